@@ -1,0 +1,157 @@
+using Briarhall.Platform.Assets;
+using Briarhall.Platform.Audio;
+using Briarhall.Platform.Engine;
+
+namespace Briarhall.Platform.Backend;
+
+/// <summary>What a window (or the headless host) provides: drawing, text metrics, sound, input and the desktop.</summary>
+public interface IBackend : IDisposable
+{
+    IRenderer Renderer { get; }
+
+    ITextMeasurer Text { get; }
+
+    IAudioDevice Audio { get; }
+
+    ISystemBackend System { get; }
+
+    /// <summary>The input events since the previous frame, in canvas coordinates.</summary>
+    InputFrame PollInput();
+
+    /// <summary>The user asked to close the window.</summary>
+    bool ShouldClose { get; }
+}
+
+public enum BlendMode
+{
+    /// <summary>Straight alpha over what is below.</summary>
+    Normal,
+
+    /// <summary>Premultiplied colours over what is below (character-model atlases).</summary>
+    Premultiplied,
+
+    Additive,
+
+    Multiply,
+}
+
+/// <summary>Draw calls in canvas coordinates (720 × 1280, y down); the backend scales to its window.</summary>
+public interface IRenderer
+{
+    void BeginFrame();
+
+    void DrawSprite(Sprite sprite, Rect destination, Color tint);
+
+    /// <summary>Draws a sprite stretched by its nine-slice borders so that the corners keep their size.</summary>
+    void DrawSlicedSprite(Sprite sprite, Rect destination, Color tint);
+
+    void FillRect(Rect rect, Color color, float cornerRadius = 0);
+
+    /// <summary>Draws one run of text whose top-left corner is at <paramref name="position"/>.</summary>
+    void DrawText(string text, Vec2 position, float size, Color color, bool bold);
+
+    /// <summary>
+    /// Draws a textured triangle mesh; <paramref name="positions"/> are canvas x, y pairs,
+    /// <paramref name="uvs"/> texture u, v pairs and <paramref name="indices"/> triangle corners.
+    /// </summary>
+    void DrawMesh(Sprite texture, ReadOnlySpan<float> positions, ReadOnlySpan<float> uvs, ReadOnlySpan<ushort> indices, Color tint, BlendMode blend);
+
+    void PushClip(Rect rect);
+
+    void PopClip();
+
+    void EndFrame();
+}
+
+public interface ITextMeasurer
+{
+    /// <summary>The advance width of a run of text at a font size, in canvas units.</summary>
+    float Measure(string text, float size, bool bold);
+
+    /// <summary>The height of one line at a font size, before line spacing.</summary>
+    float LineHeight(float size);
+}
+
+/// <summary>The sound device. Without one (as on a machine with no sound card) every voice is silent but keeps its state.</summary>
+public interface IAudioDevice
+{
+    bool IsAvailable { get; }
+
+    IAudioVoice CreateVoice();
+
+    /// <summary>Called once per frame to keep streams fed.</summary>
+    void Update();
+}
+
+public interface IAudioVoice : IDisposable
+{
+    void Play(AudioClip clip, bool loop);
+
+    void Stop();
+
+    void Pause();
+
+    void Resume();
+
+    float Volume { get; set; }
+
+    bool IsPlaying { get; }
+
+    /// <summary>Seconds into the clip.</summary>
+    double Position { get; }
+}
+
+/// <summary>The desktop around the game: clipboard, browser, quitting.</summary>
+public interface ISystemBackend
+{
+    string GetClipboard();
+
+    void SetClipboard(string text);
+
+    void OpenUrl(string url);
+
+    void Quit();
+}
+
+public enum Key
+{
+    Back,
+    Submit,
+    Space,
+    Backspace,
+    Delete,
+    Left,
+    Right,
+    Home,
+    End,
+    Paste,
+    Tab,
+}
+
+public enum PointerAction
+{
+    Down,
+    Up,
+    Move,
+}
+
+public readonly record struct PointerEvent(PointerAction Action, Vec2 Position);
+
+/// <summary>Input gathered between two frames.</summary>
+public sealed class InputFrame
+{
+    public static readonly InputFrame Empty = new();
+
+    public List<PointerEvent> Pointer { get; } = [];
+
+    public List<Key> KeysPressed { get; } = [];
+
+    /// <summary>Text typed (composed characters included).</summary>
+    public string Typed { get; set; } = "";
+
+    /// <summary>Wheel movement; positive scrolls the content up (towards its start).</summary>
+    public float Wheel { get; set; }
+
+    /// <summary>Where the pointer is now, if it is over the canvas.</summary>
+    public Vec2? PointerPosition { get; set; }
+}

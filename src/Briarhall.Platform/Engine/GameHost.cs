@@ -1,0 +1,521 @@
+using Briarhall.Platform.Assets;
+using Briarhall.Platform.Backend;
+using Briarhall.Platform.Net;
+using Briarhall.Platform.Services;
+using Briarhall.Platform.Storage;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Platform.Engine;
+
+/// <summary>What a host is made of; everything has a default suitable for the embedded local game.</summary>
+public sealed class HostOptions
+{
+    /// <summary>The app's private data folder; defaults to the XDG data home.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The folder of app resources (interface pictures, motion clips, models, the intro video).</summary>
+    public string? ResourceFolder { get; init; }
+
+    public IFrameClock? Clock { get; init; }
+
+    public IBackend? Backend { get; init; }
+
+    /// <summary>Write debug log lines to the console too.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Replaces the machine-derived device identifier (tests, several players on one machine).</summary>
+    public string? DeviceId { get; init; }
+
+    /// <summary>The HTTP stack; tests inject faults a real network cannot produce on demand.</summary>
+    public HttpMessageHandler? HttpHandler { get; init; }
+
+    /// <summary>Today's date for calendar rules ("don't show again today"); defaults to the local date.</summary>
+    public Func<DateTime>? Calendar { get; init; }
+}
+
+/// <summary>
+/// The engine: one main thread, the frame loop, scenes and the services the game stands on.
+/// A frame runs: Start of new components, input, Update, due waits and timers, queued task
+/// continuations, the animation step, LateUpdate, a requested scene load, drawing.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private static GameHost? _current;
+
+    private readonly MainQueue _queue = new();
+    private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
+    private readonly List<Component> _live = [];
+    private readonly Scene _persistent;
+    private string? _pendingLoad;
+    private bool _inFrame;
+    private int _inFlight;
+
+    public GameHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        Clock = options.Clock ?? new RealClock();
+        Backend = options.Backend ?? new HeadlessBackend();
+        Scheduler = new Scheduler(Clock);
+        Paths = new AppPaths(options.DataFolder);
+        Log = new DebugLog(Paths.DataFolder, options.Verbose);
+        Prefs = new KeyValueStore(Path.Combine(Paths.DataFolder, "prefs.json"), Log);
+        DeviceId = options.DeviceId ?? DeviceIdentity.Get(Paths.DataFolder, Log);
+        Http = new HttpService(this, options.HttpHandler);
+        Resources = new ResourceStore(options.ResourceFolder ?? Path.Combine(AppContext.BaseDirectory, "resources"), Log);
+        System = new SystemServices(Backend.System, Log);
+        Input = new InputState();
+        Events = new EventSystem(this);
+        Calendar = options.Calendar ?? (() => global::System.DateTime.Now);
+        PersistentScope = new TaskScope(_queue, "persistent");
+        _persistent = new Scene("(persistent)", this, PersistentScope);
+        _current = this;
+    }
+
+    /// <summary>The host of this process. The game has one; tests make a new one per test.</summary>
+    public static GameHost Current => _current ?? throw new InvalidOperationException("No game host is running.");
+
+    public IFrameClock Clock { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public IBackend Backend { get; }
+
+    public AppPaths Paths { get; }
+
+    public DebugLog Log { get; }
+
+    public KeyValueStore Prefs { get; }
+
+    public string DeviceId { get; }
+
+    public HttpService Http { get; }
+
+    public ResourceStore Resources { get; }
+
+    public SystemServices System { get; }
+
+    public InputState Input { get; }
+
+    public EventSystem Events { get; }
+
+    public Func<DateTime> Calendar { get; }
+
+    public TaskScope PersistentScope { get; }
+
+    /// <summary>The scene loaded last, or null before the first load.</summary>
+    public Scene? ActiveScene { get; private set; }
+
+    public Scene PersistentScene => _persistent;
+
+    /// <summary>Unexpected exceptions of callbacks and tasks; also written to the debug log.</summary>
+    public List<Exception> Faults { get; } = [];
+
+    /// <summary>Requests whose answers have not been handed to the main thread yet.</summary>
+    public int RequestsInFlight => Volatile.Read(ref _inFlight);
+
+    public bool QuitRequested { get; private set; }
+
+    public void RegisterScene(string name, Action<Scene> layout) => _sceneBuilders[name] = layout;
+
+    public bool HasScene(string name) => _sceneBuilders.ContainsKey(name);
+
+    /// <summary>
+    /// Loads a scene by name. During a frame the load happens at the end of that frame; outside a
+    /// frame (start-up, tests) it happens at once. The previous scene's objects are destroyed and its
+    /// pending tasks dropped; persistent objects stay.
+    /// </summary>
+    public void LoadScene(string name)
+    {
+        if (!_sceneBuilders.ContainsKey(name))
+        {
+            Log.Write("unknown scene " + name);
+            return;
+        }
+
+        if (_inFrame)
+        {
+            _pendingLoad = name;
+        }
+        else
+        {
+            LoadNow(name);
+        }
+    }
+
+    private void LoadNow(string name)
+    {
+        if (ActiveScene is { } old)
+        {
+            foreach (var root in old.Roots.ToArray())
+            {
+                DestroyObject(root);
+            }
+
+            old.Scope.Close();
+        }
+
+        var scope = new TaskScope(_queue, name);
+        var scene = new Scene(name, this, scope) { IsBuilding = true };
+        ActiveScene = scene;
+        Log.Write("scene " + name);
+        using (scope.Enter())
+        {
+            try
+            {
+                _sceneBuilders[name](scene);
+            }
+            finally
+            {
+                scene.IsBuilding = false;
+            }
+
+            foreach (var o in scene.AllObjects().ToArray())
+            {
+                if (o.ActiveInHierarchy && !o.IsDestroyed)
+                {
+                    WakeObject(o);
+                }
+            }
+        }
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void RunFrame()
+    {
+        Clock.Advance();
+        _inFrame = true;
+        try
+        {
+            StartPending();
+            Input.BeginFrame(Backend.PollInput());
+            Events.Process();
+            ForEachLive(c => c.Update());
+            Scheduler.RunDue(Fault);
+            Pump();
+            var dt = Clock.DeltaTime;
+            ForEachLive(c =>
+            {
+                if (c is IAnimationStep a)
+                {
+                    a.AnimationStep(dt);
+                }
+            });
+            ForEachLive(c => c.LateUpdate());
+            Backend.Audio.Update();
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+
+        if (_pendingLoad is { } next)
+        {
+            _pendingLoad = null;
+            LoadNow(next);
+        }
+
+        SceneRenderer.Render(this, Backend.Renderer);
+        if (Backend.ShouldClose)
+        {
+            QuitRequested = true;
+        }
+    }
+
+    /// <summary>Runs the task continuations that are waiting for the main thread.</summary>
+    public int Pump() => _queue.Pump(Fault);
+
+    /// <summary>
+    /// Blocks (on wall time, up to <paramref name="timeout"/>) until every request in flight has been
+    /// answered and handed to its task, running those continuations. For tests and tools.
+    /// </summary>
+    public bool Settle(TimeSpan timeout)
+    {
+        var end = global::System.Diagnostics.Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * global::System.Diagnostics.Stopwatch.Frequency);
+        Pump();
+        while (RequestsInFlight > 0)
+        {
+            var left = end - global::System.Diagnostics.Stopwatch.GetTimestamp();
+            if (left <= 0)
+            {
+                return false;
+            }
+
+            _queue.WaitForItem(TimeSpan.FromSeconds(Math.Min(0.05, left / (double)global::System.Diagnostics.Stopwatch.Frequency)));
+            Pump();
+        }
+
+        return true;
+    }
+
+    /// <summary>Posts work to the main thread outside any scene (never dropped).</summary>
+    internal void PostToMain(Action action) => _queue.Enqueue(null, _ => action(), null);
+
+    internal void RequestStarted() => Interlocked.Increment(ref _inFlight);
+
+    internal void RequestEnded() => Interlocked.Decrement(ref _inFlight);
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Writes the failure of a fire-and-forget task to the debug log.</summary>
+    public void Observe(Task task)
+    {
+        if (task.IsCompleted)
+        {
+            if (task.IsFaulted)
+            {
+                Fault(task.Exception!.GetBaseException());
+            }
+
+            return;
+        }
+
+        task.ContinueWith(
+            t => PostToMain(() => Fault(t.Exception!.GetBaseException())),
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
+    internal void Fault(Exception e)
+    {
+        if (e is Json.AnswerFormatException)
+        {
+            // An answer of the wrong form stops its task where it was read; that is expected.
+            Log.Write("answer format: " + e.Message);
+            return;
+        }
+
+        Faults.Add(e);
+        Log.Write("exception: " + e);
+    }
+
+    public SceneObject? FindActive(string name)
+    {
+        foreach (var scene in LoadedScenes())
+        {
+            foreach (var o in scene.AllObjects())
+            {
+                if (o.Name == name && o.ActiveInHierarchy)
+                {
+                    return o;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The active scene, then the persistent objects.</summary>
+    public IEnumerable<Scene> LoadedScenes()
+    {
+        if (ActiveScene is { } s)
+        {
+            yield return s;
+        }
+
+        yield return _persistent;
+    }
+
+    internal void MakePersistent(SceneObject o)
+    {
+        if (o.Parent is not null || o.Scene == _persistent)
+        {
+            return;
+        }
+
+        o.Scene.RemoveRoot(o);
+        o.Scene = _persistent;
+        foreach (var d in o.Descendants())
+        {
+            d.Scene = _persistent;
+        }
+
+        _persistent.AddRoot(o);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.GameObject.Scene.IsBuilding || !c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        using (c.GameObject.Scene.Scope.Enter())
+        {
+            WakeComponent(c);
+        }
+    }
+
+    internal void OnActiveChanged(SceneObject o, bool wasActive)
+    {
+        var now = o.ActiveInHierarchy;
+        if (now == wasActive || o.Scene.IsBuilding)
+        {
+            return;
+        }
+
+        using (o.Scene.Scope.Enter())
+        {
+            if (now)
+            {
+                foreach (var d in o.SelfAndDescendants().ToArray())
+                {
+                    if (d.ActiveInHierarchy)
+                    {
+                        WakeObject(d);
+                    }
+                }
+            }
+            else
+            {
+                foreach (var d in o.SelfAndDescendants().ToArray())
+                {
+                    foreach (var c in d.Components.ToArray())
+                    {
+                        Disable(c);
+                    }
+                }
+            }
+        }
+    }
+
+    internal void DestroyObject(SceneObject o)
+    {
+        using (o.Scene.Scope.Enter())
+        {
+            var all = o.SelfAndDescendants().ToArray();
+            foreach (var d in all)
+            {
+                foreach (var c in d.Components)
+                {
+                    Disable(c);
+                }
+            }
+
+            foreach (var d in all)
+            {
+                foreach (var c in d.Components)
+                {
+                    if (c.Awoken && !c.IsDestroyed)
+                    {
+                        Call(c, static x => x.OnDestroy());
+                    }
+
+                    _live.Remove(c);
+                }
+
+                d.MarkDestroyed();
+            }
+        }
+    }
+
+    private void WakeObject(SceneObject o)
+    {
+        foreach (var c in o.Components.ToArray())
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            WakeComponent(c);
+        }
+    }
+
+    private void WakeComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            _live.Add(c);
+            Call(c, static x => x.Awake());
+        }
+
+        if (!c.EnabledCalled && c.GameObject.ActiveInHierarchy && !c.IsDestroyed)
+        {
+            c.EnabledCalled = true;
+            Call(c, static x => x.OnEnable());
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        if (c.EnabledCalled && !c.IsDestroyed)
+        {
+            c.EnabledCalled = false;
+            Call(c, static x => x.OnDisable());
+        }
+    }
+
+    private void StartPending()
+    {
+        foreach (var c in _live.ToArray())
+        {
+            if (!c.Started && c.EnabledCalled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
+                c.Started = true;
+                using (c.GameObject.Scene.Scope.Enter())
+                {
+                    Call(c, static x => x.Start());
+                }
+            }
+        }
+    }
+
+    private void ForEachLive(Action<Component> step)
+    {
+        foreach (var c in _live.ToArray())
+        {
+            if (c.Started && c.EnabledCalled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
+                using (c.GameObject.Scene.Scope.Enter())
+                {
+                    Call(c, step);
+                }
+            }
+        }
+    }
+
+    private void Call(Component c, Action<Component> callback)
+    {
+        try
+        {
+            callback(c);
+        }
+        catch (Exception e)
+        {
+            Fault(e);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ActiveScene is { } s)
+        {
+            foreach (var root in s.Roots.ToArray())
+            {
+                DestroyObject(root);
+            }
+
+            s.Scope.Close();
+        }
+
+        foreach (var root in _persistent.Roots.ToArray())
+        {
+            DestroyObject(root);
+        }
+
+        PersistentScope.Close();
+        Http.Dispose();
+        Log.Dispose();
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+}

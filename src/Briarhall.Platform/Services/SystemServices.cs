@@ -1,0 +1,30 @@
+using Briarhall.Platform.Backend;
+
+namespace Briarhall.Platform.Services;
+
+/// <summary>The clipboard, the system browser and quitting, as the game may use them.</summary>
+public sealed class SystemServices(ISystemBackend backend, DebugLog log)
+{
+    public string GetClipboard() => backend.GetClipboard();
+
+    public void SetClipboard(string text) => backend.SetClipboard(text);
+
+    /// <summary>Opens an http or https address in the system browser; anything else is refused and logged.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            log.Write("not opened (only http and https): " + url);
+            return false;
+        }
+
+        backend.OpenUrl(uri.AbsoluteUri);
+        return true;
+    }
+
+    public void Quit()
+    {
+        log.Write("quit");
+        backend.Quit();
+    }
+}

@@ -1,0 +1,250 @@
+using Briarhall.Platform.Backend;
+using Briarhall.Platform.Engine;
+
+namespace Briarhall.Platform.UI;
+
+/// <summary>
+/// Turns pointer and keyboard input into presses: a press goes to the topmost object under the
+/// pointer that catches it, and to the control on that object or its nearest ancestor. A click
+/// happens when the pointer is released over the control it went down on.
+/// </summary>
+public sealed class EventSystem(GameHost host)
+{
+    private const float DragThreshold = 12;
+
+    private ScrollView? _dragScroll;
+    private Vec2 _downAt;
+    private float _scrollAtDown;
+    private bool _dragging;
+
+    /// <summary>The control the pointer went down on and has not been released from.</summary>
+    public Selectable? Pressed { get; private set; }
+
+    public Selectable? Hovered { get; private set; }
+
+    /// <summary>The input field that receives typing.</summary>
+    public InputField? Focused { get; internal set; }
+
+    /// <summary>The object pressed last (the engine's current selection).</summary>
+    public SceneObject? CurrentSelected { get; set; }
+
+    internal void Process()
+    {
+        var frame = host.Input.Frame;
+        foreach (var e in frame.Pointer)
+        {
+            switch (e.Action)
+            {
+                case PointerAction.Down:
+                    PointerDown(e.Position);
+                    break;
+                case PointerAction.Move:
+                    PointerMove(e.Position);
+                    break;
+                case PointerAction.Up:
+                    PointerUp(e.Position);
+                    break;
+            }
+        }
+
+        if (host.Input.PointerPosition is { } p)
+        {
+            Hovered = HandlerAt(p);
+            if (frame.Wheel != 0 && ScrollViewAt(p) is { } sv)
+            {
+                sv.Scroll -= frame.Wheel * sv.WheelStep;
+            }
+        }
+
+        if (Focused is { } field && field.IsUsable)
+        {
+            if (frame.Typed.Length > 0)
+            {
+                field.Type(frame.Typed);
+            }
+
+            foreach (var key in frame.KeysPressed)
+            {
+                field.HandleKey(key);
+            }
+
+            return;
+        }
+
+        foreach (var key in frame.KeysPressed)
+        {
+            if (ShortcutButton(key) is { } button)
+            {
+                button.Invoke();
+            }
+        }
+    }
+
+    public void PointerDown(Vec2 position)
+    {
+        _downAt = position;
+        _dragging = false;
+        var handler = HandlerAt(position);
+        if (Focused is { } f && handler != f)
+        {
+            f.EndEdit();
+        }
+
+        Pressed = handler is { IsUsable: true } ? handler : null;
+        _dragScroll = Pressed is Slider ? null : ScrollViewAt(position);
+        _scrollAtDown = _dragScroll?.Scroll ?? 0;
+        Pressed?.PointerDown(position);
+    }
+
+    public void PointerMove(Vec2 position)
+    {
+        if (_dragScroll is { } sv && (Pressed is null || Pressed is Button or Toggle))
+        {
+            var dy = position.Y - _downAt.Y;
+            if (_dragging || Math.Abs(dy) > DragThreshold)
+            {
+                // A drag that scrolls is not a press of the tile it started on.
+                _dragging = true;
+                Pressed = null;
+                sv.Scroll = _scrollAtDown - dy;
+            }
+
+            return;
+        }
+
+        if (Pressed is { IsUsable: true } p)
+        {
+            p.PointerDrag(position);
+        }
+    }
+
+    public void PointerUp(Vec2 position)
+    {
+        var pressed = Pressed;
+        Pressed = null;
+        _dragScroll = null;
+        if (pressed is null || _dragging || !pressed.IsUsable)
+        {
+            return;
+        }
+
+        if (HandlerAt(position) == pressed)
+        {
+            pressed.PointerClick();
+        }
+    }
+
+    /// <summary>Presses and releases at a point in the same instant.</summary>
+    public void Click(Vec2 position)
+    {
+        PointerDown(position);
+        PointerUp(position);
+    }
+
+    /// <summary>The topmost object under a point that catches the pointer.</summary>
+    public SceneObject? Raycast(Vec2 position)
+    {
+        SceneObject? hit = null;
+        foreach (var root in SceneRenderer.OrderedRoots(host))
+        {
+            Walk(root, position, new Rect(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2), ref hit);
+        }
+
+        return hit;
+    }
+
+    /// <summary>The control a press at this point goes to, or null.</summary>
+    public Selectable? HandlerAt(Vec2 position)
+    {
+        for (var o = Raycast(position); o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Selectable>() is { } s)
+            {
+                return s;
+            }
+
+            if (o.GetComponent<ScrollView>() is not null)
+            {
+                return null;
+            }
+        }
+
+        return null;
+    }
+
+    private ScrollView? ScrollViewAt(Vec2 position)
+    {
+        for (var o = Raycast(position); o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollView>() is { } sv)
+            {
+                return sv;
+            }
+        }
+
+        return null;
+    }
+
+    private static void Walk(SceneObject o, Vec2 p, Rect clip, ref SceneObject? hit)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+
+        var rect = o.WorldRect;
+        if (clip.Contains(p) && rect.Contains(p))
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is IRaycastTarget { BlocksRaycast: true })
+                {
+                    hit = o;
+                    break;
+                }
+            }
+        }
+
+        var childClip = o.ClipChildren ? clip.Intersect(rect) : clip;
+        foreach (var child in o.Children)
+        {
+            Walk(child, p, childClip, ref hit);
+        }
+    }
+
+    private Button? ShortcutButton(Key key)
+    {
+        Button? found = null;
+        foreach (var root in SceneRenderer.OrderedRoots(host))
+        {
+            foreach (var o in root.SelfAndDescendants())
+            {
+                if (o.GetComponent<Button>() is { IsUsable: true } b && b.Shortcuts.Contains(key))
+                {
+                    found = b;
+                }
+            }
+        }
+
+        // A shortcut only presses a button that nothing covers.
+        if (found is not null && Raycast(found.GameObject.WorldRect.Center) is { } top && !IsSelfOrAncestor(found.GameObject, top))
+        {
+            return null;
+        }
+
+        return found;
+    }
+
+    private static bool IsSelfOrAncestor(SceneObject ancestor, SceneObject o)
+    {
+        for (var x = o; x is not null; x = x.Parent)
+        {
+            if (x == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
