@@ -1,0 +1,47 @@
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game.Core;
+
+/// <summary>Marks its object to survive every later scene load.</summary>
+public sealed class DontDestroy : Component
+{
+    protected override void Awake() => GameObject.DontDestroyOnLoad();
+}
+
+/// <summary>The shared popup under "KeepGoingObject": a title, a message and one button.</summary>
+public sealed class PopupManager : Component
+{
+    public static PopupManager? ins;
+
+    public Label PopupText = null!;
+    public Label PopupTitle = null!;
+    public SceneObject Popup = null!;
+
+    protected override void Awake() => ins = this;
+
+    public void OkBtn() => Popup.SetActive(false);
+
+    /// <summary>
+    /// Shows the shared popup: the panel first, so that its controller exists and is registered,
+    /// then the texts. A second show while it is open replaces them.
+    /// </summary>
+    public static void Show(string title, string message)
+    {
+        var root = SceneObject.FindActive("KeepGoingObject");
+        if (root?.Find("popup") is not { } popup)
+        {
+            GameHost.Current.Log.Write("no shared popup: " + title);
+            return;
+        }
+
+        popup.SetActive(true);
+        if (ins is null)
+        {
+            return;
+        }
+
+        ins.PopupTitle.Text = title;
+        ins.PopupText.Text = message;
+    }
+}

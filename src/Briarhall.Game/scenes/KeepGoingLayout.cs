@@ -1,0 +1,42 @@
+using Briarhall.Game.Core;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game.Scenes;
+
+/// <summary>
+/// The persistent root "KeepGoingObject", made by the boot scene: the shared popup ("popup", hidden)
+/// and the coin display ("CoinState", hidden until a scene shows it). Drawn above every scene.
+/// </summary>
+public static class KeepGoingLayout
+{
+    public static SceneObject Build(Scene scene)
+    {
+        var root = scene.CreateRoot("KeepGoingObject", sortingOrder: 100);
+        root.AddComponent<DontDestroy>();
+
+        var coin = root.CreateChild("CoinState", new Rect(Canvas.Width - 236, 24, 212, 64));
+        coin.SetActive(false);
+        var pill = Ui.Panel(coin, "Background", new Rect(0, 0, 212, 64), "panel_dark", Theme.DeepPlum.WithAlpha(0.85f), raycast: false);
+        pill.GetComponent<Image>()!.CornerRadius = 32;
+        var icon = Ui.Picture(coin, "Icon", new Rect(10, 8, 48, 48), Ui.Skin("coin"), preserveAspect: true);
+        icon.HideWhenEmpty = false;
+        icon.Color = icon.Sprite is null ? Theme.RoseGold : Platform.Engine.Color.White;
+        var purchase = coin.AddComponent<CoinPurchase>();
+        purchase.CoinText = Ui.Text(coin, "CoinText", new Rect(66, 0, 132, 64), "0", Theme.Body, Theme.Ivory, TextAlign.Right);
+        purchase.CoinText.Bold = true;
+
+        var popup = root.CreateChild("popup", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        popup.SetActive(false);
+        Ui.Dimmer(popup);
+        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 600, 400), "popup");
+        var manager = popup.AddComponent<PopupManager>();
+        manager.Popup = popup;
+        manager.PopupTitle = Ui.Text(panel, "Title", new Rect(40, 36, 520, 60), "", Theme.Title, Theme.Plum, TextAlign.Center);
+        manager.PopupTitle.Bold = true;
+        manager.PopupText = Ui.Text(panel, "Message", new Rect(40, 110, 520, 150), "", Theme.Body, Theme.Ink, TextAlign.Center);
+        manager.PopupText.LineSpacing = 1.2f;
+        Ui.Button(panel, "OkBtn", new Rect(150, 290, 300, 84), "확인", manager.OkBtn, "button_primary");
+        return root;
+    }
+}

@@ -1,0 +1,31 @@
+using Briarhall.Platform.Engine;
+
+namespace Briarhall.Game.Scenes;
+
+/// <summary>A scene's layout: builds its objects on the canvas and wires every reference and button.</summary>
+public interface ISceneLayout
+{
+    /// <summary>The scene's name, as loaded by name.</summary>
+    string Name { get; }
+
+    void Build(Scene scene);
+}
+
+/// <summary>Registers every scene layout of the game with a host.</summary>
+public static class GameScenes
+{
+    /// <summary>The first scene of a launch.</summary>
+    public const string Boot = "Boot";
+
+    public static void RegisterAll(GameHost host)
+    {
+        foreach (var type in typeof(GameScenes).Assembly.GetTypes())
+        {
+            if (type is { IsClass: true, IsAbstract: false } && typeof(ISceneLayout).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
+            {
+                var layout = (ISceneLayout)Activator.CreateInstance(type)!;
+                host.RegisterScene(layout.Name, layout.Build);
+            }
+        }
+    }
+}
