@@ -17,7 +17,7 @@ public static class Painter
 
     public static byte[] Banner(string name) => Flat.Png(640, 240, name);
 
-    public static IReadOnlyList<SkinPicture> InterfaceSkin() => [];
+    public static IReadOnlyList<SkinPicture> InterfaceSkin() => Skin.All();
 }
 
 public sealed record SkinPicture(string Name, byte[] Png, (int Left, int Top, int Right, int Bottom)? Slice);
