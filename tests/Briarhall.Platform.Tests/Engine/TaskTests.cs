@@ -1,0 +1,103 @@
+using Briarhall.Platform.Engine;
+
+namespace Briarhall.Platform.Tests.Engine;
+
+public sealed class TaskTests : IDisposable
+{
+    private readonly EngineFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Theory]
+    // At 60 fps a wait ends at the first frame at or after its end time: 0.02 s → 2 frames, 0.04 s → 3.
+    [InlineData(0.02, 2)]
+    [InlineData(0.04, 3)]
+    [InlineData(1.0 / 60, 1)]
+    [InlineData(0.5, 30)]
+    [InlineData(0, 1)]
+    public void Waits_round_up_to_whole_frames(double seconds, int frames)
+    {
+        var waiter = Load(new Waiter { Seconds = seconds });
+        _f.Frames(1); // Start registers the wait at this frame
+        var start = _f.Host.Clock.FrameCount;
+        while (!waiter.Done)
+        {
+            _f.Frames(1);
+            Assert.True(_f.Host.Clock.FrameCount - start <= frames, "wait ran long");
+        }
+
+        Assert.Equal(frames, waiter.DoneAtFrame - start);
+    }
+
+    [Fact]
+    public void Chained_waits_each_round_up_so_ten_delays_of_four_hundredths_take_thirty_frames()
+    {
+        var waiter = Load(new Waiter { Seconds = 0.04, Repeats = 10 });
+        _f.Frames(1);
+        var start = _f.Host.Clock.FrameCount;
+        _f.Frames(40);
+        Assert.Equal(30, waiter.DoneAtFrame - start);
+    }
+
+    [Fact]
+    public void A_pending_task_is_dropped_when_its_scene_unloads()
+    {
+        var waiter = Load(new Waiter { Seconds = 0.5 });
+        _f.Host.RegisterScene("Other", scene => scene.CreateRoot("Other"));
+        _f.Frames(1);
+        _f.Host.LoadScene("Other");
+        _f.Frames(60);
+        Assert.False(waiter.Done);
+        Assert.Empty(_f.Host.Faults);
+    }
+
+    [Fact]
+    public void A_repeating_timer_keeps_its_pace_from_its_due_times()
+    {
+        var fired = new List<long>();
+        Load(new TimerOwner { OnFire = () => fired.Add(_f.Host.Clock.FrameCount) });
+        _f.Frames(1); // Start: first after 2 s, then every 1 s
+        var start = _f.Host.Clock.FrameCount;
+        _f.Frames(250);
+        Assert.Equal([start + 120, start + 180, start + 240], fired);
+    }
+
+    private T Load<T>(T component)
+        where T : Component
+    {
+        _f.Host.RegisterScene("S", scene => scene.CreateRoot("R").AddComponent(component));
+        _f.Host.LoadScene("S");
+        return component;
+    }
+
+    private sealed class Waiter : Component
+    {
+        public double Seconds { get; init; }
+
+        public int Repeats { get; init; } = 1;
+
+        public bool Done { get; private set; }
+
+        public long DoneAtFrame { get; private set; }
+
+        protected internal override void Start() => Run(Go());
+
+        private async Task Go()
+        {
+            for (var i = 0; i < Repeats; i++)
+            {
+                await Wait(Seconds);
+            }
+
+            Done = true;
+            DoneAtFrame = Host.Clock.FrameCount;
+        }
+    }
+
+    private sealed class TimerOwner : Component
+    {
+        public Action OnFire { get; init; } = () => { };
+
+        protected internal override void Start() => Host.Scheduler.Repeat(2.0, 1.0, OnFire);
+    }
+}

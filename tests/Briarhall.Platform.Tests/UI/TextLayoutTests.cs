@@ -1,0 +1,49 @@
+using Briarhall.Platform.Backend;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Platform.Tests.UI;
+
+public sealed class TextLayoutTests
+{
+    private static readonly HeadlessBackend Metrics = new();
+
+    private static List<string> Lines(string text, float width, bool rich = true)
+    {
+        var runs = TextLayout.Layout(text, new Rect(0, 0, width, 1000), 20, Color.Black, TextAlign.TopLeft, true, rich, 1, false, Metrics);
+        return runs.GroupBy(r => r.Y).Select(g => string.Concat(g.Select(r => r.Text))).ToList();
+    }
+
+    [Fact]
+    public void Korean_wraps_between_words_and_only_breaks_a_word_that_cannot_fit()
+    {
+        // Each syllable is 20 wide here: a 100-wide line holds five.
+        Assert.Equal(["안녕하세요", "아가씨"], Lines("안녕하세요 아가씨", 100));
+        Assert.Equal(["오늘은", "날씨가"], Lines("오늘은 날씨가", 120));
+        Assert.Equal(["오늘은 날씨가"], Lines("오늘은 날씨가", 130));
+        Assert.Equal(["가나다라마", "바사"], Lines("가나다라마바사", 100));
+    }
+
+    [Fact]
+    public void Japanese_breaks_anywhere_but_keeps_closing_punctuation_off_a_line_start()
+    {
+        Assert.Equal(["こんにち", "は。"], Lines("こんにちは。", 100));
+        Assert.Equal(["おはよう", "ございま", "す。"], Lines("おはようございます。", 80));
+    }
+
+    [Fact]
+    public void Rich_text_tags_style_runs_and_are_not_drawn_while_unknown_tags_stay_text()
+    {
+        var runs = TextLayout.Layout("a<size=40>B</size><color=#ff0000ff>c</color><i>", new Rect(0, 0, 500, 100), 20, Color.Black, TextAlign.TopLeft, true, true, 1, false, Metrics);
+        Assert.Equal(["a", "B", "c", "<i>"], runs.Select(r => r.Text));
+        Assert.Equal(40, runs[1].Size);
+        Assert.Equal(new Color(1, 0, 0, 1), runs[2].Color);
+        Assert.Equal("aBc", TextLayout.StripTags("a<size=40>B</size><color=#ff0000ff>c</color>"));
+    }
+
+    [Fact]
+    public void Line_feeds_break_and_carriage_returns_are_not_drawn()
+    {
+        Assert.Equal(["ab", "cd"], Lines("ab\r\ncd", 500));
+    }
+}
