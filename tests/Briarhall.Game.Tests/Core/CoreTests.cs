@@ -1,0 +1,167 @@
+using Briarhall.Game.Core;
+using Briarhall.Game.Scenes;
+using Briarhall.Game.Tests.Harness;
+using Briarhall.Platform.Engine;
+
+namespace Briarhall.Game.Tests.Core;
+
+public sealed class IdentityTests : IDisposable
+{
+    private readonly TestGame _game = new("http://127.0.0.1:9");
+
+    private string IdFile => Path.Combine(_game.DataFolder, "briarhall_id.json");
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void First_launch_creates_the_id_file_then_reads_it_once_and_caches_it()
+    {
+        Assert.Equal("device-test-0001", ServerTool.GetUID());
+        Assert.Equal("{\"uid\":\"device-test-0001\"}", File.ReadAllText(IdFile));
+        Assert.Equal("", ServerTool.LocalUID);
+
+        Assert.Equal("device-test-0001", ServerTool.GetUID());
+        Assert.Equal("device-test-0001", ServerTool.LocalUID);
+        File.Delete(IdFile);
+        Assert.Equal("device-test-0001", ServerTool.GetUID());
+        Assert.False(File.Exists(IdFile));
+    }
+
+    [Fact]
+    public void A_foreign_id_in_the_file_is_the_account_for_this_launch_and_the_file_then_holds_the_device_id()
+    {
+        File.WriteAllText(IdFile, "{\"uid\":\"carried-over\"}");
+        Assert.Equal("carried-over", ServerTool.GetUID());
+        Assert.Equal("carried-over", ServerTool.GetUID());
+        Assert.Equal("{\"uid\":\"device-test-0001\"}", File.ReadAllText(IdFile));
+    }
+
+    [Theory]
+    [InlineData("{\"uid\":\"\"}")]
+    [InlineData("not json at all")]
+    [InlineData("{\"other\":1}")]
+    [InlineData("")]
+    public void An_empty_or_unreadable_id_file_is_rewritten_with_the_device_id(string content)
+    {
+        File.WriteAllText(IdFile, content);
+        Assert.Equal("device-test-0001", ServerTool.GetUID());
+        Assert.Equal("{\"uid\":\"device-test-0001\"}", File.ReadAllText(IdFile));
+        Assert.Empty(_game.Host.Faults);
+    }
+
+    [Fact]
+    public void Query_values_are_percent_encoded_but_plain_ids_read_as_written()
+    {
+        Assert.Equal("http://127.0.0.1:9/game/briarhall/_API/getuser.php?mode=getCoinInfo&uid=device-test-0001&service=briarhall",
+            ServerCall.QueryUrl("getuser.php", ("mode", "getCoinInfo"), ("uid", ServerTool.GetUID()), ("service", ServerTool.Service)));
+        Assert.EndsWith("?uid=a%26mode%3Dx", ServerCall.QueryUrl("x.php", ("uid", "a&mode=x")), StringComparison.Ordinal);
+    }
+}
+
+public sealed class WalletAndPopupTests : IAsyncLifetime
+{
+    private ScriptedServer _server = null!;
+    private TestGame _game = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await ScriptedServer.StartAsync();
+        _game = new TestGame(_server.BaseUrl);
+        _game.Host.RegisterScene("Probe", scene => KeepGoingLayout.Build(scene));
+        _game.Host.RegisterScene("Elsewhere", scene => scene.CreateRoot("Elsewhere"));
+    }
+
+    public async Task DisposeAsync()
+    {
+        _game.Dispose();
+        await _server.DisposeAsync();
+    }
+
+    [Fact]
+    public void The_coin_display_trims_the_balance_and_parses_it_once_first_shown()
+    {
+        _server.On("getuser.php?getCoinInfo", " 17\n");
+        _game.Load("Probe");
+        _game.Step();
+        Assert.Empty(_server.Requests);
+
+        _game.Find("KeepGoingObject/CoinState").SetActive(true);
+        _game.RunUntil(() => CoinPurchase.CurCoin == 17, 10);
+        Assert.Equal("17", _game.Text("KeepGoingObject/CoinState/CoinText"));
+        Assert.Contains("coin 몇개? 17", _game.Log);
+        Assert.Equal("/game/briarhall/_API/getuser.php?mode=getCoinInfo&uid=device-test-0001&service=briarhall", _server.Requests.Single().PathAndQuery);
+    }
+
+    [Fact]
+    public void A_balance_that_is_not_a_number_is_shown_but_keeps_the_last_parsed_balance()
+    {
+        _server.On("getuser.php?getCoinInfo", "oops");
+        CoinPurchase.CurCoin = 5;
+        _game.Load("Probe");
+        _game.Find("KeepGoingObject/CoinState").SetActive(true);
+        _game.RunUntil(() => _game.Text("KeepGoingObject/CoinState/CoinText") == "oops", 10);
+        Assert.Equal(5, CoinPurchase.CurCoin);
+        Assert.Empty(_game.Host.Faults);
+    }
+
+    [Theory]
+    [InlineData("ok", true)]
+    [InlineData("anything", true)]
+    [InlineData("", true)]
+    [InlineData("fail\n", false)]
+    [InlineData(" fail ", false)]
+    public async Task Only_fail_after_trimming_refuses_a_spend(string answer, bool spent)
+    {
+        _server.On("update_coin.php?consume_coin", answer);
+        _game.Load("Elsewhere");
+        var task = CoinWallet.SpendAndLog(2);
+        _game.Settle();
+        Assert.Equal(spent, await task);
+        Assert.Equal(spent ? "ok" : "fail", _game.Log[^1]);
+        var form = _server.Requests.Single().Form;
+        Assert.Equal(["mode", "uid", "service", "coin"], form.Select(p => p.Key));
+        Assert.Equal("2", form[3].Value);
+    }
+
+    [Fact]
+    public void Two_popups_in_a_row_leave_the_second_and_one_press_hides_it()
+    {
+        _game.Load("Probe");
+        _game.Step();
+        PopupManager.Show("error", "첫 번째");
+        PopupManager.Show("알림", "두 번째");
+        Assert.Equal("알림", _game.Text("KeepGoingObject/popup/Panel/Title"));
+        Assert.Equal("두 번째", _game.Text("KeepGoingObject/popup/Panel/Message"));
+        _game.Click("KeepGoingObject/popup/Panel/OkBtn");
+        Assert.False(_game.IsShown("KeepGoingObject/popup"));
+    }
+
+    [Fact]
+    public void A_call_whose_scene_is_left_before_its_answer_has_no_effect()
+    {
+        var gate = new TaskCompletionSource();
+        _server.On("getuser.php?getCoinInfo", _ => new ScriptedAnswer { Body = "99", Gate = gate.Task });
+        _game.Host.RegisterScene("Asker", scene => scene.CreateRoot("Asker").AddComponent<Asker>());
+        _game.Load("Asker");
+        _game.Step(2);
+        _game.Load("Elsewhere");
+        gate.SetResult();
+        _game.Settle();
+        _game.Step(3);
+        Assert.Equal(0, Asker.Seen);
+        Assert.Empty(_game.Host.Faults);
+    }
+
+    private sealed class Asker : Component
+    {
+        public static int Seen;
+
+        protected override void Start()
+        {
+            Seen = 0;
+            Run(Ask());
+        }
+
+        private static async Task Ask() => Seen = (await CoinWallet.CheckBalance()) ?? -1;
+    }
+}
