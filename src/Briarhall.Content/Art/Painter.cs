@@ -3,7 +3,7 @@ namespace Briarhall.Content.Art;
 /// <summary>Every picture of the game, drawn from its name. Same name, same bytes.</summary>
 public static class Painter
 {
-    public static byte[] Background(string name) => Flat.Png(720, 1280, name);
+    public static byte[] Background(string name) => Backgrounds.Paint(name ?? string.Empty);
 
     public static byte[] StillPicture(string name) => Flat.Png(640, 640, name);
 

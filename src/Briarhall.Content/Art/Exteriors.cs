@@ -1,0 +1,629 @@
+using SkiaSharp;
+
+namespace Briarhall.Content.Art;
+
+/// <summary>The grounds of the house: gardens, terrace, gate, glasshouse, lake and woods.</summary>
+internal static class Exteriors
+{
+    private static readonly SKColor Stone = new(0xE4, 0xD8, 0xC4);
+    private static readonly SKColor Brick = new(0xB8, 0x8A, 0x74);
+
+    public static void Paint(Stage s, Place place)
+    {
+        switch (place)
+        {
+            case Place.Garden: Garden(s, roses: false); break;
+            case Place.RoseGarden: Garden(s, roses: true); break;
+            case Place.Terrace: Terrace(s); break;
+            case Place.Gate: Gate(s); break;
+            case Place.Greenhouse: Greenhouse(s); break;
+            case Place.Lake: Lake(s); break;
+            case Place.Forest: Forest(s); break;
+            case Place.Maze: Maze(s); break;
+            default: Front(s); break;
+        }
+    }
+
+    /// <summary>The house itself: a long façade with a central pediment, chimneys and rows of windows.</summary>
+    public static void House(Stage s, float cx, float ground, float width, float fade = 0f)
+    {
+        var h = width * 0.42f;
+        var wall = Pal.Mix(Brick, Stone, 0.45f);
+        var haze = s.Hour switch { Hour.Day => new SKColor(0xC8, 0xD8, 0xE8), Hour.Dusk => new SKColor(0xB0, 0x70, 0x88), _ => new SKColor(0x20, 0x26, 0x48) };
+        SKColor Far(SKColor c) => Pal.Mix(s.L(c), haze, fade);
+        var left = cx - (width / 2);
+        using var wallPaint = Fx.Fill(Far(wall));
+        using var roofPaint = Fx.Fill(Far(new SKColor(0x4A, 0x44, 0x50)));
+        using var trim = Fx.Fill(Far(Stone));
+
+        // Chimneys and roof.
+        for (var i = 0; i < 4; i++)
+        {
+            var x = left + (width * (0.12f + (i * 0.25f)));
+            s.C.DrawRect(x, ground - h - (width * 0.16f), width * 0.04f, width * 0.12f, wallPaint);
+        }
+
+        using (var roof = new SKPath())
+        {
+            roof.MoveTo(left - (width * 0.02f), ground - (h * 0.78f));
+            roof.LineTo(left + (width * 0.06f), ground - h);
+            roof.LineTo(left + (width * 0.94f), ground - h);
+            roof.LineTo(left + (width * 1.02f), ground - (h * 0.78f));
+            roof.Close();
+            s.C.DrawPath(roof, roofPaint);
+        }
+
+        s.C.DrawRect(left, ground - (h * 0.78f), width, h * 0.78f, wallPaint);
+        // The taller centre block with a pediment.
+        var cw = width * 0.3f;
+        s.C.DrawRect(cx - (cw / 2), ground - (h * 0.95f), cw, h * 0.95f, wallPaint);
+        using (var ped = new SKPath())
+        {
+            ped.MoveTo(cx - (cw / 2) - 6, ground - (h * 0.95f));
+            ped.LineTo(cx, ground - (h * 1.18f));
+            ped.LineTo(cx + (cw / 2) + 6, ground - (h * 0.95f));
+            ped.Close();
+            s.C.DrawPath(ped, trim);
+        }
+
+        s.C.DrawRect(left, ground - (h * 0.8f), width, h * 0.03f, trim);
+        s.C.DrawRect(left, ground - (h * 0.42f), width, h * 0.02f, trim);
+
+        // Windows: warm and bright at night, reflecting the sky by day.
+        var cols = 11;
+        for (var row = 0; row < 2; row++)
+        {
+            for (var i = 0; i < cols; i++)
+            {
+                var x = left + (width * (i + 0.5f) / cols);
+                var y = ground - (h * (row == 0 ? 0.72f : 0.36f));
+                var ww = width / cols * 0.42f;
+                var wh = h * 0.24f;
+                var lit = s.Hour != Hour.Day && s.R.Chance(s.Hour == Hour.Night ? 0.6f : 0.35f);
+                SKColor glass = lit ? new SKColor(0xFF, 0xD0, 0x80) : s.Hour switch
+                {
+                    Hour.Day => new SKColor(0x8A, 0xA8, 0xC0),
+                    Hour.Dusk => new SKColor(0xC0, 0x78, 0x70),
+                    _ => new SKColor(0x1A, 0x20, 0x3A),
+                };
+                using var g = Fx.Fill(Pal.Mix(glass, haze, lit ? fade * 0.3f : fade));
+                s.C.DrawRect(x - (ww / 2), y, ww, wh, g);
+                s.C.DrawRect(x - (ww / 2) - 2, y + wh, ww + 4, 3, trim);
+                if (lit)
+                {
+                    s.Lamp(x, y + (wh / 2), ww * 4, new SKColor(0xFF, 0xC0, 0x70));
+                }
+            }
+        }
+
+        // Front door and steps.
+        using var door = Fx.Fill(Far(new SKColor(0x3A, 0x24, 0x20)));
+        s.C.DrawRect(cx - (width * 0.025f), ground - (h * 0.22f), width * 0.05f, h * 0.22f, door);
+        s.C.DrawRect(cx - (width * 0.06f), ground - (h * 0.03f), width * 0.12f, h * 0.03f, trim);
+        if (s.Hour != Hour.Day)
+        {
+            s.Lamp(cx, ground - (h * 0.12f), width * 0.2f, new SKColor(0xFF, 0xB0, 0x60));
+        }
+    }
+
+    /// <summary>A tree drawn as many overlapping clumps of foliage, dark beneath and lit on top.</summary>
+    public static void Tree(Stage s, float x, float ground, float size, SKColor leaf, float fade = 0f)
+    {
+        var haze = s.Hour switch { Hour.Day => new SKColor(0xB8, 0xCC, 0xD8), Hour.Dusk => new SKColor(0xA0, 0x68, 0x80), _ => new SKColor(0x18, 0x1E, 0x3A) };
+        SKColor Tone(SKColor c) => Pal.Mix(s.L(c), haze, fade);
+        using var trunk = Fx.Fill(Tone(new SKColor(0x4A, 0x36, 0x2A)));
+        using (var path = new SKPath())
+        {
+            path.MoveTo(x - (size * 0.06f), ground);
+            path.LineTo(x - (size * 0.03f), ground - (size * 0.9f));
+            path.LineTo(x + (size * 0.03f), ground - (size * 0.9f));
+            path.LineTo(x + (size * 0.07f), ground);
+            path.Close();
+            s.C.DrawPath(path, trunk);
+        }
+
+        var cy = ground - (size * 1.05f);
+        for (var layer = 0; layer < 4; layer++)
+        {
+            var tone = Tone(Pal.Shade(leaf, -0.45f + (layer * 0.17f)));
+            using var p = Fx.Fill(tone);
+            var n = 9 - layer;
+            for (var i = 0; i < n; i++)
+            {
+                var a = s.R.Range(0, MathF.PI * 2);
+                var d = s.R.Range(0, size * (0.55f - (layer * 0.1f)));
+                var r = size * s.R.Range(0.2f, 0.34f) * (1 - (layer * 0.12f));
+                s.C.DrawCircle(x + (MathF.Cos(a) * d), cy + (MathF.Sin(a) * d * 0.7f) - (layer * size * 0.08f), r, p);
+            }
+        }
+    }
+
+    public static void Hedge(Stage s, SKRect r, SKColor leaf)
+    {
+        using var body = s.Grad(0, r.Top, 0, r.Bottom, Pal.Shade(leaf, -0.05f), Pal.Shade(leaf, -0.5f));
+        using var shape = Fx.RoundRect(r, Math.Min(r.Height, r.Width) * 0.12f);
+        s.C.DrawPath(shape, body);
+        // Clipped-leaf texture.
+        var n = (int)(r.Width * r.Height / 260);
+        using var dab = new SKPaint { IsAntialias = true };
+        for (var i = 0; i < Math.Min(n, 900); i++)
+        {
+            var x = s.R.Range(r.Left + 2, r.Right - 2);
+            var y = s.R.Range(r.Top + 2, r.Bottom - 2);
+            var t = (y - r.Top) / r.Height;
+            dab.Color = s.L(Pal.Shade(leaf, s.R.Range(-0.2f, 0.25f) - (t * 0.4f)));
+            s.C.DrawCircle(x, y, s.R.Range(2, 5), dab);
+        }
+    }
+
+    public static void RoseBush(Stage s, float x, float y, float size, SKColor bloom)
+    {
+        for (var i = 0; i < 26; i++)
+        {
+            Fx.Leaf(s.C, x + s.R.Range(-size, size), y + s.R.Range(-size * 0.6f, size * 0.4f), size * s.R.Range(0.25f, 0.42f), s.R.Range(0, 360), s.L(Pal.Shade(Pal.SageDeep, s.R.Range(-0.4f, 0.15f))), 0.5f);
+        }
+
+        for (var i = 0; i < 7; i++)
+        {
+            Fx.Rose(s.C, x + s.R.Range(-size * 0.8f, size * 0.8f), y + s.R.Range(-size * 0.5f, size * 0.3f), size * s.R.Range(0.16f, 0.26f), s.L(Pal.Shade(bloom, s.R.Range(-0.15f, 0.15f))), s.R);
+        }
+    }
+
+    private static void Lawn(Stage s, float horizon, SKColor grass)
+    {
+        using var p = s.Grad(0, horizon, 0, s.H, Pal.Shade(grass, 0.1f), grass, Pal.Shade(grass, -0.35f));
+        s.C.DrawRect(0, horizon, s.W, s.H - horizon, p);
+        using var blade = new SKPaint { IsAntialias = true, StrokeWidth = 1.5f, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round };
+        for (var i = 0; i < 500; i++)
+        {
+            var y = s.R.Range(horizon + 20, s.H);
+            var t = (y - horizon) / (s.H - horizon);
+            var x = s.R.Range(0, s.W);
+            blade.Color = s.L(Pal.A(Pal.Shade(grass, s.R.Range(-0.3f, 0.3f)), 0.7f));
+            blade.StrokeWidth = 0.6f + (t * 2.2f);
+            s.C.DrawLine(x, y, x + s.R.Range(-3, 3), y - (4 + (t * 18)), blade);
+        }
+    }
+
+    private static void Path(Stage s, float horizon, float farWidth, float nearWidth, SKColor color)
+    {
+        using var p = s.Grad(0, horizon, 0, s.H, Pal.Shade(color, -0.1f), color);
+        s.Poly(p, new(360 - (farWidth / 2), horizon), new(360 + (farWidth / 2), horizon), new(360 + (nearWidth / 2), s.H), new(360 - (nearWidth / 2), s.H));
+        using var pebble = new SKPaint { IsAntialias = true };
+        for (var i = 0; i < 260; i++)
+        {
+            var t = s.R.F();
+            var y = horizon + (t * t * (s.H - horizon));
+            var half = ((farWidth + ((nearWidth - farWidth) * t * t)) / 2) * 0.95f;
+            pebble.Color = s.L(Pal.A(Pal.Shade(color, s.R.Range(-0.25f, 0.2f)), 0.8f));
+            s.C.DrawOval(360 + s.R.Range(-half, half), y, 1 + (t * t * 5), 0.5f + (t * t * 2.5f), pebble);
+        }
+    }
+
+    private static void Fountain(Stage s, float x, float y, float size)
+    {
+        using var basin = s.Grad(0, y - (size * 0.2f), 0, y + (size * 0.15f), Stone, Pal.Shade(Stone, -0.35f));
+        s.C.DrawOval(x, y, size, size * 0.22f, basin);
+        using var water = Fx.Fill(s.Hour == Hour.Night ? new SKColor(0x2A, 0x36, 0x6A) : s.L(new SKColor(0x9A, 0xC0, 0xD8)));
+        s.C.DrawOval(x, y - (size * 0.05f), size * 0.88f, size * 0.16f, water);
+        s.Rect(Stone, x - (size * 0.07f), y - (size * 0.7f), size * 0.14f, size * 0.65f);
+        using var bowl = s.Paint(Stone);
+        s.C.DrawOval(x, y - (size * 0.7f), size * 0.4f, size * 0.08f, bowl);
+        using var spray = Fx.Stroke(Pal.A(SKColors.White, 0.55f), 2);
+        for (var i = 0; i < 8; i++)
+        {
+            var dx = (i - 3.5f) * size * 0.1f;
+            using var arc = new SKPath();
+            arc.MoveTo(x, y - (size * 0.95f));
+            arc.QuadTo(x + (dx * 0.6f), y - (size * 1.15f), x + (dx * 1.6f), y - (size * 0.2f));
+            s.C.DrawPath(arc, spray);
+        }
+    }
+
+    private static void Garden(Stage s, bool roses)
+    {
+        var horizon = 560f;
+        s.Sky(new SKRect(0, 0, s.W, horizon + 10), horizon + 10);
+        House(s, 360, horizon + 30, 600, 0.35f);
+        for (var i = 0; i < 6; i++)
+        {
+            Tree(s, (i * 150) - 20 + s.R.Range(-20, 20), horizon + 40, s.R.Range(110, 160), Pal.SageDeep, 0.3f);
+        }
+
+        Lawn(s, horizon + 20, new SKColor(0x7A, 0x9A, 0x5A));
+        Path(s, horizon + 30, 60, 520, new SKColor(0xE0, 0xD0, 0xB4));
+        // Hedges stepping toward us on both sides.
+        for (var i = 0; i < 4; i++)
+        {
+            var t = i / 4f;
+            var y = horizon + 60 + (t * t * 560);
+            var h = 30 + (t * 150);
+            var inner = 360 - (40 + (t * t * 280));
+            Hedge(s, new SKRect(inner - (130 + (t * 300)), y - h, inner, y), Pal.Ivy);
+            Hedge(s, new SKRect(720 - inner, y - h, 720 - inner + 130 + (t * 300), y), Pal.Ivy);
+            if (roses || i % 2 == 1)
+            {
+                for (var k = 0; k < 3; k++)
+                {
+                    RoseBush(s, inner - (k * 60) - 30, y - h + 6, 20 + (t * 40), k % 2 == 0 ? Pal.Rose : Pal.Blush);
+                    RoseBush(s, 720 - inner + (k * 60) + 30, y - h + 6, 20 + (t * 40), k % 2 == 0 ? Pal.Blush : Pal.Rose);
+                }
+            }
+        }
+
+        Fountain(s, 360, horizon + 130, 110);
+        if (roses)
+        {
+            // A rose arch in the foreground frames the view.
+            using var arch = Fx.Stroke(s.L(new SKColor(0x3A, 0x3A, 0x3A)), 10);
+            using var path = new SKPath();
+            path.MoveTo(40, 1280);
+            path.LineTo(40, 380);
+            path.QuadTo(360, 80, 680, 380);
+            path.LineTo(680, 1280);
+            s.C.DrawPath(path, arch);
+            for (var i = 0; i < 22; i++)
+            {
+                var t = i / 21f;
+                var a = MathF.PI * t;
+                var x = 360 - (MathF.Cos(a) * 320);
+                var y = 380 - (MathF.Sin(a) * 200);
+                RoseBush(s, x, y, 48, i % 3 == 0 ? Pal.Blush : Pal.Rose);
+            }
+
+            for (var i = 0; i < 8; i++)
+            {
+                RoseBush(s, 40 + s.R.Range(-20, 20), 420 + (i * 110), 46, Pal.Rose);
+                RoseBush(s, 680 + s.R.Range(-20, 20), 420 + (i * 110), 46, Pal.Blush);
+            }
+        }
+
+        Fx.Motes(s.C, s.R, new SKRect(0, 300, 720, 1100), 40, s.Hour == Hour.Night ? new SKColor(0xE8, 0xFF, 0x90) : Pal.Ivory, 2.5f);
+        if (s.Hour == Hour.Day)
+        {
+            Fx.Shafts(s.C, s.R, 560, -40, 1200, 20, 4, new SKColor(0xFF, 0xF4, 0xD8), 0.18f, 80);
+        }
+    }
+
+    private static void Terrace(Stage s)
+    {
+        var horizon = 640f;
+        s.Sky(new SKRect(0, 0, s.W, horizon), horizon);
+        for (var i = 0; i < 9; i++)
+        {
+            Tree(s, (i * 90) + s.R.Range(-20, 20), horizon + 20, s.R.Range(60, 100), Pal.SageDeep, 0.55f);
+        }
+
+        Lawn(s, horizon, new SKColor(0x80, 0x9E, 0x60));
+        // Flagstones of the terrace in perspective.
+        var top = 820f;
+        using (var flag = s.Grad(0, top, 0, s.H, Pal.Shade(Stone, -0.1f), Stone, Pal.Shade(Stone, -0.25f)))
+        {
+            s.C.DrawRect(0, top, s.W, s.H - top, flag);
+        }
+
+        using (var seam = Fx.Stroke(s.L(Pal.A(Pal.Shade(Stone, -0.45f), 0.7f)), 1.5f))
+        {
+            for (var j = 0; j < 8; j++)
+            {
+                var t = j / 8f;
+                var y = top + (t * t * (s.H - top));
+                s.C.DrawLine(0, y, s.W, y, seam);
+            }
+
+            for (var i = -8; i <= 8; i++)
+            {
+                s.C.DrawLine(360 + (i * 60), top, 360 + (i * 200), s.H, seam);
+            }
+        }
+
+        // The balustrade: rail, urn-shaped balusters and a coping.
+        var railTop = 720f;
+        s.Rect(Stone, 0, railTop - 20, s.W, 24);
+        s.Rect(Pal.Shade(Stone, -0.3f), 0, railTop + 4, s.W, 4);
+        for (var x = 14f; x < s.W; x += 38)
+        {
+            using var b = s.Grad(x - 10, 0, x + 10, 0, Pal.Shade(Stone, -0.25f), Stone, Pal.Shade(Stone, -0.3f));
+            using var path = new SKPath();
+            path.MoveTo(x - 7, railTop + 8);
+            path.CubicTo(x - 16, railTop + 40, x - 16, railTop + 60, x - 5, railTop + 80);
+            path.LineTo(x - 9, railTop + 96);
+            path.LineTo(x + 9, railTop + 96);
+            path.LineTo(x + 5, railTop + 80);
+            path.CubicTo(x + 16, railTop + 60, x + 16, railTop + 40, x + 7, railTop + 8);
+            path.Close();
+            s.C.DrawPath(path, b);
+        }
+
+        s.Rect(Pal.Shade(Stone, -0.15f), 0, railTop + 96, s.W, 20);
+
+        // Stone urns with trailing ivy at both ends and a pair of lanterns.
+        foreach (var x in new[] { 90f, 630f })
+        {
+            s.Rect(Stone, x - 40, railTop - 100, 80, 82);
+            using var urn = s.Grad(x - 60, 0, x + 60, 0, Pal.Shade(Stone, -0.3f), Stone, Pal.Shade(Stone, -0.35f));
+            s.C.DrawOval(x, railTop - 150, 56, 44, urn);
+            for (var i = 0; i < 6; i++)
+            {
+                Fx.IvyStrand(s.C, s.R, new SKPoint(x + s.R.Range(-40, 40), railTop - 180), new SKPoint(x + s.R.Range(-90, 90), railTop + s.R.Range(-40, 160)), 16, s.L(Pal.SageDeep), 9);
+            }
+
+            RoseBush(s, x, railTop - 195, 40, Pal.Rose);
+        }
+
+        foreach (var x in new[] { 250f, 470f })
+        {
+            s.Rect(new SKColor(0x2A, 0x2A, 0x2A), x - 4, railTop - 120, 8, 100);
+            using var glass = Fx.Fill(s.Lit ? new SKColor(0xFF, 0xD8, 0x90) : s.L(new SKColor(0xE8, 0xE8, 0xD8)));
+            s.C.DrawRect(x - 14, railTop - 160, 28, 40, glass);
+            s.Rect(new SKColor(0x2A, 0x2A, 0x2A), x - 18, railTop - 166, 36, 8);
+            if (s.Lit)
+            {
+                s.Lamp(x, railTop - 140, 200);
+            }
+        }
+
+        // French doors of the house behind us, their frames on both edges.
+        using var frame = s.Paint(new SKColor(0xF4, 0xEE, 0xE0));
+        s.C.DrawRect(0, 0, 34, s.H, frame);
+        s.C.DrawRect(s.W - 34, 0, 34, s.H, frame);
+        s.C.DrawRect(0, 0, s.W, 28, frame);
+        s.Curtain(-10, 0, 120, 1000, false);
+        s.Curtain(610, 0, 120, 1000, true);
+        if (s.Hour == Hour.Dusk)
+        {
+            Fx.Shafts(s.C, s.R, 360, horizon - 60, 900, 0, 5, new SKColor(0xFF, 0xC0, 0x90), 0.22f, 160);
+        }
+    }
+
+    private static void Gate(Stage s)
+    {
+        var horizon = 640f;
+        s.Sky(new SKRect(0, 0, s.W, horizon), horizon);
+        House(s, 360, horizon, 360, 0.5f);
+        for (var i = 0; i < 4; i++)
+        {
+            Tree(s, 60 + (i * 40), horizon + 60 + (i * 30), 180 + (i * 20), Pal.Ivy, 0.25f - (i * 0.05f));
+            Tree(s, 660 - (i * 40), horizon + 60 + (i * 30), 180 + (i * 20), Pal.Ivy, 0.25f - (i * 0.05f));
+        }
+
+        Lawn(s, horizon, new SKColor(0x6A, 0x8A, 0x52));
+        Path(s, horizon, 40, 700, new SKColor(0xD8, 0xC8, 0xAC));
+
+        // Stone piers with lamps and ball finials.
+        foreach (var x in new[] { 70f, 650f })
+        {
+            using var pier = s.Grad(x - 60, 0, x + 60, 0, Pal.Shade(Stone, -0.35f), Stone, Pal.Shade(Stone, -0.4f));
+            s.C.DrawRect(x - 55, 420, 110, 860, pier);
+            s.Rect(Pal.Shade(Stone, 0.1f), x - 66, 404, 132, 26);
+            using var ball = s.Paint(Stone);
+            s.C.DrawCircle(x, 370, 34, ball);
+            for (var i = 0; i < 6; i++)
+            {
+                Fx.IvyStrand(s.C, s.R, new SKPoint(x + s.R.Range(-50, 50), 430), new SKPoint(x + s.R.Range(-60, 60), 430 + s.R.Range(200, 600)), 18, s.L(Pal.Ivy), 10);
+            }
+
+            s.Rect(new SKColor(0x22, 0x22, 0x26), x - 18, 270, 36, 56);
+            using var glass = Fx.Fill(s.Lit ? new SKColor(0xFF, 0xD8, 0x90) : s.L(new SKColor(0xD8, 0xD8, 0xC8)));
+            s.C.DrawRect(x - 12, 276, 24, 44, glass);
+            if (s.Lit)
+            {
+                s.Lamp(x, 298, 260);
+            }
+        }
+
+        // The wrought-iron gates, open inward: bars, scrolls and spear tips.
+        using var iron = Fx.Stroke(s.Hour == Hour.Night ? new SKColor(0x08, 0x08, 0x10) : s.L(new SKColor(0x1E, 0x1C, 0x22)), 6);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var hinge = side < 0 ? 125f : 595f;
+            var tip = side < 0 ? 250f : 470f;
+            for (var i = 0; i <= 8; i++)
+            {
+                var t = i / 8f;
+                var x = hinge + ((tip - hinge) * t);
+                var topY = 460 + (MathF.Sin(t * MathF.PI) * -60) + (t * 30);
+                var bottom = 1180 - (t * 120);
+                s.C.DrawLine(x, topY, x, bottom, iron);
+                using var spear = new SKPath();
+                spear.MoveTo(x - 7, topY);
+                spear.LineTo(x, topY - 22);
+                spear.LineTo(x + 7, topY);
+                s.C.DrawPath(spear, iron);
+            }
+
+            s.C.DrawLine(hinge, 560, tip, 600, iron);
+            s.C.DrawLine(hinge, 1120, tip, 1040, iron);
+            using var scroll = new SKPath();
+            scroll.AddCircle(hinge + ((tip - hinge) * 0.5f), 530, 20);
+            s.C.DrawPath(scroll, iron);
+        }
+
+        Fx.Motes(s.C, s.R, new SKRect(0, 200, 720, 1000), 30, Pal.Ivory, 2);
+    }
+
+    private static void Greenhouse(Stage s)
+    {
+        s.Sky(new SKRect(0, 0, s.W, s.H), s.H * 0.7f, bodies: true);
+        // Glazing bars of the arched roof and the walls.
+        using var glass = new SKPaint { IsAntialias = true, Color = Pal.A(new SKColor(0xE8, 0xF4, 0xF0), 0.16f) };
+        s.C.DrawRect(0, 0, s.W, s.H, glass);
+        using var bar = Fx.Stroke(s.L(new SKColor(0xF4, 0xF2, 0xEA)), 7);
+        using var thin = Fx.Stroke(s.L(Pal.A(new SKColor(0xF4, 0xF2, 0xEA), 0.8f)), 3);
+        for (var i = 0; i <= 8; i++)
+        {
+            var x = i * 90f;
+            using var rib = new SKPath();
+            rib.MoveTo(360, -300);
+            rib.QuadTo((x * 1.6f) - 216, 120, x, 700);
+            s.C.DrawPath(rib, bar);
+            s.C.DrawLine(x, 700, x, s.H, bar);
+        }
+
+        for (var j = 0; j < 8; j++)
+        {
+            var y = 60 + (j * j * 12f);
+            s.C.DrawLine(0, y + 300, s.W, y + 300, thin);
+        }
+
+        // Benches of plants and tall palms, layered from back to front.
+        for (var layer = 0; layer < 4; layer++)
+        {
+            var y = 700 + (layer * 160);
+            var size = 70 + (layer * 40);
+            for (var i = 0; i < 5 + layer; i++)
+            {
+                var x = s.R.Range(-40, s.W + 40);
+                for (var k = 0; k < 14 + (layer * 4); k++)
+                {
+                    Fx.Leaf(s.C, x, y, size * s.R.Range(0.5f, 1.2f), s.R.Range(-175, -5), s.L(Pal.Shade(Pal.SageDeep, s.R.Range(-0.3f, 0.25f) - (0.1f * (3 - layer)))), 0.28f + (s.R.F() * 0.2f));
+                }
+
+                if (s.R.Chance(0.6f))
+                {
+                    for (var k = 0; k < 4; k++)
+                    {
+                        Fx.Rose(s.C, x + s.R.Range(-size * 0.5f, size * 0.5f), y - s.R.Range(size * 0.2f, size * 0.7f), size * 0.12f, s.L(s.R.Pick([Pal.Rose, Pal.Blush, new SKColor(0xF0, 0xE0, 0xA0), Pal.Mauve])), s.R);
+                    }
+                }
+            }
+
+            var bench = new SKColor(0x6A, 0x5A, 0x4A);
+            s.Rect(bench, 0, y + 6, s.W, 14 + (layer * 4));
+        }
+
+        Fx.Motes(s.C, s.R, new SKRect(0, 0, 720, 1100), 70, Pal.Ivory, 2.5f);
+        if (s.Hour != Hour.Night)
+        {
+            Fx.Shafts(s.C, s.R, 420, -100, 1400, 14, 5, new SKColor(0xFF, 0xF6, 0xDC), 0.22f, 110);
+        }
+        else
+        {
+            s.Lamp(200, 640, 260);
+            s.Lamp(540, 600, 260);
+        }
+    }
+
+    private static void Lake(Stage s)
+    {
+        var horizon = 620f;
+        s.Sky(new SKRect(0, 0, s.W, horizon), horizon);
+        House(s, 470, horizon - 10, 280, 0.6f);
+        for (var i = 0; i < 8; i++)
+        {
+            Tree(s, (i * 100) + s.R.Range(-30, 30), horizon, s.R.Range(70, 120), Pal.SageDeep, 0.5f);
+        }
+
+        // Water mirrors the sky, with ripples of light.
+        using (var water = new SKPaint { IsAntialias = true })
+        {
+            s.C.Save();
+            s.C.Translate(0, horizon * 2);
+            s.C.Scale(1, -1);
+            s.C.ClipRect(new SKRect(0, 0, s.W, horizon));
+            s.Sky(new SKRect(0, 0, s.W, horizon), horizon, bodies: false);
+            s.C.Restore();
+            water.Shader = Fx.Linear(0, horizon, 0, s.H, [Pal.A(new SKColor(0x20, 0x30, 0x50), 0.2f), Pal.A(new SKColor(0x10, 0x20, 0x30), 0.6f)]);
+            s.C.DrawRect(0, horizon, s.W, s.H - horizon, water);
+        }
+
+        using var ripple = Fx.Stroke(Pal.A(s.Hour == Hour.Night ? new SKColor(0xD0, 0xD8, 0xFF) : new SKColor(0xFF, 0xF0, 0xD8), 0.35f), 2);
+        for (var i = 0; i < 60; i++)
+        {
+            var y = s.R.Range(horizon + 10, s.H - 300);
+            var t = (y - horizon) / (s.H - horizon);
+            var x = 360 + s.R.Range(-120, 120) * (0.4f + t);
+            s.C.DrawLine(x - (10 + (t * 40)), y, x + (10 + (t * 40)), y, ripple);
+        }
+
+        // Reeds and a little jetty in the foreground.
+        using var reed = Fx.Stroke(s.L(new SKColor(0x4A, 0x5A, 0x30)), 3);
+        for (var i = 0; i < 60; i++)
+        {
+            var x = s.R.Range(0, 220);
+            var h = s.R.Range(120, 320);
+            s.C.DrawLine(x, s.H, x + s.R.Range(-30, 30), s.H - h, reed);
+        }
+
+        var wood = new SKColor(0x6A, 0x4A, 0x34);
+        using var plank = s.Grad(0, 1000, 0, 1280, Pal.Shade(wood, 0.1f), Pal.Shade(wood, -0.3f));
+        s.Poly(plank, new(420, 980), new(560, 980), new(720, 1280), new(380, 1280));
+        using var gap = Fx.Stroke(s.L(Pal.Shade(wood, -0.5f)), 2);
+        for (var j = 0; j < 10; j++)
+        {
+            var t = j / 10f;
+            var y = 980 + (t * t * 300);
+            s.C.DrawLine(420 - (t * t * 40), y, 560 + (t * t * 160), y, gap);
+        }
+    }
+
+    private static void Forest(Stage s)
+    {
+        s.Sky(new SKRect(0, 0, s.W, 700), 700);
+        Lawn(s, 640, new SKColor(0x5A, 0x7A, 0x44));
+        Path(s, 660, 30, 380, new SKColor(0xB8, 0xA0, 0x80));
+        for (var layer = 0; layer < 4; layer++)
+        {
+            var fade = 0.6f - (layer * 0.18f);
+            var ground = 660 + (layer * 150f);
+            var size = 160 + (layer * 120);
+            for (var i = 0; i < 5 - (layer / 2); i++)
+            {
+                var side = i % 2 == 0 ? -1 : 1;
+                var x = 360 + (side * s.R.Range(120 + (layer * 60), 300 + (layer * 60)));
+                Tree(s, x, ground, size, Pal.Ivy, Math.Max(0, fade));
+            }
+        }
+
+        Fx.Shafts(s.C, s.R, 360, -60, 1300, 6, 6, s.Hour == Hour.Night ? new SKColor(0xB0, 0xC0, 0xFF) : new SKColor(0xFF, 0xF0, 0xC8), s.Hour == Hour.Night ? 0.1f : 0.25f, 160);
+        Fx.Motes(s.C, s.R, new SKRect(0, 300, 720, 1200), 60, s.Hour == Hour.Night ? new SKColor(0xE0, 0xFF, 0x90) : Pal.Ivory, 2.5f);
+    }
+
+    private static void Maze(Stage s)
+    {
+        var horizon = 460f;
+        s.Sky(new SKRect(0, 0, s.W, horizon + 20), horizon + 20);
+        House(s, 360, horizon + 10, 420, 0.55f);
+        Lawn(s, horizon, new SKColor(0x6A, 0x8A, 0x52));
+        // Tall hedge walls of the maze receding to a turn.
+        for (var i = 0; i < 7; i++)
+        {
+            var t = 1 - (i / 7f);
+            var inner = 360 - (30 + (t * t * 300));
+            var y = horizon + 40 + (t * t * 780);
+            var h = 40 + (t * 460);
+            Hedge(s, new SKRect(-40, y - h, inner, y), Pal.Ivy);
+            Hedge(s, new SKRect(720 - inner, y - h, 760, y), Pal.Ivy);
+        }
+
+        Path(s, horizon + 40, 40, 260, new SKColor(0xD8, 0xC8, 0xAC));
+        Hedge(s, new SKRect(280, horizon - 10, 440, horizon + 60), Pal.Shade(Pal.Ivy, -0.1f));
+        for (var i = 0; i < 6; i++)
+        {
+            RoseBush(s, s.R.Range(40, 200), s.R.Range(700, 1200), 36, Pal.Rose);
+            RoseBush(s, s.R.Range(520, 680), s.R.Range(700, 1200), 36, Pal.Blush);
+        }
+    }
+
+    private static void Front(Stage s)
+    {
+        var horizon = 760f;
+        s.Sky(new SKRect(0, 0, s.W, horizon), horizon);
+        for (var i = 0; i < 7; i++)
+        {
+            Tree(s, (i * 120) + s.R.Range(-20, 20), horizon - 10, s.R.Range(140, 190), Pal.SageDeep, 0.45f);
+        }
+
+        House(s, 360, horizon, 680, 0.08f);
+        Lawn(s, horizon, new SKColor(0x72, 0x92, 0x56));
+        Path(s, horizon, 80, 720, new SKColor(0xE0, 0xD0, 0xB4));
+        Fountain(s, 360, horizon + 170, 130);
+        Tree(s, 20, 1300, 380, Pal.Ivy, 0);
+        Tree(s, 720, 1300, 360, Pal.Ivy, 0);
+        for (var i = 0; i < 5; i++)
+        {
+            RoseBush(s, 100 + (i * 40), 1000 + (i * 50), 50, Pal.Rose);
+            RoseBush(s, 620 - (i * 40), 1000 + (i * 50), 50, Pal.Blush);
+        }
+    }
+}

@@ -1,0 +1,846 @@
+using SkiaSharp;
+
+namespace Briarhall.Content.Art;
+
+/// <summary>Rooms of the house, drawn in one-point perspective: a back wall, two side walls, floor and ceiling.</summary>
+internal static class Interiors
+{
+    /// <summary>The back wall's rectangle; the side walls run from the picture's corners to it.</summary>
+    private readonly record struct Box(float L, float T, float R, float B, float W, float H)
+    {
+        public SKPoint LeftWall(float t, float v) => new(t * L, Lerp(Lerp(0, T, t), Lerp(H, B, t), v));
+
+        public SKPoint RightWall(float t, float v) => new(W - (t * (W - R)), Lerp(Lerp(0, T, t), Lerp(H, B, t), v));
+
+        public SKPoint Floor(float u, float t) => new(Lerp(Lerp(0, L, t), Lerp(W, R, t), u), Lerp(H, B, t));
+
+        public float Width => R - L;
+
+        public float Height => B - T;
+    }
+
+    private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
+
+    /// <summary>Screen position (0 front, 1 back wall) of a depth step, foreshortened.</summary>
+    private static float Depth(float d, float far) => (1 - (1 / (1 + (d * (far - 1))))) / (1 - (1 / far));
+
+    public static void Paint(Stage s, Place place)
+    {
+        switch (place)
+        {
+            case Place.Hall: Hall(s); break;
+            case Place.Library: Library(s, study: false); break;
+            case Place.Study: Library(s, study: true); break;
+            case Place.Bedroom: Bedroom(s); break;
+            case Place.Kitchen: Kitchen(s); break;
+            case Place.Ballroom: Ballroom(s); break;
+            case Place.Corridor: Corridor(s); break;
+            case Place.Dining: Dining(s); break;
+            case Place.MusicRoom: Parlour(s, piano: true); break;
+            default: Parlour(s, piano: false); break;
+        }
+    }
+
+    private static Box Room(Stage s, float l, float t, float r, float b, SKColor wall, SKColor floor, bool checker, SKColor? ceiling = null)
+    {
+        var box = new Box(l, t, r, b, s.W, s.H);
+        var ceil = ceiling ?? Pal.Shade(wall, 0.25f);
+
+        // Ceiling, then the side walls (darker toward the front), then the back wall.
+        using (var p = s.Grad(0, 0, 0, t, Pal.Shade(ceil, -0.35f), ceil))
+        {
+            s.Poly(p, new(0, 0), new(s.W, 0), new(r, t), new(l, t));
+        }
+
+        using (var p = s.Grad(0, 0, l, 0, Pal.Shade(wall, -0.45f), Pal.Shade(wall, -0.12f)))
+        {
+            s.Poly(p, new(0, 0), new(l, t), new(l, b), new(0, s.H));
+        }
+
+        using (var p = s.Grad(s.W, 0, r, 0, Pal.Shade(wall, -0.5f), Pal.Shade(wall, -0.18f)))
+        {
+            s.Poly(p, new(s.W, 0), new(r, t), new(r, b), new(s.W, s.H));
+        }
+
+        using (var p = s.Grad(0, t, 0, b, Pal.Shade(wall, 0.08f), wall, Pal.Shade(wall, -0.12f)))
+        {
+            s.C.DrawRect(l, t, r - l, b - t, p);
+        }
+
+        // Wallpaper stripes and a dado rail on the back wall.
+        using (var stripe = s.Paint(Pal.A(Pal.Shade(wall, -0.1f), 0.5f)))
+        {
+            var n = (int)((r - l) / 26);
+            for (var i = 0; i < n; i += 2)
+            {
+                s.C.DrawRect(l + (i * (r - l) / n), t, (r - l) / n, b - t, stripe);
+            }
+        }
+
+        var dado = b - ((b - t) * 0.28f);
+        s.Rect(Pal.Shade(wall, -0.25f), l, dado, r - l, b - dado);
+        s.Rect(Pal.IvoryShade, l, dado - 4, r - l, 6);
+        s.Rect(Pal.Shade(wall, -0.4f), l, b - 10, r - l, 10);
+        using (var rail = s.Paint(Pal.IvoryShade))
+        {
+            s.Poly(rail, box.LeftWall(0, 0.72f), box.LeftWall(1, 0.72f), box.LeftWall(1, 0.73f), box.LeftWall(0, 0.745f));
+            s.Poly(rail, box.RightWall(0, 0.72f), box.RightWall(1, 0.72f), box.RightWall(1, 0.73f), box.RightWall(0, 0.745f));
+        }
+
+        // Cornice along the ceiling line.
+        using (var cornice = s.Paint(Pal.Ivory))
+        {
+            s.C.DrawRect(l, t, r - l, 8, cornice);
+            s.Poly(cornice, new(0, 0), new(l, t), new(l, t + 8), new(0, 22));
+            s.Poly(cornice, new(s.W, 0), new(r, t), new(r, t + 8), new(s.W, 22));
+        }
+
+        Floor(s, box, floor, checker);
+        return box;
+    }
+
+    private static void Floor(Stage s, Box box, SKColor floor, bool checker)
+    {
+        using (var p = s.Grad(0, box.B, 0, s.H, Pal.Shade(floor, -0.25f), floor, Pal.Shade(floor, -0.15f)))
+        {
+            s.Poly(p, new(0, s.H), new(box.L, box.B), new(box.R, box.B), new(s.W, s.H));
+        }
+
+        if (checker)
+        {
+            const int cols = 10, rows = 9;
+            using var dark = s.Paint(Pal.A(Pal.Shade(floor, -0.55f), 0.85f));
+            for (var j = 0; j < rows; j++)
+            {
+                var t0 = Depth(j / (float)rows, 4f);
+                var t1 = Depth((j + 1) / (float)rows, 4f);
+                for (var i = (j % 2) - 2; i < cols + 2; i += 2)
+                {
+                    float u0 = i / (float)cols, u1 = (i + 1) / (float)cols;
+                    s.Poly(dark, box.Floor(u0, t0), box.Floor(u1, t0), box.Floor(u1, t1), box.Floor(u0, t1));
+                }
+            }
+        }
+        else
+        {
+            using var seam = Fx.Stroke(s.L(Pal.A(Pal.Shade(floor, -0.4f), 0.6f)), 1.5f);
+            for (var i = -6; i <= 16; i++)
+            {
+                var u = i / 10f;
+                s.C.DrawLine(box.Floor(u, 0), box.Floor(u, 1), seam);
+            }
+
+            for (var j = 1; j < 14; j++)
+            {
+                var t = Depth(j / 14f, 4f);
+                var a = box.Floor(-1, t);
+                var b = box.Floor(2, t);
+                using var thin = Fx.Stroke(s.L(Pal.A(Pal.Shade(floor, -0.3f), 0.25f)), 1);
+                s.C.DrawLine(a, b, thin);
+            }
+        }
+
+        // Sheen of the window light on the polished floor.
+        using var sheen = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = Fx.Radial(s.W / 2f, box.B + ((s.H - box.B) * 0.35f), s.W * 0.5f, [Pal.A(SKColors.White, s.Hour == Hour.Night ? 0.05f : 0.16f), Pal.A(SKColors.White, 0)]) };
+        s.C.DrawRect(0, box.B, s.W, s.H - box.B, sheen);
+    }
+
+    private static void Rug(Stage s, Box box, float u0, float u1, float t0, float t1, SKColor color)
+    {
+        using var p = s.Paint(color);
+        s.Poly(p, box.Floor(u0, t0), box.Floor(u1, t0), box.Floor(u1, t1), box.Floor(u0, t1));
+        using var border = Fx.Stroke(s.L(Pal.Gold), 3);
+        using var path = new SKPath();
+        var inset = 0.03f;
+        path.AddPoly([box.Floor(u0 + inset, t0 - 0.02f), box.Floor(u1 - inset, t0 - 0.02f), box.Floor(u1 - inset, t1 + 0.02f), box.Floor(u0 + inset, t1 + 0.02f)], close: true);
+        s.C.DrawPath(path, border);
+    }
+
+    private static void Frame(Stage s, SKRect r, SKColor inside)
+    {
+        s.Rect(Pal.Gold, r.Left - 8, r.Top - 8, r.Width + 16, r.Height + 16);
+        s.Rect(Pal.RoseGoldDark, r.Left - 3, r.Top - 3, r.Width + 6, r.Height + 6);
+        using var p = s.Grad(0, r.Top, 0, r.Bottom, Pal.Shade(inside, 0.2f), Pal.Shade(inside, -0.4f));
+        s.C.DrawRect(r, p);
+        // A dim portrait or landscape: an oval head and shoulders.
+        using var figure = s.Paint(Pal.A(Pal.Shade(inside, -0.6f), 0.8f));
+        s.C.DrawOval(r.MidX, r.Top + (r.Height * 0.38f), r.Width * 0.16f, r.Height * 0.16f, figure);
+        s.C.DrawOval(r.MidX, r.Bottom, r.Width * 0.38f, r.Height * 0.3f, figure);
+    }
+
+    private static void Sconce(Stage s, float x, float y)
+    {
+        s.Rect(Pal.Gold, x - 3, y, 6, 26);
+        using var cup = s.Paint(Pal.Gold);
+        s.C.DrawOval(x, y + 2, 12, 5, cup);
+        s.Rect(Pal.Ivory, x - 3, y - 20, 6, 20);
+        using var flame = Fx.Fill(new SKColor(0xFF, 0xD8, 0x8A));
+        s.C.DrawOval(x, y - 26, 4, 8, flame);
+        s.Lamp(x, y - 24, 150);
+    }
+
+    private static void Chandelier(Stage s, float x, float y, float size)
+    {
+        using var chain = Fx.Stroke(s.L(Pal.Gold), 2);
+        s.C.DrawLine(x, 0, x, y - (size * 0.3f), chain);
+        using var arm = Fx.Stroke(s.L(Pal.Gold), 3);
+        for (var i = 0; i < 7; i++)
+        {
+            var ax = x + ((i - 3) * size * 0.28f);
+            var ay = y + (MathF.Abs(i - 3) * -size * 0.04f);
+            s.C.DrawLine(x, y - (size * 0.1f), ax, ay, arm);
+            using var cup = s.Paint(Pal.Gold);
+            s.C.DrawOval(ax, ay, 7, 3, cup);
+            s.Rect(Pal.Ivory, ax - 2.5f, ay - 16, 5, 14);
+            using var flame = Fx.Fill(new SKColor(0xFF, 0xE0, 0xA0));
+            s.C.DrawOval(ax, ay - 20, 3, 6, flame);
+        }
+
+        using var drops = s.Paint(Pal.A(new SKColor(0xE8, 0xF0, 0xFF), 0.8f));
+        for (var i = 0; i < 13; i++)
+        {
+            var dx = x + ((i - 6) * size * 0.13f);
+            var dy = y + (size * 0.15f) + (MathF.Cos((i - 6) * 0.4f) * size * 0.12f);
+            s.C.DrawCircle(dx, dy, 3, drops);
+        }
+
+        using var body = s.Paint(Pal.Gold);
+        s.C.DrawOval(x, y, size * 0.08f, size * 0.14f, body);
+        s.Lamp(x, y - 10, size * 2.4f);
+    }
+
+    private static void Fireplace(Stage s, float cx, float bottom, float w, float h)
+    {
+        var marble = new SKColor(0xEE, 0xE8, 0xE0);
+        s.Rect(Pal.Shade(marble, -0.1f), cx - (w / 2), bottom - h, w, h);
+        s.Rect(marble, cx - (w / 2) - 18, bottom - h - 16, w + 36, 22);
+        var openW = w * 0.62f;
+        var openH = h * 0.68f;
+        using (var open = s.Paint(new SKColor(0x1A, 0x10, 0x12)))
+        {
+            using var path = new SKPath();
+            path.MoveTo(cx - (openW / 2), bottom);
+            path.LineTo(cx - (openW / 2), bottom - openH + (openW * 0.25f));
+            path.QuadTo(cx, bottom - openH - (openW * 0.1f), cx + (openW / 2), bottom - openH + (openW * 0.25f));
+            path.LineTo(cx + (openW / 2), bottom);
+            path.Close();
+            s.C.DrawPath(path, open);
+        }
+
+        // The fire: layered flames, always bright, lighting the room around it.
+        for (var i = 0; i < 9; i++)
+        {
+            var fx = cx + s.R.Range(-openW * 0.3f, openW * 0.3f);
+            var fh = s.R.Range(openH * 0.25f, openH * 0.55f);
+            using var flame = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, bottom - fh, 0, bottom, [Pal.A(new SKColor(0xFF, 0xE0, 0x80), 0.9f), new SKColor(0xF0, 0x70, 0x30), new SKColor(0xA0, 0x20, 0x10)]) };
+            using var path = new SKPath();
+            path.MoveTo(fx - (fh * 0.22f), bottom - 6);
+            path.QuadTo(fx - (fh * 0.2f), bottom - (fh * 0.5f), fx, bottom - fh);
+            path.QuadTo(fx + (fh * 0.2f), bottom - (fh * 0.5f), fx + (fh * 0.22f), bottom - 6);
+            path.Close();
+            s.C.DrawPath(path, flame);
+        }
+
+        s.Rect(new SKColor(0x3A, 0x26, 0x1C), cx - (openW * 0.35f), bottom - 12, openW * 0.7f, 10);
+        s.Lamp(cx, bottom - (openH * 0.3f), w * 1.8f, new SKColor(0xFF, 0xA0, 0x50));
+    }
+
+    private static void Hall(Stage s)
+    {
+        var box = Room(s, 150, 250, 570, 860, new SKColor(0xD8, 0xC4, 0xB0), new SKColor(0xF0, 0xE8, 0xDA), checker: true);
+        // Tall window above the landing.
+        s.Window(new SKRect(290, 300, 430, 540), arched: true, curtains: false, columns: 3, rows: 4);
+
+        // The grand staircase: steps rising to a landing, split left and right.
+        var stone = new SKColor(0xE8, 0xDC, 0xCC);
+        var steps = 12;
+        for (var i = 0; i < steps; i++)
+        {
+            var t = i / (float)steps;
+            var y = 860 - (t * 250);
+            var half = Lerp(190, 120, t);
+            using var tread = s.Grad(0, y - 22, 0, y, Pal.Shade(stone, 0.1f), Pal.Shade(stone, -0.2f));
+            s.C.DrawRect(360 - half, y - 22, half * 2, 22, tread);
+            using var edge = Fx.Stroke(s.L(Pal.Shade(stone, -0.4f)), 1.2f);
+            s.C.DrawLine(360 - half, y - 22, 360 + half, y - 22, edge);
+        }
+
+        // Red runner up the middle.
+        using (var runner = s.Grad(0, 600, 0, 860, Pal.Shade(Pal.RoseDeep, -0.2f), Pal.RoseDeep))
+        {
+            s.Poly(runner, new(330, 610), new(390, 610), new(420, 860), new(300, 860));
+        }
+
+        // Balustrades and newel posts.
+        using var rail = Fx.Stroke(s.L(new SKColor(0x5A, 0x36, 0x28)), 8);
+        s.C.DrawLine(170, 860, 240, 610, rail);
+        s.C.DrawLine(550, 860, 480, 610, rail);
+        using var baluster = Fx.Stroke(s.L(new SKColor(0x6A, 0x44, 0x32)), 3);
+        for (var i = 0; i <= 10; i++)
+        {
+            var t = i / 10f;
+            s.C.DrawLine(Lerp(170, 240, t), Lerp(860, 610, t), Lerp(170, 240, t), Lerp(860, 610, t) + 50, baluster);
+            s.C.DrawLine(Lerp(550, 480, t), Lerp(860, 610, t), Lerp(550, 480, t), Lerp(860, 610, t) + 50, baluster);
+        }
+
+        s.Rect(new SKColor(0x4A, 0x2C, 0x20), 150, 840, 30, 80);
+        s.Rect(new SKColor(0x4A, 0x2C, 0x20), 540, 840, 30, 80);
+
+        Frame(s, new SKRect(170, 330, 250, 450), new SKColor(0x6A, 0x5A, 0x40));
+        Frame(s, new SKRect(470, 330, 550, 450), new SKColor(0x5A, 0x4A, 0x5A));
+        Sconce(s, 60, 520);
+        Sconce(s, 660, 520);
+        Chandelier(s, 360, 180, 170);
+        Rug(s, box, 0.18f, 0.82f, 0.08f, 0.55f, new SKColor(0x7A, 0x24, 0x3C));
+
+        // Potted palms by the door.
+        Plant(s, 70, 1180, 120);
+        Plant(s, 650, 1180, 120);
+    }
+
+    private static void Plant(Stage s, float x, float bottom, float size)
+    {
+        using var pot = s.Grad(x - (size * 0.3f), 0, x + (size * 0.3f), 0, new SKColor(0x8A, 0x5A, 0x40), new SKColor(0xC8, 0x8A, 0x60), new SKColor(0x6A, 0x40, 0x30));
+        s.Poly(pot, new(x - (size * 0.3f), bottom - (size * 0.5f)), new(x + (size * 0.3f), bottom - (size * 0.5f)), new(x + (size * 0.22f), bottom), new(x - (size * 0.22f), bottom));
+        for (var i = 0; i < 18; i++)
+        {
+            var a = s.R.Range(-160, -20);
+            Fx.Leaf(s.C, x, bottom - (size * 0.5f), size * s.R.Range(0.6f, 1.1f), a, s.L(Pal.Shade(Pal.SageDeep, s.R.Range(-0.35f, 0.2f))), 0.3f);
+        }
+    }
+
+    private static void Shelves(Stage s, SKRect r, int rows)
+    {
+        var wood = new SKColor(0x5A, 0x36, 0x24);
+        s.Rect(Pal.Shade(wood, -0.3f), r.Left, r.Top, r.Width, r.Height);
+        var rowH = r.Height / rows;
+        for (var j = 0; j < rows; j++)
+        {
+            var y = r.Top + (j * rowH);
+            var x = r.Left + 6;
+            while (x < r.Right - 10)
+            {
+                var bw = s.R.Range(7, 16);
+                var bh = rowH * s.R.Range(0.62f, 0.9f);
+                var color = s.R.Pick([Pal.RoseDeep, Pal.Navy, Pal.SageDeep, new SKColor(0x7A, 0x4A, 0x2A), Pal.Plum, new SKColor(0x9A, 0x7A, 0x4A), new SKColor(0x3A, 0x2A, 0x22)]);
+                if (s.R.Chance(0.06f))
+                {
+                    x += bw;
+                    continue;
+                }
+
+                using var spine = s.Grad(x, 0, x + bw, 0, Pal.Shade(color, 0.15f), Pal.Shade(color, -0.3f));
+                s.C.DrawRect(x, y + rowH - bh - 6, Math.Min(bw, r.Right - 6 - x), bh, spine);
+                if (s.R.Chance(0.5f))
+                {
+                    s.Rect(Pal.Gold, x + 1, y + rowH - bh + 4, bw - 2, 2);
+                }
+
+                x += bw + 1;
+            }
+
+            s.Rect(wood, r.Left, y + rowH - 6, r.Width, 7);
+        }
+
+        s.Rect(wood, r.Left - 6, r.Top - 10, r.Width + 12, 12);
+        s.Rect(wood, r.Left - 4, r.Top, 8, r.Height);
+        s.Rect(wood, r.Right - 4, r.Top, 8, r.Height);
+    }
+
+    private static void SideShelves(Stage s, Box box, bool left)
+    {
+        var wood = new SKColor(0x4A, 0x2C, 0x1E);
+        for (var k = 0; k < 5; k++)
+        {
+            var t0 = Depth(k / 5f, 3f);
+            var t1 = Depth((k + 0.92f) / 5f, 3f);
+            SKPoint P(float t, float v) => left ? box.LeftWall(t, v) : box.RightWall(t, v);
+            using var back = s.Paint(Pal.Shade(wood, -0.4f));
+            s.Poly(back, P(t0, 0.12f), P(t1, 0.12f), P(t1, 0.95f), P(t0, 0.95f));
+            for (var j = 0; j < 6; j++)
+            {
+                var v0 = 0.14f + (j * 0.135f);
+                var steps = 10;
+                for (var i = 0; i < steps; i++)
+                {
+                    var ta = Lerp(t0, t1, i / (float)steps);
+                    var tb = Lerp(t0, t1, (i + 0.8f) / steps);
+                    var color = s.R.Pick([Pal.RoseDeep, Pal.Navy, Pal.SageDeep, new SKColor(0x7A, 0x4A, 0x2A), Pal.Plum]);
+                    using var spine = s.Paint(Pal.Shade(color, s.R.Range(-0.3f, 0.1f)));
+                    var top = v0 + s.R.Range(0.0f, 0.03f);
+                    s.Poly(spine, P(ta, top), P(tb, top), P(tb, v0 + 0.12f), P(ta, v0 + 0.12f));
+                }
+
+                using var plank = s.Paint(wood);
+                s.Poly(plank, P(t0, v0 + 0.12f), P(t1, v0 + 0.12f), P(t1, v0 + 0.135f), P(t0, v0 + 0.135f));
+            }
+
+            using var post = s.Paint(wood);
+            s.Poly(post, P(t0, 0.1f), P(t0 + 0.015f, 0.1f), P(t0 + 0.015f, 0.97f), P(t0, 0.97f));
+        }
+    }
+
+    private static void Library(Stage s, bool study)
+    {
+        var box = Room(s, 170, 300, 550, 830, study ? new SKColor(0x6A, 0x4A, 0x3A) : new SKColor(0x7A, 0x5A, 0x44), new SKColor(0x8A, 0x5A, 0x3A), checker: false, new SKColor(0x9A, 0x7A, 0x5A));
+        SideShelves(s, box, left: true);
+        SideShelves(s, box, left: false);
+        if (study)
+        {
+            s.Window(new SKRect(300, 360, 420, 560), arched: false, curtains: true, columns: 2, rows: 3);
+            Shelves(s, new SKRect(180, 330, 270, 820), 6);
+            Shelves(s, new SKRect(450, 330, 540, 820), 6);
+            // The writing desk with a green-shaded lamp, papers and an inkwell.
+            var wood = new SKColor(0x5A, 0x34, 0x22);
+            using (var top = s.Grad(0, 860, 0, 900, Pal.Shade(wood, 0.2f), wood))
+            {
+                s.Poly(top, new(180, 900), new(540, 900), new(510, 860), new(210, 860));
+            }
+
+            s.Rect(Pal.Shade(wood, -0.25f), 190, 900, 340, 130);
+            s.Rect(Pal.Shade(wood, -0.45f), 340, 930, 40, 100);
+            s.Rect(Pal.Ivory, 260, 868, 90, 22);
+            s.Rect(Pal.IvoryShade, 270, 872, 80, 20);
+            s.Rect(Pal.Ink, 400, 862, 16, 18);
+            using var shade = s.Grad(0, 780, 0, 820, new SKColor(0x4A, 0x8A, 0x5A), new SKColor(0x1E, 0x4A, 0x2A));
+            s.Poly(shade, new(440, 820), new(500, 820), new(488, 790), new(452, 790));
+            s.Rect(Pal.Gold, 467, 820, 6, 42);
+            s.Lamp(470, 826, 260);
+        }
+        else
+        {
+            s.Window(new SKRect(290, 340, 430, 620), arched: true, curtains: true, columns: 3, rows: 4);
+            Shelves(s, new SKRect(180, 330, 265, 820), 7);
+            Shelves(s, new SKRect(455, 330, 540, 820), 7);
+            // The rolling ladder against the left shelves.
+            using var ladder = Fx.Stroke(s.L(new SKColor(0x8A, 0x5A, 0x34)), 7);
+            s.C.DrawLine(60, 1100, 120, 260, ladder);
+            s.C.DrawLine(130, 1110, 180, 270, ladder);
+            for (var i = 1; i < 12; i++)
+            {
+                var t = i / 12f;
+                s.C.DrawLine(Lerp(60, 120, t), Lerp(1100, 260, t), Lerp(130, 180, t), Lerp(1110, 270, t), ladder);
+            }
+
+            // Reading chair and a standing lamp.
+            Armchair(s, 470, 1060, 200, Pal.RoseDeep);
+            s.Rect(Pal.Gold, 606, 760, 6, 300);
+            using var lampShade = s.Grad(0, 720, 0, 770, Pal.Blush, Pal.RoseGold);
+            s.Poly(lampShade, new(580, 770), new(640, 770), new(628, 720), new(592, 720));
+            s.Lamp(610, 760, 320);
+            Rug(s, box, 0.15f, 0.85f, 0.1f, 0.6f, new SKColor(0x2A, 0x3A, 0x5A));
+        }
+
+        Fx.Motes(s.C, s.R, new SKRect(250, 350, 480, 900), s.Hour == Hour.Night ? 10 : 45, Pal.RoseGoldLight, 2.5f);
+        if (s.Hour != Hour.Night)
+        {
+            Fx.Shafts(s.C, s.R, 360, 400, 900, 8, 4, new SKColor(0xFF, 0xF0, 0xD0), s.Hour == Hour.Day ? 0.22f : 0.28f, 70);
+        }
+    }
+
+    private static void Armchair(Stage s, float x, float bottom, float w, SKColor color)
+    {
+        var h = w * 0.95f;
+        using var back = s.Grad(0, bottom - h, 0, bottom, Pal.Shade(color, 0.15f), Pal.Shade(color, -0.35f));
+        using var path = new SKPath();
+        path.MoveTo(x - (w * 0.42f), bottom - (h * 0.35f));
+        path.CubicTo(x - (w * 0.45f), bottom - h, x + (w * 0.45f), bottom - h, x + (w * 0.42f), bottom - (h * 0.35f));
+        path.Close();
+        s.C.DrawPath(path, back);
+        using var seat = s.Grad(0, bottom - (h * 0.45f), 0, bottom, color, Pal.Shade(color, -0.4f));
+        using var seatPath = Fx.RoundRect(new SKRect(x - (w * 0.5f), bottom - (h * 0.45f), x + (w * 0.5f), bottom - (h * 0.1f)), w * 0.12f);
+        s.C.DrawPath(seatPath, seat);
+        s.Rect(new SKColor(0x3A, 0x22, 0x18), x - (w * 0.42f), bottom - (h * 0.12f), 10, h * 0.12f);
+        s.Rect(new SKColor(0x3A, 0x22, 0x18), x + (w * 0.42f) - 10, bottom - (h * 0.12f), 10, h * 0.12f);
+    }
+
+    private static void Bedroom(Stage s)
+    {
+        var box = Room(s, 140, 280, 580, 820, new SKColor(0xE6, 0xC8, 0xC8), new SKColor(0x9A, 0x6A, 0x4A), checker: false);
+        s.Window(new SKRect(440, 360, 540, 600), arched: true, curtains: true, columns: 2, rows: 3);
+        Frame(s, new SKRect(190, 380, 260, 470), new SKColor(0x7A, 0x8A, 0x6A));
+
+        // Four-poster bed seen from its foot, canopy and drapes.
+        var wood = new SKColor(0x5A, 0x30, 0x24);
+        var linen = new SKColor(0xFA, 0xF2, 0xE8);
+        using (var head = s.Grad(0, 560, 0, 800, Pal.Shade(wood, 0.1f), wood))
+        {
+            using var hp = new SKPath();
+            hp.MoveTo(170, 820);
+            hp.LineTo(170, 640);
+            hp.QuadTo(300, 560, 430, 640);
+            hp.LineTo(430, 820);
+            hp.Close();
+            s.C.DrawPath(hp, head);
+        }
+
+        using (var quilt = s.Grad(0, 760, 0, 1050, Pal.Blush, Pal.Rose))
+        {
+            s.Poly(quilt, new(150, 780), new(450, 780), new(520, 1040), new(80, 1040));
+        }
+
+        using (var sheet = s.Paint(linen))
+        {
+            s.Poly(sheet, new(160, 740), new(440, 740), new(450, 800), new(150, 800));
+            s.C.DrawOval(230, 745, 55, 24, sheet);
+            s.C.DrawOval(370, 745, 55, 24, sheet);
+        }
+
+        s.Rect(Pal.Shade(wood, -0.2f), 80, 1040, 440, 60);
+        using var post = s.Grad(0, 0, 20, 0, Pal.Shade(wood, 0.15f), Pal.Shade(wood, -0.3f));
+        foreach (var (x, top, bottom) in new[] { (160f, 420f, 820f), (430f, 420f, 820f), (70f, 330f, 1130f), (510f, 330f, 1130f) })
+        {
+            s.C.Save();
+            s.C.Translate(x, 0);
+            s.C.DrawRect(0, top, 18, bottom - top, post);
+            s.C.Restore();
+        }
+
+        using (var canopy = s.Grad(0, 300, 0, 440, Pal.RoseDeep, Pal.Shade(Pal.RoseDeep, -0.3f)))
+        {
+            s.Poly(canopy, new(60, 320), new(530, 320), new(440, 420), new(150, 420));
+        }
+
+        s.Curtain(40, 320, 80, 560, false);
+        s.Curtain(470, 320, 80, 560, true);
+
+        // Bedside table with a candle lamp and a vanity mirror on the right.
+        s.Rect(wood, 560, 900, 110, 140);
+        s.Rect(Pal.Shade(wood, 0.2f), 552, 890, 126, 14);
+        using var lampShade = s.Grad(0, 820, 0, 870, Pal.Ivory, Pal.RoseGoldLight);
+        s.Poly(lampShade, new(585, 870), new(645, 870), new(632, 822), new(598, 822));
+        s.Rect(Pal.Gold, 612, 870, 6, 22);
+        s.Lamp(615, 856, 300);
+        Rug(s, box, 0.3f, 1.05f, 0.02f, 0.22f, new SKColor(0xB8, 0x8A, 0x9A));
+        if (s.Hour != Hour.Night)
+        {
+            Fx.Shafts(s.C, s.R, 490, 420, 800, 25, 3, new SKColor(0xFF, 0xF0, 0xD8), 0.22f, 50);
+        }
+        else
+        {
+            Fx.Shafts(s.C, s.R, 490, 420, 700, 25, 2, new SKColor(0xA0, 0xB8, 0xFF), 0.12f, 40);
+        }
+    }
+
+    private static void Kitchen(Stage s)
+    {
+        var box = Room(s, 150, 300, 570, 860, new SKColor(0xE8, 0xDE, 0xC8), new SKColor(0xB0, 0x84, 0x5E), checker: true, new SKColor(0xD8, 0xC8, 0xA8));
+        // White tiles on the back wall.
+        using (var tile = Fx.Stroke(s.L(Pal.A(new SKColor(0xA0, 0x98, 0x88), 0.5f)), 1))
+        {
+            for (var y = 560f; y < 860; y += 20)
+            {
+                s.C.DrawLine(150, y, 570, y, tile);
+            }
+
+            for (var x = 150f; x < 570; x += 20)
+            {
+                s.C.DrawLine(x, 560, x, 860, tile);
+            }
+        }
+
+        s.Window(new SKRect(410, 350, 520, 520), arched: false, curtains: false, columns: 2, rows: 2);
+
+        // The range in a brick hearth.
+        var brick = new SKColor(0xA0, 0x50, 0x3A);
+        s.Rect(brick, 170, 420, 210, 440);
+        using (var mortar = Fx.Stroke(s.L(Pal.A(new SKColor(0xD8, 0xC0, 0xA0), 0.7f)), 1.2f))
+        {
+            for (var y = 430f; y < 860; y += 16)
+            {
+                s.C.DrawLine(170, y, 380, y, mortar);
+                for (var x = 170 + ((int)(y / 16) % 2 * 14f); x < 380; x += 28)
+                {
+                    s.C.DrawLine(x, y, x, y + 16, mortar);
+                }
+            }
+        }
+
+        s.Rect(new SKColor(0x2A, 0x26, 0x28), 190, 640, 170, 220);
+        s.Rect(new SKColor(0x4A, 0x46, 0x48), 182, 630, 186, 16);
+        s.Rect(Pal.Gold, 210, 700, 50, 6);
+        s.Rect(Pal.Gold, 290, 700, 50, 6);
+        using (var glow = Fx.Fill(new SKColor(0xF0, 0x80, 0x30)))
+        {
+            s.C.DrawRect(220, 790, 110, 40, glow);
+        }
+
+        s.Lamp(275, 810, 260, new SKColor(0xFF, 0x90, 0x40));
+
+        // Copper pans on a rack.
+        s.Rect(new SKColor(0x3A, 0x2A, 0x20), 140, 330, 440, 8);
+        for (var i = 0; i < 6; i++)
+        {
+            var x = 180 + (i * 70);
+            var r = 22 + ((i * 7) % 14);
+            using var copper = new SKPaint { IsAntialias = true, Shader = Fx.Radial(x - 6, 380 + r - 6, r * 1.4f, [s.L(new SKColor(0xF0, 0xA8, 0x70)), s.L(new SKColor(0xB0, 0x60, 0x30)), s.L(new SKColor(0x6A, 0x30, 0x18))]) };
+            using var hook = Fx.Stroke(s.L(Pal.Ink), 2);
+            s.C.DrawLine(x, 338, x, 380 - 4, hook);
+            s.C.DrawCircle(x, 380 + r, r, copper);
+        }
+
+        // The long scrubbed table with bread, a jug and herbs.
+        var wood = new SKColor(0xC8, 0xA0, 0x70);
+        using (var top = s.Grad(0, 900, 0, 960, Pal.Shade(wood, 0.2f), wood))
+        {
+            s.Poly(top, new(120, 960), new(600, 960), new(560, 900), new(160, 900));
+        }
+
+        s.Rect(Pal.Shade(wood, -0.35f), 130, 960, 460, 24);
+        s.Rect(Pal.Shade(wood, -0.45f), 150, 984, 20, 150);
+        s.Rect(Pal.Shade(wood, -0.45f), 550, 984, 20, 150);
+        using (var bread = s.Grad(0, 870, 0, 910, new SKColor(0xE8, 0xB0, 0x70), new SKColor(0xA0, 0x60, 0x30)))
+        {
+            s.C.DrawOval(260, 905, 50, 22, bread);
+        }
+
+        using (var jug = s.Grad(400, 0, 450, 0, Pal.Ivory, Pal.IvoryShade))
+        {
+            using var jp = new SKPath();
+            jp.MoveTo(400, 920);
+            jp.QuadTo(390, 870, 410, 850);
+            jp.LineTo(440, 850);
+            jp.QuadTo(460, 870, 450, 920);
+            jp.Close();
+            s.C.DrawPath(jp, jug);
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            Fx.Leaf(s.C, 500, 915, s.R.Range(18, 30), s.R.Range(-170, -10), s.L(Pal.SageDeep), 0.35f);
+        }
+
+        _ = box;
+        if (s.Hour != Hour.Night)
+        {
+            Fx.Shafts(s.C, s.R, 465, 420, 800, 20, 3, new SKColor(0xFF, 0xF4, 0xDC), 0.2f, 40);
+        }
+    }
+
+    private static void Ballroom(Stage s)
+    {
+        var box = Room(s, 120, 260, 600, 760, new SKColor(0xF0, 0xE4, 0xD4), new SKColor(0xC8, 0xA8, 0x80), checker: true, new SKColor(0xF4, 0xEC, 0xDC));
+        for (var i = 0; i < 3; i++)
+        {
+            s.Window(new SKRect(150 + (i * 160), 320, 250 + (i * 160), 640), arched: true, curtains: true, columns: 2, rows: 4);
+        }
+
+        // Pillars along both side walls.
+        for (var k = 0; k < 4; k++)
+        {
+            var t = Depth((k + 0.5f) / 4f, 3.5f);
+            foreach (var left in new[] { true, false })
+            {
+                var top = left ? box.LeftWall(t, 0.02f) : box.RightWall(t, 0.02f);
+                var bottom = left ? box.LeftWall(t, 1f) : box.RightWall(t, 1f);
+                var w = Lerp(60, 18, t);
+                using var pillar = s.Grad(top.X - w, 0, top.X + w, 0, new SKColor(0xD8, 0xCC, 0xBC), new SKColor(0xFA, 0xF6, 0xEE), new SKColor(0xB8, 0xAC, 0x9C));
+                s.C.DrawRect(top.X - (w / 2), top.Y, w, bottom.Y - top.Y, pillar);
+                s.Rect(Pal.Gold, top.X - (w * 0.65f), top.Y, w * 1.3f, w * 0.3f);
+                s.Rect(Pal.Ivory, bottom.X - (w * 0.65f), bottom.Y - (w * 0.3f), w * 1.3f, w * 0.3f);
+            }
+        }
+
+        Chandelier(s, 360, 170, 200);
+        Chandelier(s, 170, 110, 110);
+        Chandelier(s, 550, 110, 110);
+
+        // Reflections of the lights in the polished floor.
+        using var reflect = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = Fx.Linear(0, 760, 0, 1280, [Pal.A(Pal.Lamp, s.Lit ? 0.35f : 0.12f), Pal.A(Pal.Lamp, 0)]) };
+        s.C.DrawRect(300, 760, 120, 520, reflect);
+        Fx.Motes(s.C, s.R, new SKRect(0, 200, 720, 900), 60, Pal.RoseGoldLight, 2.2f);
+    }
+
+    private static void Corridor(Stage s)
+    {
+        var box = Room(s, 290, 470, 430, 700, new SKColor(0xC8, 0xB0, 0x98), new SKColor(0x7A, 0x4E, 0x34), checker: false);
+        s.Window(new SKRect(330, 500, 390, 620), arched: true, curtains: false, columns: 2, rows: 2);
+        const int doors = 5;
+        for (var k = 0; k < doors; k++)
+        {
+            var t0 = Depth((k + 0.15f) / doors, 7f);
+            var t1 = Depth((k + 0.55f) / doors, 7f);
+            foreach (var left in new[] { true, false })
+            {
+                SKPoint P(float t, float v) => left ? box.LeftWall(t, v) : box.RightWall(t, v);
+                using var frame = s.Paint(new SKColor(0xF0, 0xE6, 0xD4));
+                s.Poly(frame, P(t0 - 0.01f, 0.26f), P(t1 + 0.01f, 0.26f), P(t1 + 0.01f, 1), P(t0 - 0.01f, 1));
+                using var door = s.Paint(new SKColor(0x6A, 0x3E, 0x2C));
+                s.Poly(door, P(t0, 0.29f), P(t1, 0.29f), P(t1, 1), P(t0, 1));
+                using var panel = s.Paint(new SKColor(0x5A, 0x32, 0x22));
+                var tm = Lerp(t0, t1, 0.2f);
+                var tn = Lerp(t0, t1, 0.8f);
+                s.Poly(panel, P(tm, 0.36f), P(tn, 0.36f), P(tn, 0.6f), P(tm, 0.6f));
+                s.Poly(panel, P(tm, 0.68f), P(tn, 0.68f), P(tn, 0.94f), P(tm, 0.94f));
+                var sconce = P(Lerp(t1, Depth((k + 1.15f) / doors, 7f), 0.5f), 0.3f);
+                var scale = Lerp(1, 0.25f, t1);
+                using var flame = Fx.Fill(new SKColor(0xFF, 0xD8, 0x8A));
+                s.C.DrawOval(sconce.X, sconce.Y, 4 * scale, 9 * scale, flame);
+                s.Lamp(sconce.X, sconce.Y, 170 * scale);
+            }
+        }
+
+        // The long runner down the middle.
+        using var runner = s.Grad(0, 700, 0, 1280, Pal.Shade(Pal.RoseDeep, -0.3f), Pal.RoseDeep);
+        s.Poly(runner, box.Floor(0.32f, 0), box.Floor(0.68f, 0), box.Floor(0.62f, 1), box.Floor(0.38f, 1));
+        using var edge = Fx.Stroke(s.L(Pal.Gold), 3);
+        s.C.DrawLine(box.Floor(0.34f, 0), box.Floor(0.39f, 1), edge);
+        s.C.DrawLine(box.Floor(0.66f, 0), box.Floor(0.61f, 1), edge);
+        for (var i = 0; i < 6; i++)
+        {
+            var t = Depth(i / 6f, 7f);
+            var a = box.LeftWall(t, 0.1f);
+            var b = box.RightWall(t, 0.1f);
+            using var beam = Fx.Stroke(s.L(new SKColor(0xE8, 0xDC, 0xC8)), Lerp(10, 2, t));
+            s.C.DrawLine(new SKPoint(a.X, Lerp(0, box.T, t)), new SKPoint(b.X, Lerp(0, box.T, t)), beam);
+        }
+    }
+
+    private static void Dining(Stage s)
+    {
+        var box = Room(s, 140, 280, 580, 800, new SKColor(0x6E, 0x8A, 0x7A), new SKColor(0x7A, 0x4E, 0x34), checker: false, new SKColor(0xE8, 0xDC, 0xC8));
+        Fireplace(s, 360, 800, 200, 210);
+        Frame(s, new SKRect(290, 370, 430, 540), new SKColor(0x8A, 0x7A, 0x5A));
+        s.Window(new SKRect(170, 380, 240, 620), arched: true, curtains: true, columns: 2, rows: 4);
+        s.Window(new SKRect(480, 380, 550, 620), arched: true, curtains: true, columns: 2, rows: 4);
+        Chandelier(s, 360, 200, 150);
+
+        // The long table in perspective with a white cloth, candelabra and plates.
+        using (var cloth = s.Grad(0, 820, 0, 1180, Pal.IvoryShade, Pal.Ivory))
+        {
+            s.Poly(cloth, box.Floor(0.36f, 0.85f), box.Floor(0.64f, 0.85f), new SKPoint(640, 1130), new SKPoint(80, 1130));
+        }
+
+        s.Rect(Pal.Shade(Pal.IvoryShade, -0.2f), 80, 1130, 560, 40);
+        for (var i = 0; i < 4; i++)
+        {
+            var t = i / 4f;
+            var y = Lerp(1080, 880, t);
+            var spread = Lerp(220, 80, t);
+            var r = Lerp(26, 10, t);
+            using var plate = s.Paint(SKColors.White);
+            using var rim = Fx.Stroke(s.L(Pal.Gold), 1.5f);
+            foreach (var side in new[] { -1, 1 })
+            {
+                s.C.DrawOval(360 + (side * spread), y, r * 1.5f, r * 0.6f, plate);
+                s.C.DrawOval(360 + (side * spread), y, r * 1.5f, r * 0.6f, rim);
+            }
+        }
+
+        foreach (var (y, scale) in new[] { (1020f, 1f), (900f, 0.55f) })
+        {
+            s.Rect(Pal.Gold, 357, y - (90 * scale), 6 * scale, 90 * scale);
+            for (var i = -2; i <= 2; i++)
+            {
+                var x = 360 + (i * 22 * scale);
+                s.Rect(Pal.Ivory, x - (3 * scale), y - (130 * scale) + (MathF.Abs(i) * 8 * scale), 6 * scale, 30 * scale);
+                using var flame = Fx.Fill(new SKColor(0xFF, 0xE0, 0xA0));
+                s.C.DrawOval(x, y - (136 * scale) + (MathF.Abs(i) * 8 * scale), 3 * scale, 6 * scale, flame);
+            }
+
+            s.Lamp(360, y - (130 * scale), 240 * scale);
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            var y = Lerp(1100, 900, i / 3f);
+            var sc = Lerp(1, 0.5f, i / 3f);
+            foreach (var side in new[] { -1, 1 })
+            {
+                var x = 360 + (side * Lerp(300, 130, i / 3f));
+                using var back = s.Grad(0, y - (180 * sc), 0, y, new SKColor(0x8A, 0x2E, 0x40), new SKColor(0x4A, 0x18, 0x22));
+                using var chair = Fx.RoundRect(new SKRect(x - (30 * sc), y - (180 * sc), x + (30 * sc), y), 12 * sc);
+                s.C.DrawPath(chair, back);
+            }
+        }
+    }
+
+    private static void Parlour(Stage s, bool piano)
+    {
+        var box = Room(s, 150, 290, 570, 820, piano ? new SKColor(0xC8, 0xB8, 0xD0) : new SKColor(0xD8, 0xB8, 0xA8), new SKColor(0x8A, 0x5A, 0x3E), checker: false);
+        s.Window(new SKRect(180, 360, 260, 640), arched: true, curtains: true, columns: 2, rows: 4);
+        s.Window(new SKRect(460, 360, 540, 640), arched: true, curtains: true, columns: 2, rows: 4);
+        if (piano)
+        {
+            // A grand piano, lid raised, and a harp in the corner.
+            using var body = s.Grad(0, 780, 0, 1000, new SKColor(0x3A, 0x2A, 0x30), new SKColor(0x10, 0x0A, 0x0E));
+            using var path = new SKPath();
+            path.MoveTo(200, 900);
+            path.LineTo(520, 900);
+            path.CubicTo(560, 860, 540, 780, 470, 790);
+            path.CubicTo(420, 800, 400, 760, 340, 760);
+            path.LineTo(200, 780);
+            path.Close();
+            s.C.DrawPath(path, body);
+            using var lid = s.Grad(0, 560, 0, 780, new SKColor(0x4A, 0x3A, 0x40), new SKColor(0x1A, 0x10, 0x14));
+            s.Poly(lid, new(210, 780), new(340, 760), new(300, 560));
+            s.Rect(new SKColor(0x12, 0x0A, 0x0E), 200, 900, 330, 40);
+            using var keys = s.Paint(SKColors.White);
+            s.C.DrawRect(210, 905, 300, 14, keys);
+            using var black = s.Paint(Pal.Ink);
+            for (var x = 214f; x < 506; x += 11)
+            {
+                if ((int)((x - 214) / 11) % 7 is not 2 and not 6)
+                {
+                    s.C.DrawRect(x + 6, 905, 5, 8, black);
+                }
+            }
+
+            s.Rect(new SKColor(0x12, 0x0A, 0x0E), 220, 940, 14, 140);
+            s.Rect(new SKColor(0x12, 0x0A, 0x0E), 490, 940, 14, 140);
+            s.Rect(Pal.Ivory, 330, 820, 60, 70);
+            s.Rect(Pal.Gold, 300, 840, 6, 50);
+            s.Lamp(303, 836, 200);
+            using var harp = Fx.Stroke(s.L(Pal.Gold), 8);
+            s.C.DrawLine(610, 1120, 620, 720, harp);
+            using var arc = new SKPath();
+            arc.MoveTo(620, 720);
+            arc.QuadTo(700, 760, 690, 1100);
+            s.C.DrawPath(arc, harp);
+            using var strings = Fx.Stroke(s.L(Pal.A(Pal.Ivory, 0.7f)), 1);
+            for (var i = 1; i < 8; i++)
+            {
+                s.C.DrawLine(620 - (i * 1.2f), 730 + (i * 45), 610 + (i * 10), 730 + (i * 45) - (i * 2), strings);
+            }
+        }
+        else
+        {
+            Fireplace(s, 360, 820, 190, 200);
+            Frame(s, new SKRect(300, 380, 420, 540), new SKColor(0x6A, 0x8A, 0x7A));
+            // Mantel clock and vases of roses.
+            s.Rect(Pal.Gold, 345, 585, 30, 36);
+            using var face = s.Paint(Pal.Ivory);
+            s.C.DrawCircle(360, 598, 10, face);
+            foreach (var x in new[] { 290f, 430f })
+            {
+                using var vase = s.Grad(x - 12, 0, x + 12, 0, Pal.Ivory, Pal.IvoryShade);
+                s.C.DrawOval(x, 605, 12, 18, vase);
+                for (var i = 0; i < 3; i++)
+                {
+                    Fx.Rose(s.C, x + ((i - 1) * 12), 580 - ((i % 2) * 10), 10, s.L(Pal.Rose), s.R);
+                }
+            }
+
+            // A sofa facing the fire, and a tea table.
+            var velvet = new SKColor(0x6A, 0x3A, 0x5C);
+            using var sofaBack = s.Grad(0, 940, 0, 1100, Pal.Shade(velvet, 0.15f), Pal.Shade(velvet, -0.3f));
+            using var sb = Fx.RoundRect(new SKRect(110, 960, 610, 1120), 50);
+            s.C.DrawPath(sb, sofaBack);
+            using var arm = s.Paint(Pal.Shade(velvet, -0.2f));
+            s.C.DrawOval(110, 1080, 50, 70, arm);
+            s.C.DrawOval(610, 1080, 50, 70, arm);
+            using var buttons = s.Paint(Pal.Shade(velvet, -0.45f));
+            for (var i = 0; i < 7; i++)
+            {
+                s.C.DrawCircle(170 + (i * 64), 1010, 4, buttons);
+            }
+        }
+
+        Rug(s, box, 0.12f, 0.88f, 0.12f, 0.7f, new SKColor(0x5A, 0x3A, 0x5A));
+        if (s.Hour != Hour.Night)
+        {
+            Fx.Shafts(s.C, s.R, 220, 400, 900, -12, 3, new SKColor(0xFF, 0xF0, 0xD8), 0.2f, 45);
+            Fx.Shafts(s.C, s.R, 500, 400, 900, 12, 3, new SKColor(0xFF, 0xF0, 0xD8), 0.2f, 45);
+        }
+    }
+}

@@ -1,0 +1,288 @@
+using SkiaSharp;
+
+namespace Briarhall.Content.Art;
+
+internal enum Hour
+{
+    Day,
+    Dusk,
+    Night,
+}
+
+/// <summary>
+/// One painting in progress: the canvas, its seeded generator and the hour's light. Colours of
+/// lit surfaces go through <see cref="L"/>, which darkens and tints them for the hour, while skies,
+/// lamps and windows keep their own colours and are added on top as light.
+/// </summary>
+internal sealed class Stage
+{
+    private readonly List<(float X, float Y, float R, SKColor Color)> lamps = [];
+
+    public Stage(SKCanvas canvas, int width, int height, Rng rng, Hour hour)
+    {
+        C = canvas;
+        W = width;
+        H = height;
+        R = rng;
+        Hour = hour;
+    }
+
+    public SKCanvas C { get; }
+
+    public int W { get; }
+
+    public int H { get; }
+
+    public Rng R { get; }
+
+    public Hour Hour { get; }
+
+    public bool Lit => Hour != Hour.Day;
+
+    private SKColor Ambient => Hour switch
+    {
+        Hour.Day => new SKColor(255, 250, 240),
+        Hour.Dusk => new SKColor(232, 170, 160),
+        _ => new SKColor(92, 100, 150),
+    };
+
+    /// <summary>A surface colour under the hour's light.</summary>
+    public SKColor L(SKColor c)
+    {
+        var a = Ambient;
+        return new SKColor((byte)(c.Red * a.Red / 255), (byte)(c.Green * a.Green / 255), (byte)(c.Blue * a.Blue / 255), c.Alpha);
+    }
+
+    public SKPaint Paint(SKColor c) => Fx.Fill(L(c));
+
+    public SKPaint Grad(float x0, float y0, float x1, float y1, params SKColor[] colors) =>
+        new() { IsAntialias = true, Shader = Fx.Linear(x0, y0, x1, y1, colors.Select(L).ToArray()) };
+
+    public void Poly(SKPaint paint, params SKPoint[] points)
+    {
+        using var path = new SKPath();
+        path.AddPoly(points, close: true);
+        C.DrawPath(path, paint);
+    }
+
+    public void Rect(SKColor color, float x, float y, float w, float h)
+    {
+        using var p = Paint(color);
+        C.DrawRect(x, y, w, h, p);
+    }
+
+    /// <summary>Registers a warm light that glows at dusk and at night.</summary>
+    public void Lamp(float x, float y, float r, SKColor? color = null)
+    {
+        lamps.Add((x, y, r, color ?? Pal.Lamp));
+        using var core = Fx.Fill(Hour == Hour.Day ? Pal.Mix(Pal.Lamp, SKColors.White, 0.5f) : new SKColor(255, 236, 190));
+        C.DrawCircle(x, y, Math.Max(2, r * 0.06f), core);
+    }
+
+    /// <summary>Paints the sky of the hour into an area: a window's panes or the open sky.</summary>
+    public void Sky(SKRect area, float horizon, bool bodies = true)
+    {
+        var colors = Hour switch
+        {
+            Hour.Day => new[] { new SKColor(0x7C, 0xA8, 0xD8), new SKColor(0xBF, 0xDA, 0xEE), new SKColor(0xF6, 0xEB, 0xDA) },
+            Hour.Dusk => new[] { new SKColor(0x3A, 0x2A, 0x5E), new SKColor(0xC0, 0x64, 0x7A), new SKColor(0xF8, 0xB0, 0x6A) },
+            _ => new[] { new SKColor(0x07, 0x0B, 0x22), new SKColor(0x18, 0x22, 0x4E), new SKColor(0x3A, 0x3C, 0x6E) },
+        };
+        using (var p = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, area.Top, 0, Math.Max(horizon, area.Top + 1), colors, [0f, 0.6f, 1f]) })
+        {
+            C.DrawRect(area, p);
+        }
+
+        if (!bodies)
+        {
+            return;
+        }
+
+        C.Save();
+        C.ClipRect(area);
+        switch (Hour)
+        {
+            case Hour.Day:
+                for (var i = 0; i < 7; i++)
+                {
+                    Cloud(R.Range(area.Left - 60, area.Right), R.Range(area.Top, Math.Min(horizon, area.Bottom) - 40), R.Range(40, 110), Pal.A(SKColors.White, R.Range(0.45f, 0.8f)));
+                }
+
+                break;
+            case Hour.Dusk:
+                Fx.Glow(C, area.MidX + R.Range(-area.Width * 0.3f, area.Width * 0.3f), horizon - 20, area.Width * 0.5f, new SKColor(0xFF, 0xC8, 0x80), 0.8f);
+                for (var i = 0; i < 5; i++)
+                {
+                    Cloud(R.Range(area.Left - 60, area.Right), R.Range(area.Top + 30, Math.Min(horizon, area.Bottom) - 40), R.Range(50, 130), Pal.A(new SKColor(0xE8, 0x8A, 0x8A), R.Range(0.35f, 0.6f)));
+                }
+
+                break;
+            default:
+                using (var star = Fx.Fill(SKColors.White))
+                {
+                    var n = (int)(area.Width * (horizon - area.Top) / 2500);
+                    for (var i = 0; i < n; i++)
+                    {
+                        star.Color = Pal.A(SKColors.White, R.Range(0.3f, 1f));
+                        C.DrawCircle(R.Range(area.Left, area.Right), R.Range(area.Top, horizon), R.Range(0.5f, 1.8f), star);
+                    }
+                }
+
+                var mx = area.Left + (area.Width * R.Range(0.2f, 0.8f));
+                var my = area.Top + ((horizon - area.Top) * R.Range(0.15f, 0.4f));
+                var mr = Math.Clamp(area.Width * 0.07f, 10, 46);
+                Fx.Glow(C, mx, my, mr * 5, new SKColor(0xC8, 0xD4, 0xFF), 0.35f);
+                using (var moon = Fx.Fill(new SKColor(0xF4, 0xF0, 0xDC)))
+                {
+                    C.DrawCircle(mx, my, mr, moon);
+                }
+
+                using (var shade = Fx.Fill(Pal.A(new SKColor(0xC8, 0xC0, 0xA8), 0.5f)))
+                {
+                    C.DrawCircle(mx - (mr * 0.3f), my + (mr * 0.2f), mr * 0.22f, shade);
+                    C.DrawCircle(mx + (mr * 0.3f), my - (mr * 0.25f), mr * 0.15f, shade);
+                }
+
+                break;
+        }
+
+        C.Restore();
+    }
+
+    private void Cloud(float x, float y, float size, SKColor color)
+    {
+        using var p = new SKPaint { IsAntialias = true, Color = color, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, size * 0.18f) };
+        for (var i = 0; i < 6; i++)
+        {
+            C.DrawOval(x + (i * size * 0.35f), y + R.Range(-size * 0.12f, size * 0.12f), size * R.Range(0.35f, 0.6f), size * R.Range(0.18f, 0.3f), p);
+        }
+    }
+
+    /// <summary>A window frame with panes of sky, sash bars and sill; curtains if asked.</summary>
+    public void Window(SKRect r, bool arched = false, bool curtains = true, int columns = 2, int rows = 3)
+    {
+        using var hole = new SKPath();
+        if (arched)
+        {
+            hole.MoveTo(r.Left, r.Bottom);
+            hole.LineTo(r.Left, r.Top + (r.Width / 2));
+            hole.ArcTo(new SKRect(r.Left, r.Top, r.Right, r.Top + r.Width), 180, 180, false);
+            hole.LineTo(r.Right, r.Bottom);
+            hole.Close();
+        }
+        else
+        {
+            hole.AddRect(r);
+        }
+
+        // Deep reveal around the opening.
+        using (var reveal = new SKPaint { IsAntialias = true, Color = L(new SKColor(0xE8, 0xDC, 0xC8)), Style = SKPaintStyle.Stroke, StrokeWidth = r.Width * 0.09f })
+        {
+            C.DrawPath(hole, reveal);
+        }
+
+        C.Save();
+        C.ClipPath(hole, antialias: true);
+        Sky(r, r.Bottom + (r.Height * 0.1f));
+        // Far trees across the bottom of the view.
+        using (var trees = Fx.Fill(Pal.A(Hour == Hour.Night ? new SKColor(0x10, 0x16, 0x24) : L(new SKColor(0x6E, 0x8E, 0x6A)), 0.95f)))
+        {
+            for (var i = 0; i < 8; i++)
+            {
+                C.DrawCircle(r.Left + (i * r.Width / 7), r.Bottom - (r.Height * 0.05f), r.Width * R.Range(0.12f, 0.22f), trees);
+            }
+        }
+
+        C.Restore();
+
+        using var bar = Fx.Stroke(L(new SKColor(0xF2, 0xEA, 0xDA)), Math.Max(2, r.Width * 0.03f));
+        bar.StrokeCap = SKStrokeCap.Butt;
+        for (var i = 1; i < columns; i++)
+        {
+            var x = r.Left + (r.Width * i / columns);
+            C.DrawLine(x, r.Top, x, r.Bottom, bar);
+        }
+
+        var bodyTop = arched ? r.Top + (r.Width / 2) : r.Top;
+        for (var j = arched ? 0 : 1; j < rows; j++)
+        {
+            var y = bodyTop + ((r.Bottom - bodyTop) * j / rows);
+            C.DrawLine(r.Left, y, r.Right, y, bar);
+        }
+
+        using var frame = Fx.Stroke(L(new SKColor(0xF8, 0xF2, 0xE4)), Math.Max(3, r.Width * 0.045f));
+        C.DrawPath(hole, frame);
+        Rect(new SKColor(0xEE, 0xE4, 0xD2), r.Left - (r.Width * 0.1f), r.Bottom, r.Width * 1.2f, Math.Max(6, r.Width * 0.06f));
+
+        if (Hour != Hour.Night)
+        {
+            Fx.Glow(C, r.MidX, r.MidY, r.Height * 0.9f, Hour == Hour.Day ? new SKColor(0xFF, 0xF6, 0xE0) : new SKColor(0xFF, 0xB0, 0x80), Hour == Hour.Day ? 0.22f : 0.3f);
+        }
+        else
+        {
+            Fx.Glow(C, r.MidX, r.MidY, r.Height * 0.7f, new SKColor(0x90, 0xA8, 0xFF), 0.12f);
+        }
+
+        if (curtains)
+        {
+            Curtain(r.Left - (r.Width * 0.22f), r.Top - (r.Width * 0.12f), r.Width * 0.38f, r.Height * 1.18f, false);
+            Curtain(r.Right - (r.Width * 0.16f), r.Top - (r.Width * 0.12f), r.Width * 0.38f, r.Height * 1.18f, true);
+            Rect(Pal.RoseGoldDark, r.Left - (r.Width * 0.28f), r.Top - (r.Width * 0.16f), r.Width * 1.56f, Math.Max(4, r.Width * 0.04f));
+        }
+    }
+
+    public void Curtain(float x, float y, float w, float h, bool right)
+    {
+        using var path = new SKPath();
+        path.MoveTo(x, y);
+        path.LineTo(x + w, y);
+        if (right)
+        {
+            path.CubicTo(x + (w * 0.2f), y + (h * 0.4f), x + (w * 0.5f), y + (h * 0.62f), x + (w * 0.45f), y + h);
+            path.LineTo(x + w, y + h);
+        }
+        else
+        {
+            path.LineTo(x + w, y);
+            path.CubicTo(x + (w * 0.8f), y + (h * 0.4f), x + (w * 0.5f), y + (h * 0.62f), x + (w * 0.55f), y + h);
+            path.LineTo(x, y + h);
+        }
+
+        path.Close();
+        var baseColor = new SKColor(0x8A, 0x2E, 0x4A);
+        using var p = Grad(x, 0, x + w, 0, Pal.Shade(baseColor, -0.3f), Pal.Shade(baseColor, 0.12f), Pal.Shade(baseColor, -0.2f), Pal.Shade(baseColor, 0.08f), Pal.Shade(baseColor, -0.35f));
+        C.DrawPath(path, p);
+        using var tie = Paint(Pal.Gold);
+        C.DrawRect(right ? x + (w * 0.28f) : x + (w * 0.5f), y + (h * 0.6f), w * 0.25f, h * 0.02f, tie);
+    }
+
+    /// <summary>The hour's light over the finished scene: lamp glows, shafts, motes and a vignette.</summary>
+    public void Finish(float vignette = 0.55f)
+    {
+        foreach (var (x, y, r, color) in lamps)
+        {
+            var strength = Hour switch { Hour.Day => 0.15f, Hour.Dusk => 0.55f, _ => 0.85f };
+            using var p = new SKPaint
+            {
+                IsAntialias = true,
+                BlendMode = SKBlendMode.Plus,
+                Shader = Fx.Radial(x, y, r, [Pal.A(color, strength * 0.9f), Pal.A(color, strength * 0.3f), Pal.A(color, 0)], [0f, 0.35f, 1f]),
+            };
+            C.DrawCircle(x, y, r, p);
+        }
+
+        // A light grade of the hour over everything, for one unified atmosphere.
+        var (top, bottom) = Hour switch
+        {
+            Hour.Day => (Pal.A(new SKColor(0xFF, 0xF0, 0xD8), 0.10f), Pal.A(new SKColor(0xF0, 0xC8, 0xC0), 0.06f)),
+            Hour.Dusk => (Pal.A(new SKColor(0x6A, 0x2A, 0x5A), 0.18f), Pal.A(new SKColor(0xFF, 0x90, 0x50), 0.10f)),
+            _ => (Pal.A(new SKColor(0x10, 0x14, 0x40), 0.25f), Pal.A(new SKColor(0x2A, 0x10, 0x30), 0.2f)),
+        };
+        using (var grade = new SKPaint { Shader = Fx.Linear(0, 0, 0, H, [top, bottom]) })
+        {
+            C.DrawRect(0, 0, W, H, grade);
+        }
+
+        Fx.Vignette(C, W, H, vignette, Hour == Hour.Night ? new SKColor(0x05, 0x05, 0x15) : new SKColor(0x20, 0x0A, 0x18));
+    }
+}
