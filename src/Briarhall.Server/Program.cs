@@ -1,6 +1,1 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/health", () => "ok");
-app.Run();
-
-public partial class Program;
+return await Briarhall.Server.ServerProgram.RunAsync(args);

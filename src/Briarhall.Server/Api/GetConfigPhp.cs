@@ -1,0 +1,12 @@
+using Briarhall.Server.Hosting;
+
+namespace Briarhall.Server.Api;
+
+/// <summary>get_config.php: the asset base URL, as the server's settings give it.</summary>
+internal static class GetConfigPhp
+{
+    public static void Map(RouteGroupBuilder api) => api.MapMethods("/get_config.php", ApiEndpoints.Methods, Config);
+
+    private static IResult Config(ServerState state) =>
+        Answer.Document("config", [new Dictionary<string, string> { ["asset_url"] = state.AssetBaseUrl }]);
+}

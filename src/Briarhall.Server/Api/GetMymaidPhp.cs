@@ -1,0 +1,59 @@
+using Briarhall.Server.Storage;
+
+namespace Briarhall.Server.Api;
+
+/// <summary>get_mymaid.php: the wardrobe catalogue, the items an account owns, and buying one.</summary>
+internal static class GetMymaidPhp
+{
+    public static void Map(RouteGroupBuilder api) => api.MapMethods("/get_mymaid.php", ApiEndpoints.Methods, HandleAsync);
+
+    private static async Task<IResult> HandleAsync(HttpContext http, IGameStore store, ServerSettings settings)
+    {
+        if (await ApiRequest.ReadAsync(http) is not { } r)
+        {
+            return Answer.Fail;
+        }
+
+        var ch = Check.Number(r["ch"], 0, Check.MaxCharacter);
+        var category = Check.Word(r["category"], 32);
+        if (ch is null || category is null)
+        {
+            return Answer.Fail;
+        }
+
+        return r.Mode switch
+        {
+            "get_info" => await CatalogueAsync(store, ch.Value, category, includeTest: false),
+            "get_info_test" => await CatalogueAsync(store, ch.Value, category, includeTest: await ApiEndpoints.IsAdminAsync(r, store)),
+            "get_mymaid" => Check.Key(r, settings) is { } key ? await OwnedAsync(store, key, ch.Value, category) : Answer.Fail,
+            "set_mymaid" => Check.Key(r, settings) is { } buyer ? await BuyAsync(r, store, buyer, ch.Value, category) : Answer.Fail,
+            _ => Answer.Fail,
+        };
+    }
+
+    private static async Task<IResult> CatalogueAsync(IGameStore store, int ch, string category, bool includeTest)
+    {
+        var rows = await store.GetCatalogueAsync(ch, category, includeTest);
+        return Answer.Rows(rows.Select(c => new Dictionary<string, string>
+        {
+            ["item"] = c.Item,
+            ["price"] = Answer.Digits(c.Price),
+            ["isStory"] = c.IsStory ? "true" : "false",
+        }));
+    }
+
+    private static async Task<IResult> OwnedAsync(IGameStore store, AccountKey key, int ch, string category) =>
+        await store.FindAccountAsync(key) is null ? Answer.Fail : Answer.Rows(await store.GetOwnedItemsAsync(key, ch, category));
+
+    /// <summary>The price is the catalogue's, whatever the form's "price" says.</summary>
+    private static async Task<IResult> BuyAsync(ApiRequest r, IGameStore store, AccountKey key, int ch, string category)
+    {
+        if (Check.AssetName(r["item"]) is not { } item ||
+            await store.FindCatalogueItemAsync(ch, category, item, await ApiEndpoints.IsAdminAsync(r, store)) is not { } entry)
+        {
+            return Answer.Fail;
+        }
+
+        return await store.BuyItemAsync(key, ch, category, item, entry.Price) == PaidResult.Done ? Answer.Ok : Answer.Fail;
+    }
+}

@@ -1,0 +1,60 @@
+using Briarhall.Server.Storage;
+
+namespace Briarhall.Server.Api;
+
+/// <summary>
+/// get_script_test.php: the blocked and admin list checks, the notices, the news and the admin
+/// test script.
+/// </summary>
+internal static class GetScriptTestPhp
+{
+    public static void Map(RouteGroupBuilder api) => api.MapMethods("/get_script_test.php", ApiEndpoints.Methods, HandleAsync);
+
+    private static async Task<IResult> HandleAsync(HttpContext http, IGameStore store)
+    {
+        if (await ApiRequest.ReadAsync(http) is not { } r)
+        {
+            return Answer.Fail;
+        }
+
+        return r.Mode switch
+        {
+            "blackuser" => await ListCheckAsync(r, store, AccountList.Blocked),
+            "testuid" => await ListCheckAsync(r, store, AccountList.Admins),
+            "getNotice" or "getNotice_ios" => await NoticeAsync(r.Mode, store),
+            "getNews" => await NewsAsync(store),
+            "" => await GetScriptPhp.ScriptAsync(r, store, Lang.Ko, includeTest: await ApiEndpoints.IsAdminAsync(r, store)),
+            _ => Answer.Fail,
+        };
+    }
+
+    /// <summary>
+    /// The list never goes out whole: the answer holds the caller's own id when it is listed and
+    /// is empty otherwise. The client looks for its own id among the lines, as it would in the whole list.
+    /// </summary>
+    private static async Task<IResult> ListCheckAsync(ApiRequest r, IGameStore store, string list)
+    {
+        var uid = Check.Uid(r["uid"]);
+        var content = uid is not null && await store.IsListedAsync(list, uid) ? uid : "";
+        return Answer.Rows([new Dictionary<string, string> { ["content"] = content }]);
+    }
+
+    private static async Task<IResult> NoticeAsync(string mode, IGameStore store) =>
+        Answer.Rows([new Dictionary<string, string> { ["content"] = await store.GetNoticeAsync(mode) ?? "" }]);
+
+    private static async Task<IResult> NewsAsync(IGameStore store)
+    {
+        var news = await store.GetNewsAsync();
+        if (news.Count == 0)
+        {
+            return Answer.Text("없다");
+        }
+
+        return Answer.Rows(news.Select(n => new Dictionary<string, string>
+        {
+            ["note"] = n.Banner,
+            ["content"] = n.Link,
+            ["title"] = n.Title,
+        }));
+    }
+}

@@ -1,0 +1,84 @@
+using Briarhall.Server.Storage;
+
+namespace Briarhall.Server.Api;
+
+/// <summary>getuser.php: the account lookup, version, balance, name change, push token, opened episodes and gallery lists.</summary>
+internal static class GetUserPhp
+{
+    public static void Map(RouteGroupBuilder api) => api.MapMethods("/getuser.php", ApiEndpoints.Methods, HandleAsync);
+
+    private static async Task<IResult> HandleAsync(HttpContext http, IGameStore store, ServerSettings settings)
+    {
+        if (await ApiRequest.ReadAsync(http) is not { } r || Check.Key(r, settings) is not { } key)
+        {
+            return Answer.Fail;
+        }
+
+        return r.Mode switch
+        {
+            "" => await LookupAsync(key, store),
+            "updateVersion" => await UpdateVersionAsync(r, key, store),
+            "getCoinInfo" => await CoinInfoAsync(key, store),
+            "changeName" => await ChangeNameAsync(r, key, store, settings),
+            "setToken" => await SetTokenAsync(r, key, store),
+            "getOpenStory" => await OpenStoryAsync(r, key, store, Lang.Ko),
+            "getOpenStory_jp" => await OpenStoryAsync(r, key, store, Lang.Jp),
+            "getGallery" => await GalleryAsync(key, store, GalleryKind.Illustration),
+            "getGallery_preview" => await GalleryAsync(key, store, GalleryKind.Preview),
+            _ => Answer.Fail,
+        };
+    }
+
+    private static async Task<IResult> LookupAsync(AccountKey key, IGameStore store) =>
+        await store.FindAccountAsync(key) is { } account ? UserDocument.For(account) : Answer.Fail;
+
+    private static async Task<IResult> UpdateVersionAsync(ApiRequest r, AccountKey key, IGameStore store)
+    {
+        if (Check.Version(r["version"]) is not { } version)
+        {
+            return Answer.Fail;
+        }
+
+        return await store.UpdateVersionAsync(key, version) is { } account ? UserDocument.For(account) : Answer.Fail;
+    }
+
+    private static async Task<IResult> CoinInfoAsync(AccountKey key, IGameStore store) =>
+        await store.GetCoinsAsync(key) is { } coins ? Answer.Number(coins) : Answer.Fail;
+
+    /// <summary>A paid change: it needs an unused spend of the name-change price, and gives it back when the names are refused.</summary>
+    private static async Task<IResult> ChangeNameAsync(ApiRequest r, AccountKey key, IGameStore store, ServerSettings settings)
+    {
+        var first = Check.Name(r["first_name"]);
+        var last = Check.Name(r["last_name"]);
+        if (first is null || last is null)
+        {
+            await store.RefundUnusedSpendAsync(key, settings.NameChangePrice);
+            return Answer.Fail;
+        }
+
+        var (result, account) = await store.ChangeNameAsync(key, first, last, settings.NameChangePrice);
+        return result == PaidResult.Done && account is not null ? UserDocument.For(account) : Answer.Fail;
+    }
+
+    private static async Task<IResult> SetTokenAsync(ApiRequest r, AccountKey key, IGameStore store) =>
+        Check.Token(r["token"]) is { } token && await store.SetPushTokenAsync(key, token) ? Answer.Ok : Answer.Fail;
+
+    private static async Task<IResult> OpenStoryAsync(ApiRequest r, AccountKey key, IGameStore store, string lang)
+    {
+        var story = Check.Story(r["story"]);
+        var ch = Check.Number(r["ch"], 0, Check.MaxCharacter);
+        var ep = Check.Number(r["ep"], 0, Check.MaxEpisode);
+        if (story is null || ch is null || ep is null)
+        {
+            return Answer.Fail;
+        }
+
+        return Answer.Flag(await store.IsEpisodeOpenAsync(key, lang, story, ch.Value, ep.Value));
+    }
+
+    private static async Task<IResult> GalleryAsync(AccountKey key, IGameStore store, string kind)
+    {
+        var names = await store.GetGalleryAsync(key, kind);
+        return names.Count == 0 ? Answer.Text("noData") : Answer.Rows(names);
+    }
+}

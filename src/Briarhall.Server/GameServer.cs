@@ -1,0 +1,184 @@
+using Briarhall.Server.Api;
+using Briarhall.Server.Assets;
+using Briarhall.Server.Hosting;
+using Briarhall.Server.Seed;
+using Briarhall.Server.Storage;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Briarhall.Server;
+
+/// <summary>Starts the game server and asset host, standalone or inside the game's own process.</summary>
+public static class GameServer
+{
+    public const string ApiPath = "/game/briarhall/_API/";
+    public const string AssetPath = "/moonletter/admin/briarhall/";
+    public const string BannerPath = "/moonletter/admin/plumgate/banner/";
+
+    public static async Task<RunningServer> StartAsync(ServerSettings settings, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        settings.Validate();
+        Directory.CreateDirectory(settings.DataFolder);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(GameServer).Assembly.GetName().Name,
+            ContentRootPath = Path.GetFullPath(settings.DataFolder),
+        });
+
+        // Every setting comes from ServerSettings, never from files or variables the host process happens to have.
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection();
+        builder.WebHost.UseUrls(settings.Urls);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = 64 * 1024;
+            k.Limits.MaxRequestLineSize = 16 * 1024;
+        });
+        ConfigureLogging(builder.Logging, settings);
+        if (!settings.HandleShutdownSignals)
+        {
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        }
+
+        builder.Services.Configure<FormOptions>(o =>
+        {
+            o.ValueCountLimit = 64;
+            o.KeyLengthLimit = 64;
+            o.ValueLengthLimit = 16 * 1024;
+        });
+
+        var store = StoreFactory.Create(settings);
+        try
+        {
+            await store.InitializeAsync(ct);
+            var state = new ServerState(settings);
+            builder.Services.AddSingleton(settings);
+            builder.Services.AddSingleton(state);
+            builder.Services.AddSingleton<IGameStore>(store);
+            builder.Services.AddHostedService<SpendRefundService>();
+
+            var app = builder.Build();
+            await LoadSeedAsync(store, settings, app.Logger, ct);
+
+            app.UseMiddleware<RequestLog>();
+            AssetHost.Map(app, settings);
+            ApiEndpoints.Map(app);
+            app.MapGet("/health", HealthAsync);
+
+            await app.StartAsync(ct);
+            state.BaseUrl = BoundBaseUrl(app.Urls);
+            if (settings.PublicBaseUrl is null && IsWildcard(settings.Urls))
+            {
+                app.Logger.LogWarning("listening on every address without PublicBaseUrl: get_config answers {Url}", state.BaseUrl);
+            }
+
+            return new RunningServer(app, store, state.BaseUrl);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static void ConfigureLogging(ILoggingBuilder logging, ServerSettings settings)
+    {
+        logging.ClearProviders();
+        logging.AddSimpleConsole(o =>
+        {
+            o.SingleLine = true;
+            o.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
+        });
+        logging.SetMinimumLevel(settings.Quiet ? LogLevel.Warning : LogLevel.Information);
+        // The framework's own request lines carry whole query strings (account ids, push tokens).
+        logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+    }
+
+    private static async Task LoadSeedAsync(IGameStore store, ServerSettings settings, ILogger log, CancellationToken ct)
+    {
+        var path = settings.SeedFile;
+        if (!File.Exists(path))
+        {
+            log.LogWarning("no seed at {Path}: serving the content already in the database", path);
+            return;
+        }
+
+        try
+        {
+            var seed = SeedData.Load(path);
+            foreach (var skipped in seed.Skipped)
+            {
+                log.LogWarning("seed row left out: {Row}", skipped);
+            }
+
+            var report = await store.LoadSeedAsync(seed, ct);
+            log.LogInformation("seed loaded: applied [{Applied}], unchanged [{Unchanged}]", string.Join(", ", report.Applied), string.Join(", ", report.Unchanged));
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            log.LogError("seed {Path} not loaded ({Message}): serving the content already in the database", path, e.Message);
+        }
+    }
+
+    private static async Task<IResult> HealthAsync(IGameStore store) =>
+        await store.PingAsync() ? Answer.Ok : Results.Text("database unavailable", Answer.TextType, statusCode: 503);
+
+    private static string BoundBaseUrl(ICollection<string> urls)
+    {
+        var first = urls.FirstOrDefault(u => u.StartsWith("http://", StringComparison.OrdinalIgnoreCase)) ?? urls.First();
+        var uri = new Uri(first.Replace("://+:", "://0.0.0.0:", StringComparison.Ordinal).Replace("://*:", "://0.0.0.0:", StringComparison.Ordinal));
+        var host = uri.Host is "0.0.0.0" or "[::]" or "::" ? "127.0.0.1" : uri.Host;
+        return new UriBuilder(uri.Scheme, host, uri.Port).Uri.ToString().TrimEnd('/');
+    }
+
+    private static bool IsWildcard(string urls) =>
+        urls.Contains("0.0.0.0", StringComparison.Ordinal) || urls.Contains("[::]", StringComparison.Ordinal) ||
+        urls.Contains("://+", StringComparison.Ordinal) || urls.Contains("://*", StringComparison.Ordinal);
+}
+
+/// <summary>A started server. Disposing it stops it.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private bool stopped;
+
+    internal RunningServer(WebApplication app, IGameStore store, string baseUrl)
+    {
+        this.app = app;
+        Store = store;
+        BaseUrl = baseUrl;
+    }
+
+    /// <summary>Scheme, host and port, without a trailing "/", e.g. http://127.0.0.1:54321.</summary>
+    public string BaseUrl { get; }
+
+    public string ApiBaseUrl => BaseUrl + GameServer.ApiPath;
+
+    public string AssetBaseUrl => BaseUrl + GameServer.AssetPath;
+
+    public string BannerBaseUrl => BaseUrl + GameServer.BannerPath;
+
+    public IGameStore Store { get; }
+
+    /// <summary>Gives back now every spend the refund time has passed for (the background sweep does this regularly).</summary>
+    public Task<int> RefundStaleSpendsAsync() => Store.RefundStaleSpendsAsync();
+
+    internal Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    public async Task StopAsync()
+    {
+        if (stopped)
+        {
+            return;
+        }
+
+        stopped = true;
+        await app.StopAsync();
+        await app.DisposeAsync();
+        await Store.DisposeAsync();
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+}

@@ -1,0 +1,10 @@
+namespace Briarhall.Server.Hosting;
+
+/// <summary>What the server learns when it starts: the address it is reached by.</summary>
+internal sealed class ServerState(ServerSettings settings)
+{
+    public string BaseUrl { get; set; } = "";
+
+    /// <summary>The asset base URL handed to clients, from the settings, never from a request's Host header.</summary>
+    public string AssetBaseUrl => (settings.PublicBaseUrl ?? BaseUrl).TrimEnd('/') + GameServer.AssetPath;
+}

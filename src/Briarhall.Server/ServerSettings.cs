@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Briarhall.Server;
+
+/// <summary>
+/// The server's settings. The standalone server reads them from appsettings.json (section
+/// "Server") with command-line overrides; the embedded game fills them in code.
+/// </summary>
+public sealed class ServerSettings
+{
+    /// <summary>Where the SQLite file lives (and nothing else of the server's).</summary>
+    public string DataFolder { get; set; } = "data";
+
+    /// <summary>The content builder's output: host/, banner/ and seed/seed.json.</summary>
+    public string ContentFolder { get; set; } = Path.Combine("out", "content");
+
+    /// <summary>A PostgreSQL connection string; when set, it is used instead of the SQLite file.</summary>
+    public string? PostgresConnection { get; set; }
+
+    public int StartingCoins { get; set; } = 30;
+
+    public int StartingSlots { get; set; } = 3;
+
+    /// <summary>The most save slots an account can own.</summary>
+    public int MaxSlots { get; set; } = 16;
+
+    /// <summary>A spend that no paid record has used after this time is given back.</summary>
+    public TimeSpan SpendRefundAfter { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>The scheme, host and port players reach this server by; the bound address when unset.</summary>
+    public string? PublicBaseUrl { get; set; }
+
+    /// <summary>The addresses to listen on; port 0 picks a free port.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>Only warnings and errors are logged.</summary>
+    public bool Quiet { get; set; }
+
+    /// <summary>The service id of the game, used for calls that carry none.</summary>
+    public string Service { get; set; } = "briarhall";
+
+    public int EpisodePrice { get; set; } = 2;
+
+    public int NameChangePrice { get; set; } = 12;
+
+    public int SlotPrice { get; set; } = 12;
+
+    /// <summary>Free-coin rewards by reward id (partner app package ids, "twitter"), with their coins.</summary>
+    public Dictionary<string, int> Rewards { get; set; } = new(StringComparer.Ordinal) { ["twitter"] = 5 };
+
+    /// <summary>The clock for spend times; tests give a manual one.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Stop on Ctrl+C and SIGTERM (the standalone server); the embedded server is stopped by its host.</summary>
+    public bool HandleShutdownSignals { get; set; }
+
+    public string DatabaseFile => Path.Combine(DataFolder, "briarhall.db");
+
+    public string SeedFile => Path.Combine(ContentFolder, "seed", "seed.json");
+
+    /// <summary>Throws <see cref="ArgumentException"/> naming the first setting out of range.</summary>
+    public void Validate()
+    {
+        Require(!string.IsNullOrWhiteSpace(DataFolder), nameof(DataFolder), "is empty");
+        Require(!string.IsNullOrWhiteSpace(ContentFolder), nameof(ContentFolder), "is empty");
+        Require(StartingCoins is >= 0 and <= 1_000_000, nameof(StartingCoins), "must be 0 to 1000000");
+        Require(MaxSlots is >= 2 and <= 16, nameof(MaxSlots), "must be 2 to 16");
+        Require(StartingSlots >= 0 && StartingSlots <= MaxSlots, nameof(StartingSlots), "must be 0 to MaxSlots");
+        Require(SpendRefundAfter > TimeSpan.Zero, nameof(SpendRefundAfter), "must be positive");
+        Require(EpisodePrice > 0 && NameChangePrice > 0 && SlotPrice > 0, "prices", "must be positive");
+        Require(Rewards.Values.All(v => v is > 0 and <= 10_000), nameof(Rewards), "coins must be 1 to 10000");
+        Require(PublicBaseUrl is null || Uri.TryCreate(PublicBaseUrl, UriKind.Absolute, out _), nameof(PublicBaseUrl), "is not an absolute URL");
+    }
+
+    private static void Require(bool ok, string name, string problem)
+    {
+        if (!ok)
+        {
+            throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"setting {name} {problem}"));
+        }
+    }
+}

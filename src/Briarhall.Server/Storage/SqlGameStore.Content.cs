@@ -1,0 +1,195 @@
+using Briarhall.Server.Seed;
+using Dapper;
+
+namespace Briarhall.Server.Storage;
+
+public abstract partial class SqlGameStore
+{
+    private sealed class ScriptDto
+    {
+        public string Lang { get; init; } = "";
+        public string Story { get; init; } = "";
+        public long Chr { get; init; }
+        public long Episode { get; init; }
+        public string Title { get; init; } = "";
+        public string Body { get; init; } = "";
+        public long IsTest { get; init; }
+    }
+
+    private sealed class CatalogueDto
+    {
+        public long Ch { get; init; }
+        public string Category { get; init; } = "";
+        public string Item { get; init; } = "";
+        public long Price { get; init; }
+        public long IsStory { get; init; }
+        public long SortOrder { get; init; }
+        public long IsTest { get; init; }
+
+        public CatalogueRow ToRow() => new((int)Ch, Category, Item, (int)Price, IsStory != 0, (int)SortOrder, IsTest != 0);
+    }
+
+    private const string CatalogueColumns =
+        "ch AS Ch, category AS Category, item AS Item, price AS Price, is_story AS IsStory, sort_order AS SortOrder, is_test AS IsTest";
+
+    public async Task<SeedReport> LoadSeedAsync(SeedData seed, CancellationToken ct = default)
+    {
+        var applied = new List<string>();
+        var unchanged = new List<string>();
+        await using var w = await BeginWriteAsync(exclusive: true, ct);
+        foreach (var (section, hash) in seed.Hashes.OrderBy(h => h.Key, StringComparer.Ordinal))
+        {
+            var metaKey = "seed." + section;
+            var last = await w.Connection.QuerySingleOrDefaultAsync<string>(
+                "SELECT meta_value FROM meta WHERE meta_key = @metaKey", new { metaKey }, w.Transaction);
+            if (last == hash)
+            {
+                unchanged.Add(section);
+                continue;
+            }
+
+            await ApplySectionAsync(w, section, seed);
+            await w.Execute(
+                "INSERT INTO meta (meta_key, meta_value) VALUES (@metaKey, @hash) ON CONFLICT (meta_key) DO UPDATE SET meta_value = excluded.meta_value",
+                new { metaKey, hash });
+            applied.Add(section);
+        }
+
+        await w.CommitAsync();
+        return new SeedReport(applied, unchanged);
+    }
+
+    private static async Task ApplySectionAsync(WriteScope w, string section, SeedData seed)
+    {
+        switch (section)
+        {
+            case "scripts":
+                await w.Execute("DELETE FROM scripts");
+                await w.Execute(
+                    """
+                    INSERT INTO scripts (lang, story, chr, episode, title, content, is_test)
+                    VALUES (@Lang, @Story, @Character, @Episode, @Title, @Content, @test)
+                    ON CONFLICT (lang, story, episode, chr) DO UPDATE SET title = excluded.title, content = excluded.content, is_test = excluded.is_test
+                    """,
+                    seed.Scripts.Select(s => new { s.Lang, s.Story, s.Character, s.Episode, s.Title, s.Content, test = s.Test ? 1 : 0 }));
+                break;
+            case "previews":
+                await w.Execute("DELETE FROM previews");
+                await w.Execute(
+                    """
+                    INSERT INTO previews (lang, story, chr, episode, title, preview, is_test)
+                    VALUES (@Lang, @Story, @Character, @Episode, @Title, @Preview, @test)
+                    ON CONFLICT (lang, story, episode, chr) DO UPDATE SET title = excluded.title, preview = excluded.preview, is_test = excluded.is_test
+                    """,
+                    seed.Previews.Select(p => new { p.Lang, p.Story, p.Character, p.Episode, p.Title, p.Preview, test = p.Test ? 1 : 0 }));
+                break;
+            case "catalogue":
+                await w.Execute("DELETE FROM catalogue");
+                await w.Execute(
+                    """
+                    INSERT INTO catalogue (ch, category, item, price, is_story, sort_order, is_test)
+                    VALUES (@Ch, @Category, @Item, @Price, @story, @Order, @test)
+                    ON CONFLICT (ch, category, item) DO UPDATE SET price = excluded.price, is_story = excluded.is_story,
+                        sort_order = excluded.sort_order, is_test = excluded.is_test
+                    """,
+                    seed.Catalogue.Select(c => new { c.Ch, c.Category, c.Item, c.Price, story = c.IsStory ? 1 : 0, c.Order, test = c.Test ? 1 : 0 }));
+                break;
+            case "notices":
+                await w.Execute("DELETE FROM notices");
+                await w.Execute(
+                    "INSERT INTO notices (mode, body) VALUES (@Mode, @Text) ON CONFLICT (mode) DO UPDATE SET body = excluded.body",
+                    seed.Notices);
+                break;
+            case "news":
+                await ReplaceNewsAsync(w, seed.News);
+                break;
+        }
+    }
+
+    private static async Task ReplaceNewsAsync(WriteScope w, IReadOnlyList<NewsRow> news)
+    {
+        await w.Execute("DELETE FROM news");
+        await w.Execute(
+            "INSERT INTO news (sort_order, title, banner, link) VALUES (@i, @Title, @Banner, @Link)",
+            news.OrderBy(n => n.Order).Select((n, i) => new { i, n.Title, n.Banner, n.Link }));
+    }
+
+    public Task<ScriptRow?> FindScriptAsync(string lang, string story, int episode, int? character, bool includeTest) =>
+        FindStoryTextAsync("scripts", "content", lang, story, episode, character, includeTest,
+            d => new ScriptRow(d.Lang, d.Story, (int)d.Chr, (int)d.Episode, d.Title, d.Body, d.IsTest != 0));
+
+    public Task<PreviewRow?> FindPreviewAsync(string lang, string story, int episode, int? character, bool includeTest) =>
+        FindStoryTextAsync("previews", "preview", lang, story, episode, character, includeTest,
+            d => new PreviewRow(d.Lang, d.Story, (int)d.Chr, (int)d.Episode, d.Title, d.Body, d.IsTest != 0));
+
+    private async Task<T?> FindStoryTextAsync<T>(string table, string bodyColumn, string lang, string story, int episode, int? character, bool includeTest, Func<ScriptDto, T> map)
+        where T : class
+    {
+        // Table and column names come from the two callers above, never from a request.
+        await using var c = await OpenReadAsync();
+        var dto = await c.QuerySingleOrDefaultAsync<ScriptDto>(
+            $"""
+            SELECT lang AS Lang, story AS Story, chr AS Chr, episode AS Episode, title AS Title, {bodyColumn} AS Body, is_test AS IsTest
+            FROM {table}
+            WHERE lang = @lang AND story = @story AND episode = @episode
+              AND (@anyCharacter = 1 OR chr = @character) AND (@includeTest = 1 OR is_test = 0)
+            ORDER BY chr LIMIT 1
+            """,
+            new { lang, story, episode = (long)episode, anyCharacter = character is null ? 1 : 0, character = (long)(character ?? 0), includeTest = includeTest ? 1 : 0 });
+        return dto is null ? null : map(dto);
+    }
+
+    public async Task<bool> EpisodeExistsAsync(string story, int character, int episode, bool includeTest)
+    {
+        await using var c = await OpenReadAsync();
+        return await c.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM scripts WHERE story = @story AND chr = @character AND episode = @episode AND (@includeTest = 1 OR is_test = 0)",
+            new { story, character = (long)character, episode = (long)episode, includeTest = includeTest ? 1 : 0 }) > 0;
+    }
+
+    public async Task<IReadOnlyList<CatalogueRow>> GetCatalogueAsync(int ch, string category, bool includeTest)
+    {
+        await using var c = await OpenReadAsync();
+        var rows = await c.QueryAsync<CatalogueDto>(
+            $"SELECT {CatalogueColumns} FROM catalogue WHERE ch = @ch AND category = @category AND (@includeTest = 1 OR is_test = 0) ORDER BY sort_order, item",
+            new { ch = (long)ch, category, includeTest = includeTest ? 1 : 0 });
+        return rows.Select(r => r.ToRow()).ToList();
+    }
+
+    public async Task<CatalogueRow?> FindCatalogueItemAsync(int ch, string category, string item, bool includeTest)
+    {
+        await using var c = await OpenReadAsync();
+        var row = await c.QuerySingleOrDefaultAsync<CatalogueDto>(
+            $"SELECT {CatalogueColumns} FROM catalogue WHERE ch = @ch AND category = @category AND item = @item AND (@includeTest = 1 OR is_test = 0)",
+            new { ch = (long)ch, category, item, includeTest = includeTest ? 1 : 0 });
+        return row?.ToRow();
+    }
+
+    public async Task<string?> GetNoticeAsync(string mode)
+    {
+        await using var c = await OpenReadAsync();
+        return await c.QuerySingleOrDefaultAsync<string>("SELECT body FROM notices WHERE mode = @mode", new { mode });
+    }
+
+    public async Task SetNoticeAsync(string mode, string text)
+    {
+        await using var w = await BeginWriteAsync();
+        await w.Execute("INSERT INTO notices (mode, body) VALUES (@mode, @text) ON CONFLICT (mode) DO UPDATE SET body = excluded.body", new { mode, text });
+        await w.CommitAsync();
+    }
+
+    public async Task<IReadOnlyList<NewsRow>> GetNewsAsync()
+    {
+        await using var c = await OpenReadAsync();
+        var rows = await c.QueryAsync<(long Order, string Title, string Banner, string Link)>(
+            "SELECT sort_order, title, banner, link FROM news ORDER BY sort_order");
+        return rows.Select(r => new NewsRow((int)r.Order, r.Title, r.Banner, r.Link)).ToList();
+    }
+
+    public async Task SetNewsAsync(IReadOnlyList<NewsRow> news)
+    {
+        await using var w = await BeginWriteAsync();
+        await ReplaceNewsAsync(w, news);
+        await w.CommitAsync();
+    }
+}

@@ -1,0 +1,343 @@
+using System.Data.Common;
+using System.Globalization;
+using Dapper;
+
+namespace Briarhall.Server.Storage;
+
+/// <summary>
+/// The game store on a SQL database. The statements are shared by both databases; a dialect
+/// supplies connections, write transactions, the auto-numbered key and row locking.
+/// </summary>
+public abstract partial class SqlGameStore : IGameStore
+{
+    private const string AccountColumns =
+        "id AS Id, service AS Service, uid AS Uid, first_name AS FirstName, last_name AS LastName, home_name AS HomeName, " +
+        "group_name AS GroupName, version AS Version, coins AS Coins, slots AS Slots, push_token AS PushToken, created_ms AS CreatedMs";
+
+    private const int SpendUnused = 0;
+    private const int SpendUsed = 1;
+    private const int SpendRefunded = 2;
+
+    private readonly TimeProvider clock;
+    private readonly TimeSpan refundAfter;
+
+    protected SqlGameStore(TimeProvider clock, TimeSpan refundAfter)
+    {
+        this.clock = clock;
+        this.refundAfter = refundAfter;
+    }
+
+    /// <summary>The column type of an auto-numbered primary key.</summary>
+    protected abstract string IdColumn { get; }
+
+    /// <summary>Appended to a SELECT that picks rows to change, so concurrent writers skip each other's rows.</summary>
+    protected abstract string LockRows { get; }
+
+    protected long NowMs => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private long CutoffMs => NowMs - (long)refundAfter.TotalMilliseconds;
+
+    /// <summary>Opens a connection for reading.</summary>
+    protected abstract ValueTask<DbConnection> OpenReadAsync(CancellationToken ct = default);
+
+    /// <summary>Starts a write transaction; <paramref name="exclusive"/> asks that no other store instance writes the same kind at once (schema, seed).</summary>
+    protected abstract ValueTask<WriteScope> BeginWriteAsync(bool exclusive = false, CancellationToken ct = default);
+
+    public abstract ValueTask DisposeAsync();
+
+    public async Task InitializeAsync(CancellationToken ct = default)
+    {
+        await using var w = await BeginWriteAsync(exclusive: true, ct);
+        await w.Execute("CREATE TABLE IF NOT EXISTS meta (meta_key TEXT PRIMARY KEY, meta_value TEXT NOT NULL)");
+        var current = await w.Connection.QuerySingleOrDefaultAsync<string>(
+            "SELECT meta_value FROM meta WHERE meta_key = 'schema'", transaction: w.Transaction);
+        var version = current is null ? 0 : int.Parse(current, CultureInfo.InvariantCulture);
+        if (version > SqlSchema.Versions.Count)
+        {
+            throw new InvalidOperationException($"the database has schema {version}, newer than this server's {SqlSchema.Versions.Count}");
+        }
+
+        for (var v = version; v < SqlSchema.Versions.Count; v++)
+        {
+            foreach (var statement in SqlSchema.Versions[v])
+            {
+                await w.Execute(statement.Replace("{id}", IdColumn, StringComparison.Ordinal));
+            }
+        }
+
+        await w.Execute(
+            "INSERT INTO meta (meta_key, meta_value) VALUES ('schema', @v) ON CONFLICT (meta_key) DO UPDATE SET meta_value = excluded.meta_value",
+            new { v = SqlSchema.Versions.Count.ToString(CultureInfo.InvariantCulture) });
+        await w.CommitAsync();
+    }
+
+    public async Task<bool> PingAsync(CancellationToken ct = default)
+    {
+        try
+        {
+            await using var c = await OpenReadAsync(ct);
+            return await c.ExecuteScalarAsync<long>("SELECT 1") == 1;
+        }
+        catch (DbException)
+        {
+            return false;
+        }
+    }
+
+    // ---- accounts and coins ----
+
+    public async Task<Account?> FindAccountAsync(AccountKey key)
+    {
+        await using var c = await OpenReadAsync();
+        return await c.QuerySingleOrDefaultAsync<Account>(
+            $"SELECT {AccountColumns} FROM accounts WHERE service = @Service AND uid = @Uid", key);
+    }
+
+    public async Task<Account?> CreateAccountAsync(AccountKey key, UserNames names, string version, int coins, int slots)
+    {
+        await using var w = await BeginWriteAsync();
+        var id = await w.Connection.QuerySingleOrDefaultAsync<long?>(
+            """
+            INSERT INTO accounts (service, uid, first_name, last_name, home_name, group_name, version, coins, slots, created_ms)
+            VALUES (@Service, @Uid, @FirstName, @LastName, @HomeName, @GroupName, @version, @coins, @slots, @now)
+            ON CONFLICT (service, uid) DO NOTHING
+            RETURNING id
+            """,
+            new { key.Service, key.Uid, names.FirstName, names.LastName, names.HomeName, names.GroupName, version, coins, slots, now = NowMs },
+            w.Transaction);
+        if (id is null)
+        {
+            return null;
+        }
+
+        var account = await w.Connection.QuerySingleAsync<Account>(
+            $"SELECT {AccountColumns} FROM accounts WHERE id = @id", new { id }, w.Transaction);
+        await w.CommitAsync();
+        return account;
+    }
+
+    public async Task<Account?> UpdateVersionAsync(AccountKey key, string version)
+    {
+        await using var w = await BeginWriteAsync();
+        var account = await w.Connection.QuerySingleOrDefaultAsync<Account>(
+            $"UPDATE accounts SET version = @version WHERE service = @Service AND uid = @Uid RETURNING {AccountColumns}",
+            new { key.Service, key.Uid, version }, w.Transaction);
+        await w.CommitAsync();
+        return account;
+    }
+
+    public async Task<int?> GetCoinsAsync(AccountKey key)
+    {
+        await using var c = await OpenReadAsync();
+        return (int?)await c.QuerySingleOrDefaultAsync<long?>(
+            "SELECT coins FROM accounts WHERE service = @Service AND uid = @Uid", key);
+    }
+
+    public async Task<bool> SpendAsync(AccountKey key, int amount)
+    {
+        if (amount <= 0)
+        {
+            return false;
+        }
+
+        await using var w = await BeginWriteAsync();
+        var id = await w.Connection.QuerySingleOrDefaultAsync<long?>(
+            "UPDATE accounts SET coins = coins - @amount WHERE service = @Service AND uid = @Uid AND coins >= @amount RETURNING id",
+            new { key.Service, key.Uid, amount }, w.Transaction);
+        if (id is null)
+        {
+            return false;
+        }
+
+        await w.Execute(
+            "INSERT INTO spends (account_id, amount, state, created_ms) VALUES (@id, @amount, @state, @now)",
+            new { id, amount, state = SpendUnused, now = NowMs });
+        await w.CommitAsync();
+        return true;
+    }
+
+    public async Task<int?> GrantCoinsAsync(AccountKey key, int amount)
+    {
+        await using var w = await BeginWriteAsync();
+        var coins = await w.Connection.QuerySingleOrDefaultAsync<long?>(
+            """
+            UPDATE accounts SET coins = CASE WHEN coins + @amount < 0 THEN 0 ELSE coins + @amount END
+            WHERE service = @Service AND uid = @Uid RETURNING coins
+            """,
+            new { key.Service, key.Uid, amount = (long)amount }, w.Transaction);
+        await w.CommitAsync();
+        return (int?)coins;
+    }
+
+    public async Task<bool> RefundUnusedSpendAsync(AccountKey key, int price)
+    {
+        if (price <= 0)
+        {
+            return false;
+        }
+
+        await using var w = await BeginWriteAsync();
+        var accountId = await AccountIdAsync(w, key);
+        if (accountId is null || await ClaimSpendAsync(w, accountId.Value, price, SpendRefunded, "refused") is null)
+        {
+            return false;
+        }
+
+        await GiveBackAsync(w, accountId.Value, price);
+        await w.CommitAsync();
+        return true;
+    }
+
+    public async Task<int> RefundStaleSpendsAsync()
+    {
+        var total = 0;
+        while (true)
+        {
+            await using var w = await BeginWriteAsync();
+            var rows = (await w.Connection.QueryAsync<(long AccountId, long Amount)>(
+                $"""
+                UPDATE spends SET state = @refunded, settled_ms = @now, used_for = 'expired'
+                WHERE state = @unused AND id IN (
+                    SELECT id FROM spends WHERE state = @unused AND created_ms < @cutoff ORDER BY id LIMIT 500{LockRows})
+                RETURNING account_id, amount
+                """,
+                new { refunded = SpendRefunded, unused = SpendUnused, now = NowMs, cutoff = CutoffMs }, w.Transaction)).ToList();
+            foreach (var group in rows.GroupBy(r => r.AccountId))
+            {
+                await GiveBackAsync(w, group.Key, group.Sum(r => r.Amount));
+            }
+
+            await w.CommitAsync();
+            total += rows.Count;
+            if (rows.Count < 500)
+            {
+                return total;
+            }
+        }
+    }
+
+    public async Task<int> CountOpenSpendsAsync(AccountKey key)
+    {
+        await using var c = await OpenReadAsync();
+        return (int)await c.ExecuteScalarAsync<long>(
+            """
+            SELECT COUNT(*) FROM spends s JOIN accounts a ON a.id = s.account_id
+            WHERE a.service = @Service AND a.uid = @Uid AND s.state = 0
+            """, key);
+    }
+
+    public async Task<(PaidResult Result, Account? Account)> ChangeNameAsync(AccountKey key, string firstName, string lastName, int price)
+    {
+        Account? account = null;
+        var result = await PaidAsync(key, price, "name", async (w, accountId) =>
+        {
+            account = await w.Connection.QuerySingleAsync<Account>(
+                $"UPDATE accounts SET first_name = @firstName, last_name = @lastName WHERE id = @accountId RETURNING {AccountColumns}",
+                new { firstName, lastName, accountId }, w.Transaction);
+            return true;
+        });
+        return (result, result == PaidResult.Done ? account : null);
+    }
+
+    public async Task<bool> SetPushTokenAsync(AccountKey key, string token)
+    {
+        await using var w = await BeginWriteAsync();
+        var n = await w.Execute("UPDATE accounts SET push_token = @token WHERE service = @Service AND uid = @Uid", new { key.Service, key.Uid, token });
+        await w.CommitAsync();
+        return n == 1;
+    }
+
+    // ---- lists ----
+
+    public async Task<bool> IsListedAsync(string list, string uid)
+    {
+        await using var c = await OpenReadAsync();
+        return await c.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM account_lists WHERE list_name = @list AND uid = @uid", new { list, uid }) > 0;
+    }
+
+    public async Task<IReadOnlyList<string>> GetListAsync(string list)
+    {
+        await using var c = await OpenReadAsync();
+        return (await c.QueryAsync<string>("SELECT uid FROM account_lists WHERE list_name = @list ORDER BY uid", new { list })).ToList();
+    }
+
+    public async Task<bool> AddToListAsync(string list, string uid)
+    {
+        await using var w = await BeginWriteAsync();
+        var n = await w.Execute("INSERT INTO account_lists (list_name, uid) VALUES (@list, @uid) ON CONFLICT DO NOTHING", new { list, uid });
+        await w.CommitAsync();
+        return n == 1;
+    }
+
+    public async Task<bool> RemoveFromListAsync(string list, string uid)
+    {
+        await using var w = await BeginWriteAsync();
+        var n = await w.Execute("DELETE FROM account_lists WHERE list_name = @list AND uid = @uid", new { list, uid });
+        await w.CommitAsync();
+        return n == 1;
+    }
+
+    // ---- paid records ----
+
+    /// <summary>
+    /// Runs a record that must be paid for by an unused spend of its price, in one transaction:
+    /// the spend is used up when the record is made and given back when the record refuses.
+    /// </summary>
+    protected async Task<PaidResult> PaidAsync(AccountKey key, int price, string usedFor, Func<WriteScope, long, Task<bool>> record)
+    {
+        await using var w = await BeginWriteAsync();
+        var accountId = await AccountIdAsync(w, key);
+        if (accountId is null)
+        {
+            return PaidResult.NoSpend;
+        }
+
+        long? spendId = null;
+        if (price > 0)
+        {
+            spendId = await ClaimSpendAsync(w, accountId.Value, price, SpendUsed, usedFor);
+            if (spendId is null)
+            {
+                return PaidResult.NoSpend;
+            }
+        }
+
+        if (await record(w, accountId.Value))
+        {
+            await w.CommitAsync();
+            return PaidResult.Done;
+        }
+
+        if (spendId is not null)
+        {
+            await w.Execute("UPDATE spends SET state = @refunded, used_for = 'refused' WHERE id = @spendId", new { refunded = SpendRefunded, spendId });
+            await GiveBackAsync(w, accountId.Value, price);
+        }
+
+        await w.CommitAsync();
+        return PaidResult.Refused;
+    }
+
+    protected static Task<long?> AccountIdAsync(WriteScope w, AccountKey key) =>
+        w.Connection.QuerySingleOrDefaultAsync<long?>(
+            "SELECT id FROM accounts WHERE service = @Service AND uid = @Uid", key, w.Transaction);
+
+    protected async Task<long?> AccountIdAsync(DbConnection c, AccountKey key) =>
+        await c.QuerySingleOrDefaultAsync<long?>("SELECT id FROM accounts WHERE service = @Service AND uid = @Uid", key);
+
+    private Task<long?> ClaimSpendAsync(WriteScope w, long accountId, int price, int newState, string usedFor) =>
+        w.Connection.QuerySingleOrDefaultAsync<long?>(
+            $"""
+            UPDATE spends SET state = @newState, settled_ms = @now, used_for = @usedFor
+            WHERE state = @unused AND id = (
+                SELECT id FROM spends
+                WHERE account_id = @accountId AND state = @unused AND amount = @price AND created_ms >= @cutoff
+                ORDER BY id LIMIT 1{LockRows})
+            RETURNING id
+            """,
+            new { newState, now = NowMs, usedFor, unused = SpendUnused, accountId, price, cutoff = CutoffMs }, w.Transaction);
+
+    private static Task<int> GiveBackAsync(WriteScope w, long accountId, long amount) =>
+        w.Execute("UPDATE accounts SET coins = coins + @amount WHERE id = @accountId", new { amount, accountId });
+}

@@ -1,0 +1,96 @@
+namespace Briarhall.Server.Storage;
+
+/// <summary>
+/// The schema, one list of statements per version. Both databases read the same statements;
+/// "{id}" stands for the dialect's auto-numbered key column.
+/// </summary>
+internal static class SqlSchema
+{
+    public static readonly IReadOnlyList<IReadOnlyList<string>> Versions =
+    [
+        // 1
+        [
+            """
+            CREATE TABLE accounts (
+                id {id},
+                service TEXT NOT NULL,
+                uid TEXT NOT NULL,
+                first_name TEXT NOT NULL,
+                last_name TEXT NOT NULL,
+                home_name TEXT NOT NULL,
+                group_name TEXT NOT NULL,
+                version TEXT NOT NULL,
+                coins BIGINT NOT NULL CHECK (coins >= 0),
+                slots BIGINT NOT NULL,
+                push_token TEXT,
+                created_ms BIGINT NOT NULL,
+                UNIQUE (service, uid))
+            """,
+            // state: 0 unused, 1 used by a record, 2 given back
+            """
+            CREATE TABLE spends (
+                id {id},
+                account_id BIGINT NOT NULL REFERENCES accounts (id),
+                amount BIGINT NOT NULL,
+                state BIGINT NOT NULL,
+                created_ms BIGINT NOT NULL,
+                settled_ms BIGINT,
+                used_for TEXT)
+            """,
+            "CREATE INDEX spends_unused ON spends (account_id, state, amount)",
+            "CREATE INDEX spends_stale ON spends (state, created_ms)",
+            "CREATE TABLE account_lists (list_name TEXT NOT NULL, uid TEXT NOT NULL, PRIMARY KEY (list_name, uid))",
+            """
+            CREATE TABLE scripts (
+                lang TEXT NOT NULL, story TEXT NOT NULL, chr BIGINT NOT NULL, episode BIGINT NOT NULL,
+                title TEXT NOT NULL, content TEXT NOT NULL, is_test BIGINT NOT NULL,
+                PRIMARY KEY (lang, story, episode, chr))
+            """,
+            """
+            CREATE TABLE previews (
+                lang TEXT NOT NULL, story TEXT NOT NULL, chr BIGINT NOT NULL, episode BIGINT NOT NULL,
+                title TEXT NOT NULL, preview TEXT NOT NULL, is_test BIGINT NOT NULL,
+                PRIMARY KEY (lang, story, episode, chr))
+            """,
+            """
+            CREATE TABLE catalogue (
+                ch BIGINT NOT NULL, category TEXT NOT NULL, item TEXT NOT NULL, price BIGINT NOT NULL,
+                is_story BIGINT NOT NULL, sort_order BIGINT NOT NULL, is_test BIGINT NOT NULL,
+                PRIMARY KEY (ch, category, item))
+            """,
+            "CREATE TABLE notices (mode TEXT PRIMARY KEY, body TEXT NOT NULL)",
+            "CREATE TABLE news (sort_order BIGINT PRIMARY KEY, title TEXT NOT NULL, banner TEXT NOT NULL, link TEXT NOT NULL)",
+            """
+            CREATE TABLE opened_episodes (
+                account_id BIGINT NOT NULL REFERENCES accounts (id), lang TEXT NOT NULL, story TEXT NOT NULL,
+                ch BIGINT NOT NULL, ep BIGINT NOT NULL, opened_ms BIGINT NOT NULL,
+                PRIMARY KEY (account_id, lang, story, ch, ep))
+            """,
+            """
+            CREATE TABLE saves (
+                account_id BIGINT NOT NULL REFERENCES accounts (id), lang TEXT NOT NULL, slot BIGINT NOT NULL,
+                story TEXT NOT NULL, ch TEXT NOT NULL, ep TEXT NOT NULL, location BIGINT NOT NULL,
+                ch_name TEXT NOT NULL, cur_place TEXT NOT NULL, cur_script TEXT NOT NULL, cur_bg TEXT NOT NULL,
+                cur_sound TEXT NOT NULL, cur_sub TEXT NOT NULL, cur_ch TEXT NOT NULL, cur_clothes TEXT NOT NULL,
+                cur_clothes2 TEXT NOT NULL, cur_clothes3 TEXT NOT NULL, saved_ms BIGINT NOT NULL,
+                PRIMARY KEY (account_id, lang, slot))
+            """,
+            """
+            CREATE TABLE gallery (
+                id {id}, account_id BIGINT NOT NULL REFERENCES accounts (id), kind TEXT NOT NULL, name TEXT NOT NULL,
+                unlocked_ms BIGINT NOT NULL, UNIQUE (account_id, kind, name))
+            """,
+            """
+            CREATE TABLE owned_items (
+                account_id BIGINT NOT NULL REFERENCES accounts (id), ch BIGINT NOT NULL, category TEXT NOT NULL,
+                item TEXT NOT NULL, bought_ms BIGINT NOT NULL, PRIMARY KEY (account_id, ch, category, item))
+            """,
+            """
+            CREATE TABLE rewards (
+                account_id BIGINT NOT NULL REFERENCES accounts (id), reward TEXT NOT NULL, coins BIGINT NOT NULL,
+                claimed_ms BIGINT NOT NULL, PRIMARY KEY (account_id, reward))
+            """,
+            "CREATE TABLE push_queue (id {id}, target_uid TEXT, message TEXT NOT NULL, queued_ms BIGINT NOT NULL, sent_ms BIGINT)",
+        ],
+    ];
+}
