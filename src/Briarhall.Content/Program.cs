@@ -1,6 +1,89 @@
+using Briarhall.Content.Pipeline;
+using Briarhall.Content.Sources;
+
 namespace Briarhall.Content;
 
+/// <summary>
+/// dotnet run --project src/Briarhall.Content -- [--src content] [--out out/content] [--check] [--force]
+/// Exit codes: 0 built or up to date; 1 (with --check) out of date; 2 bad arguments or a failed build.
+/// </summary>
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args)
+    {
+        string? src = null, output = null;
+        bool check = false, force = false;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--src" when i + 1 < args.Length:
+                    src = args[++i];
+                    break;
+                case "--out" when i + 1 < args.Length:
+                    output = args[++i];
+                    break;
+                case "--check":
+                    check = true;
+                    break;
+                case "--force":
+                    force = true;
+                    break;
+                case "--help" or "-h":
+                    Console.WriteLine("usage: Briarhall.Content [--src <content folder>] [--out <output folder>] [--check] [--force]");
+                    return 0;
+                default:
+                    Console.Error.WriteLine($"unknown argument: {args[i]}");
+                    return 2;
+            }
+        }
+
+        var root = RepositoryRoot();
+        src ??= Path.Combine(root, "content");
+        output ??= Path.Combine(root, "out", "content");
+        var builder = new ContentBuilder(src, output, Console.Out);
+        try
+        {
+            if (check)
+            {
+                var fresh = builder.IsUpToDate();
+                Console.WriteLine(fresh ? "content is up to date" : "content is out of date");
+                return fresh ? 0 : 1;
+            }
+
+            var result = builder.Build(force);
+            Console.WriteLine(result.Rebuilt
+                ? $"content built into {builder.OutputFolder} ({result.Files} files, {result.Elapsed.TotalSeconds:0.00} s)"
+                : $"content is up to date ({result.Elapsed.TotalSeconds:0.00} s)");
+            return 0;
+        }
+        catch (ContentSourceException e)
+        {
+            Console.Error.WriteLine("content error: " + e.Message);
+            return 2;
+        }
+        catch (AggregateException e)
+        {
+            foreach (var inner in e.Flatten().InnerExceptions)
+            {
+                Console.Error.WriteLine("content build error: " + inner.Message);
+            }
+
+            return 2;
+        }
+    }
+
+    /// <summary>The folder holding the solution file, searched upwards from the working folder; else the working folder.</summary>
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Briarhall.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        return Environment.CurrentDirectory;
+    }
 }

@@ -1,0 +1,266 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Briarhall.Content.Art;
+using Briarhall.Content.Bundles;
+using Briarhall.Content.Models;
+using Briarhall.Content.Seed;
+using Briarhall.Content.Sound;
+using Briarhall.Content.Sources;
+using Briarhall.Platform.Assets;
+
+namespace Briarhall.Content.Pipeline;
+
+public sealed record BuildResult(bool Rebuilt, string Stamp, TimeSpan Elapsed, int Files);
+
+/// <summary>
+/// Builds the asset host tree, the app resources and the seed data from the content sources.
+/// The output is made in a folder beside the target and moved into place only when complete, so a
+/// failed build never leaves a half-written tree behind the stamp of a good one.
+/// </summary>
+public sealed class ContentBuilder(string sourceFolder, string outputFolder, TextWriter? log = null)
+{
+    private readonly TextWriter _log = log ?? TextWriter.Null;
+
+    public string SourceFolder { get; } = Path.GetFullPath(sourceFolder);
+
+    public string OutputFolder { get; } = Path.GetFullPath(outputFolder);
+
+    public bool IsUpToDate() => BuildStamp.Read(OutputFolder) == BuildStamp.Compute(SourceFolder);
+
+    public BuildResult Build(bool force = false)
+    {
+        var watch = Stopwatch.StartNew();
+        var stamp = BuildStamp.Compute(SourceFolder);
+        if (!force && BuildStamp.Read(OutputFolder) == stamp)
+        {
+            return new BuildResult(false, stamp, watch.Elapsed, 0);
+        }
+
+        var sources = ContentSources.Load(SourceFolder);
+        var plan = BuildPlan.From(sources.Episodes);
+        var staging = OutputFolder + ".building-" + Environment.ProcessId;
+        if (Directory.Exists(staging))
+        {
+            Directory.Delete(staging, recursive: true);
+        }
+
+        Directory.CreateDirectory(staging);
+        try
+        {
+            var output = new OutputTree(staging);
+            Make(sources, plan, output);
+            output.Write(BuildStamp.FileName, System.Text.Encoding.UTF8.GetBytes(stamp + "\n"));
+            Swap(staging);
+            _log.WriteLine($"built {output.Count} files in {watch.Elapsed.TotalSeconds:0.0} s");
+            return new BuildResult(true, stamp, watch.Elapsed, output.Count);
+        }
+        catch
+        {
+            TryDelete(staging);
+            throw;
+        }
+    }
+
+    private void Make(ContentSources sources, BuildPlan plan, OutputTree output)
+    {
+        var pictures = new ConcurrentDictionary<(string Suffix, string Name), byte[]>();
+        var music = new ConcurrentDictionary<string, byte[]>(StringComparer.Ordinal);
+        var effects = new ConcurrentDictionary<string, byte[]>(StringComparer.Ordinal);
+
+        // First everything that can be made on its own, longest first, so the slow jobs start early.
+        var jobs = new List<(int Cost, string What, Action Run)>
+        {
+            (100, "models", () => ModelBuilder.BuildAll(output.PathOf("app"))),
+            (90, "intro video", () => output.Write("app/video/intro.bvid", Video.IntroVideo.Build())),
+            (1, "seed", () => output.Write("seed/seed.json", SeedBuilder.Build(sources))),
+            (2, "interface skin", () => WriteSkin(output)),
+        };
+        jobs.AddRange(plan.Music.Select(n => (50, "music " + n, (Action)(() => music[n] = Composer.Render(n)))));
+        jobs.AddRange(plan.Effects.Select(n => (10, "effect " + n, (Action)(() => effects[n] = Effects.Render(n)))));
+        jobs.AddRange(plan.Pictures.Select(p => (20, "picture " + p.Key.Name, (Action)(() => pictures[p.Key] = Draw(p.Value, p.Key.Name)))));
+        foreach (var item in sources.Catalogue.DistinctBy(c => c.Item))
+        {
+            jobs.Add((5, "thumbnail " + item.Item, () => output.Write($"host/mymaid/{item.Item}.png", Painter.WardrobeThumb(item.Item))));
+            if (item.Category == "background")
+            {
+                // The default room is built into the app and never downloaded.
+                var path = item.Item == "b_0" ? "app/ui/b_0.png" : $"host/mymaid/bg/{item.Item}.png";
+                jobs.Add((20, "room " + item.Item, () => output.Write(path, Painter.RoomBackground(item.Item))));
+            }
+        }
+
+        foreach (var news in sources.News.DistinctBy(n => n.Banner))
+        {
+            jobs.Add((5, "banner " + news.Banner, () => output.Write("banner/" + news.Banner, Painter.Banner(Path.GetFileNameWithoutExtension(news.Banner)))));
+        }
+
+        Run(jobs);
+
+        var packing = new List<(int Cost, string What, Action Run)>();
+        foreach (var bundle in plan.Bundles)
+        {
+            packing.Add((bundle.Assets.Count, bundle.RelativePath, () =>
+            {
+                var writer = new BundleWriter();
+                foreach (var (use, name) in bundle.Assets)
+                {
+                    switch (use)
+                    {
+                        case AssetUse.Music:
+                            writer.Add(name, AssetKind.Audio, music[name]);
+                            break;
+                        case AssetUse.Effect:
+                            writer.Add(name, AssetKind.Audio, effects[name]);
+                            break;
+                        default:
+                            writer.Add(name, AssetKind.Sprite, pictures[(bundle.Suffix, name)]);
+                            break;
+                    }
+                }
+
+                output.Write(bundle.RelativePath, writer.ToArray());
+            }));
+        }
+
+        foreach (var name in plan.Illustrations)
+        {
+            if (IsFileName(name))
+            {
+                packing.Add((1, "illust " + name, () => output.Write($"host/illust/{name}.png", pictures[("-background", name)])));
+            }
+            else
+            {
+                _log.WriteLine($"warning: illustration \"{name}\" cannot be a file name; the gallery cannot show it");
+            }
+        }
+
+        foreach (var name in plan.Previews)
+        {
+            if (IsFileName(name))
+            {
+                packing.Add((1, "preview " + name, () => output.Write($"host/preview/{name}.png", pictures[("-subimg", name)])));
+            }
+            else
+            {
+                _log.WriteLine($"warning: preview \"{name}\" cannot be a file name; the gallery cannot show it");
+            }
+        }
+
+        Run(packing);
+    }
+
+    private static byte[] Draw(AssetUse use, string name) => use switch
+    {
+        AssetUse.Illustration => Painter.Illustration(name),
+        AssetUse.Preview => Painter.Preview(name),
+        AssetUse.StillPicture => Painter.StillPicture(name),
+        _ => Painter.Background(name),
+    };
+
+    private static void WriteSkin(OutputTree output)
+    {
+        foreach (var picture in Painter.InterfaceSkin())
+        {
+            output.Write($"app/ui/{picture.Name}.png", picture.Png);
+            if (picture.Slice is { } s)
+            {
+                output.Write($"app/ui/{picture.Name}.slice.json", System.Text.Encoding.UTF8.GetBytes(
+                    $"{{\"left\":{s.Left},\"top\":{s.Top},\"right\":{s.Right},\"bottom\":{s.Bottom}}}\n"));
+            }
+        }
+    }
+
+    private static void Run(List<(int Cost, string What, Action Run)> jobs)
+    {
+        var failures = new ConcurrentQueue<Exception>();
+        Parallel.ForEach(
+            jobs.OrderByDescending(j => j.Cost),
+            new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
+            job =>
+            {
+                try
+                {
+                    job.Run();
+                }
+                catch (Exception e)
+                {
+                    failures.Enqueue(new InvalidOperationException($"{job.What}: {e.Message}", e));
+                }
+            });
+        if (!failures.IsEmpty)
+        {
+            throw new AggregateException("the content build failed", failures);
+        }
+    }
+
+    internal static bool IsFileName(string name) =>
+        name.Length > 0 && name.Trim() == name && name != "." && name != ".." &&
+        name.IndexOfAny(['/', '\\', ':', '*', '?', '"', '<', '>', '|', '\0', '\r', '\n']) < 0;
+
+    private void Swap(string staging)
+    {
+        var parent = Path.GetDirectoryName(OutputFolder);
+        if (!string.IsNullOrEmpty(parent))
+        {
+            Directory.CreateDirectory(parent);
+        }
+
+        string? old = null;
+        if (Directory.Exists(OutputFolder))
+        {
+            old = OutputFolder + ".old-" + Environment.ProcessId;
+            TryDelete(old);
+            Directory.Move(OutputFolder, old);
+        }
+
+        Directory.Move(staging, OutputFolder);
+        if (old is not null)
+        {
+            TryDelete(old);
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Writes files under the staging folder from any thread, refusing paths that would leave it.</summary>
+    private sealed class OutputTree(string root)
+    {
+        private int _count;
+
+        public int Count => _count;
+
+        public string PathOf(string relative)
+        {
+            var full = Path.GetFullPath(Path.Combine(root, relative));
+            if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                throw new InvalidOperationException($"output path leaves the output folder: {relative}");
+            }
+
+            return full;
+        }
+
+        public void Write(string relative, byte[] bytes)
+        {
+            var full = PathOf(relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllBytes(full, bytes);
+            Interlocked.Increment(ref _count);
+        }
+    }
+}

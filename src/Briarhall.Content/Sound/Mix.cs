@@ -1,0 +1,68 @@
+namespace Briarhall.Content.Sound;
+
+/// <summary>
+/// A stereo buffer that notes are rendered into. A looping buffer wraps what rings past its end
+/// round to its start, so a loop's last sample flows into its first.
+/// </summary>
+public sealed class Mix(int frames, bool loop)
+{
+    public int Frames { get; } = frames;
+
+    public bool Loop { get; } = loop;
+
+    public float[] Left { get; } = new float[frames];
+
+    public float[] Right { get; } = new float[frames];
+
+    public static int Rate => Wav.SampleRate;
+
+    /// <summary>Adds a mono signal at a start frame, panned (-1 left .. 1 right, constant power).</summary>
+    public void Add(ReadOnlySpan<float> signal, int start, float gain, float pan)
+    {
+        var angle = (pan + 1) * MathF.PI / 4;
+        var gl = gain * MathF.Cos(angle);
+        var gr = gain * MathF.Sin(angle);
+        for (var i = 0; i < signal.Length; i++)
+        {
+            var at = start + i;
+            if (Loop)
+            {
+                at %= Frames;
+                if (at < 0)
+                {
+                    at += Frames;
+                }
+            }
+            else if (at < 0 || at >= Frames)
+            {
+                continue;
+            }
+
+            Left[at] += signal[i] * gl;
+            Right[at] += signal[i] * gr;
+        }
+    }
+
+    public float[] Interleaved()
+    {
+        var result = new float[Frames * 2];
+        for (var i = 0; i < Frames; i++)
+        {
+            result[2 * i] = Left[i];
+            result[(2 * i) + 1] = Right[i];
+        }
+
+        return result;
+    }
+
+    public float[] Mono()
+    {
+        var result = new float[Frames];
+        for (var i = 0; i < Frames; i++)
+        {
+            result[i] = (Left[i] + Right[i]) * 0.5f;
+        }
+
+        return result;
+    }
+}
