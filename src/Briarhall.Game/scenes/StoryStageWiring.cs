@@ -1,11 +1,126 @@
+using Briarhall.Platform.Audio;
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.Models;
+using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Scenes;
 
-/// <summary>Puts the stage's components (models, costumes, sound, fades) on the story scene's objects.</summary>
+/// <summary>
+/// Puts the stage's components on the story scene's objects: the bundle download and its loading
+/// display, the background's fader, the music and effect players, and the three model slots with
+/// their models, visibility, motion players, costume drivers and stored costumes.
+/// </summary>
 public static class StoryStageWiring
 {
+    /// <summary>The model of each slot, by the slot's letter.</summary>
+    public static readonly IReadOnlyDictionary<string, string> ModelNames = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["A"] = "tarrowin",
+        ["B"] = "quillbeck",
+        ["C"] = "fenmarsh",
+    };
+
     public static void Wire(Scene scene, GetScript script)
     {
+        Resource_Down.RegisterLaunchState();
+        var host = GameHost.Current;
+
+        if (script.bg.GetComponent<Image>() is { } bgImage)
+        {
+            var fade = script.bg.AddComponent<FadeAni>();
+            fade.fadeImage = bgImage;
+            fade.fadeobj = script.bg;
+        }
+
+        foreach (var slot in script.CharacterModels)
+        {
+            WireSlot(slot, host);
+        }
+
+        var systems = scene.CreateRoot("StageSystems", new Rect(0, 0, 0, 0));
+        var music = systems.CreateChild("Backsound");
+        music.AddComponent<AudioSource>().Loop = true;
+        music.AddComponent<Backsound_Load>();
+        var effects = systems.CreateChild("Effectsound");
+        effects.AddComponent<AudioSource>().Loop = false;
+        effects.AddComponent<Effectsound_Load>();
+
+        var loading = FindByName(scene, "LoadingUI") ?? scene.CreateRoot("LoadingUI", sortingOrder: 10);
+        var down = systems.AddComponent<Resource_Down>();
+        down.LoadingUI = loading;
+        BuildLoadingDisplay(loading, down);
+    }
+
+    private static void WireSlot(SceneObject slot, GameHost host)
+    {
+        var view = slot.AddComponent<ModelView>();
+        if (ModelNames.TryGetValue(slot.Name, out var modelName))
+        {
+            try
+            {
+                view.Model = CharacterModel.LoadResource(host.Resources, modelName);
+            }
+            catch (ModelFormatException e)
+            {
+                host.Log.Write("model " + modelName + " unreadable: " + e.Message);
+            }
+        }
+
+        slot.AddComponent<RenderLastUpdate>();
+        switch (slot.Name)
+        {
+            case "A":
+                slot.AddComponent<A_MotionPlayer>().Animation = MotionClip.LoadResource(host.Resources, "A/1", host.Log);
+                slot.AddComponent<A_CostumeLastUpdate>();
+                break;
+            case "B":
+                slot.AddComponent<B_MotionPlayer>();
+                slot.AddComponent<B_CostumeLastUpdate>();
+                break;
+            case "C":
+                slot.AddComponent<C_MotionPlayer>();
+                slot.AddComponent<C_CostumeLastUpdate>();
+                break;
+        }
+
+        slot.AddComponent<InitCostume>();
+    }
+
+    private static void BuildLoadingDisplay(SceneObject loading, Resource_Down down)
+    {
+        var size = loading.Rect;
+        if (loading.GetComponent<Image>() is null)
+        {
+            // Covers the stage so that nothing under it is pressed while the episode loads.
+            var cover = loading.AddComponent<Image>();
+            cover.Color = Theme.DeepPlum;
+        }
+
+        var cx = size.Width / 2;
+        var cy = size.Height / 2;
+        var logo = Ui.Picture(loading, "Logo", Rect.Centered(cx, cy - 220, 420, 200), Ui.Skin("logo"), preserveAspect: true);
+        logo.Color = Color.White.WithAlpha(0.9f);
+        down.LoadingTitle = Ui.Text(loading, "Title", new Rect(40, cy - 80, size.Width - 80, 60), "", Theme.Title, Theme.Ivory, TextAlign.Center);
+        down.LoadingTitle.Bold = true;
+        var bar = Ui.Slider(loading, "Loading_progress", new Rect(110, cy + 20, size.Width - 220, 48), 0, 100, 0);
+        bar.Interactable = false;
+        bar.DisabledTint = Color.White;
+        bar.Handle?.SetActive(false);
+        bar.WholeNumbers = true;
+        down.Loading_progress = bar;
+        down.Spinner = Ui.Text(loading, "Spinner", new Rect(40, cy + 90, size.Width - 80, 50), "불러오는 중", Theme.Small, Theme.RoseGold, TextAlign.Center);
+    }
+
+    private static SceneObject? FindByName(Scene scene, string name)
+    {
+        foreach (var o in scene.AllObjects())
+        {
+            if (o.Name == name)
+            {
+                return o;
+            }
+        }
+
+        return null;
     }
 }

@@ -1,70 +1,230 @@
-using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.Models;
 
 namespace Briarhall.Game;
 
-/// <summary>Costume driver of model slot A.</summary>
-public sealed class A_CostumeLastUpdate : Component
+/// <summary>
+/// Holds one slot's costume, hair and face pieces on the model: every frame after the animation
+/// step the driven piece is blended to 1 and the piece shown before it of that kind to 0.
+/// </summary>
+public abstract class CostumeLastUpdate : Component
+{
+    public CharacterModel? _model;
+    public ModelParameter? costume;
+    public ModelParameter? before_costume;
+    public ModelParameter? acce;
+    public ModelParameter? before_hair;
+    public ModelParameter? before_face;
+    public string ParameterID = "";
+    public string acceId = "";
+    public bool change;
+    public bool acc_h;
+    public bool acc_f;
+
+    protected override void Start() => _model = GetComponent<ModelView>()?.Model;
+
+    /// <summary>The story's costume: the parameter named by the "의상@" argument plus "_p".</summary>
+    public void ChangeCostume(string str)
+    {
+        ParameterID = str + "_p";
+        change = true;
+    }
+
+    public abstract void OriginCostume(string str);
+
+    public void ChangeCostume_mymaid(string str)
+    {
+        change = true;
+        ParameterID = str;
+    }
+
+    public abstract void ChangeAccessroy_hair_mymaid(string str);
+
+    public void ChangeAccessroy_face_mymaid(string str)
+    {
+        acceId = str;
+        change = false;
+        acc_h = false;
+        acc_f = true;
+    }
+
+    public void ChangeOrigin_mymaid(string hair, string face)
+    {
+        before_hair = Find(hair);
+        before_face = Find(face);
+        change = acc_h = acc_f = false;
+    }
+
+    public bool FindId(string str) => Find(str) is not null;
+
+    protected ModelParameter? Find(string id) => (_model ?? GetComponent<ModelView>()?.Model)?.FindParameter(id);
+
+    /// <summary>The hair piece to drive this frame (slot A keeps its own field for it).</summary>
+    protected abstract ModelParameter? FindHair();
+
+    protected override void LateUpdate()
+    {
+        if (change)
+        {
+            costume = Find(ParameterID);
+            if (costume is null)
+            {
+                ParameterID = ParameterID.ToUpperInvariant();
+                costume = Find(ParameterID);
+            }
+
+            Swap(ref before_costume, costume);
+        }
+        else if (acc_h)
+        {
+            Swap(ref before_hair, FindHair());
+        }
+        else if (acc_f)
+        {
+            acce = Find(acceId);
+            Swap(ref before_face, acce);
+        }
+        else
+        {
+            Hide(ref before_costume);
+            Hide(ref before_hair);
+            Hide(ref before_face);
+        }
+    }
+
+    private static void Swap(ref ModelParameter? before, ModelParameter? now)
+    {
+        before?.BlendToValue(ParameterBlend.Override, 0);
+        now?.BlendToValue(ParameterBlend.Override, 1);
+        before = now;
+    }
+
+    private static void Hide(ref ModelParameter? before)
+    {
+        before?.BlendToValue(ParameterBlend.Override, 0);
+        before = null;
+    }
+}
+
+/// <summary>Costume driver of slot A; its hair accessory has fields of its own.</summary>
+public sealed class A_CostumeLastUpdate : CostumeLastUpdate
 {
     public static A_CostumeLastUpdate? ins;
 
-    public bool change;
-    public bool acc_h;
-    public bool acc_f;
+    public ModelParameter? acc2;
+    public string accId_h = "";
 
     protected override void Awake() => ins = this;
 
-    protected override void OnDestroy()
+    public override void OriginCostume(string str) => acc_f = change = acc_h = false;
+
+    public override void ChangeAccessroy_hair_mymaid(string str)
     {
-        if (ins == this)
-        {
-            ins = null;
-        }
+        accId_h = str;
+        acc_f = false;
+        change = false;
+        acc_h = true;
     }
 
-    public void ChangeCostume(string param) => ServerCall.Log("costume A: " + param);
+    protected override ModelParameter? FindHair() => acc2 = Find(accId_h);
 }
 
-/// <summary>Costume driver of model slot B.</summary>
-public sealed class B_CostumeLastUpdate : Component
+/// <summary>Costume driver of slot B; its hair accessory is named by the face field.</summary>
+public sealed class B_CostumeLastUpdate : CostumeLastUpdate
 {
     public static B_CostumeLastUpdate? ins;
 
-    public bool change;
-    public bool acc_h;
-    public bool acc_f;
-
     protected override void Awake() => ins = this;
 
-    protected override void OnDestroy()
+    public override void OriginCostume(string str) => change = false;
+
+    public override void ChangeAccessroy_hair_mymaid(string str)
     {
-        if (ins == this)
-        {
-            ins = null;
-        }
+        acceId = str;
+        acc_f = false;
+        change = false;
+        acc_h = true;
     }
 
-    public void ChangeCostume(string param) => ServerCall.Log("costume B: " + param);
+    protected override ModelParameter? FindHair() => acce = Find(acceId);
 }
 
-/// <summary>Costume driver of model slot C.</summary>
-public sealed class C_CostumeLastUpdate : Component
+/// <summary>Costume driver of slot C, the same as slot B's.</summary>
+public sealed class C_CostumeLastUpdate : CostumeLastUpdate
 {
     public static C_CostumeLastUpdate? ins;
 
-    public bool change;
-    public bool acc_h;
-    public bool acc_f;
+    protected override void Awake() => ins = this;
+
+    public override void OriginCostume(string str) => change = false;
+
+    public override void ChangeAccessroy_hair_mymaid(string str)
+    {
+        acceId = str;
+        acc_f = false;
+        change = false;
+        acc_h = true;
+    }
+
+    protected override ModelParameter? FindHair() => acce = Find(acceId);
+}
+
+/// <summary>Puts each character's stored pieces on its model when the model starts.</summary>
+public sealed class InitCostume : Component
+{
+    public static InitCostume? ins;
+
+    private static readonly Dictionary<string, string> Numbers = new(StringComparer.Ordinal)
+    {
+        ["tarrowin"] = "1",
+        ["quillbeck"] = "2",
+        ["fenmarsh"] = "3",
+        ["brackenly"] = "4",
+        ["moswick"] = "5",
+    };
+
+    public CharacterModel? _model;
+    public string ch = "";
+    public bool isInit_hair;
+    public string param = "";
 
     protected override void Awake() => ins = this;
 
-    protected override void OnDestroy()
+    protected override void OnEnable() => FindModel();
+
+    protected override void Start()
     {
-        if (ins == this)
+        FindModel();
+        foreach (var key in new[] { "clothes_", "hair_", "face_" })
         {
-            ins = null;
+            var id = Host.Prefs.GetString(key + ch);
+            if (id.Length > 0 && _model?.FindParameter(id) is { } p)
+            {
+                p.Value = 1;
+            }
         }
     }
 
-    public void ChangeCostume(string param) => ServerCall.Log("costume C: " + param);
+    protected override void LateUpdate()
+    {
+        if (isInit_hair && _model?.FindParameter(param) is { } p)
+        {
+            p.Value = 0;
+        }
+    }
+
+    public void Hair_Set_Init(string str)
+    {
+        isInit_hair = true;
+        param = str;
+    }
+
+    private void FindModel()
+    {
+        _model = GetComponent<ModelView>()?.Model;
+        if (_model is not null && Numbers.TryGetValue(_model.Name, out var number))
+        {
+            ch = number;
+        }
+    }
 }

@@ -1,20 +1,187 @@
 using Briarhall.Game.Core;
+using Briarhall.Platform.Assets;
+using Briarhall.Platform.UI;
 
 namespace Briarhall.Game;
 
-// Stage operations the interpreter calls: backgrounds, still pictures, sound and the model on stage.
+// Stage operations the interpreter calls: backgrounds, still pictures, sound, the model on stage,
+// and the restore of a saved stage.
 public partial class GetScript
 {
-    public void GetBackground(string param) => ServerCall.Log("background: " + param);
+    public void GetBackground(string param)
+    {
+        var bundle = Resource_Down.Lookup(StoryManager.assetUrl + "-background");
+        if (Resource_Down.ins is { } down)
+        {
+            down.backgroundbundle = bundle;
+        }
 
-    public void GetSubImg(string param) => ServerCall.Log("still picture: " + param);
+        if (bundle is null)
+        {
+            return;
+        }
 
-    public void GetBacksound(string param) => ServerCall.Log("music: " + param);
+        ServerCall.Log("배경 " + param);
+        SetPicture(bg.GetComponent<Image>(), bundle, param);
+        FadeAni.ins?.StartFadeAnim();
+    }
 
-    public void GetEffectsound(string param) => ServerCall.Log("effect: " + param);
+    public void GetSubImg(string param)
+    {
+        var bundle = Resource_Down.Lookup(StoryManager.assetUrl + "-subimg");
+        if (Resource_Down.ins is { } down)
+        {
+            down.subImgbundle = bundle;
+        }
 
-    public void GetCharacterModel(string motionName, string motionFile) => ServerCall.Log("model: " + motionName + " " + motionFile);
+        if (bundle is null)
+        {
+            return;
+        }
 
-    /// <summary>Puts the saved stage back after a resume.</summary>
-    public void LoadSet() => ServerCall.Log("restore stage");
+        ServerCall.Log("서브 " + param);
+        SetPicture(subImg.GetComponent<Image>(), bundle, param);
+    }
+
+    // A name the bundle lacks leaves the image without a picture.
+    private static void SetPicture(Image? image, AssetBundle bundle, string name)
+    {
+        if (image is not null)
+        {
+            image.Sprite = bundle.LoadSprite(name);
+        }
+    }
+
+    public void GetBacksound(string param) => Backsound_Load.ins?.PlayBacksound(param);
+
+    public void GetEffectsound(string param) => Effectsound_Load.ins?.Playeffectsound(param);
+
+    public void GetCharacterModel(string motionName, string motionFile)
+    {
+        foreach (var slot in CharacterModels)
+        {
+            if (slot.Name == motionName)
+            {
+                slot.SetActive(true);
+                slot.GetComponent<RenderLastUpdate>()?.ShowLive();
+            }
+            else
+            {
+                slot.GetComponent<RenderLastUpdate>()?.HideLive();
+                slot.SetActive(false);
+            }
+        }
+
+        Run(MotionPlay(motionName, motionFile));
+    }
+
+    public async Task MotionPlay(string motionName, string motionFile)
+    {
+        switch (motionName)
+        {
+            case "A":
+                A_MotionPlayer.ins?.ChangeMotion(motionName, motionFile);
+                break;
+            case "B":
+                B_MotionPlayer.ins?.ChangeMotion(motionName, motionFile);
+                break;
+            case "C":
+                C_MotionPlayer.ins?.ChangeMotion(motionName, motionFile);
+                break;
+        }
+
+        await WaitFrame();
+    }
+
+    /// <summary>Puts the saved stage back after a resume and moves the line position back by one.</summary>
+    public void LoadSet()
+    {
+        if (curBg.Length > 0)
+        {
+            GetBackground(curBg);
+        }
+
+        if (curSub.Length > 0)
+        {
+            GetSubImg(curSub);
+        }
+
+        if (curSound.Length > 0)
+        {
+            GetBacksound(curSound);
+        }
+
+        if (curPlace.Length > 0)
+        {
+            placeBox.SetActive(true);
+            placeText.Text = curPlace;
+        }
+
+        if (curCh.Length > 0)
+        {
+            ServerCall.Log(curCh);
+            if (curCh == "99")
+            {
+                foreach (var slot in CharacterModels)
+                {
+                    slot.GetComponent<RenderLastUpdate>()?.HideLive();
+                    slot.SetActive(false);
+                }
+            }
+            else
+            {
+                var (letter, file) = SplitSavedSlot(curCh);
+                subImg.SetActive(false);
+                ModelBox.SetActive(true);
+                GetCharacterModel(letter, file);
+            }
+        }
+
+        RestoreCostume(curClothes, A_CostumeLastUpdate.ins);
+        RestoreCostume(curClothes2, B_CostumeLastUpdate.ins);
+        RestoreCostume(curClothes3, C_CostumeLastUpdate.ins);
+
+        if (touchCount != 0)
+        {
+            touchCount--;
+        }
+
+        Progressbar.Value = touchCount;
+        StoryManager.isload = false;
+    }
+
+    // Each stored value goes to its own slot whatever its letter says; id "1" (the base costume) resets
+    // the slot, every other id is put on again.
+    private static void RestoreCostume(string stored, CostumeLastUpdate? driver)
+    {
+        if (stored.Length == 0)
+        {
+            return;
+        }
+
+        var parts = stored.Split('_');
+        var id = parts.Length > 1 ? parts[1] : "";
+        ServerCall.Log("의상바꾸어질 캐릭터: " + parts[0]);
+        ServerCall.Log("의상바꾸어질 아이디: " + id);
+        if (driver is null)
+        {
+            return;
+        }
+
+        if (id == "1")
+        {
+            driver.OriginCostume(stored);
+        }
+        else
+        {
+            driver.ChangeCostume(stored);
+        }
+    }
+
+    /// <summary>A "letter_file" character argument; without "_" the whole text is the letter and the file is "1".</summary>
+    internal static (string Letter, string File) SplitSavedSlot(string argument)
+    {
+        var parts = argument.Split('_');
+        return parts.Length > 1 ? (parts[0], parts[1]) : (argument, "1");
+    }
 }

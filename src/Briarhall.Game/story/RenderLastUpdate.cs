@@ -1,21 +1,40 @@
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.Models;
 
 namespace Briarhall.Game;
 
-/// <summary>Shows and hides the character model's live view.</summary>
+/// <summary>Makes a slot's model visible or invisible at once, every frame after the animation step.</summary>
 public sealed class RenderLastUpdate : Component
 {
     public static RenderLastUpdate? ins;
 
+    public RenderController? _renderController;
     public bool show;
 
     protected override void Awake() => ins = this;
 
-    protected override void OnDestroy()
+    protected override void Start()
     {
-        if (ins == this)
+        _renderController = GetComponent<ModelView>()?.Render;
+        if (_renderController is not null)
         {
-            ins = null;
+            _renderController.Opacity = 0;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_renderController is not null)
+        {
+            _renderController.Opacity = show ? 1 : 0;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_renderController is not null)
+        {
+            _renderController.Opacity = 0;
         }
     }
 
@@ -23,5 +42,5 @@ public sealed class RenderLastUpdate : Component
 
     public void HideLive() => show = false;
 
-    public void ActiveFalse() => show = false;
+    public void ActiveFalse() => GameObject.SetActive(false);
 }

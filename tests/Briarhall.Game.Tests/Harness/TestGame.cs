@@ -14,7 +14,7 @@ public sealed class TestGame : IDisposable
 {
     public const int Fps = 60;
 
-    public TestGame(string serverBaseUrl, string? dataFolder = null, string deviceId = "device-test-0001", Func<DateTime>? calendar = null)
+    public TestGame(string serverBaseUrl, string? dataFolder = null, string deviceId = "device-test-0001", Func<DateTime>? calendar = null, string? resourceFolder = null)
     {
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("briarhall-game-").FullName;
         OwnsFolder = dataFolder is null;
@@ -28,7 +28,7 @@ public sealed class TestGame : IDisposable
             Clock = Clock,
             Backend = Backend,
             DeviceId = deviceId,
-            ResourceFolder = ResourceFolder,
+            ResourceFolder = resourceFolder ?? ResourceFolder,
             Calendar = calendar ?? (() => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Local)),
         });
         GameScenes.RegisterAll(Host);

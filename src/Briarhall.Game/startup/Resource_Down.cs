@@ -1,0 +1,203 @@
+using Briarhall.Game.Core;
+using Briarhall.Platform.Assets;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game;
+
+/// <summary>
+/// Downloads the running episode's four asset bundles into the process-wide bundle cache while the
+/// loading display covers the stage, and hands over to the stage restore of a resumed story.
+/// </summary>
+public sealed class Resource_Down : Component
+{
+    public const string NetworkTitle = "error";
+    public const string NetworkMessage = "네트워크가 원할하지 않습니다.";
+
+    public static Resource_Down? ins;
+
+    /// <summary>The bundle cache: bundle name to bundle, for the life of the process.</summary>
+    public static Dictionary<string, AssetBundle> values = new(StringComparer.Ordinal);
+
+    public string assetsFolder = "assets";
+    public string BackgroundBundleURL = "";
+    public string BacksoundBundleURL = "";
+    public string EffectsoundBundleURL = "";
+    public string SubImgBundleURL = "";
+    public AssetBundle? backsoundbundle;
+    public AssetBundle? effectsoundbundle;
+    public AssetBundle? backgroundbundle;
+    public AssetBundle? subImgbundle;
+    public Slider Loading_progress = null!;
+    public SceneObject LoadingUI = null!;
+
+    /// <summary>The episode's title on the loading display, once the script has told it.</summary>
+    public Label? LoadingTitle;
+
+    /// <summary>A small animated mark on the loading display.</summary>
+    public Label? Spinner;
+
+    /// <summary>Registers the cache's launch reset; the story layout calls it once.</summary>
+    public static void RegisterLaunchState() => LaunchState.OnReset(() =>
+    {
+        values = new Dictionary<string, AssetBundle>(StringComparer.Ordinal);
+        ins = null;
+    });
+
+    /// <summary>A bundle of the cache by name, or null.</summary>
+    public static AssetBundle? Lookup(string name) => values.GetValueOrDefault(name);
+
+    protected override void Awake()
+    {
+        ins = this;
+        if (InitManager.assetUrl.Length == 0)
+        {
+            InitManager.assetUrl = GameConfig.Current.DefaultAssetBaseUrl;
+        }
+
+        assetsFolder = InitManager.isAdmin ? "assets_test" : "assets";
+        BackgroundBundleURL = Url("-background");
+        BacksoundBundleURL = Url("-backsound");
+        EffectsoundBundleURL = Url("-effectsound");
+        SubImgBundleURL = Url("-subimg");
+        LoadingUI.SetActive(true);
+        Loading_progress.MinValue = 0;
+        Loading_progress.MaxValue = 100;
+    }
+
+    private string Url(string suffix) =>
+        InitManager.assetUrl + assetsFolder + "/" + StoryManager.assetUrl + "/" + StoryManager.assetUrl + suffix;
+
+    protected override void Start()
+    {
+        var key = StoryManager.assetUrl;
+        backgroundbundle = Lookup(key + "-background");
+        subImgbundle = Lookup(key + "-subimg");
+        backsoundbundle = Lookup(key + "-backsound");
+        effectsoundbundle = Lookup(key + "-effectsound");
+
+        ServerCall.Log("background bundle " + Describe(backgroundbundle) + " " + BackgroundBundleURL);
+        ServerCall.Log("subimg bundle " + Describe(subImgbundle) + " " + SubImgBundleURL);
+        ServerCall.Log("backsound bundle " + Describe(backsoundbundle) + " " + BacksoundBundleURL);
+        ServerCall.Log("effectsound bundle " + Describe(effectsoundbundle) + " " + EffectsoundBundleURL);
+
+        if (backgroundbundle is null && subImgbundle is null && backsoundbundle is null && effectsoundbundle is null)
+        {
+            Run(BacksoundDownload());
+            Run(EffectsoundDownload());
+            Run(BackgroundDownload());
+            Run(SubImgDownload());
+        }
+        else
+        {
+            Host.Scheduler.Once(1.5, HideLoading);
+            if (StoryManager.isload)
+            {
+                Host.Scheduler.Once(2.0, LoadSet);
+            }
+        }
+
+        Loading_progress.AddListener(_ => ValueChangeCheck());
+    }
+
+    protected override void Update()
+    {
+        if (!LoadingUI.ActiveSelf)
+        {
+            return;
+        }
+
+        if (LoadingTitle is not null && StoryManager.title.Length > 0)
+        {
+            LoadingTitle.Text = StoryManager.title;
+        }
+
+        if (Spinner is not null)
+        {
+            Spinner.Text = "불러오는 중" + new string('.', (int)(Host.Clock.Time * 3 % 4));
+        }
+    }
+
+    private static string Describe(AssetBundle? bundle) => bundle?.Name ?? "none";
+
+    public Task BackgroundDownload() => Download(BackgroundBundleURL, "-background", b => backgroundbundle = b, tellPlayer: true);
+
+    public Task SubImgDownload() => Download(SubImgBundleURL, "-subimg", b => subImgbundle = b, tellPlayer: false);
+
+    public Task BacksoundDownload() => Download(BacksoundBundleURL, "-backsound", b => backsoundbundle = b, tellPlayer: false);
+
+    public Task EffectsoundDownload() => Download(EffectsoundBundleURL, "-effectsound", b => effectsoundbundle = b, tellPlayer: false);
+
+    private async Task Download(string url, string suffix, Action<AssetBundle> store, bool tellPlayer)
+    {
+        var name = StoryManager.assetUrl + suffix;
+        var result = await Host.Http.Get(url);
+        AssetBundle? bundle = null;
+        if (!result.Ok)
+        {
+            ServerCall.Log(result.Error);
+        }
+        else
+        {
+            try
+            {
+                bundle = AssetBundle.Load(name, result.Bytes);
+            }
+            catch (AssetBundleFormatException e)
+            {
+                // A damaged bundle is treated as one that did not arrive.
+                ServerCall.Log(name + " unreadable: " + e.Message);
+            }
+        }
+
+        if (bundle is null)
+        {
+            if (tellPlayer)
+            {
+                PopupManager.Show(NetworkTitle, NetworkMessage);
+            }
+
+            return;
+        }
+
+        store(bundle);
+        ServerCall.Log(name + " download");
+        values.TryAdd(name, bundle);
+        Loading_progress.Value += 25;
+    }
+
+    public void ValueChangeCheck()
+    {
+        if (Loading_progress.Value != 100)
+        {
+            return;
+        }
+
+        HideModels();
+        if (StoryManager.isload)
+        {
+            LoadSet();
+        }
+
+        LoadingUI.SetActive(false);
+    }
+
+    public void HideLoading()
+    {
+        HideModels();
+        LoadingUI.SetActive(false);
+    }
+
+    public void LoadSet() => GetScript.ins?.LoadSet();
+
+    private static void HideModels()
+    {
+        if (GetScript.ins is { } script)
+        {
+            foreach (var model in script.CharacterModels)
+            {
+                model.SetActive(false);
+            }
+        }
+    }
+}
