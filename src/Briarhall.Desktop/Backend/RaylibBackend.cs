@@ -1,0 +1,143 @@
+using Briarhall.Desktop.Audio;
+using Briarhall.Desktop.Text;
+using Briarhall.Platform.Backend;
+using Raylib_cs;
+
+namespace Briarhall.Desktop.Backend;
+
+/// <summary>How the window opens.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Briarhall";
+
+    /// <summary>A fixed window size (tests, screenshots); null fits the window to the monitor.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>A font file or family; empty picks the system's CJK font.</summary>
+    public string? Font { get; init; }
+
+    /// <summary>Open the sound card (tests leave it closed).</summary>
+    public bool Audio { get; init; } = true;
+
+    public Action<string>? Log { get; init; }
+}
+
+/// <summary>The game's window: drawing, text, sound, input and the desktop through raylib.</summary>
+public sealed class RaylibBackend : IBackend
+{
+    private readonly RaylibRenderer _renderer;
+    private readonly TextShaper _shaper;
+    private readonly FontFaces _fonts;
+    private readonly RaylibInput _input = new();
+    private readonly RaylibSystem _system;
+    private readonly RaylibAudioDevice? _audio;
+    private static bool _open;
+    private bool _disposed;
+
+    public RaylibBackend(WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        if (_open)
+        {
+            throw new InvalidOperationException("Only one window can be open in a process.");
+        }
+
+        var log = options.Log ?? (_ => { });
+        _fonts = FontFaces.Load(options.Font, log);
+        log("fonts: " + _fonts.Description);
+        _shaper = new TextShaper(_fonts);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        var (w, h) = options.Size ?? (450, 800);
+        Raylib.InitWindow(w, h, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        }
+
+        _open = true;
+        if (options.Size is null)
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            var (fw, fh) = CanvasFit.InitialWindowSize(mw, mh);
+            Raylib.SetWindowSize(fw, fh);
+            Raylib.SetWindowPosition(Math.Max(0, (mw - fw) / 2), Math.Max(0, (mh - fh) / 2));
+        }
+
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        _renderer = new RaylibRenderer(_shaper);
+        _system = new RaylibSystem(log);
+        if (options.Audio)
+        {
+            _audio = RaylibAudioDevice.TryOpen();
+            if (_audio is null)
+            {
+                log("no sound device: the game plays in silence");
+            }
+        }
+
+        Audio = (IAudioDevice?)_audio ?? new SilentAudioDevice();
+    }
+
+    public IRenderer Renderer => _renderer;
+
+    public ITextMeasurer Text => _shaper;
+
+    public IAudioDevice Audio { get; }
+
+    public ISystemBackend System => _system;
+
+    public RaylibRenderer Window => _renderer;
+
+    public RaylibSystem Desktop => _system;
+
+    public TextShaper Shaper => _shaper;
+
+    public bool ShouldClose => _system.QuitRequested || Raylib.WindowShouldClose();
+
+    public InputFrame PollInput()
+    {
+        var minimised = Raylib.IsWindowMinimized();
+        if (minimised)
+        {
+            // Nothing is drawn or presented while minimised; the loop waits for events instead of spinning.
+            Raylib.WaitTime(0.05);
+            Raylib.PollInputEvents();
+        }
+
+        _renderer.Skip = minimised;
+        var frame = _input.Poll(CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        if (_input.FullscreenToggleRequested)
+        {
+            ToggleFullscreen();
+        }
+
+        return frame;
+    }
+
+    private static void ToggleFullscreen()
+    {
+        // Borderless full screen keeps the desktop's mode, so switching is instant and the canvas refits.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _renderer.Dispose();
+        _audio?.Dispose();
+        Raylib.CloseWindow();
+        _open = false;
+        _shaper.Dispose();
+        _fonts.Dispose();
+    }
+}

@@ -1,0 +1,317 @@
+using System.Numerics;
+using Briarhall.Desktop.Text;
+using Briarhall.Platform.Assets;
+using Briarhall.Platform.Backend;
+using Briarhall.Platform.Engine;
+using Raylib_cs;
+using BlendMode = Briarhall.Platform.Backend.BlendMode;
+using Color = Briarhall.Platform.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Briarhall.Desktop.Backend;
+
+/// <summary>
+/// Draws the canvas into the window: canvas units are mapped to window pixels by the letterbox fit,
+/// and text is rasterised at the window's pixel size so it stays crisp at any scale. Everything is
+/// blended premultiplied (textures are uploaded that way).
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    public static readonly RlColor LetterboxColour = new(0x2B, 0x14, 0x2A, 0xFF);
+
+    private const int GlOne = 1;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlDstColor = 0x0306;
+    private const int GlFuncAdd = 0x8006;
+    private const int RlTriangles = 0x0004;
+
+    private readonly TextShaper _shaper;
+    private readonly GlyphAtlas _atlas;
+    private readonly Stack<Rect> _clips = new();
+    private BlendMode _blend;
+    private bool _drawing;
+
+    public RaylibRenderer(TextShaper shaper)
+    {
+        _shaper = shaper;
+        _atlas = new GlyphAtlas(shaper);
+    }
+
+    public TextureCache Textures { get; } = new();
+
+    public GlyphAtlas Atlas => _atlas;
+
+    public CanvasFit Fit { get; private set; } = CanvasFit.For(720, 1280);
+
+    /// <summary>When the window is minimised nothing is drawn and the frame waits instead of presenting.</summary>
+    public bool Skip { get; set; }
+
+    /// <summary>Set to have the next frame's pixels read back before they are presented.</summary>
+    public Action<Image>? OnNextFrameCaptured { get; set; }
+
+    public void BeginFrame()
+    {
+        Fit = CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _clips.Clear();
+        if (Skip)
+        {
+            return;
+        }
+
+        Raylib.BeginDrawing();
+        _drawing = true;
+        Raylib.ClearBackground(LetterboxColour);
+        var area = Fit.CanvasArea;
+        Raylib.DrawRectangleRec(new Rectangle(area.X, area.Y, area.Width, area.Height), RlColor.Black);
+        _blend = (BlendMode)(-1);
+        SetBlend(BlendMode.Normal);
+    }
+
+    public void DrawSprite(Sprite sprite, Rect destination, Color tint)
+    {
+        if (!_drawing || tint.A <= 0)
+        {
+            return;
+        }
+
+        SetBlend(BlendMode.Normal);
+        var texture = Textures.Get(sprite);
+        var d = Fit.ToWindow(destination);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, sprite.Width, sprite.Height), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0, Premultiplied(tint));
+    }
+
+    public void DrawSlicedSprite(Sprite sprite, Rect destination, Color tint)
+    {
+        if (!_drawing || tint.A <= 0)
+        {
+            return;
+        }
+
+        SetBlend(BlendMode.Normal);
+        var texture = Textures.Get(sprite);
+        var (l, t, r, b) = sprite.Border;
+        var patch = new NPatchInfo
+        {
+            Source = new Rectangle(0, 0, sprite.Width, sprite.Height),
+            Left = l, Top = t, Right = r, Bottom = b,
+            Layout = NPatchLayout.NinePatch,
+        };
+
+        // The corners keep their size in canvas units, so the patch is drawn on the canvas scale.
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(Fit.OffsetX, Fit.OffsetY, 0);
+        Rlgl.Scalef(Fit.Scale, Fit.Scale, 1);
+        Raylib.DrawTextureNPatch(texture, patch, new Rectangle(destination.X, destination.Y, destination.Width, destination.Height), Vector2.Zero, 0, Premultiplied(tint));
+        Rlgl.PopMatrix();
+    }
+
+    public void FillRect(Rect rect, Color color, float cornerRadius = 0)
+    {
+        if (!_drawing || color.A <= 0 || rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+
+        SetBlend(BlendMode.Normal);
+        var d = Fit.ToWindow(rect);
+        var r = new Rectangle(d.X, d.Y, d.Width, d.Height);
+        var c = Premultiplied(color);
+        if (cornerRadius <= 0)
+        {
+            Raylib.DrawRectangleRec(r, c);
+            return;
+        }
+
+        var roundness = Math.Clamp(cornerRadius * 2 / Math.Min(rect.Width, rect.Height), 0, 1);
+        var segments = Math.Clamp((int)(cornerRadius * Fit.Scale / 2), 4, 24);
+        Raylib.DrawRectangleRounded(r, roundness, segments, c);
+    }
+
+    public void DrawText(string text, Vec2 position, float size, Color color, bool bold)
+    {
+        if (!_drawing || color.A <= 0 || size <= 0 || text.Length == 0)
+        {
+            return;
+        }
+
+        SetBlend(BlendMode.Normal);
+        var scale = Fit.Scale;
+        var px = Math.Max(1, (int)MathF.Round(size * scale));
+
+        // Glyphs are made at a whole pixel size; this stretches them the last fraction of a pixel.
+        var k = size * scale / px;
+        var tint = Premultiplied(color);
+        var baseline = MathF.Round(Fit.ToWindowY(position.Y + (size * TextShaper.BaselineFactor)));
+        var pen = Fit.ToWindowX(position.X);
+        foreach (var g in _shaper.Shape(text, bold))
+        {
+            if (_atlas.Get(g, px) is { } a)
+            {
+                var x = MathF.Round(pen + (a.Left * k));
+                var y = baseline + MathF.Round(a.Top * k);
+                var dest = new Rectangle(x, y, a.Source.Width * k, a.Source.Height * k);
+                Raylib.DrawTexturePro(_atlas.Pages[a.Page], a.Source, dest, Vector2.Zero, 0, tint);
+            }
+
+            pen += g.Advance * size * scale;
+        }
+    }
+
+    public void DrawMesh(Sprite texture, ReadOnlySpan<float> positions, ReadOnlySpan<float> uvs, ReadOnlySpan<ushort> indices, Color tint, BlendMode blend)
+    {
+        if (!_drawing || indices.Length < 3)
+        {
+            return;
+        }
+
+        // A model's atlas is premultiplied already, and so is the tint it passes.
+        var premultipliedSource = blend == BlendMode.Premultiplied;
+        var tex = Textures.Get(texture, premultipliedSource);
+        var c = premultipliedSource ? Bytes(tint) : Premultiplied(tint);
+        SetBlend(blend);
+        var vertices = Math.Min(positions.Length, uvs.Length) / 2;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var n = indices.Length - (indices.Length % 3);
+        for (var i = 0; i < n; i += 3)
+        {
+            if (indices[i] >= vertices || indices[i + 1] >= vertices || indices[i + 2] >= vertices)
+            {
+                continue;
+            }
+
+            // Batches are flushed on whole triangles so a long mesh never splits one.
+            Rlgl.CheckRenderBatchLimit(3);
+            for (var j = 0; j < 3; j++)
+            {
+                var v = indices[i + j];
+                Rlgl.TexCoord2f(uvs[v * 2], uvs[(v * 2) + 1]);
+                Rlgl.Vertex2f(Fit.ToWindowX(positions[v * 2]), Fit.ToWindowY(positions[(v * 2) + 1]));
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void PushClip(Rect rect)
+    {
+        var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
+        _clips.Push(clip);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count > 0)
+        {
+            _clips.Pop();
+        }
+
+        ApplyClip();
+    }
+
+    /// <summary>The scissor in window pixels for a canvas rectangle: whole pixels that cover it.</summary>
+    internal static (int X, int Y, int W, int H) ScissorFor(CanvasFit fit, Rect clip)
+    {
+        var w = fit.ToWindow(clip);
+        var x0 = (int)MathF.Floor(w.X);
+        var y0 = (int)MathF.Floor(w.Y);
+        var x1 = (int)MathF.Ceiling(w.Right);
+        var y1 = (int)MathF.Ceiling(w.Bottom);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void ApplyClip()
+    {
+        if (!_drawing)
+        {
+            return;
+        }
+
+        if (_clips.Count == 0)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+
+        var (x, y, w, h) = ScissorFor(Fit, _clips.Peek());
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    public void EndFrame()
+    {
+        if (!_drawing)
+        {
+            Textures.EndFrame();
+            return;
+        }
+
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            Raylib.EndScissorMode();
+        }
+
+        Raylib.EndBlendMode();
+        if (OnNextFrameCaptured is { } capture)
+        {
+            OnNextFrameCaptured = null;
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                capture(image);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+
+        Raylib.EndDrawing();
+        _drawing = false;
+        Textures.EndFrame();
+    }
+
+    private void SetBlend(BlendMode mode)
+    {
+        if (mode == _blend)
+        {
+            return;
+        }
+
+        _blend = mode;
+        switch (mode)
+        {
+            case BlendMode.Additive:
+                Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd);
+                break;
+            case BlendMode.Multiply:
+                Rlgl.SetBlendFactors(GlDstColor, GlOneMinusSrcAlpha, GlFuncAdd);
+                break;
+            default:
+                Rlgl.SetBlendFactors(GlOne, GlOneMinusSrcAlpha, GlFuncAdd);
+                break;
+        }
+
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.Custom);
+    }
+
+    private static RlColor Premultiplied(Color c)
+    {
+        var a = Math.Clamp(c.A, 0, 1);
+        return new RlColor(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
+    }
+
+    private static RlColor Bytes(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+
+    public void Dispose()
+    {
+        _atlas.Dispose();
+        Textures.Dispose();
+    }
+}

@@ -1,0 +1,145 @@
+using Briarhall.Desktop.Backend;
+using Briarhall.Platform.Engine;
+using Raylib_cs;
+using SkiaSharp;
+
+namespace Briarhall.Desktop.Tests;
+
+/// <summary>A test that needs the real window; skipped with a message where there is no display.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "No display: run the tests under xvfb-run -a -s \"-screen 0 1280x1024x24\".";
+        }
+    }
+}
+
+/// <summary>A process has one window, so every window test shares it.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "window";
+}
+
+public sealed class WindowFixture : IDisposable
+{
+    private RaylibBackend? _backend;
+
+    public RaylibBackend Backend => _backend ??= new RaylibBackend(new WindowOptions { Size = (450, 800), Audio = false, Title = "Briarhall tests" });
+
+    public static string OutputFolder
+    {
+        get
+        {
+            var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    /// <summary>Resizes the window and lets the window system apply it.</summary>
+    public void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        for (var i = 0; i < 30 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(10);
+        }
+    }
+
+    /// <summary>A host on a manual clock drawing into the shared window.</summary>
+    public GameHost NewHost(out string dataFolder)
+    {
+        dataFolder = Path.Combine(Path.GetTempPath(), "bh-desktop-" + Guid.NewGuid().ToString("N"));
+        return new GameHost(new HostOptions { Backend = new NonOwning(Backend), Clock = new ManualClock(), DataFolder = dataFolder, DeviceId = "test-device" });
+    }
+
+    /// <summary>Runs a frame and returns what the window showed.</summary>
+    public Screenshot Capture(GameHost host)
+    {
+        Screenshot? shot = null;
+        Backend.Window.OnNextFrameCaptured = image => shot = Screenshot.From(image);
+        host.RunFrame();
+        return shot ?? throw new InvalidOperationException("the frame was not drawn");
+    }
+
+    public void Dispose() => _backend?.Dispose();
+
+    // Tests dispose their hosts; the window stays for the next test.
+    private sealed class NonOwning(RaylibBackend inner) : Platform.Backend.IBackend
+    {
+        public Platform.Backend.IRenderer Renderer => inner.Renderer;
+
+        public Platform.Backend.ITextMeasurer Text => inner.Text;
+
+        public Platform.Backend.IAudioDevice Audio => inner.Audio;
+
+        public Platform.Backend.ISystemBackend System => inner.System;
+
+        public bool ShouldClose => false;
+
+        public Platform.Backend.InputFrame PollInput() => inner.PollInput();
+
+        public void Dispose()
+        {
+        }
+    }
+}
+
+/// <summary>The window's pixels, RGBA from the top.</summary>
+public sealed class Screenshot(int width, int height, byte[] pixels)
+{
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public byte[] Pixels { get; } = pixels;
+
+    public static unsafe Screenshot From(Image image)
+    {
+        var n = image.Width * image.Height * 4;
+        var bytes = new byte[n];
+        new ReadOnlySpan<byte>(image.Data, n).CopyTo(bytes);
+        return new Screenshot(image.Width, image.Height, bytes);
+    }
+
+    public (byte R, byte G, byte B) At(int x, int y)
+    {
+        var o = ((y * Width) + x) * 4;
+        return (Pixels[o], Pixels[o + 1], Pixels[o + 2]);
+    }
+
+    /// <summary>Pixels in a window rectangle that differ from a colour by more than a margin.</summary>
+    public int CountUnlike(int x0, int y0, int x1, int y1, (byte R, byte G, byte B) colour, int margin = 40)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                var (r, g, b) = At(x, y);
+                if (Math.Abs(r - colour.R) + Math.Abs(g - colour.G) + Math.Abs(b - colour.B) > margin)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    public string Save(string name)
+    {
+        var path = Path.Combine(WindowFixture.OutputFolder, name + ".png");
+        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(Pixels, 0, bitmap.GetPixels(), Pixels.Length);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, data.ToArray());
+        return path;
+    }
+}
