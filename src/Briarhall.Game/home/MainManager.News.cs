@@ -1,0 +1,168 @@
+using Briarhall.Game.Core;
+using Briarhall.Platform.Assets;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game;
+
+/// <summary>The notice bar, the notice popup and the news box with its banners.</summary>
+public partial class MainManager
+{
+    public Label newsbar = null!;
+    public SceneObject NewsBox = null!;
+    public Toggle DayOffToggle = null!;
+    public SceneObject ItemPos = null!;
+    public SceneObject ItemObj = null!;
+
+    /// <summary>Height of one news item in the list, including the gap below it.</summary>
+    public float ItemPitch = 300;
+
+    private bool dayoff;
+
+    // The box opens by itself on the first home screen of a launch (the one right after sign-in).
+    private static bool newsOpenedThisLaunch;
+
+    private static void ResetLaunch() => newsOpenedThisLaunch = false;
+
+    public bool DayOff => dayoff;
+
+    public async Task GetNotice_Android() => await GetNotice("getNotice");
+
+    public async Task GetNotice_Ios() => await GetNotice("getNotice_ios");
+
+    private async Task GetNotice(string mode)
+    {
+        var result = await ServerCall.Get("get_script_test.php", ("mode", mode));
+        if (ServerCall.Failed(result))
+        {
+            return;
+        }
+
+        newsbar.Text = Answer.Rows(result.Text)[0]["content"].Text;
+    }
+
+    public void ShowNoticePopup()
+    {
+        popupTitleText.Text = "공지사항";
+        popupContentText.Text = newsbar.Text;
+        popup.SetActive(true);
+    }
+
+    public async Task Get_News()
+    {
+        foreach (var child in ItemPos.Children.ToArray())
+        {
+            child.Destroy();
+        }
+
+        var result = await ServerCall.Get("get_script_test.php", ("mode", "getNews"));
+        if (ServerCall.Failed(result))
+        {
+            return;
+        }
+
+        if (Answer.Status(result.Text) == "없다")
+        {
+            NewsBox.SetActive(false);
+            return;
+        }
+
+        var rows = Answer.Rows(result.Text).Items.ToArray();
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            var item = ItemObj.Instantiate(ItemPos, "Item" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            item.Rect = item.Rect with { X = 0, Y = i * ItemPitch };
+            item.SetActive(true);
+            Run(SetBanner(row["note"].Text, item));
+            var url = row["content"].Text;
+            item.GetComponent<Button>()?.AddListener(() => ClickBanner(url));
+        }
+    }
+
+    public async Task SetBanner(string param, SceneObject item)
+    {
+        var result = await Host.Http.Get(GameConfig.Current.BannerBaseUrl + param);
+        if (ServerCall.Failed(result))
+        {
+            return;
+        }
+
+        if (result.Text == "fail")
+        {
+            ServerCall.Log(result.Text);
+            return;
+        }
+
+        if (Sprite.Decode(param, result.Bytes) is not { } sprite)
+        {
+            ServerCall.Log("banner is no picture: " + param);
+            return;
+        }
+
+        if (item.IsDestroyed || item.GetComponent<Image>() is not { } image)
+        {
+            return;
+        }
+
+        image.Sprite = sprite;
+        image.Color = Color.White;
+        if (item.Find("Caption") is { } caption)
+        {
+            caption.SetActive(false);
+        }
+    }
+
+    public void ShowNewsPopup()
+    {
+        // Setting the box notifies DayOffCheck whenever it changes, so the flag follows the box.
+        DayOffToggle.IsOn = Host.Prefs.GetString("dayoff") == "on";
+        NewsBox.SetActive(true);
+        Run(Get_News());
+    }
+
+    public void DayOffCheck() => dayoff = !dayoff;
+
+    public void HideNewsBox()
+    {
+        if (dayoff)
+        {
+            var today = Host.Calendar();
+            Host.Prefs.SetString("dayoff", "on");
+            Host.Prefs.SetString("dayoffM", today.ToString("MM", System.Globalization.CultureInfo.InvariantCulture));
+            Host.Prefs.SetString("dayoffD", today.ToString("dd", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            Host.Prefs.SetString("dayoff", "off");
+        }
+
+        NewsBox.SetActive(false);
+    }
+
+    public void ClickBanner(string url) => Host.System.OpenUrl(url);
+
+    /// <summary>True when the player ticked "not again today" on today's date.</summary>
+    public static bool DayOffToday()
+    {
+        var prefs = GameHost.Current.Prefs;
+        var today = GameHost.Current.Calendar();
+        return prefs.GetString("dayoff") == "on"
+            && prefs.GetString("dayoffM") == today.ToString("MM", System.Globalization.CultureInfo.InvariantCulture)
+            && prefs.GetString("dayoffD") == today.ToString("dd", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void OpenNewsOncePerLaunch()
+    {
+        if (newsOpenedThisLaunch)
+        {
+            return;
+        }
+
+        newsOpenedThisLaunch = true;
+        if (!DayOffToday())
+        {
+            ShowNewsPopup();
+        }
+    }
+}

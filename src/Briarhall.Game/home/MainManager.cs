@@ -1,0 +1,172 @@
+using Briarhall.Game.Core;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game;
+
+/// <summary>
+/// The home screen's controller: main-menu routing, the language choice, the back-key quit
+/// question, and (in its other files) the load panel and the notices and news.
+/// </summary>
+public partial class MainManager
+{
+    public static MainManager? ins;
+
+    private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>The settings panel; null while the game has none, and "setting" then says so.</summary>
+    public SceneObject? SettingUI;
+    public SceneObject LoadUI = null!;
+    public SceneObject popup = null!;
+    public Label popupTitleText = null!;
+    public Label popupContentText = null!;
+    public SceneObject popup2 = null!;
+    public Label popup2TitleText = null!;
+    public Label popup2ContentText = null!;
+    public Label popup2Yes = null!;
+    public Label popup2No = null!;
+    public SceneObject koObj = null!;
+    public SceneObject jpObj = null!;
+
+    private string popup2_param = "";
+
+    /// <summary>What the two-button popup is asking: "quit", "load" or empty.</summary>
+    public string Popup2Param => popup2_param;
+
+    protected override void Awake()
+    {
+        ins = this;
+        LaunchState.OnReset(ResetLaunch);
+        Run(GetNotice_Android());
+    }
+
+    protected override void OnEnable() => TintLanguage(LangNum);
+
+    protected override void Start()
+    {
+        SettingUI?.SetActive(false);
+        LoadUI.SetActive(false);
+        popup2.SetActive(false);
+        popup.SetActive(false);
+        NewsBox.SetActive(false);
+        SetCoinShown(true);
+        OpenNewsOncePerLaunch();
+    }
+
+    protected override void Update()
+    {
+        if (Host.Input.BackPressed)
+        {
+            popup2TitleText.Text = "앱 종료";
+            popup2ContentText.Text = "이제 그만 우리 우수 꿍꾸러 갈까?";
+            popup2Yes.Text = "웅><";
+            popup2No.Text = "아, 잠깐만";
+            popup2_param = "quit";
+            popup2.SetActive(true);
+        }
+    }
+
+    // The coin display belongs to the home screen; the scenes that need it elsewhere show it themselves.
+    protected override void OnDestroy() => SetCoinShown(false);
+
+    public void GoScene(string name)
+    {
+        switch (name)
+        {
+            case "new":
+                NewStart = true;
+                StoryManager.story = "prologue";
+                StoryManager.ch = "0";
+                StoryManager.ep = "0";
+                StoryManager.assetUrl = "prologue";
+                GetScript.touchCount = 0;
+                Open("Story");
+                break;
+            case "load":
+                NewStart = false;
+                CheckStateStory();
+                LoadUI.SetActive(true);
+                break;
+            case "Shop":
+            case "Gallery":
+            case "MyMaid":
+                Open(name);
+                break;
+            case "setting":
+                if (SettingUI is null)
+                {
+                    ComingSoon();
+                }
+                else
+                {
+                    SettingUI.SetActive(true);
+                }
+
+                break;
+        }
+    }
+
+    public void Clickback()
+    {
+        SettingUI?.SetActive(false);
+        LoadUI.SetActive(false);
+    }
+
+    public void SelectLanguage(int num)
+    {
+        TintLanguage(num);
+        ServerCall.Log(num.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        LangNum = num;
+    }
+
+    public void ClickPopup2Yes()
+    {
+        switch (popup2_param)
+        {
+            case "load":
+                LoadStory();
+                break;
+            case "quit":
+                Host.System.Quit();
+                Host.RequestQuit();
+                break;
+        }
+    }
+
+    private void TintLanguage(int num)
+    {
+        var japanese = num == 1;
+        Tint(koObj, japanese ? Grey : Color.White);
+        Tint(jpObj, japanese ? Color.White : Grey);
+    }
+
+    private static void Tint(SceneObject button, Color color)
+    {
+        if (button.GetComponent<Image>() is { } image)
+        {
+            image.Color = color;
+        }
+    }
+
+    private static void Open(string scene)
+    {
+        if (Host.HasScene(scene))
+        {
+            Host.LoadScene(scene);
+        }
+        else
+        {
+            ComingSoon();
+        }
+    }
+
+    private static void ComingSoon() => PopupManager.Show("준비 중", "곧 만나요!");
+
+    private static void SetCoinShown(bool shown)
+    {
+        if (GameHost.Current.PersistentScene.Find("KeepGoingObject/CoinState") is { } coin)
+        {
+            coin.SetActive(shown);
+        }
+    }
+}

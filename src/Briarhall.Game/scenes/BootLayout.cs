@@ -1,0 +1,146 @@
+using Briarhall.Game.Core;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game.Scenes;
+
+/// <summary>
+/// The boot scene: title art, the loading display, the two sign-up panels, the boot popup and the
+/// intro video. Also makes the persistent "KeepGoingObject" the first time it is loaded.
+/// </summary>
+public sealed class BootLayout : ISceneLayout
+{
+    public string Name => GameScenes.Boot;
+
+    public void Build(Scene scene)
+    {
+        if (GameHost.Current.PersistentScene.Find("KeepGoingObject") is null)
+        {
+            KeepGoingLayout.Build(scene);
+        }
+
+        var canvas = scene.CreateRoot("Canvas");
+        Backdrop(canvas);
+
+        var controllerObject = canvas.CreateChild("InitManager", new Rect(0, 0, 0, 0));
+        var init = controllerObject.AddComponent<InitManager>();
+
+        init.loading = Loading(canvas);
+        init.signup1 = Agreements(canvas, init);
+        init.signup2 = Names(canvas, init);
+        BootPopup(canvas, init);
+        init.IntroMovie = Intro(canvas);
+    }
+
+    private static void Backdrop(SceneObject canvas)
+    {
+        var bg = Ui.Skin("boot_bg");
+        Ui.Panel(canvas, "Background", new Rect(0, 0, Canvas.Width, Canvas.Height), bg is null ? null : "boot_bg", bg is null ? Theme.DeepPlum : Color.White, raycast: false)
+            .GetComponent<Image>()!.CornerRadius = 0;
+        var logo = Ui.Picture(canvas, "Logo", new Rect(110, 250, 500, 300), Ui.Skin("logo"), preserveAspect: true);
+        if (logo.Sprite is null)
+        {
+            var title = Ui.Text(canvas, "Title", new Rect(60, 330, 600, 120), "브라이어홀", 72, Theme.Ivory, TextAlign.Center);
+            title.Bold = true;
+            title.Shadow = Theme.Plum;
+        }
+    }
+
+    private static SceneObject Loading(SceneObject canvas)
+    {
+        var loading = canvas.CreateChild("loading", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        var pill = Ui.Panel(loading, "Pill", new Rect(210, 980, 300, 76), "panel_dark", Theme.DeepPlum.WithAlpha(0.8f), raycast: false);
+        pill.GetComponent<Image>()!.CornerRadius = 38;
+        Ui.Text(pill, "Text", new Rect(0, 0, 300, 76), "불러오는 중…", Theme.Body, Theme.Ivory, TextAlign.Center);
+        return loading;
+    }
+
+    private static SceneObject Agreements(SceneObject canvas, InitManager init)
+    {
+        var panel = canvas.CreateChild("signup1", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        panel.SetActive(false);
+        Ui.Dimmer(panel);
+        var card = Ui.Panel(panel, "Card", new Rect(40, 90, 640, 1100), "popup");
+        var title = Ui.Text(card, "Title", new Rect(30, 30, 580, 60), "약관 동의", Theme.Title, Theme.Plum, TextAlign.Center);
+        title.Bold = true;
+        Ui.Text(card, "Lead", new Rect(40, 96, 560, 40), "아가씨, 브라이어홀에 오신 것을 환영해요.", Theme.Small, Theme.Muted, TextAlign.Center);
+
+        Agreement(card, "Terms", 150, SignUpTexts.TermsTitle, SignUpTexts.Terms, "이용약관에 동의합니다", init.CheckboxToggle);
+        Agreement(card, "Privacy", 560, SignUpTexts.PrivacyTitle, SignUpTexts.Privacy, "개인정보 수집 및 이용에 동의합니다", init.CheckboxToggle2);
+
+        Ui.Button(card, "SubmitBtn", new Rect(170, 980, 300, 90), "다음", init.SubmitBtn, "button_primary");
+        return panel;
+    }
+
+    private static void Agreement(SceneObject card, string name, float top, string heading, string text, string caption, Action onChange)
+    {
+        var head = Ui.Text(card, name + "Title", new Rect(40, top, 560, 44), heading, Theme.Body, Theme.Plum, TextAlign.Left);
+        head.Bold = true;
+        var box = Ui.Panel(card, name + "Box", new Rect(40, top + 52, 560, 260), "panel", Theme.Ivory);
+        var scroll = Ui.Scroll(box, "Scroll", new Rect(16, 12, 528, 236));
+        var body = Ui.Text(scroll.GameObject, "Text", new Rect(0, 0, 516, 236), text, Theme.Small, Theme.Ink);
+        body.LineSpacing = 1.25f;
+        body.GameObject.Rect = body.GameObject.Rect with { Height = TextHeight(body, 516) + 12 };
+        Ui.Checkbox(card, name + "Check", new Rect(40, top + 326, 560, 48), caption, _ => onChange());
+    }
+
+    private static SceneObject Names(SceneObject canvas, InitManager init)
+    {
+        var panel = canvas.CreateChild("signup2", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        panel.SetActive(false);
+        Ui.Dimmer(panel);
+        var card = Ui.Panel(panel, "Card", new Rect(40, 170, 640, 920), "popup");
+        var title = Ui.Text(card, "Title", new Rect(30, 36, 580, 60), "아가씨의 이름", Theme.Title, Theme.Plum, TextAlign.Center);
+        title.Bold = true;
+        Ui.Text(card, "Lead", new Rect(40, 104, 560, 70), "이야기 속에서 불릴 이름이에요.\n성과 이름은 붙여서 불려요.", Theme.Small, Theme.Muted, TextAlign.Center);
+
+        init.getFirstName = NameInput(card, "FirstName", 200, "성", "예) 한");
+        init.getLastName = NameInput(card, "LastName", 352, "이름", "예) 서윤");
+        init.getHomeName = NameInput(card, "HomeName", 504, "저택 이름", "예) 장미");
+        init.getGroupName = NameInput(card, "GroupName", 656, "가문 이름", "예) 한씨");
+
+        init.Submit = Ui.Button(card, "Submit", new Rect(170, 800, 300, 90), "시작하기", init.SubmitBtn2, "button_primary");
+        return panel;
+    }
+
+    private static InputField NameInput(SceneObject card, string name, float top, string caption, string placeholder)
+    {
+        Ui.Text(card, name + "Label", new Rect(60, top, 520, 40), caption, Theme.Small, Theme.Plum, TextAlign.Left).Bold = true;
+        return Ui.Input(card, name, new Rect(60, top + 44, 520, 84), placeholder);
+    }
+
+    private static void BootPopup(SceneObject canvas, InitManager init)
+    {
+        var popup = canvas.CreateChild("Popup", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        popup.SetActive(false);
+        Ui.Dimmer(popup);
+        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 600, 380), "popup");
+        init.Popup = popup;
+        init.popupTitleText = Ui.Text(panel, "Title", new Rect(40, 36, 520, 60), "", Theme.Title, Theme.Plum, TextAlign.Center);
+        init.popupTitleText.Bold = true;
+        init.popupContentText = Ui.Text(panel, "Message", new Rect(40, 110, 520, 130), "", Theme.Body, Theme.Ink, TextAlign.Center);
+        Ui.Button(panel, "OkBtn", new Rect(150, 264, 300, 84), "확인", init.HidePopup, "button_primary");
+    }
+
+    private static SceneObject Intro(SceneObject canvas)
+    {
+        // Hidden from the start: showing it is what starts the video.
+        var intro = canvas.CreateChild("IntroMovie", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        intro.SetActive(false);
+        var black = intro.AddComponent<Image>();
+        black.Color = Color.Black;
+        var video = intro.AddComponent<IntroVideo>();
+        video.Player = IntroPlayers.Create(intro);
+        var touch = intro.CreateChild("Touch", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        touch.AddComponent<Image>().Color = Color.Clear;
+        touch.AddComponent<Button>().AddListener(video.TouchScreen);
+        return intro;
+    }
+
+    private static float TextHeight(Label label, float width)
+    {
+        var m = GameHost.Current.Backend.Text;
+        var runs = TextLayout.Layout(label.Text, new Rect(0, 0, width, 100_000), label.FontSize, label.Color, label.Alignment, label.Wrap, label.RichText, label.LineSpacing, label.Bold, m);
+        return runs.Count == 0 ? 0 : runs.Max(r => r.Y) + (label.FontSize * label.LineSpacing);
+    }
+}

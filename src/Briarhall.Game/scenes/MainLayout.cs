@@ -1,0 +1,224 @@
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game.Scenes;
+
+/// <summary>A panel of the home screen that another part of the game supplies (the settings panel).</summary>
+public interface IHomePanel
+{
+    /// <summary>The menu word that opens it ("setting").</summary>
+    string Name { get; }
+
+    /// <summary>Builds the panel under the home canvas; the panel's back button should call <see cref="MainManager.Clickback"/>.</summary>
+    SceneObject Build(SceneObject canvas, MainManager main);
+}
+
+/// <summary>
+/// The home screen "Main": title art, the character's place, the notice bar, the language buttons,
+/// the main menu, the load panel, the news box and the two popups.
+/// </summary>
+public sealed class MainLayout : ISceneLayout
+{
+    public const string SceneName = "Main";
+
+    public string Name => SceneName;
+
+    public void Build(Scene scene)
+    {
+        var canvas = scene.CreateRoot("Canvas");
+        var bg = Ui.Skin("home_bg");
+        Ui.Panel(canvas, "Background", new Rect(0, 0, Canvas.Width, Canvas.Height), bg is null ? null : "home_bg", bg is null ? Theme.Plum : Color.White, raycast: false)
+            .GetComponent<Image>()!.CornerRadius = 0;
+
+        // Where the current character's model view stands.
+        canvas.CreateChild("HomeCharacter", new Rect(0, Canvas.Height - 900, 720, 900));
+
+        var main = canvas.CreateChild("MainManager", new Rect(0, 0, 0, 0)).AddComponent<MainManager>();
+
+        Title(canvas);
+        Languages(canvas, main);
+        NoticeBar(canvas, main);
+        Menu(canvas, main);
+
+        main.SettingUI = FindPanel("setting")?.Build(canvas, main);
+        LoadPanel(canvas, main);
+        NewsBox(canvas, main);
+        MessagePopup(canvas, main);
+        QuestionPopup(canvas, main);
+    }
+
+    private static void Title(SceneObject canvas)
+    {
+        var logo = Ui.Picture(canvas, "Logo", new Rect(150, 112, 420, 200), Ui.Skin("logo"), preserveAspect: true);
+        if (logo.Sprite is null)
+        {
+            var title = Ui.Text(canvas, "Title", new Rect(60, 150, 600, 110), "브라이어홀", 68, Theme.Ivory, TextAlign.Center);
+            title.Bold = true;
+            title.Shadow = Theme.DeepPlum;
+        }
+    }
+
+    private static void Languages(SceneObject canvas, MainManager main)
+    {
+        main.koObj = LanguageButton(canvas, "koObj", 24, "lang_ko", "한국어", () => main.SelectLanguage(0));
+        main.jpObj = LanguageButton(canvas, "jpObj", 140, "lang_jp", "日本語", () => main.SelectLanguage(1));
+    }
+
+    private static SceneObject LanguageButton(SceneObject canvas, string name, float x, string skin, string text, Action onClick)
+    {
+        var sprite = Ui.Skin(skin);
+        var button = Ui.Button(canvas, name, new Rect(x, 28, 104, 60), sprite is null ? text : "", onClick, sprite is null ? "button_small" : skin, Theme.Small);
+        return button.GameObject;
+    }
+
+    private static void NoticeBar(SceneObject canvas, MainManager main)
+    {
+        var bar = Ui.Panel(canvas, "NoticeBar", new Rect(24, 330, 672, 64), "panel_dark", Theme.DeepPlum.WithAlpha(0.72f));
+        bar.GetComponent<Image>()!.CornerRadius = 32;
+        bar.AddComponent<Button>().AddListener(main.ShowNoticePopup);
+        var icon = Ui.Picture(bar, "Icon", new Rect(16, 12, 40, 40), Ui.Skin("icon_news"), preserveAspect: true);
+        icon.RaycastTarget = false;
+        main.newsbar = Ui.Text(bar, "newsbar", new Rect(68, 0, 588, 64), "", Theme.Small, Theme.Ivory, TextAlign.Left);
+        main.newsbar.Wrap = false;
+        main.newsbar.AutoShrink = true;
+    }
+
+    private static void Menu(SceneObject canvas, MainManager main)
+    {
+        var menu = canvas.CreateChild("Menu", new Rect(0, 0, Canvas.Width, Canvas.Height));
+
+        IconButton(menu, "News", new Rect(608, 430, 88, 104), "icon_news", "소식", main.ShowNewsPopup);
+        IconButton(menu, "Setting", new Rect(608, 546, 88, 104), "icon_settings", "설정", () => main.GoScene("setting"));
+
+        var shade = Ui.Panel(menu, "Shade", new Rect(0, 940, Canvas.Width, 340), null, Theme.DeepPlum.WithAlpha(0.55f), raycast: false);
+        shade.GetComponent<Image>()!.CornerRadius = 0;
+
+        BigButton(menu, "New", new Rect(32, 968, 320, 112), "icon_story", "새 이야기", () => main.GoScene("new"), "button_primary");
+        BigButton(menu, "Load", new Rect(368, 968, 320, 112), "icon_continue", "이어하기", () => main.GoScene("load"), "button");
+
+        IconButton(menu, "MyMaid", new Rect(32, 1104, 208, 140), "icon_wardrobe", "옷장", () => main.GoScene("MyMaid"));
+        IconButton(menu, "Gallery", new Rect(256, 1104, 208, 140), "icon_gallery", "갤러리", () => main.GoScene("Gallery"));
+        IconButton(menu, "Shop", new Rect(480, 1104, 208, 140), "icon_shop", "상점", () => main.GoScene("Shop"));
+    }
+
+    private static void BigButton(SceneObject parent, string name, Rect rect, string icon, string text, Action onClick, string skin)
+    {
+        var button = Ui.Button(parent, name, rect, "", onClick, skin);
+        var o = button.GameObject;
+        Ui.Picture(o, "Icon", new Rect(24, (rect.Height - 56) / 2, 56, 56), Ui.Skin(icon), preserveAspect: true);
+        var label = o.Find("Text")!.RequireComponent<Label>();
+        label.Text = text;
+        label.FontSize = 34;
+        o.Find("Text")!.Rect = new Rect(80, 4, rect.Width - 96, rect.Height - 8);
+    }
+
+    private static void IconButton(SceneObject parent, string name, Rect rect, string icon, string text, Action onClick)
+    {
+        var button = Ui.Button(parent, name, rect, "", onClick, "button_small");
+        var o = button.GameObject;
+        var size = Math.Min(rect.Width - 24, rect.Height - 48);
+        Ui.Picture(o, "Icon", new Rect((rect.Width - size) / 2, 10, size, size), Ui.Skin(icon), preserveAspect: true);
+        var label = o.Find("Text")!.RequireComponent<Label>();
+        label.Text = text;
+        label.FontSize = Theme.Small;
+        o.Find("Text")!.Rect = new Rect(4, rect.Height - 40, rect.Width - 8, 34);
+    }
+
+    private static void LoadPanel(SceneObject canvas, MainManager main)
+    {
+        var panel = canvas.CreateChild("LoadUI", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        Ui.Dimmer(panel);
+        var card = Ui.Panel(panel, "Card", new Rect(30, 110, 660, 1060), "popup");
+        Ui.Text(card, "Title", new Rect(30, 30, 600, 60), "이어하기", Theme.Title, Theme.Plum, TextAlign.Center).Bold = true;
+        var scroll = Ui.Scroll(card, "Slots", new Rect(24, 110, 612, 810));
+        main.slotLock = Ui.Skin("lock");
+        var slots = new SceneObject[MainManager.SlotCount];
+        for (var k = 0; k < slots.Length; k++)
+        {
+            var index = k;
+            var slot = Ui.Panel(scroll.GameObject, "Slot" + k, new Rect(0, k * 150, 612, 136), "panel", Color.White);
+            slot.AddComponent<Button>().AddListener(() => main.ShowLoadPopup(index));
+            Ui.Text(slot, "number", new Rect(20, 14, 60, 40), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Theme.Body, Theme.Rose, TextAlign.Left).Bold = true;
+            var name = Ui.Text(slot, "name", new Rect(80, 14, 500, 40), "", Theme.Body, Theme.Plum, TextAlign.Left);
+            name.Bold = true;
+            name.Wrap = false;
+            name.AutoShrink = true;
+            Ui.Text(slot, "time", new Rect(80, 56, 500, 30), "", Theme.Small - 4, Theme.Muted, TextAlign.Left);
+            var script = Ui.Text(slot, "script", new Rect(80, 88, 500, 40), "", Theme.Small, Theme.Ink, TextAlign.Left);
+            script.Wrap = false;
+            script.AutoShrink = true;
+            var mark = Ui.Picture(slot, "lock", new Rect(540, 40, 56, 56), main.slotLock, preserveAspect: true);
+            mark.GameObject.SetActive(false);
+            slots[k] = slot;
+        }
+
+        main.slotObj = slots;
+        Ui.Button(card, "Back", new Rect(180, 950, 300, 84), "닫기", main.Clickback);
+        main.LoadUI = panel;
+    }
+
+    private static void NewsBox(SceneObject canvas, MainManager main)
+    {
+        var box = canvas.CreateChild("NewsBox", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        Ui.Dimmer(box);
+        var card = Ui.Panel(box, "Card", new Rect(40, 150, 640, 980), "popup");
+        Ui.Text(card, "Title", new Rect(30, 30, 580, 60), "소식", Theme.Title, Theme.Plum, TextAlign.Center).Bold = true;
+
+        var template = Ui.Panel(card, "ItemObj", new Rect(0, 0, 580, 280), "panel", Theme.Rose.WithAlpha(0.35f));
+        template.AddComponent<Button>();
+        Ui.Text(template, "Caption", new Rect(0, 0, 580, 280), "소식을 불러오는 중…", Theme.Body, Theme.Plum, TextAlign.Center);
+        template.SetActive(false);
+        main.ItemObj = template;
+        main.ItemPitch = 300;
+
+        main.ItemPos = Ui.Scroll(card, "ItemPos", new Rect(30, 110, 580, 700)).GameObject;
+        main.DayOffToggle = Ui.Checkbox(card, "DayOffToggle", new Rect(40, 850, 300, 52), "오늘 하루 보지 않기", _ => main.DayOffCheck());
+        Ui.Button(card, "Close", new Rect(400, 836, 200, 80), "닫기", main.HideNewsBox);
+        main.NewsBox = box;
+    }
+
+    private static void MessagePopup(SceneObject canvas, MainManager main)
+    {
+        var popup = canvas.CreateChild("popup", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        Ui.Dimmer(popup);
+        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 620, 440), "popup");
+        main.popupTitleText = Ui.Text(panel, "Title", new Rect(40, 36, 540, 60), "", Theme.Title, Theme.Plum, TextAlign.Center);
+        main.popupTitleText.Bold = true;
+        main.popupContentText = Ui.Text(panel, "Message", new Rect(40, 110, 540, 190), "", Theme.Body, Theme.Ink, TextAlign.Center);
+        main.popupContentText.LineSpacing = 1.2f;
+        Ui.Button(panel, "OkBtn", new Rect(160, 324, 300, 84), "확인", main.CancelStory, "button_primary");
+        main.popup = popup;
+    }
+
+    private static void QuestionPopup(SceneObject canvas, MainManager main)
+    {
+        var popup = canvas.CreateChild("popup2", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        Ui.Dimmer(popup);
+        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 620, 400), "popup");
+        main.popup2TitleText = Ui.Text(panel, "Title", new Rect(40, 36, 540, 60), "이어하기", Theme.Title, Theme.Plum, TextAlign.Center);
+        main.popup2TitleText.Bold = true;
+        main.popup2ContentText = Ui.Text(panel, "Message", new Rect(40, 110, 540, 140), "이어서 보시겠습니까?", Theme.Body, Theme.Ink, TextAlign.Center);
+        var yes = Ui.Button(panel, "Yes", new Rect(40, 284, 260, 84), "네", main.ClickPopup2Yes, "button_primary");
+        var no = Ui.Button(panel, "No", new Rect(320, 284, 260, 84), "아니오", main.CancelStory);
+        main.popup2Yes = yes.GameObject.Find("Text")!.RequireComponent<Label>();
+        main.popup2No = no.GameObject.Find("Text")!.RequireComponent<Label>();
+        main.popup2 = popup;
+    }
+
+    private static IHomePanel? FindPanel(string name)
+    {
+        foreach (var type in typeof(MainLayout).Assembly.GetTypes())
+        {
+            if (type is { IsClass: true, IsAbstract: false } && typeof(IHomePanel).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
+            {
+                var panel = (IHomePanel)Activator.CreateInstance(type)!;
+                if (panel.Name == name)
+                {
+                    return panel;
+                }
+            }
+        }
+
+        return null;
+    }
+}

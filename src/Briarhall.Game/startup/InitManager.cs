@@ -1,0 +1,170 @@
+using Briarhall.Game.Core;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.Json;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game;
+
+/// <summary>
+/// The boot scene's controller: the blocked and admin lists, the asset base URL, the connectivity
+/// check, the account lookup and the version update, then sign-in or sign-up.
+/// </summary>
+public partial class InitManager
+{
+    public static InitManager? ins;
+
+    public SceneObject loading = null!;
+    public SceneObject IntroMovie = null!;
+    public SceneObject signup1 = null!;
+    public SceneObject signup2 = null!;
+
+    public List<string> adminArr = [];
+    public List<string> BlackUserArr = [];
+
+    // Set when the account turns out to be blocked: every boot task still waiting for an answer
+    // ends without doing anything when it resumes.
+    private bool stopped;
+
+    /// <summary>True once the blocked-account check has stopped every boot task.</summary>
+    public bool IsStopped => stopped;
+
+    protected override void Awake()
+    {
+        ins = this;
+        Run(GetBlackUser());
+        Run(GetTestuid());
+        Run(GetConfig());
+    }
+
+    protected override void Start()
+    {
+        loading.SetActive(true);
+        signup1.SetActive(false);
+        IntroMovie.SetActive(false);
+        signup2.SetActive(false);
+    }
+
+    public async Task GetBlackUser()
+    {
+        var result = await ServerCall.Get("get_script_test.php", ("mode", "blackuser"), ("uid", ServerTool.GetUID()));
+        if (stopped || ServerCall.Failed(result))
+        {
+            return;
+        }
+
+        BlackUserArr.AddRange(ListPieces(result.Text));
+        if (BlackUserArr.Contains(ServerTool.GetUID()))
+        {
+            PopupManager.Show("이용 불가", "이용이 불가한 계정입니다.\n 문의 바랍니다.");
+            stopped = true;
+            return;
+        }
+
+        Run(CheckNetwork());
+    }
+
+    public async Task CheckNetwork()
+    {
+        loading.SetActive(true);
+        var result = await Host.Http.Get(ServerTool.DataURL);
+        if (stopped)
+        {
+            return;
+        }
+
+        if (!result.Ok)
+        {
+            ServerCall.Log(result.Error);
+            ServerCall.Log("네크워크가 원할하지 않습니다.");
+            PopupManager.Show("네트워크", "네트워크가 원할하지 않습니다.");
+            return;
+        }
+
+        Run(GetUser());
+    }
+
+    public async Task GetUser()
+    {
+        var result = await ServerCall.Get("getuser.php", ("uid", ServerTool.GetUID()), ("service", ServerTool.Service));
+        if (stopped || ServerCall.Failed(result))
+        {
+            return;
+        }
+
+        if (Answer.IsFail(result.Text))
+        {
+            ServerCall.Log("신규가입 ㄱㄱ");
+            showSignup();
+        }
+        else
+        {
+            ServerCall.Log("기존 회원이다 세팅하라");
+            var version = Answer.Rows(result.Text)[0]["version"].Text;
+            if (version != ServerTool.Version)
+            {
+                Run(UpdateVersion());
+            }
+            else
+            {
+                GetLastName(result.Text);
+            }
+        }
+
+        loading.SetActive(false);
+    }
+
+    public async Task UpdateVersion()
+    {
+        var result = await ServerCall.Post("getuser.php", ("uid", ServerTool.GetUID()), ("mode", "updateVersion"), ("service", ServerTool.Service), ("version", ServerTool.Version));
+        if (stopped || ServerCall.Failed(result))
+        {
+            return;
+        }
+
+        if (!Answer.IsFail(result.Text))
+        {
+            GetLastName(result.Text);
+        }
+    }
+
+    public async Task GetTestuid()
+    {
+        var result = await ServerCall.Get("get_script_test.php", ("mode", "testuid"), ("uid", ServerTool.GetUID()));
+        if (stopped || ServerCall.Failed(result))
+        {
+            return;
+        }
+
+        adminArr.AddRange(ListPieces(result.Text));
+        isAdmin = adminArr.Contains(ServerTool.GetUID());
+        if (isAdmin)
+        {
+            ServerCall.Log("관리자입니다");
+        }
+    }
+
+    public async Task GetConfig()
+    {
+        var result = await ServerCall.Get("get_config.php");
+        if (stopped)
+        {
+            return;
+        }
+
+        if (!result.Ok)
+        {
+            ServerCall.Log(result.Error);
+            assetUrl = GameConfig.Current.DefaultAssetBaseUrl;
+            return;
+        }
+
+        assetUrl = Answer.Rows(result.Text, "config")[0]["asset_url"].Text;
+        ServerCall.Log(assetUrl);
+    }
+
+    /// <summary>
+    /// Row 0's "content" split at every line feed; a carriage return stays in its piece and empty
+    /// pieces stay, so an id matches only a whole line of the list.
+    /// </summary>
+    private static string[] ListPieces(string body) => Answer.Rows(body)[0]["content"].Text.Split('\n');
+}
