@@ -91,7 +91,7 @@ internal static class Exteriors
                 s.C.DrawRect(x - (ww / 2) - 2, y + wh, ww + 4, 3, trim);
                 if (lit)
                 {
-                    s.Lamp(x, y + (wh / 2), ww * 4, new SKColor(0xFF, 0xC0, 0x70));
+                    s.Lamp(x, y + (wh / 2), ww * 4 * (1 - (fade * 0.7f)), new SKColor(0xFF, 0xC0, 0x70));
                 }
             }
         }

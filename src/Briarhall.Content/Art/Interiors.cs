@@ -109,7 +109,7 @@ internal static class Interiors
         if (checker)
         {
             const int cols = 10, rows = 9;
-            using var dark = s.Paint(Pal.A(Pal.Shade(floor, -0.55f), 0.85f));
+            using var dark = s.Paint(Pal.A(Pal.Shade(floor, -0.4f), 0.8f));
             for (var j = 0; j < rows; j++)
             {
                 var t0 = Depth(j / (float)rows, 4f);

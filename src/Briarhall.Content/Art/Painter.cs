@@ -5,7 +5,7 @@ public static class Painter
 {
     public static byte[] Background(string name) => Backgrounds.Paint(name ?? string.Empty);
 
-    public static byte[] StillPicture(string name) => Flat.Png(640, 640, name);
+    public static byte[] StillPicture(string name) => Stills.Paint(name ?? string.Empty);
 
     public static byte[] Illustration(string name) => Flat.Png(720, 1280, name);
 

@@ -1,0 +1,575 @@
+using SkiaSharp;
+
+namespace Briarhall.Content.Art;
+
+/// <summary>Still pictures: a close-up of one object on a softly lit table, shown in place of the character.</summary>
+internal static class Stills
+{
+    public const int Size = 640;
+
+    private enum Thing
+    {
+        Letter,
+        Teacup,
+        Key,
+        Rose,
+        Photo,
+        MusicBox,
+        Watch,
+        Book,
+        Lantern,
+        Ring,
+        Candle,
+        Necklace,
+        Mirror,
+        Bouquet,
+    }
+
+    private static readonly (string Word, Thing Thing)[] Words =
+    [
+        ("letter", Thing.Letter), ("envelope", Thing.Letter), ("note", Thing.Letter), ("invitation", Thing.Letter), ("편지", Thing.Letter), ("초대", Thing.Letter),
+        ("teacup", Thing.Teacup), ("cup", Thing.Teacup), ("tea", Thing.Teacup), ("찻잔", Thing.Teacup), ("홍차", Thing.Teacup),
+        ("key", Thing.Key), ("열쇠", Thing.Key),
+        ("bouquet", Thing.Bouquet), ("flowers", Thing.Bouquet), ("꽃다발", Thing.Bouquet),
+        ("rose", Thing.Rose), ("flower", Thing.Rose), ("장미", Thing.Rose), ("꽃", Thing.Rose),
+        ("photo", Thing.Photo), ("picture", Thing.Photo), ("portrait", Thing.Photo), ("사진", Thing.Photo), ("초상", Thing.Photo),
+        ("music", Thing.MusicBox), ("box", Thing.MusicBox), ("오르골", Thing.MusicBox), ("상자", Thing.MusicBox),
+        ("watch", Thing.Watch), ("clock", Thing.Watch), ("시계", Thing.Watch),
+        ("book", Thing.Book), ("diary", Thing.Book), ("journal", Thing.Book), ("책", Thing.Book), ("일기", Thing.Book),
+        ("lantern", Thing.Lantern), ("lamp", Thing.Lantern), ("등불", Thing.Lantern), ("랜턴", Thing.Lantern),
+        ("ring", Thing.Ring), ("반지", Thing.Ring),
+        ("candle", Thing.Candle), ("초", Thing.Candle),
+        ("necklace", Thing.Necklace), ("pendant", Thing.Necklace), ("locket", Thing.Necklace), ("목걸이", Thing.Necklace),
+        ("mirror", Thing.Mirror), ("거울", Thing.Mirror),
+    ];
+
+    public static byte[] Paint(string name)
+    {
+        var lower = name.ToLowerInvariant();
+        var thing = Words.FirstOrDefault(w => lower.Contains(w.Word, StringComparison.Ordinal)) is { Word: not null } hit
+            ? hit.Thing
+            : (Thing)(Rng.Hash(name) % (ulong)Enum.GetValues<Thing>().Length);
+        var hour = Places.HourOf(name) ?? Hour.Day;
+        return Fx.Render(Size, Size, c => Draw(new Stage(c, Size, Size, new Rng(name, "still"), hour), thing));
+    }
+
+    private static void Draw(Stage s, Thing thing)
+    {
+        Table(s);
+        var c = s.C;
+        const float cx = Size / 2f, cy = Size * 0.52f;
+        switch (thing)
+        {
+            case Thing.Letter: Letter(s, cx, cy); break;
+            case Thing.Teacup: Teacup(s, cx, cy); break;
+            case Thing.Key: Key(s, cx, cy); break;
+            case Thing.Rose: RoseStem(s, cx, cy); break;
+            case Thing.Photo: Photo(s, cx, cy); break;
+            case Thing.MusicBox: MusicBox(s, cx, cy); break;
+            case Thing.Watch: Watch(s, cx, cy); break;
+            case Thing.Book: Book(s, cx, cy); break;
+            case Thing.Lantern: Lantern(s, cx, cy); break;
+            case Thing.Ring: Ring(s, cx, cy); break;
+            case Thing.Candle: Candle(s, cx, cy); break;
+            case Thing.Necklace: Necklace(s, cx, cy); break;
+            case Thing.Mirror: Mirror(s, cx, cy); break;
+            default: Bouquet(s, cx, cy); break;
+        }
+
+        // Scattered petals for the house's touch.
+        for (var i = 0; i < 5; i++)
+        {
+            var x = s.R.Chance(0.5f) ? s.R.Range(30, 170) : s.R.Range(470, 610);
+            Fx.Leaf(c, x, s.R.Range(460, 600), s.R.Range(16, 26), s.R.Range(0, 360), s.L(Pal.Shade(Pal.Rose, s.R.Range(-0.2f, 0.2f))), 0.7f);
+        }
+
+        s.Finish(0.6f);
+    }
+
+    /// <summary>A lace-covered table against a blurred, warm room.</summary>
+    private static void Table(Stage s)
+    {
+        var c = s.C;
+        using (var wall = s.Grad(0, 0, 0, 300, new SKColor(0x6A, 0x3A, 0x4A), new SKColor(0x9A, 0x6A, 0x6A)))
+        {
+            c.DrawRect(0, 0, Size, 300, wall);
+        }
+
+        // Bokeh of far lights.
+        using (var bokeh = new SKPaint { IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6) })
+        {
+            for (var i = 0; i < 18; i++)
+            {
+                bokeh.Color = Pal.A(s.R.Pick([Pal.Lamp, Pal.RoseGoldLight, Pal.Blush]), s.R.Range(0.15f, 0.45f));
+                c.DrawCircle(s.R.Range(0, Size), s.R.Range(20, 260), s.R.Range(12, 34), bokeh);
+            }
+        }
+
+        using (var cloth = s.Grad(0, 280, 0, Size, Pal.Ivory, Pal.IvoryShade, Pal.Shade(Pal.IvoryShade, -0.2f)))
+        {
+            c.DrawRect(0, 280, Size, Size - 280, cloth);
+        }
+
+        using var lace = Fx.Stroke(s.L(Pal.A(SKColors.White, 0.6f)), 1.2f);
+        for (var i = 0; i < 16; i++)
+        {
+            c.DrawArc(new SKRect((i * 42) - 20, 262, (i * 42) + 22, 302), 0, 180, false, lace);
+        }
+
+        using var edge = Fx.Fill(Pal.A(Pal.Ink, 0.12f));
+        c.DrawRect(0, 280, Size, 6, edge);
+        Fx.Glow(c, Size * 0.3f, 80, 260, Pal.Lamp, s.Hour == Hour.Night ? 0.35f : 0.18f);
+    }
+
+    private static void Shadow(Stage s, float cx, float cy, float rx, float ry)
+    {
+        using var p = new SKPaint { IsAntialias = true, Color = Pal.A(Pal.Ink, 0.3f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 14) };
+        s.C.DrawOval(cx + 14, cy, rx, ry, p);
+    }
+
+    private static void Letter(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        c.Save();
+        c.RotateDegrees(-8, cx, cy);
+        var r = new SKRect(cx - 200, cy - 120, cx + 200, cy + 120);
+        Shadow(s, cx, cy + 110, 220, 40);
+        using (var paper = s.Grad(0, r.Top, 0, r.Bottom, new SKColor(0xFA, 0xF0, 0xDC), new SKColor(0xE8, 0xD8, 0xB8)))
+        {
+            c.DrawRect(r, paper);
+        }
+
+        using var fold = Fx.Stroke(s.L(Pal.A(Pal.RoseGoldDark, 0.45f)), 2);
+        using var flap = new SKPath();
+        flap.MoveTo(r.Left, r.Top);
+        flap.LineTo(cx, cy + 20);
+        flap.LineTo(r.Right, r.Top);
+        c.DrawPath(flap, fold);
+        c.DrawLine(r.Left, r.Bottom, cx - 40, cy, fold);
+        c.DrawLine(r.Right, r.Bottom, cx + 40, cy, fold);
+        // A wax seal pressed with a rose.
+        using var wax = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx - 10, cy + 10, 50, [s.L(new SKColor(0xC0, 0x30, 0x44)), s.L(new SKColor(0x7A, 0x10, 0x24))]) };
+        using var blob = new SKPath();
+        for (var i = 0; i < 14; i++)
+        {
+            var a = i / 14f * MathF.PI * 2;
+            var rr = 44 + (s.R.Range(-4, 4));
+            var p = new SKPoint(cx + (MathF.Cos(a) * rr), cy + 20 + (MathF.Sin(a) * rr));
+            if (i == 0)
+            {
+                blob.MoveTo(p);
+            }
+            else
+            {
+                blob.LineTo(p);
+            }
+        }
+
+        blob.Close();
+        c.DrawPath(blob, wax);
+        Fx.Rose(c, cx, cy + 20, 22, s.L(new SKColor(0x9A, 0x20, 0x34)), s.R);
+        c.Restore();
+        Fx.Leaf(c, cx + 190, cy + 120, 60, -30, s.L(Pal.SageDeep));
+        Fx.Rose(c, cx + 180, cy + 110, 34, s.L(Pal.Rose), s.R);
+    }
+
+    private static void Teacup(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        Shadow(s, cx, cy + 130, 230, 44);
+        using (var saucer = s.Grad(0, cy + 80, 0, cy + 150, Pal.Ivory, Pal.Shade(Pal.IvoryShade, -0.15f)))
+        {
+            c.DrawOval(cx, cy + 115, 220, 48, saucer);
+        }
+
+        using var gold = Fx.Stroke(s.L(Pal.Gold), 4);
+        c.DrawOval(cx, cy + 112, 200, 40, gold);
+        using var cup = new SKPath();
+        cup.MoveTo(cx - 150, cy - 60);
+        cup.CubicTo(cx - 150, cy + 60, cx - 90, cy + 115, cx, cy + 115);
+        cup.CubicTo(cx + 90, cy + 115, cx + 150, cy + 60, cx + 150, cy - 60);
+        cup.Close();
+        using (var china = s.Grad(cx - 150, 0, cx + 150, 0, Pal.IvoryShade, SKColors.White, Pal.Shade(Pal.IvoryShade, -0.2f)))
+        {
+            c.DrawPath(cup, china);
+        }
+
+        using var handle = Fx.Stroke(s.L(Pal.Ivory), 18);
+        c.DrawArc(new SKRect(cx + 110, cy - 40, cx + 210, cy + 50), -80, 200, false, handle);
+        using var tea = s.Grad(0, cy - 80, 0, cy - 40, new SKColor(0xB0, 0x5A, 0x2A), new SKColor(0x6A, 0x2A, 0x10));
+        c.DrawOval(cx, cy - 60, 146, 26, tea);
+        c.DrawOval(cx, cy - 60, 150, 30, gold);
+        // Painted roses on the cup and steam above.
+        for (var i = 0; i < 3; i++)
+        {
+            Fx.Rose(c, cx - 60 + (i * 60), cy + 20 + ((i % 2) * 14), 20, s.L(Pal.Rose), s.R);
+            Fx.Leaf(c, cx - 40 + (i * 60), cy + 30, 24, 20, s.L(Pal.Sage));
+        }
+
+        using var steam = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10, Color = Pal.A(SKColors.White, 0.35f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5), StrokeCap = SKStrokeCap.Round };
+        for (var i = 0; i < 3; i++)
+        {
+            using var path = new SKPath();
+            var x = cx - 50 + (i * 50);
+            path.MoveTo(x, cy - 80);
+            path.CubicTo(x - 30, cy - 130, x + 30, cy - 170, x, cy - 230);
+            c.DrawPath(path, steam);
+        }
+    }
+
+    private static void Key(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        c.Save();
+        c.RotateDegrees(-25, cx, cy);
+        Shadow(s, cx, cy + 60, 240, 30);
+        using var brass = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, cy - 40, 0, cy + 40, [s.L(new SKColor(0xF8, 0xD8, 0x90)), s.L(new SKColor(0xC0, 0x90, 0x40)), s.L(new SKColor(0x7A, 0x54, 0x20))]) };
+        using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 22, Shader = brass.Shader };
+        c.DrawCircle(cx - 150, cy, 62, ring);
+        using var inner = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8, Shader = brass.Shader };
+        for (var i = 0; i < 4; i++)
+        {
+            var a = i * MathF.PI / 2;
+            c.DrawCircle(cx - 150 + (MathF.Cos(a) * 26), cy + (MathF.Sin(a) * 26), 18, inner);
+        }
+
+        c.DrawRect(cx - 90, cy - 12, 300, 24, brass);
+        c.DrawRect(cx - 80, cy - 20, 16, 40, brass);
+        c.DrawRect(cx + 150, cy + 10, 24, 60, brass);
+        c.DrawRect(cx + 186, cy + 10, 24, 44, brass);
+        c.DrawRect(cx + 120, cy + 10, 16, 36, brass);
+        using var shine = Fx.Stroke(Pal.A(SKColors.White, 0.5f), 3);
+        c.DrawLine(cx - 80, cy - 7, cx + 200, cy - 7, shine);
+        c.Restore();
+        // A ribbon tied through the bow.
+        using var ribbon = Fx.Stroke(s.L(Pal.RoseDeep), 10);
+        using var rp = new SKPath();
+        rp.MoveTo(cx - 190, cy + 40);
+        rp.CubicTo(cx - 240, cy + 120, cx - 170, cy + 160, cx - 230, cy + 230);
+        c.DrawPath(rp, ribbon);
+    }
+
+    private static void RoseStem(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        Shadow(s, cx, cy + 170, 200, 30);
+        using var stem = Fx.Stroke(s.L(Pal.SageDeep), 10);
+        using var path = new SKPath();
+        path.MoveTo(cx - 180, cy + 200);
+        path.CubicTo(cx - 60, cy + 120, cx, cy + 40, cx + 40, cy - 60);
+        c.DrawPath(path, stem);
+        using var thorn = Fx.Fill(s.L(Pal.SageDeep));
+        for (var i = 0; i < 4; i++)
+        {
+            var x = cx - 140 + (i * 45);
+            var y = cy + 170 - (i * 55);
+            using var t = new SKPath();
+            t.MoveTo(x, y);
+            t.LineTo(x + 10, y - 22);
+            t.LineTo(x + 14, y + 2);
+            t.Close();
+            c.DrawPath(t, thorn);
+        }
+
+        Fx.Leaf(c, cx - 60, cy + 110, 110, -150, s.L(Pal.SageDeep), 0.5f);
+        Fx.Leaf(c, cx - 10, cy + 50, 100, 20, s.L(Pal.Sage), 0.5f);
+        Fx.Glow(c, cx + 50, cy - 90, 220, Pal.RoseGoldLight, 0.35f);
+        Fx.Rose(c, cx + 50, cy - 100, 120, s.L(new SKColor(0xC8, 0x30, 0x4C)), s.R);
+    }
+
+    private static void Photo(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        c.Save();
+        c.RotateDegrees(6, cx, cy);
+        Shadow(s, cx, cy + 150, 200, 40);
+        var frame = new SKRect(cx - 170, cy - 210, cx + 170, cy + 190);
+        using (var silver = s.Grad(frame.Left, frame.Top, frame.Right, frame.Bottom, new SKColor(0xE8, 0xE4, 0xDC), new SKColor(0x9A, 0x94, 0x8A), new SKColor(0xD8, 0xD4, 0xCC)))
+        {
+            using var fp = Fx.RoundRect(frame, 12);
+            c.DrawPath(fp, silver);
+        }
+
+        var inner = new SKRect(frame.Left + 30, frame.Top + 30, frame.Right - 30, frame.Bottom - 30);
+        using (var sepia = s.Grad(0, inner.Top, 0, inner.Bottom, new SKColor(0xD8, 0xC0, 0x98), new SKColor(0x9A, 0x7A, 0x58)))
+        {
+            c.DrawOval(inner, sepia);
+        }
+
+        // Two faded figures: a lady in a wide hat beside a gentleman.
+        using var figure = s.Paint(Pal.A(new SKColor(0x4A, 0x34, 0x24), 0.75f));
+        c.DrawCircle(cx - 50, cy - 60, 34, figure);
+        c.DrawOval(cx - 50, cy - 88, 70, 14, figure);
+        c.DrawOval(cx - 50, cy + 90, 80, 110, figure);
+        c.DrawCircle(cx + 55, cy - 80, 30, figure);
+        c.DrawRect(cx + 15, cy - 40, 80, 200, figure);
+        using var age = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx, cy, 200, [Pal.A(Pal.Ivory, 0), Pal.A(new SKColor(0x6A, 0x4A, 0x2A), 0.55f)]) };
+        c.DrawOval(inner, age);
+        c.Restore();
+    }
+
+    private static void MusicBox(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        Shadow(s, cx, cy + 150, 240, 40);
+        var wood = new SKColor(0x7A, 0x3A, 0x2A);
+        using (var front = s.Grad(0, cy, 0, cy + 150, Pal.Shade(wood, 0.1f), Pal.Shade(wood, -0.4f)))
+        {
+            c.DrawRect(cx - 190, cy, 380, 150, front);
+        }
+
+        using (var top = s.Grad(0, cy - 40, 0, cy, Pal.Shade(wood, 0.25f), wood))
+        {
+            s.Poly(top, new(cx - 190, cy), new(cx + 190, cy), new(cx + 160, cy - 40), new(cx - 160, cy - 40));
+        }
+
+        // Open lid with a mirror, and a little dancer on the drum.
+        using (var lid = s.Grad(0, cy - 300, 0, cy - 40, Pal.Shade(wood, -0.2f), wood))
+        {
+            s.Poly(lid, new(cx - 160, cy - 40), new(cx + 160, cy - 40), new(cx + 180, cy - 300), new(cx - 180, cy - 300));
+        }
+
+        using (var mirror = s.Grad(0, cy - 280, 0, cy - 60, new SKColor(0xD8, 0xE0, 0xE8), new SKColor(0x8A, 0x98, 0xA8)))
+        {
+            s.Poly(mirror, new(cx - 135, cy - 60), new(cx + 135, cy - 60), new(cx + 152, cy - 280), new(cx - 152, cy - 280));
+        }
+
+        s.Rect(Pal.Gold, cx - 190, cy + 10, 380, 8);
+        s.Rect(Pal.Gold, cx - 190, cy + 130, 380, 8);
+        Fx.Rose(c, cx, cy + 75, 30, s.L(Pal.Rose), s.R);
+        using var dancer = s.Paint(Pal.Blush);
+        c.DrawCircle(cx, cy - 150, 12, dancer);
+        using var skirt = new SKPath();
+        skirt.MoveTo(cx - 50, cy - 90);
+        skirt.QuadTo(cx, cy - 120, cx + 50, cy - 90);
+        skirt.LineTo(cx, cy - 138);
+        skirt.Close();
+        c.DrawPath(skirt, dancer);
+        using var arm = Fx.Stroke(s.L(Pal.Blush), 4);
+        c.DrawLine(cx, cy - 135, cx - 30, cy - 175, arm);
+        c.DrawLine(cx, cy - 135, cx + 30, cy - 175, arm);
+        c.DrawLine(cx, cy - 95, cx, cy - 45, arm);
+        // Notes drifting up.
+        using var note = Fx.Fill(Pal.A(Pal.RoseGoldLight, 0.8f));
+        for (var i = 0; i < 4; i++)
+        {
+            var x = cx + 160 + (i * 30);
+            var y = cy - 120 - (i * 60);
+            c.DrawOval(x, y, 10, 7, note);
+            c.DrawRect(x + 7, y - 40, 3, 40, note);
+        }
+    }
+
+    private static void Watch(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        Shadow(s, cx, cy + 150, 200, 40);
+        using var chain = Fx.Stroke(s.L(Pal.Gold), 5);
+        for (var i = 0; i < 16; i++)
+        {
+            var t = i / 15f;
+            var x = cx + 10 + (t * 250);
+            var y = cy - 200 + (MathF.Sin(t * MathF.PI) * 120) - (t * 40);
+            c.DrawOval(x, y, 9, 6, chain);
+        }
+
+        using var gold = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx - 50, cy - 60, 260, [s.L(new SKColor(0xFF, 0xE8, 0xA8)), s.L(Pal.Gold), s.L(new SKColor(0x8A, 0x5E, 0x20))]) };
+        c.DrawCircle(cx, cy, 170, gold);
+        c.DrawRect(cx - 16, cy - 210, 32, 40, gold);
+        c.DrawCircle(cx, cy - 214, 16, gold);
+        using var face = s.Grad(0, cy - 140, 0, cy + 140, SKColors.White, Pal.IvoryShade);
+        c.DrawCircle(cx, cy, 140, face);
+        using var tick = Fx.Stroke(s.L(Pal.Ink), 4);
+        for (var i = 0; i < 12; i++)
+        {
+            var a = i * MathF.PI / 6;
+            c.DrawLine(cx + (MathF.Cos(a) * 115), cy + (MathF.Sin(a) * 115), cx + (MathF.Cos(a) * 130), cy + (MathF.Sin(a) * 130), tick);
+        }
+
+        using var hand = Fx.Stroke(s.L(Pal.Ink), 7);
+        c.DrawLine(cx, cy, cx + 50, cy - 60, hand);
+        hand.StrokeWidth = 4;
+        c.DrawLine(cx, cy, cx - 20, cy - 110, hand);
+        using var hub = Fx.Fill(s.L(Pal.Gold));
+        c.DrawCircle(cx, cy, 10, hub);
+        using var glare = Fx.Fill(Pal.A(SKColors.White, 0.25f));
+        c.DrawOval(cx - 50, cy - 70, 60, 30, glare);
+    }
+
+    private static void Book(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        Shadow(s, cx, cy + 140, 260, 44);
+        var leather = new SKColor(0x6A, 0x1E, 0x34);
+        using (var cover = s.Grad(0, cy - 140, 0, cy + 150, Pal.Shade(leather, 0.15f), Pal.Shade(leather, -0.3f)))
+        {
+            s.Poly(cover, new(cx - 260, cy + 130), new(cx + 260, cy + 130), new(cx + 240, cy - 120), new(cx - 240, cy - 120));
+        }
+
+        // Open pages fanning up from the spine.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            using var page = s.Grad(cx, 0, cx + (side * 240), 0, new SKColor(0xE8, 0xDC, 0xC0), new SKColor(0xFA, 0xF2, 0xE0));
+            using var path = new SKPath();
+            path.MoveTo(cx, cy + 110);
+            path.QuadTo(cx + (side * 110), cy + 80, cx + (side * 240), cy + 110);
+            path.LineTo(cx + (side * 225), cy - 130);
+            path.QuadTo(cx + (side * 110), cy - 160, cx, cy - 120);
+            path.Close();
+            c.DrawPath(path, page);
+            using var line = Fx.Stroke(s.L(Pal.A(new SKColor(0x6A, 0x5A, 0x4A), 0.4f)), 2);
+            for (var i = 0; i < 9; i++)
+            {
+                var y = cy - 100 + (i * 22);
+                c.DrawLine(cx + (side * 30), y, cx + (side * (200 - (s.R.Range(0, 40)))), y + 2, line);
+            }
+        }
+
+        using var ribbon = s.Paint(Pal.Rose);
+        c.DrawRect(cx - 6, cy + 100, 12, 120, ribbon);
+        Fx.Rose(c, cx + 150, cy - 20, 30, s.L(new SKColor(0xB8, 0x70, 0x80)), s.R);
+        Fx.Leaf(c, cx + 140, cy, 40, 60, s.L(Pal.Sage));
+    }
+
+    private static void Lantern(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        Fx.Glow(c, cx, cy, 320, Pal.Lamp, 0.55f);
+        Shadow(s, cx, cy + 200, 150, 30);
+        using var iron = s.Paint(new SKColor(0x2A, 0x24, 0x28));
+        using var glass = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx, cy, 140, [new SKColor(0xFF, 0xF4, 0xC8), new SKColor(0xFF, 0xC0, 0x60), new SKColor(0xD0, 0x70, 0x30)]) };
+        c.DrawRect(cx - 90, cy - 130, 180, 280, glass);
+        using var bar = Fx.Stroke(s.L(new SKColor(0x2A, 0x24, 0x28)), 10);
+        c.DrawRect(cx - 90, cy - 130, 180, 280, bar);
+        c.DrawLine(cx, cy - 130, cx, cy + 150, bar);
+        s.Poly(iron, new(cx - 120, cy - 130), new(cx + 120, cy - 130), new(cx + 40, cy - 210), new(cx - 40, cy - 210));
+        c.DrawRect(cx - 110, cy + 150, 220, 30, iron);
+        using var hoop = Fx.Stroke(s.L(new SKColor(0x2A, 0x24, 0x28)), 9);
+        c.DrawArc(new SKRect(cx - 40, cy - 280, cx + 40, cy - 200), 180, 180, false, hoop);
+        using var flame = Fx.Fill(new SKColor(0xFF, 0xFA, 0xE0));
+        c.DrawOval(cx - 45, cy + 10, 12, 30, flame);
+        c.DrawOval(cx + 45, cy + 10, 12, 30, flame);
+    }
+
+    private static void Ring(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        // An open velvet box holding the ring.
+        var velvet = new SKColor(0x5A, 0x1E, 0x40);
+        Shadow(s, cx, cy + 150, 220, 40);
+        using (var box = s.Grad(0, cy, 0, cy + 160, Pal.Shade(velvet, 0.15f), Pal.Shade(velvet, -0.4f)))
+        {
+            using var bp = Fx.RoundRect(new SKRect(cx - 180, cy, cx + 180, cy + 160), 24);
+            c.DrawPath(bp, box);
+        }
+
+        using (var lid = s.Grad(0, cy - 240, 0, cy, Pal.Shade(velvet, -0.2f), velvet))
+        {
+            using var lp = Fx.RoundRect(new SKRect(cx - 180, cy - 220, cx + 180, cy + 10), 24);
+            c.DrawPath(lp, lid);
+        }
+
+        using var satin = s.Grad(0, cy - 200, 0, cy, Pal.Ivory, Pal.IvoryShade);
+        using var sp = Fx.RoundRect(new SKRect(cx - 150, cy - 195, cx + 150, cy - 15), 16);
+        c.DrawPath(sp, satin);
+        using var cushion = s.Grad(0, cy + 10, 0, cy + 80, Pal.Shade(velvet, 0.3f), Pal.Shade(velvet, -0.2f));
+        c.DrawOval(cx, cy + 50, 150, 40, cushion);
+        using var band = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 18, Shader = Fx.Linear(cx - 80, 0, cx + 80, 0, [s.L(Pal.RoseGoldLight), s.L(Pal.RoseGoldDark), s.L(Pal.RoseGoldLight)]) };
+        c.DrawOval(cx, cy + 10, 78, 56, band);
+        using var gem = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx - 8, cy - 62, 40, [new SKColor(0xFF, 0xE8, 0xF0), new SKColor(0xE0, 0x70, 0x98), new SKColor(0x8A, 0x20, 0x48)]) };
+        using var gp = new SKPath();
+        gp.MoveTo(cx, cy - 100);
+        gp.LineTo(cx + 32, cy - 70);
+        gp.LineTo(cx, cy - 36);
+        gp.LineTo(cx - 32, cy - 70);
+        gp.Close();
+        c.DrawPath(gp, gem);
+        Fx.Glow(c, cx - 10, cy - 80, 60, SKColors.White, 0.5f);
+    }
+
+    private static void Candle(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        Fx.Glow(c, cx, cy - 150, 300, Pal.Lamp, 0.6f);
+        Shadow(s, cx, cy + 180, 160, 30);
+        using var holder = s.Grad(cx - 150, 0, cx + 150, 0, s.L(Pal.RoseGoldDark), s.L(Pal.Gold), s.L(Pal.RoseGoldDark));
+        c.DrawOval(cx, cy + 160, 150, 34, holder);
+        c.DrawRect(cx - 40, cy + 60, 80, 100, holder);
+        using var wax = s.Grad(cx - 50, 0, cx + 50, 0, Pal.IvoryShade, SKColors.White, Pal.IvoryShade);
+        c.DrawRect(cx - 46, cy - 120, 92, 190, wax);
+        c.DrawOval(cx, cy - 120, 46, 12, wax);
+        using var flame = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, cy - 220, 0, cy - 125, [new SKColor(0xFF, 0xFF, 0xE8), new SKColor(0xFF, 0xC0, 0x50), new SKColor(0xE0, 0x60, 0x20)]) };
+        c.DrawOval(cx, cy - 165, 16, 44, flame);
+    }
+
+    private static void Necklace(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        using var pearl = new SKPaint { IsAntialias = true };
+        for (var i = 0; i < 34; i++)
+        {
+            var t = i / 33f;
+            var a = MathF.PI * (0.05f + (0.9f * t));
+            var x = cx - (MathF.Cos(a) * 220);
+            var y = cy - 160 + (MathF.Sin(a) * 220);
+            pearl.Shader = Fx.Radial(x - 4, y - 4, 16, [SKColors.White, s.L(new SKColor(0xF0, 0xE4, 0xE0)), s.L(new SKColor(0xB8, 0xA8, 0xA8))]);
+            c.DrawCircle(x, y, 13, pearl);
+        }
+
+        // The locket.
+        using var gold = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx - 30, cy + 50, 140, [s.L(new SKColor(0xFF, 0xE8, 0xA8)), s.L(Pal.Gold), s.L(new SKColor(0x8A, 0x5E, 0x20))]) };
+        c.DrawOval(cx, cy + 110, 70, 88, gold);
+        using var inset = Fx.Stroke(s.L(Pal.RoseGoldDark), 4);
+        c.DrawOval(cx, cy + 110, 54, 72, inset);
+        Fx.Rose(c, cx, cy + 110, 28, s.L(Pal.Rose), s.R);
+    }
+
+    private static void Mirror(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        c.Save();
+        c.RotateDegrees(-20, cx, cy);
+        Shadow(s, cx, cy + 120, 200, 40);
+        using var silver = s.Grad(cx - 160, 0, cx + 160, 0, new SKColor(0xC8, 0xC0, 0xB8), new SKColor(0xF4, 0xF0, 0xEA), new SKColor(0xA8, 0xA0, 0x98));
+        c.DrawRect(cx - 20, cy + 110, 40, 200, silver);
+        c.DrawOval(cx, cy - 40, 150, 170, silver);
+        using var glass = s.Grad(0, cy - 200, 0, cy + 120, new SKColor(0xE0, 0xE8, 0xF0), new SKColor(0x8A, 0x9A, 0xB0));
+        c.DrawOval(cx, cy - 40, 124, 144, glass);
+        using var glare = Fx.Fill(Pal.A(SKColors.White, 0.4f));
+        c.DrawOval(cx - 40, cy - 100, 30, 70, glare);
+        for (var i = 0; i < 10; i++)
+        {
+            var a = i / 10f * MathF.PI * 2;
+            Fx.Leaf(c, cx + (MathF.Cos(a) * 150), cy - 40 + (MathF.Sin(a) * 170), 30, (a * 180 / MathF.PI) + 90, s.L(Pal.Gold), 0.4f);
+        }
+
+        c.Restore();
+    }
+
+    private static void Bouquet(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        Shadow(s, cx, cy + 190, 160, 30);
+        using var stems = Fx.Stroke(s.L(Pal.SageDeep), 7);
+        for (var i = 0; i < 9; i++)
+        {
+            c.DrawLine(cx + ((i - 4) * 8), cy + 230, cx + ((i - 4) * 30), cy - 40, stems);
+        }
+
+        using var paper = s.Grad(cx - 150, 0, cx + 150, 0, Pal.Blush, Pal.Ivory, Pal.Blush);
+        s.Poly(paper, new(cx - 170, cy - 20), new(cx + 170, cy - 20), new(cx + 30, cy + 230), new(cx - 30, cy + 230));
+        using var bow = s.Paint(Pal.RoseDeep);
+        c.DrawOval(cx - 40, cy + 130, 40, 20, bow);
+        c.DrawOval(cx + 40, cy + 130, 40, 20, bow);
+        c.DrawCircle(cx, cy + 130, 16, bow);
+        for (var i = 0; i < 14; i++)
+        {
+            Fx.Leaf(c, cx + s.R.Range(-150, 150), cy + s.R.Range(-150, 10), s.R.Range(40, 70), s.R.Range(0, 360), s.L(Pal.Shade(Pal.SageDeep, s.R.Range(-0.2f, 0.3f))), 0.45f);
+        }
+
+        for (var i = 0; i < 11; i++)
+        {
+            Fx.Rose(c, cx + s.R.Range(-130, 130), cy - 60 + s.R.Range(-110, 60), s.R.Range(36, 54), s.L(s.R.Pick([Pal.Rose, Pal.Blush, new SKColor(0xC8, 0x30, 0x4C), Pal.Ivory])), s.R);
+        }
+    }
+}
