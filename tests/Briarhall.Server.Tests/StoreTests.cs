@@ -1,0 +1,264 @@
+using Briarhall.Server.Seed;
+using Briarhall.Server.Storage;
+
+namespace Briarhall.Server.Tests;
+
+/// <summary>The storage rules, against the SQLite file and against a real PostgreSQL server.</summary>
+public sealed class StoreTests
+{
+    private static readonly AccountKey Player = new("briarhall", "device-0001");
+    private static readonly UserNames Names = new("최", "도리", "홈", "룹");
+
+    [Theory, InlineData(Stores.Sqlite), PostgresData]
+    public async Task Accounts_are_keyed_by_service_and_id_and_created_once(string kind)
+    {
+        await using var t = await Stores.OpenAsync(kind);
+        var created = await t.Store.CreateAccountAsync(Player, Names, "1.0.0_b", 30, 3);
+        Assert.NotNull(created);
+        Assert.Equal((30, 3, "도리"), (created.Coins, created.Slots, created.LastName));
+
+        Assert.Null(await t.Store.CreateAccountAsync(Player, Names with { FirstName = "다른" }, "1.0.0_b", 999, 3));
+        Assert.Equal("최", (await t.Store.FindAccountAsync(Player))!.FirstName);
+
+        var otherService = Player with { Service = "other" };
+        Assert.Null(await t.Store.FindAccountAsync(otherService));
+        Assert.NotNull(await t.Store.CreateAccountAsync(otherService, Names, "1", 5, 3));
+        Assert.Equal(30, await t.Store.GetCoinsAsync(Player));
+        Assert.Equal(5, await t.Store.GetCoinsAsync(otherService));
+    }
+
+    [Theory, InlineData(Stores.Sqlite), PostgresData]
+    public async Task A_spend_takes_the_amount_only_when_the_balance_covers_it(string kind)
+    {
+        await using var t = await Stores.OpenAsync(kind);
+        await t.Store.CreateAccountAsync(Player, Names, "1", 5, 3);
+
+        Assert.False(await t.Store.SpendAsync(Player, 6));
+        Assert.False(await t.Store.SpendAsync(Player, 0));
+        Assert.False(await t.Store.SpendAsync(Player, -1));
+        Assert.Equal(5, await t.Store.GetCoinsAsync(Player));
+        Assert.True(await t.Store.SpendAsync(Player, 5));
+        Assert.Equal(0, await t.Store.GetCoinsAsync(Player));
+        Assert.False(await t.Store.SpendAsync(Player, 1));
+        Assert.False(await t.Store.SpendAsync(Player with { Uid = "nobody" }, 1));
+    }
+
+    [Theory, InlineData(Stores.Sqlite), PostgresData]
+    public async Task Simultaneous_spends_never_take_more_than_the_balance_and_every_coin_is_accounted_for(string kind)
+    {
+        await using var t = await Stores.OpenAsync(kind);
+        await t.Store.CreateAccountAsync(Player, Names, "1", 30, 3);
+
+        // 200 spends of 1 to 3 coins at the same moment against a balance of 30.
+        var amounts = Enumerable.Range(0, 200).Select(i => 1 + (i % 3)).ToArray();
+        var results = await Task.WhenAll(amounts.Select(a => Task.Run(() => t.Store.SpendAsync(Player, a))));
+
+        var taken = amounts.Zip(results).Where(p => p.Second).Sum(p => p.First);
+        var balance = await t.Store.GetCoinsAsync(Player);
+        Assert.True(taken <= 30);
+        Assert.Equal(30, taken + balance);
+        Assert.True(balance < 3 || results.All(r => r), "spends were refused while coins were left");
+        Assert.Equal(results.Count(r => r), await t.Store.CountOpenSpendsAsync(Player));
+
+        // Unused, every one of them comes back once the refund time has passed.
+        t.Clock.Advance(TimeSpan.FromMinutes(6));
+        Assert.Equal(results.Count(r => r), await t.Store.RefundStaleSpendsAsync());
+        Assert.Equal(30, await t.Store.GetCoinsAsync(Player));
+        Assert.Equal(0, await t.Store.RefundStaleSpendsAsync());
+    }
+
+    [Theory, InlineData(Stores.Sqlite), PostgresData]
+    public async Task A_paid_record_uses_one_spend_of_its_price_and_only_once(string kind)
+    {
+        await using var t = await Stores.OpenAsync(kind);
+        await t.Store.CreateAccountAsync(Player, Names, "1", 30, 3);
+
+        Assert.Equal(PaidResult.NoSpend, await t.Store.OpenEpisodeAsync(Player, Lang.Ko, "main", 1, 1, 2));
+        Assert.True(await t.Store.SpendAsync(Player, 1));
+        Assert.Equal(PaidResult.NoSpend, await t.Store.OpenEpisodeAsync(Player, Lang.Ko, "main", 1, 1, 2));
+
+        Assert.True(await t.Store.SpendAsync(Player, 2));
+        Assert.Equal(PaidResult.Done, await t.Store.OpenEpisodeAsync(Player, Lang.Ko, "main", 1, 1, 2));
+        Assert.True(await t.Store.IsEpisodeOpenAsync(Player, Lang.Ko, "main", 1, 1));
+        Assert.False(await t.Store.IsEpisodeOpenAsync(Player, Lang.Jp, "main", 1, 1));
+        Assert.Equal(PaidResult.NoSpend, await t.Store.OpenEpisodeAsync(Player, Lang.Ko, "main", 1, 2, 2));
+        Assert.Equal(27, await t.Store.GetCoinsAsync(Player));
+    }
+
+    [Theory, InlineData(Stores.Sqlite), PostgresData]
+    public async Task A_refused_paid_record_gives_its_spend_back(string kind)
+    {
+        await using var t = await Stores.OpenAsync(kind);
+        await t.Store.CreateAccountAsync(Player, Names, "1", 30, 3);
+        Assert.True(await t.Store.SpendAsync(Player, 6));
+        Assert.Equal(PaidResult.Done, await t.Store.BuyItemAsync(Player, 1, "clothes", "A_2_p", 6));
+
+        // Bought again by a second tap: already owned, so the second spend comes back.
+        Assert.True(await t.Store.SpendAsync(Player, 6));
+        Assert.Equal(18, await t.Store.GetCoinsAsync(Player));
+        Assert.Equal(PaidResult.Refused, await t.Store.BuyItemAsync(Player, 1, "clothes", "A_2_p", 6));
+        Assert.Equal(24, await t.Store.GetCoinsAsync(Player));
+        Assert.Equal(["A_2_p"], await t.Store.GetOwnedItemsAsync(Player, 1, "clothes"));
+        Assert.Equal(0, await t.Store.CountOpenSpendsAsync(Player));
+    }
+
+    [Theory, InlineData(Stores.Sqlite), PostgresData]
+    public async Task A_spend_older_than_the_refund_time_pays_for_nothing_and_comes_back(string kind)
+    {
+        await using var t = await Stores.OpenAsync(kind);
+        await t.Store.CreateAccountAsync(Player, Names, "1", 30, 3);
+        Assert.True(await t.Store.SpendAsync(Player, 12));
+        t.Clock.Advance(TimeSpan.FromMinutes(4));
+        Assert.Equal(0, await t.Store.RefundStaleSpendsAsync());
+        t.Clock.Advance(TimeSpan.FromMinutes(2));
+
+        Assert.Equal((PaidResult.NoSpend, 0), await t.Store.AddSlotAsync(Player, 16, 12));
+        Assert.Equal(1, await t.Store.RefundStaleSpendsAsync());
+        Assert.Equal(30, await t.Store.GetCoinsAsync(Player));
+        Assert.Equal(3, await t.Store.GetSlotCountAsync(Player));
+    }
+
+    [Theory, InlineData(Stores.Sqlite), PostgresData]
+    public async Task Simultaneous_records_never_share_one_spend(string kind)
+    {
+        await using var t = await Stores.OpenAsync(kind);
+        await t.Store.CreateAccountAsync(Player, Names, "1", 30, 3);
+        Assert.True(await t.Store.SpendAsync(Player, 2));
+        Assert.True(await t.Store.SpendAsync(Player, 2));
+
+        var results = await Task.WhenAll(Enumerable.Range(1, 10).Select(ep => Task.Run(() => t.Store.OpenEpisodeAsync(Player, Lang.Ko, "main", 1, ep, 2))));
+
+        Assert.Equal(2, results.Count(r => r == PaidResult.Done));
+        Assert.Equal(8, results.Count(r => r == PaidResult.NoSpend));
+        Assert.Equal(26, await t.Store.GetCoinsAsync(Player));
+    }
+
+    [Theory, InlineData(Stores.Sqlite), PostgresData]
+    public async Task Slots_grow_by_one_up_to_the_maximum(string kind)
+    {
+        await using var t = await Stores.OpenAsync(kind);
+        await t.Store.CreateAccountAsync(Player, Names, "1", 1000, 14);
+        for (var expected = 15; expected <= 16; expected++)
+        {
+            Assert.True(await t.Store.SpendAsync(Player, 12));
+            Assert.Equal((PaidResult.Done, expected), await t.Store.AddSlotAsync(Player, 16, 12));
+        }
+
+        Assert.True(await t.Store.SpendAsync(Player, 12));
+        Assert.Equal(PaidResult.Refused, (await t.Store.AddSlotAsync(Player, 16, 12)).Result);
+        Assert.Equal(16, await t.Store.GetSlotCountAsync(Player));
+        Assert.Equal(1000 - 24, await t.Store.GetCoinsAsync(Player));
+    }
+
+    [Theory, InlineData(Stores.Sqlite), PostgresData]
+    public async Task Saves_are_kept_per_language_and_slot(string kind)
+    {
+        await using var t = await Stores.OpenAsync(kind);
+        await t.Store.CreateAccountAsync(Player, Names, "1", 30, 3);
+        var save = new SavedStory { Slot = 2, Story = "main", Ch = "2", Ep = "5", Location = 37, ChName = "제목", CurScript = "줄\n둘", CurClothes2 = "B_3" };
+
+        Assert.True(await t.Store.InsertSaveAsync(Player, Lang.Ko, save));
+        Assert.False(await t.Store.InsertSaveAsync(Player, Lang.Ko, save));
+        Assert.False(await t.Store.UpdateSaveAsync(Player, Lang.Jp, save));
+        Assert.True(await t.Store.UpdateSaveAsync(Player, Lang.Ko, new SavedStory { Slot = 2, Story = "main", Ch = "2", Ep = "6", Location = 3 }));
+
+        var read = await t.Store.GetSaveAsync(Player, Lang.Ko, 2);
+        Assert.Equal(("6", 3, ""), (read!.Ep, read.Location, read.CurClothes2));
+        Assert.Null(await t.Store.GetSaveAsync(Player, Lang.Jp, 2));
+        Assert.Single(await t.Store.ListSavesAsync(Player, Lang.Ko));
+        Assert.False(await t.Store.InsertSaveAsync(Player with { Uid = "nobody" }, Lang.Ko, save));
+    }
+
+    [Theory, InlineData(Stores.Sqlite), PostgresData]
+    public async Task Rewards_are_granted_once_per_account_and_reward(string kind)
+    {
+        await using var t = await Stores.OpenAsync(kind);
+        await t.Store.CreateAccountAsync(Player, Names, "1", 30, 3);
+
+        var claims = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => Task.Run(() => t.Store.ClaimRewardAsync(Player, "twitter", 5))));
+
+        Assert.Equal(1, claims.Count(c => c));
+        Assert.Equal(35, await t.Store.GetCoinsAsync(Player));
+        Assert.Equal(["twitter"], await t.Store.GetClaimedRewardsAsync(Player));
+        Assert.Null(await t.Store.GetClaimedRewardsAsync(Player with { Uid = "nobody" }));
+    }
+
+    [Theory, InlineData(Stores.Sqlite), PostgresData]
+    public async Task Loading_the_same_seed_twice_changes_nothing_and_operator_notices_survive_it(string kind)
+    {
+        await using var t = await Stores.OpenAsync(kind);
+        var seed = SeedData.Parse(TestSeed.Json());
+
+        Assert.Equal(5, (await t.Store.LoadSeedAsync(seed)).Applied.Count);
+        await t.Store.SetNoticeAsync("getNotice", "운영자 공지");
+        var again = await t.Store.LoadSeedAsync(SeedData.Parse(TestSeed.Json()));
+
+        Assert.Empty(again.Applied);
+        Assert.Equal("운영자 공지", await t.Store.GetNoticeAsync("getNotice"));
+        Assert.Equal("a\nb\n", (await t.Store.FindScriptAsync(Lang.Ko, "main", 1, 1, false))!.Content);
+        Assert.Equal(["news-1.png", "news-2.png"], (await t.Store.GetNewsAsync()).Select(n => n.Banner));
+
+        // A changed section replaces that section only.
+        var changed = SeedData.Parse(TestSeed.Json(s => s["scripts"] = new object[] { new { lang = "ko", story = "main", character = "1", episode = "1", title = "새", content = "new", test = false } }));
+        Assert.Equal(["scripts"], (await t.Store.LoadSeedAsync(changed)).Applied);
+        Assert.Equal("new", (await t.Store.FindScriptAsync(Lang.Ko, "main", 1, null, false))!.Content);
+        Assert.Null(await t.Store.FindScriptAsync(Lang.Ko, "main", 2, null, false));
+        Assert.Equal("운영자 공지", await t.Store.GetNoticeAsync("getNotice"));
+    }
+
+    [Theory, InlineData(Stores.Sqlite), PostgresData]
+    public async Task Scripts_are_picked_by_character_and_test_rows_only_on_request(string kind)
+    {
+        await using var t = await Stores.OpenAsync(kind);
+        await t.Store.LoadSeedAsync(SeedData.Parse(TestSeed.Json()));
+
+        Assert.Equal("둘째 하루", (await t.Store.FindScriptAsync(Lang.Ko, "main", 1, 2, false))!.Title);
+        Assert.Equal(1, (await t.Store.FindScriptAsync(Lang.Ko, "main", 1, null, false))!.Character);
+        Assert.Null(await t.Store.FindScriptAsync(Lang.Ko, "main", 1, 7, false));
+        Assert.Null(await t.Store.FindScriptAsync(Lang.Ko, "main", 99, null, false));
+        Assert.True((await t.Store.FindScriptAsync(Lang.Ko, "main", 99, null, true))!.Test);
+        Assert.Equal(2, (await t.Store.GetCatalogueAsync(0, "background", false)).Count);
+        Assert.Equal(["A_1_p", "A_2_p", "A_3_p"], (await t.Store.GetCatalogueAsync(1, "clothes", false)).Select(c => c.Item));
+        Assert.Equal(4, (await t.Store.GetCatalogueAsync(1, "clothes", true)).Count);
+    }
+
+    [Theory, InlineData(Stores.Sqlite), PostgresData]
+    public async Task Opening_an_existing_database_again_keeps_its_data(string kind)
+    {
+        if (kind == Stores.Sqlite)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "briarhall-store-tests", Guid.NewGuid().ToString("N"));
+            var path = Path.Combine(folder, "again.db");
+            await using (var first = new SqliteGameStore(path, TimeProvider.System, TimeSpan.FromMinutes(5)))
+            {
+                await first.InitializeAsync();
+                await first.CreateAccountAsync(Player, Names, "1", 30, 3);
+            }
+
+            await using (var second = new SqliteGameStore(path, TimeProvider.System, TimeSpan.FromMinutes(5)))
+            {
+                await second.InitializeAsync();
+                Assert.Equal(30, await second.GetCoinsAsync(Player));
+            }
+
+            Directory.Delete(folder, recursive: true);
+            return;
+        }
+
+        var (cs, drop) = await Stores.NewPostgresSchemaAsync();
+        try
+        {
+            // Two instances sharing one database start at the same moment.
+            await using var a = new PostgresGameStore(cs, TimeProvider.System, TimeSpan.FromMinutes(5));
+            await using var b = new PostgresGameStore(cs, TimeProvider.System, TimeSpan.FromMinutes(5));
+            await Task.WhenAll(a.InitializeAsync(), b.InitializeAsync());
+            await a.CreateAccountAsync(Player, Names, "1", 30, 3);
+            Assert.True(await b.SpendAsync(Player, 30));
+            Assert.Equal(0, await a.GetCoinsAsync(Player));
+        }
+        finally
+        {
+            await drop();
+        }
+    }
+}
