@@ -133,7 +133,7 @@ public static class IntroVideo
         }
 
         using var path = new SKPath();
-        var y = Height * 0.52f;
+        var y = Height * 0.6f;
         path.MoveTo(30, y + 10);
         path.CubicTo(100, y - 30, 140, y + 40, Width / 2f, y + 6);
         path.CubicTo(220, y - 28, 260, y + 36, Width - 30, y - 4);
