@@ -2,5 +2,5 @@ namespace Briarhall.Desktop;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static Task<int> Main(string[] args) => GameLauncher.RunAsync(args);
 }
