@@ -1,13 +1,75 @@
+using System.Globalization;
 using Briarhall.Game.Core;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.Json;
+using Briarhall.Platform.UI;
 
 namespace Briarhall.Game;
 
-/// <summary>Episode progression: what happens when an episode's script runs out.</summary>
+/// <summary>
+/// Episode progression in the story scene: at the end of a script, finds the next episode, shows
+/// its preview on the next-story panel and opens it, for coins unless the player already has it.
+/// A side story goes back to the character room instead.
+/// </summary>
 public partial class StoryManager
 {
+    public const int EpisodePrice = 2;
+
     public static StoryManager? ins;
 
-    protected override void Awake() => ins = this;
+    // Scene references, wired by the story layout.
+    public SceneObject BackCanvas = null!;
+    public SceneObject FrontCanvas = null!;
+    public SceneObject NextStoryCanvas = null!;
+    public Label EpBefore = null!;
+    public Label EpNext = null!;
+    public Label PreviewText = null!;
+    public Button NextBtn = null!;
+    public Label NextButtonText = null!;
+    public List<SceneObject> CharacterModels = [];
+    public SceneObject? NextStoryModel;
+    public SceneObject PopupCanvas = null!;
+    public SceneObject Popup = null!;
+    public SceneObject Popup2 = null!;
+    public Label popup2Title = null!;
+    public Label popup2Content = null!;
+    public SceneObject? SavePopup;
+    public SceneObject? adminButton;
+
+    /// <summary>Which question the popup layer shows ("coin", ...).</summary>
+    public string popup_name = "";
+
+    public string NextTempStory = "";
+    public string NextTempCh = "";
+    public int NextTempEp;
+    public bool haveNextStory;
+    public string fname = "";
+
+    protected override void Awake()
+    {
+        ins = this;
+        if (MainManager.NewStart)
+        {
+            story = "prologue";
+            ch = "0";
+            ep = "0";
+            assetUrl = "prologue";
+            GetScript.touchCount = 0;
+        }
+
+        adminButton?.SetActive(InitManager.isAdmin);
+    }
+
+    protected override void Start()
+    {
+        BackCanvas.SetActive(true);
+        FrontCanvas.SetActive(true);
+        NextStoryCanvas.SetActive(false);
+        PopupCanvas.SetActive(false);
+        SavePopup?.SetActive(false);
+        Popup2.SetActive(false);
+        Popup.SetActive(false);
+    }
 
     protected override void OnDestroy()
     {
@@ -17,5 +79,221 @@ public partial class StoryManager
         }
     }
 
-    public void endEpisode() => ServerCall.Log("episode end: " + story + " " + ch + " " + ep);
+    private static bool Japanese => MainManager.LangNum == 1;
+
+    private void InScene(Action action)
+    {
+        if (GameObject.Scene.Scope.IsClosed)
+        {
+            return;
+        }
+
+        using (GameObject.Scene.Scope.Enter())
+        {
+            action();
+        }
+    }
+
+    public void endEpisode() => InScene(() =>
+    {
+        if (story == "prologue")
+        {
+            NextTempCh = Choice_Ch_Prologue;
+            ServerCall.Log("이것은 프롤로그에서 선택한 캐릭");
+        }
+        else if (story == "side")
+        {
+            ServerCall.Log("이것은 사이트스토리");
+            Host.LoadScene(Host.HasScene("MyMaid") ? "MyMaid" : "Main");
+            return;
+        }
+        else
+        {
+            NextTempCh = ch;
+            ServerCall.Log("이것은 메인에서 진행중인 캐릭");
+        }
+
+        NextTempStory = "main";
+        NextTempEp = int.TryParse(ep, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n + 1 : 1;
+        Run(GetPreview("main", NextTempCh, NextTempEp.ToString(CultureInfo.InvariantCulture), Japanese ? "jp" : ""));
+    });
+
+    public async Task GetPreview(string s, string c, string nextE, string mode)
+    {
+        // The server keeps each route's episodes apart by character, so the next one's is sent too.
+        var result = await ServerCall.Get("get_preview.php", ("story", s), ("episode", nextE), ("mode", mode), ("ch", c));
+        if (ServerCall.Failed(result))
+        {
+            return;
+        }
+
+        if (result.Text == "fail")
+        {
+            ServerCall.Log(result.Text);
+            return;
+        }
+
+        await CheckUserOpenStory(s, c, nextE, result.Text);
+    }
+
+    public async Task CheckUserOpenStory(string s, string c, string e, string showPreviewData)
+    {
+        ServerCall.Log("next ep ep ep " + e);
+        ServerCall.Log("next story " + s);
+        ServerCall.Log("next ch " + c);
+        var result = await ServerCall.Get("getuser.php", ("mode", Japanese ? "getOpenStory_jp" : "getOpenStory"), ("uid", ServerTool.GetUID()), ("story", s), ("ch", c), ("ep", e));
+        if (ServerCall.Failed(result))
+        {
+            return;
+        }
+
+        if (Answer.Status(result.Text) == "true")
+        {
+            NextButtonText.Text = "스토리 진행";
+            haveNextStory = true;
+        }
+        else
+        {
+            NextButtonText.Text = Japanese ? "스토리 진행 4coin" : "스토리 진행 2coin";
+            haveNextStory = false;
+        }
+
+        showPreview(showPreviewData, e);
+    }
+
+    public void showPreview(string jsonString, string nextEp)
+    {
+        EpBefore.Text = "Ep." + ep + " " + title;
+        var row = JsonTree.Parse(jsonString)["data"][0];
+        EpNext.Text = "Ep." + nextEp + " " + row["title"].Text;
+        PreviewText.Text = row["preview"].Text;
+        var index = row["character"].Text switch
+        {
+            "2" => 1,
+            "3" => 2,
+            _ => 0,
+        };
+        if (index < CharacterModels.Count)
+        {
+            CharacterModels[index].SetActive(true);
+        }
+
+        BackCanvas.SetActive(false);
+        FrontCanvas.SetActive(false);
+        NextStoryCanvas.SetActive(true);
+        StartPreviewFade();
+    }
+
+    /// <summary>The fade-out over the next-story panel; the stage's fader supplies it.</summary>
+    partial void StartPreviewFade();
+
+    public void ClickNextBtn() => InScene(() =>
+    {
+        if (haveNextStory)
+        {
+            GoNextStory();
+        }
+        else
+        {
+            Run(CheckCoinInfo());
+        }
+    });
+
+    // One chain, with the Next button locked from the balance request to the chain's end, so a
+    // second tap cannot spend twice.
+    public async Task CheckCoinInfo()
+    {
+        NextBtn.Interactable = false;
+        var balance = await CoinWallet.CheckBalance();
+        if (balance is not { } b)
+        {
+            return;
+        }
+
+        if (b >= EpisodePrice)
+        {
+            ServerCall.Log("코인 충분");
+            await ConsumeCoin();
+            return;
+        }
+
+        ServerCall.Log("코인 부족");
+        popup_name = "coin";
+        popup2Title.Text = CoinWallet.StoryTitle;
+        popup2Content.Text = CoinWallet.StoryMessage;
+        PopupCanvas.SetActive(true);
+        Popup2.SetActive(true);
+        NextBtn.Interactable = true;
+    }
+
+    public async Task ConsumeCoin()
+    {
+        if (await CoinWallet.SpendAndLog(EpisodePrice))
+        {
+            await userOpenStory();
+        }
+    }
+
+    public async Task userOpenStory()
+    {
+        var result = await ServerCall.Post(
+            "update_coin.php",
+            ("mode", Japanese ? "set_userOpenStory_jp" : "set_userOpenStory"),
+            ("uid", ServerTool.GetUID()),
+            ("service", ServerTool.Service),
+            ("story", NextTempStory),
+            ("ch", NextTempCh),
+            ("ep", NextTempEp.ToString(CultureInfo.InvariantCulture)));
+        if (ServerCall.Failed(result))
+        {
+            return;
+        }
+
+        NextBtn.Interactable = true;
+        if (Answer.Status(result.Text) == "ok")
+        {
+            ServerCall.Log("story open ok");
+            GoNextStory();
+        }
+        else
+        {
+            ServerCall.Log("fail");
+        }
+    }
+
+    public void GoNextStory()
+    {
+        story = NextTempStory;
+        ch = NextTempCh;
+        ep = NextTempEp.ToString(CultureInfo.InvariantCulture);
+        if (story == "main")
+        {
+            fname = "m";
+        }
+
+        assetUrl = fname + "-" + ep;
+        ServerCall.Log(assetUrl);
+        ServerCall.Log("next ep is " + ep);
+        GetScript.ResetStage();
+        Host.LoadScene("Story");
+    }
+
+    /// <summary>The popup layer's yes button.</summary>
+    public void ClickedOk()
+    {
+        if (popup_name == "coin")
+        {
+            SceneObject.FindActive("KeepGoingObject")?.Find("CoinState")?.SetActive(true);
+        }
+
+        HidePopup();
+    }
+
+    /// <summary>The popup layer's no button, and the one-button popup's button.</summary>
+    public void HidePopup()
+    {
+        PopupCanvas.SetActive(false);
+        Popup2.SetActive(false);
+        Popup.SetActive(false);
+    }
 }

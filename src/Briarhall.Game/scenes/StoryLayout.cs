@@ -1,0 +1,278 @@
+using Briarhall.Platform.Backend;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game.Scenes;
+
+/// <summary>
+/// The story scene on the portrait canvas: the stage (background, models, still picture) on
+/// "backCanvas"; the touch area, text box, captions, switches and the choice panel on "frontCanvas";
+/// the next-story panel and the scene's popup layer above them.
+/// </summary>
+public sealed class StoryLayout : ISceneLayout
+{
+    // The text box: about 30 px text, 1.35 line spacing, four lines, ~19 syllables a line.
+    private const float BoxX = 16;
+    private const float BoxY = 958;
+    private const float BoxWidth = Canvas.Width - (2 * BoxX);
+    private const float BoxHeight = 300;
+    private const float TextLineSpacing = 1.35f;
+
+    public string Name => "Story";
+
+    public void Build(Scene scene)
+    {
+        // The progression controller wakes first: a new game resets the story before the script is requested.
+        var manager = scene.CreateRoot("StoryManager").AddComponent<StoryManager>();
+        var script = scene.CreateRoot("GetScript").AddComponent<GetScript>();
+
+        var back = BuildStage(scene, script);
+        var front = BuildFront(scene, script);
+        manager.BackCanvas = back;
+        manager.FrontCanvas = front;
+
+        var fader = scene.CreateRoot("Fader", sortingOrder: 5);
+        var fadeImage = fader.AddComponent<Image>();
+        fadeImage.Sprite = Ui.Skin("fade");
+        fadeImage.Color = Color.Black;
+        fadeImage.RaycastTarget = false;
+        fader.SetActive(false);
+
+        BuildNextStory(scene, manager);
+        BuildPopups(scene, manager);
+
+        StoryStageWiring.Wire(scene, script);
+    }
+
+    private static SceneObject BuildStage(Scene scene, GetScript script)
+    {
+        var back = scene.CreateRoot("backCanvas", sortingOrder: 0);
+        var backdrop = back.CreateFill("Backdrop").AddComponent<Image>();
+        backdrop.Color = Theme.DeepPlum;
+        backdrop.RaycastTarget = false;
+
+        var bg = Ui.Picture(back, "bg", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        script.bg = bg.GameObject;
+
+        // The models stand in the upper part of the stage; the text box covers their knees.
+        var models = back.CreateChild("ModelBox", new Rect(0, 120, Canvas.Width, 1040));
+        script.ModelBox = models;
+        foreach (var letter in new[] { "A", "B", "C" })
+        {
+            script.CharacterModels.Add(models.CreateFill(letter));
+        }
+
+        var sub = Ui.Picture(back, "subImg", new Rect(0, 0, Canvas.Width, Canvas.Height), preserveAspect: false);
+        sub.HideWhenEmpty = false;
+        sub.GameObject.SetActive(false);
+        script.subImg = sub.GameObject;
+        return back;
+    }
+
+    private static SceneObject BuildFront(Scene scene, GetScript script)
+    {
+        var front = scene.CreateRoot("frontCanvas", sortingOrder: 1);
+
+        // The touch area lies under every other control, so a tap anywhere else on the screen goes on.
+        var touch = front.CreateFill("TouchButton");
+        touch.AddComponent<Image>().Color = Color.Clear;
+        var touchButton = touch.AddComponent<Button>();
+        touchButton.DisabledTint = Color.White;
+        touchButton.HoverTint = Color.White;
+        touchButton.PressedTint = Color.White;
+        touchButton.AddListener(script.TouchScript);
+        touchButton.WithKeys(Key.Space, Key.Submit);
+        script.TouchButton = touchButton;
+
+        BuildProgress(front, script);
+        BuildPlaceCaption(front, script);
+        BuildTextBox(front, script);
+        BuildAutoSwitch(front, script);
+        BuildChoices(front, script);
+
+        // Filled by the download controller; covers the stage and the touch area, not the menu button.
+        var loading = front.CreateFill("LoadingUI");
+        loading.SetActive(false);
+
+        var menu = Ui.Panel(front, "MenuBtn", new Rect(Canvas.Width - 100, 20, 80, 80), "menu", Theme.Plum.WithAlpha(0.85f));
+        menu.GetComponent<Image>()!.CornerRadius = 40;
+        menu.AddComponent<Button>();
+        return front;
+    }
+
+    private static void BuildProgress(SceneObject front, GetScript script)
+    {
+        var box = front.CreateChild("progressBox", new Rect(24, 46, Canvas.Width - 148, 28));
+        script.progressBox = box;
+        var slider = Ui.Slider(box, "Progressbar", new Rect(0, 0, box.Rect.Width, 28), 0, 100, 0);
+        slider.Interactable = false;
+        slider.DisabledTint = Color.White;
+        slider.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        if (slider.Handle is { } knob)
+        {
+            knob.SetActive(false);
+        }
+
+        script.Progressbar = slider;
+    }
+
+    private static void BuildPlaceCaption(SceneObject front, GetScript script)
+    {
+        var place = Ui.Panel(front, "placeBox", new Rect(20, 96, 420, 84), "place_caption", Theme.DeepPlum.WithAlpha(0.8f), raycast: false);
+        script.placeBox = place;
+        var text = Ui.Text(place, "placeText", new Rect(30, 8, 360, 68), "", Theme.Small + 2, Theme.Ivory, TextAlign.Left);
+        text.Bold = true;
+        text.AutoShrink = true;
+        text.Wrap = false;
+        text.Shadow = Theme.DeepPlum.WithAlpha(0.6f);
+        script.placeText = text;
+    }
+
+    private static void BuildTextBox(SceneObject front, GetScript script)
+    {
+        var box = Ui.Panel(front, "ScriptBox", new Rect(BoxX, BoxY, BoxWidth, BoxHeight), "textbox", Theme.Plum.WithAlpha(0.92f), raycast: false);
+        script.ScriptBox = box;
+
+        var text = Ui.Text(box, "ScriptText", new Rect(46, 62, BoxWidth - 92, BoxHeight - 96), "", Theme.Body, Theme.Ivory);
+        text.LineSpacing = TextLineSpacing;
+        text.RichText = false;
+        text.Shadow = Theme.DeepPlum.WithAlpha(0.5f);
+        script.ScriptText = text;
+
+        // The name plate sits on the box's top edge, wide enough for a long name before it shrinks.
+        var who = Ui.Panel(box, "whoBox", new Rect(28, -34, 320, 72), "nameplate", Theme.RoseGold, raycast: false);
+        script.whoBox = who;
+        var name = Ui.Text(who, "whoText", new Rect(24, 6, 272, 58), "", Theme.Body, Theme.DeepPlum, TextAlign.Center);
+        name.Bold = true;
+        name.Wrap = false;
+        name.AutoShrink = true;
+        name.MinFontSize = 18;
+        name.RichText = false;
+        script.whoText = name;
+
+        var marker = Ui.Picture(box, "blinkButton", new Rect(BoxWidth - 84, BoxHeight - 70, 44, 44), Ui.Skin("next_marker"), preserveAspect: true);
+        marker.HideWhenEmpty = false;
+        if (marker.Sprite is null)
+        {
+            marker.Color = Theme.RoseGold;
+        }
+
+        marker.GameObject.AddComponent<BlinkMarker>();
+        script.blinkButton = marker.GameObject;
+    }
+
+    private static void BuildAutoSwitch(SceneObject front, GetScript script)
+    {
+        script.auto_off = Ui.Skin("auto_off");
+        script.auto_on = Ui.Skin("auto_on");
+        var o = front.CreateChild("autoBtn", new Rect(Canvas.Width - 112, BoxY - 104, 88, 88));
+        var picture = o.AddComponent<Image>();
+        picture.Sprite = script.auto_off;
+        picture.PreserveAspect = true;
+        picture.CornerRadius = 44;
+        if (picture.Sprite is null)
+        {
+            picture.Color = Theme.Plum.WithAlpha(0.85f);
+        }
+
+        var toggle = o.AddComponent<Toggle>();
+        toggle.AddListener(_ => script.Click_AutoBtn());
+        script.autoBtn = toggle;
+        var caption = Ui.Text(o, "Label", new Rect(0, 88, 88, 26), "AUTO", 18, Theme.Ivory, TextAlign.Center);
+        caption.Bold = true;
+        caption.Shadow = Theme.DeepPlum.WithAlpha(0.7f);
+    }
+
+    private static void BuildChoices(SceneObject front, GetScript script)
+    {
+        // The backdrop dims the stage and swallows taps while a question is asked.
+        script.viewSelectbg = Ui.Dimmer(front, "viewSelectbg");
+        script.viewSelectbg.SetActive(false);
+
+        const float buttonHeight = 124;
+        const float gap = 22;
+        var height = (5 * buttonHeight) + (4 * gap);
+        var box = front.CreateChild("SelectBox", new Rect(48, ((Canvas.Height - height) / 2) - 40, Canvas.Width - 96, height));
+        box.SetActive(false);
+        script.SelectBox = box;
+        for (var i = 0; i < 5; i++)
+        {
+            var n = i;
+            var button = Ui.Button(box, "Answer" + i, new Rect(0, i * (buttonHeight + gap), box.Rect.Width, buttonHeight), "", () => script.SelectedBtn(n), "choice", Theme.Body - 2);
+            var label = button.GameObject.Find("Text")!.RequireComponent<Label>();
+            label.GameObject.Rect = new Rect(36, 10, box.Rect.Width - 72, buttonHeight - 20);
+            label.LineSpacing = 1.2f;
+            label.RichText = false;
+            label.MinFontSize = 20;
+            button.GameObject.SetActive(false);
+            script.AnswerBox.Add(button.GameObject);
+            script.Answer.Add(label);
+        }
+    }
+    private static void BuildNextStory(Scene scene, StoryManager manager)
+    {
+        var canvas = scene.CreateRoot("NextStoryCanvas", sortingOrder: 2);
+        canvas.SetActive(false);
+        manager.NextStoryCanvas = canvas;
+        var backdrop = canvas.CreateFill("Backdrop").AddComponent<Image>();
+        backdrop.Sprite = Ui.Skin("home_bg");
+        backdrop.Color = backdrop.Sprite is null ? Theme.DeepPlum : Color.White;
+
+        // The next episode's character stands behind the panel; the stage wiring puts the models in.
+        var models = canvas.CreateChild("ModelBox", new Rect(0, 60, Canvas.Width, 900));
+        foreach (var n in new[] { "1", "2", "3" })
+        {
+            var slot = models.CreateFill("Model" + n);
+            slot.SetActive(false);
+            manager.CharacterModels.Add(slot);
+        }
+
+        var model = models.CreateFill("NextStoryModel");
+        model.SetActive(false);
+        manager.NextStoryModel = model;
+
+        var panel = Ui.Panel(canvas, "Panel", new Rect(32, 700, Canvas.Width - 64, 540), "popup");
+        var before = Ui.Text(panel, "EpBefore", new Rect(40, 36, panel.Rect.Width - 80, 40), "", Theme.Small, Theme.Muted, TextAlign.Center);
+        before.Wrap = false;
+        before.AutoShrink = true;
+        manager.EpBefore = before;
+        Ui.Text(panel, "Arrow", new Rect(40, 76, panel.Rect.Width - 80, 30), "▼", Theme.Small, Theme.RoseGold, TextAlign.Center);
+        var next = Ui.Text(panel, "EpNext", new Rect(40, 110, panel.Rect.Width - 80, 56), "", Theme.Title, Theme.Plum, TextAlign.Center);
+        next.Bold = true;
+        next.Wrap = false;
+        next.AutoShrink = true;
+        manager.EpNext = next;
+        var preview = Ui.Text(panel, "PreviewText", new Rect(48, 184, panel.Rect.Width - 96, 200), "", Theme.Body - 2, Theme.Ink, TextAlign.Top);
+        preview.LineSpacing = 1.3f;
+        preview.AutoShrink = true;
+        manager.PreviewText = preview;
+        var button = Ui.Button(panel, "NextBtn", new Rect((panel.Rect.Width - 420) / 2, 410, 420, 96), "스토리 진행", manager.ClickNextBtn, "button_primary");
+        manager.NextBtn = button;
+        manager.NextButtonText = button.GameObject.Find("Text")!.RequireComponent<Label>();
+    }
+
+    private static void BuildPopups(Scene scene, StoryManager manager)
+    {
+        var layer = scene.CreateRoot("PopupCanvas", sortingOrder: 10);
+        manager.PopupCanvas = layer;
+        Ui.Dimmer(layer);
+
+        var popup2 = layer.CreateFill("Popup2");
+        manager.Popup2 = popup2;
+        var panel = Ui.Panel(popup2, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 600, 420), "popup");
+        var title = Ui.Text(panel, "Title", new Rect(40, 36, 520, 60), "", Theme.Title, Theme.Plum, TextAlign.Center);
+        title.Bold = true;
+        manager.popup2Title = title;
+        var content = Ui.Text(panel, "Content", new Rect(40, 110, 520, 170), "", Theme.Body, Theme.Ink, TextAlign.Center);
+        content.LineSpacing = 1.25f;
+        manager.popup2Content = content;
+        Ui.Button(panel, "NoBtn", new Rect(40, 300, 250, 84), "취소", manager.HidePopup);
+        Ui.Button(panel, "OkBtn", new Rect(310, 300, 250, 84), "OK", manager.ClickedOk, "button_primary");
+
+        var popup = layer.CreateFill("Popup");
+        manager.Popup = popup;
+        var one = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 560, 340), "popup");
+        Ui.Text(one, "Message", new Rect(40, 50, 480, 150), "", Theme.Body, Theme.Ink, TextAlign.Center);
+        Ui.Button(one, "OkBtn", new Rect(130, 226, 300, 84), "확인", manager.HidePopup, "button_primary");
+    }
+}

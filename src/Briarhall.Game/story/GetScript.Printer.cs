@@ -1,0 +1,69 @@
+using Briarhall.Platform.UI;
+using Timer = Briarhall.Platform.Engine.Timer;
+
+namespace Briarhall.Game;
+
+// Letter-by-letter printing with its touch lock and marker, and the auto-advance switch.
+public partial class GetScript
+{
+    private Timer? _autoTimer;
+
+    /// <summary>Prints the next letter of <see cref="orignText"/> after one delay; the touch area is locked meanwhile.</summary>
+    public void PrintTask() => Run(PrintLetter());
+
+    private async Task PrintLetter()
+    {
+        TouchButton.Interactable = false;
+        blinkButton.SetActive(false);
+        delay = SettingManager.ScriptSpeed == "slow" ? 0.04f : 0.02f;
+        await Wait(delay);
+
+        // A letter still waiting when a choice opened must not free the touch area under it.
+        TouchButton.Interactable = isTouch;
+        blinkButton.SetActive(true);
+        if (orignText.Length - textCount < 1)
+        {
+            return;
+        }
+
+        ScriptText.Text += orignText[textCount];
+        textCount++;
+
+        // Its first part runs now, before the frame ends, so the lock never lifts between letters.
+        PrintTask();
+    }
+
+    /// <summary>Runs on every change of the auto-advance switch, by a tap or by code.</summary>
+    public void Click_AutoBtn() => InScene(() =>
+    {
+        var wasOn = auto_toggle;
+        auto_toggle = !auto_toggle;
+        var picture = autoBtn.GameObject.GetComponentInChildren<Image>(includeInactive: true);
+        if (wasOn)
+        {
+            if (picture is not null)
+            {
+                picture.Sprite = auto_off;
+            }
+
+            StopAutoTimer();
+        }
+        else
+        {
+            if (picture is not null)
+            {
+                picture.Sprite = auto_on;
+            }
+
+            // The pace is fixed when the switch goes on; a later speed change keeps it.
+            StopAutoTimer();
+            _autoTimer = Host.Scheduler.Repeat(2.0, SettingManager.ScriptSpeed == "fast" ? 1.0 : 2.0, TouchScript);
+        }
+    });
+
+    private void StopAutoTimer()
+    {
+        _autoTimer?.Cancel();
+        _autoTimer = null;
+    }
+}

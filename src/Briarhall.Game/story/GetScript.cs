@@ -1,0 +1,151 @@
+using Briarhall.Game.Core;
+using Briarhall.Platform.Assets;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.Json;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game;
+
+/// <summary>
+/// The story scene's script controller: fetches the episode's script into the line buffer and
+/// steps through it one press at a time (the interpreter, the printer and the choices live in the
+/// other parts of this class).
+/// </summary>
+public partial class GetScript
+{
+    public static GetScript? ins;
+
+    // Scene references, wired by the story layout.
+    public Label ScriptText = null!;
+    public Label whoText = null!;
+    public Label placeText = null!;
+    public Button TouchButton = null!;
+    public SceneObject bg = null!;
+    public SceneObject subImg = null!;
+    public SceneObject ModelBox = null!;
+    public SceneObject ScriptBox = null!;
+    public SceneObject SelectBox = null!;
+    public SceneObject blinkButton = null!;
+    public SceneObject viewSelectbg = null!;
+    public SceneObject progressBox = null!;
+    public SceneObject placeBox = null!;
+    public Toggle autoBtn = null!;
+    public SceneObject whoBox = null!;
+    public Sprite? auto_off;
+    public Sprite? auto_on;
+    public List<Label> Answer = [];
+    public List<SceneObject> AnswerBox = [];
+    public List<SceneObject> CharacterModels = [];
+    public Slider Progressbar = null!;
+
+    // Working state of the running episode.
+    public List<string> tBuf = [];
+    public List<int> answerIndex = [];
+    public string orignText = "";
+    public int textCount;
+    public int endAnswerPoint;
+    public int answerCount;
+    public float delay = 0.04f;
+    public bool isTouch = true;
+    public bool selectOn;
+    public bool SelectIng;
+    public bool auto_toggle;
+
+    protected override void Awake()
+    {
+        ins = this;
+        blinkButton.SetActive(false);
+        Progressbar.MinValue = 0;
+        Progressbar.MaxValue = 100;
+        ServerCall.Log("ep" + StoryManager.ep);
+
+        var (url, mode) = ScriptRequest();
+        Run(GetStory(url, StoryManager.story, StoryManager.ep, mode));
+
+        // Every model slot is shown once so its components wake; the loading display hides them again.
+        foreach (var model in CharacterModels)
+        {
+            model.SetActive(true);
+        }
+    }
+
+    protected override void Start()
+    {
+        viewSelectbg.SetActive(false);
+        placeBox.SetActive(false);
+        whoBox.SetActive(false);
+        MainManager.NewStart = false;
+        var prefs = Host.Prefs;
+        SettingManager.ScriptSpeed = prefs.HasKey("scriptspeed") ? prefs.GetString("scriptspeed") : "normal";
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this)
+        {
+            ins = null;
+        }
+    }
+
+    /// <summary>The script name and mode for this account and language.</summary>
+    public static (string Script, string Mode) ScriptRequest()
+    {
+        if (InitManager.isAdmin)
+        {
+            return ("get_script_test.php", "");
+        }
+
+        return ("get_script.php", MainManager.LangNum == 1 ? "get_jp" : "");
+    }
+
+    public async Task GetStory(string url, string story, string ep, string mode)
+    {
+        ServerCall.Log(mode);
+
+        // The character number tells apart routes (and side stories) that share an episode number.
+        var result = await ServerCall.Get(url, ("mode", mode), ("story", story), ("episode", ep), ("ch", StoryManager.ch));
+        if (ServerCall.Failed(result))
+        {
+            return;
+        }
+
+        // Compared untrimmed: "fail" with a line feed is read as a (broken) document.
+        if (result.Text == "fail")
+        {
+            ServerCall.Log(result.Text);
+            return;
+        }
+
+        GetContents(result.Text);
+    }
+
+    public void GetContents(string jsonString)
+    {
+        var row = JsonTree.Parse(jsonString)["data"][0];
+        var content = row["content"].Text;
+        StoryManager.story = row["story"].Text;
+        StoryManager.ch = row["character"].Text;
+        StoryManager.ep = row["episode"].Text;
+        StoryManager.title = row["title"].Text;
+
+        tBuf.AddRange(content.Split('\n'));
+        Progressbar.MaxValue = tBuf.Count;
+    }
+
+    /// <summary>
+    /// Runs a handler with this scene's task scope current, so the waits, timers and requests it
+    /// starts are dropped with the scene (button presses arrive outside any scope).
+    /// </summary>
+    private void InScene(Action action)
+    {
+        if (GameObject.Scene.Scope.IsClosed)
+        {
+            return;
+        }
+
+        using (GameObject.Scene.Scope.Enter())
+        {
+            action();
+        }
+    }
+}
