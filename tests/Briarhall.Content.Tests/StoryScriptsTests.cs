@@ -1,0 +1,642 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Briarhall.Content.Tests;
+
+/// <summary>
+/// Reads every story script under content/stories the way the game's interpreter reads it and checks
+/// what a player would trip over: unknown commands, asset names the builder cannot make, broken question
+/// blocks, name placeholders hidden inside ordinary words, and the two languages drifting apart.
+/// </summary>
+public sealed partial class StoryScriptsTests
+{
+    internal enum LineKind
+    {
+        Player,
+        Speaker,
+        Character,
+        Place,
+        Background,
+        SupportingPicture,
+        Picture,
+        Effect,
+        Sound,
+        Music,
+        Question,
+        Answer,
+        QuestionEnd,
+        Illustration,
+        Preview,
+        Arrest,
+        Costume,
+        Narration,
+    }
+
+    internal readonly record struct ScriptLine(int Number, LineKind Kind, string Raw, string Argument, string? Speaker);
+
+    // Tested in this order, each against the first units of the line; the argument starts at From.
+    private static readonly (string Keyword, int From, LineKind Kind)[] Commands =
+    [
+        ("캐릭터@", 4, LineKind.Character),
+        ("장소@", 3, LineKind.Place),
+        ("배경@", 3, LineKind.Background),
+        ("조연", 3, LineKind.SupportingPicture),
+        ("이미지@", 4, LineKind.Picture),
+        ("효과음@", 4, LineKind.Effect),
+        ("사운드@", 4, LineKind.Sound),
+        ("배경음악@", 5, LineKind.Music),
+        ("질문@", 3, LineKind.Question),
+        ("답@", 2, LineKind.Answer),
+        ("질문끝@", 5, LineKind.QuestionEnd),
+        ("일러스트@", 5, LineKind.Illustration),
+        ("프리뷰@", 4, LineKind.Preview),
+        ("체포@", 3, LineKind.Arrest),
+        ("의상@", 3, LineKind.Costume),
+    ];
+
+    // The one asset list section each naming command draws from.
+    private static readonly Dictionary<LineKind, string> AssetSection = new()
+    {
+        [LineKind.Background] = "Backgrounds",
+        [LineKind.SupportingPicture] = "Still pictures",
+        [LineKind.Picture] = "Still pictures",
+        [LineKind.Effect] = "Effects",
+        [LineKind.Sound] = "Effects",
+        [LineKind.Music] = "Music",
+        [LineKind.Illustration] = "Illustrations",
+        [LineKind.Preview] = "Previews",
+    };
+
+    // Speaker names as written in each language; the player's own lines use the placeholder instead.
+    private static readonly Dictionary<string, string> Cast = new(StringComparer.Ordinal)
+    {
+        ["윤슬"] = "ユンスル",
+        ["다온"] = "ダオン",
+        ["세아"] = "セア",
+        ["???"] = "？？？",
+        ["문지기"] = "門番",
+    };
+
+    private static readonly string[] Placeholders = ["최도리", "도리", "홈홈홈", "룹룹룹"];
+
+    private const int MaxTextLength = 90;
+
+    internal static ScriptLine Classify(string raw, int number)
+    {
+        if (raw.StartsWith("[최도리]", StringComparison.Ordinal))
+        {
+            return new ScriptLine(number, LineKind.Player, raw, raw[(raw.IndexOf(']', StringComparison.Ordinal) + 1)..], "최도리");
+        }
+
+        if (raw.StartsWith('['))
+        {
+            var close = raw.IndexOf(']', StringComparison.Ordinal);
+            return close < 0
+                ? new ScriptLine(number, LineKind.Speaker, raw, "", null)
+                : new ScriptLine(number, LineKind.Speaker, raw, raw[(close + 1)..], raw[1..close]);
+        }
+
+        foreach (var (keyword, from, kind) in Commands)
+        {
+            if (raw.StartsWith(keyword, StringComparison.Ordinal))
+            {
+                return new ScriptLine(number, kind, raw, raw.Length > from ? raw[from..] : "", null);
+            }
+        }
+
+        return new ScriptLine(number, LineKind.Narration, raw, raw, null);
+    }
+
+    internal static List<ScriptLine> Parse(string text) =>
+        text.TrimEnd('\n').Split('\n').Select((l, i) => Classify(l, i + 1)).ToList();
+
+    /// <summary>Every fault of one script, as "name:line: what"; empty when the script is sound.</summary>
+    internal static List<string> CheckScript(string name, string text, AssetList assets)
+    {
+        var problems = new List<string>();
+        void Fault(int line, string what) => problems.Add($"{name}:{line}: {what}");
+
+        if (text.Contains('\r', StringComparison.Ordinal))
+        {
+            Fault(0, "carriage return (the game splits at line feeds only)");
+        }
+
+        if (!text.EndsWith('\n') || text.EndsWith("\n\n", StringComparison.Ordinal))
+        {
+            Fault(0, "the file must end with exactly one line feed");
+        }
+
+        int? openQuestion = null;
+        var expectAnswer = false;
+        var inAnswer = false;
+        var answerTexts = new HashSet<string>(StringComparer.Ordinal);
+
+        foreach (var line in Parse(text))
+        {
+            var raw = line.Raw;
+            if (raw.Length == 0)
+            {
+                Fault(line.Number, "empty line (it takes a press and shows nothing)");
+                continue;
+            }
+
+            if (raw != raw.Trim())
+            {
+                Fault(line.Number, "white space at the start or end of the line");
+            }
+
+            if (expectAnswer && line.Kind != LineKind.Answer)
+            {
+                Fault(line.Number, "a question's first line after 질문@ must be an answer");
+            }
+
+            expectAnswer = false;
+            switch (line.Kind)
+            {
+                case LineKind.Player or LineKind.Speaker:
+                    if (line.Speaker is null)
+                    {
+                        Fault(line.Number, "speaker line without a closing bracket");
+                    }
+                    else if (line.Kind == LineKind.Speaker && !Cast.ContainsKey(line.Speaker) && !Cast.ContainsValue(line.Speaker))
+                    {
+                        Fault(line.Number, $"unknown speaker \"{line.Speaker}\"");
+                    }
+
+                    CheckText(line, Fault);
+                    break;
+                case LineKind.Narration:
+                    if (raw.Contains('@', StringComparison.Ordinal))
+                    {
+                        Fault(line.Number, "narration with \"@\": a mistyped command?");
+                    }
+
+                    CheckText(line, Fault);
+                    break;
+                case LineKind.Character:
+                    if (line.Argument != "99")
+                    {
+                        var m = MotionPattern().Match(line.Argument);
+                        if (!m.Success)
+                        {
+                            Fault(line.Number, $"character \"{line.Argument}\" is not a slot A-C, \"_\" and a motion number, nor 99");
+                        }
+                        else if (!assets.Has("Motions", m.Groups[1].Value))
+                        {
+                            Fault(line.Number, $"motion {m.Groups[1].Value} is not in the asset list");
+                        }
+                    }
+
+                    break;
+                case LineKind.Costume:
+                    if (!CostumePattern().IsMatch(line.Argument))
+                    {
+                        Fault(line.Number, $"costume \"{line.Argument}\" is not a slot A-C, \"_\" and a costume 0-6");
+                    }
+
+                    break;
+                case LineKind.Place:
+                    if (line.Argument.Trim().Length == 0)
+                    {
+                        Fault(line.Number, "empty place caption");
+                    }
+
+                    break;
+                case LineKind.Question:
+                    if (line.Argument.Length > 0)
+                    {
+                        Fault(line.Number, "text after 질문@ is never shown");
+                    }
+
+                    if (openQuestion is { } at)
+                    {
+                        Fault(line.Number, $"question inside the question of line {at}");
+                    }
+
+                    openQuestion = line.Number;
+                    expectAnswer = true;
+                    inAnswer = false;
+                    answerTexts.Clear();
+                    break;
+                case LineKind.Answer:
+                    if (openQuestion is null)
+                    {
+                        Fault(line.Number, "answer outside a question");
+                    }
+                    else if (!answerTexts.Add(line.Argument.Trim()))
+                    {
+                        Fault(line.Number, $"answer \"{line.Argument}\" appears twice in one question");
+                    }
+
+                    if (line.Argument.Trim().Length == 0)
+                    {
+                        Fault(line.Number, "answer without text");
+                    }
+
+                    CheckText(line, Fault);
+                    inAnswer = openQuestion is not null;
+                    break;
+                case LineKind.QuestionEnd:
+                    if (openQuestion is null)
+                    {
+                        Fault(line.Number, "질문끝@ without a question");
+                    }
+                    else if (answerTexts.Count is < 2 or > 5)
+                    {
+                        Fault(line.Number, $"question of line {openQuestion} has {answerTexts.Count} answers (2 to 5 wanted)");
+                    }
+
+                    openQuestion = null;
+                    inAnswer = false;
+                    break;
+                case LineKind.Arrest:
+                    if (!inAnswer)
+                    {
+                        Fault(line.Number, "체포@ outside an answer: every player would be sent home");
+                    }
+
+                    break;
+                default:
+                    if (AssetSection.TryGetValue(line.Kind, out var section) && !assets.Has(section, line.Argument))
+                    {
+                        Fault(line.Number, $"\"{line.Argument}\" is not among the {section} of the asset list");
+                    }
+
+                    break;
+            }
+        }
+
+        if (openQuestion is { } unclosed)
+        {
+            Fault(unclosed, "question never closed by 질문끝@");
+        }
+
+        return problems;
+    }
+
+    private static void CheckText(ScriptLine line, Action<int, string> fault)
+    {
+        var text = line.Argument;
+        if (text.Length == 0)
+        {
+            fault(line.Number, "line without text");
+        }
+
+        if (text.Length > MaxTextLength)
+        {
+            fault(line.Number, $"{text.Length} characters, too long for the text box (at most {MaxTextLength})");
+        }
+
+        foreach (var word in HiddenPlaceholders(text))
+        {
+            fault(line.Number, $"\"{word}\" holds a name placeholder inside a word (or a particle glued to a name)");
+        }
+    }
+
+    /// <summary>
+    /// Placeholders must stand alone: the game replaces them wherever they occur, so one glued to Hangul is
+    /// either an ordinary word that would be mangled, or a particle that cannot agree with the player's name.
+    /// </summary>
+    internal static IEnumerable<string> HiddenPlaceholders(string text)
+    {
+        var masked = text;
+        foreach (var p in Placeholders)
+        {
+            for (var at = masked.IndexOf(p, StringComparison.Ordinal); at >= 0; at = masked.IndexOf(p, at + 1, StringComparison.Ordinal))
+            {
+                var end = at + p.Length;
+                if ((at > 0 && IsHangul(masked[at - 1])) || (end < masked.Length && IsHangul(masked[end])))
+                {
+                    var from = at;
+                    while (from > 0 && IsHangul(masked[from - 1]))
+                    {
+                        from--;
+                    }
+
+                    var to = end;
+                    while (to < masked.Length && IsHangul(masked[to]))
+                    {
+                        to++;
+                    }
+
+                    yield return masked[from..to];
+                }
+            }
+
+            // Hide what was checked, so "도리" is not found again inside "최도리".
+            masked = masked.Replace(p, new string('·', p.Length), StringComparison.Ordinal);
+        }
+    }
+
+    private static bool IsHangul(char c) => c is >= '\uAC00' and <= '\uD7A3';
+
+    /// <summary>Faults between the two editions of one episode: they must match line for line.</summary>
+    internal static List<string> CheckParity(string name, string ko, string jp)
+    {
+        var problems = new List<string>();
+        var a = Parse(ko);
+        var b = Parse(jp);
+        if (a.Count != b.Count)
+        {
+            problems.Add($"{name}: {a.Count} Korean lines but {b.Count} Japanese lines");
+        }
+
+        for (var i = 0; i < Math.Min(a.Count, b.Count); i++)
+        {
+            var (k, j) = (a[i], b[i]);
+            if (k.Kind != j.Kind)
+            {
+                problems.Add($"{name}:{k.Number}: Korean {k.Kind} but Japanese {j.Kind}");
+            }
+            else if (k.Kind == LineKind.Speaker && (k.Speaker is null || !Cast.TryGetValue(k.Speaker, out var jpName) || jpName != j.Speaker))
+            {
+                problems.Add($"{name}:{k.Number}: speaker \"{k.Speaker}\" is \"{j.Speaker}\" in Japanese");
+            }
+            else if (k.Kind is not (LineKind.Player or LineKind.Speaker or LineKind.Narration or LineKind.Place or LineKind.Answer) && k.Raw != j.Raw)
+            {
+                problems.Add($"{name}:{k.Number}: command \"{k.Raw}\" is \"{j.Raw}\" in Japanese");
+            }
+        }
+
+        return problems;
+    }
+
+    internal static List<int> AnswerCounts(IEnumerable<ScriptLine> lines)
+    {
+        var counts = new List<int>();
+        foreach (var line in lines)
+        {
+            if (line.Kind == LineKind.Question)
+            {
+                counts.Add(0);
+            }
+            else if (line.Kind == LineKind.Answer && counts.Count > 0)
+            {
+                counts[^1]++;
+            }
+        }
+
+        return counts;
+    }
+
+    /// <summary>The asset list: sections of "- `name`: description" lines.</summary>
+    internal sealed class AssetList
+    {
+        private readonly Dictionary<string, HashSet<string>> sections = new(StringComparer.Ordinal);
+
+        public AssetList(string markdown)
+        {
+            HashSet<string>? current = null;
+            foreach (var line in markdown.Split('\n'))
+            {
+                if (line.StartsWith("## ", StringComparison.Ordinal))
+                {
+                    current = new HashSet<string>(StringComparer.Ordinal);
+                    sections[line[3..].Trim()] = current;
+                }
+                else if (current is not null && EntryPattern().Match(line) is { Success: true } m)
+                {
+                    Assert.True(current.Add(m.Groups[1].Value), $"asset list names \"{m.Groups[1].Value}\" twice");
+                }
+            }
+        }
+
+        public IReadOnlyDictionary<string, HashSet<string>> Sections => sections;
+
+        public bool Has(string section, string name) => sections.TryGetValue(section, out var s) && s.Contains(name);
+    }
+
+    // ---- the repository's stories ----
+
+    private static readonly Lazy<string> Stories = new(() =>
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Briarhall.slnx")))
+            {
+                return Path.Combine(dir.FullName, "content", "stories");
+            }
+        }
+
+        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+    });
+
+    private sealed record Row(string Stem, string Story, string Character, string Episode, bool Test, string[] Texts);
+
+    private static List<Row> Rows()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Stories.Value, "episodes.json")));
+        string Text(JsonElement e, string member) => e.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+        string Local(JsonElement e, string member, string lang) => e.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.Object ? Text(v, lang) : "";
+        return doc.RootElement.EnumerateArray().Select(e => new Row(
+            Text(e, "stem"),
+            Text(e, "story"),
+            Text(e, "character"),
+            Text(e, "episode"),
+            e.TryGetProperty("test", out var t) && t.ValueKind == JsonValueKind.True,
+            [Local(e, "title", "ko"), Local(e, "title", "jp"), Local(e, "preview", "ko"), Local(e, "preview", "jp")])).ToList();
+    }
+
+    private static string Script(string lang, string stem) => File.ReadAllText(Path.Combine(Stories.Value, lang, stem + ".txt"));
+
+    private static AssetList Assets() => new(File.ReadAllText(Path.Combine(Stories.Value, "assets.md")));
+
+    [Fact]
+    public void EveryScriptFollowsTheGrammarAndNamesOnlyListedAssets()
+    {
+        var assets = Assets();
+        var problems = Rows()
+            .SelectMany(r => new[] { "ko", "jp" }.SelectMany(lang => CheckScript($"{lang}/{r.Stem}", Script(lang, r.Stem), assets)))
+            .ToList();
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+
+    [Fact]
+    public void BothLanguagesMatchLineForLine()
+    {
+        var problems = Rows().SelectMany(r => CheckParity(r.Stem, Script("ko", r.Stem), Script("jp", r.Stem))).ToList();
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+
+    [Fact]
+    public void EpisodeListHasThePrologueEveryRouteSideStoryAndTestEpisode()
+    {
+        var rows = Rows();
+        Assert.Equal(rows.Count, rows.Select(r => r.Stem).Distinct(StringComparer.Ordinal).Count());
+        foreach (var lang in new[] { "ko", "jp" })
+        {
+            var files = Directory.GetFiles(Path.Combine(Stories.Value, lang), "*.txt").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal);
+            Assert.Equal(rows.Select(r => r.Stem).Order(StringComparer.Ordinal), files);
+        }
+
+        foreach (var r in rows)
+        {
+            Assert.True(r.Texts.All(t => t.Trim().Length > 0), $"{r.Stem}: a title or preview is missing in one language");
+            var expected = r.Test ? r.Stem : r.Story switch
+            {
+                "prologue" => "prologue",
+                "main" => $"main-{r.Character}-{r.Episode}",
+                "side" => $"side-{r.Character}-{r.Episode}",
+                _ => "(unknown story kind " + r.Story + ")",
+            };
+            Assert.Equal(expected, r.Stem);
+            var lines = Parse(Script("ko", r.Stem)).Count;
+            var (min, max) = r.Test ? (15, 30) : r.Story switch { "main" => (80, 160), "side" => (40, 80), _ => (60, 200) };
+            Assert.True(lines >= min && lines <= max, $"{r.Stem}: {lines} lines, {min} to {max} wanted");
+        }
+
+        var prologue = Assert.Single(rows, r => r.Story == "prologue");
+        Assert.Equal(("0", "0", false), (prologue.Character, prologue.Episode, prologue.Test));
+
+        var routes = rows.Where(r => r.Story == "main" && !r.Test).Select(r => $"{r.Character}-{r.Episode}").Order(StringComparer.Ordinal);
+        Assert.Equal(from c in "123" from e in "1234" select $"{c}-{e}", routes);
+
+        var test = Assert.Single(rows, r => r.Test);
+        Assert.Equal(("main", "1", "1"), (test.Story, test.Character, test.Episode));
+    }
+
+    [Fact]
+    public void EachRouteEpisodeShowsItsOwnCharacter()
+    {
+        foreach (var r in Rows().Where(r => r.Story is "main" or "side" && !r.Test))
+        {
+            var slot = "ABC"[int.Parse(r.Character, System.Globalization.CultureInfo.InvariantCulture) - 1];
+            Assert.Contains(Parse(Script("ko", r.Stem)), l => l.Kind == LineKind.Character && l.Argument.StartsWith(slot + "_", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void EverySideStoryCostumeOfTheCatalogueHasItsStoryAndWearsIt()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Stories.Value, "..", "catalogue.json")));
+        var rows = Rows();
+        var storyItems = doc.RootElement.GetProperty("items").EnumerateArray()
+            .Where(i => i.GetProperty("isStory").GetString() == "true")
+            .Select(i => (Ch: i.GetProperty("ch").GetString()!, Parts: i.GetProperty("item").GetString()!.Split('_')))
+            .ToList();
+        Assert.NotEmpty(storyItems);
+        foreach (var (ch, parts) in storyItems)
+        {
+            var row = Assert.Single(rows, r => r.Story == "side" && r.Character == ch && r.Episode == parts[1]);
+            Assert.Contains(Parse(Script("ko", row.Stem)), l => l.Kind == LineKind.Costume && l.Argument == parts[0] + "_" + parts[1]);
+        }
+
+        Assert.Equal(storyItems.Count, rows.Count(r => r.Story == "side"));
+    }
+
+    [Fact]
+    public void PrologueLastQuestionOffersOneAnswerPerCharacter()
+    {
+        var counts = AnswerCounts(Parse(Script("ko", "prologue")));
+        Assert.NotEmpty(counts);
+        Assert.Equal(3, counts[^1]);
+    }
+
+    [Fact]
+    public void EveryLineKindIsUsedAndEveryListedAssetIsNamed()
+    {
+        var rows = Rows();
+        var all = rows.Where(r => !r.Test).SelectMany(r => Parse(Script("ko", r.Stem))).ToList();
+        var test = Parse(Script("ko", Assert.Single(rows, r => r.Test).Stem));
+        foreach (var kind in Enum.GetValues<LineKind>())
+        {
+            Assert.True(all.Any(l => l.Kind == kind), $"no story uses {kind}");
+            Assert.True(test.Any(l => l.Kind == kind), $"the test episode does not use {kind}");
+        }
+
+        var named = all.Concat(test)
+            .Where(l => AssetSection.ContainsKey(l.Kind) || (l.Kind == LineKind.Character && l.Argument != "99"))
+            .Select(l => l.Kind == LineKind.Character ? ("Motions", l.Argument[2..]) : (AssetSection[l.Kind], l.Argument))
+            .ToHashSet();
+        foreach (var (section, names) in Assets().Sections)
+        {
+            foreach (var name in names)
+            {
+                Assert.True(named.Contains((section, name)), $"{section} \"{name}\" is listed but no script names it");
+                Assert.Matches("^[a-z0-9_]+$", name);
+            }
+        }
+    }
+
+    // ---- the checks themselves, on small scripts that each hold one fault ----
+
+    private const string FixtureAssets = "## Backgrounds\n- `hall_day`: hall\n## Effects\n- `bell`: bell\n## Motions\n- `1`: idle\n- `2`: nod\n";
+
+    [Theory]
+    [InlineData("배경@hall_day\n[윤슬]어서 오십시오, 도리 아가씨.\n질문@\n답@네\n[최도리]좋아요.\n답@아니요\n체포@\n질문끝@\n", null)]
+    [InlineData("배경@hall_night\n", "not among the Backgrounds")]
+    [InlineData("효과음@Bell\n", "not among the Effects")]
+    [InlineData("배경음악@bell\n", "not among the Music")]
+    [InlineData("캐릭터@D_1\n", "not a slot A-C")]
+    [InlineData("캐릭터@A_8\n", "motion 8 is not in the asset list")]
+    [InlineData("캐릭터@A\n", "not a slot A-C")]
+    [InlineData("의상@A_4_h\n", "costume \"A_4_h\"")]
+    [InlineData("의상@B_7\n", "costume \"B_7\"")]
+    [InlineData("[윤슬 어서 오십시오.\n", "without a closing bracket")]
+    [InlineData("[집사]어서 오십시오.\n", "unknown speaker")]
+    [InlineData("배경 @hall_day\n", "mistyped command")]
+    [InlineData("그는 도리어 웃었다.\n", "\"도리어\"")]
+    [InlineData("도리가 웃었다.\n", "\"도리가\"")]
+    [InlineData("최도리님, 어서 오세요.\n", "\"최도리님\"")]
+    [InlineData("홈홈홈의 저택.\n", "\"홈홈홈의\"")]
+    [InlineData("첫 줄\n\n둘째 줄\n", "empty line")]
+    [InlineData("첫 줄\r\n", "carriage return")]
+    [InlineData("첫 줄", "exactly one line feed")]
+    [InlineData("질문@\n답@가\n질문끝@\n", "has 1 answers")]
+    [InlineData("질문@\n답@가\n답@나\n답@다\n답@라\n답@마\n답@바\n질문끝@\n", "has 6 answers")]
+    [InlineData("질문@\n답@가\n답@가\n질문끝@\n", "appears twice")]
+    [InlineData("질문@\n설명\n답@가\n답@나\n질문끝@\n", "first line after 질문@")]
+    [InlineData("질문@\n답@가\n질문@\n답@나\n답@다\n질문끝@\n", "question inside the question of line 1")]
+    [InlineData("질문@\n답@가\n답@나\n", "never closed")]
+    [InlineData("답@가\n", "answer outside a question")]
+    [InlineData("질문끝@\n", "without a question")]
+    [InlineData("[윤슬]안녕.\n체포@\n", "체포@ outside an answer")]
+    [InlineData("질문@\n답@가\n답@나\n질문끝@\n체포@\n", "체포@ outside an answer")]
+    public void ScriptCheckFindsTheFault(string script, string? fault)
+    {
+        var problems = CheckScript("t", script, new AssetList(FixtureAssets));
+        if (fault is null)
+        {
+            Assert.Empty(problems);
+        }
+        else
+        {
+            Assert.Contains(problems, p => p.Contains(fault, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void TextLongerThanTheTextBoxIsFound()
+    {
+        var problems = CheckScript("t", "[다온]" + new string('가', MaxTextLength + 1) + "\n", new AssetList(FixtureAssets));
+        Assert.Contains(problems, p => p.Contains("too long", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("배경@hall_day\n[윤슬]네.\n답@가\n", "배경@hall_day\n[ユンスル]はい。\n답@か\n", null)]
+    [InlineData("배경@hall_day\n", "배경@hall_night\n", "command \"배경@hall_day\"")]
+    [InlineData("[윤슬]네.\n", "[セア]はい。\n", "speaker \"윤슬\"")]
+    [InlineData("[윤슬]네.\n", "はい。\n", "Korean Speaker but Japanese Narration")]
+    [InlineData("가\n나\n", "か\n", "2 Korean lines but 1 Japanese")]
+    public void LanguageCheckFindsDrift(string ko, string jp, string? fault)
+    {
+        var problems = CheckParity("t", ko, jp);
+        if (fault is null)
+        {
+            Assert.Empty(problems);
+        }
+        else
+        {
+            Assert.Contains(problems, p => p.Contains(fault, StringComparison.Ordinal));
+        }
+    }
+
+    [GeneratedRegex(@"^[ABC]_([0-9]+)$")]
+    private static partial Regex MotionPattern();
+
+    [GeneratedRegex(@"^[ABC]_[0-6]$")]
+    private static partial Regex CostumePattern();
+
+    [GeneratedRegex(@"^- `([^`]+)`: \S")]
+    private static partial Regex EntryPattern();
+}
