@@ -129,10 +129,14 @@ public static class Effects
 
     private static Mix BellRing(Rng rng)
     {
-        var mix = new Mix(Voices.Frames(3.2), loop: false);
+        // A hand bell rung twice.
+        var mix = new Mix(Voices.Frames(3.6), loop: false);
         var f = Voices.Frequency(76 + rng.Next(4));
-        mix.Add(Voices.Bell(f, 3.0, 2.76f), 0, 0.6f, 0);
-        mix.Add(Voices.Bell(f * 2.01f, 2.0, 3.5f), 0, 0.15f, 0.2f);
+        foreach (var (at, gain) in new[] { (0.0, 0.6f), (0.55, 0.5f) })
+        {
+            mix.Add(Voices.Bell(f, 3.0, 2.76f), Voices.Frames(at), gain, 0);
+            mix.Add(Voices.Bell(f * 2.01f, 2.0, 3.5f), Voices.Frames(at), gain / 4, 0.2f);
+        }
         Reverb.Apply(mix, 2.0f);
         return mix;
     }
@@ -169,8 +173,8 @@ public static class Effects
 
     private static Mix Heartbeat()
     {
-        var mix = new Mix(Voices.Frames(2.6), loop: false);
-        for (var beat = 0; beat < 3; beat++)
+        var mix = new Mix(Voices.Frames(2.0), loop: false);
+        for (var beat = 0; beat < 2; beat++)
         {
             var at = beat * 0.8;
             mix.Add(Beat(62, 0.22f), Voices.Frames(at), 0.9f, 0);
@@ -234,7 +238,7 @@ public static class Effects
     private static Mix Knock(Rng rng)
     {
         var mix = new Mix(Voices.Frames(1.3), loop: false);
-        foreach (var at in new[] { 0.05, 0.27, 0.49 })
+        foreach (var at in new[] { 0.05, 0.3 })
         {
             mix.Add(Thud(rng, 180, 0.09f), Voices.Frames(at), 0.8f, 0);
             mix.Add(Noise(rng, 0.03, 700, 3), Voices.Frames(at), 0.4f, 0);
@@ -262,16 +266,22 @@ public static class Effects
         return mix;
     }
 
+    // A tall clock: two ticks, then one deep strike with its hum.
     private static Mix Clock()
     {
-        var mix = new Mix(Voices.Frames(2.1), loop: false);
-        for (var i = 0; i < 4; i++)
+        var mix = new Mix(Voices.Frames(4.2), loop: false);
+        for (var i = 0; i < 2; i++)
         {
-            var f = i % 2 == 0 ? 3100f : 2500f;
-            mix.Add(Voices.Sine(f, 0.05, 90), Voices.Frames(i * 0.5), 0.5f, i % 2 == 0 ? -0.2f : 0.2f);
-            mix.Add(Voices.Sine(f * 0.5f, 0.04, 120), Voices.Frames(i * 0.5), 0.3f, 0);
+            var f = i % 2 == 0 ? 2600f : 2100f;
+            mix.Add(Voices.Sine(f, 0.05, 90), Voices.Frames(i * 0.5), 0.35f, i % 2 == 0 ? -0.2f : 0.2f);
+            mix.Add(Voices.Sine(f * 0.4f, 0.04, 120), Voices.Frames(i * 0.5), 0.25f, 0);
         }
 
+        var strike = Voices.Frequency(50);
+        mix.Add(Voices.Bell(strike, 3.4, 2.4f), Voices.Frames(1.0), 0.7f, 0);
+        mix.Add(Voices.Bell(strike * 2.0f, 2.6, 3.1f), Voices.Frames(1.0), 0.25f, 0.1f);
+        mix.Add(Voices.Sine(strike / 2, 3.0, 1.2f), Voices.Frames(1.0), 0.2f, 0);
+        Reverb.Apply(mix, 1.8f);
         return mix;
     }
 
