@@ -91,6 +91,11 @@ public static class GameServer
             o.SingleLine = true;
             o.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
         });
+        if (settings.LogProvider is not null)
+        {
+            logging.AddProvider(settings.LogProvider);
+        }
+
         logging.SetMinimumLevel(settings.Quiet ? LogLevel.Warning : LogLevel.Information);
         // The framework's own request lines carry whole query strings (account ids, push tokens).
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);

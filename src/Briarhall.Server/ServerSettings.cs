@@ -51,6 +51,9 @@ public sealed class ServerSettings
     /// <summary>The clock for spend times; tests give a manual one.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>A further log destination (the embedding game's log, a test's capture).</summary>
+    public ILoggerProvider? LogProvider { get; set; }
+
     /// <summary>Stop on Ctrl+C and SIGTERM (the standalone server); the embedded server is stopped by its host.</summary>
     public bool HandleShutdownSignals { get; set; }
 

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Briarhall.Server.Storage;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Briarhall.Server.Tests;
@@ -109,6 +110,10 @@ internal sealed class TestServer : IAsyncDisposable
         var server = await GameServer.StartAsync(settings);
         return new TestServer(folder, server, clock, settings);
     }
+
+    /// <summary>A query with every value percent-encoded, as the client sends it.</summary>
+    public static string Q(params (string Name, string Value)[] pairs) =>
+        string.Join("&", pairs.Select(p => p.Name + "=" + Uri.EscapeDataString(p.Value)));
 
     public async Task<string> Get(string script, string query = "")
     {
@@ -258,5 +263,30 @@ public sealed class PostgresFactAttribute : FactAttribute
         {
             Skip = Stores.PostgresVariable + " is not set: PostgreSQL test skipped";
         }
+    }
+}
+
+/// <summary>Keeps every log line the server writes.</summary>
+internal sealed class LogCapture : ILoggerProvider
+{
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> lines = new();
+
+    public IReadOnlyCollection<string> Lines => lines;
+
+    public ILogger CreateLogger(string categoryName) => new Logger(this);
+
+    public void Dispose()
+    {
+    }
+
+    private sealed class Logger(LogCapture owner) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state)
+            where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            owner.lines.Enqueue(formatter(state, exception) + (exception is null ? "" : " " + exception));
     }
 }
