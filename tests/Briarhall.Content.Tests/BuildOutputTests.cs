@@ -1,0 +1,130 @@
+using System.Text.Json;
+using Briarhall.Platform.Assets;
+
+namespace Briarhall.Content.Tests;
+
+public sealed class BuildOutputTests(SmallContent content) : IClassFixture<SmallContent>
+{
+    private AssetBundle Bundle(string folder, string key, string suffix)
+    {
+        var path = content.OutPath($"host/{folder}/{key}/{key}{suffix}");
+        return AssetBundle.Load(key + suffix, File.ReadAllBytes(path));
+    }
+
+    public static TheoryData<string, string, string, string[]> Bundles => new()
+    {
+        // Both languages' names; main episodes of one number share one key; the test episode stays out of "assets".
+        { "assets", "prologue", "-background", ["gate_day"] },
+        { "assets", "prologue", "-subimg", ["pre_gate"] },
+        { "assets", "prologue", "-backsound", ["calm"] },
+        { "assets", "prologue", "-effectsound", [] },
+        { "assets", "m-1", "-background", ["garden_day", "hall_day", "ill_hall"] },
+        { "assets", "m-1", "-subimg", ["key", "letter"] },
+        { "assets", "m-1", "-backsound", ["happy"] },
+        { "assets", "m-1", "-effectsound", ["door", "knock"] },
+        { "assets", "s-1-5", "-background", ["ballroom_night"] },
+        { "assets", "s-1-5", "-effectsound", ["이상한 소리"] },
+        { "assets_test", "m-1", "-background", ["garden_day", "hall_day", "ill_hall", "secret_room"] },
+        { "assets_test", "m-1", "-backsound", ["happy", "mystery"] },
+        { "assets_test", "prologue", "-backsound", ["calm"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bundles))]
+    public void EachBundleHoldsExactlyTheNamesItsScriptsUse(string folder, string key, string suffix, string[] names)
+    {
+        var bundle = Bundle(folder, key, suffix);
+
+        Assert.Equal(names.Order(StringComparer.Ordinal), bundle.AssetNames.Order(StringComparer.Ordinal));
+        foreach (var name in names)
+        {
+            if (suffix is "-background" or "-subimg")
+            {
+                Assert.NotNull(bundle.LoadSprite(name));
+                Assert.Null(bundle.LoadAudioClip(name));
+            }
+            else
+            {
+                var clip = bundle.LoadAudioClip(name);
+                Assert.NotNull(clip);
+                Assert.True(clip.Length > 0.2, name);
+            }
+        }
+    }
+
+    [Fact]
+    public void GalleryPicturesAreTheBundlesPictures()
+    {
+        var illust = File.ReadAllBytes(content.OutPath("host/illust/ill_hall.png"));
+        var preview = File.ReadAllBytes(content.OutPath("host/preview/pre_gate.png"));
+
+        Assert.Equal(illust, Bundle("assets", "m-1", "-background").GetBytes("ill_hall")!.Value.ToArray());
+        Assert.Equal(preview, Bundle("assets", "prologue", "-subimg").GetBytes("pre_gate")!.Value.ToArray());
+        Assert.False(File.Exists(content.OutPath("host/illust/hall_day.png")));
+    }
+
+    [Fact]
+    public void WardrobePicturesForEveryCatalogueItem()
+    {
+        using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(content.Source, "catalogue.json")));
+        foreach (var item in catalogue.RootElement.GetProperty("items").EnumerateArray())
+        {
+            var id = item.GetProperty("item").GetString()!;
+            Assert.NotNull(Sprite.Decode(id, File.ReadAllBytes(content.OutPath($"host/mymaid/{id}.png"))));
+            if (item.GetProperty("category").GetString() == "background")
+            {
+                var room = id == "b_0" ? "app/ui/b_0.png" : $"host/mymaid/bg/{id}.png";
+                Assert.True(File.Exists(content.OutPath(room)), room);
+            }
+        }
+
+        Assert.False(File.Exists(content.OutPath("host/mymaid/bg/b_0.png")));
+    }
+
+    [Fact]
+    public void BannersAndIntroVideo()
+    {
+        foreach (var banner in new[] { "news-1.png", "news-2.png", "news-3.png" })
+        {
+            Assert.NotNull(Sprite.Decode(banner, File.ReadAllBytes(content.OutPath("banner/" + banner))));
+        }
+
+        var video = Platform.Video.VideoClip.Load("intro", File.ReadAllBytes(content.OutPath("app/video/intro.bvid")));
+        Assert.InRange(video.Duration, 5, 10);
+        Assert.NotNull(video.Audio);
+        Assert.Equal(video.Duration, video.Audio.Length, 1);
+        var middle = video.DecodeFrame(video.FrameCount / 2)!;
+        Assert.Equal((video.Width, video.Height), (middle.Width, middle.Height));
+    }
+
+    [Fact]
+    public void SeedHoldsScriptsPreviewsCatalogueAndNews()
+    {
+        using var seed = JsonDocument.Parse(File.ReadAllBytes(content.OutPath("seed/seed.json")));
+        var root = seed.RootElement;
+        Assert.Equal(1, root.GetProperty("format").GetInt32());
+
+        var scripts = root.GetProperty("scripts").EnumerateArray().ToList();
+        Assert.Equal(10, scripts.Count);
+        var prologue = scripts.Single(s => s.GetProperty("lang").GetString() == "ko" && s.GetProperty("story").GetString() == "prologue");
+        // Line ends become line feeds and the final line feed is dropped: exactly the interpreter's lines.
+        Assert.Equal("배경@gate_day\n배경음악@calm\n[최도리]안녕\n프리뷰@pre_gate", prologue.GetProperty("content").GetString());
+        Assert.Equal("0", prologue.GetProperty("character").GetString());
+        var test = scripts.Where(s => s.GetProperty("test").GetBoolean()).ToList();
+        Assert.Equal(2, test.Count);
+        Assert.All(test, s => Assert.Equal("1", s.GetProperty("episode").GetString()));
+
+        var preview = root.GetProperty("previews").EnumerateArray()
+            .Single(p => p.GetProperty("lang").GetString() == "jp" && p.GetProperty("character").GetString() == "2");
+        Assert.Equal(("バラ", "温室"), (preview.GetProperty("title").GetString(), preview.GetProperty("preview").GetString()));
+
+        var rows = root.GetProperty("catalogue").EnumerateArray().ToList();
+        var clothes = rows.Where(r => r.GetProperty("ch").GetString() == "2" && r.GetProperty("category").GetString() == "clothes").ToList();
+        Assert.Equal(["B_1_p", "B_2_p", "B_3_p", "B_4_p", "B_5_p", "B_6_p"], clothes.Select(r => r.GetProperty("item").GetString()));
+        Assert.Equal([1, 2, 3, 4, 5, 6], clothes.Select(r => r.GetProperty("order").GetInt32()));
+        Assert.False(rows[0].TryGetProperty("name", out _));
+
+        Assert.Contains(root.GetProperty("notices").EnumerateArray(), n => n.GetProperty("mode").GetString() == "getNotice");
+        Assert.Equal([1, 2, 3], root.GetProperty("news").EnumerateArray().Select(n => n.GetProperty("order").GetInt32()));
+    }
+}
