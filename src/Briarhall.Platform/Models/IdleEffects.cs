@@ -39,7 +39,7 @@ public sealed class IdleEffects
             {
                 if (!motion.Animates(p))
                 {
-                    p.BlendToValue(ParameterBlend.Multiply, EyeOpenness);
+                    p.BlendFrame(ParameterBlend.Multiply, EyeOpenness);
                 }
             }
         }
@@ -48,7 +48,7 @@ public sealed class IdleEffects
         {
             var phase = _breathTime / BreathPeriod;
             var v = (float)(0.5 - (0.5 * Math.Cos(phase * 2 * Math.PI)));
-            b.BlendToValue(ParameterBlend.Override, b.Minimum + ((b.Maximum - b.Minimum) * v));
+            b.BlendFrame(ParameterBlend.Override, b.Minimum + ((b.Maximum - b.Minimum) * v));
         }
     }
 

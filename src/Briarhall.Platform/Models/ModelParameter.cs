@@ -14,13 +14,15 @@ public enum ParameterBlend
 
 /// <summary>
 /// One named input of a model. It has a base value, kept until set again, and a frame value: each
-/// animation step starts the frame value from the base, then motions, idle effects and blends act on
-/// the frame value only, and the model is drawn from the frame value of that frame.
+/// animation step starts the frame value from the base, then motions, idle effects and physics act on
+/// the frame value, code after the animation step may blend it further, and the model is drawn from
+/// the frame value of that frame.
 /// </summary>
 public sealed class ModelParameter
 {
     private float _base;
     private float _current;
+    private bool _animated;
 
     internal ModelParameter(string id, int index, float minimum, float maximum, float @default)
     {
@@ -58,9 +60,28 @@ public sealed class ModelParameter
     /// <summary>The value each animation step starts from.</summary>
     public float BaseValue => _base;
 
-    /// <summary>Blends the frame value only; the next animation step starts again from the base value.</summary>
+    /// <summary>True when a motion drove this parameter in the current frame.</summary>
+    public bool IsAnimated => _animated;
+
+    /// <summary>
+    /// Blends the frame value. A full override (weight 1) of a parameter that no motion drives this
+    /// frame also becomes its base value, so a piece shown or hidden that way stays so until changed;
+    /// every other blend lasts for this frame only, and the next animation step starts again from the
+    /// motion's values.
+    /// </summary>
     public void BlendToValue(ParameterBlend mode, float value, float weight = 1)
     {
+        BlendFrame(mode, value, weight);
+        if (mode == ParameterBlend.Override && weight >= 1 && !_animated && float.IsFinite(value))
+        {
+            _base = _current;
+        }
+    }
+
+    /// <summary>A blend of the frame value only (motions, idle effects, physics).</summary>
+    internal void BlendFrame(ParameterBlend mode, float value, float weight = 1, bool byMotion = false)
+    {
+        _animated |= byMotion;
         if (!float.IsFinite(value) || !float.IsFinite(weight))
         {
             return;
@@ -76,7 +97,11 @@ public sealed class ModelParameter
         _current = Clamp(v);
     }
 
-    internal void BeginFrame() => _current = _base;
+    internal void BeginFrame()
+    {
+        _current = _base;
+        _animated = false;
+    }
 
     internal void ResetToDefault()
     {

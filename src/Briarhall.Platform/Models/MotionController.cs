@@ -295,7 +295,7 @@ public sealed class MotionController
             {
                 if (map[i] >= 0)
                 {
-                    parameters[map[i]].BlendToValue(ParameterBlend.Override, curves[i].Evaluate(t), Weight);
+                    parameters[map[i]].BlendFrame(ParameterBlend.Override, curves[i].Evaluate(t), Weight, byMotion: true);
                 }
             }
         }

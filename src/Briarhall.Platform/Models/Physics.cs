@@ -46,7 +46,7 @@ internal sealed class Pendulum(ModelParameter[] inputs, float[] weights, ModelPa
             }
         }
 
-        output.BlendToValue(ParameterBlend.Override, _theta * (180f / MathF.PI) * scale);
+        output.BlendFrame(ParameterBlend.Override, _theta * (180f / MathF.PI) * scale);
     }
 
     public void Reset()

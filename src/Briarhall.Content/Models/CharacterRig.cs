@@ -1,0 +1,309 @@
+using SkiaSharp;
+
+namespace Briarhall.Content.Models;
+
+/// <summary>Puts a character's pieces on deformers and binds them to the parameters.</summary>
+internal static class CharacterRig
+{
+    public const float Width = 1000;
+    public const float Height = 1400;
+    public const float AtlasScale = 0.62f;
+
+    private static readonly float[] Angle3 = [-30, 0, 30];
+    private static readonly float[] Body3 = [-10, 0, 10];
+    private static readonly float[] Unit2 = [0, 1];
+    private static readonly float[] Signed3 = [-1, 0, 1];
+
+    public static ModelAuthor Build(Look l)
+    {
+        var s = l.HeadScale;
+        var m = new ModelAuthor(l.Name, Width, Height, AtlasScale);
+        foreach (var (id, min, max, def) in new (string, float, float, float)[]
+        {
+            ("AngleX", -30, 30, 0), ("AngleY", -30, 30, 0), ("AngleZ", -30, 30, 0),
+            ("BodyAngleX", -10, 10, 0), ("BodyAngleZ", -10, 10, 0), ("Breath", 0, 1, 0),
+            ("EyeLOpen", 0, 1, 1), ("EyeROpen", 0, 1, 1), ("EyeBallX", -1, 1, 0), ("EyeBallY", -1, 1, 0),
+            ("BrowLY", -1, 1, 0), ("BrowRY", -1, 1, 0), ("BrowForm", -1, 1, 0),
+            ("MouthOpenY", 0, 1, 0), ("MouthForm", -1, 1, l.Smile), ("Cheek", 0, 1, 0),
+            ("HairSwayFront", -30, 30, 0), ("HairSwaySide", -30, 30, 0), ("HairSwayBack", -30, 30, 0),
+        })
+        {
+            m.Param(id, min, max, def);
+        }
+
+        for (var n = 1; n <= 6; n++)
+        {
+            m.Param($"{l.Slot}_{n}_p", 0, 1);
+        }
+
+        for (var n = 1; n <= 4; n++)
+        {
+            m.Param($"{l.Slot}_{n}_h", 0, 1);
+        }
+
+        for (var n = 1; n <= 4; n++)
+        {
+            m.Param($"{l.Slot}_{n}_f", 0, 1);
+        }
+
+        m.Blink = ["EyeLOpen", "EyeROpen"];
+        m.Breath = "Breath";
+        m.Physics.Add(new PendulumDef("HairSwayFront", [("AngleX", 1.6f), ("BodyAngleX", 3f), ("AngleZ", 1.2f)], 90, 5f, 1.3f));
+        m.Physics.Add(new PendulumDef("HairSwaySide", [("AngleX", 2f), ("BodyAngleX", 4f), ("AngleZ", 1.6f)], 150, 3.5f, 1.4f));
+        m.Physics.Add(new PendulumDef("HairSwayBack", [("AngleX", 2f), ("BodyAngleX", 5f), ("AngleZ", 1.8f)], 220, 3f, 1.2f));
+
+        // Head space to canvas.
+        float X(float hx) => 500 + (hx * s);
+        float Y(float hy) => l.HeadY + (hy * s);
+        SKRect Head(SKRect r) => new(X(r.Left), Y(r.Top), X(r.Right), Y(r.Bottom));
+        (float, float) ToHead(float x, float y) => ((x - 500) / s, (y - l.HeadY) / s);
+        Action<SKCanvas> InHead(Action<SKCanvas> paint) => c =>
+        {
+            c.Save();
+            c.Translate(500, l.HeadY);
+            c.Scale(s);
+            paint(c);
+            c.Restore();
+        };
+
+        var neckY = Y(300);
+        var body = m.Add(new RotationDef("body", null, new SKPoint(500, 1600), [new Binding("BodyAngleZ", Body3)], p => p["BodyAngleZ"] * 0.35f));
+        var torso = m.Add(new WarpDef("torso", body, new SKRect(60, 40, 940, 1440), 6, 6, [new Binding("BodyAngleX", Body3), new Binding("Breath", Unit2)], (p, x, y) =>
+        {
+            var up = Math.Clamp((1440 - y) / 1000, 0, 1);
+            var dx = p["BodyAngleX"] / 10 * 24 * up;
+            var breath = p["Breath"];
+            var chest = Math.Clamp((y - 600) / 300, 0, 1) * Math.Clamp((1350 - y) / 400, 0, 1);
+            return (x + dx + ((x - 500) * 0.014f * breath * chest), y - (breath * 8 * Math.Clamp((1150 - y) / 450, 0, 1)));
+        }));
+        var neck = m.Add(new RotationDef("neck", torso, new SKPoint(500, Y(270)), [new Binding("AngleZ", Angle3)], p => p["AngleZ"] * 0.42f));
+        var head = m.Add(new WarpDef("head", neck, Head(new SKRect(-280, -330, 280, 260)), 6, 6, [new Binding("AngleX", Angle3), new Binding("AngleY", Angle3)], (p, x, y) =>
+        {
+            var (hx, hy) = ToHead(x, y);
+            var fx = MathF.Cos(Math.Clamp(hx / 280, -1, 1) * MathF.PI / 2);
+            var fy = MathF.Cos(Math.Clamp((hy + 30) / 300, -1, 1) * MathF.PI / 2);
+            var ax = p["AngleX"] / 30;
+            var ay = p["AngleY"] / 30;
+            var dx = (ax * 32 * fx * (0.55f + (0.45f * fy))) + (ax * 6);
+            var dy = (-ay * 24 * fy * (0.55f + (0.45f * fx))) - (ay * 5);
+            return (x + (dx * s), y + (dy * s));
+        }));
+        var fringe = m.Add(new WarpDef("fringe", head, Head(new SKRect(-250, -320, 250, -10)), 4, 3, [new Binding("HairSwayFront", Angle3), new Binding("AngleX", Angle3)], (p, x, y) =>
+        {
+            var (_, hy) = ToHead(x, y);
+            var down = Math.Clamp((hy + 320) / 310, 0, 1);
+            return (x + (((p["HairSwayFront"] / 30 * 16 * down * down) + (p["AngleX"] / 30 * 9)) * s), y);
+        }));
+        var back = m.Add(new WarpDef("backHair", neck, Head(new SKRect(-270, -330, 270, 240)), 4, 4, [new Binding("AngleX", Angle3), new Binding("AngleY", Angle3), new Binding("HairSwayBack", Angle3)], (p, x, y) =>
+        {
+            var (_, hy) = ToHead(x, y);
+            var down = Math.Clamp((hy + 100) / 340, 0, 1);
+            var dx = (-p["AngleX"] / 30 * 10) + (p["HairSwayBack"] / 30 * 22 * down * down);
+            var dy = p["AngleY"] / 30 * 7;
+            return (x + (dx * s), y + (dy * s));
+        }));
+
+        // Back to front.
+        if (l.Style == HairStyle.TiedBack)
+        {
+            var tail = m.Add(new RotationDef("tail", back, new SKPoint(X(100), Y(50)), [new Binding("HairSwayBack", Angle3)], p => -p["HairSwayBack"] * 0.3f));
+            m.Add(new PartDef { Id = "HairTail", Deformer = tail, Box = Head(HairArt.TailBox), Paint = InHead(c => HairArt.Tail(c, l)) });
+        }
+
+        m.Add(new PartDef { Id = "HairBack", Deformer = back, Box = Head(HairArt.BackBox(l)), Paint = InHead(c => HairArt.Back(c, l)) });
+        m.Add(new PartDef { Id = "Neck", Deformer = neck, Box = Head(new SKRect(-180, 90, 180, 350)), Paint = InHead(c => HeadArt.Neck(c, l)) });
+
+        var others = Enumerable.Range(2, 5).Select(n => $"{l.Slot}_{n}_p").ToArray();
+        for (var n = 1; n <= 6; n++)
+        {
+            var outfit = l.Outfits[n - 1];
+            var id = $"{l.Slot}_{n}_p";
+            m.Add(new PartDef
+            {
+                Id = "Outfit" + n,
+                Deformer = torso,
+                Box = OutfitArt.Box(l, neckY),
+                Paint = c => OutfitArt.Draw(c, l, outfit, neckY),
+                OpacityBindings = [new Binding(id, Unit2)],
+                Opacity = p => p[id],
+                ShownUnless = n == 1 ? others : [],
+                Cell = 90,
+            });
+        }
+
+        m.Add(new PartDef { Id = "Face", Deformer = head, Box = Head(new SKRect(-180, -245, 180, 200)), Paint = InHead(c => HeadArt.Face(c, l)) });
+        m.Add(new PartDef
+        {
+            Id = "Cheek",
+            Deformer = head,
+            Box = Head(new SKRect(-150, 30, 150, 95)),
+            Paint = InHead(c => HeadArt.Blush(c, l)),
+            OpacityBindings = [new Binding("Cheek", Unit2)],
+            Opacity = p => p["Cheek"],
+        });
+
+        foreach (var (o, side) in new[] { (-1f, "L"), (1f, "R") })
+        {
+            var open = $"Eye{side}Open";
+            var ex = o * HeadArt.EyeX;
+            var eyeBox = Head(new SKRect(ex - 62, -0.9f * HeadArt.EyeHeight(l), ex + 62, 0.75f * HeadArt.EyeHeight(l)));
+            (float, float) Close(float x, float y, float openness, float shiftX = 0, float shiftY = 0)
+            {
+                var (hx, hy) = ToHead(x, y);
+                var u = Math.Clamp((hx - ex) / (HeadArt.EyeWidth / 2), -1, 1);
+                var line = HeadArt.CloseLine(l, u);
+                var ny = line + ((hy + shiftY - line) * Math.Max(openness, 0.03f));
+                return (X(hx + shiftX), Y(ny));
+            }
+
+            m.Add(new PartDef
+            {
+                Id = "EyeWhite" + side,
+                Deformer = head,
+                Box = eyeBox,
+                Cell = 24,
+                Paint = InHead(c => HeadArt.EyeWhite(c, l, o)),
+                Bindings = [new Binding(open, Unit2)],
+                Move = (p, x, y) => Close(x, y, p[open]),
+                OpacityBindings = [new Binding(open, [0, 0.25f])],
+                Opacity = p => p[open] > 0 ? 1 : 0,
+            });
+            m.Add(new PartDef
+            {
+                Id = "Iris" + side,
+                Deformer = head,
+                Box = eyeBox,
+                Cell = 24,
+                Paint = InHead(c => HeadArt.Iris(c, l, o)),
+                Bindings = [new Binding("EyeBallX", Signed3), new Binding("EyeBallY", Signed3), new Binding(open, Unit2)],
+                Move = (p, x, y) => Close(x, y, p[open], p["EyeBallX"] * 9, -p["EyeBallY"] * 5),
+                OpacityBindings = [new Binding(open, [0, 0.25f])],
+                Opacity = p => p[open] > 0 ? 1 : 0,
+            });
+            m.Add(new PartDef { Id = "LowerLash" + side, Deformer = head, Box = eyeBox, Cell = 40, Paint = InHead(c => HeadArt.LowerLash(c, l, o)) });
+            m.Add(new PartDef
+            {
+                Id = "UpperLash" + side,
+                Deformer = head,
+                Box = eyeBox,
+                Cell = 24,
+                Paint = InHead(c => HeadArt.UpperLash(c, l, o)),
+                Bindings = [new Binding(open, Unit2)],
+                Move = (p, x, y) =>
+                {
+                    var (hx, hy) = ToHead(x, y);
+                    var u = Math.Clamp((hx - ex) / (HeadArt.EyeWidth / 2), -1, 1);
+                    var drop = (HeadArt.CloseLine(l, u) - HeadArt.TopLine(l, u)) * (1 - p[open]);
+                    return (x, Y(hy + drop));
+                },
+            });
+        }
+
+        var mouthBox = Head(new SKRect(-50, HeadArt.MouthY(l) - 24, 50, HeadArt.MouthY(l) + 40));
+        (float, float) Mouth(Pose p, float x, float y, bool inner)
+        {
+            var (hx, hy) = ToHead(x, y);
+            var my = HeadArt.MouthY(l);
+            var u = Math.Clamp(hx / HeadArt.MouthHalf(l), -1.3f, 1.3f);
+            var form = p["MouthForm"];
+            var open = p["MouthOpenY"];
+            var bend = (-form * 9 * u * u) + (form * 3 * (1 - Math.Min(1, u * u)));
+            var ny = inner ? my + ((hy - my) * Math.Max(open, 0.03f)) : hy;
+            var widen = 1 + (form * 0.08f) - (open * 0.08f);
+            return (X(hx * widen), Y(ny + bend));
+        }
+
+        m.Add(new PartDef
+        {
+            Id = "MouthInner",
+            Deformer = head,
+            Box = mouthBox,
+            Cell = 16,
+            Paint = InHead(c => HeadArt.MouthInner(c, l)),
+            Bindings = [new Binding("MouthOpenY", Unit2), new Binding("MouthForm", Signed3)],
+            Move = (p, x, y) => Mouth(p, x, y, true),
+            OpacityBindings = [new Binding("MouthOpenY", [0, 0.12f])],
+            Opacity = p => p["MouthOpenY"] > 0 ? 1 : 0,
+        });
+        m.Add(new PartDef
+        {
+            Id = "MouthLine",
+            Deformer = head,
+            Box = mouthBox,
+            Cell = 16,
+            Paint = InHead(c => HeadArt.MouthLine(c, l)),
+            Bindings = [new Binding("MouthOpenY", Unit2), new Binding("MouthForm", Signed3)],
+            Move = (p, x, y) => Mouth(p, x, y, false),
+        });
+
+        for (var n = 1; n <= 4; n++)
+        {
+            var a = l.FacePieces[n - 1];
+            var id = $"{l.Slot}_{n}_f";
+            m.Add(new PartDef
+            {
+                Id = "Face" + n,
+                Deformer = head,
+                Box = Head(AccessoryArt.FaceBox(a.Kind)),
+                Cell = 40,
+                Paint = InHead(c => AccessoryArt.Face(c, a)),
+                OpacityBindings = [new Binding(id, Unit2)],
+                Opacity = p => p[id],
+            });
+        }
+
+        foreach (var (o, side) in new[] { (-1f, "L"), (1f, "R") })
+        {
+            var box = HairArt.SideBox(l, o);
+            var rot = m.Add(new RotationDef("side" + side, head, new SKPoint(X(o * 130), Y(box.Top + 10)), [new Binding("HairSwaySide", Angle3)], p => -p["HairSwaySide"] * 0.35f));
+            m.Add(new PartDef { Id = "HairSide" + side, Deformer = rot, Box = Head(box), Cell = 40, Paint = InHead(c => HairArt.Side(c, l, o)) });
+        }
+
+        m.Add(new PartDef { Id = "HairFront", Deformer = fringe, Box = Head(HairArt.FringeBox(l)), Paint = InHead(c => HairArt.Fringe(c, l)) });
+
+        foreach (var (o, side, param) in new[] { (-1f, "L", "BrowLY"), (1f, "R", "BrowRY") })
+        {
+            var ex = o * HeadArt.EyeX;
+            m.Add(new PartDef
+            {
+                Id = "Brow" + side,
+                Deformer = head,
+                Box = Head(new SKRect(ex - 56, HeadArt.BrowY(l) - 30, ex + 60, HeadArt.BrowY(l) + 30)),
+                Cell = 20,
+                Paint = InHead(c => HeadArt.Brow(c, l, o)),
+                Bindings = [new Binding(param, Signed3), new Binding("BrowForm", Signed3)],
+                Move = (p, x, y) =>
+                {
+                    var (hx, hy) = ToHead(x, y);
+                    var inward = Math.Clamp(-(hx - ex) * o / 45, -1, 1);
+                    return (x, Y(hy - (p[param] * 12) + (p["BrowForm"] * 8 * inward)));
+                },
+            });
+        }
+
+        for (var n = 1; n <= 4; n++)
+        {
+            var a = l.HairPieces[n - 1];
+            var id = $"{l.Slot}_{n}_h";
+            var (pivot, box) = AccessoryArt.HairPlace(a.Kind);
+            DeformerDef parent = head;
+            if (a.Kind is HairPiece.Ribbon or HairPiece.Feather or HairPiece.Flower or HairPiece.StarPin)
+            {
+                parent = m.Add(new RotationDef("hairPiece" + n, head, new SKPoint(X(pivot.X), Y(pivot.Y)), [new Binding("HairSwaySide", Angle3)], p => -p["HairSwaySide"] * (a.Kind == HairPiece.Ribbon ? 0.2f : 0.1f)));
+            }
+
+            m.Add(new PartDef
+            {
+                Id = "Hair" + n,
+                Deformer = parent,
+                Box = Head(box),
+                Cell = 50,
+                Paint = InHead(c => AccessoryArt.Hair(c, a)),
+                OpacityBindings = [new Binding(id, Unit2)],
+                Opacity = p => p[id],
+            });
+        }
+
+        return m;
+    }
+}
