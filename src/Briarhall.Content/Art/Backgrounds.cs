@@ -1,3 +1,5 @@
+using SkiaSharp;
+
 namespace Briarhall.Content.Art;
 
 /// <summary>Full-stage backgrounds: a room or a piece of the grounds at the hour its name says.</summary>
@@ -6,14 +8,13 @@ internal static class Backgrounds
     public const int Width = 720;
     public const int Height = 1280;
 
-    public static byte[] Paint(string name)
+    public static byte[] Paint(string name) => Fx.Render(Width, Height, c => Draw(c, name, "bg"));
+
+    /// <summary>Paints the scene a name asks for onto a 720 × 1280 canvas.</summary>
+    public static void Draw(SKCanvas c, string name, string salt)
     {
         var (place, hour) = Places.Resolve(name);
-        return Fx.Render(Width, Height, c => Draw(new Stage(c, Width, Height, new Rng(name, "bg"), hour), place));
-    }
-
-    public static void Draw(Stage s, Place place)
-    {
+        var s = new Stage(c, Width, Height, new Rng(name, salt), hour);
         if (Places.IsOutdoor(place) || place == Place.Greenhouse)
         {
             Exteriors.Paint(s, place);
@@ -23,6 +24,55 @@ internal static class Backgrounds
             Interiors.Paint(s, place);
         }
 
+        var lower = name.ToLowerInvariant();
+        if (Has(lower, "rain", "storm", "비", "폭풍") || (place == Place.Greenhouse && hour == Hour.Night))
+        {
+            Rain(s);
+        }
+        else if (Has(lower, "snow", "winter", "겨울", "눈송이", "설경"))
+        {
+            Snow(s);
+        }
+
         s.Finish();
+    }
+
+    private static bool Has(string s, params string[] words) => words.Any(w => s.Contains(w, StringComparison.Ordinal));
+
+    private static void Rain(Stage s)
+    {
+        using var veil = Fx.Fill(Pal.A(new SKColor(0x20, 0x28, 0x40), 0.25f));
+        s.C.DrawRect(0, 0, s.W, s.H, veil);
+        using var streak = new SKPaint { IsAntialias = true, StrokeCap = SKStrokeCap.Round, Style = SKPaintStyle.Stroke };
+        for (var i = 0; i < 420; i++)
+        {
+            var x = s.R.Range(-100, s.W);
+            var y = s.R.Range(-50, s.H);
+            var len = s.R.Range(20, 60);
+            streak.Color = Pal.A(new SKColor(0xD0, 0xDC, 0xF0), s.R.Range(0.15f, 0.45f));
+            streak.StrokeWidth = s.R.Range(0.8f, 2f);
+            s.C.DrawLine(x, y, x + (len * 0.2f), y + len, streak);
+        }
+
+        // Drops running down the glass nearest to us.
+        using var drop = Fx.Fill(Pal.A(SKColors.White, 0.3f));
+        for (var i = 0; i < 40; i++)
+        {
+            var x = s.R.Range(0, s.W);
+            var y = s.R.Range(0, s.H);
+            s.C.DrawOval(x, y, 3, 5, drop);
+            using var trail = Fx.Stroke(Pal.A(SKColors.White, 0.15f), 2);
+            s.C.DrawLine(x, y - s.R.Range(20, 90), x, y, trail);
+        }
+    }
+
+    private static void Snow(Stage s)
+    {
+        using var flake = new SKPaint { IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.2f) };
+        for (var i = 0; i < 260; i++)
+        {
+            flake.Color = Pal.A(SKColors.White, s.R.Range(0.4f, 0.9f));
+            s.C.DrawCircle(s.R.Range(0, s.W), s.R.Range(0, s.H), s.R.Range(1.2f, 4.5f), flake);
+        }
     }
 }

@@ -3,35 +3,32 @@ namespace Briarhall.Content.Art;
 /// <summary>Every picture of the game, drawn from its name. Same name, same bytes.</summary>
 public static class Painter
 {
+    /// <summary>A stage background, 720 × 1280.</summary>
     public static byte[] Background(string name) => Backgrounds.Paint(name ?? string.Empty);
 
+    /// <summary>A still picture shown in place of the character, 640 × 640.</summary>
     public static byte[] StillPicture(string name) => Stills.Paint(name ?? string.Empty);
 
-    public static byte[] Illustration(string name) => Flat.Png(720, 1280, name);
+    /// <summary>A gallery illustration, 720 × 1280.</summary>
+    public static byte[] Illustration(string name) => Gallery.Illustration(name ?? string.Empty);
 
-    public static byte[] Preview(string name) => Flat.Png(720, 1280, name);
+    /// <summary>An episode preview picture, 720 × 1280.</summary>
+    public static byte[] Preview(string name) => Gallery.Preview(name ?? string.Empty);
 
-    public static byte[] WardrobeThumb(string itemId) => Flat.Png(200, 200, itemId);
+    /// <summary>A wardrobe tile, 200 × 200: costume, accessory or room background.</summary>
+    public static byte[] WardrobeThumb(string itemId) => Wardrobe.Tile(itemId ?? string.Empty);
 
-    public static byte[] RoomBackground(string id) => Flat.Png(720, 1280, id);
+    /// <summary>A background of the character room, 720 × 1280.</summary>
+    public static byte[] RoomBackground(string id) => Wardrobe.Room(id ?? string.Empty);
 
-    public static byte[] Banner(string name) => Flat.Png(640, 240, name);
+    /// <summary>A home-screen news banner, 640 × 240; its headline follows the name.</summary>
+    public static byte[] Banner(string name) => Banners.Paint(name ?? string.Empty, null);
 
+    /// <summary>A home-screen news banner, 640 × 240, with the news row's own title as its headline.</summary>
+    public static byte[] Banner(string name, string title) => Banners.Paint(name ?? string.Empty, title);
+
+    /// <summary>Every picture of the interface skin (the "ui/" folder), with nine-slice borders where they stretch.</summary>
     public static IReadOnlyList<SkinPicture> InterfaceSkin() => Skin.All();
 }
 
 public sealed record SkinPicture(string Name, byte[] Png, (int Left, int Top, int Right, int Bottom)? Slice);
-
-/// <summary>Until the painter is filled: one flat colour per name.</summary>
-internal static class Flat
-{
-    public static byte[] Png(int width, int height, string name)
-    {
-        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(name));
-        using var bitmap = new SkiaSharp.SKBitmap(width, height);
-        bitmap.Erase(new SkiaSharp.SKColor(hash[0], hash[1], hash[2]));
-        using var image = SkiaSharp.SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
-    }
-}

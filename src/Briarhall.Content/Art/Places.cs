@@ -29,8 +29,8 @@ internal static class Places
     // Longer words first so "ballroom" is not read as "room" nor "greenhouse" as "house".
     private static readonly (string Word, Place Place)[] Words =
     [
-        ("rose_garden", Place.RoseGarden), ("rosegarden", Place.RoseGarden), ("장미", Place.RoseGarden), ("rose", Place.RoseGarden),
         ("greenhouse", Place.Greenhouse), ("conservatory", Place.Greenhouse), ("glasshouse", Place.Greenhouse), ("온실", Place.Greenhouse),
+        ("rose_garden", Place.RoseGarden), ("rosegarden", Place.RoseGarden), ("장미", Place.RoseGarden), ("rose", Place.RoseGarden),
         ("ballroom", Place.Ballroom), ("dance", Place.Ballroom), ("무도회", Place.Ballroom), ("ball", Place.Ballroom),
         ("bedroom", Place.Bedroom), ("bedchamber", Place.Bedroom), ("침실", Place.Bedroom),
         ("hallway", Place.Corridor), ("corridor", Place.Corridor), ("passage", Place.Corridor), ("gallery", Place.Corridor), ("복도", Place.Corridor),

@@ -23,10 +23,12 @@ internal static class Stills
         Necklace,
         Mirror,
         Bouquet,
+        Manuscript,
     }
 
     private static readonly (string Word, Thing Thing)[] Words =
     [
+        ("manuscript", Thing.Manuscript), ("pages", Thing.Manuscript), ("원고", Thing.Manuscript),
         ("letter", Thing.Letter), ("envelope", Thing.Letter), ("note", Thing.Letter), ("invitation", Thing.Letter), ("편지", Thing.Letter), ("초대", Thing.Letter),
         ("teacup", Thing.Teacup), ("cup", Thing.Teacup), ("tea", Thing.Teacup), ("찻잔", Thing.Teacup), ("홍차", Thing.Teacup),
         ("key", Thing.Key), ("열쇠", Thing.Key),
@@ -73,6 +75,7 @@ internal static class Stills
             case Thing.Candle: Candle(s, cx, cy); break;
             case Thing.Necklace: Necklace(s, cx, cy); break;
             case Thing.Mirror: Mirror(s, cx, cy); break;
+            case Thing.Manuscript: Manuscript(s, cx, cy); break;
             default: Bouquet(s, cx, cy); break;
         }
 
@@ -544,6 +547,55 @@ internal static class Stills
         }
 
         c.Restore();
+    }
+
+    private static void Manuscript(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        Shadow(s, cx, cy + 150, 230, 40);
+        // A stack of pages, each a little askew, tied crosswise with string.
+        for (var i = 0; i < 6; i++)
+        {
+            c.Save();
+            c.RotateDegrees(s.R.Range(-6, 6), cx, cy);
+            using var page = s.Grad(0, cy - 200, 0, cy + 160, new SKColor(0xFA, 0xF2, 0xE0), new SKColor(0xE4, 0xD4, 0xB4));
+            c.DrawRect(cx - 170 + (i * 2), cy - 200 + (i * 4), 340, 360, page);
+            c.Restore();
+        }
+
+        using var ink = Fx.Stroke(s.L(Pal.A(new SKColor(0x2A, 0x22, 0x40), 0.7f)), 2.2f);
+        for (var j = 0; j < 13; j++)
+        {
+            var y = cy - 160 + (j * 24);
+            using var line = new SKPath();
+            line.MoveTo(cx - 140, y);
+            var x = cx - 140f;
+            while (x < cx + 130 - s.R.Range(0, 60))
+            {
+                var step = s.R.Range(14, 30);
+                line.QuadTo(x + (step / 2), y - s.R.Range(2, 7), x + step, y);
+                x += step;
+            }
+
+            c.DrawPath(line, ink);
+        }
+
+        using var blot = Fx.Fill(s.L(Pal.A(new SKColor(0x1A, 0x14, 0x30), 0.85f)));
+        c.DrawCircle(cx + 90, cy - 120, 14, blot);
+        c.DrawCircle(cx + 108, cy - 104, 6, blot);
+        c.DrawCircle(cx - 60, cy + 80, 8, blot);
+        using var twine = Fx.Stroke(s.L(new SKColor(0xB8, 0x98, 0x6A)), 6);
+        c.DrawLine(cx - 175, cy - 10, cx + 180, cy + 10, twine);
+        c.DrawLine(cx - 10, cy - 210, cx + 10, cy + 170, twine);
+        c.DrawOval(cx - 16, cy - 6, 20, 10, twine);
+        c.DrawOval(cx + 18, cy + 4, 20, 10, twine);
+        using var quill = Fx.Stroke(s.L(Pal.Ivory), 5);
+        c.DrawLine(cx + 150, cy + 180, cx + 250, cy - 40, quill);
+        for (var i = 0; i < 12; i++)
+        {
+            var t = i / 12f;
+            Fx.Leaf(c, cx + 160 + (t * 90), cy + 160 - (t * 200), 28, -60 + ((i % 2) * 120) - 60, s.L(Pal.IvoryShade), 0.3f);
+        }
     }
 
     private static void Bouquet(Stage s, float cx, float cy)
