@@ -84,12 +84,23 @@ public sealed class TestGame : IDisposable
         }
     }
 
-    /// <summary>Settles and steps frames until the condition holds; fails after the frame limit.</summary>
-    public void RunUntil(Func<bool> condition, int maxFrames = 600, string? what = null)
+    /// <summary>
+    /// Settles and steps frames until the condition holds; fails after the frame limit. With a
+    /// <paramref name="settle"/> time, each frame waits at most that long for answers (a test that holds one back).
+    /// </summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 600, string? what = null, TimeSpan? settle = null)
     {
         for (var i = 0; i <= maxFrames; i++)
         {
-            Settle();
+            if (settle is { } limit)
+            {
+                Host.Settle(limit);
+            }
+            else
+            {
+                Settle();
+            }
+
             if (condition())
             {
                 return;

@@ -69,8 +69,8 @@ public sealed class CostumeAndMotionTests : IDisposable
         driver.ChangeAccessroy_face_mymaid("B_3_f");
         _game.Step();
         Assert.Equal(1, Value(slot, "B_3_f"));
-        // The hair piece is no longer driven: it falls back to its base value, hidden.
-        Assert.Equal(0, Value(slot, "B_2_h"));
+        // Only the face kind is driven now: the hair piece stays as it was put on.
+        Assert.Equal(1, Value(slot, "B_2_h"));
         Assert.Same(slot.GetComponent<ModelView>()!.Model!.FindParameter("B_2_h"), driver.before_hair);
 
         driver.ChangeCostume_mymaid("B_3_p");
