@@ -69,7 +69,7 @@ public static class Ui
     /// <summary>A skinned button with a centred label child named "Text".</summary>
     public static Button Button(SceneObject parent, string name, Rect rect, string text, Action? onClick = null, string skin = "button", float size = Theme.Body, Color? textColor = null)
     {
-        var o = Panel(parent, name, rect, skin, skin == "button_primary" ? null : null);
+        var o = Panel(parent, name, rect, skin);
         var button = o.AddComponent<Button>();
         if (onClick is not null)
         {
