@@ -40,15 +40,30 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
-    /// <summary>Resizes the window and lets the window system apply it.</summary>
+    /// <summary>Resizes the window and waits (up to a second) until the window system has applied it.</summary>
     public void Resize(int width, int height)
     {
+        _ = Backend;
+
+        // The render size follows only once the window system has resized the drawable.
+        if (Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height)
+        {
+            return;
+        }
+
         Raylib.SetWindowSize(width, height);
-        for (var i = 0; i < 30 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
+        for (var i = 0; i < 100; i++)
         {
             Raylib.PollInputEvents();
+            if (Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height)
+            {
+                return;
+            }
+
             Thread.Sleep(10);
         }
+
+        throw new InvalidOperationException($"the window did not resize to {width}×{height}");
     }
 
     /// <summary>A host on a manual clock drawing into the shared window.</summary>

@@ -1,4 +1,6 @@
+using Briarhall.Desktop.Backend;
 using Briarhall.Platform.Assets;
+using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
@@ -71,5 +73,133 @@ public sealed class WindowTests(WindowFixture window)
         Assert.True(Ink(930, 1010) > 150, "no Korean ink");
         Assert.True(Ink(1050, 1130) > 150, "no Japanese ink");
         Assert.True(Ink(1140, 1220) < 5, "ink where no text is");
+    }
+
+    private Screenshot Draw(int w, int h, Action<SceneObject> build, string name)
+    {
+        window.Resize(w, h);
+        using var host = window.NewHost(out _);
+        host.RegisterScene("S", scene => build(scene.CreateRoot("Canvas", new Rect(0, 0, 720, 1280))));
+        host.LoadScene("S");
+        var shot = window.Capture(host);
+        shot.Save(name);
+        return shot;
+    }
+
+    private static readonly (byte, byte, byte) Plum = (0x2B, 0x14, 0x2A);
+
+    [WindowFact]
+    public void A_wide_window_letterboxes_the_canvas_between_plum_bars()
+    {
+        var shot = Draw(1000, 600, root => root.CreateFill("Bg").AddComponent<Image>().Color = new Color(0.9f, 0.8f, 0.2f), "letterbox-1000x600");
+        var fit = CanvasFit.For(1000, 600);
+        var left = (int)fit.OffsetX;
+        var right = (int)fit.CanvasArea.Right;
+        Assert.Equal(0, shot.CountUnlike(0, 0, left - 1, 600, Plum, 6));
+        Assert.Equal(0, shot.CountUnlike(right + 1, 0, 1000, 600, Plum, 6));
+        var (r, g, b) = shot.At(500, 300);
+        Assert.True(r > 200 && g > 180 && b < 80, $"canvas centre was {r},{g},{b}");
+        Assert.Equal(shot.At(left + 2, 2), shot.At(right - 3, 597));
+    }
+
+    [WindowFact]
+    public void Clips_nest_by_intersection_and_end_with_their_object()
+    {
+        var shot = Draw(720, 1280, root =>
+        {
+            var outer = root.CreateChild("Outer", new Rect(100, 100, 400, 400));
+            outer.ClipChildren = true;
+            var inner = outer.CreateChild("Inner", new Rect(200, 200, 400, 400));
+            inner.ClipChildren = true;
+            inner.CreateChild("Fill", new Rect(-300, -300, 1000, 1000)).AddComponent<Image>().Color = Color.White;
+            root.CreateChild("After", new Rect(600, 1000, 100, 100)).AddComponent<Image>().Color = Color.White;
+        }, "clips");
+
+        // Only the overlap of both clips (300..500 on both axes) is white.
+        var black = ((byte)0, (byte)0, (byte)0);
+        Assert.Equal(200 * 200, shot.CountUnlike(0, 0, 720, 1000, black));
+        Assert.Equal((255, 255, 255), shot.At(301, 301));
+        Assert.Equal((255, 255, 255), shot.At(498, 498));
+        Assert.Equal((0, 0, 0), shot.At(299, 400));
+
+        // Something drawn after the clipped branch is not clipped.
+        Assert.Equal((255, 255, 255), shot.At(650, 1050));
+    }
+
+    [WindowFact]
+    public void Sliced_sprites_keep_their_corners_and_rounded_panels_their_curve()
+    {
+        // A 30 px sprite: a 10 px red frame around a green centre.
+        var px = new byte[30 * 30 * 4];
+        for (var y = 0; y < 30; y++)
+        {
+            for (var x = 0; x < 30; x++)
+            {
+                var frame = x < 10 || y < 10 || x >= 20 || y >= 20;
+                var o = ((y * 30) + x) * 4;
+                (px[o], px[o + 1], px[o + 2], px[o + 3]) = frame ? ((byte)255, (byte)0, (byte)0, (byte)255) : ((byte)0, (byte)255, (byte)0, (byte)255);
+            }
+        }
+
+        var sprite = new Sprite("frame", 30, 30, px) { Border = (10, 10, 10, 10) };
+        var shot = Draw(360, 640, root =>
+        {
+            var panel = root.CreateChild("Panel", new Rect(100, 100, 400, 200)).AddComponent<Image>();
+            panel.Sprite = sprite;
+            panel.Type = ImageType.Sliced;
+            var round = root.CreateChild("Round", new Rect(100, 600, 400, 200)).AddComponent<Image>();
+            round.Color = Color.White;
+            round.CornerRadius = 40;
+        }, "sliced-360x640");
+
+        // Half scale: the frame is 5 window pixels wide however big the panel is.
+        var (r, g, _) = shot.At(50 + 2, 50 + 50);
+        Assert.True(r > 200 && g < 60, "frame edge");
+        (r, g, _) = shot.At(50 + 20, 50 + 50);
+        Assert.True(g > 200 && r < 60, "centre");
+        (r, g, _) = shot.At(250 - 2, 100);
+        Assert.True(r > 200 && g < 60, "the right edge is frame too");
+
+        // The rounded panel's very corner is background, its middle filled.
+        Assert.Equal((0, 0, 0), shot.At(51, 301));
+        Assert.Equal((255, 255, 255), shot.At(150, 350));
+        Assert.Equal((255, 255, 255), shot.At(51, 350));
+    }
+
+    /// <summary>A mesh component like a character model's: one textured quad.</summary>
+    private sealed class Quad(Sprite texture, Rect at, Color tint, BlendMode blend) : Component, IDrawable
+    {
+        public void Draw(IRenderer renderer, ITextMeasurer text, Rect rect)
+        {
+            float[] pos = [at.X, at.Y, at.Right, at.Y, at.Right, at.Bottom, at.X, at.Bottom];
+            float[] uv = [0, 0, 1, 0, 1, 1, 0, 1];
+            ushort[] idx = [0, 1, 2, 0, 2, 3, 0, 2, 9];
+            renderer.DrawMesh(texture, pos, uv, idx, tint, blend);
+        }
+    }
+
+    [WindowFact]
+    public void Meshes_draw_with_their_blend_modes()
+    {
+        var red = Sprite.Solid("red", 4, 4, 255, 0, 0);
+        // Premultiplied half-transparent blue, as a model atlas holds it.
+        var halfBlue = Sprite.Solid("half-blue", 4, 4, 0, 0, 128, 128);
+        var shot = Draw(720, 1280, root =>
+        {
+            root.CreateChild("Grey", new Rect(0, 0, 720, 300)).AddComponent<Image>().Color = new Color(0.5f, 0.5f, 0.5f);
+            var models = root.CreateFill("Models");
+            models.AddComponent(new Quad(red, new Rect(20, 20, 100, 100), Color.White, BlendMode.Normal));
+            models.AddComponent(new Quad(halfBlue, new Rect(140, 20, 100, 100), Color.White, BlendMode.Premultiplied));
+            models.AddComponent(new Quad(red, new Rect(260, 20, 100, 100), Color.White, BlendMode.Additive));
+            models.AddComponent(new Quad(red, new Rect(380, 20, 100, 100), Color.White, BlendMode.Multiply));
+            models.AddComponent(new Quad(red, new Rect(500, 20, 100, 100), new Color(1, 1, 1, 0.5f), BlendMode.Normal));
+        }, "meshes");
+
+        static bool Near((byte R, byte G, byte B) a, int r, int g, int b) => Math.Abs(a.R - r) + Math.Abs(a.G - g) + Math.Abs(a.B - b) < 12;
+        Assert.True(Near(shot.At(70, 70), 255, 0, 0), "normal " + shot.At(70, 70));
+        Assert.True(Near(shot.At(190, 70), 64, 64, 192), "premultiplied " + shot.At(190, 70));
+        Assert.True(Near(shot.At(310, 70), 255, 128, 128), "additive " + shot.At(310, 70));
+        Assert.True(Near(shot.At(430, 70), 128, 0, 0), "multiply " + shot.At(430, 70));
+        Assert.True(Near(shot.At(550, 70), 191, 64, 64), "faded " + shot.At(550, 70));
     }
 }

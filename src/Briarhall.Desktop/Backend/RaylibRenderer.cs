@@ -61,6 +61,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         _drawing = true;
         Raylib.ClearBackground(LetterboxColour);
+
+        // Model meshes come in either winding; nothing drawn in 2D needs culling.
+        Rlgl.DisableBackfaceCulling();
         var area = Fit.CanvasArea;
         Raylib.DrawRectangleRec(new Rectangle(area.X, area.Y, area.Width, area.Height), RlColor.Black);
         _blend = (BlendMode)(-1);
@@ -170,8 +173,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var c = premultipliedSource ? Bytes(tint) : Premultiplied(tint);
         SetBlend(blend);
         var vertices = Math.Min(positions.Length, uvs.Length) / 2;
-        Rlgl.SetTexture(tex.Id);
+        // Begin before SetTexture: changing the primitive resets the batch's texture.
         Rlgl.Begin(RlTriangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var n = indices.Length - (indices.Length % 3);
         for (var i = 0; i < n; i += 3)
@@ -212,14 +216,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ApplyClip();
     }
 
-    /// <summary>The scissor in window pixels for a canvas rectangle: whole pixels that cover it.</summary>
+    /// <summary>The scissor in window pixels for a canvas rectangle: its edges rounded to the nearest pixel.</summary>
     internal static (int X, int Y, int W, int H) ScissorFor(CanvasFit fit, Rect clip)
     {
         var w = fit.ToWindow(clip);
-        var x0 = (int)MathF.Floor(w.X);
-        var y0 = (int)MathF.Floor(w.Y);
-        var x1 = (int)MathF.Ceiling(w.Right);
-        var y1 = (int)MathF.Ceiling(w.Bottom);
+        var x0 = (int)MathF.Round(w.X);
+        var y0 = (int)MathF.Round(w.Y);
+        var x1 = (int)MathF.Round(w.Right);
+        var y1 = (int)MathF.Round(w.Bottom);
         return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 

@@ -1,0 +1,128 @@
+using Briarhall.Desktop.Backend;
+using Briarhall.Game.Core;
+using Briarhall.Game.Scenes;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.Storage;
+using Briarhall.Server;
+using Raylib_cs;
+
+namespace Briarhall.Desktop;
+
+/// <summary>
+/// Starts the game: reads the settings, starts the embedded game server (unless the client is
+/// pointed elsewhere), opens the window on the boot scene and runs frames until the window closes.
+/// </summary>
+public static class GameLauncher
+{
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var options = LaunchOptions.Parse(args);
+        if (options.Errors.Count > 0)
+        {
+            foreach (var e in options.Errors)
+            {
+                Console.Error.WriteLine(e);
+            }
+
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+
+        var dataFolder = options.DataFolder ?? AppPaths.DefaultDataFolder();
+        Directory.CreateDirectory(dataFolder);
+        var early = new List<string>();
+        var config = GameConfig.Load(dataFolder, early.Add);
+        config.ApplyArguments(args);
+        var remote = options.RemoteApi || !string.Equals(config.ApiHost, new GameConfig().ApiHost, StringComparison.Ordinal);
+
+        // The server starts while the window opens.
+        Task<RunningServer>? serverStart = remote ? null : GameServer.StartAsync(new ServerSettings
+        {
+            DataFolder = Path.Combine(dataFolder, "server"),
+            ContentFolder = options.ContentFolder,
+            Urls = "http://127.0.0.1:0",
+            Quiet = !options.Verbose,
+        });
+
+        RunningServer? server = null;
+        try
+        {
+            using var backend = new RaylibBackend(new WindowOptions
+            {
+                Size = options.WindowSize,
+                Font = config.Font,
+                Audio = !options.NoAudio,
+                Log = early.Add,
+            });
+
+            if (serverStart is not null)
+            {
+                server = await serverStart.ConfigureAwait(false);
+                config.ApiHost = server.BaseUrl;
+                if (!args.Contains("--asset-host"))
+                {
+                    config.AssetHost = server.BaseUrl;
+                }
+
+                early.Add("embedded server at " + server.BaseUrl);
+            }
+
+            GameConfig.Current = config;
+            using var host = new GameHost(new HostOptions
+            {
+                DataFolder = dataFolder,
+                ResourceFolder = Path.Combine(options.ContentFolder, "app"),
+                Backend = backend,
+                Verbose = options.Verbose,
+            });
+            foreach (var line in early)
+            {
+                host.Log.Write(line);
+            }
+
+            GameScenes.RegisterAll(host);
+            host.LoadScene(GameScenes.Boot);
+            return options.Screenshot is { } file ? RunForScreenshot(host, backend, file, options.Frames) : Run(host);
+        }
+        finally
+        {
+            if (server is not null)
+            {
+                await server.StopAsync().ConfigureAwait(false);
+                await server.DisposeAsync().ConfigureAwait(false);
+            }
+            else if (serverStart is { IsCompletedSuccessfully: true })
+            {
+                await serverStart.Result.DisposeAsync().ConfigureAwait(false);
+            }
+        }
+    }
+
+    private static int Run(GameHost host)
+    {
+        while (!host.QuitRequested)
+        {
+            host.RunFrame();
+        }
+
+        return 0;
+    }
+
+    private static int RunForScreenshot(GameHost host, RaylibBackend backend, string file, int frames)
+    {
+        var full = Path.GetFullPath(file);
+        var saved = false;
+        for (var i = 0; i < frames && !host.QuitRequested; i++)
+        {
+            if (i == frames - 1)
+            {
+                backend.Window.OnNextFrameCaptured = image => saved = Raylib.ExportImage(image, full);
+            }
+
+            host.RunFrame();
+        }
+
+        Console.WriteLine(saved ? "screenshot saved: " + full : "screenshot not saved");
+        return saved ? 0 : 1;
+    }
+}

@@ -1,0 +1,129 @@
+using Briarhall.Desktop.Audio;
+using Briarhall.Desktop.Backend;
+using Briarhall.Platform.Audio;
+using Briarhall.Platform.Backend;
+using Raylib_cs;
+
+namespace Briarhall.Desktop.Tests;
+
+public sealed class DesktopPartsTests
+{
+    [Theory]
+    [InlineData(KeyboardKey.Escape, false, Key.Back)]
+    [InlineData(KeyboardKey.Enter, false, Key.Submit)]
+    [InlineData(KeyboardKey.KpEnter, false, Key.Submit)]
+    [InlineData(KeyboardKey.Space, false, Key.Space)]
+    [InlineData(KeyboardKey.Backspace, false, Key.Backspace)]
+    [InlineData(KeyboardKey.Delete, false, Key.Delete)]
+    [InlineData(KeyboardKey.Home, false, Key.Home)]
+    [InlineData(KeyboardKey.End, false, Key.End)]
+    [InlineData(KeyboardKey.V, true, Key.Paste)]
+    public void Window_keys_become_the_engine_keys(KeyboardKey key, bool ctrl, Key expected) =>
+        Assert.Equal(expected, RaylibInput.Map(key, ctrl));
+
+    [Fact]
+    public void Plain_letters_are_typing_not_keys() => Assert.Null(RaylibInput.Map(KeyboardKey.V, ctrl: false));
+
+    [Theory]
+    [InlineData("https://example.test/news?id=1&x=2", "https://example.test/news?id=1&x=2")]
+    [InlineData("  http://example.test/a b;$(touch x)  ", "http://example.test/a%20b;$(touch%20x)")]
+    public void The_browser_gets_the_address_as_one_argument(string url, string argument)
+    {
+        var info = RaylibSystem.BrowserCommand(url);
+        Assert.NotNull(info);
+        Assert.Equal("xdg-open", info.FileName);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal([argument], info.ArgumentList);
+    }
+
+    [Theory]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("--help")]
+    [InlineData("example.test")]
+    [InlineData("")]
+    public void Only_http_and_https_addresses_open(string url)
+    {
+        Assert.Null(RaylibSystem.BrowserCommand(url));
+        var log = new List<string>();
+        var system = new RaylibSystem(log.Add) { Launcher = _ => throw new InvalidOperationException("must not start") };
+        system.OpenUrl(url);
+        Assert.Single(log);
+    }
+
+    private static AudioClip Ramp(int frames, int channels = 2)
+    {
+        var s = new float[frames * channels];
+        for (var i = 0; i < frames; i++)
+        {
+            for (var c = 0; c < channels; c++)
+            {
+                s[(i * channels) + c] = (i + 1) / 1000f * (c == 0 ? 1 : -1);
+            }
+        }
+
+        return new AudioClip("ramp", channels, 44_100, s);
+    }
+
+    [Fact]
+    public void A_looping_clip_wraps_inside_a_block_with_no_gap()
+    {
+        var clip = Ramp(5);
+        var feeder = new SampleFeeder(clip, loop: true);
+        var block = new float[8 * 2];
+        feeder.Fill(block);
+        Assert.Equal([1, 2, 3, 4, 5, 1, 2, 3], Enumerable.Range(0, 8).Select(i => (int)MathF.Round(block[i * 2] * 1000)));
+        Assert.Equal(-0.001f, block[11]);
+        feeder.Fill(block);
+        Assert.Equal([4, 5, 1, 2, 3, 4, 5, 1], Enumerable.Range(0, 8).Select(i => (int)MathF.Round(block[i * 2] * 1000)));
+        Assert.False(feeder.Finished);
+        Assert.Equal(16, feeder.FramesFed);
+    }
+
+    [Fact]
+    public void A_clip_that_ends_is_followed_by_silence()
+    {
+        var feeder = new SampleFeeder(Ramp(3, channels: 1), loop: false);
+        var block = Enumerable.Repeat(9f, 5).ToArray();
+        feeder.Fill(block);
+        Assert.Equal([0.001f, 0.002f, 0.003f, 0, 0], block);
+        Assert.True(feeder.Finished);
+        feeder.Fill(block);
+        Assert.All(block, v => Assert.Equal(0, v));
+    }
+
+    [Fact]
+    public void An_empty_looping_clip_gives_silence_rather_than_spinning()
+    {
+        var feeder = new SampleFeeder(new AudioClip("empty", 1, 44_100, []), loop: true);
+        var block = Enumerable.Repeat(1f, 4).ToArray();
+        feeder.Fill(block);
+        Assert.All(block, v => Assert.Equal(0, v));
+    }
+
+    [Fact]
+    public void Premultiplying_darkens_by_alpha_and_leaves_opaque_pixels()
+    {
+        byte[] straight = [200, 100, 50, 255, 200, 100, 50, 128, 255, 255, 255, 0];
+        var pm = TextureCache.Premultiply(straight);
+        Assert.Equal([200, 100, 50, 255, 100, 50, 25, 128, 0, 0, 0, 0], pm[..12]);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "zero" }, "--frames needs a positive number")]
+    [InlineData(new[] { "--size", "big" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--bogus" }, "unknown argument --bogus")]
+    public void Bad_command_lines_are_reported(string[] args, string error) =>
+        Assert.Contains(error, Desktop.LaunchOptions.Parse(args).Errors);
+
+    [Fact]
+    public void The_command_line_reads_its_flags_and_leaves_the_clients_to_the_client()
+    {
+        var o = Desktop.LaunchOptions.Parse(["--data", "d", "--screenshot", "s.png", "--frames", "30", "--size", "540x960", "--api-host", "http://h", "--font", "X"]);
+        Assert.Empty(o.Errors);
+        Assert.Equal(Path.GetFullPath("d"), o.DataFolder);
+        Assert.Equal(("s.png", 30, (540, 960)), (o.Screenshot, o.Frames, o.WindowSize!.Value));
+        Assert.True(o.RemoteApi);
+    }
+}
