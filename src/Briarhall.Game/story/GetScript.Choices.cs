@@ -66,6 +66,12 @@ public partial class GetScript
             return RunOn();
         }
 
+        // Only this block's answers: a stray "답@" before any "질문@" must not leave older buttons up.
+        for (var i = answerIndex.Count; i < AnswerBox.Count; i++)
+        {
+            AnswerBox[i].SetActive(false);
+        }
+
         SelectBox.SetActive(true);
         answerCount = 0;
         endAnswerPoint = touchCount;

@@ -197,15 +197,20 @@ public partial class GetScript
         }
         else
         {
-            // Without "_" the whole argument names the slot, in its standing motion.
-            var parts = argument.Split('_');
-            var file = parts.Length > 1 ? parts[1] : "1";
+            var (letter, file) = SplitCharacter(argument);
             subImg.SetActive(false);
             ModelBox.SetActive(true);
-            GetCharacterModel(parts[0], file);
+            GetCharacterModel(letter, file);
         }
 
         curCh = argument;
+    }
+
+    /// <summary>Slot letter and motion file of a character argument (B_3_x is B and 3); without "_" the standing motion.</summary>
+    internal static (string Letter, string File) SplitCharacter(string argument)
+    {
+        var parts = argument.Split('_');
+        return (parts[0], parts.Length > 1 ? parts[1] : "1");
     }
 
     private void StillPicture(string name)
