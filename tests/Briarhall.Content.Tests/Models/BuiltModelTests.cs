@@ -1,0 +1,125 @@
+using Briarhall.Content.Models;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.Models;
+using SkiaSharp;
+
+namespace Briarhall.Content.Tests.Models;
+
+/// <summary>Builds the models once into a temporary app folder.</summary>
+public sealed class BuiltModels : IDisposable
+{
+    public BuiltModels()
+    {
+        Folder = Directory.CreateTempSubdirectory("briarhall-models-").FullName;
+        ModelBuilder.BuildAll(Folder);
+    }
+
+    public string Folder { get; }
+
+    public CharacterModel Load(string name) => CharacterModel.Load(
+        File.ReadAllBytes(Path.Combine(Folder, "models", name + ".model.json")),
+        File.ReadAllBytes(Path.Combine(Folder, "models", name + ".png")));
+
+    public void Dispose() => Directory.Delete(Folder, true);
+}
+
+public sealed class BuiltModelTests(BuiltModels built) : IClassFixture<BuiltModels>
+{
+    [Theory]
+    [InlineData("A", "tarrowin")]
+    [InlineData("B", "quillbeck")]
+    [InlineData("C", "fenmarsh")]
+    public void EachModelLoadsWithEveryWardrobeParameterAndEveryMotionParses(string slot, string name)
+    {
+        var model = built.Load(name);
+        Assert.Equal(name, model.Name);
+        var ids = new List<string>();
+        ids.AddRange(Enumerable.Range(1, 6).Select(n => $"{slot}_{n}_p"));
+        ids.AddRange(Enumerable.Range(1, 4).Select(n => $"{slot}_{n}_h"));
+        ids.AddRange(Enumerable.Range(1, 4).Select(n => $"{slot}_{n}_f"));
+        foreach (var id in ids)
+        {
+            var p = model.FindParameter(id);
+            Assert.True(p is not null, id);
+            Assert.Equal((0f, 1f, 0f), (p.Minimum, p.Maximum, p.Default));
+        }
+
+        foreach (var id in (string[])["AngleX", "AngleY", "BodyAngleX", "EyeLOpen", "EyeROpen", "EyeBallX", "EyeBallY", "BrowLY", "MouthOpenY", "MouthForm", "Cheek", "Breath", "HairSwayFront"])
+        {
+            Assert.NotNull(model.FindParameter(id));
+        }
+
+        for (var n = 1; n <= ModelBuilder.MotionsPerSlot; n++)
+        {
+            var clip = MotionClip.Parse($"{slot}/{n}", File.ReadAllText(Path.Combine(built.Folder, "motions", slot, $"{n}.json")));
+            Assert.True(clip.Duration > 0);
+            Assert.All(clip.AnimatedParameters, id => Assert.NotNull(model.FindParameter(id)));
+
+            // Every clip is played looping: it must end where it starts.
+            Assert.All(clip.AnimatedParameters, id => Assert.Equal(clip.Sample(id, 0)!.Value, clip.Sample(id, clip.Duration)!.Value, 3));
+        }
+    }
+
+    [Theory]
+    [InlineData("A", "tarrowin")]
+    [InlineData("C", "fenmarsh")]
+    public void FreshModelShowsOnlyTheDefaultOutfitAndAnotherReplacesIt(string slot, string name)
+    {
+        var model = built.Load(name);
+        model.Update();
+        var outfits = Enumerable.Range(1, 6).Select(n => model.Parts.Single(p => p.Id == "Outfit" + n)).ToArray();
+        Assert.Equal([1f, 0, 0, 0, 0, 0], outfits.Select(p => p.Opacity));
+        Assert.All(model.Parts.Where(p => p.Id.StartsWith("Hair", StringComparison.Ordinal) && char.IsDigit(p.Id[^1])), p => Assert.Equal(0, p.Opacity));
+
+        model.FindParameter($"{slot}_4_p")!.Value = 1;
+        model.FindParameter($"{slot}_2_f")!.Value = 1;
+        model.Update();
+        Assert.Equal([0f, 0, 0, 1, 0, 0], outfits.Select(p => p.Opacity));
+        Assert.Equal(1, model.Parts.Single(p => p.Id == "Face2").Opacity);
+    }
+
+    [Fact]
+    public void ModelsDrawInsideTheirRectAndTheirPixelsCoverTheLowerStage()
+    {
+        var view = new ModelView { Model = built.Load("quillbeck") };
+        using var preview = new ModelPreview(720, 1000, SKColors.Transparent);
+        preview.Draw(view, new Rect(0, 0, 720, 1000));
+        var bmp = preview.Bitmap;
+        int Opaque(int y0, int y1)
+        {
+            var n = 0;
+            for (var y = y0; y < y1; y += 10)
+            {
+                for (var x = 0; x < 720; x += 10)
+                {
+                    n += bmp.GetPixel(x, y).Alpha > 200 ? 1 : 0;
+                }
+            }
+
+            return n;
+        }
+
+        Assert.Equal(0, Opaque(0, 40)); // headroom above the hair
+        Assert.True(Opaque(900, 1000) > 400); // the body reaches the bottom edge
+        Assert.True(Opaque(300, 400) > 100); // the face
+    }
+
+    [Fact]
+    public void BuildIsDeterministic()
+    {
+        var again = Directory.CreateTempSubdirectory("briarhall-models-").FullName;
+        try
+        {
+            ModelBuilder.BuildAll(again);
+            foreach (var f in Directory.GetFiles(built.Folder, "*", SearchOption.AllDirectories))
+            {
+                var twin = Path.Combine(again, Path.GetRelativePath(built.Folder, f));
+                Assert.True(File.ReadAllBytes(f).AsSpan().SequenceEqual(File.ReadAllBytes(twin)), f);
+            }
+        }
+        finally
+        {
+            Directory.Delete(again, true);
+        }
+    }
+}
