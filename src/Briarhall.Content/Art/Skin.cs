@@ -36,16 +36,16 @@ internal static class Skin
             ("spinner", () => Plain("spinner", 128, 128, Spinner)),
             ("check_on", () => Plain("check_on", 64, 64, c => Check(c, 64, on: true))),
             ("check_off", () => Plain("check_off", 64, 64, c => Check(c, 64, on: false))),
-            ("slider_bar", () => Sliced("slider_bar", 400, 28, 14, c => Bar(c, 400, 28, fill: false))),
-            ("slider_fill", () => Sliced("slider_fill", 400, 28, 14, c => Bar(c, 400, 28, fill: true))),
+            ("slider_bar", () => Sliced("slider_bar", 400, 28, (14, 12), c => Bar(c, 400, 28, fill: false))),
+            ("slider_fill", () => Sliced("slider_fill", 400, 28, (14, 12), c => Bar(c, 400, 28, fill: true))),
             ("slider_knob", () => Plain("slider_knob", 60, 60, Knob)),
             ("input", () => Sliced("input", 480, 90, 30, Input)),
             ("home_bg", () => Plain("home_bg", 720, 1280, c => Backdrop(c, "home_bg"))),
             ("boot_bg", () => Plain("boot_bg", 720, 1280, c => Backdrop(c, "boot_bg"))),
             ("fade", () => Plain("fade", 32, 32, c => c.Clear(SKColors.Black))),
-            ("progress_bar", () => Sliced("progress_bar", 480, 32, 16, c => Bar(c, 480, 32, fill: false))),
-            ("progress_fill", () => Sliced("progress_fill", 480, 32, 16, c => Bar(c, 480, 32, fill: true))),
-            ("place_caption", () => Sliced("place_caption", 420, 84, 42, PlaceCaption)),
+            ("progress_bar", () => Sliced("progress_bar", 480, 32, (16, 14), c => Bar(c, 480, 32, fill: false))),
+            ("progress_fill", () => Sliced("progress_fill", 480, 32, (16, 14), c => Bar(c, 480, 32, fill: true))),
+            ("place_caption", () => Sliced("place_caption", 420, 84, (60, 30), PlaceCaption)),
             ("icon_news", () => Plain("icon_news", 128, 128, c => RoundIcon(c, 128, IconGlyph.News))),
             ("icon_settings", () => Plain("icon_settings", 128, 128, c => RoundIcon(c, 128, IconGlyph.Settings))),
             ("icon_gallery", () => Plain("icon_gallery", 128, 128, c => RoundIcon(c, 128, IconGlyph.Gallery))),
@@ -65,8 +65,11 @@ internal static class Skin
 
     private static SkinPicture Plain(string name, int w, int h, Action<SKCanvas> draw) => new(name, Fx.Render(w, h, draw), null);
 
-    private static SkinPicture Sliced(string name, int w, int h, int border, Action<SKCanvas> draw) =>
-        new(name, Fx.Render(w, h, draw), (border, border, border, border));
+    private static SkinPicture Sliced(string name, int w, int h, int border, Action<SKCanvas> draw) => Sliced(name, w, h, (border, border), draw);
+
+    /// <summary>Bars stretch lengthwise: their end caps are the side borders, and a one-row middle stretches in height.</summary>
+    private static SkinPicture Sliced(string name, int w, int h, (int Side, int Edge) border, Action<SKCanvas> draw) =>
+        new(name, Fx.Render(w, h, draw), (border.Side, border.Edge, border.Side, border.Edge));
 
     // ---- panels ---------------------------------------------------------------------------------
 
