@@ -82,7 +82,7 @@ internal static class Banners
         }
 
         // A plum veil on the left carries the text.
-        using (var veil = new SKPaint { Shader = Fx.Linear(0, 0, Width, 0, [Pal.A(Pal.PlumDeep, 0.88f), Pal.A(Pal.Plum, 0.6f), Pal.A(Pal.Plum, 0)], [0f, 0.55f, 0.9f]) })
+        using (var veil = new SKPaint { Shader = Fx.Linear(0, 0, Width, 0, [Pal.A(Pal.PlumDeep, 0.82f), Pal.A(Pal.Plum, 0.45f), Pal.A(Pal.Plum, 0)], [0f, 0.5f, 0.8f]) })
         {
             c.DrawRect(0, 0, Width, Height, veil);
         }

@@ -255,29 +255,27 @@ internal static class Stills
     private static void RoseStem(Stage s, float cx, float cy)
     {
         var c = s.C;
-        Shadow(s, cx, cy + 170, 200, 30);
-        using var stem = Fx.Stroke(s.L(Pal.SageDeep), 10);
+        Shadow(s, cx, cy + 200, 150, 30);
+        using var stem = Fx.Stroke(s.L(Pal.SageDeep), 9);
         using var path = new SKPath();
-        path.MoveTo(cx - 180, cy + 200);
-        path.CubicTo(cx - 60, cy + 120, cx, cy + 40, cx + 40, cy - 60);
+        path.MoveTo(cx, cy + 150);
+        path.CubicTo(cx - 30, cy + 60, cx + 30, cy - 20, cx + 10, cy - 90);
         c.DrawPath(path, stem);
-        using var thorn = Fx.Fill(s.L(Pal.SageDeep));
-        for (var i = 0; i < 4; i++)
+        Fx.Leaf(c, cx - 4, cy + 70, 100, -160, s.L(Pal.SageDeep), 0.5f);
+        Fx.Leaf(c, cx + 8, cy + 10, 90, -20, s.L(Pal.Sage), 0.5f);
+
+        // The small clay pot, its rim catching the light.
+        var clay = new SKColor(0xC0, 0x6A, 0x48);
+        using (var pot = s.Grad(cx - 110, 0, cx + 110, 0, Pal.Shade(clay, -0.35f), Pal.Shade(clay, 0.15f), Pal.Shade(clay, -0.4f)))
         {
-            var x = cx - 140 + (i * 45);
-            var y = cy + 170 - (i * 55);
-            using var t = new SKPath();
-            t.MoveTo(x, y);
-            t.LineTo(x + 10, y - 22);
-            t.LineTo(x + 14, y + 2);
-            t.Close();
-            c.DrawPath(t, thorn);
+            s.Poly(pot, new(cx - 100, cy + 130), new(cx + 100, cy + 130), new(cx + 76, cy + 250), new(cx - 76, cy + 250));
+            c.DrawRect(cx - 116, cy + 106, 232, 36, pot);
         }
 
-        Fx.Leaf(c, cx - 60, cy + 110, 110, -150, s.L(Pal.SageDeep), 0.5f);
-        Fx.Leaf(c, cx - 10, cy + 50, 100, 20, s.L(Pal.Sage), 0.5f);
-        Fx.Glow(c, cx + 50, cy - 90, 220, Pal.RoseGoldLight, 0.35f);
-        Fx.Rose(c, cx + 50, cy - 100, 120, s.L(new SKColor(0xC8, 0x30, 0x4C)), s.R);
+        using var soil = s.Paint(new SKColor(0x3A, 0x26, 0x1C));
+        c.DrawOval(cx, cy + 110, 104, 10, soil);
+        Fx.Glow(c, cx + 10, cy - 110, 220, Pal.RoseGoldLight, 0.35f);
+        Fx.Rose(c, cx + 10, cy - 110, 100, s.L(new SKColor(0xE8, 0x8A, 0xA4)), s.R);
     }
 
     private static void Photo(Stage s, float cx, float cy)
@@ -367,7 +365,7 @@ internal static class Stills
     {
         var c = s.C;
         Shadow(s, cx, cy + 150, 200, 40);
-        using var chain = Fx.Stroke(s.L(Pal.Gold), 5);
+        using var chain = Fx.Stroke(s.L(new SKColor(0xC8, 0xCC, 0xD4)), 5);
         for (var i = 0; i < 16; i++)
         {
             var t = i / 15f;
@@ -376,7 +374,7 @@ internal static class Stills
             c.DrawOval(x, y, 9, 6, chain);
         }
 
-        using var gold = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx - 50, cy - 60, 260, [s.L(new SKColor(0xFF, 0xE8, 0xA8)), s.L(Pal.Gold), s.L(new SKColor(0x8A, 0x5E, 0x20))]) };
+        using var gold = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx - 50, cy - 60, 260, [s.L(new SKColor(0xFA, 0xFA, 0xFC)), s.L(new SKColor(0xC0, 0xC4, 0xCC)), s.L(new SKColor(0x6A, 0x6E, 0x78))]) };
         c.DrawCircle(cx, cy, 170, gold);
         c.DrawRect(cx - 16, cy - 210, 32, 40, gold);
         c.DrawCircle(cx, cy - 214, 16, gold);
@@ -477,7 +475,7 @@ internal static class Stills
         c.DrawPath(sp, satin);
         using var cushion = s.Grad(0, cy + 10, 0, cy + 80, Pal.Shade(velvet, 0.3f), Pal.Shade(velvet, -0.2f));
         c.DrawOval(cx, cy + 50, 150, 40, cushion);
-        using var band = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 18, Shader = Fx.Linear(cx - 80, 0, cx + 80, 0, [s.L(Pal.RoseGoldLight), s.L(Pal.RoseGoldDark), s.L(Pal.RoseGoldLight)]) };
+        using var band = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10, Shader = Fx.Linear(cx - 80, 0, cx + 80, 0, [s.L(new SKColor(0xF4, 0xF4, 0xF8)), s.L(new SKColor(0x8A, 0x8E, 0x98)), s.L(new SKColor(0xF4, 0xF4, 0xF8))]) };
         c.DrawOval(cx, cy + 10, 78, 56, band);
         using var gem = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx - 8, cy - 62, 40, [new SKColor(0xFF, 0xE8, 0xF0), new SKColor(0xE0, 0x70, 0x98), new SKColor(0x8A, 0x20, 0x48)]) };
         using var gp = new SKPath();
