@@ -73,6 +73,13 @@ public sealed class StoryLayout : ISceneLayout
     {
         var front = scene.CreateRoot("frontCanvas", sortingOrder: 1);
 
+        // The question backdrop dims the stage under the touch area: lines met inside an open block
+        // are still pressed on, and while a choice waits the locked touch area takes the taps.
+        var dim = Ui.Dimmer(front, "viewSelectbg");
+        dim.GetComponent<Image>()!.RaycastTarget = false;
+        dim.SetActive(false);
+        script.viewSelectbg = dim;
+
         // The touch area lies under every other control, so a tap anywhere else on the screen goes on.
         var touch = front.CreateFill("TouchButton");
         touch.AddComponent<Image>().Color = Color.Clear;
@@ -185,9 +192,6 @@ public sealed class StoryLayout : ISceneLayout
 
     private static void BuildChoices(SceneObject front, GetScript script)
     {
-        // The backdrop dims the stage and swallows taps while a question is asked.
-        script.viewSelectbg = Ui.Dimmer(front, "viewSelectbg");
-        script.viewSelectbg.SetActive(false);
 
         const float buttonHeight = 124;
         const float gap = 22;

@@ -41,7 +41,7 @@ public sealed class ChoiceTests : IAsyncLifetime
         Assert.True(_stage.Locked);
         Assert.False(_stage.S.isTouch);
 
-        // The backdrop swallows taps and the keys cannot reach the locked touch area.
+        // The keys cannot press the locked touch area either.
         _stage.Game.PressKey(Briarhall.Platform.Backend.Key.Space);
         Assert.Equal(17, GetScript.touchCount);
     }
