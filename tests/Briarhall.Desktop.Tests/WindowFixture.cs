@@ -57,6 +57,13 @@ public sealed class WindowFixture : IDisposable
             Raylib.PollInputEvents();
             if (Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height)
             {
+                // The GL drawable takes the new size at the next buffer swaps.
+                for (var f = 0; f < 2; f++)
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.EndDrawing();
+                }
+
                 return;
             }
 

@@ -105,7 +105,7 @@ public sealed class WindowTests(WindowFixture window)
     [WindowFact]
     public void Clips_nest_by_intersection_and_end_with_their_object()
     {
-        var shot = Draw(720, 1280, root =>
+        var shot = Draw(360, 640, root =>
         {
             var outer = root.CreateChild("Outer", new Rect(100, 100, 400, 400));
             outer.ClipChildren = true;
@@ -117,13 +117,13 @@ public sealed class WindowTests(WindowFixture window)
 
         // Only the overlap of both clips (300..500 on both axes) is white.
         var black = ((byte)0, (byte)0, (byte)0);
-        Assert.Equal(200 * 200, shot.CountUnlike(0, 0, 720, 1000, black));
-        Assert.Equal((255, 255, 255), shot.At(301, 301));
-        Assert.Equal((255, 255, 255), shot.At(498, 498));
-        Assert.Equal((0, 0, 0), shot.At(299, 400));
+        Assert.Equal(100 * 100, shot.CountUnlike(0, 0, 360, 500, black));
+        Assert.Equal((255, 255, 255), shot.At(151, 151));
+        Assert.Equal((255, 255, 255), shot.At(248, 248));
+        Assert.Equal((0, 0, 0), shot.At(149, 200));
 
         // Something drawn after the clipped branch is not clipped.
-        Assert.Equal((255, 255, 255), shot.At(650, 1050));
+        Assert.Equal((255, 255, 255), shot.At(325, 525));
     }
 
     [WindowFact]
@@ -184,7 +184,7 @@ public sealed class WindowTests(WindowFixture window)
         var red = Sprite.Solid("red", 4, 4, 255, 0, 0);
         // Premultiplied half-transparent blue, as a model atlas holds it.
         var halfBlue = Sprite.Solid("half-blue", 4, 4, 0, 0, 128, 128);
-        var shot = Draw(720, 1280, root =>
+        var shot = Draw(360, 640, root =>
         {
             root.CreateChild("Grey", new Rect(0, 0, 720, 300)).AddComponent<Image>().Color = new Color(0.5f, 0.5f, 0.5f);
             var models = root.CreateFill("Models");
@@ -196,10 +196,75 @@ public sealed class WindowTests(WindowFixture window)
         }, "meshes");
 
         static bool Near((byte R, byte G, byte B) a, int r, int g, int b) => Math.Abs(a.R - r) + Math.Abs(a.G - g) + Math.Abs(a.B - b) < 12;
-        Assert.True(Near(shot.At(70, 70), 255, 0, 0), "normal " + shot.At(70, 70));
-        Assert.True(Near(shot.At(190, 70), 64, 64, 192), "premultiplied " + shot.At(190, 70));
-        Assert.True(Near(shot.At(310, 70), 255, 128, 128), "additive " + shot.At(310, 70));
-        Assert.True(Near(shot.At(430, 70), 128, 0, 0), "multiply " + shot.At(430, 70));
-        Assert.True(Near(shot.At(550, 70), 191, 64, 64), "faded " + shot.At(550, 70));
+        Assert.True(Near(shot.At(35, 35), 255, 0, 0), "normal " + shot.At(35, 35));
+        Assert.True(Near(shot.At(95, 35), 64, 64, 192), "premultiplied " + shot.At(95, 35));
+        Assert.True(Near(shot.At(75, 55), 64, 64, 192), "both triangles of a mesh after a texture change " + shot.At(75, 55));
+        Assert.True(Near(shot.At(155, 35), 255, 128, 128), "additive " + shot.At(155, 35));
+        Assert.True(Near(shot.At(215, 35), 128, 0, 0), "multiply " + shot.At(215, 35));
+        Assert.True(Near(shot.At(275, 35), 191, 64, 64), "faded " + shot.At(275, 35));
+    }
+
+    [WindowFact]
+    public void Drawn_text_ends_where_the_measurer_said_at_any_window_size()
+    {
+        const string line = "가나다라마바사아자차카타파하 abc";
+        foreach (var (w, h) in new[] { (540, 960), (360, 640) })
+        {
+            var shot = Draw(w, h, root =>
+            {
+                root.CreateFill("White").AddComponent<Image>().Color = Color.White;
+                var label = root.CreateChild("Line", new Rect(20, 100, 700, 60)).AddComponent<Label>();
+                (label.Text, label.FontSize, label.Wrap) = (line, 40, false);
+            }, $"measure-{w}x{h}");
+
+            var scale = w / 720f;
+            var expected = (20 + window.Backend.Shaper.Measure(line, 40, false)) * scale;
+            var white = ((byte)255, (byte)255, (byte)255);
+            var rightmost = Enumerable.Range(0, w).Last(x => shot.CountUnlike(x, (int)(100 * scale), x + 1, (int)(160 * scale), white, 100) > 0);
+            var leftmost = Enumerable.Range(0, w).First(x => shot.CountUnlike(x, (int)(100 * scale), x + 1, (int)(160 * scale), white, 100) > 0);
+            Assert.InRange(rightmost, expected - (6 * scale) - 2, expected + 1);
+            Assert.InRange(leftmost, (20 * scale) - 1, (24 * scale) + 1);
+
+            // No ink outside the line's box.
+            Assert.Equal(0, shot.CountUnlike(0, 0, w, (int)(96 * scale), white, 100));
+            Assert.Equal(0, shot.CountUnlike(0, (int)(164 * scale), w, h, white, 100));
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private Screenshot PlayFrames(GameHost host, Image image, int frames)
+    {
+        Screenshot? last = null;
+        for (var i = 0; i < frames; i++)
+        {
+            image.Sprite = Sprite.Solid("frame" + i, 64, 36, (byte)(i * 25), 0, 0);
+            last = window.Capture(host);
+        }
+
+        return last!;
+    }
+
+    [WindowFact]
+    public void A_picture_replaced_every_frame_reuses_one_texture_and_dropped_ones_are_freed()
+    {
+        window.Resize(360, 640);
+        using var host = window.NewHost(out _);
+        Image? image = null;
+        host.RegisterScene("S", scene => image = scene.CreateRoot("Canvas", new Rect(0, 0, 720, 1280)).CreateFill("Video").AddComponent<Image>());
+        host.LoadScene("S");
+        var cache = window.Backend.Window.Textures;
+        var before = cache.Count;
+        var last = PlayFrames(host, image!, 10);
+
+        // Each frame shows its own picture, through at most two textures (this frame's and the previous).
+        Assert.Equal(225, last.At(180, 320).R, 3f);
+        Assert.InRange(cache.Count - before, 1, 2);
+
+        image!.Sprite = null;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        window.Capture(host);
+        window.Capture(host);
+        Assert.Equal(before, cache.Count);
     }
 }

@@ -173,7 +173,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var c = premultipliedSource ? Bytes(tint) : Premultiplied(tint);
         SetBlend(blend);
         var vertices = Math.Min(positions.Length, uvs.Length) / 2;
-        // Begin before SetTexture: changing the primitive resets the batch's texture.
+        // A new texture opens a batch entry that keeps a stale primitive, and changing the
+        // primitive resets the entry's texture: so texture, primitive, then texture again.
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(RlTriangles);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
