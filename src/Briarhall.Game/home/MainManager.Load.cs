@@ -22,8 +22,8 @@ public partial class MainManager
 
     public void CheckStateStory()
     {
-        Run(LangNum == 1 ? CheckStoryData_jp() : CheckStoryData());
-        Run(CheckUserSlotCount());
+        RunInScene(() => LangNum == 1 ? CheckStoryData_jp() : CheckStoryData());
+        RunInScene(CheckUserSlotCount);
     }
 
     public async Task CheckStoryData() => await SlotList("countCheck");
@@ -101,7 +101,7 @@ public partial class MainManager
         popup2.SetActive(true);
     }
 
-    public void LoadStory() => Run(LangNum == 1 ? GetStoryInfo_jp() : GetStoryInfo());
+    public void LoadStory() => RunInScene(() => LangNum == 1 ? GetStoryInfo_jp() : GetStoryInfo());
 
     public async Task GetStoryInfo() => await ReadSlot("getStoryInfo");
 

@@ -118,7 +118,7 @@ public partial class MainManager
         // Setting the box notifies DayOffCheck whenever it changes, so the flag follows the box.
         DayOffToggle.IsOn = Host.Prefs.GetString("dayoff") == "on";
         NewsBox.SetActive(true);
-        Run(Get_News());
+        RunInScene(Get_News);
     }
 
     public void DayOffCheck() => dayoff = !dayoff;

@@ -1,6 +1,7 @@
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Platform.Video;
 
 namespace Briarhall.Game.Scenes;
 
@@ -130,7 +131,12 @@ public sealed class BootLayout : ISceneLayout
         var black = intro.AddComponent<Image>();
         black.Color = Color.Black;
         var video = intro.AddComponent<IntroVideo>();
-        video.Player = IntroPlayers.Create(intro);
+        var screen = intro.CreateChild("Video", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        var picture = screen.AddComponent<Image>();
+        picture.PreserveAspect = true;
+        picture.HideWhenEmpty = true;
+        picture.RaycastTarget = false;
+        video.Player = screen.AddComponent<VideoPlayer>();
         var touch = intro.CreateChild("Touch", new Rect(0, 0, Canvas.Width, Canvas.Height));
         touch.AddComponent<Image>().Color = Color.Clear;
         touch.AddComponent<Button>().AddListener(video.TouchScreen);

@@ -53,7 +53,7 @@ public partial class InitManager
             return;
         }
 
-        Run(SignUp(getFirstName.Text, getLastName.Text, getHomeName.Text, getGroupName.Text));
+        RunInScene(() => SignUp(getFirstName.Text, getLastName.Text, getHomeName.Text, getGroupName.Text));
     }
 
     public async Task SignUp(string firstname, string lastname, string homename, string groupname)
@@ -102,6 +102,16 @@ public partial class InitManager
 
     /// <summary>The boot popup's own button.</summary>
     public void HidePopup() => Popup.SetActive(false);
+
+    // Control handlers are called outside the scene's task scope; a task they start is entered into
+    // it here so that its answers come back on the main thread and are dropped with the scene.
+    private void RunInScene(Func<Task> task)
+    {
+        using (GameObject.Scene.Scope.Enter())
+        {
+            Run(task());
+        }
+    }
 
     private void ShowPopup(string title, string message)
     {

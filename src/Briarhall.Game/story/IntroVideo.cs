@@ -1,21 +1,7 @@
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.Video;
 
 namespace Briarhall.Game;
-
-/// <summary>What the intro needs from a video player: start it, stop it, and hear when it ends.</summary>
-public interface IIntroPlayer
-{
-    /// <summary>Opens the clip from its file bytes; false when they are no playable video.</summary>
-    bool Open(byte[] bytes);
-
-    void Play();
-
-    void Stop();
-
-    bool IsPlaying { get; }
-
-    void AddFinishedListener(Action listener);
-}
 
 /// <summary>
 /// The full-screen intro after sign-in. Showing its object starts the video; its end or a touch
@@ -25,42 +11,49 @@ public interface IIntroPlayer
 public sealed class IntroVideo : Component
 {
     public const string NextScene = "Main";
+    public const string ResourcePath = "video/intro.bvid";
 
-    /// <summary>The intro's resource files, tried in order.</summary>
-    public static readonly string[] ResourcePaths = ["video/intro.bhv", "video/intro.vid", "video/intro.bin"];
+    public VideoPlayer Player = null!;
 
-    public IIntroPlayer? Player { get; set; }
+    /// <summary>Where the clip's bytes come from; the app's own intro unless a caller swaps it.</summary>
+    public Func<byte[]?> ClipBytes { get; set; } = () => Host.Resources.LoadBytes(ResourcePath);
 
     private bool leaving;
 
-    protected override void Awake() => Player?.AddFinishedListener(Leave);
+    protected override void Awake() => Player.AddFinishedListener(Leave);
 
     protected override void OnEnable()
     {
-        if (Player is null || LoadClip() is not { } bytes || !Player.Open(bytes))
+        if (OpenClip() is not { } clip)
         {
-            Host.Log.Write("intro video unavailable; going on");
             Leave();
             return;
         }
 
+        Player.Clip = clip;
         Player.Play();
     }
 
     /// <summary>Bound to a touch anywhere on the video.</summary>
     public void TouchScreen() => Leave();
 
-    private static byte[]? LoadClip()
+    private VideoClip? OpenClip()
     {
-        foreach (var path in ResourcePaths)
+        if (ClipBytes() is not { Length: > 0 } bytes)
         {
-            if (Host.Resources.LoadBytes(path) is { Length: > 0 } bytes)
-            {
-                return bytes;
-            }
+            Host.Log.Write("no intro video; going on");
+            return null;
         }
 
-        return null;
+        try
+        {
+            return VideoClip.Load(ResourcePath, bytes);
+        }
+        catch (VideoFormatException e)
+        {
+            Host.Log.Write("intro video unreadable; going on: " + e.Message);
+            return null;
+        }
     }
 
     private void Leave()
@@ -71,17 +64,7 @@ public sealed class IntroVideo : Component
         }
 
         leaving = true;
-        Player?.Stop();
+        Player.Stop();
         Host.LoadScene(NextScene);
-    }
-}
-
-/// <summary>Makes the player the intro plays through, on the intro's own object.</summary>
-public static class IntroPlayers
-{
-    public static IIntroPlayer? Create(SceneObject host)
-    {
-        _ = host;
-        return null;
     }
 }
