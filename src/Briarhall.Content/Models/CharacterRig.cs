@@ -88,10 +88,10 @@ internal static class CharacterRig
             var dy = (-ay * 24 * fy * (0.55f + (0.45f * fx))) - (ay * 5);
             return (x + (dx * s), y + (dy * s));
         }));
-        var fringe = m.Add(new WarpDef("fringe", head, Head(new SKRect(-250, -320, 250, -10)), 4, 3, [new Binding("HairSwayFront", Angle3), new Binding("AngleX", Angle3)], (p, x, y) =>
+        var fringe = m.Add(new WarpDef("fringe", head, Head(new SKRect(-250, -340, 250, -10)), 4, 3, [new Binding("HairSwayFront", Angle3), new Binding("AngleX", Angle3)], (p, x, y) =>
         {
             var (_, hy) = ToHead(x, y);
-            var down = Math.Clamp((hy + 320) / 310, 0, 1);
+            var down = Math.Clamp((hy + 340) / 330, 0, 1);
             return (x + (((p["HairSwayFront"] / 30 * 16 * down * down) + (p["AngleX"] / 30 * 9)) * s), y);
         }));
         var back = m.Add(new WarpDef("backHair", neck, Head(new SKRect(-270, -330, 270, 240)), 4, 4, [new Binding("AngleX", Angle3), new Binding("AngleY", Angle3), new Binding("HairSwayBack", Angle3)], (p, x, y) =>

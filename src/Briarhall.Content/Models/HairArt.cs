@@ -8,7 +8,13 @@ internal static class HairArt
 {
     private static void Hair(SKCanvas c, Look l, SKPath shape, SKPath? shade, float ringY, float ringWidth, (float X0, float Y0, float X1, float Y1)[] strands)
     {
-        Shape(c, shape, l.Hair, l.HairLine, 0, shade, l.HairShade);
+        using var rim = Crescent(shape, -12, -22);
+        if (shade is not null)
+        {
+            rim.AddPath(shade);
+        }
+
+        Shape(c, shape, l.Hair, l.HairLine, 0, rim, l.HairShade);
         c.Save();
         c.ClipPath(shape, SKClipOperation.Intersect, true);
         if (ringWidth > 0)
@@ -42,7 +48,7 @@ internal static class HairArt
 
     public static SKRect BackBox(Look l) => l.Style switch
     {
-        HairStyle.Curls => new SKRect(-240, -300, 240, 200),
+        HairStyle.Curls => new SKRect(-250, -340, 250, 200),
         HairStyle.Bob => new SKRect(-210, -290, 210, 200),
         _ => new SKRect(-200, -290, 200, 100),
     };
@@ -70,7 +76,7 @@ internal static class HairArt
                 p.Close();
             }),
         };
-        using var shade = Path(p => p.AddRect(new SKRect(-260, 20, 260, 260)));
+        using var shade = Path(p => p.AddOval(new SKRect(-150, -60, 150, 260)));
         Hair(c, l, shape, shade, -200, 0, [(-120, -60, -140, 120), (120, -60, 140, 120)]);
     }
 
@@ -89,7 +95,7 @@ internal static class HairArt
             p.CubicTo(100, 380, 60, 200, 90, 40);
             p.Close();
         });
-        using var shade = Path(p => p.AddOval(new SKRect(150, 60, 300, 520)));
+        using var shade = Path(p => p.AddOval(new SKRect(170, 60, 300, 520)));
         Hair(c, l, shape, shade, 0, 0, [(110, 80, 150, 380), (140, 90, 190, 330)]);
     }
 
@@ -124,11 +130,11 @@ internal static class HairArt
                 p.Close();
             }),
         };
-        using var shade = Path(p => p.AddRect(new SKRect(-300, 40, 300, 300)));
+        using var shade = Path(p => p.AddRect(new SKRect(-300, 150, 300, 300)));
         Hair(c, l, shape, shade, 0, 0, [(o * 140, -100, o * 158, 100)]);
     }
 
-    public static SKRect FringeBox(Look l) => l.Style == HairStyle.Curls ? new SKRect(-230, -300, 230, -20) : new SKRect(-210, -300, 210, -20);
+    public static SKRect FringeBox(Look l) => l.Style == HairStyle.Curls ? new SKRect(-240, -340, 240, -20) : new SKRect(-220, -310, 220, -20);
 
     public static void Fringe(SKCanvas c, Look l)
     {
@@ -169,7 +175,7 @@ internal static class HairArt
                 p.Close();
             }),
         };
-        using var shade = Path(p => p.AddOval(new SKRect(-220, -170, 220, -20)));
+        SKPath? shade = null;
         Hair(c, l, shape, shade, -210, 120, [(-60, -240, -90, -120), (40, -250, 60, -130), (120, -220, 140, -110)]);
     }
 

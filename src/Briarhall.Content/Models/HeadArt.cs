@@ -8,11 +8,11 @@ internal static class HeadArt
 {
     public static SKColor Lash => Hex(0x2A1A26);
 
-    public static float EyeWidth => 84;
+    public static float EyeWidth => 92;
 
-    public static float EyeHeight(Look l) => l.Eyes switch { EyeShape.Round => 66, EyeShape.Sharp => 52, _ => 50 };
+    public static float EyeHeight(Look l) => l.Eyes switch { EyeShape.Round => 72, EyeShape.Sharp => 58, _ => 55 };
 
-    public static float EyeX => 70;
+    public static float EyeX => 72;
 
     /// <summary>The height (eye space, y down) where the eyelids meet when closed, at offset u (−1..1) across the eye.</summary>
     public static float CloseLine(Look l, float u) => (0.28f * EyeHeight(l)) + (0.1f * EyeHeight(l) * (1 - (u * u)));
@@ -58,11 +58,12 @@ internal static class HeadArt
         }
 
         using var face = FacePath(l);
-        using var shade = Path(p =>
+        using var shade = Crescent(face, -18, -12);
+        using (var band = Path(p => p.AddRect(new SKRect(-200, -260, 200, -150))))
         {
-            p.AddOval(new SKRect(40, -40, 260, 260));
-            p.AddRect(new SKRect(-200, -260, 200, -150));
-        });
+            shade.AddPath(band);
+        }
+
         Shape(c, face, l.Skin, l.SkinLine, 0, shade, Mix(l.Skin, l.SkinShade, 0.55f));
         Glow(c, face, -70, 50, 46, 30, Lighter(l.Skin, 0.5f).WithAlpha(150), 14);
         using var line = Stroke(l.SkinLine, 3.2f);
@@ -99,11 +100,12 @@ internal static class HeadArt
             p.LineTo(40, 100);
             p.Close();
         });
-        using var shade = Path(p =>
+        using var shade = Crescent(neck, -10, 0);
+        using (var chin = Ellipse(0, 140, 80, 60))
         {
-            p.AddOval(new SKRect(-90, 90, 90, 230));
-            p.AddRect(new SKRect(14, 100, 60, 320));
-        });
+            shade.AddPath(chin);
+        }
+
         Shape(c, neck, l.Skin, l.SkinLine, 3, shade, l.SkinShade);
     }
 

@@ -75,6 +75,14 @@ internal static class Ink
         return p;
     }
 
+    /// <summary>The rim of a shape left uncovered when the shape is moved by (dx, dy): a cel-shade crescent.</summary>
+    public static SKPath Crescent(SKPath shape, float dx, float dy)
+    {
+        using var moved = new SKPath(shape);
+        moved.Transform(SKMatrix.CreateTranslation(dx, dy));
+        return shape.Op(moved, SKPathOp.Difference) ?? new SKPath();
+    }
+
     public static SKPath Ellipse(float cx, float cy, float rx, float ry)
     {
         var p = new SKPath();

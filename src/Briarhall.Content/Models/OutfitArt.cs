@@ -231,13 +231,15 @@ internal static class OutfitArt
             using var cl = Stroke(innerLine, 2.5f);
             foreach (var side in (ReadOnlySpan<float>)[-1, 1])
             {
-                var r = new SKRect(Cx + (side * sw) - 46, 1270, Cx + (side * sw) + 42, 1320);
+                var near = Cx + (side * (sw - 66));
+                var outer = Cx + (side * (sw + 6));
+                var r = new SKRect(Math.Min(near, outer), 1270, Math.Max(near, outer), 1318);
                 c.DrawRoundRect(r, 14, 14, cuff);
                 c.DrawRoundRect(r, 14, 14, cl);
             }
         }
 
-        Glow(c, body, Cx - sw + 80, ny + 110, 70, 40, Lighter(sleeves, 0.5f).WithAlpha(90), 22);
+        Glow(c, body, Cx - sw + 90, ny + 120, 60, 34, Lighter(sleeves, 0.45f).WithAlpha(45), 26);
         using (var outline = Stroke(Darker(sleeves, 0.6f), 3.6f))
         {
             c.DrawPath(body, outline);
