@@ -363,6 +363,31 @@ internal static class Exteriors
             }
         }
 
+        // Lanterns strung along the balustrade on a sagging cord.
+        using (var cord = Fx.Stroke(s.L(new SKColor(0x3A, 0x30, 0x2A)), 2))
+        {
+            for (var span = 0; span < 3; span++)
+            {
+                float x0 = 90 + (span * 180), x1 = x0 + 180, y0 = railTop - 190;
+                using var sag = new SKPath();
+                sag.MoveTo(x0, y0);
+                sag.QuadTo((x0 + x1) / 2, y0 + 70, x1, y0);
+                s.C.DrawPath(sag, cord);
+                for (var i = 1; i < 6; i++)
+                {
+                    var t = i / 6f;
+                    var x = x0 + ((x1 - x0) * t);
+                    var y = y0 + (4 * 35 * t * (1 - t));
+                    using var bulb = Fx.Fill(s.Lit ? new SKColor(0xFF, 0xD8, 0x90) : s.L(new SKColor(0xF0, 0xE8, 0xD0)));
+                    s.C.DrawOval(x, y + 8, 5, 7, bulb);
+                    if (s.Lit)
+                    {
+                        s.Lamp(x, y + 8, 60);
+                    }
+                }
+            }
+        }
+
         // French doors of the house behind us, their frames on both edges.
         using var frame = s.Paint(new SKColor(0xF4, 0xEE, 0xE0));
         s.C.DrawRect(0, 0, 34, s.H, frame);

@@ -21,7 +21,7 @@ internal static class Gallery
         Reach,
     }
 
-    private readonly record struct Look(SKColor Gown, SKColor Trim, SKColor Hair);
+    private readonly record struct Look(SKColor Gown, SKColor Trim, SKColor Hair, bool Glasses = false);
 
     public static byte[] Illustration(string name) => Fx.Render(W, H, c => DrawIllustration(c, name));
 
@@ -32,6 +32,12 @@ internal static class Gallery
     private static string SceneOf(string lower, string fallback)
     {
         var scene = Places.PlaceOf(lower) is not null ? lower : fallback;
+
+        // The terrace is at its loveliest in the evening light.
+        if (Places.PlaceOf(scene) == Place.Terrace && Places.HourOf(scene) is null)
+        {
+            scene += "_dusk";
+        }
         if (Places.HourOf(lower) is null && Has(lower, "star", "firefl", "별", "반딧불"))
         {
             scene += "_night";
@@ -45,14 +51,14 @@ internal static class Gallery
         var who = Has(lower, "yunseul", "윤슬") ? 'A' : Has(lower, "daon", "다온") ? 'B' : Has(lower, "sea", "세아") ? 'C' : "ABC"[index % 3];
         if (Has(lower, "moon", "달빛"))
         {
-            return new Look(new SKColor(0x8A, 0xA8, 0xE0), new SKColor(0xE8, 0xF0, 0xFF), who == 'B' ? new SKColor(0x8A, 0x5A, 0x3A) : new SKColor(0x2A, 0x20, 0x24));
+            return new Look(new SKColor(0x8A, 0xA8, 0xE0), new SKColor(0xE8, 0xF0, 0xFF), who == 'B' ? new SKColor(0x8A, 0x5A, 0x3A) : new SKColor(0x2A, 0x20, 0x24), who == 'C');
         }
 
         return who switch
         {
             'A' => gown ? new Look(Pal.PlumSoft, Pal.RoseGoldLight, new SKColor(0x1E, 0x16, 0x1A)) : new Look(new SKColor(0x22, 0x1A, 0x22), Pal.Ivory, new SKColor(0x1E, 0x16, 0x1A)),
             'B' => new Look(gown ? Pal.Sage : new SKColor(0x5A, 0x6E, 0x4A), Pal.Ivory, new SKColor(0x8A, 0x5A, 0x3A)),
-            _ => new Look(gown ? Pal.Navy : new SKColor(0x2A, 0x30, 0x4A), Pal.Ivory, new SKColor(0x3A, 0x2A, 0x22)),
+            _ => new Look(gown ? Pal.Navy : new SKColor(0x2A, 0x30, 0x4A), Pal.Ivory, new SKColor(0x3A, 0x2A, 0x22), Glasses: true),
         };
     }
 
@@ -240,6 +246,32 @@ internal static class Gallery
         c.DrawOval(0, waist - 160, 30, 10, collar);
         var headY = waist - 235;
         c.DrawOval(0, headY, 40, 50, skin);
+
+        // A gentle face: closed, smiling eyes and a touch of colour on the cheeks.
+        using (var lash = Fx.Stroke(Pal.Shade(look.Hair, -0.2f), 3))
+        {
+            c.DrawArc(new SKRect(-24, headY - 4, -8, headY + 8), 200, 140, false, lash);
+            c.DrawArc(new SKRect(8, headY - 4, 24, headY + 8), 200, 140, false, lash);
+        }
+
+        using (var blush = new SKPaint { IsAntialias = true, Color = Pal.A(Pal.Rose, 0.35f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) })
+        {
+            c.DrawOval(-22, headY + 16, 9, 5, blush);
+            c.DrawOval(22, headY + 16, 9, 5, blush);
+        }
+
+        if (look.Glasses)
+        {
+            using var rims = Fx.Stroke(new SKColor(0x4A, 0x34, 0x2A), 2.5f);
+            c.DrawCircle(-16, headY + 2, 11, rims);
+            c.DrawCircle(16, headY + 2, 11, rims);
+            c.DrawLine(-5, headY, 5, headY, rims);
+        }
+
+        using (var lips = Fx.Stroke(Pal.RoseDeep, 2.5f))
+        {
+            c.DrawArc(new SKRect(-7, headY + 20, 7, headY + 30), 20, 140, false, lips);
+        }
 
         // Hair: pinned up, with a few loose strands.
         using var hair = new SKPaint { IsAntialias = true, Shader = Fx.Radial(-10, headY - 30, 90, [Pal.Shade(look.Hair, 0.25f), look.Hair, Pal.Shade(look.Hair, -0.4f)]) };
