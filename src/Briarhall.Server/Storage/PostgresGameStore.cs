@@ -36,24 +36,18 @@ public sealed class PostgresGameStore : SqlGameStore
     protected override async ValueTask<DbConnection> OpenReadAsync(CancellationToken ct = default) =>
         await dataSource.OpenConnectionAsync(ct);
 
-    protected override async ValueTask<WriteScope> BeginWriteAsync(bool exclusive = false, CancellationToken ct = default)
+    protected override async Task<T> WriteAsync<T>(Func<WriteScope, Task<T>> work, bool exclusive = false, CancellationToken ct = default)
     {
-        var c = await dataSource.OpenConnectionAsync(ct);
-        try
+        await using var c = await dataSource.OpenConnectionAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        if (exclusive)
         {
-            var tx = await c.BeginTransactionAsync(ct);
-            if (exclusive)
-            {
-                await c.ExecuteAsync("SELECT pg_advisory_xact_lock(@SetupLock)", new { SetupLock }, tx);
-            }
+            await c.ExecuteAsync("SELECT pg_advisory_xact_lock(@SetupLock)", new { SetupLock }, tx);
+        }
 
-            return new WriteScope(c, tx, () => c.DisposeAsync());
-        }
-        catch
-        {
-            await c.DisposeAsync();
-            throw;
-        }
+        var result = await work(new WriteScope(c, tx));
+        await tx.CommitAsync(ct);
+        return result;
     }
 
     public override ValueTask DisposeAsync() => dataSource.DisposeAsync();

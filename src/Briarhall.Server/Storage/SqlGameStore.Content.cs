@@ -32,16 +32,14 @@ public abstract partial class SqlGameStore
     private const string CatalogueColumns =
         "ch AS Ch, category AS Category, item AS Item, price AS Price, is_story AS IsStory, sort_order AS SortOrder, is_test AS IsTest";
 
-    public async Task<SeedReport> LoadSeedAsync(SeedData seed, CancellationToken ct = default)
+    public Task<SeedReport> LoadSeedAsync(SeedData seed, CancellationToken ct = default) => WriteAsync(async w =>
     {
         var applied = new List<string>();
         var unchanged = new List<string>();
-        await using var w = await BeginWriteAsync(exclusive: true, ct);
         foreach (var (section, hash) in seed.Hashes.OrderBy(h => h.Key, StringComparer.Ordinal))
         {
             var metaKey = "seed." + section;
-            var last = await w.Connection.QuerySingleOrDefaultAsync<string>(
-                "SELECT meta_value FROM meta WHERE meta_key = @metaKey", new { metaKey }, w.Transaction);
+            var last = await w.One<string>("SELECT meta_value FROM meta WHERE meta_key = @metaKey", new { metaKey });
             if (last == hash)
             {
                 unchanged.Add(section);
@@ -55,9 +53,8 @@ public abstract partial class SqlGameStore
             applied.Add(section);
         }
 
-        await w.CommitAsync();
         return new SeedReport(applied, unchanged);
-    }
+    }, exclusive: true, ct);
 
     private static async Task ApplySectionAsync(WriteScope w, string section, SeedData seed)
     {
@@ -171,12 +168,8 @@ public abstract partial class SqlGameStore
         return await c.QuerySingleOrDefaultAsync<string>("SELECT body FROM notices WHERE mode = @mode", new { mode });
     }
 
-    public async Task SetNoticeAsync(string mode, string text)
-    {
-        await using var w = await BeginWriteAsync();
-        await w.Execute("INSERT INTO notices (mode, body) VALUES (@mode, @text) ON CONFLICT (mode) DO UPDATE SET body = excluded.body", new { mode, text });
-        await w.CommitAsync();
-    }
+    public Task SetNoticeAsync(string mode, string text) =>
+        WriteAsync(w => w.Execute("INSERT INTO notices (mode, body) VALUES (@mode, @text) ON CONFLICT (mode) DO UPDATE SET body = excluded.body", new { mode, text }));
 
     public async Task<IReadOnlyList<NewsRow>> GetNewsAsync()
     {
@@ -186,10 +179,9 @@ public abstract partial class SqlGameStore
         return rows.Select(r => new NewsRow((int)r.Order, r.Title, r.Banner, r.Link)).ToList();
     }
 
-    public async Task SetNewsAsync(IReadOnlyList<NewsRow> news)
+    public Task SetNewsAsync(IReadOnlyList<NewsRow> news) => WriteAsync(async w =>
     {
-        await using var w = await BeginWriteAsync();
         await ReplaceNewsAsync(w, news);
-        await w.CommitAsync();
-    }
+        return true;
+    });
 }

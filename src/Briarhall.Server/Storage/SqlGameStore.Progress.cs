@@ -73,16 +73,15 @@ public abstract partial class SqlGameStore
             new { key.Service, key.Uid, lang, slot = (long)slot });
     }
 
-    public async Task<bool> InsertSaveAsync(AccountKey key, string lang, SavedStory save)
+    public Task<bool> InsertSaveAsync(AccountKey key, string lang, SavedStory save) => WriteAsync(async w =>
     {
-        await using var w = await BeginWriteAsync();
         var accountId = await AccountIdAsync(w, key);
         if (accountId is null)
         {
             return false;
         }
 
-        var n = await w.Execute(
+        return await w.Execute(
             """
             INSERT INTO saves (account_id, lang, slot, story, ch, ep, location, ch_name, cur_place, cur_script, cur_bg, cur_sound,
                 cur_sub, cur_ch, cur_clothes, cur_clothes2, cur_clothes3, saved_ms)
@@ -90,31 +89,26 @@ public abstract partial class SqlGameStore
                 @CurSub, @CurCh, @CurClothes, @CurClothes2, @CurClothes3, @now)
             ON CONFLICT DO NOTHING
             """,
-            SaveParameters(accountId.Value, lang, save));
-        await w.CommitAsync();
-        return n == 1;
-    }
+            SaveParameters(accountId.Value, lang, save)) == 1;
+    });
 
-    public async Task<bool> UpdateSaveAsync(AccountKey key, string lang, SavedStory save)
+    public Task<bool> UpdateSaveAsync(AccountKey key, string lang, SavedStory save) => WriteAsync(async w =>
     {
-        await using var w = await BeginWriteAsync();
         var accountId = await AccountIdAsync(w, key);
         if (accountId is null)
         {
             return false;
         }
 
-        var n = await w.Execute(
+        return await w.Execute(
             """
             UPDATE saves SET story = @Story, ch = @Ch, ep = @Ep, location = @Location, ch_name = @ChName, cur_place = @CurPlace,
                 cur_script = @CurScript, cur_bg = @CurBg, cur_sound = @CurSound, cur_sub = @CurSub, cur_ch = @CurCh,
                 cur_clothes = @CurClothes, cur_clothes2 = @CurClothes2, cur_clothes3 = @CurClothes3, saved_ms = @now
             WHERE account_id = @accountId AND lang = @lang AND slot = @Slot
             """,
-            SaveParameters(accountId.Value, lang, save));
-        await w.CommitAsync();
-        return n == 1;
-    }
+            SaveParameters(accountId.Value, lang, save)) == 1;
+    });
 
     private object SaveParameters(long accountId, string lang, SavedStory s) => new
     {
@@ -122,9 +116,8 @@ public abstract partial class SqlGameStore
         s.CurBg, s.CurSound, s.CurSub, s.CurCh, s.CurClothes, s.CurClothes2, s.CurClothes3, now = NowMs,
     };
 
-    public async Task<bool> AddGalleryAsync(AccountKey key, string kind, string name)
+    public Task<bool> AddGalleryAsync(AccountKey key, string kind, string name) => WriteAsync(async w =>
     {
-        await using var w = await BeginWriteAsync();
         var accountId = await AccountIdAsync(w, key);
         if (accountId is null)
         {
@@ -135,9 +128,8 @@ public abstract partial class SqlGameStore
         await w.Execute(
             "INSERT INTO gallery (account_id, kind, name, unlocked_ms) VALUES (@accountId, @kind, @name, @now) ON CONFLICT DO NOTHING",
             new { accountId, kind, name, now = NowMs });
-        await w.CommitAsync();
         return true;
-    }
+    });
 
     public async Task<IReadOnlyList<string>> GetGalleryAsync(AccountKey key, string kind)
     {
@@ -183,9 +175,8 @@ public abstract partial class SqlGameStore
             "SELECT reward FROM rewards WHERE account_id = @accountId ORDER BY claimed_ms, reward", new { accountId })).ToList();
     }
 
-    public async Task<bool> ClaimRewardAsync(AccountKey key, string reward, int coins)
+    public Task<bool> ClaimRewardAsync(AccountKey key, string reward, int coins) => WriteAsync(async w =>
     {
-        await using var w = await BeginWriteAsync();
         var accountId = await AccountIdAsync(w, key);
         if (accountId is null)
         {
@@ -201,19 +192,13 @@ public abstract partial class SqlGameStore
         }
 
         await w.Execute("UPDATE accounts SET coins = coins + @coins WHERE id = @accountId", new { coins = (long)coins, accountId });
-        await w.CommitAsync();
         return true;
-    }
+    });
 
-    public async Task<long> QueuePushAsync(string? targetUid, string message)
-    {
-        await using var w = await BeginWriteAsync();
-        var id = await w.Connection.QuerySingleAsync<long>(
+    public Task<long> QueuePushAsync(string? targetUid, string message) => WriteAsync(w =>
+        w.Connection.QuerySingleAsync<long>(
             "INSERT INTO push_queue (target_uid, message, queued_ms) VALUES (@targetUid, @message, @now) RETURNING id",
-            new { targetUid, message, now = NowMs }, w.Transaction);
-        await w.CommitAsync();
-        return id;
-    }
+            new { targetUid, message, now = NowMs }, w.Transaction));
 
     public async Task<IReadOnlyList<PushMessage>> GetQueuedPushesAsync()
     {

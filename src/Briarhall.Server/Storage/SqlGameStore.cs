@@ -40,14 +40,17 @@ public abstract partial class SqlGameStore : IGameStore
     /// <summary>Opens a connection for reading.</summary>
     protected abstract ValueTask<DbConnection> OpenReadAsync(CancellationToken ct = default);
 
-    /// <summary>Starts a write transaction; <paramref name="exclusive"/> asks that no other store instance writes the same kind at once (schema, seed).</summary>
-    protected abstract ValueTask<WriteScope> BeginWriteAsync(bool exclusive = false, CancellationToken ct = default);
+    /// <summary>
+    /// Runs one write in a transaction and returns once it is committed; a write that throws
+    /// changes nothing. A write that returns early must not have changed anything it means to drop.
+    /// <paramref name="exclusive"/> asks that no other store instance runs such a write at once (schema, seed).
+    /// </summary>
+    protected abstract Task<T> WriteAsync<T>(Func<WriteScope, Task<T>> work, bool exclusive = false, CancellationToken ct = default);
 
     public abstract ValueTask DisposeAsync();
 
-    public async Task InitializeAsync(CancellationToken ct = default)
+    public Task InitializeAsync(CancellationToken ct = default) => WriteAsync(async w =>
     {
-        await using var w = await BeginWriteAsync(exclusive: true, ct);
         await w.Execute("CREATE TABLE IF NOT EXISTS meta (meta_key TEXT PRIMARY KEY, meta_value TEXT NOT NULL)");
         var current = await w.Connection.QuerySingleOrDefaultAsync<string>(
             "SELECT meta_value FROM meta WHERE meta_key = 'schema'", transaction: w.Transaction);
@@ -68,8 +71,8 @@ public abstract partial class SqlGameStore : IGameStore
         await w.Execute(
             "INSERT INTO meta (meta_key, meta_value) VALUES ('schema', @v) ON CONFLICT (meta_key) DO UPDATE SET meta_value = excluded.meta_value",
             new { v = SqlSchema.Versions.Count.ToString(CultureInfo.InvariantCulture) });
-        await w.CommitAsync();
-    }
+        return true;
+    }, exclusive: true, ct);
 
     public async Task<bool> PingAsync(CancellationToken ct = default)
     {
@@ -93,38 +96,23 @@ public abstract partial class SqlGameStore : IGameStore
             $"SELECT {AccountColumns} FROM accounts WHERE service = @Service AND uid = @Uid", key);
     }
 
-    public async Task<Account?> CreateAccountAsync(AccountKey key, UserNames names, string version, int coins, int slots)
+    public Task<Account?> CreateAccountAsync(AccountKey key, UserNames names, string version, int coins, int slots) => WriteAsync(async w =>
     {
-        await using var w = await BeginWriteAsync();
-        var id = await w.Connection.QuerySingleOrDefaultAsync<long?>(
+        var id = await w.One<long?>(
             """
             INSERT INTO accounts (service, uid, first_name, last_name, home_name, group_name, version, coins, slots, created_ms)
             VALUES (@Service, @Uid, @FirstName, @LastName, @HomeName, @GroupName, @version, @coins, @slots, @now)
             ON CONFLICT (service, uid) DO NOTHING
             RETURNING id
             """,
-            new { key.Service, key.Uid, names.FirstName, names.LastName, names.HomeName, names.GroupName, version, coins, slots, now = NowMs },
-            w.Transaction);
-        if (id is null)
-        {
-            return null;
-        }
+            new { key.Service, key.Uid, names.FirstName, names.LastName, names.HomeName, names.GroupName, version, coins, slots, now = NowMs });
+        return id is null ? null : await w.One<Account>($"SELECT {AccountColumns} FROM accounts WHERE id = @id", new { id });
+    });
 
-        var account = await w.Connection.QuerySingleAsync<Account>(
-            $"SELECT {AccountColumns} FROM accounts WHERE id = @id", new { id }, w.Transaction);
-        await w.CommitAsync();
-        return account;
-    }
-
-    public async Task<Account?> UpdateVersionAsync(AccountKey key, string version)
-    {
-        await using var w = await BeginWriteAsync();
-        var account = await w.Connection.QuerySingleOrDefaultAsync<Account>(
+    public Task<Account?> UpdateVersionAsync(AccountKey key, string version) => WriteAsync(w =>
+        w.One<Account>(
             $"UPDATE accounts SET version = @version WHERE service = @Service AND uid = @Uid RETURNING {AccountColumns}",
-            new { key.Service, key.Uid, version }, w.Transaction);
-        await w.CommitAsync();
-        return account;
-    }
+            new { key.Service, key.Uid, version }));
 
     public async Task<int?> GetCoinsAsync(AccountKey key)
     {
@@ -133,50 +121,35 @@ public abstract partial class SqlGameStore : IGameStore
             "SELECT coins FROM accounts WHERE service = @Service AND uid = @Uid", key);
     }
 
-    public async Task<bool> SpendAsync(AccountKey key, int amount)
-    {
-        if (amount <= 0)
-        {
-            return false;
-        }
+    /// <summary>The spend's check-and-take: one statement, so no balance goes below 0 whatever runs beside it.</summary>
+    protected const string SpendTakeSql =
+        "UPDATE accounts SET coins = coins - @amount WHERE service = @Service AND uid = @Uid AND coins >= @amount RETURNING id";
 
-        await using var w = await BeginWriteAsync();
-        var id = await w.Connection.QuerySingleOrDefaultAsync<long?>(
-            "UPDATE accounts SET coins = coins - @amount WHERE service = @Service AND uid = @Uid AND coins >= @amount RETURNING id",
-            new { key.Service, key.Uid, amount }, w.Transaction);
+    protected const string SpendRecordSql =
+        "INSERT INTO spends (account_id, amount, state, created_ms) VALUES (@id, @amount, 0, @now)";
+
+    public virtual Task<bool> SpendAsync(AccountKey key, int amount) => amount <= 0 ? Task.FromResult(false) : WriteAsync(async w =>
+    {
+        var id = await w.One<long?>(SpendTakeSql, new { key.Service, key.Uid, amount });
         if (id is null)
         {
             return false;
         }
 
-        await w.Execute(
-            "INSERT INTO spends (account_id, amount, state, created_ms) VALUES (@id, @amount, @state, @now)",
-            new { id, amount, state = SpendUnused, now = NowMs });
-        await w.CommitAsync();
+        await w.Execute(SpendRecordSql, new { id, amount, now = NowMs });
         return true;
-    }
+    });
 
-    public async Task<int?> GrantCoinsAsync(AccountKey key, int amount)
-    {
-        await using var w = await BeginWriteAsync();
-        var coins = await w.Connection.QuerySingleOrDefaultAsync<long?>(
+    public async Task<int?> GrantCoinsAsync(AccountKey key, int amount) => (int?)await WriteAsync(w =>
+        w.One<long?>(
             """
             UPDATE accounts SET coins = CASE WHEN coins + @amount < 0 THEN 0 ELSE coins + @amount END
             WHERE service = @Service AND uid = @Uid RETURNING coins
             """,
-            new { key.Service, key.Uid, amount = (long)amount }, w.Transaction);
-        await w.CommitAsync();
-        return (int?)coins;
-    }
+            new { key.Service, key.Uid, amount = (long)amount }));
 
-    public async Task<bool> RefundUnusedSpendAsync(AccountKey key, int price)
+    public Task<bool> RefundUnusedSpendAsync(AccountKey key, int price) => price <= 0 ? Task.FromResult(false) : WriteAsync(async w =>
     {
-        if (price <= 0)
-        {
-            return false;
-        }
-
-        await using var w = await BeginWriteAsync();
         var accountId = await AccountIdAsync(w, key);
         if (accountId is null || await ClaimSpendAsync(w, accountId.Value, price, SpendRefunded, "refused") is null)
         {
@@ -184,32 +157,33 @@ public abstract partial class SqlGameStore : IGameStore
         }
 
         await GiveBackAsync(w, accountId.Value, price);
-        await w.CommitAsync();
         return true;
-    }
+    });
 
     public async Task<int> RefundStaleSpendsAsync()
     {
         var total = 0;
         while (true)
         {
-            await using var w = await BeginWriteAsync();
-            var rows = (await w.Connection.QueryAsync<(long AccountId, long Amount)>(
-                $"""
-                UPDATE spends SET state = @refunded, settled_ms = @now, used_for = 'expired'
-                WHERE state = @unused AND id IN (
-                    SELECT id FROM spends WHERE state = @unused AND created_ms < @cutoff ORDER BY id LIMIT 500{LockRows})
-                RETURNING account_id, amount
-                """,
-                new { refunded = SpendRefunded, unused = SpendUnused, now = NowMs, cutoff = CutoffMs }, w.Transaction)).ToList();
-            foreach (var group in rows.GroupBy(r => r.AccountId))
+            var count = await WriteAsync(async w =>
             {
-                await GiveBackAsync(w, group.Key, group.Sum(r => r.Amount));
-            }
+                var rows = (await w.Connection.QueryAsync<(long AccountId, long Amount)>(
+                    $"""
+                    UPDATE spends SET state = @refunded, settled_ms = @now, used_for = 'expired'
+                    WHERE state = @unused AND id IN (
+                        SELECT id FROM spends WHERE state = @unused AND created_ms < @cutoff ORDER BY id LIMIT 500{LockRows})
+                    RETURNING account_id, amount
+                    """,
+                    new { refunded = SpendRefunded, unused = SpendUnused, now = NowMs, cutoff = CutoffMs }, w.Transaction)).ToList();
+                foreach (var group in rows.GroupBy(r => r.AccountId))
+                {
+                    await GiveBackAsync(w, group.Key, group.Sum(r => r.Amount));
+                }
 
-            await w.CommitAsync();
-            total += rows.Count;
-            if (rows.Count < 500)
+                return rows.Count;
+            });
+            total += count;
+            if (count < 500)
             {
                 return total;
             }
@@ -239,13 +213,8 @@ public abstract partial class SqlGameStore : IGameStore
         return (result, result == PaidResult.Done ? account : null);
     }
 
-    public async Task<bool> SetPushTokenAsync(AccountKey key, string token)
-    {
-        await using var w = await BeginWriteAsync();
-        var n = await w.Execute("UPDATE accounts SET push_token = @token WHERE service = @Service AND uid = @Uid", new { key.Service, key.Uid, token });
-        await w.CommitAsync();
-        return n == 1;
-    }
+    public async Task<bool> SetPushTokenAsync(AccountKey key, string token) =>
+        await WriteAsync(w => w.Execute("UPDATE accounts SET push_token = @token WHERE service = @Service AND uid = @Uid", new { key.Service, key.Uid, token })) == 1;
 
     // ---- lists ----
 
@@ -262,21 +231,11 @@ public abstract partial class SqlGameStore : IGameStore
         return (await c.QueryAsync<string>("SELECT uid FROM account_lists WHERE list_name = @list ORDER BY uid", new { list })).ToList();
     }
 
-    public async Task<bool> AddToListAsync(string list, string uid)
-    {
-        await using var w = await BeginWriteAsync();
-        var n = await w.Execute("INSERT INTO account_lists (list_name, uid) VALUES (@list, @uid) ON CONFLICT DO NOTHING", new { list, uid });
-        await w.CommitAsync();
-        return n == 1;
-    }
+    public async Task<bool> AddToListAsync(string list, string uid) =>
+        await WriteAsync(w => w.Execute("INSERT INTO account_lists (list_name, uid) VALUES (@list, @uid) ON CONFLICT DO NOTHING", new { list, uid })) == 1;
 
-    public async Task<bool> RemoveFromListAsync(string list, string uid)
-    {
-        await using var w = await BeginWriteAsync();
-        var n = await w.Execute("DELETE FROM account_lists WHERE list_name = @list AND uid = @uid", new { list, uid });
-        await w.CommitAsync();
-        return n == 1;
-    }
+    public async Task<bool> RemoveFromListAsync(string list, string uid) =>
+        await WriteAsync(w => w.Execute("DELETE FROM account_lists WHERE list_name = @list AND uid = @uid", new { list, uid })) == 1;
 
     // ---- paid records ----
 
@@ -284,9 +243,8 @@ public abstract partial class SqlGameStore : IGameStore
     /// Runs a record that must be paid for by an unused spend of its price, in one transaction:
     /// the spend is used up when the record is made and given back when the record refuses.
     /// </summary>
-    protected async Task<PaidResult> PaidAsync(AccountKey key, int price, string usedFor, Func<WriteScope, long, Task<bool>> record)
+    protected Task<PaidResult> PaidAsync(AccountKey key, int price, string usedFor, Func<WriteScope, long, Task<bool>> record) => WriteAsync(async w =>
     {
-        await using var w = await BeginWriteAsync();
         var accountId = await AccountIdAsync(w, key);
         if (accountId is null)
         {
@@ -305,7 +263,6 @@ public abstract partial class SqlGameStore : IGameStore
 
         if (await record(w, accountId.Value))
         {
-            await w.CommitAsync();
             return PaidResult.Done;
         }
 
@@ -315,9 +272,8 @@ public abstract partial class SqlGameStore : IGameStore
             await GiveBackAsync(w, accountId.Value, price);
         }
 
-        await w.CommitAsync();
         return PaidResult.Refused;
-    }
+    });
 
     protected static Task<long?> AccountIdAsync(WriteScope w, AccountKey key) =>
         w.Connection.QuerySingleOrDefaultAsync<long?>(

@@ -1,19 +1,27 @@
 using System.Data.Common;
+using System.Threading.Channels;
 using Dapper;
 using Microsoft.Data.Sqlite;
 
 namespace Briarhall.Server.Storage;
 
 /// <summary>
-/// The embedded store: one SQLite file in write-ahead-log mode. Reads use pooled connections;
-/// all writes of this process go one at a time through one connection, so they never wait on
-/// SQLite's busy retries.
+/// The embedded store: one SQLite file in write-ahead-log mode. Reads use pooled connections.
+/// SQLite writes one transaction at a time, so this process's writes queue up for one writer
+/// connection, which commits whatever has queued as one transaction, each write under its own
+/// savepoint: a write that fails is undone alone, and every caller hears back only after the
+/// commit that holds its write.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
+    private const int MaxBatch = 256;
+
     private readonly string connectionString;
-    private readonly SemaphoreSlim writeGate = new(1, 1);
-    private SqliteConnection? writer;
+    private readonly Channel<IWrite> queue = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Lazy<Task> writerLoop;
+
+    // Statements of the writer connection kept prepared: preparing costs more than running them.
+    private readonly Dictionary<string, SqliteCommand> prepared = new(StringComparer.Ordinal);
 
     public SqliteGameStore(string path, TimeProvider clock, TimeSpan refundAfter)
         : base(clock, refundAfter)
@@ -27,13 +35,23 @@ public sealed class SqliteGameStore : SqlGameStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        writerLoop = new Lazy<Task>(() => Task.Run(WriteLoopAsync));
+    }
+
+    private interface IWrite
+    {
+        Task RunAsync(WriteScope scope);
+
+        void Succeed();
+
+        void Fail(Exception error);
     }
 
     public string Path { get; }
 
     protected override string IdColumn => "INTEGER PRIMARY KEY";
 
-    // Writes are serialised by the gate, so no row can be taken by another writer meanwhile.
+    // One writer: no row can be taken by another writer meanwhile.
     protected override string LockRows => "";
 
     protected override async ValueTask<DbConnection> OpenReadAsync(CancellationToken ct = default)
@@ -43,27 +61,139 @@ public sealed class SqliteGameStore : SqlGameStore
         return c;
     }
 
-    protected override async ValueTask<WriteScope> BeginWriteAsync(bool exclusive = false, CancellationToken ct = default)
+    protected override Task<T> WriteAsync<T>(Func<WriteScope, Task<T>> work, bool exclusive = false, CancellationToken ct = default)
     {
-        await writeGate.WaitAsync(ct);
+        var write = new Write<T>(work);
+        _ = writerLoop.Value;
+        if (!queue.Writer.TryWrite(write))
+        {
+            throw new ObjectDisposedException(nameof(SqliteGameStore));
+        }
+
+        return write.Task;
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        SqliteConnection? writer = null;
+        var batch = new List<IWrite>(MaxBatch);
+        var failed = new List<(IWrite Write, Exception Error)>();
         try
         {
-            var c = writer ??= await OpenWriterAsync(ct);
-            var tx = c.BeginTransaction(deferred: false);
-            return new WriteScope(c, tx, () =>
+            while (await queue.Reader.WaitToReadAsync())
             {
-                writeGate.Release();
-                return ValueTask.CompletedTask;
-            });
+                batch.Clear();
+                failed.Clear();
+                while (batch.Count < MaxBatch && queue.Reader.TryRead(out var write))
+                {
+                    batch.Add(write);
+                }
+
+                try
+                {
+                    writer ??= await OpenWriterAsync();
+                    using var tx = writer.BeginTransaction(deferred: false);
+                    var scope = new WriteScope(writer, tx);
+                    foreach (var write in batch)
+                    {
+                        Prepared(scope, "SAVEPOINT w").ExecuteNonQuery();
+                        try
+                        {
+                            await write.RunAsync(scope);
+                            Prepared(scope, "RELEASE w").ExecuteNonQuery();
+                        }
+                        catch (Exception e)
+                        {
+                            Prepared(scope, "ROLLBACK TO w").ExecuteNonQuery();
+                            Prepared(scope, "RELEASE w").ExecuteNonQuery();
+                            failed.Add((write, e));
+                        }
+                    }
+
+                    tx.Commit();
+                }
+                catch (Exception e)
+                {
+                    // Whatever broke, the loop must live on: every later write waits on it.
+                    foreach (var write in batch)
+                    {
+                        write.Fail(e);
+                    }
+
+                    // A broken connection is opened afresh for the next batch.
+                    DropPrepared();
+                    writer?.Dispose();
+                    writer = null;
+                    continue;
+                }
+
+                foreach (var write in batch)
+                {
+                    if (failed.FirstOrDefault(f => ReferenceEquals(f.Write, write)) is { Write: not null } f)
+                    {
+                        write.Fail(f.Error);
+                    }
+                    else
+                    {
+                        write.Succeed();
+                    }
+                }
+            }
         }
-        catch
+        finally
         {
-            writeGate.Release();
-            throw;
+            DropPrepared();
+            writer?.Dispose();
         }
     }
 
-    private async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)
+    /// <summary>The hot path of the game: the same statements as every store, run prepared.</summary>
+    public override Task<bool> SpendAsync(AccountKey key, int amount) => amount <= 0 ? Task.FromResult(false) : WriteAsync(w =>
+    {
+        var take = Prepared(w, SpendTakeSql);
+        take.Parameters.Clear();
+        take.Parameters.AddWithValue("@amount", amount);
+        take.Parameters.AddWithValue("@Service", key.Service);
+        take.Parameters.AddWithValue("@Uid", key.Uid);
+        if (take.ExecuteScalar() is not long id)
+        {
+            return Task.FromResult(false);
+        }
+
+        var record = Prepared(w, SpendRecordSql);
+        record.Parameters.Clear();
+        record.Parameters.AddWithValue("@id", id);
+        record.Parameters.AddWithValue("@amount", amount);
+        record.Parameters.AddWithValue("@now", NowMs);
+        record.ExecuteNonQuery();
+        return Task.FromResult(true);
+    });
+
+    private SqliteCommand Prepared(WriteScope w, string sql)
+    {
+        if (!prepared.TryGetValue(sql, out var command) || !ReferenceEquals(command.Connection, w.Connection))
+        {
+            command?.Dispose();
+            command = ((SqliteConnection)w.Connection).CreateCommand();
+            command.CommandText = sql;
+            prepared[sql] = command;
+        }
+
+        command.Transaction = (SqliteTransaction)w.Transaction;
+        return command;
+    }
+
+    private void DropPrepared()
+    {
+        foreach (var command in prepared.Values)
+        {
+            command.Dispose();
+        }
+
+        prepared.Clear();
+    }
+
+    private async Task<SqliteConnection> OpenWriterAsync()
     {
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
         if (!string.IsNullOrEmpty(folder))
@@ -72,7 +202,7 @@ public sealed class SqliteGameStore : SqlGameStore
         }
 
         var c = new SqliteConnection(connectionString);
-        await c.OpenAsync(ct);
+        await c.OpenAsync();
         // WAL lets readers go on while a write commits; NORMAL syncs at checkpoints, not at every commit.
         await c.ExecuteAsync("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON;");
         return c;
@@ -80,20 +210,26 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override async ValueTask DisposeAsync()
     {
-        await writeGate.WaitAsync();
-        try
+        queue.Writer.TryComplete();
+        if (writerLoop.IsValueCreated)
         {
-            if (writer is not null)
-            {
-                await writer.DisposeAsync();
-                writer = null;
-            }
+            await writerLoop.Value;
+        }
 
-            SqliteConnection.ClearPool(new SqliteConnection(connectionString));
-        }
-        finally
-        {
-            writeGate.Release();
-        }
+        SqliteConnection.ClearPool(new SqliteConnection(connectionString));
+    }
+
+    private sealed class Write<T>(Func<WriteScope, Task<T>> work) : IWrite
+    {
+        private readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? result;
+
+        public Task<T> Task => done.Task;
+
+        public async Task RunAsync(WriteScope scope) => result = await work(scope);
+
+        public void Succeed() => done.TrySetResult(result!);
+
+        public void Fail(Exception error) => done.TrySetException(error);
     }
 }
