@@ -1,0 +1,145 @@
+using Briarhall.Game.Tests.Harness;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game.Tests.Home;
+
+public sealed class NewsTests : HomeFixture
+{
+    private const string Items = "Canvas/NewsBox/Card/ItemPos";
+
+    private static string News(params (string Note, string Link)[] rows) =>
+        BootScript.Rows(rows.Select(r => (object)new { note = r.Note, content = r.Link }).ToArray());
+
+    private SceneObjectView[] ShownItems() =>
+        Game.Find(Items).Children.Select(c => new SceneObjectView(c.Name, c.GetComponent<Image>()!.Sprite?.Width ?? 0)).ToArray();
+
+    private sealed record SceneObjectView(string Name, int PictureWidth);
+
+    [Fact]
+    public void News_answered_no_news_with_white_space_hides_the_box()
+    {
+        OpenHome();
+        Main.ShowNewsPopup();
+        Game.RunUntil(() => !Game.IsShown("Canvas/NewsBox"), what: "box hidden");
+        Assert.Empty(Game.Find(Items).Children);
+    }
+
+    [Fact]
+    public void Two_rows_make_two_items_in_row_order_each_with_its_own_picture_and_link_and_a_second_request_replaces_them()
+    {
+        Server.On("get_script_test.php?getNews", News(("wide.png", "https://example.org/one"), ("narrow.png", "https://example.org/two")));
+        Server.OnBytes("wide.png", BootScript.Png(64, 24, 200, 10, 10));
+        Server.OnBytes("narrow.png", BootScript.Png(32, 24, 10, 200, 10));
+        OpenHome();
+        Game.RunUntil(() => ShownItems().Count(i => i.PictureWidth > 0) == 2, what: "two pictures");
+
+        Assert.Equal([new("Item0", 64), new("Item1", 32)], ShownItems());
+        var banners = Server.Requests.Where(r => r.Path.EndsWith(".png", StringComparison.Ordinal)).Select(r => r.Path).Order().ToArray();
+        Assert.Equal(["/moonletter/admin/plumgate/banner/narrow.png", "/moonletter/admin/plumgate/banner/wide.png"], banners);
+        Assert.True(Game.Find(Items + "/Item1").Rect.Y > Game.Find(Items + "/Item0").Rect.Y);
+
+        Game.Click(Items + "/Item1");
+        Game.Click(Items + "/Item0");
+        Assert.Equal(["https://example.org/two", "https://example.org/one"], Game.Backend.OpenedUrls);
+
+        Main.ShowNewsPopup();
+        Assert.Empty(Game.Find(Items).Children);
+        Game.RunUntil(() => ShownItems().Count(i => i.PictureWidth > 0) == 2, what: "pictures again");
+        Assert.Equal(2, Game.Find(Items).Children.Count);
+    }
+
+    [Theory]
+    [InlineData("fail", 200)]
+    [InlineData("not a picture", 200)]
+    [InlineData("", 404)]
+    public void A_banner_that_cannot_be_shown_keeps_the_template_picture(string body, int status)
+    {
+        Server.On("get_script_test.php?getNews", News(("b.png", "https://example.org/")));
+        Server.On("b.png", body, status);
+        OpenHome();
+        Game.RunUntil(() => Server.Requests.Any(r => r.Path.EndsWith("b.png", StringComparison.Ordinal)), what: "banner asked");
+        Game.Step();
+
+        var item = Game.Find(Items + "/Item0");
+        Assert.Null(item.RequireComponent<Image>().Sprite);
+        Assert.True(Game.IsShown(Items + "/Item0/Caption"));
+        Assert.Empty(Game.Host.Faults);
+    }
+
+    [Fact]
+    public void A_link_that_is_no_web_address_is_not_opened()
+    {
+        Server.On("get_script_test.php?getNews", News(("b.png", "javascript:alert(1)")));
+        OpenHome();
+        Game.RunUntil(() => Game.Find(Items).Children.Count == 1, what: "item");
+        Game.Click(Items + "/Item0");
+        Assert.Empty(Game.Backend.OpenedUrls);
+    }
+
+    [Fact]
+    public void With_on_stored_the_box_opens_ticked_and_closing_stores_on_with_today()
+    {
+        Server.On("get_script_test.php?getNews", News(("b.png", "https://example.org/")));
+        Game.Host.Prefs.SetString("dayoff", "on");
+        OpenHome();
+        Main.ShowNewsPopup();
+
+        Assert.True(Game.Find("Canvas/NewsBox/Card/DayOffToggle").RequireComponent<Toggle>().IsOn);
+        Assert.True(Main.DayOff);
+        Game.Click("Canvas/NewsBox/Card/Close");
+
+        Assert.False(Game.IsShown("Canvas/NewsBox"));
+        Assert.Equal(("on", "12", "23"), (Game.Host.Prefs.GetString("dayoff"), Game.Host.Prefs.GetString("dayoffM"), Game.Host.Prefs.GetString("dayoffD")));
+    }
+
+    [Fact]
+    public void With_nothing_stored_the_box_opens_unticked_and_closing_stores_off()
+    {
+        Server.On("get_script_test.php?getNews", News(("b.png", "https://example.org/")));
+        OpenHome();
+        Assert.True(Game.IsShown("Canvas/NewsBox"));
+        Assert.False(Game.Find("Canvas/NewsBox/Card/DayOffToggle").RequireComponent<Toggle>().IsOn);
+
+        Game.Click("Canvas/NewsBox/Card/Close");
+        Assert.Equal("off", Game.Host.Prefs.GetString("dayoff"));
+        Assert.False(Game.Host.Prefs.HasKey("dayoffM"));
+
+        Main.ShowNewsPopup();
+        Game.Click("Canvas/NewsBox/Card/DayOffToggle");
+        Game.Click("Canvas/NewsBox/Card/Close");
+        Assert.Equal(("on", "12", "23"), (Game.Host.Prefs.GetString("dayoff"), Game.Host.Prefs.GetString("dayoffM"), Game.Host.Prefs.GetString("dayoffD")));
+    }
+
+    [Theory]
+    [InlineData("on", "12", "23", false)]
+    [InlineData("on", "12", "22", true)]
+    [InlineData("on", "11", "23", true)]
+    [InlineData("off", "12", "23", true)]
+    [InlineData(null, null, null, true)]
+    public void The_box_opens_by_itself_on_the_first_home_screen_unless_ticked_off_today(string? dayoff, string? month, string? day, bool opens)
+    {
+        Server.On("get_script_test.php?getNews", News(("b.png", "https://example.org/")));
+        if (dayoff is not null)
+        {
+            Game.Host.Prefs.SetString("dayoff", dayoff);
+            Game.Host.Prefs.SetString("dayoffM", month!);
+            Game.Host.Prefs.SetString("dayoffD", day!);
+        }
+
+        OpenHome();
+        Assert.Equal(opens, Game.IsShown("Canvas/NewsBox"));
+        Assert.Equal(opens ? 1 : 0, Server.RequestsTo("get_script_test.php").Count(r => r.Mode == "getNews"));
+    }
+
+    [Fact]
+    public void The_box_opens_by_itself_only_once_per_launch()
+    {
+        Server.On("get_script_test.php?getNews", News(("b.png", "https://example.org/")));
+        OpenHome();
+        Assert.True(Game.IsShown("Canvas/NewsBox"));
+
+        OpenHome();
+        Assert.False(Game.IsShown("Canvas/NewsBox"));
+        Assert.Single(Server.RequestsTo("get_script_test.php"), r => r.Mode == "getNews");
+    }
+}
