@@ -23,7 +23,7 @@ public sealed class ScriptLoadingTests : IAsyncLifetime
         StoryManager.ep = "3";
         _stage.Script("a").Open();
 
-        var request = Assert.Single(_stage.Server.Requests, r => r.Path.Contains("get_script", StringComparison.Ordinal));
+        var request = Assert.Single(_stage.Server.RequestsTo("get_script.php").Concat(_stage.Server.RequestsTo("get_script_test.php")));
         Assert.Equal(expected, request.PathAndQuery);
     }
 
