@@ -1,0 +1,63 @@
+using Briarhall.Game.Tests.Harness;
+using Briarhall.Server;
+
+namespace Briarhall.Game.Tests.Startup;
+
+/// <summary>The boot and sign-up against the real game server on a fresh data folder.</summary>
+public sealed class RealServerTests : IAsyncLifetime
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("briarhall-boot-e2e-").FullName;
+    private RunningServer _server = null!;
+
+    public async Task InitializeAsync() =>
+        _server = await GameServer.StartAsync(new ServerSettings
+        {
+            DataFolder = Path.Combine(_folder, "data"),
+            ContentFolder = Path.Combine(_folder, "content"),
+            Quiet = true,
+        });
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private const string Panel1 = "Canvas/signup1/Card/";
+    private const string Panel2 = "Canvas/signup2/Card/";
+
+    [Fact]
+    public void A_new_player_signs_up_watches_the_intro_and_reaches_home_and_the_next_launch_signs_straight_in()
+    {
+        using (var game = new TestGame(_server.BaseUrl, Path.Combine(_folder, "player")))
+        {
+            game.Load("Boot");
+            game.Step();
+            game.RunUntil(() => game.IsShown("Canvas/signup1"), what: "sign-up");
+            Assert.False(game.IsShown("KeepGoingObject/popup"));
+
+            game.Click(Panel1 + "TermsCheck");
+            game.Click(Panel1 + "PrivacyCheck");
+            game.Click(Panel1 + "SubmitBtn");
+            game.Type(Panel2 + "FirstName", "한");
+            game.Type(Panel2 + "LastName", "서윤");
+            game.Type(Panel2 + "HomeName", "장미");
+            game.Type(Panel2 + "GroupName", "한씨");
+            game.Click(Panel2 + "Submit");
+            game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", what: "home screen", maxFrames: 900);
+
+            Assert.Equal("한서윤", InitManager.userName);
+            Assert.Equal(_server.AssetBaseUrl, InitManager.assetUrl.TrimEnd('/') + "/");
+            Assert.False(InitManager.isAdmin);
+            game.RunUntil(() => game.Text("KeepGoingObject/CoinState/CoinText") == "30", what: "starting coins shown");
+            Assert.Empty(game.Host.Faults);
+        }
+
+        using var again = new TestGame(_server.BaseUrl, Path.Combine(_folder, "player"));
+        again.Load("Boot");
+        again.Step();
+        again.RunUntil(() => again.Host.ActiveScene?.Name == "Main", what: "home screen on the second launch", maxFrames: 900);
+        Assert.Equal(("한", "서윤", "장미", "한씨"), (InitManager.firstName, InitManager.lastName, InitManager.homeName, InitManager.groupName));
+        Assert.False(again.IsShown("Canvas/signup1"));
+    }
+}
