@@ -199,7 +199,7 @@ internal static class CharacterRig
             });
         }
 
-        var mouthBox = Head(new SKRect(-50, HeadArt.MouthY(l) - 24, 50, HeadArt.MouthY(l) + 40));
+        var mouthBox = Head(new SKRect(-50, HeadArt.MouthY(l) - 24, 50, HeadArt.MouthY(l) + 52));
         (float, float) Mouth(Pose p, float x, float y, bool inner)
         {
             var (hx, hy) = ToHead(x, y);

@@ -286,10 +286,10 @@ internal static class HeadArt
         {
             p.MoveTo(-hw, m);
             p.QuadTo(0, m + 3, hw, m);
-            p.CubicTo(hw * 0.8f, m + 30, -hw * 0.8f, m + 30, -hw, m);
+            p.CubicTo(hw * 0.9f, m + 46, -hw * 0.9f, m + 46, -hw, m);
             p.Close();
         });
-        Shape(c, inner, Hex(0x8E3345), Hex(0x5A2430), 2.6f, Ellipse(0, m + 24, hw * 0.6f, 9), Hex(0xE27A86));
+        Shape(c, inner, Hex(0x8E3345), Hex(0x5A2430), 2.6f, Ellipse(0, m + 34, hw * 0.62f, 11), Hex(0xE27A86));
         c.Save();
         c.ClipPath(inner, SKClipOperation.Intersect, true);
         using var teeth = Fill(Hex(0xFBF8F6));
