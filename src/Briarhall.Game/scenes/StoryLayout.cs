@@ -101,10 +101,21 @@ public sealed class StoryLayout : ISceneLayout
         var loading = front.CreateFill("LoadingUI");
         loading.SetActive(false);
 
-        var menu = Ui.Panel(front, "MenuBtn", new Rect(Canvas.Width - 100, 20, 80, 80), "menu", Theme.Plum.WithAlpha(0.85f));
-        menu.GetComponent<Image>()!.CornerRadius = 40;
+        var menu = Skinned(front, "MenuBtn", new Rect(Canvas.Width - 100, 20, 80, 80), "menu", Theme.Plum.WithAlpha(0.85f));
+        var menuImage = menu.GetComponent<Image>()!;
+        menuImage.CornerRadius = 40;
+        menuImage.RaycastTarget = true;
         menu.AddComponent<Button>();
         return front;
+    }
+
+    /// <summary>A skinned panel that lets taps through; the colour only stands in for a missing picture.</summary>
+    private static SceneObject Skinned(SceneObject parent, string name, Rect rect, string skin, Color fallback)
+    {
+        var o = Ui.Panel(parent, name, rect, skin, null, raycast: false);
+        var image = o.GetComponent<Image>()!;
+        image.Color = image.Sprite is null ? fallback : Color.White;
+        return o;
     }
 
     private static void BuildProgress(SceneObject front, GetScript script)
@@ -125,9 +136,9 @@ public sealed class StoryLayout : ISceneLayout
 
     private static void BuildPlaceCaption(SceneObject front, GetScript script)
     {
-        var place = Ui.Panel(front, "placeBox", new Rect(20, 96, 420, 84), "place_caption", Theme.DeepPlum.WithAlpha(0.8f), raycast: false);
+        var place = Skinned(front, "placeBox", new Rect(20, 96, 420, 84), "place_caption", Theme.DeepPlum.WithAlpha(0.8f));
         script.placeBox = place;
-        var text = Ui.Text(place, "placeText", new Rect(30, 8, 360, 68), "", Theme.Small + 2, Theme.Ivory, TextAlign.Left);
+        var text = Ui.Text(place, "placeText", new Rect(58, 8, 304, 68), "", Theme.Small + 2, Theme.Ivory, TextAlign.Center);
         text.Bold = true;
         text.AutoShrink = true;
         text.Wrap = false;
@@ -137,7 +148,7 @@ public sealed class StoryLayout : ISceneLayout
 
     private static void BuildTextBox(SceneObject front, GetScript script)
     {
-        var box = Ui.Panel(front, "ScriptBox", new Rect(BoxX, BoxY, BoxWidth, BoxHeight), "textbox", Theme.Plum.WithAlpha(0.92f), raycast: false);
+        var box = Skinned(front, "ScriptBox", new Rect(BoxX, BoxY, BoxWidth, BoxHeight), "textbox", Theme.Plum.WithAlpha(0.92f));
         script.ScriptBox = box;
 
         var text = Ui.Text(box, "ScriptText", new Rect(46, 62, BoxWidth - 92, BoxHeight - 96), "", Theme.Body, Theme.Ivory);
@@ -147,7 +158,7 @@ public sealed class StoryLayout : ISceneLayout
         script.ScriptText = text;
 
         // The name plate sits on the box's top edge, wide enough for a long name before it shrinks.
-        var who = Ui.Panel(box, "whoBox", new Rect(28, -34, 320, 72), "nameplate", Theme.RoseGold, raycast: false);
+        var who = Skinned(box, "whoBox", new Rect(28, -34, 320, 72), "nameplate", Theme.RoseGold);
         script.whoBox = who;
         var name = Ui.Text(who, "whoText", new Rect(24, 6, 272, 58), "", Theme.Body, Theme.DeepPlum, TextAlign.Center);
         name.Bold = true;
@@ -198,6 +209,7 @@ public sealed class StoryLayout : ISceneLayout
         var height = (5 * buttonHeight) + (4 * gap);
         var box = front.CreateChild("SelectBox", new Rect(48, ((Canvas.Height - height) / 2) - 40, Canvas.Width - 96, height));
         box.SetActive(false);
+        box.AddComponent<ChoiceStack>().Gap = gap;
         script.SelectBox = box;
         for (var i = 0; i < 5; i++)
         {
