@@ -2,6 +2,7 @@ using Briarhall.Desktop.Backend;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.Models;
 using Briarhall.Platform.UI;
 
 namespace Briarhall.Desktop.Tests;
@@ -266,5 +267,44 @@ public sealed class WindowTests(WindowFixture window)
         window.Capture(host);
         window.Capture(host);
         Assert.Equal(before, cache.Count);
+    }
+
+    [WindowFact]
+    public void A_character_model_draws_inside_its_frame_with_clean_edges()
+    {
+        var app = Path.Combine(Path.GetTempPath(), "bh-desktop-models");
+        Content.Models.ModelBuilder.BuildAll(app);
+        var name = Content.Models.ModelBuilder.Names.Values.First();
+        window.Resize(360, 640);
+        using var host = window.NewHost(out _);
+        var model = CharacterModel.Load(File.ReadAllBytes(Path.Combine(app, "models", name + ".model.json")), File.ReadAllBytes(Path.Combine(app, "models", name + ".png")));
+        host.RegisterScene("S", scene =>
+        {
+            var root = scene.CreateRoot("Canvas", new Rect(0, 0, 720, 1280));
+            root.CreateFill("White").AddComponent<Image>().Color = Color.White;
+            root.CreateChild("Model", new Rect(160, 300, 400, 800)).AddComponent<ModelView>().Model = model;
+        });
+        host.LoadScene("S");
+        host.RunFrame();
+        var shot = window.Capture(host);
+        shot.Save("model-360x640");
+
+        var white = ((byte)255, (byte)255, (byte)255);
+        var inside = shot.CountUnlike(80, 150, 280, 550, white, 30);
+        Assert.True(inside > 200 * 400 / 5, $"only {inside} pixels of the model drawn");
+        Assert.Equal(0, shot.CountUnlike(0, 0, 360, 148, white, 30) + shot.CountUnlike(0, 552, 360, 640, white, 30));
+
+        // Premultiplied edges blend to the background: no pixel darker than the model's darkest ink.
+        var darkest = 255 * 3;
+        for (var y = 150; y < 550; y++)
+        {
+            for (var x = 80; x < 280; x++)
+            {
+                var (r, g, b) = shot.At(x, y);
+                darkest = Math.Min(darkest, r + g + b);
+            }
+        }
+
+        Assert.True(darkest > 0, "pure black pixels: the atlas was blended as straight alpha");
     }
 }
