@@ -114,11 +114,12 @@ public abstract partial class SqlGameStore : IGameStore
             $"UPDATE accounts SET version = @version WHERE service = @Service AND uid = @Uid RETURNING {AccountColumns}",
             new { key.Service, key.Uid, version }));
 
-    public async Task<int?> GetCoinsAsync(AccountKey key)
+    protected const string CoinsSql = "SELECT coins FROM accounts WHERE service = @Service AND uid = @Uid";
+
+    public virtual async Task<int?> GetCoinsAsync(AccountKey key)
     {
         await using var c = await OpenReadAsync();
-        return (int?)await c.QuerySingleOrDefaultAsync<long?>(
-            "SELECT coins FROM accounts WHERE service = @Service AND uid = @Uid", key);
+        return (int?)await c.QuerySingleOrDefaultAsync<long?>(CoinsSql, key);
     }
 
     /// <summary>The spend's check-and-take: one statement, so no balance goes below 0 whatever runs beside it.</summary>

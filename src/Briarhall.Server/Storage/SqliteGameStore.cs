@@ -23,6 +23,9 @@ public sealed class SqliteGameStore : SqlGameStore
     // Statements of the writer connection kept prepared: preparing costs more than running them.
     private readonly Dictionary<string, SqliteCommand> prepared = new(StringComparer.Ordinal);
 
+    // Readers for the balance query, the call the game makes most, each with its statement prepared.
+    private readonly System.Collections.Concurrent.ConcurrentBag<SqliteCommand> coinReaders = [];
+
     public SqliteGameStore(string path, TimeProvider clock, TimeSpan refundAfter)
         : base(clock, refundAfter)
     {
@@ -169,6 +172,42 @@ public sealed class SqliteGameStore : SqlGameStore
         return Task.FromResult(true);
     });
 
+    public override async Task<int?> GetCoinsAsync(AccountKey key)
+    {
+        if (!coinReaders.TryTake(out var command))
+        {
+            var c = new SqliteConnection(connectionString);
+            await c.OpenAsync();
+            command = c.CreateCommand();
+            command.CommandText = CoinsSql;
+            command.Parameters.Add("@Service", SqliteType.Text);
+            command.Parameters.Add("@Uid", SqliteType.Text);
+        }
+
+        try
+        {
+            command.Parameters[0].Value = key.Service;
+            command.Parameters[1].Value = key.Uid;
+            var coins = command.ExecuteScalar() is long n ? (int?)n : null;
+            if (coinReaders.Count < 64)
+            {
+                coinReaders.Add(command);
+                command = null;
+            }
+
+            return coins;
+        }
+        finally
+        {
+            if (command is not null)
+            {
+                var connection = command.Connection;
+                command.Dispose();
+                connection?.Dispose();
+            }
+        }
+    }
+
     private SqliteCommand Prepared(WriteScope w, string sql)
     {
         if (!prepared.TryGetValue(sql, out var command) || !ReferenceEquals(command.Connection, w.Connection))
@@ -214,6 +253,13 @@ public sealed class SqliteGameStore : SqlGameStore
         if (writerLoop.IsValueCreated)
         {
             await writerLoop.Value;
+        }
+
+        while (coinReaders.TryTake(out var reader))
+        {
+            var connection = reader.Connection;
+            reader.Dispose();
+            connection?.Dispose();
         }
 
         SqliteConnection.ClearPool(new SqliteConnection(connectionString));
