@@ -408,18 +408,24 @@ public sealed partial class StoryScriptsTests
 
     // ---- the repository's stories ----
 
-    private static readonly Lazy<string> Stories = new(() =>
+    private static readonly Lazy<string> Stories = new(() => Path.Combine(RepositoryRoot(), "content", "stories"));
+
+    // The build output may live outside the working tree, so the source file's own place is the last resort.
+    private static string RepositoryRoot([System.Runtime.CompilerServices.CallerFilePath] string source = "")
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory(), Path.GetDirectoryName(source) ?? "" })
         {
-            if (File.Exists(Path.Combine(dir.FullName, "Briarhall.slnx")))
+            for (var dir = start.Length > 0 ? new DirectoryInfo(start) : null; dir is not null; dir = dir.Parent)
             {
-                return Path.Combine(dir.FullName, "content", "stories");
+                if (File.Exists(Path.Combine(dir.FullName, "Briarhall.slnx")))
+                {
+                    return dir.FullName;
+                }
             }
         }
 
         throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
-    });
+    }
 
     private sealed record Row(string Stem, string Story, string Character, string Episode, bool Test, string[] Texts);
 
