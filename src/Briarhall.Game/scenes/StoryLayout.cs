@@ -248,7 +248,7 @@ public sealed class StoryLayout : ISceneLayout
         manager.NextStoryModel = model;
 
         var panel = Ui.Panel(canvas, "Panel", new Rect(32, 700, Canvas.Width - 64, 540), "popup");
-        var before = Ui.Text(panel, "EpBefore", new Rect(40, 36, panel.Rect.Width - 80, 40), "", Theme.Small, Theme.Muted, TextAlign.Center);
+        var before = Ui.Text(panel, "EpBefore", new Rect(40, 10, panel.Rect.Width - 80, 46), "", Theme.Small, Theme.Ivory, TextAlign.Center);
         before.Wrap = false;
         before.AutoShrink = true;
         manager.EpBefore = before;
@@ -276,10 +276,11 @@ public sealed class StoryLayout : ISceneLayout
         var popup2 = layer.CreateFill("Popup2");
         manager.Popup2 = popup2;
         var panel = Ui.Panel(popup2, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 600, 420), "popup");
-        var title = Ui.Text(panel, "Title", new Rect(40, 36, 520, 60), "", Theme.Title, Theme.Plum, TextAlign.Center);
+        // The popup picture has a plum band along its top; the title sits in it.
+        var title = Ui.Text(panel, "Title", new Rect(40, 6, 520, 54), "", Theme.Body + 2, Theme.Ivory, TextAlign.Center);
         title.Bold = true;
         manager.popup2Title = title;
-        var content = Ui.Text(panel, "Content", new Rect(40, 110, 520, 170), "", Theme.Body, Theme.Ink, TextAlign.Center);
+        var content = Ui.Text(panel, "Content", new Rect(40, 96, 520, 184), "", Theme.Body, Theme.Ink, TextAlign.Center);
         content.LineSpacing = 1.25f;
         manager.popup2Content = content;
         Ui.Button(panel, "NoBtn", new Rect(40, 300, 250, 84), "취소", manager.HidePopup);
