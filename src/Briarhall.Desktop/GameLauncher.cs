@@ -17,6 +17,12 @@ public static class GameLauncher
     public static async Task<int> RunAsync(string[] args)
     {
         var options = LaunchOptions.Parse(args);
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
         if (options.Errors.Count > 0)
         {
             foreach (var e in options.Errors)

@@ -22,6 +22,8 @@ public sealed class LaunchOptions
 
     public bool NoAudio { get; private set; }
 
+    public bool Help { get; private set; }
+
     /// <summary>The client was pointed at another game server.</summary>
     public bool RemoteApi { get; private set; }
 
@@ -87,6 +89,9 @@ public sealed class LaunchOptions
                     break;
                 case "--verbose":
                     o.Verbose = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
                     break;
                 case "--no-audio":
                     o.NoAudio = true;

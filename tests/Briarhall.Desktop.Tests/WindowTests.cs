@@ -261,10 +261,12 @@ public sealed class WindowTests(WindowFixture window)
         Assert.Equal(225, last.At(180, 320).R, 3f);
         Assert.InRange(cache.Count - before, 1, 2);
 
+        // Once no frame on record draws them, the pictures can go, and their textures with them.
         image!.Sprite = null;
+        window.Capture(host);
+        window.Capture(host);
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        window.Capture(host);
         window.Capture(host);
         Assert.Equal(before, cache.Count);
     }
@@ -306,5 +308,46 @@ public sealed class WindowTests(WindowFixture window)
         }
 
         Assert.True(darkest > 0, "pure black pixels: the atlas was blended as straight alpha");
+    }
+
+    [WindowFact]
+    public void A_still_screen_is_left_on_screen_and_any_change_is_drawn()
+    {
+        window.Resize(360, 640);
+        using var host = window.NewHost(out _);
+        Label? label = null;
+        host.RegisterScene("S", scene =>
+        {
+            var root = scene.CreateRoot("Canvas", new Rect(0, 0, 720, 1280));
+            root.CreateFill("Bg").AddComponent<Image>().Color = new Color(0.2f, 0.1f, 0.3f);
+            label = root.CreateChild("Text", new Rect(40, 600, 640, 80)).AddComponent<Label>();
+            (label.Text, label.Color) = ("아가씨", Color.White);
+        });
+        host.LoadScene("S");
+        var renderer = window.Backend.Window;
+        host.RunFrame();
+        var drawn = renderer.FramesDrawn;
+        var kept = renderer.FramesKept;
+        for (var i = 0; i < 5; i++)
+        {
+            host.RunFrame();
+        }
+
+        Assert.Equal((drawn, kept + 5), (renderer.FramesDrawn, renderer.FramesKept));
+
+        label!.Text = "아가씨, 안녕하세요";
+        host.RunFrame();
+        Assert.Equal(drawn + 1, renderer.FramesDrawn);
+        label.Color = Color.Black;
+        host.RunFrame();
+        Assert.Equal(drawn + 2, renderer.FramesDrawn);
+
+        // And however still, the screen is drawn again now and then.
+        for (var i = 0; i < RaylibRenderer.RedrawEveryFrames + 1; i++)
+        {
+            host.RunFrame();
+        }
+
+        Assert.Equal(drawn + 3, renderer.FramesDrawn);
     }
 }

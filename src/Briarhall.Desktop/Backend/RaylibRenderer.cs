@@ -30,6 +30,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<Rect> _clips = new();
     private BlendMode _blend;
     private bool _drawing;
+    private DrawList _current = new();
+    private DrawList _previous = new();
+    private bool _previousValid;
+    private int _sinceDrawn;
+    private long _frameStart;
 
     public RaylibRenderer(TextShaper shaper)
     {
@@ -49,15 +54,80 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Set to have the next frame's pixels read back before they are presented.</summary>
     public Action<Image>? OnNextFrameCaptured { get; set; }
 
+    /// <summary>A still screen is drawn again at least this often (some desktops lose a window's contents when it is uncovered).</summary>
+    public const int RedrawEveryFrames = 30;
+
+    /// <summary>Frames drawn to the window, and frames left on screen because nothing changed.</summary>
+    public long FramesDrawn { get; private set; }
+
+    public long FramesKept { get; private set; }
+
     public void BeginFrame()
     {
-        Fit = CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _clips.Clear();
+        (_current, _previous) = (_previous, _current);
+        _current.Clear();
+    }
+
+    public void DrawSprite(Sprite sprite, Rect destination, Color tint) => _current.Add(DrawOp.Sprite, sprite, destination, tint);
+
+    public void DrawSlicedSprite(Sprite sprite, Rect destination, Color tint) => _current.Add(DrawOp.Sliced, sprite, destination, tint);
+
+    public void FillRect(Rect rect, Color color, float cornerRadius = 0) => _current.Add(DrawOp.Fill, null, rect, color, cornerRadius);
+
+    public void DrawText(string text, Vec2 position, float size, Color color, bool bold) => _current.Add(DrawOp.Text, text, new Rect(position.X, position.Y, 0, 0), color, size, bold);
+
+    public void DrawMesh(Sprite texture, ReadOnlySpan<float> positions, ReadOnlySpan<float> uvs, ReadOnlySpan<ushort> indices, Color tint, BlendMode blend) =>
+        _current.AddMesh(texture, positions, uvs, indices, tint, blend);
+
+    public void PushClip(Rect rect) => _current.Add(DrawOp.PushClip, null, rect, default);
+
+    public void PopClip() => _current.Add(DrawOp.PopClip, null, default, default);
+
+    public void EndFrame()
+    {
+        var fit = CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (Skip)
         {
+            Textures.EndFrame();
+            _previousValid = false;
             return;
         }
 
+        var keep = _previousValid && fit == Fit && OnNextFrameCaptured is null && _sinceDrawn < RedrawEveryFrames && _current.SameAs(_previous);
+        if (keep)
+        {
+            // Nothing changed: the picture on screen stays; wait out the frame and read input as a drawn frame would.
+            _sinceDrawn++;
+            FramesKept++;
+            WaitForNextFrame();
+            Raylib.PollInputEvents();
+            return;
+        }
+
+        Fit = fit;
+        Replay();
+        _sinceDrawn = 0;
+        _previousValid = true;
+        FramesDrawn++;
+        _frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    private void WaitForNextFrame()
+    {
+        var due = _frameStart + (System.Diagnostics.Stopwatch.Frequency / 60);
+        var left = (due - System.Diagnostics.Stopwatch.GetTimestamp()) / (double)System.Diagnostics.Stopwatch.Frequency;
+        if (left > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(left));
+        }
+
+        _frameStart = Math.Max(due, System.Diagnostics.Stopwatch.GetTimestamp() - (System.Diagnostics.Stopwatch.Frequency / 60));
+    }
+
+    private void Replay()
+    {
+        _clips.Clear();
+        _atlas.TrimBetweenFrames();
         Raylib.BeginDrawing();
         _drawing = true;
         Raylib.ClearBackground(LetterboxColour);
@@ -68,9 +138,38 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawRectangleRec(new Rectangle(area.X, area.Y, area.Width, area.Height), RlColor.Black);
         _blend = (BlendMode)(-1);
         SetBlend(BlendMode.Normal);
+        foreach (var c in _current.Commands)
+        {
+            switch (c.Op)
+            {
+                case DrawOp.Sprite:
+                    ExecSprite((Sprite)c.Subject!, c.Rect, c.Color);
+                    break;
+                case DrawOp.Sliced:
+                    ExecSliced((Sprite)c.Subject!, c.Rect, c.Color);
+                    break;
+                case DrawOp.Fill:
+                    ExecFill(c.Rect, c.Color, c.Value);
+                    break;
+                case DrawOp.Text:
+                    ExecText((string)c.Subject!, new Vec2(c.Rect.X, c.Rect.Y), c.Value, c.Color, c.Bold);
+                    break;
+                case DrawOp.Mesh:
+                    ExecMesh((Sprite)c.Subject!, _current.Floats(c.Positions, c.PositionCount), _current.Floats(c.Uvs, c.UvCount), _current.Indices(c.Indices, c.IndexCount), c.Color, c.Blend);
+                    break;
+                case DrawOp.PushClip:
+                    ExecPushClip(c.Rect);
+                    break;
+                case DrawOp.PopClip:
+                    ExecPopClip();
+                    break;
+            }
+        }
+
+        FinishFrame();
     }
 
-    public void DrawSprite(Sprite sprite, Rect destination, Color tint)
+    private void ExecSprite(Sprite sprite, Rect destination, Color tint)
     {
         if (!_drawing || tint.A <= 0)
         {
@@ -83,7 +182,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, sprite.Width, sprite.Height), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0, Premultiplied(tint));
     }
 
-    public void DrawSlicedSprite(Sprite sprite, Rect destination, Color tint)
+    private void ExecSliced(Sprite sprite, Rect destination, Color tint)
     {
         if (!_drawing || tint.A <= 0)
         {
@@ -108,7 +207,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.PopMatrix();
     }
 
-    public void FillRect(Rect rect, Color color, float cornerRadius = 0)
+    private void ExecFill(Rect rect, Color color, float cornerRadius)
     {
         if (!_drawing || color.A <= 0 || rect.Width <= 0 || rect.Height <= 0)
         {
@@ -130,7 +229,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawRectangleRounded(r, roundness, segments, c);
     }
 
-    public void DrawText(string text, Vec2 position, float size, Color color, bool bold)
+    private void ExecText(string text, Vec2 position, float size, Color color, bool bold)
     {
         if (!_drawing || color.A <= 0 || size <= 0 || text.Length == 0)
         {
@@ -160,7 +259,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public void DrawMesh(Sprite texture, ReadOnlySpan<float> positions, ReadOnlySpan<float> uvs, ReadOnlySpan<ushort> indices, Color tint, BlendMode blend)
+    private void ExecMesh(Sprite texture, ReadOnlySpan<float> positions, ReadOnlySpan<float> uvs, ReadOnlySpan<ushort> indices, Color tint, BlendMode blend)
     {
         if (!_drawing || indices.Length < 3)
         {
@@ -201,14 +300,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    public void PushClip(Rect rect)
+    private void ExecPushClip(Rect rect)
     {
         var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
         _clips.Push(clip);
         ApplyClip();
     }
 
-    public void PopClip()
+    private void ExecPopClip()
     {
         if (_clips.Count > 0)
         {
@@ -246,14 +345,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginScissorMode(x, y, w, h);
     }
 
-    public void EndFrame()
+    private void FinishFrame()
     {
-        if (!_drawing)
-        {
-            Textures.EndFrame();
-            return;
-        }
-
         if (_clips.Count > 0)
         {
             _clips.Clear();

@@ -13,6 +13,9 @@ public readonly record struct AtlasGlyph(int Page, Rectangle Source, float Left,
 public sealed class GlyphAtlas : IDisposable
 {
     public const int PageSize = 1024;
+
+    /// <summary>Pages kept before the atlas starts over (many sizes after repeated resizing).</summary>
+    public const int MaxPages = 6;
     private const int Pad = 1;
 
     private readonly TextShaper _shaper;
@@ -28,6 +31,23 @@ public sealed class GlyphAtlas : IDisposable
     public IReadOnlyList<Texture2D> Pages => _pages;
 
     public int GlyphCount => _entries.Count;
+
+    /// <summary>Called between frames: an atlas that has grown past its page limit is emptied and refilled on demand.</summary>
+    public void TrimBetweenFrames()
+    {
+        if (_pages.Count <= MaxPages)
+        {
+            return;
+        }
+
+        foreach (var p in _pages)
+        {
+            Raylib.UnloadTexture(p);
+        }
+
+        _pages.Clear();
+        _entries.Clear();
+    }
 
     /// <summary>The glyph at a pixel size; null for glyphs with no ink (spaces).</summary>
     public AtlasGlyph? Get(ShapedGlyph g, int px)

@@ -1,0 +1,84 @@
+using Briarhall.Platform.Assets;
+using Briarhall.Platform.Backend;
+using Briarhall.Platform.Engine;
+
+namespace Briarhall.Desktop.Backend;
+
+internal enum DrawOp
+{
+    Sprite,
+    Sliced,
+    Fill,
+    Text,
+    Mesh,
+    PushClip,
+    PopClip,
+}
+
+internal readonly record struct DrawCommand(
+    DrawOp Op, object? Subject, Rect Rect, Color Color, float Value, bool Bold, BlendMode Blend,
+    int Positions, int PositionCount, int Uvs, int UvCount, int Indices, int IndexCount);
+
+/// <summary>
+/// One frame's draw calls, kept so that a frame identical to the one on screen need not be drawn
+/// again: a still screen then costs almost nothing. Mesh data is copied, since callers reuse their buffers.
+/// </summary>
+internal sealed class DrawList
+{
+    private readonly List<DrawCommand> _commands = [];
+    private readonly List<float> _floats = [];
+    private readonly List<ushort> _indices = [];
+
+    public IReadOnlyList<DrawCommand> Commands => _commands;
+
+    public void Clear()
+    {
+        _commands.Clear();
+        _floats.Clear();
+        _indices.Clear();
+    }
+
+    public void Add(DrawOp op, object? subject, Rect rect, Color color, float value = 0, bool bold = false) =>
+        _commands.Add(new DrawCommand(op, subject, rect, color, value, bold, BlendMode.Normal, 0, 0, 0, 0, 0, 0));
+
+    public void AddMesh(Sprite texture, ReadOnlySpan<float> positions, ReadOnlySpan<float> uvs, ReadOnlySpan<ushort> indices, Color tint, BlendMode blend)
+    {
+        var p = _floats.Count;
+        _floats.AddRange(positions);
+        var u = _floats.Count;
+        _floats.AddRange(uvs);
+        var i = _indices.Count;
+        _indices.AddRange(indices);
+        _commands.Add(new DrawCommand(DrawOp.Mesh, texture, default, tint, 0, false, blend, p, positions.Length, u, uvs.Length, i, indices.Length));
+    }
+
+    public ReadOnlySpan<float> Floats(int start, int count) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_floats).Slice(start, count);
+
+    public ReadOnlySpan<ushort> Indices(int start, int count) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices).Slice(start, count);
+
+    /// <summary>Whether two frames draw the same thing (same pictures, texts, places, colours and meshes).</summary>
+    public bool SameAs(DrawList other)
+    {
+        if (_commands.Count != other._commands.Count || _floats.Count != other._floats.Count || _indices.Count != other._indices.Count)
+        {
+            return false;
+        }
+
+        for (var k = 0; k < _commands.Count; k++)
+        {
+            var a = _commands[k];
+            var b = other._commands[k];
+            var subject = a.Subject is string s ? string.Equals(s, b.Subject as string, StringComparison.Ordinal) : ReferenceEquals(a.Subject, b.Subject);
+            if (!subject || a with { Subject = null } != b with { Subject = null })
+            {
+                return false;
+            }
+        }
+
+        var fa = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_floats);
+        var fb = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(other._floats);
+        var ia = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices);
+        var ib = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(other._indices);
+        return fa.SequenceEqual(fb) && ia.SequenceEqual(ib);
+    }
+}
