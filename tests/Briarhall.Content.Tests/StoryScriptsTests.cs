@@ -533,9 +533,33 @@ public sealed partial class StoryScriptsTests
     [Fact]
     public void PrologueLastQuestionOffersOneAnswerPerCharacter()
     {
-        var counts = AnswerCounts(Parse(Script("ko", "prologue")));
+        var lines = Parse(Script("ko", "prologue"));
+        var counts = AnswerCounts(lines);
         Assert.NotEmpty(counts);
         Assert.Equal(3, counts[^1]);
+
+        // Button n picks character n + 1, so answer n must be the scene with that character's slot.
+        var answer = -1;
+        var slots = new List<HashSet<char>>();
+        foreach (var line in lines.Skip(lines.FindLastIndex(l => l.Kind == LineKind.Question)))
+        {
+            if (line.Kind == LineKind.QuestionEnd)
+            {
+                break;
+            }
+
+            if (line.Kind == LineKind.Answer)
+            {
+                answer++;
+                slots.Add([]);
+            }
+            else if (line.Kind == LineKind.Character && answer >= 0 && line.Argument.Length > 0)
+            {
+                slots[answer].Add(line.Argument[0]);
+            }
+        }
+
+        Assert.Equal(["A", "B", "C"], slots.Select(s => string.Concat(s)));
     }
 
     [Fact]
