@@ -145,4 +145,18 @@ public sealed class PrinterTests : IAsyncLifetime
         Assert.True(_stage.S.auto_toggle);
         Assert.True(_stage.S.autoBtn.IsOn);
     }
+
+    [Fact]
+    public void Leaving_the_scene_drops_the_auto_advance_timer_and_a_waiting_letter()
+    {
+        _stage.Script(Ten, "b", "c").Open("slow");
+        _stage.Press();
+        _stage.Game.Click("frontCanvas/autoBtn");
+        _stage.Game.Step(4);
+        _stage.Game.Load("Main");
+
+        _stage.Game.StepSeconds(10);
+        Assert.Equal(1, GetScript.touchCount);
+        Assert.Empty(_stage.Game.Host.Faults);
+    }
 }
