@@ -222,6 +222,43 @@ public sealed class StoreTests
         Assert.Equal(4, (await t.Store.GetCatalogueAsync(1, "clothes", true)).Count);
     }
 
+    [Fact]
+    public async Task A_version_1_database_is_migrated_at_start_keeping_its_rows()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "briarhall-store-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "v1.db");
+        await using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Pooling=false"))
+        {
+            await c.OpenAsync();
+            var statements = new List<string> { "CREATE TABLE meta (meta_key TEXT PRIMARY KEY, meta_value TEXT NOT NULL)" };
+            statements.AddRange(SqlSchema.Versions[0].Select(v => v.Replace("{id}", "INTEGER PRIMARY KEY", StringComparison.Ordinal)));
+            statements.Add("INSERT INTO meta VALUES ('schema', '1'), ('seed.scripts', 'old'), ('seed.news', 'kept')");
+            statements.Add("INSERT INTO scripts VALUES ('ko', 'main', 1, 1, '옛 제목', 'old', 0)");
+            statements.Add("INSERT INTO accounts (service, uid, first_name, last_name, home_name, group_name, version, coins, slots, created_ms) VALUES ('briarhall', 'device-0001', 'a', 'b', 'c', 'd', '1', 17, 3, 0)");
+            foreach (var sql in statements)
+            {
+                await using var cmd = c.CreateCommand();
+                cmd.CommandText = sql;
+                await cmd.ExecuteNonQueryAsync();
+            }
+        }
+
+        await using (var store = new SqliteGameStore(path, TimeProvider.System, TimeSpan.FromMinutes(5)))
+        {
+            await store.InitializeAsync();
+            Assert.Equal(17, await store.GetCoinsAsync(Player));
+            Assert.Equal("옛 제목", (await store.FindScriptAsync(Lang.Ko, "main", 1, 1, false))!.Title);
+
+            var report = await store.LoadSeedAsync(SeedData.Parse(TestSeed.Json()));
+            Assert.Contains("scripts", report.Applied);
+            Assert.Equal("첫째 이틀", (await store.FindScriptAsync(Lang.Ko, "main", 2, 1, false))!.Title);
+            Assert.Equal("시험판 이틀", (await store.FindScriptAsync(Lang.Ko, "main", 2, 1, true))!.Title);
+        }
+
+        Directory.Delete(folder, recursive: true);
+    }
+
     [Theory, InlineData(Stores.Sqlite), PostgresData]
     public async Task Opening_an_existing_database_again_keeps_its_data(string kind)
     {

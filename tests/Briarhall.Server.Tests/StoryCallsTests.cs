@@ -45,8 +45,15 @@ public sealed class StoryCallsTests : IAsyncLifetime
         Assert.Equal("fail", await s.Get(script, query));
 
     [Fact]
-    public async Task The_test_script_of_an_admin_only_episode_goes_to_an_admin_account_that_names_itself() =>
+    public async Task Test_scripts_go_only_to_an_admin_account_that_names_itself()
+    {
         Assert.Equal("시험", Rows.Of(await s.Get("get_script_test.php", "mode=&story=main&episode=99&uid=admin-1"))[0]["title"]);
+
+        // An episode with a test variant: the admin reads the variant, everyone else the live episode.
+        Assert.Equal("시험판 이틀", Rows.Of(await s.Get("get_script_test.php", "mode=&story=main&episode=2&ch=1&uid=admin-1"))[0]["title"]);
+        Assert.Equal("첫째 이틀", Rows.Of(await s.Get("get_script_test.php", "mode=&story=main&episode=2&ch=1"))[0]["title"]);
+        Assert.Equal("첫째 이틀", Rows.Of(await s.Get("get_script.php", "mode=&story=main&episode=2&ch=1&uid=admin-1"))[0]["title"]);
+    }
 
     [Theory]
     [InlineData("story=main&episode=2&mode=&ch=1", "첫째 이틀", "다음 이야기", "1")]

@@ -35,6 +35,7 @@ internal static class TestSeed
                 Script("ko", "side", "2", "3", "다른 곁이야기", "g"),
                 Script("jp", "main", "1", "1", "一日目", "あ"),
                 Script("ko", "main", "1", "99", "시험", "t", test: true),
+                Script("ko", "main", "1", "2", "시험판 이틀", "test variant", test: true),
             },
             ["previews"] = new object[]
             {

@@ -66,7 +66,7 @@ public abstract partial class SqlGameStore
                     """
                     INSERT INTO scripts (lang, story, chr, episode, title, content, is_test)
                     VALUES (@Lang, @Story, @Character, @Episode, @Title, @Content, @test)
-                    ON CONFLICT (lang, story, episode, chr) DO UPDATE SET title = excluded.title, content = excluded.content, is_test = excluded.is_test
+                    ON CONFLICT (lang, story, episode, chr, is_test) DO UPDATE SET title = excluded.title, content = excluded.content
                     """,
                     seed.Scripts.Select(s => new { s.Lang, s.Story, s.Character, s.Episode, s.Title, s.Content, test = s.Test ? 1 : 0 }));
                 break;
@@ -76,7 +76,7 @@ public abstract partial class SqlGameStore
                     """
                     INSERT INTO previews (lang, story, chr, episode, title, preview, is_test)
                     VALUES (@Lang, @Story, @Character, @Episode, @Title, @Preview, @test)
-                    ON CONFLICT (lang, story, episode, chr) DO UPDATE SET title = excluded.title, preview = excluded.preview, is_test = excluded.is_test
+                    ON CONFLICT (lang, story, episode, chr, is_test) DO UPDATE SET title = excluded.title, preview = excluded.preview
                     """,
                     seed.Previews.Select(p => new { p.Lang, p.Story, p.Character, p.Episode, p.Title, p.Preview, test = p.Test ? 1 : 0 }));
                 break;
@@ -122,7 +122,8 @@ public abstract partial class SqlGameStore
     private async Task<T?> FindStoryTextAsync<T>(string table, string bodyColumn, string lang, string story, int episode, int? character, bool includeTest, Func<ScriptDto, T> map)
         where T : class
     {
-        // Table and column names come from the two callers above, never from a request.
+        // Table and column names come from the two callers above, never from a request. Where an
+        // admin may see test rows, an episode's test variant wins over its live row.
         await using var c = await OpenReadAsync();
         var dto = await c.QuerySingleOrDefaultAsync<ScriptDto>(
             $"""
@@ -130,7 +131,7 @@ public abstract partial class SqlGameStore
             FROM {table}
             WHERE lang = @lang AND story = @story AND episode = @episode
               AND (@anyCharacter = 1 OR chr = @character) AND (@includeTest = 1 OR is_test = 0)
-            ORDER BY chr LIMIT 1
+            ORDER BY chr, is_test DESC LIMIT 1
             """,
             new { lang, story, episode = (long)episode, anyCharacter = character is null ? 1 : 0, character = (long)(character ?? 0), includeTest = includeTest ? 1 : 0 });
         return dto is null ? null : map(dto);

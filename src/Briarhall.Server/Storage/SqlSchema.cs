@@ -92,5 +92,29 @@ internal static class SqlSchema
             """,
             "CREATE TABLE push_queue (id {id}, target_uid TEXT, message TEXT NOT NULL, queued_ms BIGINT NOT NULL, sent_ms BIGINT)",
         ],
+
+        // 2: an admin test variant of an episode sits beside the live one under the same story, character and episode.
+        [
+            """
+            CREATE TABLE scripts_v2 (
+                lang TEXT NOT NULL, story TEXT NOT NULL, chr BIGINT NOT NULL, episode BIGINT NOT NULL,
+                title TEXT NOT NULL, content TEXT NOT NULL, is_test BIGINT NOT NULL,
+                PRIMARY KEY (lang, story, episode, chr, is_test))
+            """,
+            "INSERT INTO scripts_v2 SELECT lang, story, chr, episode, title, content, is_test FROM scripts",
+            "DROP TABLE scripts",
+            "ALTER TABLE scripts_v2 RENAME TO scripts",
+            """
+            CREATE TABLE previews_v2 (
+                lang TEXT NOT NULL, story TEXT NOT NULL, chr BIGINT NOT NULL, episode BIGINT NOT NULL,
+                title TEXT NOT NULL, preview TEXT NOT NULL, is_test BIGINT NOT NULL,
+                PRIMARY KEY (lang, story, episode, chr, is_test))
+            """,
+            "INSERT INTO previews_v2 SELECT lang, story, chr, episode, title, preview, is_test FROM previews",
+            "DROP TABLE previews",
+            "ALTER TABLE previews_v2 RENAME TO previews",
+            // Under the old key a test row could have replaced its live row: load both sections again.
+            "DELETE FROM meta WHERE meta_key IN ('seed.scripts', 'seed.previews')",
+        ],
     ];
 }
