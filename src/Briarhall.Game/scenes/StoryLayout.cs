@@ -28,6 +28,11 @@ public sealed class StoryLayout : ISceneLayout
 
         var back = BuildStage(scene, script);
         var front = BuildFront(scene, script);
+
+        // Shown to administrators only; what it does is not decided yet.
+        var admin = Ui.Button(front, "adminButton", new Rect(Canvas.Width - 176, 112, 152, 52), "관리자", null, "button_small", Theme.Small);
+        admin.GameObject.SetActive(false);
+        manager.adminButton = admin.GameObject;
         manager.BackCanvas = back;
         manager.FrontCanvas = front;
 

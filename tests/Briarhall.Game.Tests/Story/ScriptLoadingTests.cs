@@ -25,6 +25,7 @@ public sealed class ScriptLoadingTests : IAsyncLifetime
 
         var request = Assert.Single(_stage.Server.RequestsTo("get_script.php").Concat(_stage.Server.RequestsTo("get_script_test.php")));
         Assert.Equal(expected, request.PathAndQuery);
+        Assert.Equal(admin, _stage.Shown("frontCanvas/adminButton"));
     }
 
     [Fact]
