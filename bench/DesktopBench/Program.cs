@@ -80,18 +80,34 @@ internal static class Program
             idleFrames++;
         }
 
+        idleWall.Stop();
+
         proc.Refresh();
         var idleCpu = (proc.TotalProcessorTime - cpuBefore).TotalSeconds / idleWall.Elapsed.TotalSeconds;
+
+        // A still screen (the model hidden): frames identical to the last are not drawn again.
+        host.FindActive("Model")!.Hide();
+        host.RunFrame();
+        cpuBefore = proc.TotalProcessorTime;
+        var stillWall = Stopwatch.StartNew();
+        while (stillWall.Elapsed.TotalSeconds < 5)
+        {
+            host.RunFrame();
+        }
+
+        proc.Refresh();
+        var stillCpu = (proc.TotalProcessorTime - cpuBefore).TotalSeconds / stillWall.Elapsed.TotalSeconds;
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "story screen (540x960 window, model '{0}' with {1} parts, full text box), {2} frames", modelName, model.Parts.Count, frames));
         Console.WriteLine(timing.Report("update (input, components, model animation)", t => t.Update));
-        Console.WriteLine(timing.Report("draw (scene walk, text, meshes, batching)", t => t.Draw));
-        Console.WriteLine(timing.Report("present (GL flush and swap; software GL here)", t => t.Present));
+        Console.WriteLine(timing.Report("draw (scene walk, recording, glyphs, meshes, GL batches)", t => t.Draw));
+        Console.WriteLine(timing.Report("present (GL flush and swap: rasterising, on this machine in software)", t => t.Present));
         Console.WriteLine(string.Format(inv, "whole frame: {0:F2} ms average, {1:F0} frames a second uncapped; process CPU {2:F2} ms per frame (all threads)", wall.Elapsed.TotalMilliseconds / frames, frames / wall.Elapsed.TotalSeconds, cpuPerFrame));
         Console.WriteLine(string.Format(inv, "allocated per frame: {0:F0} bytes; gen0 collections: {1}", allocatedPerFrame, gen0));
         Console.WriteLine(string.Format(inv, "managed heap: {0:F1} MB; working set: {1:F1} MB; textures: {2} ({3:F1} MB); glyphs: {4}", GC.GetTotalMemory(false) / 1048576.0, proc.WorkingSet64 / 1048576.0, backend.Window.Textures.Count, backend.Window.Textures.Bytes / 1048576.0, backend.Window.Atlas.GlyphCount));
         Console.WriteLine(string.Format(inv, "idle at 60 fps: {0:P1} of one core ({1:F0} frames a second)", idleCpu, idleFrames / idleWall.Elapsed.TotalSeconds));
+        Console.WriteLine(string.Format(inv, "idle on a still screen (no model): {0:P1} of one core; frames drawn {1}, kept {2}", stillCpu, backend.Window.FramesDrawn, backend.Window.FramesKept));
         Console.WriteLine(string.Format(inv, "first frame after start: {0:F2} s (models built into a temporary folder included)", firstFrame.TotalSeconds));
         return 0;
     }
@@ -159,7 +175,9 @@ internal static class Program
             var done = Stopwatch.GetTimestamp();
             if (_start != 0)
             {
-                _frames.Add((Ms(_start, _begin), Ms(_begin, end), Ms(end, done)));
+                // The window records the draw calls and submits them to GL when the frame ends.
+                var submit = inner is RaylibRenderer r ? r.LastSubmitMilliseconds : 0;
+                _frames.Add((Ms(_start, _begin), Ms(_begin, end) + submit, Ms(end, done) - submit));
                 _start = 0;
             }
         }

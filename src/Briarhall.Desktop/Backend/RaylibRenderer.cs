@@ -62,6 +62,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public long FramesKept { get; private set; }
 
+    /// <summary>Time the last drawn frame took to submit its draw calls to GL (before flushing and presenting).</summary>
+    public double LastSubmitMilliseconds { get; private set; }
+
     public void BeginFrame()
     {
         (_current, _previous) = (_previous, _current);
@@ -126,6 +129,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void Replay()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _clips.Clear();
         _atlas.TrimBetweenFrames();
         Raylib.BeginDrawing();
@@ -166,6 +170,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
+        LastSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         FinishFrame();
     }
 
