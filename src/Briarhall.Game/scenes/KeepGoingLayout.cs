@@ -32,9 +32,10 @@ public static class KeepGoingLayout
         var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 600, 400), "popup");
         var manager = popup.AddComponent<PopupManager>();
         manager.Popup = popup;
-        manager.PopupTitle = Ui.Text(panel, "Title", new Rect(40, 36, 520, 60), "", Theme.Title, Theme.Plum, TextAlign.Center);
+        // The title sits on the popup's plum header band.
+        manager.PopupTitle = Ui.Text(panel, "Title", new Rect(40, 8, 520, 64), "", Theme.Title, Theme.Ivory, TextAlign.Center);
         manager.PopupTitle.Bold = true;
-        manager.PopupText = Ui.Text(panel, "Message", new Rect(40, 110, 520, 150), "", Theme.Body, Theme.Ink, TextAlign.Center);
+        manager.PopupText = Ui.Text(panel, "Message", new Rect(40, 100, 520, 170), "", Theme.Body, Theme.Ink, TextAlign.Center);
         manager.PopupText.LineSpacing = 1.2f;
         Ui.Button(panel, "OkBtn", new Rect(150, 290, 300, 84), "확인", manager.OkBtn, "button_primary");
         return root;

@@ -41,9 +41,12 @@ public sealed class InputField : Selectable, IDrawable
             _text = v;
             Caret = Math.Min(Caret, _text.Length);
             RefreshLabels();
-            foreach (var l in _changed.ToArray())
+            using (EnterScope())
             {
-                l(v);
+                foreach (var l in _changed.ToArray())
+                {
+                    l(v);
+                }
             }
         }
     }
@@ -74,9 +77,12 @@ public sealed class InputField : Selectable, IDrawable
             GameHost.Current.Events.Focused = null;
         }
 
-        foreach (var l in _endEdit.ToArray())
+        using (EnterScope())
         {
-            l(_text);
+            foreach (var l in _endEdit.ToArray())
+            {
+                l(_text);
+            }
         }
     }
 

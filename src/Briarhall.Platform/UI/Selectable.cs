@@ -54,6 +54,12 @@ public abstract class Selectable : Component, IRaycastTarget
 
     public bool BlocksRaycast => true;
 
+    /// <summary>
+    /// Listeners run in the scope of the control's scene, so the tasks, waits and timers they start
+    /// belong to that scene and are dropped with it, whoever triggered the control.
+    /// </summary>
+    protected TaskScope.Entered EnterScope() => GameObject.Scene.Scope.Enter();
+
     /// <summary>Whether a press can act on it now: shown and interactable.</summary>
     public bool IsUsable => Interactable && GameObject.ActiveInHierarchy && !IsDestroyed;
 
@@ -88,9 +94,12 @@ public sealed class Button : Selectable, ICloneableComponent
     public void Invoke()
     {
         GameHost.Current.Events.CurrentSelected = GameObject;
-        foreach (var l in _listeners.ToArray())
+        using (EnterScope())
         {
-            l();
+            foreach (var l in _listeners.ToArray())
+            {
+                l();
+            }
         }
     }
 
@@ -125,9 +134,12 @@ public sealed class Toggle : Selectable
 
             _isOn = value;
             Checkmark?.SetActive(value);
-            foreach (var l in _listeners.ToArray())
+            using (EnterScope())
             {
-                l(value);
+                foreach (var l in _listeners.ToArray())
+                {
+                    l(value);
+                }
             }
         }
     }
@@ -179,9 +191,12 @@ public sealed class Slider : Selectable
 
             _value = v;
             Refresh();
-            foreach (var l in _listeners.ToArray())
+            using (EnterScope())
             {
-                l(v);
+                foreach (var l in _listeners.ToArray())
+                {
+                    l(v);
+                }
             }
         }
     }

@@ -52,6 +52,32 @@ public sealed class TaskTests : IDisposable
     }
 
     [Fact]
+    public void A_task_started_by_a_click_belongs_to_the_clicked_control_s_scene()
+    {
+        var resumed = false;
+        _f.Host.RegisterScene("S", scene =>
+        {
+            var button = scene.CreateRoot("B", new Rect(0, 0, 100, 100)).AddComponent<Briarhall.Platform.UI.Button>();
+            button.AddListener(() => _f.Host.Observe(Later()));
+        });
+        _f.Host.RegisterScene("Other", scene => scene.CreateRoot("Other"));
+        _f.Host.LoadScene("S");
+        _f.Frames(1);
+
+        _f.Host.Events.Click(new Vec2(50, 50));
+        _f.Host.LoadScene("Other");
+        _f.Frames(30);
+        Assert.False(resumed);
+        Assert.Empty(_f.Host.Faults);
+
+        async Task Later()
+        {
+            await _f.Host.Scheduler.Delay(0.1);
+            resumed = true;
+        }
+    }
+
+    [Fact]
     public void A_repeating_timer_keeps_its_pace_from_its_due_times()
     {
         var fired = new List<long>();
