@@ -85,11 +85,6 @@ public partial class MainManager
             {
                 button.Interactable = false;
             }
-
-            if (slotObj[position].Find("lock") is { } mark)
-            {
-                mark.SetActive(true);
-            }
         }
     }
 

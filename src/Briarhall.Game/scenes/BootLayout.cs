@@ -62,7 +62,7 @@ public sealed class BootLayout : ISceneLayout
         panel.SetActive(false);
         Ui.Dimmer(panel);
         var card = Ui.Panel(panel, "Card", new Rect(40, 90, 640, 1100), "popup");
-        var title = Ui.Text(card, "Title", new Rect(30, 30, 580, 60), "약관 동의", Theme.Title, Theme.Plum, TextAlign.Center);
+        var title = CardPieces.Title(card, "약관 동의");
         title.Bold = true;
         Ui.Text(card, "Lead", new Rect(40, 96, 560, 40), "아가씨, 브라이어홀에 오신 것을 환영해요.", Theme.Small, Theme.Muted, TextAlign.Center);
 
@@ -78,10 +78,11 @@ public sealed class BootLayout : ISceneLayout
         var head = Ui.Text(card, name + "Title", new Rect(40, top, 560, 44), heading, Theme.Body, Theme.Plum, TextAlign.Left);
         head.Bold = true;
         var box = Ui.Panel(card, name + "Box", new Rect(40, top + 52, 560, 260), "panel", Theme.Ivory);
-        var scroll = Ui.Scroll(box, "Scroll", new Rect(16, 12, 528, 236));
-        var body = Ui.Text(scroll.GameObject, "Text", new Rect(0, 0, 516, 236), text, Theme.Small, Theme.Ink);
+        // Inset past the frame the panel skin draws along its edges.
+        var scroll = Ui.Scroll(box, "Scroll", new Rect(28, 18, 504, 224));
+        var body = Ui.Text(scroll.GameObject, "Text", new Rect(0, 0, 492, 224), text, Theme.Small, Theme.Ink);
         body.LineSpacing = 1.25f;
-        body.GameObject.Rect = body.GameObject.Rect with { Height = TextHeight(body, 516) + 12 };
+        body.GameObject.Rect = body.GameObject.Rect with { Height = TextHeight(body, 492) + 12 };
         Ui.Checkbox(card, name + "Check", new Rect(40, top + 326, 560, 48), caption, _ => onChange());
     }
 
@@ -91,7 +92,7 @@ public sealed class BootLayout : ISceneLayout
         panel.SetActive(false);
         Ui.Dimmer(panel);
         var card = Ui.Panel(panel, "Card", new Rect(40, 170, 640, 920), "popup");
-        var title = Ui.Text(card, "Title", new Rect(30, 36, 580, 60), "아가씨의 이름", Theme.Title, Theme.Plum, TextAlign.Center);
+        var title = CardPieces.Title(card, "아가씨의 이름");
         title.Bold = true;
         Ui.Text(card, "Lead", new Rect(40, 104, 560, 70), "이야기 속에서 불릴 이름이에요.\n성과 이름은 붙여서 불려요.", Theme.Small, Theme.Muted, TextAlign.Center);
 
@@ -117,7 +118,7 @@ public sealed class BootLayout : ISceneLayout
         Ui.Dimmer(popup);
         var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 600, 380), "popup");
         init.Popup = popup;
-        init.popupTitleText = Ui.Text(panel, "Title", new Rect(40, 36, 520, 60), "", Theme.Title, Theme.Plum, TextAlign.Center);
+        init.popupTitleText = CardPieces.Title(panel, "");
         init.popupTitleText.Bold = true;
         init.popupContentText = Ui.Text(panel, "Message", new Rect(40, 110, 520, 130), "", Theme.Body, Theme.Ink, TextAlign.Center);
         Ui.Button(panel, "OkBtn", new Rect(150, 264, 300, 84), "확인", init.HidePopup, "button_primary");
@@ -148,5 +149,22 @@ public sealed class BootLayout : ISceneLayout
         var m = GameHost.Current.Backend.Text;
         var runs = TextLayout.Layout(label.Text, new Rect(0, 0, width, 100_000), label.FontSize, label.Color, label.Alignment, label.Wrap, label.RichText, label.LineSpacing, label.Bold, m);
         return runs.Count == 0 ? 0 : runs.Max(r => r.Y) + (label.FontSize * label.LineSpacing);
+    }
+}
+
+/// <summary>Pieces the boot and home cards share.</summary>
+internal static class CardPieces
+{
+    /// <summary>The height of the dark band at the top of the popup skin.</summary>
+    public const float BandHeight = 62;
+
+    /// <summary>A card's title, in the skin's top band (light on the dark band; dark on the flat fallback).</summary>
+    public static Label Title(SceneObject card, string text)
+    {
+        var onBand = Ui.Skin("popup") is not null;
+        var label = Ui.Text(card, "Title", new Rect(24, 2, card.Rect.Width - 48, BandHeight - 4), text, 34, onBand ? Theme.Ivory : Theme.Plum, TextAlign.Center);
+        label.Bold = true;
+        label.AutoShrink = true;
+        return label;
     }
 }

@@ -61,13 +61,19 @@ public sealed class MainLayout : ISceneLayout
     private static void Languages(SceneObject canvas, MainManager main)
     {
         main.koObj = LanguageButton(canvas, "koObj", 24, "lang_ko", "한국어", () => main.SelectLanguage(0));
-        main.jpObj = LanguageButton(canvas, "jpObj", 140, "lang_jp", "日本語", () => main.SelectLanguage(1));
+        main.jpObj = LanguageButton(canvas, "jpObj", 184, "lang_jp", "日本語", () => main.SelectLanguage(1));
     }
 
     private static SceneObject LanguageButton(SceneObject canvas, string name, float x, string skin, string text, Action onClick)
     {
         var sprite = Ui.Skin(skin);
-        var button = Ui.Button(canvas, name, new Rect(x, 28, 104, 60), sprite is null ? text : "", onClick, sprite is null ? "button_small" : skin, Theme.Small);
+        var button = Ui.Button(canvas, name, new Rect(x, 28, 150, 64), text, onClick, sprite is null ? "button_small" : skin, Theme.Small);
+        if (sprite is not null)
+        {
+            // The skin carries its flower on the left; the word sits beside it.
+            button.GameObject.Find("Text")!.Rect = new Rect(50, 4, 92, 56);
+        }
+
         return button.GameObject;
     }
 
@@ -129,14 +135,19 @@ public sealed class MainLayout : ISceneLayout
         var panel = canvas.CreateChild("LoadUI", new Rect(0, 0, Canvas.Width, Canvas.Height));
         Ui.Dimmer(panel);
         var card = Ui.Panel(panel, "Card", new Rect(30, 110, 660, 1060), "popup");
-        Ui.Text(card, "Title", new Rect(30, 30, 600, 60), "이어하기", Theme.Title, Theme.Plum, TextAlign.Center).Bold = true;
+        CardPieces.Title(card, "이어하기").Bold = true;
         var scroll = Ui.Scroll(card, "Slots", new Rect(24, 110, 612, 810));
         main.slotLock = Ui.Skin("lock");
         var slots = new SceneObject[MainManager.SlotCount];
         for (var k = 0; k < slots.Length; k++)
         {
             var index = k;
-            var slot = Ui.Panel(scroll.GameObject, "Slot" + k, new Rect(0, k * 150, 612, 136), "panel", Color.White);
+            // The row carries the frame; the slot control above it shows the lock picture when locked.
+            var row = Ui.Panel(scroll.GameObject, "Row" + k, new Rect(0, k * 150, 612, 136), "panel", Color.White, raycast: false);
+            var slot = row.CreateChild("Slot" + k, new Rect(0, 0, 612, 136));
+            var image = slot.AddComponent<Image>();
+            image.HideWhenEmpty = true;
+            image.PreserveAspect = true;
             slot.AddComponent<Button>().AddListener(() => main.ShowLoadPopup(index));
             Ui.Text(slot, "number", new Rect(20, 14, 60, 40), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Theme.Body, Theme.Rose, TextAlign.Left).Bold = true;
             var name = Ui.Text(slot, "name", new Rect(80, 14, 500, 40), "", Theme.Body, Theme.Plum, TextAlign.Left);
@@ -147,8 +158,6 @@ public sealed class MainLayout : ISceneLayout
             var script = Ui.Text(slot, "script", new Rect(80, 88, 500, 40), "", Theme.Small, Theme.Ink, TextAlign.Left);
             script.Wrap = false;
             script.AutoShrink = true;
-            var mark = Ui.Picture(slot, "lock", new Rect(540, 40, 56, 56), main.slotLock, preserveAspect: true);
-            mark.GameObject.SetActive(false);
             slots[k] = slot;
         }
 
@@ -162,7 +171,7 @@ public sealed class MainLayout : ISceneLayout
         var box = canvas.CreateChild("NewsBox", new Rect(0, 0, Canvas.Width, Canvas.Height));
         Ui.Dimmer(box);
         var card = Ui.Panel(box, "Card", new Rect(40, 150, 640, 980), "popup");
-        Ui.Text(card, "Title", new Rect(30, 30, 580, 60), "소식", Theme.Title, Theme.Plum, TextAlign.Center).Bold = true;
+        CardPieces.Title(card, "소식").Bold = true;
 
         var template = Ui.Panel(card, "ItemObj", new Rect(0, 0, 580, 280), "panel", Theme.Rose.WithAlpha(0.35f));
         template.AddComponent<Button>();
@@ -182,7 +191,7 @@ public sealed class MainLayout : ISceneLayout
         var popup = canvas.CreateChild("popup", new Rect(0, 0, Canvas.Width, Canvas.Height));
         Ui.Dimmer(popup);
         var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 620, 440), "popup");
-        main.popupTitleText = Ui.Text(panel, "Title", new Rect(40, 36, 540, 60), "", Theme.Title, Theme.Plum, TextAlign.Center);
+        main.popupTitleText = CardPieces.Title(panel, "");
         main.popupTitleText.Bold = true;
         main.popupContentText = Ui.Text(panel, "Message", new Rect(40, 110, 540, 190), "", Theme.Body, Theme.Ink, TextAlign.Center);
         main.popupContentText.LineSpacing = 1.2f;
@@ -195,7 +204,7 @@ public sealed class MainLayout : ISceneLayout
         var popup = canvas.CreateChild("popup2", new Rect(0, 0, Canvas.Width, Canvas.Height));
         Ui.Dimmer(popup);
         var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 620, 400), "popup");
-        main.popup2TitleText = Ui.Text(panel, "Title", new Rect(40, 36, 540, 60), "이어하기", Theme.Title, Theme.Plum, TextAlign.Center);
+        main.popup2TitleText = CardPieces.Title(panel, "이어하기");
         main.popup2TitleText.Bold = true;
         main.popup2ContentText = Ui.Text(panel, "Message", new Rect(40, 110, 540, 140), "이어서 보시겠습니까?", Theme.Body, Theme.Ink, TextAlign.Center);
         var yes = Ui.Button(panel, "Yes", new Rect(40, 284, 260, 84), "네", main.ClickPopup2Yes, "button_primary");

@@ -130,7 +130,7 @@ public sealed class MenuTests : HomeFixture
         Assert.False(Game.Backend.QuitCalled);
 
         Main.GoScene("load");
-        Game.Click("Canvas/LoadUI/Card/Slots/Slot3");
+        Game.Click("Canvas/LoadUI/Card/Slots/Row3/Slot3");
         Assert.Equal(("load", 3), (Main.Popup2Param, Main.LoadIndex));
         Assert.Equal(("이어하기", "이어서 보시겠습니까?", "네", "아니오"),
             (Game.Text("Canvas/popup2/Panel/Title"), Game.Text("Canvas/popup2/Panel/Message"), Game.Text("Canvas/popup2/Panel/Yes/Text"), Game.Text("Canvas/popup2/Panel/No/Text")));

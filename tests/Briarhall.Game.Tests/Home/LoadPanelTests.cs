@@ -20,7 +20,7 @@ public sealed class LoadPanelTests : HomeFixture
         Game.RunUntil(() => Server.RequestsTo("set_proceed.php").Length >= 2, what: "slot calls");
     }
 
-    private bool Locked(int position) => !Game.Find(Slots + "Slot" + position).RequireComponent<Button>().Interactable;
+    private bool Locked(int position) => !Game.Find(Slots + "Row" + position + "/Slot" + position).RequireComponent<Button>().Interactable;
 
     [Theory]
     [InlineData("0", 2)]
@@ -51,13 +51,13 @@ public sealed class LoadPanelTests : HomeFixture
             new { chName = "첫 만남", ep = "1", save_time = "2026-12-01 20:00", curScript = "안녕하세요." },
             new { chName = "장미 정원", ep = "2", save_time = "2026-12-02 21:00", curScript = "꽃이 피었네요." }));
         OpenLoad();
-        Assert.Equal(("첫 만남 - 1", "2026-12-01 20:00", "안녕하세요."), (Game.Text(Slots + "Slot0/name"), Game.Text(Slots + "Slot0/time"), Game.Text(Slots + "Slot0/script")));
-        Assert.Equal("장미 정원 - 2", Game.Text(Slots + "Slot1/name"));
+        Assert.Equal(("첫 만남 - 1", "2026-12-01 20:00", "안녕하세요."), (Game.Text(Slots + "Row0/Slot0/name"), Game.Text(Slots + "Row0/Slot0/time"), Game.Text(Slots + "Row0/Slot0/script")));
+        Assert.Equal("장미 정원 - 2", Game.Text(Slots + "Row1/Slot1/name"));
 
         Server.On("set_proceed.php?countCheck", "noData\n");
         Main.GoScene("load");
-        Game.RunUntil(() => Game.Text(Slots + "Slot0/name") == "", what: "blanked");
-        Assert.Equal("", Game.Text(Slots + "Slot1/script"));
+        Game.RunUntil(() => Game.Text(Slots + "Row0/Slot0/name") == "", what: "blanked");
+        Assert.Equal("", Game.Text(Slots + "Row1/Slot1/script"));
     }
 
     [Theory]
@@ -68,7 +68,7 @@ public sealed class LoadPanelTests : HomeFixture
         Probe("Story");
         Server.On("set_proceed.php?getStoryInfo", Record(story, ch, ep, "37"));
         OpenLoad();
-        Game.Click(Slots + "Slot4");
+        Game.Click(Slots + "Row4/Slot4");
         Game.Click("Canvas/popup2/Panel/Yes");
         Game.RunUntil(() => Scene == "Story", what: "story scene");
 
@@ -96,7 +96,7 @@ public sealed class LoadPanelTests : HomeFixture
     {
         Server.On("set_proceed.php?getStoryInfo", "noData");
         OpenLoad();
-        Game.Click(Slots + "Slot1");
+        Game.Click(Slots + "Row1/Slot1");
         Game.Click("Canvas/popup2/Panel/Yes");
         Game.RunUntil(() => Game.IsShown("Canvas/popup"), what: "empty-slot message");
 
