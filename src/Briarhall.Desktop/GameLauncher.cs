@@ -14,7 +14,8 @@ namespace Briarhall.Desktop;
 /// </summary>
 public static class GameLauncher
 {
-    public static async Task<int> RunAsync(string[] args)
+    /// <summary>Runs the game on the calling thread, which owns the window and its GL context to the end.</summary>
+    public static int Run(string[] args)
     {
         var options = LaunchOptions.Parse(args);
         if (options.Help)
@@ -63,7 +64,8 @@ public static class GameLauncher
 
             if (serverStart is not null)
             {
-                server = await serverStart.ConfigureAwait(false);
+                // Blocking, not awaiting: every window call must stay on this thread.
+                server = serverStart.GetAwaiter().GetResult();
                 config.ApiHost = server.BaseUrl;
                 if (!args.Contains("--asset-host"))
                 {
@@ -88,23 +90,23 @@ public static class GameLauncher
 
             GameScenes.RegisterAll(host);
             host.LoadScene(GameScenes.Boot);
-            return options.Screenshot is { } file ? RunForScreenshot(host, backend, file, options.Frames) : Run(host);
+            return options.Screenshot is { } file ? RunForScreenshot(host, backend, file, options.Frames) : RunFrames(host);
         }
         finally
         {
             if (server is not null)
             {
-                await server.StopAsync().ConfigureAwait(false);
-                await server.DisposeAsync().ConfigureAwait(false);
+                server.StopAsync().GetAwaiter().GetResult();
+                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
             else if (serverStart is { IsCompletedSuccessfully: true })
             {
-                await serverStart.Result.DisposeAsync().ConfigureAwait(false);
+                serverStart.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         }
     }
 
-    private static int Run(GameHost host)
+    private static int RunFrames(GameHost host)
     {
         while (!host.QuitRequested)
         {

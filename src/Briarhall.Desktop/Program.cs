@@ -2,5 +2,5 @@ namespace Briarhall.Desktop;
 
 internal static class Program
 {
-    private static Task<int> Main(string[] args) => GameLauncher.RunAsync(args);
+    private static int Main(string[] args) => GameLauncher.Run(args);
 }
