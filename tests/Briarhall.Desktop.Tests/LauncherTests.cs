@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace Briarhall.Desktop.Tests;
+
+/// <summary>The game itself, in its own process (a process has one window): embedded server, boot scene, screenshot.</summary>
+public sealed class LauncherTests
+{
+    [WindowFact]
+    public void The_game_starts_its_server_opens_the_boot_scene_and_saves_a_screenshot()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "bh-launch-" + Guid.NewGuid().ToString("N"));
+        var content = Path.Combine(root, "content");
+        Content.Models.ModelBuilder.BuildAll(Path.Combine(content, "app"));
+        var shot = Path.Combine(root, "boot.png");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Briarhall.dll"), "--content", content, "--data", Path.Combine(root, "data"), "--size", "540x960", "--no-audio", "--screenshot", shot, "--frames", "90" })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var game = Process.Start(info)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        Assert.True(game.WaitForExit(120_000), "the game did not finish its frames");
+        Assert.True(game.ExitCode == 0, output.Result + errors.Result);
+
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal((540, 960), (bitmap.Width, bitmap.Height));
+
+        // A drawn screen, not a blank one: light and dark pixels, many colours (the text is anti-aliased).
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < bitmap.Height; y += 3)
+        {
+            for (var x = 0; x < bitmap.Width; x += 3)
+            {
+                colours.Add((uint)bitmap.GetPixel(x, y));
+            }
+        }
+
+        Assert.True(colours.Count > 50, $"only {colours.Count} colours on the boot screen");
+        var log = File.ReadAllText(Path.Combine(root, "data", "briarhall.log"));
+        Assert.Contains("embedded server at http://127.0.0.1:", log, StringComparison.Ordinal);
+        Assert.Contains("scene Boot", log, StringComparison.Ordinal);
+    }
+}
