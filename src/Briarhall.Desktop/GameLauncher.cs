@@ -90,6 +90,9 @@ public static class GameLauncher
 
             GameScenes.RegisterAll(host);
             host.LoadScene(GameScenes.Boot);
+            host.RunFrame();
+            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            host.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame {sinceStart.TotalSeconds:F2} s after start"));
             return options.Screenshot is { } file ? RunForScreenshot(host, backend, file, options.Frames) : RunFrames(host);
         }
         finally

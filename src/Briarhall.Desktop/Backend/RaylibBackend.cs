@@ -8,7 +8,7 @@ namespace Briarhall.Desktop.Backend;
 /// <summary>How the window opens.</summary>
 public sealed class WindowOptions
 {
-    public string Title { get; init; } = "Briarhall";
+    public string Title { get; init; } = "브라이어홀";
 
     /// <summary>A fixed window size (tests, screenshots); null fits the window to the monitor.</summary>
     public (int Width, int Height)? Size { get; init; }
