@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Load benchmark of the game server on loopback: the bare "ok" of the API base URL (the ceiling),
 # the balance query and the spend, on SQLite and (when BRIARHALL_BENCH_POSTGRES is set) PostgreSQL.
-# Each run is bounded: DURATION seconds per endpoint (default 5), loopback only.
+# Every run is bounded: DURATION seconds per endpoint (default 5), loopback only.
 set -euo pipefail
 
 here="$(cd "$(dirname "$0")" && pwd)"
@@ -9,46 +9,50 @@ repo="$(cd "$here/../.." && pwd)"
 work="$repo/out/bench/server-load"
 duration="${DURATION:-5}"
 threads="${THREADS:-4}"
-connections="${CONNECTIONS:-64}"
+connections="${CONNECTIONS:-128}"
 port="${PORT:-18750}"
-uid="bench-account-1"
+many=64
 
 command -v wrk >/dev/null || { echo "wrk is not installed (Debian package wrk)"; exit 1; }
 rm -rf "$work" && mkdir -p "$work/content"
 dotnet build "$repo/src/Briarhall.Server" -c Release --artifacts-path "$work/art" -v quiet -nologo >/dev/null
 server="$work/art/bin/Briarhall.Server/release/Briarhall.Server.dll"
 
+rate() { wrk -t"$threads" -c"$connections" -d"${duration}s" "$@" | awk '/Requests\/sec/ {print $2}'; }
+pct() { echo "100*$1/$2" | bc -l; }
+
 run_store() {
   local name="$1"; shift
-  local data="$work/data-$name"
   local base="http://127.0.0.1:$port"
   local api="$base/game/briarhall/_API/"
-  dotnet "$server" --urls "$base" --data "$data" --content "$work/content" --quiet "$@" >"$work/server-$name.log" 2>&1 &
+  # Accounts unique to this run, so a kept database never runs out of coins.
+  export BENCH_PREFIX="bench-$(date +%s)-$name"
+  dotnet "$server" --urls "$base" --data "$work/data-$name" --content "$work/content" --quiet --starting-coins 1000000 "$@" >"$work/server-$name.log" 2>&1 &
   local pid=$!
-  trap 'kill $pid 2>/dev/null || true' RETURN
   for _ in $(seq 1 100); do curl -fs "$api" >/dev/null 2>&1 && break; sleep 0.1; done
+  for i in $(seq 1 $many); do
+    curl -fs -d "uid=$BENCH_PREFIX-$i&service=briarhall&coin=30&first_name=a&last_name=b&home_name=c&group_name=d&version=bench" "${api}signup.php" >/dev/null
+  done
 
-  curl -fs -d "uid=$uid&service=briarhall&coin=30&first_name=a&last_name=b&home_name=c&group_name=d&version=bench" "${api}signup.php" >/dev/null
-  dotnet "$server" admin coins "$uid" 1000000000 --data "$data" "$@" >/dev/null
-
-  local ok balance spend
-  # A short warm-up so the first figures do not include start-up compilation.
+  local balance_url="${api}getuser.php?mode=getCoinInfo&uid=$BENCH_PREFIX-1&service=briarhall"
+  # A short warm-up so the figures leave out start-up compilation.
   wrk -t"$threads" -c"$connections" -d2s "$api" >/dev/null
-  wrk -t"$threads" -c"$connections" -d2s "${api}getuser.php?mode=getCoinInfo&uid=$uid&service=briarhall" >/dev/null
-  ok=$(wrk -t"$threads" -c"$connections" -d"${duration}s" "$api" | awk '/Requests\/sec/ {print $2}')
-  balance=$(wrk -t"$threads" -c"$connections" -d"${duration}s" "${api}getuser.php?mode=getCoinInfo&uid=$uid&service=briarhall" | awk '/Requests\/sec/ {print $2}')
-  spend=$(wrk -t"$threads" -c"$connections" -d"${duration}s" -s "$here/spend.lua" "${api}update_coin.php" | awk '/Requests\/sec/ {print $2}')
-  local left
-  left=$(curl -fs "${api}getuser.php?mode=getCoinInfo&uid=$uid&service=briarhall")
-  printf '%-10s ok %10.0f/s | balance %10.0f/s (%3.0f%%) | spend %10.0f/s (%3.0f%%) | balance after %s\n' \
-    "$name" "$ok" "$balance" "$(echo "100*$balance/$ok" | bc -l)" "$spend" "$(echo "100*$spend/$ok" | bc -l)" "$left"
-  kill $pid; wait $pid 2>/dev/null || true
+  wrk -t"$threads" -c"$connections" -d2s "$balance_url" >/dev/null
+  local ok balance spend spread left
+  ok=$(rate "$api")
+  balance=$(rate "$balance_url")
+  spend=$(ACCOUNTS=1 rate -s "$here/spend.lua" "${api}update_coin.php")
+  spread=$(ACCOUNTS=$many rate -s "$here/spend.lua" "${api}update_coin.php")
+  left=$(curl -fs "$balance_url")
+  printf '%-9s ok %8.0f/s | balance %8.0f/s %3.0f%% | spend, 1 account %8.0f/s %3.0f%% | spend, %d accounts %8.0f/s %3.0f%% | account 1 left %s\n' \
+    "$name" "$ok" "$balance" "$(pct "$balance" "$ok")" "$spend" "$(pct "$spend" "$ok")" "$many" "$spread" "$(pct "$spread" "$ok")" "$left"
+  kill "$pid"; wait "$pid" 2>/dev/null || true
 }
 
-echo "wrk -t$threads -c$connections, ${duration}s per endpoint, $(nproc) cores"
+echo "wrk -t$threads -c$connections, ${duration}s per endpoint, $(nproc) cores, load average $(cut -d' ' -f1 /proc/loadavg)"
 run_store sqlite
 if [ -n "${BRIARHALL_BENCH_POSTGRES:-}" ]; then
   run_store postgres --postgres "$BRIARHALL_BENCH_POSTGRES"
 else
-  echo "postgres   skipped: set BRIARHALL_BENCH_POSTGRES to a connection string of a database the benchmark may write to"
+  echo "postgres  skipped: set BRIARHALL_BENCH_POSTGRES to a connection string of a database the benchmark may write to"
 fi

@@ -86,11 +86,23 @@ public static class GameServer
     private static void ConfigureLogging(ILoggingBuilder logging, ServerSettings settings)
     {
         logging.ClearProviders();
-        logging.AddSimpleConsole(o =>
+        if (settings.LogJson)
         {
-            o.SingleLine = true;
-            o.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
-        });
+            logging.AddJsonConsole(o =>
+            {
+                o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+                o.UseUtcTimestamp = true;
+            });
+        }
+        else
+        {
+            logging.AddSimpleConsole(o =>
+            {
+                o.SingleLine = true;
+                o.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
+            });
+        }
+
         if (settings.LogProvider is not null)
         {
             logging.AddProvider(settings.LogProvider);

@@ -36,6 +36,9 @@ public sealed class ServerSettings
     /// <summary>Only warnings and errors are logged.</summary>
     public bool Quiet { get; set; }
 
+    /// <summary>Log lines as JSON objects with their fields (method, path, mode, status, ...) for a log collector.</summary>
+    public bool LogJson { get; set; }
+
     /// <summary>The service id of the game, used for calls that carry none.</summary>
     public string Service { get; set; } = "briarhall";
 

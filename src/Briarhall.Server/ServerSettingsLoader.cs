@@ -16,17 +16,18 @@ internal static class ServerSettingsLoader
         ["--starting-slots"] = "Server:StartingSlots",
         ["--spend-refund-after"] = "Server:SpendRefundAfter",
         ["--quiet"] = "Server:Quiet",
+        ["--log-json"] = "Server:LogJson",
         ["--settings"] = "SettingsFile",
     };
 
     public static ServerSettings Load(string[] args)
     {
-        // A bare "--quiet" means "--quiet true".
+        // A bare "--quiet" means "--quiet true"; the same for "--log-json".
         var normalised = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
             normalised.Add(args[i]);
-            if (string.Equals(args[i], "--quiet", StringComparison.OrdinalIgnoreCase) && (i + 1 == args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+            if (args[i] is "--quiet" or "--log-json" && (i + 1 == args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
             {
                 normalised.Add("true");
             }

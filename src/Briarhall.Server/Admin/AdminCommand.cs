@@ -163,7 +163,7 @@ internal static class AdminCommand
             if (args[i].StartsWith("--", StringComparison.Ordinal))
             {
                 options.Add(args[i]);
-                if (i + 1 < args.Length && args[i] != "--quiet")
+                if (i + 1 < args.Length && args[i] is not "--quiet" and not "--log-json")
                 {
                     options.Add(args[++i]);
                 }
