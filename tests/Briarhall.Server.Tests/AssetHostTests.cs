@@ -75,6 +75,21 @@ public sealed class AssetHostTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.NotFound, other.StatusCode);
     }
 
+    [Theory]
+    [InlineData("/moonletter/admin/briarhall//assets_test/test-key/test-key-background")]
+    [InlineData("/moonletter/admin/briarhall///assets_test/test-key/test-key-background")]
+    [InlineData("/moonletter/admin/briarhall/ASSETS_TEST/test-key/test-key-background")]
+    [InlineData("/MOONLETTER/admin/briarhall/assets_test/test-key/test-key-background")]
+    [InlineData("/moonletter/admin/briarhall/assets%5Ftest/test-key/test-key-background")]
+    [InlineData("/moonletter/admin/briarhall/assets/../assets_test/test-key/test-key-background")]
+    [InlineData("/moonletter/admin/briarhall/assets_test")]
+    public async Task No_spelling_of_the_test_folder_reaches_test_content_without_an_admin(string path)
+    {
+        var (status, body) = await RawGetAsync(path);
+        Assert.Equal(404, status);
+        Assert.DoesNotContain("unreleased", body, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task A_server_started_before_the_content_is_built_serves_it_once_it_exists()
     {

@@ -13,16 +13,17 @@ internal static class AssetHost
 {
     private const string TestFolder = "assets_test/";
 
+    private static readonly string AssetRoot = GameServer.AssetPath.TrimEnd('/');
+
     public static void Map(WebApplication app, ServerSettings settings)
     {
-        var assetRoot = GameServer.AssetPath.TrimEnd('/');
         app.Use(async (http, next) =>
         {
             await GateTestAssetsAsync(http);
             await next(http);
         });
 
-        app.UseStaticFiles(Options(assetRoot, Path.Combine(settings.ContentFolder, "host")));
+        app.UseStaticFiles(Options(AssetRoot, Path.Combine(settings.ContentFolder, "host")));
         app.UseStaticFiles(Options(GameServer.BannerPath.TrimEnd('/'), Path.Combine(settings.ContentFolder, "banner")));
     }
 
@@ -33,8 +34,15 @@ internal static class AssetHost
     /// </summary>
     private static async Task GateTestAssetsAsync(HttpContext http)
     {
-        var path = http.Request.Path.Value ?? "";
-        if (!path.StartsWith(GameServer.AssetPath + TestFolder, StringComparison.Ordinal))
+        // Judge the path as the file provider will read it: leading separators dropped, and letter
+        // case ignored, since some file systems ignore it.
+        if (!http.Request.Path.StartsWithSegments(AssetRoot, StringComparison.OrdinalIgnoreCase, out var rest))
+        {
+            return;
+        }
+
+        var sub = (rest.Value ?? "").TrimStart('/', '\\');
+        if (!sub.StartsWith(TestFolder, StringComparison.OrdinalIgnoreCase) && !sub.Equals(TestFolder.TrimEnd('/'), StringComparison.OrdinalIgnoreCase))
         {
             return;
         }
@@ -46,7 +54,7 @@ internal static class AssetHost
             return;
         }
 
-        http.Request.Path = GameServer.AssetPath + "assets/" + path[(GameServer.AssetPath.Length + TestFolder.Length)..];
+        http.Request.Path = AssetRoot + "/assets/" + (sub.Length > TestFolder.Length ? sub[TestFolder.Length..] : "");
     }
 
     private static StaticFileOptions Options(string requestPath, string folder)
