@@ -61,7 +61,9 @@ public sealed class NewsTests : HomeFixture
         Game.Step();
 
         var item = Game.Find(Items + "/Item0");
-        Assert.Null(item.RequireComponent<Image>().Sprite);
+        // The tile keeps the picture of its template (the skin, or none when the skin is not built).
+        var picture = item.RequireComponent<Image>().Sprite;
+        Assert.True(picture is null || picture.Name.StartsWith("ui/", StringComparison.Ordinal));
         Assert.True(Game.IsShown(Items + "/Item0/Caption"));
         Assert.Empty(Game.Host.Faults);
     }

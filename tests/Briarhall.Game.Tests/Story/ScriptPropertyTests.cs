@@ -79,10 +79,16 @@ public sealed class ScriptPropertyTests : IAsyncLifetime
             }
 
             var lockedFrames = 0;
-            while (!script.TouchButton.Interactable && !script.SelectBox.ActiveInHierarchy)
+            // Auto-advance may reach an arrest line while the test waits: the story is then over.
+            while (!script.TouchButton.Interactable && !script.SelectBox.ActiveInHierarchy && game.Host.ActiveScene?.Name == "Story")
             {
                 game.Step();
                 Assert.True(++lockedFrames < 600, "touch area locked for 10 s at line " + GetScript.touchCount);
+            }
+
+            if (game.Host.ActiveScene?.Name != "Story")
+            {
+                break;
             }
 
             if (script.SelectBox.ActiveInHierarchy)
