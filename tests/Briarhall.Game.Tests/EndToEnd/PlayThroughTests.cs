@@ -1,0 +1,282 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Briarhall.Content.Pipeline;
+using Briarhall.Game.Tests.Harness;
+using Briarhall.Server;
+using Briarhall.Server.Storage;
+
+namespace Briarhall.Game.Tests.EndToEnd;
+
+/// <summary>The game's real content, built once into a temporary folder for the play-through tests.</summary>
+public sealed class BuiltContent : IDisposable
+{
+    public BuiltContent()
+    {
+        Root = Directory.CreateTempSubdirectory("briarhall-e2e-content-").FullName;
+        Folder = Path.Combine(Root, "content");
+        new ContentBuilder(Source, Folder).Build();
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Source, "stories", "episodes.json")));
+        // Admin-only test variants are left out: a player never sees them.
+        Episodes = doc.RootElement.EnumerateArray().Where(e => !(e.TryGetProperty("test", out var t) && t.GetBoolean())).Select(e => new Episode(
+            e.GetProperty("story").GetString()!,
+            e.GetProperty("character").GetString()!,
+            e.GetProperty("episode").GetString()!,
+            e.GetProperty("title").GetProperty("ko").GetString()!,
+            e.GetProperty("title").GetProperty("jp").GetString()!,
+            e.GetProperty("preview").GetProperty("ko").GetString()!,
+            e.GetProperty("preview").GetProperty("jp").GetString()!)).ToList();
+    }
+
+    /// <summary>The repository's content sources, found from this file (the build output may live anywhere).</summary>
+    public static string Source => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(ThisFile())!, "..", "..", "..", "content"));
+
+    public string Root { get; }
+
+    /// <summary>The builder's output: what the server serves and seeds from.</summary>
+    public string Folder { get; }
+
+    /// <summary>The client's built-in resources.</summary>
+    public string App => Path.Combine(Folder, "app");
+
+    public IReadOnlyList<Episode> Episodes { get; }
+
+    public Episode Find(string story, string ch, string ep) =>
+        Episodes.Single(e => e.Story == story && e.Character == ch && e.Number == ep);
+
+    public void Dispose() => Directory.Delete(Root, recursive: true);
+
+    private static string ThisFile([CallerFilePath] string path = "") => path;
+}
+
+public sealed record Episode(string Story, string Character, string Number, string TitleKo, string TitleJp, string PreviewKo, string PreviewJp);
+
+/// <summary>
+/// Whole player journeys, headless on the manual clock, through the real boot, home and story scenes
+/// against the real server serving the real content.
+/// </summary>
+public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<BuiltContent>, IAsyncLifetime
+{
+    private const string Panel1 = "Canvas/signup1/Card/";
+    private const string Panel2 = "Canvas/signup2/Card/";
+    private const string DeviceId = "device-e2e-0001";
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("briarhall-e2e-").FullName;
+    private RunningServer _server = null!;
+
+    private string PlayerFolder => Path.Combine(_folder, "player");
+
+    private AccountKey Player => new("briarhall", DeviceId);
+
+    public async Task InitializeAsync() =>
+        _server = await GameServer.StartAsync(new ServerSettings
+        {
+            DataFolder = Path.Combine(_folder, "data"),
+            ContentFolder = content.Folder,
+            Quiet = true,
+        });
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private TestGame Launch() => new(_server.BaseUrl, PlayerFolder, DeviceId, resourceFolder: content.App);
+
+    [Fact]
+    public async Task A_new_player_signs_up_plays_the_prologue_buys_episode_one_of_the_third_route_and_signs_straight_in_next_time()
+    {
+        using (var game = Launch())
+        {
+            SignUp(game, "한", "서윤", "장미", "한씨");
+            Assert.Equal("한서윤", InitManager.userName);
+            game.RunUntil(() => game.Text("KeepGoingObject/CoinState/CoinText") == "30", what: "starting coins shown");
+            AssertClean(game);
+
+            game.Click("Canvas/Menu/New");
+            var lines = PlayStory(game, lastAnswer: 2);
+
+            // The prologue's four bundles came from the asset host and its pictures were shown.
+            Assert.Equal(
+                ["backsound", "effectsound", "background", "subimg"],
+                game.Host.Http.Sent.Where(s => s.Contains("/assets/prologue/", StringComparison.Ordinal)).Select(s => s[(s.LastIndexOf("prologue-", StringComparison.Ordinal) + 9)..]));
+            Assert.Contains(lines, l => l.Text == "'한서윤 님께. 돌아가신 할머님의 뜻에 따라, 장미 가문의 저택을 맡아 주시기 바랍니다.'");
+            Assert.Contains(lines, l => l.Who == "한서윤");
+            Assert.DoesNotContain(lines, l => l.Text.Contains("최도리", StringComparison.Ordinal) || l.Text.Contains("홈홈홈", StringComparison.Ordinal) || l.Text.Contains("룹룹룹", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.Text.Contains('@', StringComparison.Ordinal));
+
+            // The next-story panel offers the third character's first episode.
+            var prologue = content.Find("prologue", "0", "0");
+            var next = content.Find("main", "3", "1");
+            var m = StoryManager.ins!;
+            Assert.Equal("3", StoryManager.Choice_Ch_Prologue);
+            Assert.Equal("Ep.0 " + prologue.TitleKo, m.EpBefore.Text);
+            Assert.Equal("Ep.1 " + next.TitleKo, m.EpNext.Text);
+            Assert.Equal(next.PreviewKo, m.PreviewText.Text);
+            Assert.Equal("스토리 진행 2coin", m.NextButtonText.Text);
+            Assert.True(m.CharacterModels[2].ActiveSelf);
+            Assert.False(game.IsShown("frontCanvas"));
+            AssertClean(game);
+
+            game.Click("NextStoryCanvas/Panel/NextBtn");
+            game.RunUntil(() => StoryManager.ins is { } s && s != m && GetScript.ins!.tBuf.Count > 0 && !game.IsShown("frontCanvas/LoadingUI"), maxFrames: 900, what: "episode 1 loaded");
+            Assert.Equal(28, await _server.Store.GetCoinsAsync(Player));
+            Assert.True(await _server.Store.IsEpisodeOpenAsync(Player, "ko", "main", 3, 1));
+            Assert.Equal(("main", "3", "1", "m-1", next.TitleKo), (StoryManager.story, StoryManager.ch, StoryManager.ep, StoryManager.assetUrl, StoryManager.title));
+            Assert.Contains(game.Host.Http.Sent, s => s.EndsWith("/get_script.php?mode=&story=main&episode=1&ch=3", StringComparison.Ordinal));
+            Assert.Equal(4, game.Host.Http.Sent.Count(s => s.Contains("/assets/m-1/m-1-", StringComparison.Ordinal)));
+            Assert.All(new[] { "background", "subimg", "backsound", "effectsound" }, kind => Assert.NotNull(Resource_Down.Lookup("m-1-" + kind)));
+            Assert.Equal(0, GetScript.touchCount);
+
+            // The first press reads the episode's first line.
+            Press(game);
+            game.RunUntil(() => GetScript.ins!.TouchButton.Interactable, what: "first line printed");
+            Assert.NotEqual("", GetScript.ins!.ScriptText.Text);
+            AssertClean(game);
+        }
+
+        using var again = Launch();
+        again.Load("Boot");
+        again.Step();
+        again.RunUntil(() => again.Host.ActiveScene?.Name == "Main", what: "home screen on the second launch", maxFrames: 900);
+        CloseNews(again);
+        Assert.False(again.IsShown("Canvas/signup1"));
+        Assert.Equal(("한서윤", "장미", "한씨"), (InitManager.userName, InitManager.homeName, InitManager.groupName));
+        again.RunUntil(() => again.Text("KeepGoingObject/CoinState/CoinText") == "28", what: "balance after the purchase");
+        AssertClean(again);
+    }
+
+    [Fact]
+    public async Task Names_with_spaces_and_symbols_survive_the_form_and_the_story_and_a_japanese_player_reads_the_japanese_prologue()
+    {
+        using var game = Launch();
+        SignUp(game, "마리 앤", "O'Brien & 서윤", "장미+백합", "100% 한씨");
+        Assert.Equal("마리 앤O'Brien & 서윤", InitManager.userName);
+        var account = await _server.Store.FindAccountAsync(Player);
+        Assert.NotNull(account);
+
+        game.Click("Canvas/jpObj");
+        Assert.Equal(1, MainManager.LangNum);
+        game.Click("Canvas/Menu/New");
+        var lines = PlayStory(game, lastAnswer: 0);
+
+        Assert.Contains(game.Host.Http.Sent, s => s.EndsWith("/get_script.php?mode=get_jp&story=prologue&episode=0&ch=0", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Text == "『마리 앤O'Brien & 서윤様。亡きお祖母様のご遺志により、장미+백합家のお屋敷をお任せいたします。』");
+        Assert.Contains(lines, l => l.Text.StartsWith("100% 한씨の友達は", StringComparison.Ordinal));
+
+        var prologue = content.Find("prologue", "0", "0");
+        var next = content.Find("main", "1", "1");
+        var m = StoryManager.ins!;
+        Assert.Equal("Ep.0 " + prologue.TitleJp, m.EpBefore.Text);
+        Assert.Equal("Ep.1 " + next.TitleJp, m.EpNext.Text);
+        Assert.Equal(next.PreviewJp, m.PreviewText.Text);
+        Assert.Equal("스토리 진행 4coin", m.NextButtonText.Text);
+
+        // The Japanese label says four; the price is the same two coins, recorded as a Japanese opening.
+        game.Click("NextStoryCanvas/Panel/NextBtn");
+        game.RunUntil(() => StoryManager.ins is { } s && s != m && GetScript.ins!.tBuf.Count > 0, maxFrames: 900, what: "episode 1 loaded");
+        Assert.Equal(28, await _server.Store.GetCoinsAsync(Player));
+        Assert.True(await _server.Store.IsEpisodeOpenAsync(Player, "jp", "main", 1, 1));
+        Assert.Contains(game.Host.Http.Sent, s => s.EndsWith("/get_script.php?mode=get_jp&story=main&episode=1&ch=1", StringComparison.Ordinal));
+        Assert.Equal(next.TitleJp, StoryManager.title);
+        AssertClean(game);
+    }
+
+    /// <summary>Boot on the player's folder, through both sign-up panels and the intro, to the home screen.</summary>
+    private static void SignUp(TestGame game, string first, string last, string home, string group)
+    {
+        game.Load("Boot");
+        game.Step();
+        game.RunUntil(() => game.IsShown("Canvas/signup1"), what: "agreement panel");
+        Assert.False(game.IsShown("KeepGoingObject/popup"));
+
+        game.Click(Panel1 + "TermsCheck");
+        game.Click(Panel1 + "PrivacyCheck");
+        game.Click(Panel1 + "SubmitBtn");
+        Assert.True(game.IsShown("Canvas/signup2"));
+        game.Type(Panel2 + "FirstName", first);
+        game.Type(Panel2 + "LastName", last);
+        game.Type(Panel2 + "HomeName", home);
+        game.Type(Panel2 + "GroupName", group);
+        game.Click(Panel2 + "Submit");
+        game.RunUntil(() => game.IsShown("Canvas/IntroMovie"), what: "intro video");
+
+        // A little of the video plays, then a touch skips the rest.
+        game.StepSeconds(0.5);
+        Assert.Equal("Boot", game.Host.ActiveScene?.Name);
+        game.Click("Canvas/IntroMovie/Touch");
+        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", what: "home screen");
+        Assert.Equal((first, last, home, group), (InitManager.firstName, InitManager.lastName, InitManager.homeName, InitManager.groupName));
+        CloseNews(game);
+        AssertClean(game);
+    }
+
+    /// <summary>The home screen opens with the news box; its banners come from the banner folder of the asset host.</summary>
+    private static void CloseNews(TestGame game)
+    {
+        game.RunUntil(
+            () => game.IsShown("Canvas/NewsBox") && game.TryFind("Canvas/NewsBox/Card/ItemPos/Item0") is { } item
+                && item.GetComponent<Briarhall.Platform.UI.Image>()!.Sprite is not null,
+            what: "news with its banner");
+        game.Click("Canvas/NewsBox/Card/Close");
+        Assert.False(game.IsShown("Canvas/NewsBox"));
+    }
+
+    private sealed record Shown(string Who, string Text);
+
+    /// <summary>
+    /// Waits for the story scene's bundles, then reads the whole episode as a player does: a press
+    /// once each line is printed, the first answer at each question and <paramref name="lastAnswer"/>
+    /// at the last one, until the next-story panel shows. Returns every line as it stood in full.
+    /// </summary>
+    private static List<Shown> PlayStory(TestGame game, int lastAnswer)
+    {
+        game.RunUntil(() => game.Host.ActiveScene?.Name == "Story" && GetScript.ins is { tBuf.Count: > 0 }, what: "script");
+        game.RunUntil(() => !game.IsShown("frontCanvas/LoadingUI"), maxFrames: 900, what: "loading display closed");
+        var script = GetScript.ins!;
+        var lines = new List<Shown>();
+        var questions = 0;
+        for (var presses = 0; !game.IsShown("NextStoryCanvas"); presses++)
+        {
+            Assert.True(presses < 1000, "the episode never ended");
+            game.RunUntil(() => script.TouchButton.Interactable || game.IsShown("frontCanvas/SelectBox"), what: "line printed");
+            if (game.IsShown("frontCanvas/SelectBox"))
+            {
+                questions++;
+                var last = !script.tBuf.Skip(GetScript.touchCount + 1).Any(l => l.StartsWith("질문@", StringComparison.Ordinal));
+                game.Click("frontCanvas/SelectBox/Answer" + (last ? lastAnswer : 0));
+                game.Step();
+                continue;
+            }
+
+            if (script.ScriptText.Text.Length > 0)
+            {
+                lines.Add(new Shown(game.IsShown("frontCanvas/ScriptBox/whoBox") ? script.whoText.Text : "", script.ScriptText.Text));
+            }
+
+            var atEnd = GetScript.touchCount == script.tBuf.Count && !script.selectOn;
+            Press(game);
+            game.Step();
+            if (presses == 0)
+            {
+                Assert.NotNull(script.bg.GetComponent<Briarhall.Platform.UI.Image>()!.Sprite);
+            }
+
+            if (atEnd)
+            {
+                game.RunUntil(() => game.IsShown("NextStoryCanvas"), what: "next-story panel");
+            }
+        }
+
+        Assert.True(questions >= 1, "no question was asked");
+        return lines;
+    }
+
+    private static void Press(TestGame game) => game.Click("frontCanvas/TouchButton");
+
+    private static void AssertClean(TestGame game)
+    {
+        Assert.Empty(game.Host.Faults);
+        Assert.DoesNotContain(game.Log, l => l.Contains("exception:", StringComparison.Ordinal));
+    }
+}
