@@ -30,6 +30,7 @@ public sealed class BootCallsTests : IAsyncLifetime
         using var response = await s.Http.SendAsync(request);
         var rows = Rows.Of(await response.Content.ReadAsStringAsync(), "config");
 
+        Assert.Equal("application/json", response.Content.Headers.ContentType!.MediaType);
         Assert.Equal(s.Server.AssetBaseUrl, rows[0]["asset_url"]);
         Assert.EndsWith("/moonletter/admin/briarhall/", rows[0]["asset_url"], StringComparison.Ordinal);
     }

@@ -97,6 +97,26 @@ public sealed class OperatingTests
         }));
 
     [PostgresFact]
+    public async Task A_database_failure_answers_fail_without_details_and_the_server_goes_on()
+    {
+        var (cs, drop) = await Stores.NewPostgresSchemaAsync();
+        var log = new LogCapture();
+        await using var s = await TestServer.StartAsync(configure: c =>
+        {
+            c.PostgresConnection = cs;
+            c.LogProvider = log;
+        });
+        await s.SignUp("pg-doomed");
+        await drop();
+
+        using var response = await s.Http.GetAsync("getuser.php?mode=getCoinInfo&uid=pg-doomed&service=briarhall");
+        Assert.Equal(System.Net.HttpStatusCode.InternalServerError, response.StatusCode);
+        Assert.Equal("fail", await response.Content.ReadAsStringAsync());
+        Assert.Contains(log.Lines, l => l.Contains("getuser.php failed", StringComparison.Ordinal));
+        Assert.Equal("ok", await s.Get(""));
+    }
+
+    [PostgresFact]
     public async Task The_whole_server_runs_on_PostgreSQL()
     {
         var (cs, drop) = await Stores.NewPostgresSchemaAsync();

@@ -94,6 +94,17 @@ public sealed class ShopAndWardrobeCallsTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Simultaneous_spends_over_http_never_take_more_than_the_balance()
+    {
+        var answers = await Task.WhenAll(Enumerable.Range(0, 100).Select(i => s.Spend("buyer", (1 + (i % 2)).ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        var taken = answers.Select((a, i) => a == "ok" ? 1 + (i % 2) : 0).Sum();
+
+        Assert.All(answers, a => Assert.True(a is "ok" or "fail"));
+        Assert.Equal(30, taken + await s.Coins("buyer"));
+        Assert.InRange(await s.Coins("buyer"), 0, 1);
+    }
+
+    [Fact]
     public async Task A_spend_no_record_uses_comes_back_after_the_refund_time()
     {
         Assert.Equal("ok", await s.Spend("buyer", "12"));

@@ -68,6 +68,23 @@ public sealed class StoreTests
     }
 
     [Theory, InlineData(Stores.Sqlite), PostgresData]
+    public async Task A_write_the_database_refuses_fails_alone_and_the_writes_beside_it_stand(string kind)
+    {
+        await using var t = await Stores.OpenAsync(kind);
+        await t.Store.CreateAccountAsync(Player, Names, "1", 30, 3);
+
+        // A negative balance breaks the table's check; the spends queued with it must not be lost.
+        var broken = Task.Run(() => t.Store.CreateAccountAsync(Player with { Uid = "broken" }, Names, "1", -1, 3));
+        var spends = Enumerable.Range(0, 20).Select(_ => Task.Run(() => t.Store.SpendAsync(Player, 1))).ToList();
+
+        await Assert.ThrowsAnyAsync<System.Data.Common.DbException>(() => broken);
+        Assert.All(await Task.WhenAll(spends), Assert.True);
+        Assert.Equal(10, await t.Store.GetCoinsAsync(Player));
+        Assert.Null(await t.Store.FindAccountAsync(Player with { Uid = "broken" }));
+        Assert.True(await t.Store.SpendAsync(Player, 10));
+    }
+
+    [Theory, InlineData(Stores.Sqlite), PostgresData]
     public async Task A_paid_record_uses_one_spend_of_its_price_and_only_once(string kind)
     {
         await using var t = await Stores.OpenAsync(kind);
