@@ -1,22 +1,14 @@
 #!/usr/bin/env bash
-# Starts the local PostgreSQL cluster and makes the role and database the server's tests use:
-#   BRIARHALL_TEST_POSTGRES="Host=127.0.0.1;Port=5432;Username=briarhall;Password=briarhall;Database=briarhall_test"
-# Safe to run again. Needs root and Debian's postgresql package (PostgreSQL 15 on Debian 12).
+# The PostgreSQL the server's tests and load benchmark use: the repository's start script brings up
+# the cluster, the role and the test database; this adds the benchmark's database. Safe to run again.
+# Prints the tests' connection string (BRIARHALL_TEST_POSTGRES).
 set -euo pipefail
+repo="$(cd "$(dirname "$0")/../.." && pwd)"
 
-version="$(ls /etc/postgresql | sort -n | tail -1)"
-pg_ctlcluster "$version" main start 2>/dev/null || true
-pg_ctlcluster "$version" main status >/dev/null
-
-as_postgres() { su postgres -c "psql -v ON_ERROR_STOP=1 -qtAc \"$1\""; }
-if [ "$(as_postgres "SELECT 1 FROM pg_roles WHERE rolname = 'briarhall'")" != "1" ]; then
-  as_postgres "CREATE ROLE briarhall LOGIN PASSWORD 'briarhall' CREATEDB"
+test_cs="$(bash "$repo/scripts/start-postgres.sh")"
+[ -n "$test_cs" ] || { echo "PostgreSQL is not available (needs root and Debian's postgresql package)" >&2; exit 1; }
+port="$(echo "$test_cs" | sed -n 's/.*Port=\([0-9]*\).*/\1/p')"
+if ! su postgres -s /bin/sh -c "psql -p $port -tAc \"select 1 from pg_database where datname='briarhall_bench'\"" | grep -q 1; then
+  su postgres -s /bin/sh -c "createdb -p $port -O briarhall briarhall_bench"
 fi
-for db in briarhall_test briarhall_bench; do
-  if [ "$(as_postgres "SELECT 1 FROM pg_database WHERE datname = '$db'")" != "1" ]; then
-    as_postgres "CREATE DATABASE $db OWNER briarhall"
-  fi
-done
-
-PGPASSWORD=briarhall psql -h 127.0.0.1 -p 5432 -U briarhall -d briarhall_test -qtAc "SELECT 1" >/dev/null
-echo "PostgreSQL $version ready: briarhall_test and briarhall_bench on 127.0.0.1:5432"
+echo "$test_cs"
