@@ -18,6 +18,9 @@ public sealed class BootCallsTests : IAsyncLifetime
     {
         using var api = await s.Http.GetAsync("");
         Assert.Equal(HttpStatusCode.OK, api.StatusCode);
+        Assert.True(api.Headers.CacheControl!.NoStore);
+        using var head = await s.Http.SendAsync(new HttpRequestMessage(HttpMethod.Head, ""));
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
         using var health = await s.Root.GetAsync("/health");
         Assert.Equal("ok", await health.Content.ReadAsStringAsync());
     }

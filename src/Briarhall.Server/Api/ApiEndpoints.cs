@@ -9,10 +9,23 @@ internal static class ApiEndpoints
 
     public static void Map(WebApplication app)
     {
-        var api = app.MapGroup(GameServer.ApiPath.TrimEnd('/'));
+        var root = GameServer.ApiPath.TrimEnd('/');
+
+        // Balances and saves change with every call: no cache between the game and the server may keep an answer.
+        app.Use((http, next) =>
+        {
+            if (http.Request.Path.StartsWithSegments(root, StringComparison.OrdinalIgnoreCase))
+            {
+                http.Response.Headers.CacheControl = "no-store";
+            }
+
+            return next(http);
+        });
+
+        var api = app.MapGroup(root);
 
         // The boot's connectivity check: any answer without an error status counts as reachable.
-        api.MapMethods("/", Methods, () => Answer.Ok);
+        api.MapMethods("/", [HttpMethods.Get, HttpMethods.Post, HttpMethods.Head], () => Answer.Ok);
 
         GetConfigPhp.Map(api);
         GetScriptPhp.Map(api);
