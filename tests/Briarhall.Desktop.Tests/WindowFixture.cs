@@ -74,6 +74,10 @@ public sealed class WindowFixture : IDisposable
     }
 
     /// <summary>A host on a manual clock drawing into the shared window.</summary>
+    /// <summary>A host on a manual clock drawing into the shared window, with a data folder and app resources of the caller's.</summary>
+    public GameHost NewHost(string dataFolder, string resourceFolder) =>
+        new(new HostOptions { Backend = new NonOwning(Backend), Clock = new ManualClock(), DataFolder = dataFolder, ResourceFolder = resourceFolder, DeviceId = "tour-device" });
+
     public GameHost NewHost(out string dataFolder)
     {
         dataFolder = Path.Combine(Path.GetTempPath(), "bh-desktop-" + Guid.NewGuid().ToString("N"));
