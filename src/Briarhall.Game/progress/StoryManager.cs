@@ -120,8 +120,15 @@ public partial class StoryManager
 
     public async Task GetPreview(string s, string c, string nextE, string mode)
     {
-        // The server keeps each route's episodes apart by character, so the next one's is sent too.
-        var result = await ServerCall.Get("get_preview.php", ("story", s), ("episode", nextE), ("mode", mode), ("ch", c));
+        // The server keeps each route's episodes apart by character, so the next one's is sent too;
+        // an administrator names itself to see the preview of the test episode it will be given.
+        (string, string)[] query = [("story", s), ("episode", nextE), ("mode", mode), ("ch", c)];
+        if (InitManager.isAdmin)
+        {
+            query = [.. query, ("uid", ServerTool.GetUID())];
+        }
+
+        var result = await ServerCall.Get("get_preview.php", query);
         if (ServerCall.Failed(result))
         {
             return;

@@ -65,8 +65,13 @@ public sealed class Resource_Down : Component
         Loading_progress.MaxValue = 100;
     }
 
-    private string Url(string suffix) =>
-        InitManager.assetUrl + assetsFolder + "/" + StoryManager.assetUrl + "/" + StoryManager.assetUrl + suffix;
+    private string Url(string suffix)
+    {
+        var url = InitManager.assetUrl + assetsFolder + "/" + StoryManager.assetUrl + "/" + StoryManager.assetUrl + suffix;
+
+        // The test folder is served only to an account on the admin list, which names itself.
+        return InitManager.isAdmin ? url + "?uid=" + Uri.EscapeDataString(ServerTool.GetUID()) : url;
+    }
 
     protected override void Start()
     {

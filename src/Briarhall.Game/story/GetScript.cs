@@ -103,7 +103,14 @@ public partial class GetScript
         ServerCall.Log(mode);
 
         // The character number tells apart routes (and side stories) that share an episode number.
-        var result = await ServerCall.Get(url, ("mode", mode), ("story", story), ("episode", ep), ("ch", StoryManager.ch));
+        // The test script is served only to an account on the admin list, which names itself.
+        (string, string)[] query = [("mode", mode), ("story", story), ("episode", ep), ("ch", StoryManager.ch)];
+        if (InitManager.isAdmin)
+        {
+            query = [.. query, ("uid", ServerTool.GetUID())];
+        }
+
+        var result = await ServerCall.Get(url, query);
         if (ServerCall.Failed(result))
         {
             return;

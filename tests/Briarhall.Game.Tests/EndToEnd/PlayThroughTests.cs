@@ -16,15 +16,15 @@ public sealed class BuiltContent : IDisposable
         Folder = Path.Combine(Root, "content");
         new ContentBuilder(Source, Folder).Build();
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Source, "stories", "episodes.json")));
-        // Admin-only test variants are left out: a player never sees them.
-        Episodes = doc.RootElement.EnumerateArray().Where(e => !(e.TryGetProperty("test", out var t) && t.GetBoolean())).Select(e => new Episode(
+        Episodes = doc.RootElement.EnumerateArray().Select(e => new Episode(
             e.GetProperty("story").GetString()!,
             e.GetProperty("character").GetString()!,
             e.GetProperty("episode").GetString()!,
             e.GetProperty("title").GetProperty("ko").GetString()!,
             e.GetProperty("title").GetProperty("jp").GetString()!,
             e.GetProperty("preview").GetProperty("ko").GetString()!,
-            e.GetProperty("preview").GetProperty("jp").GetString()!)).ToList();
+            e.GetProperty("preview").GetProperty("jp").GetString()!,
+            e.TryGetProperty("test", out var t) && t.GetBoolean())).ToList();
     }
 
     /// <summary>The repository's content sources, found from this file (the build output may live anywhere).</summary>
@@ -40,15 +40,16 @@ public sealed class BuiltContent : IDisposable
 
     public IReadOnlyList<Episode> Episodes { get; }
 
-    public Episode Find(string story, string ch, string ep) =>
-        Episodes.Single(e => e.Story == story && e.Character == ch && e.Number == ep);
+    /// <summary>The live episode, or with <paramref name="test"/> its admin-only variant.</summary>
+    public Episode Find(string story, string ch, string ep, bool test = false) =>
+        Episodes.Single(e => e.Story == story && e.Character == ch && e.Number == ep && e.Test == test);
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
 
     private static string ThisFile([CallerFilePath] string path = "") => path;
 }
 
-public sealed record Episode(string Story, string Character, string Number, string TitleKo, string TitleJp, string PreviewKo, string PreviewJp);
+public sealed record Episode(string Story, string Character, string Number, string TitleKo, string TitleJp, string PreviewKo, string PreviewJp, bool Test);
 
 /// <summary>
 /// Whole player journeys, headless on the manual clock, through the real boot, home and story scenes
@@ -182,6 +183,67 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
         AssertClean(game);
     }
 
+    [Fact]
+    public async Task The_third_route_runs_through_every_episode_and_its_last_episode_offers_no_next_one()
+    {
+        using var game = Launch();
+        SignUp(game, "한", "서윤", "장미", "한씨");
+        game.Click("Canvas/Menu/New");
+        PlayStory(game, lastAnswer: 2);
+        var route = content.Episodes.Where(e => e.Story == "main" && e.Character == "3" && !e.Test).OrderBy(e => int.Parse(e.Number, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.NotEmpty(route);
+        foreach (var episode in route)
+        {
+            Assert.Equal("Ep." + episode.Number + " " + episode.TitleKo, StoryManager.ins!.EpNext.Text);
+            Next(game);
+            Assert.Equal(("main", "3", episode.Number, "m-" + episode.Number), (StoryManager.story, StoryManager.ch, StoryManager.ep, StoryManager.assetUrl));
+            Assert.Equal(episode.TitleKo, StoryManager.title);
+            var last = episode == route[^1];
+            var lines = PlayStory(game, lastAnswer: 0, expectNext: !last);
+            Assert.NotEmpty(lines);
+            Assert.DoesNotContain(lines, l => l.Text.Contains('@', StringComparison.Ordinal) || l.Text.Contains("최도리", StringComparison.Ordinal));
+        }
+
+        // Past the last episode the server has no preview: the finished episode stays, and a further
+        // touch asks again.
+        Assert.Equal(30 - (2 * route.Count), await _server.Store.GetCoinsAsync(Player));
+        Assert.False(game.IsShown("NextStoryCanvas"));
+        Assert.True(game.IsShown("frontCanvas"));
+        var asked = game.Host.Http.Sent.Count(r => r.Contains("/get_preview.php?", StringComparison.Ordinal));
+        Press(game);
+        game.Settle();
+        game.Step();
+        Assert.Equal(asked + 1, game.Host.Http.Sent.Count(r => r.Contains("/get_preview.php?", StringComparison.Ordinal)));
+        Assert.False(game.IsShown("NextStoryCanvas"));
+        AssertClean(game);
+    }
+
+    [Fact]
+    public async Task An_administrator_reads_from_the_test_folders_and_gets_the_test_episode_of_the_first_route()
+    {
+        await _server.Store.AddToListAsync(AccountList.Admins, DeviceId);
+        using var game = Launch();
+        SignUp(game, "한", "서윤", "장미", "한씨");
+        Assert.True(InitManager.isAdmin);
+        game.Click("Canvas/Menu/New");
+        game.RunUntil(() => GetScript.ins is { tBuf.Count: > 0 }, what: "script");
+        Assert.True(game.IsShown("frontCanvas/adminButton"));
+        PlayStory(game, lastAnswer: 0);
+        Assert.Contains(game.Host.Http.Sent, s => s.EndsWith("/get_script_test.php?mode=&story=prologue&episode=0&ch=0&uid=" + DeviceId, StringComparison.Ordinal));
+        Assert.Equal(4, game.Host.Http.Sent.Count(s => s.Contains("/assets_test/prologue/prologue-", StringComparison.Ordinal)));
+
+        var testEpisode = content.Find("main", "1", "1", test: true);
+        Assert.Equal(("Ep.1 " + testEpisode.TitleKo, testEpisode.PreviewKo), (StoryManager.ins!.EpNext.Text, StoryManager.ins.PreviewText.Text));
+        Next(game);
+        Assert.Contains(game.Host.Http.Sent, s => s.EndsWith("/get_script_test.php?mode=&story=main&episode=1&ch=1&uid=" + DeviceId, StringComparison.Ordinal));
+        Assert.Equal(4, game.Host.Http.Sent.Count(s => s.Contains("/assets_test/m-1/m-1-", StringComparison.Ordinal)));
+        Assert.Equal(testEpisode.TitleKo, StoryManager.title);
+        var lines = PlayStory(game, lastAnswer: 0);
+        Assert.Contains(lines, l => l.Who == "한서윤");
+        Assert.Equal(28, await _server.Store.GetCoinsAsync(Player));
+        AssertClean(game);
+    }
+
     /// <summary>Boot on the player's folder, through both sign-up panels and the intro, to the home screen.</summary>
     private static void SignUp(TestGame game, string first, string last, string home, string group)
     {
@@ -227,14 +289,17 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
     /// <summary>
     /// Waits for the story scene's bundles, then reads the whole episode as a player does: a press
     /// once each line is printed, the first answer at each question and <paramref name="lastAnswer"/>
-    /// at the last one, until the next-story panel shows. Returns every line as it stood in full.
+    /// at the last one, until the next-story panel shows (or, with <paramref name="expectNext"/>
+    /// false, until the press past the last line has been answered). Returns every line as it stood
+    /// in full; a picture the script names that the episode's bundles lack fails the play.
     /// </summary>
-    private static List<Shown> PlayStory(TestGame game, int lastAnswer)
+    private static List<Shown> PlayStory(TestGame game, int lastAnswer, bool expectNext = true)
     {
         game.RunUntil(() => game.Host.ActiveScene?.Name == "Story" && GetScript.ins is { tBuf.Count: > 0 }, what: "script");
         game.RunUntil(() => !game.IsShown("frontCanvas/LoadingUI"), maxFrames: 900, what: "loading display closed");
         var script = GetScript.ins!;
         var lines = new List<Shown>();
+        var missing = new List<string>();
         var questions = 0;
         for (var presses = 0; !game.IsShown("NextStoryCanvas"); presses++)
         {
@@ -255,21 +320,43 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
             }
 
             var atEnd = GetScript.touchCount == script.tBuf.Count && !script.selectOn;
+            var from = GetScript.touchCount;
             Press(game);
             game.Step();
-            if (presses == 0)
+            if (GetScript.curBg.Length > 0 && script.bg.GetComponent<Briarhall.Platform.UI.Image>()!.Sprite is null)
             {
-                Assert.NotNull(script.bg.GetComponent<Briarhall.Platform.UI.Image>()!.Sprite);
+                missing.Add("background " + GetScript.curBg + " after line " + from);
+            }
+
+            if (script.subImg.ActiveSelf && script.subImg.GetComponent<Briarhall.Platform.UI.Image>()!.Sprite is null)
+            {
+                missing.Add("still picture after line " + from);
             }
 
             if (atEnd)
             {
+                if (!expectNext)
+                {
+                    game.Settle();
+                    game.Step();
+                    break;
+                }
+
                 game.RunUntil(() => game.IsShown("NextStoryCanvas"), what: "next-story panel");
             }
         }
 
-        Assert.True(questions >= 1, "no question was asked");
+        Assert.Empty(missing);
+        Assert.True(questions >= 1 || StoryManager.story != "prologue", "no question was asked");
         return lines;
+    }
+
+    /// <summary>The Next button: spends, opens and loads the next episode; waits for its script and its bundles.</summary>
+    private static void Next(TestGame game)
+    {
+        var before = StoryManager.ins;
+        game.Click("NextStoryCanvas/Panel/NextBtn");
+        game.RunUntil(() => StoryManager.ins is { } s && s != before && GetScript.ins!.tBuf.Count > 0 && !game.IsShown("frontCanvas/LoadingUI"), maxFrames: 900, what: "next episode loaded");
     }
 
     private static void Press(TestGame game) => game.Click("frontCanvas/TouchButton");

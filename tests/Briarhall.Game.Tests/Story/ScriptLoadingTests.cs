@@ -11,7 +11,7 @@ public sealed class ScriptLoadingTests : IAsyncLifetime
     public async Task DisposeAsync() => await _stage.DisposeAsync();
 
     [Theory]
-    [InlineData(true, 1, "/game/briarhall/_API/get_script_test.php?mode=&story=main&episode=3&ch=2")]
+    [InlineData(true, 1, "/game/briarhall/_API/get_script_test.php?mode=&story=main&episode=3&ch=2&uid=device-test-0001")]
     [InlineData(false, 1, "/game/briarhall/_API/get_script.php?mode=get_jp&story=main&episode=3&ch=2")]
     [InlineData(false, 0, "/game/briarhall/_API/get_script.php?mode=&story=main&episode=3&ch=2")]
     [InlineData(false, 2, "/game/briarhall/_API/get_script.php?mode=&story=main&episode=3&ch=2")]
