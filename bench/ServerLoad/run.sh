@@ -19,7 +19,7 @@ dotnet build "$repo/src/Briarhall.Server" -c Release --artifacts-path "$work/art
 server="$work/art/bin/Briarhall.Server/release/Briarhall.Server.dll"
 
 rate() { wrk -t"$threads" -c"$connections" -d"${duration}s" "$@" | awk '/Requests\/sec/ {print $2}'; }
-pct() { echo "100*$1/$2" | bc -l; }
+pct() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%f", 100 * a / b }'; }
 
 run_store() {
   local name="$1"; shift
