@@ -79,10 +79,10 @@ public sealed class BootLayout : ISceneLayout
         head.Bold = true;
         var box = Ui.Panel(card, name + "Box", new Rect(40, top + 52, 560, 260), "panel", Theme.Ivory);
         // Inset past the frame the panel skin draws along its edges.
-        var scroll = Ui.Scroll(box, "Scroll", new Rect(28, 18, 504, 224));
-        var body = Ui.Text(scroll.GameObject, "Text", new Rect(0, 0, 492, 224), text, Theme.Small, Theme.Ink);
+        var scroll = Ui.Scroll(box, "Scroll", new Rect(40, 22, 480, 216));
+        var body = Ui.Text(scroll.GameObject, "Text", new Rect(0, 0, 468, 216), text, Theme.Small, Theme.Ink);
         body.LineSpacing = 1.25f;
-        body.GameObject.Rect = body.GameObject.Rect with { Height = TextHeight(body, 492) + 12 };
+        body.GameObject.Rect = body.GameObject.Rect with { Height = TextHeight(body, 468) + 12 };
         Ui.Checkbox(card, name + "Check", new Rect(40, top + 326, 560, 48), caption, _ => onChange());
     }
 

@@ -30,8 +30,8 @@ public sealed class MainLayout : ISceneLayout
         Ui.Panel(canvas, "Background", new Rect(0, 0, Canvas.Width, Canvas.Height), bg is null ? null : "home_bg", bg is null ? Theme.Plum : Color.White, raycast: false)
             .GetComponent<Image>()!.CornerRadius = 0;
 
-        // Where the current character's model view stands.
-        canvas.CreateChild("HomeCharacter", new Rect(0, Canvas.Height - 900, 720, 900));
+        // The character of the running route greets the player, dressed as the wardrobe left them.
+        HomeCharacter.Build(canvas.CreateChild("HomeCharacter", new Rect(0, Canvas.Height - 900, 720, 900)));
 
         var main = canvas.CreateChild("MainManager", new Rect(0, 0, 0, 0)).AddComponent<MainManager>();
 
