@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Briarhall.Content.Pipeline;
+using Briarhall.Game.Core;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Server;
 using Briarhall.Server.Storage;
@@ -144,7 +145,47 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
         Assert.False(again.IsShown("Canvas/signup1"));
         Assert.Equal(("한서윤", "장미", "한씨"), (InitManager.userName, InitManager.homeName, InitManager.groupName));
         again.RunUntil(() => again.Text("KeepGoingObject/CoinState/CoinText") == "28", what: "balance after the purchase");
+
+        // The prologue again, to the same route: the episode bought before is entered for free.
+        again.Click("Canvas/Menu/New");
+        PlayStory(again, lastAnswer: 2);
+        Assert.Equal("스토리 진행", StoryManager.ins!.NextButtonText.Text);
+        Next(again);
+        Assert.Equal(("main", "3", "1"), (StoryManager.story, StoryManager.ch, StoryManager.ep));
+        Assert.Equal(28, await _server.Store.GetCoinsAsync(Player));
+        Assert.DoesNotContain(again.Host.Http.Sent, r => r.EndsWith("/update_coin.php", StringComparison.Ordinal));
         AssertClean(again);
+    }
+
+    [Fact]
+    public async Task A_blocked_account_is_stopped_at_boot_with_the_shared_popup()
+    {
+        await _server.Store.AddToListAsync(AccountList.Blocked, DeviceId);
+        using var game = Launch();
+        game.Load("Boot");
+        game.Step();
+        game.RunUntil(() => game.IsShown("KeepGoingObject/popup"), what: "blocked popup");
+        game.StepSeconds(2);
+        Assert.Equal("이용 불가", PopupManager.ins!.PopupTitle.Text);
+        Assert.DoesNotContain(game.Host.Http.Sent, r => r.Contains("getuser.php", StringComparison.Ordinal));
+        Assert.False(game.IsShown("Canvas/signup1"));
+        Assert.Equal("Boot", game.Host.ActiveScene?.Name);
+        AssertClean(game);
+    }
+
+    [Fact]
+    public async Task An_account_kept_by_an_older_client_is_brought_up_to_date_and_signed_in()
+    {
+        Assert.NotNull(await _server.Store.CreateAccountAsync(Player, new UserNames("윤", "하늘", "백합", "윤씨"), "0.9.0_a", 30, 3));
+        using var game = Launch();
+        game.Load("Boot");
+        game.Step();
+        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", maxFrames: 900, what: "home screen");
+        Assert.Equal("윤하늘", InitManager.userName);
+        Assert.Equal(ServerTool.Version, (await _server.Store.FindAccountAsync(Player))!.Version);
+        Assert.Contains(game.Host.Http.Sent, r => r.StartsWith("POST", StringComparison.Ordinal) && r.EndsWith("/getuser.php", StringComparison.Ordinal));
+        CloseNews(game);
+        AssertClean(game);
     }
 
     [Fact]
