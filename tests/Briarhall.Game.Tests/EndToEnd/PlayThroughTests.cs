@@ -192,7 +192,7 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
     public async Task Names_with_spaces_and_symbols_survive_the_form_and_the_story_and_a_japanese_player_reads_the_japanese_prologue()
     {
         using var game = Launch();
-        SignUp(game, "마리 앤", "O'Brien & 서윤", "장미+백합", "100% 한씨");
+        SignUp(game, "마리 앤", "O'Brien & 서윤", "장미+백합", "100% 한씨", skipIntro: false);
         Assert.Equal("마리 앤O'Brien & 서윤", InitManager.userName);
         var account = await _server.Store.FindAccountAsync(Player);
         Assert.NotNull(account);
@@ -286,7 +286,7 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
     }
 
     /// <summary>Boot on the player's folder, through both sign-up panels and the intro, to the home screen.</summary>
-    private static void SignUp(TestGame game, string first, string last, string home, string group)
+    private static void SignUp(TestGame game, string first, string last, string home, string group, bool skipIntro = true)
     {
         game.Load("Boot");
         game.Step();
@@ -304,11 +304,16 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
         game.Click(Panel2 + "Submit");
         game.RunUntil(() => game.IsShown("Canvas/IntroMovie"), what: "intro video");
 
-        // A little of the video plays, then a touch skips the rest.
+        // A little of the video plays; then a touch skips the rest, or the video runs to its end.
         game.StepSeconds(0.5);
         Assert.Equal("Boot", game.Host.ActiveScene?.Name);
-        game.Click("Canvas/IntroMovie/Touch");
-        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", what: "home screen");
+        Assert.NotNull(game.Find("Canvas/IntroMovie/Video").GetComponent<Briarhall.Platform.UI.Image>()!.Sprite);
+        if (skipIntro)
+        {
+            game.Click("Canvas/IntroMovie/Touch");
+        }
+
+        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", maxFrames: 60 * TestGame.Fps, what: "home screen");
         Assert.Equal((first, last, home, group), (InitManager.firstName, InitManager.lastName, InitManager.homeName, InitManager.groupName));
         CloseNews(game);
         AssertClean(game);
@@ -342,6 +347,7 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
         var lines = new List<Shown>();
         var missing = new List<string>();
         var questions = 0;
+        var modelsShown = 0;
         for (var presses = 0; !game.IsShown("NextStoryCanvas"); presses++)
         {
             Assert.True(presses < 1000, "the episode never ended");
@@ -374,6 +380,16 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
                 missing.Add("still picture after line " + from);
             }
 
+            foreach (var slot in script.CharacterModels.Where(m => m.ActiveInHierarchy))
+            {
+                modelsShown++;
+                var view = slot.GetComponent<Briarhall.Platform.Models.ModelView>();
+                if (view?.Model is null || view.Motion.CurrentClip() is null)
+                {
+                    missing.Add("model " + slot.Name + " or its motion after line " + from);
+                }
+            }
+
             if (atEnd)
             {
                 if (!expectNext)
@@ -388,6 +404,7 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
         }
 
         Assert.Empty(missing);
+        Assert.True(modelsShown > 0 || !script.tBuf.Any(l => l.StartsWith("캐릭터@", StringComparison.Ordinal)), "no character model ever stood on stage");
         Assert.True(questions >= 1 || StoryManager.story != "prologue", "no question was asked");
         return lines;
     }
