@@ -107,6 +107,14 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
             Assert.DoesNotContain(lines, l => l.Text.Contains("최도리", StringComparison.Ordinal) || l.Text.Contains("홈홈홈", StringComparison.Ordinal) || l.Text.Contains("룹룹룹", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, l => l.Text.Contains('@', StringComparison.Ordinal));
 
+            // The pictures the prologue showed are in the player's gallery on the server.
+            var script = string.Join("\n", GetScript.ins!.tBuf);
+            Assert.All(
+                (await _server.Store.GetGalleryAsync(Player, GalleryKind.Illustration)).Concat(await _server.Store.GetGalleryAsync(Player, GalleryKind.Preview)),
+                name => Assert.Contains("@" + name, script, StringComparison.Ordinal));
+            Assert.NotEmpty(await _server.Store.GetGalleryAsync(Player, GalleryKind.Illustration));
+            Assert.NotEmpty(await _server.Store.GetGalleryAsync(Player, GalleryKind.Preview));
+
             // The next-story panel offers the third character's first episode.
             var prologue = content.Find("prologue", "0", "0");
             var next = content.Find("main", "3", "1");
@@ -155,6 +163,35 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
         Assert.Equal(28, await _server.Store.GetCoinsAsync(Player));
         Assert.DoesNotContain(again.Host.Http.Sent, r => r.EndsWith("/update_coin.php", StringComparison.Ordinal));
         AssertClean(again);
+    }
+
+    [Fact]
+    public async Task A_player_short_of_coins_is_asked_to_buy_some_and_can_try_again()
+    {
+        Assert.NotNull(await _server.Store.CreateAccountAsync(Player, new UserNames("윤", "하늘", "백합", "윤씨"), ServerTool.Version, 1, 3));
+        using var game = Launch();
+        game.Load("Boot");
+        game.Step();
+        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", maxFrames: 900, what: "home screen");
+        CloseNews(game);
+        game.Click("Canvas/Menu/New");
+        PlayStory(game, lastAnswer: 1);
+        Assert.Equal("스토리 진행 2coin", StoryManager.ins!.NextButtonText.Text);
+
+        game.Click("NextStoryCanvas/Panel/NextBtn");
+        game.RunUntil(() => game.IsShown("PopupCanvas/Popup2"), what: "short of coins");
+        Assert.Equal(("코인부족", "코인이 부족합니다.\n코인을 구매하시겠습니까? "), (StoryManager.ins.popup2Title.Text, StoryManager.ins.popup2Content.Text));
+        Assert.Equal(1, await _server.Store.GetCoinsAsync(Player));
+        Assert.False(await _server.Store.IsEpisodeOpenAsync(Player, "ko", "main", 2, 1));
+
+        // The player gets coins elsewhere, closes the question and presses Next again.
+        await _server.Store.GrantCoinsAsync(Player, 5);
+        game.Click("PopupCanvas/Popup2/Panel/NoBtn");
+        Assert.False(game.IsShown("PopupCanvas"));
+        Next(game);
+        Assert.Equal(("main", "2", "1"), (StoryManager.story, StoryManager.ch, StoryManager.ep));
+        Assert.Equal(4, await _server.Store.GetCoinsAsync(Player));
+        AssertClean(game);
     }
 
     [Fact]
@@ -221,6 +258,11 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
         Assert.True(await _server.Store.IsEpisodeOpenAsync(Player, "jp", "main", 1, 1));
         Assert.Contains(game.Host.Http.Sent, s => s.EndsWith("/get_script.php?mode=get_jp&story=main&episode=1&ch=1", StringComparison.Ordinal));
         Assert.Equal(next.TitleJp, StoryManager.title);
+
+        // The Japanese episode plays to its end and offers the route's next one.
+        PlayStory(game, lastAnswer: 0);
+        Assert.Equal("Ep.2 " + content.Find("main", "1", "2").TitleJp, StoryManager.ins!.EpNext.Text);
+        Assert.Equal("스토리 진행 4coin", StoryManager.ins.NextButtonText.Text);
         AssertClean(game);
     }
 
@@ -378,6 +420,11 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
             if (script.subImg.ActiveSelf && script.subImg.GetComponent<Briarhall.Platform.UI.Image>()!.Sprite is null)
             {
                 missing.Add("still picture after line " + from);
+            }
+
+            if (GetScript.curSound.Length > 0 && Backsound_Load.ins?.backsound is not { Clip: not null, IsPlaying: true })
+            {
+                missing.Add("music " + GetScript.curSound + " after line " + from);
             }
 
             foreach (var slot in script.CharacterModels.Where(m => m.ActiveInHierarchy))
