@@ -195,6 +195,24 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
     }
 
     [Fact]
+    public async Task When_the_server_goes_away_before_a_story_the_player_is_told_and_nothing_breaks()
+    {
+        using var game = Launch();
+        SignUp(game, "한", "서윤", "장미", "한씨");
+        await _server.StopAsync();
+
+        game.Click("Canvas/Menu/New");
+        game.RunUntil(() => game.IsShown("KeepGoingObject/popup"), what: "network popup");
+        Assert.Equal(("error", "네트워크가 원할하지 않습니다."), (PopupManager.ins!.PopupTitle.Text, PopupManager.ins.PopupText.Text));
+        game.StepSeconds(3);
+        Assert.True(game.IsShown("frontCanvas/LoadingUI"));
+        Assert.Empty(GetScript.ins!.tBuf);
+        game.Click("KeepGoingObject/popup/Panel/OkBtn");
+        Assert.False(game.IsShown("KeepGoingObject/popup"));
+        AssertClean(game);
+    }
+
+    [Fact]
     public async Task A_blocked_account_is_stopped_at_boot_with_the_shared_popup()
     {
         await _server.Store.AddToListAsync(AccountList.Blocked, DeviceId);
