@@ -82,6 +82,9 @@ public static class GameLauncher
                 ResourceFolder = Path.Combine(options.ContentFolder, "app"),
                 Backend = backend,
                 Verbose = options.Verbose,
+
+                // A scripted tour runs on game time, so its stops do not depend on the machine's speed.
+                Clock = options.Tour is null ? null : new ManualClock(),
             });
             foreach (var line in early)
             {
@@ -93,6 +96,11 @@ public static class GameLauncher
             host.RunFrame();
             var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             host.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame {sinceStart.TotalSeconds:F2} s after start"));
+            if (options.Tour is { } tour)
+            {
+                return new GameTour(host, backend, tour).Run();
+            }
+
             return options.Screenshot is { } file ? RunForScreenshot(host, backend, file, options.Frames) : RunFrames(host);
         }
         finally

@@ -11,6 +11,9 @@ public sealed class LaunchOptions
     /// <summary>The content builder's output (the app's resources and what the embedded server serves).</summary>
     public string ContentFolder { get; private set; } = Path.Combine("out", "content");
 
+    /// <summary>Play a new player's first minutes by script, saving a screenshot at each stop into this folder, then quit.</summary>
+    public string? Tour { get; private set; }
+
     /// <summary>Run this many frames, save the window to <see cref="Screenshot"/> and quit.</summary>
     public string? Screenshot { get; private set; }
 
@@ -56,6 +59,9 @@ public sealed class LaunchOptions
                     break;
                 case "--screenshot":
                     o.Screenshot = Value();
+                    break;
+                case "--tour":
+                    o.Tour = Value() is { } t ? Path.GetFullPath(t) : null;
                     break;
                 case "--frames":
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
@@ -108,6 +114,6 @@ public sealed class LaunchOptions
 
     public const string Usage = """
         usage: Briarhall [--data DIR] [--content DIR] [--api-host URL] [--asset-host URL] [--font FILE|FAMILY]
-                         [--size WxH] [--no-audio] [--verbose] [--screenshot FILE.png [--frames N]]
+                         [--size WxH] [--no-audio] [--verbose] [--screenshot FILE.png [--frames N]] [--tour DIR]
         """;
 }
