@@ -110,7 +110,8 @@ public sealed class StoryLayout : ISceneLayout
         var menuImage = menu.GetComponent<Image>()!;
         menuImage.CornerRadius = 40;
         menuImage.RaycastTarget = true;
-        menu.AddComponent<Button>();
+        // Until the in-story menu exists, the button takes the player home, so no story is a dead end.
+        menu.AddComponent<Button>().AddListener(() => GameHost.Current.LoadScene("Main"));
         return front;
     }
 
