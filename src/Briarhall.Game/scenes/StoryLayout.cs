@@ -163,6 +163,10 @@ public sealed class StoryLayout : ISceneLayout
         text.Shadow = Theme.DeepPlum.WithAlpha(0.5f);
         script.ScriptText = text;
 
+        // A new player is told how to begin; the hint goes with the first press.
+        var hint = Ui.Text(box, "StartHint", new Rect(46, 62, BoxWidth - 92, BoxHeight - 96), "화면을 눌러 이야기를 시작하세요", Theme.Body, Theme.Ivory.WithAlpha(0.7f), TextAlign.Center);
+        hint.GameObject.AddComponent<StartHint>().Script = script;
+
         // The name plate sits on the box's top edge, wide enough for a long name before it shrinks.
         var who = Skinned(box, "whoBox", new Rect(28, -34, 320, 72), "nameplate", Theme.RoseGold);
         script.whoBox = who;
