@@ -129,13 +129,9 @@ public sealed class A_CostumeLastUpdate : CostumeLastUpdate
     protected override ModelParameter? FindHair() => acc2 = Find(accId_h);
 }
 
-/// <summary>Costume driver of slot B; its hair accessory is named by the face field.</summary>
-public sealed class B_CostumeLastUpdate : CostumeLastUpdate
+/// <summary>Slots B and C: the hair accessory is named by the face field, and the reset clears the costume only.</summary>
+public abstract class FaceFieldCostumeLastUpdate : CostumeLastUpdate
 {
-    public static B_CostumeLastUpdate? ins;
-
-    protected override void Awake() => ins = this;
-
     public override void OriginCostume(string str) => change = false;
 
     public override void ChangeAccessroy_hair_mymaid(string str)
@@ -149,24 +145,20 @@ public sealed class B_CostumeLastUpdate : CostumeLastUpdate
     protected override ModelParameter? FindHair() => acce = Find(acceId);
 }
 
-/// <summary>Costume driver of slot C, the same as slot B's.</summary>
-public sealed class C_CostumeLastUpdate : CostumeLastUpdate
+/// <summary>Costume driver of slot B.</summary>
+public sealed class B_CostumeLastUpdate : FaceFieldCostumeLastUpdate
+{
+    public static B_CostumeLastUpdate? ins;
+
+    protected override void Awake() => ins = this;
+}
+
+/// <summary>Costume driver of slot C.</summary>
+public sealed class C_CostumeLastUpdate : FaceFieldCostumeLastUpdate
 {
     public static C_CostumeLastUpdate? ins;
 
     protected override void Awake() => ins = this;
-
-    public override void OriginCostume(string str) => change = false;
-
-    public override void ChangeAccessroy_hair_mymaid(string str)
-    {
-        acceId = str;
-        acc_f = false;
-        change = false;
-        acc_h = true;
-    }
-
-    protected override ModelParameter? FindHair() => acce = Find(acceId);
 }
 
 /// <summary>Puts each character's stored pieces on its model when the model starts.</summary>
