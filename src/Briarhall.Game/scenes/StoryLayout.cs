@@ -67,8 +67,8 @@ public sealed class StoryLayout : ISceneLayout
             script.CharacterModels.Add(models.CreateFill(letter));
         }
 
-        var sub = Ui.Picture(back, "subImg", new Rect(0, 0, Canvas.Width, Canvas.Height), preserveAspect: false);
-        sub.HideWhenEmpty = false;
+        // Still pictures are square close-ups, shown over the background where a character would stand.
+        var sub = Ui.Picture(back, "subImg", new Rect(40, 200, 640, 640), preserveAspect: true);
         sub.GameObject.SetActive(false);
         script.subImg = sub.GameObject;
         return back;
