@@ -133,16 +133,6 @@ public partial class MainManager
         }
     }
 
-    // Control handlers are called outside the scene's task scope; a task they start is entered into
-    // it here so that its answers come back on the main thread and are dropped with the scene.
-    private void RunInScene(Func<Task> task)
-    {
-        using (GameObject.Scene.Scope.Enter())
-        {
-            Run(task());
-        }
-    }
-
     private void TintLanguage(int num)
     {
         var japanese = num == 1;

@@ -81,19 +81,6 @@ public partial class StoryManager
 
     private static bool Japanese => MainManager.LangNum == 1;
 
-    private void InScene(Action action)
-    {
-        if (GameObject.Scene.Scope.IsClosed)
-        {
-            return;
-        }
-
-        using (GameObject.Scene.Scope.Enter())
-        {
-            action();
-        }
-    }
-
     public void endEpisode() => InScene(() =>
     {
         if (story == "prologue")

@@ -8,7 +8,6 @@ public static class HomeCharacter
 {
     public static void Build(SceneObject place)
     {
-        var host = GameHost.Current;
         var letter = StoryManager.ch switch
         {
             "2" => "B",
@@ -16,24 +15,14 @@ public static class HomeCharacter
             _ => "A",
         };
 
-        CharacterModel? model = null;
-        try
-        {
-            model = CharacterModel.LoadResource(host.Resources, StoryStageWiring.ModelNames[letter]);
-        }
-        catch (ModelFormatException e)
-        {
-            host.Log.Write("home model unreadable: " + e.Message);
-        }
-
-        if (model is null)
+        if (StageResources.Model(letter) is not { } model)
         {
             return;
         }
 
         var view = place.AddComponent<ModelView>();
         view.Model = model;
-        if (MotionClip.LoadResource(host.Resources, letter + "/1", host.Log) is { } idle)
+        if (StageResources.Motion(letter + "/1") is { } idle)
         {
             view.Motion.Play(idle, 0, MotionPriority.Idle, loop: true);
         }

@@ -12,18 +12,9 @@ namespace Briarhall.Game.Scenes;
 /// </summary>
 public static class StoryStageWiring
 {
-    /// <summary>The model of each slot, by the slot's letter.</summary>
-    public static readonly IReadOnlyDictionary<string, string> ModelNames = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        ["A"] = "tarrowin",
-        ["B"] = "quillbeck",
-        ["C"] = "fenmarsh",
-    };
-
     public static void Wire(Scene scene, GetScript script)
     {
         Resource_Down.RegisterLaunchState();
-        var host = GameHost.Current;
 
         if (script.bg.GetComponent<Image>() is { } bgImage)
         {
@@ -34,7 +25,7 @@ public static class StoryStageWiring
 
         foreach (var slot in script.CharacterModels)
         {
-            WireSlot(slot, host);
+            WireSlot(slot);
         }
 
         var systems = scene.CreateRoot("StageSystems", new Rect(0, 0, 0, 0));
@@ -51,26 +42,14 @@ public static class StoryStageWiring
         BuildLoadingDisplay(loading, down);
     }
 
-    private static void WireSlot(SceneObject slot, GameHost host)
+    private static void WireSlot(SceneObject slot)
     {
-        var view = slot.AddComponent<ModelView>();
-        if (ModelNames.TryGetValue(slot.Name, out var modelName))
-        {
-            try
-            {
-                view.Model = CharacterModel.LoadResource(host.Resources, modelName);
-            }
-            catch (ModelFormatException e)
-            {
-                host.Log.Write("model " + modelName + " unreadable: " + e.Message);
-            }
-        }
-
+        slot.AddComponent<ModelView>().Model = StageResources.Model(slot.Name);
         slot.AddComponent<RenderLastUpdate>();
         switch (slot.Name)
         {
             case "A":
-                slot.AddComponent<A_MotionPlayer>().Animation = MotionClip.LoadResource(host.Resources, "A/1", host.Log);
+                slot.AddComponent<A_MotionPlayer>().Animation = StageResources.Motion("A/1");
                 slot.AddComponent<A_CostumeLastUpdate>();
                 break;
             case "B":
@@ -111,16 +90,6 @@ public static class StoryStageWiring
         down.Spinner = Ui.Text(loading, "Spinner", new Rect(40, cy + 90, size.Width - 80, 50), "불러오는 중", Theme.Small, Theme.RoseGold, TextAlign.Center);
     }
 
-    private static SceneObject? FindByName(Scene scene, string name)
-    {
-        foreach (var o in scene.AllObjects())
-        {
-            if (o.Name == name)
-            {
-                return o;
-            }
-        }
-
-        return null;
-    }
+    private static SceneObject? FindByName(Scene scene, string name) =>
+        scene.Roots.Select(r => r.Name == name ? r : r.FindDeep(name)).FirstOrDefault(o => o is not null);
 }

@@ -103,16 +103,6 @@ public partial class InitManager
     /// <summary>The boot popup's own button.</summary>
     public void HidePopup() => Popup.SetActive(false);
 
-    // Control handlers are called outside the scene's task scope; a task they start is entered into
-    // it here so that its answers come back on the main thread and are dropped with the scene.
-    private void RunInScene(Func<Task> task)
-    {
-        using (GameObject.Scene.Scope.Enter())
-        {
-            Run(task());
-        }
-    }
-
     private void ShowPopup(string title, string message)
     {
         popupTitleText.Text = title;

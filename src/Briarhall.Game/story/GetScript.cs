@@ -138,21 +138,4 @@ public partial class GetScript
         tBuf.AddRange(content.Split('\n'));
         Progressbar.MaxValue = tBuf.Count;
     }
-
-    /// <summary>
-    /// Runs a handler with this scene's task scope current, so the waits, timers and requests it
-    /// starts are dropped with the scene (button presses arrive outside any scope).
-    /// </summary>
-    private void InScene(Action action)
-    {
-        if (GameObject.Scene.Scope.IsClosed)
-        {
-            return;
-        }
-
-        using (GameObject.Scene.Scope.Enter())
-        {
-            action();
-        }
-    }
 }

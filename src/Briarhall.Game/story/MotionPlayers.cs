@@ -22,7 +22,7 @@ public abstract class MotionPlayer : Component
 
     private MotionController? FindController() => GetComponent<ModelView>()?.Motion;
 
-    protected static MotionClip? Load(string path) => MotionClip.LoadResource(Host.Resources, path, Host.Log);
+    protected static MotionClip? Load(string path) => StageResources.Motion(path);
 
     protected override void OnEnable()
     {

@@ -12,6 +12,7 @@ namespace Briarhall.Platform.Assets;
 public sealed class ResourceStore(string folder, DebugLog log)
 {
     private readonly ConcurrentDictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, object?> _loaded = new(StringComparer.Ordinal);
 
     public string Folder { get; } = Path.GetFullPath(folder);
 
@@ -40,6 +41,13 @@ public sealed class ResourceStore(string folder, DebugLog log)
 
     public string? LoadText(string relativePathWithExtension) =>
         LoadBytes(relativePathWithExtension) is { } b ? System.Text.Encoding.UTF8.GetString(b) : null;
+
+    /// <summary>
+    /// Something made from resources (a model, a motion clip), loaded once per store under its key;
+    /// a load that gave nothing is remembered too.
+    /// </summary>
+    public T? Cached<T>(string key, Func<T?> load)
+        where T : class => _loaded.GetOrAdd(typeof(T).Name + ":" + key, _ => load()) as T;
 
     /// <summary>A picture resource, cached; null when it is missing or not a picture.</summary>
     public Sprite? LoadSprite(string path) => _sprites.GetOrAdd(path, p =>

@@ -64,6 +64,33 @@ public abstract class Component
     /// <summary>Starts a fire-and-forget task whose failure is written to the debug log instead of being lost.</summary>
     protected static void Run(Task task) => GameHost.Current.Observe(task);
 
+    /// <summary>
+    /// Runs an action with this component's scene scope current, so the waits, timers and requests it
+    /// starts belong to the scene whoever calls it (another scene's code, a test); nothing happens once
+    /// the scene has unloaded.
+    /// </summary>
+    protected void InScene(Action action)
+    {
+        if (GameObject.Scene.Scope.IsClosed)
+        {
+            return;
+        }
+
+        using (GameObject.Scene.Scope.Enter())
+        {
+            action();
+        }
+    }
+
+    /// <summary>Starts a task with this component's scene scope current (see <see cref="InScene"/>).</summary>
+    protected void RunInScene(Func<Task> task)
+    {
+        using (GameObject.Scene.Scope.Enter())
+        {
+            Run(task());
+        }
+    }
+
     /// <summary>Waits measured by the frame clock.</summary>
     protected static Task Wait(double seconds) => GameHost.Current.Scheduler.Delay(seconds);
 
