@@ -45,6 +45,10 @@ public sealed class GameHost : IDisposable
     private readonly MainQueue _queue = new();
     private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<Component> _live = [];
+
+    // The components of this frame's phases, taken once after Start: a component that wakes during
+    // the frame is not started yet and would be skipped by every later phase anyway.
+    private readonly List<Component> _frameComponents = [];
     private readonly Scene _persistent;
     private string? _pendingLoad;
     private bool _inFrame;
@@ -187,6 +191,8 @@ public sealed class GameHost : IDisposable
         try
         {
             StartPending();
+            _frameComponents.Clear();
+            _frameComponents.AddRange(_live);
             Input.BeginFrame(Backend.PollInput());
             Events.Process();
             ForEachLive(c => c.Update());
@@ -469,7 +475,7 @@ public sealed class GameHost : IDisposable
 
     private void ForEachLive(Action<Component> step)
     {
-        foreach (var c in _live.ToArray())
+        foreach (var c in _frameComponents)
         {
             if (c.Started && c.EnabledCalled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
             {
