@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
+using Briarhall.Story;
+using StoryScript = Briarhall.Story.Script;
 using System.Text.RegularExpressions;
 
 namespace Briarhall.Content.Tests;
@@ -10,49 +13,17 @@ namespace Briarhall.Content.Tests;
 /// </summary>
 public sealed partial class StoryScriptsTests
 {
-    internal enum LineKind
+    /// <summary>A line of a script file with its line number, read by the game's own parser.</summary>
+    internal readonly record struct NumberedLine(int Number, ScriptLine Line)
     {
-        Player,
-        Speaker,
-        Character,
-        Place,
-        Background,
-        SupportingPicture,
-        Picture,
-        Effect,
-        Sound,
-        Music,
-        Question,
-        Answer,
-        QuestionEnd,
-        Illustration,
-        Preview,
-        Arrest,
-        Costume,
-        Narration,
+        public LineKind Kind => Line.Kind;
+
+        public string Raw => Line.Raw;
+
+        public string Argument => Line.Argument;
+
+        public string? Speaker => Line.Speaker;
     }
-
-    internal readonly record struct ScriptLine(int Number, LineKind Kind, string Raw, string Argument, string? Speaker);
-
-    // Tested in this order, each against the first units of the line; the argument starts at From.
-    private static readonly (string Keyword, int From, LineKind Kind)[] Commands =
-    [
-        ("캐릭터@", 4, LineKind.Character),
-        ("장소@", 3, LineKind.Place),
-        ("배경@", 3, LineKind.Background),
-        ("조연", 3, LineKind.SupportingPicture),
-        ("이미지@", 4, LineKind.Picture),
-        ("효과음@", 4, LineKind.Effect),
-        ("사운드@", 4, LineKind.Sound),
-        ("배경음악@", 5, LineKind.Music),
-        ("질문@", 3, LineKind.Question),
-        ("답@", 2, LineKind.Answer),
-        ("질문끝@", 5, LineKind.QuestionEnd),
-        ("일러스트@", 5, LineKind.Illustration),
-        ("프리뷰@", 4, LineKind.Preview),
-        ("체포@", 3, LineKind.Arrest),
-        ("의상@", 3, LineKind.Costume),
-    ];
 
     // The one asset list section each naming command draws from.
     private static readonly Dictionary<LineKind, string> AssetSection = new()
@@ -67,48 +38,10 @@ public sealed partial class StoryScriptsTests
         [LineKind.Preview] = "Previews",
     };
 
-    // Speaker names as written in each language; the player's own lines use the placeholder instead.
-    private static readonly Dictionary<string, string> Cast = new(StringComparer.Ordinal)
-    {
-        ["윤슬"] = "ユンスル",
-        ["다온"] = "ダオン",
-        ["세아"] = "セア",
-        ["???"] = "？？？",
-        ["문지기"] = "門番",
-    };
-
-    private static readonly string[] Placeholders = ["최도리", "도리", "홈홈홈", "룹룹룹"];
-
     private const int MaxTextLength = 90;
 
-    internal static ScriptLine Classify(string raw, int number)
-    {
-        if (raw.StartsWith("[최도리]", StringComparison.Ordinal))
-        {
-            return new ScriptLine(number, LineKind.Player, raw, raw[(raw.IndexOf(']', StringComparison.Ordinal) + 1)..], "최도리");
-        }
-
-        if (raw.StartsWith('['))
-        {
-            var close = raw.IndexOf(']', StringComparison.Ordinal);
-            return close < 0
-                ? new ScriptLine(number, LineKind.Speaker, raw, "", null)
-                : new ScriptLine(number, LineKind.Speaker, raw, raw[(close + 1)..], raw[1..close]);
-        }
-
-        foreach (var (keyword, from, kind) in Commands)
-        {
-            if (raw.StartsWith(keyword, StringComparison.Ordinal))
-            {
-                return new ScriptLine(number, kind, raw, raw.Length > from ? raw[from..] : "", null);
-            }
-        }
-
-        return new ScriptLine(number, LineKind.Narration, raw, raw, null);
-    }
-
-    internal static List<ScriptLine> Parse(string text) =>
-        text.TrimEnd('\n').Split('\n').Select((l, i) => Classify(l, i + 1)).ToList();
+    internal static List<NumberedLine> Parse(string text) =>
+        StoryScript.Lines(text.TrimEnd('\n')).Select((l, i) => new NumberedLine(i + 1, ScriptLine.Parse(l))).ToList();
 
     /// <summary>Every fault of one script, as "name:line: what"; empty when the script is sound.</summary>
     internal static List<string> CheckScript(string name, string text, AssetList assets)
@@ -158,7 +91,7 @@ public sealed partial class StoryScriptsTests
                     {
                         Fault(line.Number, "speaker line without a closing bracket");
                     }
-                    else if (line.Kind == LineKind.Speaker && !Cast.ContainsKey(line.Speaker) && !Cast.ContainsValue(line.Speaker))
+                    else if (line.Kind == LineKind.Speaker && !Cast.IsSpeaker(line.Speaker))
                     {
                         Fault(line.Number, $"unknown speaker \"{line.Speaker}\"");
                     }
@@ -176,22 +109,21 @@ public sealed partial class StoryScriptsTests
                 case LineKind.Character:
                     if (line.Argument != "99")
                     {
-                        var m = MotionPattern().Match(line.Argument);
-                        if (!m.Success)
+                        if (SlotItem(line.Argument) is not { } motion)
                         {
-                            Fault(line.Number, $"character \"{line.Argument}\" is not a slot A-C, \"_\" and a motion number, nor 99");
+                            Fault(line.Number, $"character \"{line.Argument}\" is not a slot {Slots}, \"_\" and a motion number, nor 99");
                         }
-                        else if (!assets.Has("Motions", m.Groups[1].Value))
+                        else if (!assets.Has("Motions", motion))
                         {
-                            Fault(line.Number, $"motion {m.Groups[1].Value} is not in the asset list");
+                            Fault(line.Number, $"motion {motion} is not in the asset list");
                         }
                     }
 
                     break;
                 case LineKind.Costume:
-                    if (!CostumePattern().IsMatch(line.Argument))
+                    if (SlotItem(line.Argument) is not { } costume || !CostumeIds.Contains(costume))
                     {
-                        Fault(line.Number, $"costume \"{line.Argument}\" is not a slot A-C, \"_\" and a costume 0-6");
+                        Fault(line.Number, $"costume \"{line.Argument}\" is not a slot {Slots}, \"_\" and a costume 0-{Cast.Costumes}");
                     }
 
                     break;
@@ -274,7 +206,19 @@ public sealed partial class StoryScriptsTests
         return problems;
     }
 
-    private static void CheckText(ScriptLine line, Action<int, string> fault)
+    private static readonly string Slots = Cast.OnStage[0].Slot + "-" + Cast.OnStage[^1].Slot;
+
+    // 0 is the base look, then one id per costume the models carry.
+    private static readonly HashSet<string> CostumeIds = Enumerable.Range(0, Cast.Costumes + 1).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToHashSet();
+
+    /// <summary>The number of a "slot_number" argument whose slot is on stage, or null.</summary>
+    private static string? SlotItem(string argument)
+    {
+        var (slot, item) = ScriptLine.SplitSlot(argument);
+        return Cast.BySlot(slot) is not null && item is { Length: > 0 } && item.All(char.IsAsciiDigit) && argument == slot + "_" + item ? item : null;
+    }
+
+    private static void CheckText(NumberedLine line, Action<int, string> fault)
     {
         var text = line.Argument;
         if (text.Length == 0)
@@ -300,7 +244,7 @@ public sealed partial class StoryScriptsTests
     internal static IEnumerable<string> HiddenPlaceholders(string text)
     {
         var masked = text;
-        foreach (var p in Placeholders)
+        foreach (var p in StoryScript.Placeholders)
         {
             for (var at = masked.IndexOf(p, StringComparison.Ordinal); at >= 0; at = masked.IndexOf(p, at + 1, StringComparison.Ordinal))
             {
@@ -348,7 +292,7 @@ public sealed partial class StoryScriptsTests
             {
                 problems.Add($"{name}:{k.Number}: Korean {k.Kind} but Japanese {j.Kind}");
             }
-            else if (k.Kind == LineKind.Speaker && (k.Speaker is null || !Cast.TryGetValue(k.Speaker, out var jpName) || jpName != j.Speaker))
+            else if (k.Kind == LineKind.Speaker && (k.Speaker is null || Cast.JapaneseSpeaker(k.Speaker) != j.Speaker))
             {
                 problems.Add($"{name}:{k.Number}: speaker \"{k.Speaker}\" is \"{j.Speaker}\" in Japanese");
             }
@@ -361,7 +305,7 @@ public sealed partial class StoryScriptsTests
         return problems;
     }
 
-    internal static List<int> AnswerCounts(IEnumerable<ScriptLine> lines)
+    internal static List<int> AnswerCounts(IEnumerable<NumberedLine> lines)
     {
         var counts = new List<int>();
         foreach (var line in lines)
@@ -506,7 +450,7 @@ public sealed partial class StoryScriptsTests
     {
         foreach (var r in Rows().Where(r => r.Story is "main" or "side" && !r.Test))
         {
-            var slot = "ABC"[int.Parse(r.Character, System.Globalization.CultureInfo.InvariantCulture) - 1];
+            var slot = Assert.IsType<CastMember>(Cast.ByNumber(r.Character)).Slot;
             Assert.Contains(Parse(Script("ko", r.Stem)), l => l.Kind == LineKind.Character && l.Argument.StartsWith(slot + "_", StringComparison.Ordinal));
         }
     }
@@ -559,7 +503,7 @@ public sealed partial class StoryScriptsTests
             }
         }
 
-        Assert.Equal(["A", "B", "C"], slots.Select(s => string.Concat(s)));
+        Assert.Equal(Cast.OnStage.Select(m => m.Slot), slots.Select(s => string.Concat(s)));
     }
 
     [Fact]
@@ -660,12 +604,6 @@ public sealed partial class StoryScriptsTests
             Assert.Contains(problems, p => p.Contains(fault, StringComparison.Ordinal));
         }
     }
-
-    [GeneratedRegex(@"^[ABC]_([0-9]+)$")]
-    private static partial Regex MotionPattern();
-
-    [GeneratedRegex(@"^[ABC]_[0-6]$")]
-    private static partial Regex CostumePattern();
 
     [GeneratedRegex(@"^- `([^`]+)`: \S")]
     private static partial Regex EntryPattern();

@@ -1,3 +1,4 @@
+using Briarhall.Story;
 using SkiaSharp;
 
 namespace Briarhall.Content.Art;
@@ -48,7 +49,8 @@ internal static class Gallery
 
     private static Look LookOf(string lower, int index, bool gown)
     {
-        var who = Has(lower, "yunseul", "윤슬") ? 'A' : Has(lower, "daon", "다온") ? 'B' : Has(lower, "sea", "세아") ? 'C' : "ABC"[index % 3];
+        var member = Cast.OnStage.FirstOrDefault(m => Has(lower, m.AssetWord, m.Name)) ?? Cast.OnStage[index % Cast.OnStage.Count];
+        var who = member.Slot[0];
         if (Has(lower, "moon", "달빛"))
         {
             return new Look(new SKColor(0x8A, 0xA8, 0xE0), new SKColor(0xE8, 0xF0, 0xFF), who == 'B' ? new SKColor(0x8A, 0x5A, 0x3A) : new SKColor(0x2A, 0x20, 0x24), who == 'C');

@@ -1,3 +1,4 @@
+using Briarhall.Story;
 using SkiaSharp;
 
 namespace Briarhall.Content.Models;
@@ -31,19 +32,12 @@ internal static class CharacterRig
             m.Param(id, min, max, def);
         }
 
-        for (var n = 1; n <= 6; n++)
+        foreach (var kind in Enum.GetValues<PieceKind>())
         {
-            m.Param($"{l.Slot}_{n}_p", 0, 1);
-        }
-
-        for (var n = 1; n <= 4; n++)
-        {
-            m.Param($"{l.Slot}_{n}_h", 0, 1);
-        }
-
-        for (var n = 1; n <= 4; n++)
-        {
-            m.Param($"{l.Slot}_{n}_f", 0, 1);
+            for (var n = 1; n <= Cast.Count(kind); n++)
+            {
+                m.Param(l.Member.Parameter(n, kind), 0, 1);
+            }
         }
 
         m.Blink = ["EyeLOpen", "EyeROpen"];

@@ -1,3 +1,4 @@
+using Briarhall.Story;
 using SkiaSharp;
 using static Briarhall.Content.Models.Ink;
 
@@ -70,8 +71,7 @@ internal sealed record Accessory<T>(T Kind, SKColor Color);
 
 /// <summary>A character's looks: face, hair, colours and wardrobe.</summary>
 internal sealed record Look(
-    string Name,
-    string Slot,
+    CastMember Member,
     float HeadY,
     float HeadScale,
     float ShoulderWidth,
@@ -86,6 +86,10 @@ internal sealed record Look(
     Accessory<HairPiece>[] HairPieces,
     Accessory<FacePiece>[] FacePieces)
 {
+    public string Name => Member.Model;
+
+    public string Slot => Member.Slot;
+
     public SKColor SkinShade => Mix(Skin, Hex(0xC97F86), 0.45f);
 
     public SKColor SkinLine => Mix(Skin, Hex(0x6B3A3A), 0.7f);
@@ -99,7 +103,7 @@ internal sealed record Look(
     public static IReadOnlyList<Look> All { get; } =
     [
         new Look(
-            "tarrowin", "A", 392, 0.97f, 300, Hex(0xF6DCCB), Hex(0x5B2A55), Hex(0x7A4B9E), HairStyle.TiedBack, EyeShape.Calm, false, 0.15f,
+            Cast.A, 392, 0.97f, 300, Hex(0xF6DCCB), Hex(0x5B2A55), Hex(0x7A4B9E), HairStyle.TiedBack, EyeShape.Calm, false, 0.15f,
             [
                 new Outfit(Garment.Tailcoat, Hex(0x23202B), Hex(0xF4F1EA), Collar.ShirtAndTie, Hex(0x6E6A78), Hex(0xC9B37A)),
                 new Outfit(Garment.Tailcoat, Hex(0x26324F), Hex(0xF4F1EA), Collar.Cravat, Hex(0xE9E4D4), Hex(0xD8C27F), Trim: true),
@@ -121,7 +125,7 @@ internal sealed record Look(
                 new(FacePiece.Mole, Hex(0x4A2E33)),
             ]),
         new Look(
-            "quillbeck", "B", 430, 1.02f, 285, Hex(0xF8DDC4), Hex(0x9A5A32), Hex(0x4E8A3E), HairStyle.Curls, EyeShape.Round, true, 0.55f,
+            Cast.B, 430, 1.02f, 285, Hex(0xF8DDC4), Hex(0x9A5A32), Hex(0x4E8A3E), HairStyle.Curls, EyeShape.Round, true, 0.55f,
             [
                 new Outfit(Garment.Waistcoat, Hex(0x6B7A3A), Hex(0xF3E9D2), Collar.Neckerchief, Hex(0xD9793A), Hex(0xC9A35C), RolledSleeves: true),
                 new Outfit(Garment.Overalls, Hex(0x4C6C93), Hex(0xE8D9B8), Collar.OpenShirt, Hex(0xB84A3A), Hex(0xC9C9C9)),
@@ -143,7 +147,7 @@ internal sealed record Look(
                 new(FacePiece.Sunglasses, Hex(0x2B2B33)),
             ]),
         new Look(
-            "fenmarsh", "C", 412, 0.98f, 280, Hex(0xF7E3D6), Hex(0xE3D6A8), Hex(0x5C7E9E), HairStyle.Bob, EyeShape.Sharp, false, 0f,
+            Cast.C, 412, 0.98f, 280, Hex(0xF7E3D6), Hex(0xE3D6A8), Hex(0x5C7E9E), HairStyle.Bob, EyeShape.Sharp, false, 0f,
             [
                 new Outfit(Garment.LongCoat, Hex(0x243652), Hex(0xE8ECF0), Collar.HighCollar, Hex(0x9FB1C6), Hex(0xC7CED6)),
                 new Outfit(Garment.Sweater, Hex(0x2F2F38), Hex(0x2F2F38), Collar.Turtleneck, Hex(0x45454F), Hex(0x2F2F38)),

@@ -1,3 +1,5 @@
+using Briarhall.Story;
+
 namespace Briarhall.Content.Sources;
 
 /// <summary>The kinds of asset a script line can name, one per bundle plus the two gallery folders.</summary>
@@ -17,48 +19,30 @@ public enum AssetUse
 
 public readonly record struct AssetReference(AssetUse Use, string Name, int Line);
 
-/// <summary>
-/// Finds the asset names a script uses, reading each line the way the game's interpreter does:
-/// a line that begins with "[" is speech; otherwise the first keyword that the line begins with decides.
-/// </summary>
+/// <summary>Finds the asset names a script uses, reading each line the way the game's interpreter does.</summary>
 public static class ScriptAssets
 {
-    // Keyword, where the argument starts (in UTF-16 units), what it names. Order as the interpreter tests them.
-    private static readonly (string Keyword, int From, AssetUse Use)[] Commands =
-    [
-        ("배경@", 3, AssetUse.Background),
-        ("조연", 3, AssetUse.StillPicture),
-        ("이미지@", 4, AssetUse.StillPicture),
-        ("효과음@", 4, AssetUse.Effect),
-        ("사운드@", 4, AssetUse.Effect),
-        ("배경음악@", 5, AssetUse.Music),
-        ("일러스트@", 5, AssetUse.Illustration),
-        ("프리뷰@", 4, AssetUse.Preview),
-    ];
+    /// <summary>What a line of this kind names, or null for a kind that names no asset.</summary>
+    public static AssetUse? UseOf(LineKind kind) => kind switch
+    {
+        LineKind.Background => AssetUse.Background,
+        LineKind.SupportingPicture or LineKind.Picture => AssetUse.StillPicture,
+        LineKind.Effect or LineKind.Sound => AssetUse.Effect,
+        LineKind.Music => AssetUse.Music,
+        LineKind.Illustration => AssetUse.Illustration,
+        LineKind.Preview => AssetUse.Preview,
+        _ => null,
+    };
 
     public static IEnumerable<AssetReference> Find(string script)
     {
-        var lines = script.Split('\n');
+        var lines = Script.Lines(script);
         for (var i = 0; i < lines.Length; i++)
         {
-            var line = lines[i];
-            if (line.StartsWith('['))
+            var line = ScriptLine.Parse(lines[i]);
+            if (UseOf(line.Kind) is { } use && line.Argument.Length > 0)
             {
-                continue;
-            }
-
-            foreach (var (keyword, from, use) in Commands)
-            {
-                if (line.StartsWith(keyword, StringComparison.Ordinal))
-                {
-                    var name = line.Length > from ? line[from..] : "";
-                    if (name.Length > 0)
-                    {
-                        yield return new AssetReference(use, name, i + 1);
-                    }
-
-                    break;
-                }
+                yield return new AssetReference(use, line.Argument, i + 1);
             }
         }
     }

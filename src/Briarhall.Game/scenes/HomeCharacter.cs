@@ -1,5 +1,6 @@
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Models;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
@@ -8,12 +9,7 @@ public static class HomeCharacter
 {
     public static void Build(SceneObject place)
     {
-        var letter = StoryManager.ch switch
-        {
-            "2" => "B",
-            "3" => "C",
-            _ => "A",
-        };
+        var letter = (Cast.ByNumber(StoryManager.ch) ?? Cast.OnStage[0]).Slot;
 
         if (StageResources.Model(letter) is not { } model)
         {

@@ -1,6 +1,7 @@
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
@@ -62,9 +63,9 @@ public sealed class StoryLayout : ISceneLayout
         // The models stand in the upper part of the stage; the text box covers their knees.
         var models = back.CreateChild("ModelBox", new Rect(0, 120, Canvas.Width, 1040));
         script.ModelBox = models;
-        foreach (var letter in new[] { "A", "B", "C" })
+        foreach (var member in Cast.OnStage)
         {
-            script.CharacterModels.Add(models.CreateFill(letter));
+            script.CharacterModels.Add(models.CreateFill(member.Slot));
         }
 
         // Still pictures are square close-ups, shown over the background where a character would stand.

@@ -1,5 +1,6 @@
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Models;
+using Briarhall.Story;
 
 namespace Briarhall.Game;
 
@@ -26,7 +27,7 @@ public abstract class CostumeLastUpdate : Component
     /// <summary>The story's costume: the parameter named by the "의상@" argument plus "_p".</summary>
     public void ChangeCostume(string str)
     {
-        ParameterID = str + "_p";
+        ParameterID = str + Cast.Suffix(PieceKind.Costume);
         change = true;
     }
 
@@ -166,15 +167,6 @@ public sealed class InitCostume : Component
 {
     public static InitCostume? ins;
 
-    private static readonly Dictionary<string, string> Numbers = new(StringComparer.Ordinal)
-    {
-        ["tarrowin"] = "1",
-        ["quillbeck"] = "2",
-        ["fenmarsh"] = "3",
-        ["brackenly"] = "4",
-        ["moswick"] = "5",
-    };
-
     public CharacterModel? _model;
     public string ch = "";
     public bool isInit_hair;
@@ -214,7 +206,7 @@ public sealed class InitCostume : Component
     private void FindModel()
     {
         _model = GetComponent<ModelView>()?.Model;
-        if (_model is not null && Numbers.TryGetValue(_model.Name, out var number))
+        if (_model is not null && Cast.NumberOfModel(_model.Name) is { } number)
         {
             ch = number;
         }

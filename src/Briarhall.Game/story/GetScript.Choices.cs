@@ -1,4 +1,5 @@
 using Briarhall.Game.Core;
+using Briarhall.Story;
 
 namespace Briarhall.Game;
 
@@ -109,9 +110,7 @@ public partial class GetScript
         {
             touchCount++;
         }
-        while (touchCount < tBuf.Count
-            && !tBuf[touchCount].StartsWith("답@", StringComparison.Ordinal)
-            && !tBuf[touchCount].StartsWith("질문끝@", StringComparison.Ordinal));
+        while (touchCount < tBuf.Count && !ScriptLine.EndsAnswer(tBuf[touchCount]));
     }
 
     /// <summary>The player picked answer <paramref name="n"/> (0 to 4).</summary>

@@ -1,5 +1,6 @@
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
+using Briarhall.Story;
 
 namespace Briarhall.Game;
 
@@ -49,93 +50,88 @@ public partial class GetScript
             return StepEnd.Done;
         }
 
-        var line = tBuf[touchCount];
-        switch (line)
+        var line = ScriptLine.Parse(tBuf[touchCount]);
+        var argument = line.Argument;
+        switch (line.Kind)
         {
-            case var l when l.StartsWith("[최도리]", StringComparison.Ordinal):
-                Speaker(InitManager.userName, l[(l.IndexOf(']', StringComparison.Ordinal) + 1)..]);
+            case LineKind.Player:
+                Speaker(InitManager.userName, argument);
                 return ShowLine();
 
-            case var l when l.StartsWith('['):
-                var close = l.IndexOf(']', StringComparison.Ordinal);
-                if (close < 0)
+            case LineKind.Speaker:
+                if (line.Speaker is { } name)
                 {
-                    Narration(l);
+                    Speaker(name, argument);
                 }
                 else
                 {
-                    Speaker(l[1..close], l[(close + 1)..]);
+                    Narration(argument);
                 }
 
                 return ShowLine();
 
-            case var l when l.StartsWith("캐릭터@", StringComparison.Ordinal):
-                Character(l[4..]);
+            case LineKind.Character:
+                Character(argument);
                 return RunOn();
 
-            case var l when l.StartsWith("장소@", StringComparison.Ordinal):
+            case LineKind.Place:
                 placeBox.SetActive(true);
-                placeText.Text = l[3..];
-                curPlace = l[3..];
+                placeText.Text = argument;
+                curPlace = argument;
                 return RunOn();
 
-            case var l when l.StartsWith("배경@", StringComparison.Ordinal):
-                GetBackground(l[3..]);
-                curBg = l[3..];
+            case LineKind.Background:
+                GetBackground(argument);
+                curBg = argument;
                 return RunOn();
 
-            case var l when l.StartsWith("조연", StringComparison.Ordinal):
-                // The unit after the keyword (normally "@") is skipped.
-                StillPicture(l.Length >= 3 ? l[3..] : "");
+            case LineKind.SupportingPicture or LineKind.Picture:
+                StillPicture(argument);
                 return RunOn();
 
-            case var l when l.StartsWith("이미지@", StringComparison.Ordinal):
-                StillPicture(l[4..]);
+            case LineKind.Effect or LineKind.Sound:
+                GetEffectsound(argument);
                 return RunOn();
 
-            case var l when l.StartsWith("효과음@", StringComparison.Ordinal) || l.StartsWith("사운드@", StringComparison.Ordinal):
-                GetEffectsound(l[4..]);
+            case LineKind.Music:
+                GetBacksound(argument);
+                curSound = argument;
                 return RunOn();
 
-            case var l when l.StartsWith("배경음악@", StringComparison.Ordinal):
-                GetBacksound(l[5..]);
-                curSound = l[5..];
-                return RunOn();
-
-            case var l when l.StartsWith("질문@", StringComparison.Ordinal):
+            case LineKind.Question:
                 OpenQuestion();
                 return RunOn();
 
-            case var l when l.StartsWith("답@", StringComparison.Ordinal):
-                return AnswerLine(l[2..]);
+            case LineKind.Answer:
+                return AnswerLine(argument);
 
-            case var l when l.StartsWith("질문끝@", StringComparison.Ordinal):
+            case LineKind.QuestionEnd:
                 return QuestionEnd();
 
-            case var l when l.StartsWith("일러스트@", StringComparison.Ordinal):
-                GetBackground(l[5..]);
-                Run(PostGallery(l[5..]));
-                curBg = l[5..];
+            case LineKind.Illustration:
+                GetBackground(argument);
+                Run(PostGallery(argument));
+                curBg = argument;
                 return RunOn();
 
-            case var l when l.StartsWith("프리뷰@", StringComparison.Ordinal):
-                StillPicture(l[4..]);
-                Run(PostGalleryPreview(l[4..]));
+            case LineKind.Preview:
+                StillPicture(argument);
+                Run(PostGalleryPreview(argument));
                 return RunOn();
 
-            case var l when l.StartsWith("체포@", StringComparison.Ordinal):
+            case LineKind.Arrest:
                 // Back to the home screen, neither ending the episode nor saving; the load happens
                 // at the end of the frame, after this step's showing.
                 ShowLine();
                 Host.LoadScene("Main");
                 return StepEnd.Done;
 
-            case var l when l.StartsWith("의상@", StringComparison.Ordinal):
-                Costume(l[3..]);
+            case LineKind.Costume:
+                Costume(argument);
                 return RunOn();
 
             default:
-                Narration(line);
+                Narration(argument);
                 return ShowLine();
         }
     }
@@ -180,10 +176,7 @@ public partial class GetScript
 
     /// <summary>The player's names in place of the script's placeholders; "최도리" must go before "도리".</summary>
     public static string ReplaceNames(string text) =>
-        text.Replace("최도리", InitManager.userName, StringComparison.Ordinal)
-            .Replace("도리", InitManager.lastName, StringComparison.Ordinal)
-            .Replace("홈홈홈", InitManager.homeName, StringComparison.Ordinal)
-            .Replace("룹룹룹", InitManager.groupName, StringComparison.Ordinal);
+        Script.ReplaceNames(text, InitManager.userName, InitManager.lastName, InitManager.homeName, InitManager.groupName);
 
     private void Character(string argument)
     {
@@ -209,8 +202,8 @@ public partial class GetScript
     /// <summary>Slot letter and motion file of a character argument (B_3_x is B and 3); without "_" the standing motion.</summary>
     internal static (string Letter, string File) SplitCharacter(string argument)
     {
-        var parts = argument.Split('_');
-        return (parts[0], parts.Length > 1 ? parts[1] : "1");
+        var (letter, file) = ScriptLine.SplitSlot(argument);
+        return (letter, file ?? "1");
     }
 
     private void StillPicture(string name)
@@ -223,15 +216,11 @@ public partial class GetScript
 
     private static void Costume(string argument)
     {
-        var cut = argument.IndexOf('_', StringComparison.Ordinal);
-        if (cut < 0)
+        if (ScriptLine.SplitSlot(argument) is not (var letter, { } id))
         {
             return;
         }
 
-        var letter = argument[..cut];
-        var parts = argument.Split('_');
-        var id = parts[1];
         ServerCall.Log("의상바꾸어질 캐릭터: " + letter);
         ServerCall.Log("의상바꾸어질 아이디: " + id);
         switch (letter)

@@ -130,7 +130,7 @@ public partial class GetScript
             }
             else
             {
-                var (letter, file) = SplitSavedSlot(curCh);
+                var (letter, file) = SplitCharacter(curCh);
                 subImg.SetActive(false);
                 ModelBox.SetActive(true);
                 GetCharacterModel(letter, file);
@@ -176,12 +176,5 @@ public partial class GetScript
         {
             driver.ChangeCostume(stored);
         }
-    }
-
-    /// <summary>A "letter_file" character argument; without "_" the whole text is the letter and the file is "1".</summary>
-    internal static (string Letter, string File) SplitSavedSlot(string argument)
-    {
-        var parts = argument.Split('_');
-        return parts.Length > 1 ? (parts[0], parts[1]) : (argument, "1");
     }
 }

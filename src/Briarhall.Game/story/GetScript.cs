@@ -135,7 +135,7 @@ public partial class GetScript
         StoryManager.ep = row["episode"].Text;
         StoryManager.title = row["title"].Text;
 
-        tBuf.AddRange(content.Split('\n'));
+        tBuf.AddRange(Briarhall.Story.Script.Lines(content));
         Progressbar.MaxValue = tBuf.Count;
     }
 }

@@ -1,5 +1,6 @@
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Models;
+using Briarhall.Story;
 
 namespace Briarhall.Game;
 
@@ -10,18 +11,10 @@ namespace Briarhall.Game;
 /// </summary>
 public static class StageResources
 {
-    /// <summary>The model of each slot, by the slot's letter.</summary>
-    public static readonly IReadOnlyDictionary<string, string> ModelNames = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        ["A"] = "tarrowin",
-        ["B"] = "quillbeck",
-        ["C"] = "fenmarsh",
-    };
-
     /// <summary>The slot's model at its defaults, or null when it is missing or damaged (logged).</summary>
     public static CharacterModel? Model(string letter)
     {
-        if (!ModelNames.TryGetValue(letter, out var name))
+        if (Cast.BySlot(letter)?.Model is not { } name)
         {
             return null;
         }

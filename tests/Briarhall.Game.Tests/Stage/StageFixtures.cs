@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Briarhall.Content.Bundles;
+using Briarhall.Story;
 using SkiaSharp;
 
 namespace Briarhall.Game.Tests.Stage;
@@ -15,7 +16,7 @@ public static class StageFixtures
     {
         var dir = Directory.CreateTempSubdirectory("briarhall-res-").FullName;
         Directory.CreateDirectory(Path.Combine(dir, "models"));
-        foreach (var name in new[] { "tarrowin", "quillbeck", "fenmarsh" })
+        foreach (var name in Cast.OnStage.Select(m => m.Model))
         {
             File.WriteAllText(Path.Combine(dir, "models", name + ".model.json"), ModelJson(name));
             File.WriteAllBytes(Path.Combine(dir, "models", name + ".png"), Png(8, 8, SKColors.White));
