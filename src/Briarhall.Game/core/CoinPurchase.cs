@@ -1,6 +1,7 @@
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Net;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Core;
 
@@ -55,11 +56,11 @@ public static class CoinWallet
 
     /// <summary>GET getuser.php?mode=getCoinInfo&amp;uid=…&amp;service=…: the balance as decimal text.</summary>
     public static Task<HttpResult> Balance() =>
-        ServerCall.Get("getuser.php", ("mode", "getCoinInfo"), ("uid", ServerTool.GetUID()), ("service", ServerTool.Service));
+        ServerCall.Get(ServerScripts.GetUser, ("mode", ServerModes.CoinInfo), ("uid", ServerTool.GetUID()), ("service", ServerTool.Service));
 
     /// <summary>POST update_coin.php consume_coin; anything but "fail" means the coins were taken.</summary>
     public static Task<HttpResult> Spend(int amount) =>
-        ServerCall.Post("update_coin.php", ("mode", "consume_coin"), ("uid", ServerTool.GetUID()), ("service", ServerTool.Service), ("coin", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        ServerCall.Post(ServerScripts.UpdateCoin, ("mode", ServerModes.ConsumeCoin), ("uid", ServerTool.GetUID()), ("service", ServerTool.Service), ("coin", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     /// <summary>
     /// A spender's balance test: asks the server, logs "coin 몇개? " and the answer, and returns the

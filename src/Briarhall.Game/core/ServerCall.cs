@@ -2,6 +2,7 @@ using System.Text;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
 using Briarhall.Platform.Net;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Core;
 
@@ -51,7 +52,7 @@ public static class Answer
     /// <summary>A status word, compared after trimming white space.</summary>
     public static string Status(string body) => body.Trim();
 
-    public static bool IsFail(string body) => body.Trim() == "fail";
+    public static bool IsFail(string body) => body.Trim() == ServerWords.Fail;
 
     /// <summary>The rows of a row document (the member "data", or another member such as "config").</summary>
     public static JsonTree Rows(string body, string member = "data")

@@ -2,6 +2,7 @@ using Briarhall.Game.Core;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game;
 
@@ -26,13 +27,13 @@ public partial class MainManager
         RunInScene(CheckUserSlotCount);
     }
 
-    public async Task CheckStoryData() => await SlotList("countCheck");
+    public async Task CheckStoryData() => await SlotList(ServerModes.SlotList);
 
-    public async Task CheckStoryData_jp() => await SlotList("countCheck_jp");
+    public async Task CheckStoryData_jp() => await SlotList(ServerModes.SlotListJp);
 
     private async Task SlotList(string mode)
     {
-        var result = await ServerCall.Get("set_proceed.php", ("mode", mode), ("uid", ServerTool.GetUID()));
+        var result = await ServerCall.Get(ServerScripts.SetProceed, ("mode", mode), ("uid", ServerTool.GetUID()));
         if (ServerCall.Failed(result))
         {
             return;
@@ -51,7 +52,7 @@ public partial class MainManager
             SetSlotLabel(slot, "script", "");
         }
 
-        if (Answer.Status(parse) == "noData")
+        if (Answer.Status(parse) == ServerWords.NoData)
         {
             return;
         }
@@ -67,7 +68,7 @@ public partial class MainManager
 
     public async Task CheckUserSlotCount()
     {
-        var result = await ServerCall.Get("set_proceed.php", ("mode", "userSlotCheck"), ("uid", ServerTool.GetUID()));
+        var result = await ServerCall.Get(ServerScripts.SetProceed, ("mode", ServerModes.SlotCount), ("uid", ServerTool.GetUID()));
         if (ServerCall.Failed(result))
         {
             return;
@@ -98,13 +99,13 @@ public partial class MainManager
 
     public void LoadStory() => RunInScene(() => LangNum == 1 ? GetStoryInfo_jp() : GetStoryInfo());
 
-    public async Task GetStoryInfo() => await ReadSlot("getStoryInfo");
+    public async Task GetStoryInfo() => await ReadSlot(ServerModes.StoryInfo);
 
-    public async Task GetStoryInfo_jp() => await ReadSlot("getStoryInfo_jp");
+    public async Task GetStoryInfo_jp() => await ReadSlot(ServerModes.StoryInfoJp);
 
     private async Task ReadSlot(string mode)
     {
-        var result = await ServerCall.Get("set_proceed.php", ("mode", mode), ("uid", ServerTool.GetUID()), ("slotIndex", loadIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var result = await ServerCall.Get(ServerScripts.SetProceed, ("mode", mode), ("uid", ServerTool.GetUID()), ("slotIndex", loadIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         if (ServerCall.Failed(result))
         {
             return;
@@ -116,7 +117,7 @@ public partial class MainManager
 
     public void InfoParse(string parse)
     {
-        if (Answer.Status(parse) == "noData")
+        if (Answer.Status(parse) == ServerWords.NoData)
         {
             popupTitleText.Text = "이어하기";
             popupContentText.Text = "해당 슬롯에 스토리가 없습니다.";

@@ -2,6 +2,7 @@ using Briarhall.Game.Core;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game;
 
@@ -26,13 +27,13 @@ public partial class MainManager
 
     public bool DayOff => dayoff;
 
-    public async Task GetNotice_Android() => await GetNotice("getNotice");
+    public async Task GetNotice_Android() => await GetNotice(ServerModes.Notice);
 
-    public async Task GetNotice_Ios() => await GetNotice("getNotice_ios");
+    public async Task GetNotice_Ios() => await GetNotice(ServerModes.NoticeIos);
 
     private async Task GetNotice(string mode)
     {
-        var result = await ServerCall.Get("get_script_test.php", ("mode", mode));
+        var result = await ServerCall.Get(ServerScripts.GetScriptTest, ("mode", mode));
         if (ServerCall.Failed(result))
         {
             return;
@@ -55,13 +56,13 @@ public partial class MainManager
             child.Destroy();
         }
 
-        var result = await ServerCall.Get("get_script_test.php", ("mode", "getNews"));
+        var result = await ServerCall.Get(ServerScripts.GetScriptTest, ("mode", ServerModes.News));
         if (ServerCall.Failed(result))
         {
             return;
         }
 
-        if (Answer.Status(result.Text) == "없다")
+        if (Answer.Status(result.Text) == ServerWords.NoNews)
         {
             NewsBox.SetActive(false);
             return;
@@ -88,7 +89,7 @@ public partial class MainManager
             return;
         }
 
-        if (result.Text == "fail")
+        if (result.Text == ServerWords.Fail)
         {
             ServerCall.Log(result.Text);
             return;

@@ -3,6 +3,7 @@ using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game;
 
@@ -102,7 +103,7 @@ public partial class StoryManager
 
         NextTempStory = "main";
         NextTempEp = int.TryParse(ep, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n + 1 : 1;
-        Run(GetPreview("main", NextTempCh, NextTempEp.ToString(CultureInfo.InvariantCulture), Japanese ? "jp" : ""));
+        Run(GetPreview("main", NextTempCh, NextTempEp.ToString(CultureInfo.InvariantCulture), Japanese ? ServerModes.PreviewJp : ""));
     });
 
     public async Task GetPreview(string s, string c, string nextE, string mode)
@@ -115,13 +116,13 @@ public partial class StoryManager
             query = [.. query, ("uid", ServerTool.GetUID())];
         }
 
-        var result = await ServerCall.Get("get_preview.php", query);
+        var result = await ServerCall.Get(ServerScripts.GetPreview, query);
         if (ServerCall.Failed(result))
         {
             return;
         }
 
-        if (result.Text == "fail")
+        if (result.Text == ServerWords.Fail)
         {
             ServerCall.Log(result.Text);
             return;
@@ -135,13 +136,13 @@ public partial class StoryManager
         ServerCall.Log("next ep ep ep " + e);
         ServerCall.Log("next story " + s);
         ServerCall.Log("next ch " + c);
-        var result = await ServerCall.Get("getuser.php", ("mode", Japanese ? "getOpenStory_jp" : "getOpenStory"), ("uid", ServerTool.GetUID()), ("story", s), ("ch", c), ("ep", e));
+        var result = await ServerCall.Get(ServerScripts.GetUser, ("mode", Japanese ? ServerModes.OpenStoryJp : ServerModes.OpenStory), ("uid", ServerTool.GetUID()), ("story", s), ("ch", c), ("ep", e));
         if (ServerCall.Failed(result))
         {
             return;
         }
 
-        if (Answer.Status(result.Text) == "true")
+        if (Answer.Status(result.Text) == ServerWords.True)
         {
             NextButtonText.Text = "스토리 진행";
             haveNextStory = true;
@@ -231,8 +232,8 @@ public partial class StoryManager
     public async Task userOpenStory()
     {
         var result = await ServerCall.Post(
-            "update_coin.php",
-            ("mode", Japanese ? "set_userOpenStory_jp" : "set_userOpenStory"),
+            ServerScripts.UpdateCoin,
+            ("mode", Japanese ? ServerModes.OpenEpisodeJp : ServerModes.OpenEpisode),
             ("uid", ServerTool.GetUID()),
             ("service", ServerTool.Service),
             ("story", NextTempStory),
@@ -244,7 +245,7 @@ public partial class StoryManager
         }
 
         NextBtn.Interactable = true;
-        if (Answer.Status(result.Text) == "ok")
+        if (Answer.Status(result.Text) == ServerWords.Ok)
         {
             ServerCall.Log("story open ok");
             GoNextStory();

@@ -2,6 +2,7 @@ using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game;
 
@@ -46,7 +47,7 @@ public partial class InitManager
 
     public async Task GetBlackUser()
     {
-        var result = await ServerCall.Get("get_script_test.php", ("mode", "blackuser"), ("uid", ServerTool.GetUID()));
+        var result = await ServerCall.Get(ServerScripts.GetScriptTest, ("mode", ServerModes.BlockedList), ("uid", ServerTool.GetUID()));
         if (stopped || ServerCall.Failed(result))
         {
             return;
@@ -85,7 +86,7 @@ public partial class InitManager
 
     public async Task GetUser()
     {
-        var result = await ServerCall.Get("getuser.php", ("uid", ServerTool.GetUID()), ("service", ServerTool.Service));
+        var result = await ServerCall.Get(ServerScripts.GetUser, ("uid", ServerTool.GetUID()), ("service", ServerTool.Service));
         if (stopped || ServerCall.Failed(result))
         {
             return;
@@ -115,7 +116,7 @@ public partial class InitManager
 
     public async Task UpdateVersion()
     {
-        var result = await ServerCall.Post("getuser.php", ("uid", ServerTool.GetUID()), ("mode", "updateVersion"), ("service", ServerTool.Service), ("version", ServerTool.Version));
+        var result = await ServerCall.Post(ServerScripts.GetUser, ("uid", ServerTool.GetUID()), ("mode", ServerModes.UpdateVersion), ("service", ServerTool.Service), ("version", ServerTool.Version));
         if (stopped || ServerCall.Failed(result))
         {
             return;
@@ -129,7 +130,7 @@ public partial class InitManager
 
     public async Task GetTestuid()
     {
-        var result = await ServerCall.Get("get_script_test.php", ("mode", "testuid"), ("uid", ServerTool.GetUID()));
+        var result = await ServerCall.Get(ServerScripts.GetScriptTest, ("mode", ServerModes.AdminList), ("uid", ServerTool.GetUID()));
         if (stopped || ServerCall.Failed(result))
         {
             return;
@@ -145,7 +146,7 @@ public partial class InitManager
 
     public async Task GetConfig()
     {
-        var result = await ServerCall.Get("get_config.php");
+        var result = await ServerCall.Get(ServerScripts.GetConfig);
         if (stopped)
         {
             return;

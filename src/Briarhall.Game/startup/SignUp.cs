@@ -1,6 +1,7 @@
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game;
 
@@ -60,7 +61,7 @@ public partial class InitManager
     {
         Submit.Interactable = false;
         var result = await ServerCall.Post(
-            "signup.php",
+            ServerScripts.Signup,
             ("uid", ServerTool.GetUID()),
             ("service", ServerTool.Service),
             ("coin", StartingCoins.ToString(System.Globalization.CultureInfo.InvariantCulture)),

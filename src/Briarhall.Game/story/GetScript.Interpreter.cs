@@ -277,18 +277,18 @@ public partial class GetScript
 
     public void Preview(string preview) => InScene(() => Run(PostGalleryPreview(preview)));
 
-    public Task PostGallery(string illust) => PostSeen("setGallery", "illustration", illust, "illust save ok");
+    public Task PostGallery(string illust) => PostSeen(ServerModes.SeenIllustration, "illustration", illust, "illust save ok");
 
-    public Task PostGalleryPreview(string preview) => PostSeen("setGallery_preview", "preview", preview, "preview save ok");
+    public Task PostGalleryPreview(string preview) => PostSeen(ServerModes.SeenPreview, "preview", preview, "preview save ok");
 
     private static async Task PostSeen(string mode, string field, string name, string okLine)
     {
-        var result = await ServerCall.Post("set_proceed.php", ("mode", mode), ("uid", ServerTool.GetUID()), ("service", ServerTool.Service), (field, name));
+        var result = await ServerCall.Post(ServerScripts.SetProceed, ("mode", mode), ("uid", ServerTool.GetUID()), ("service", ServerTool.Service), (field, name));
         if (ServerCall.Failed(result))
         {
             return;
         }
 
-        ServerCall.Log(result.Text.Trim() == "ok" ? okLine : "fail");
+        ServerCall.Log(result.Text.Trim() == ServerWords.Ok ? okLine : "fail");
     }
 }

@@ -3,6 +3,7 @@ using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game;
 
@@ -92,10 +93,10 @@ public partial class GetScript
     {
         if (InitManager.isAdmin)
         {
-            return ("get_script_test.php", "");
+            return (ServerScripts.GetScriptTest, "");
         }
 
-        return ("get_script.php", MainManager.LangNum == 1 ? "get_jp" : "");
+        return (ServerScripts.GetScript, MainManager.LangNum == 1 ? ServerModes.ScriptJp : "");
     }
 
     public async Task GetStory(string url, string story, string ep, string mode)
@@ -117,7 +118,7 @@ public partial class GetScript
         }
 
         // Compared untrimmed: "fail" with a line feed is read as a (broken) document.
-        if (result.Text == "fail")
+        if (result.Text == ServerWords.Fail)
         {
             ServerCall.Log(result.Text);
             return;
@@ -135,7 +136,7 @@ public partial class GetScript
         StoryManager.ep = row["episode"].Text;
         StoryManager.title = row["title"].Text;
 
-        tBuf.AddRange(Briarhall.Story.Script.Lines(content));
+        tBuf.AddRange(Script.Lines(content));
         Progressbar.MaxValue = tBuf.Count;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Briarhall.Story;
 
 namespace Briarhall.Server.Api;
 
@@ -13,15 +14,15 @@ internal static class Answer
     // The answers are read by the game, never embedded in a page, so non-ASCII text stays readable.
     private static readonly JsonSerializerOptions JsonOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static IResult Fail { get; } = Results.Text("fail", TextType);
+    public static IResult Fail { get; } = Results.Text(ServerWords.Fail, TextType);
 
-    public static IResult Ok { get; } = Results.Text("ok", TextType);
+    public static IResult Ok { get; } = Results.Text(ServerWords.Ok, TextType);
 
     public static IResult Text(string text) => Results.Text(text, TextType);
 
     public static IResult Number(long value) => Results.Text(value.ToString(CultureInfo.InvariantCulture), TextType);
 
-    public static IResult Flag(bool value) => Results.Text(value ? "true" : "false", TextType);
+    public static IResult Flag(bool value) => Results.Text(value ? ServerWords.True : ServerWords.False, TextType);
 
     /// <summary>A row document: an object whose "data" member holds the rows.</summary>
     public static IResult Rows<T>(IEnumerable<T> rows) => Document("data", rows);

@@ -1,11 +1,12 @@
 using Briarhall.Server.Storage;
+using Briarhall.Story;
 
 namespace Briarhall.Server.Api;
 
 /// <summary>get_mymaid.php: the wardrobe catalogue, the items an account owns, and buying one.</summary>
 internal static class GetMymaidPhp
 {
-    public static void Map(RouteGroupBuilder api) => api.MapMethods("/get_mymaid.php", ApiEndpoints.Methods, HandleAsync);
+    public static void Map(RouteGroupBuilder api) => api.MapMethods("/" + ServerScripts.GetMymaid, ApiEndpoints.Methods, HandleAsync);
 
     private static async Task<IResult> HandleAsync(HttpContext http, IGameStore store, ServerSettings settings)
     {
@@ -23,10 +24,10 @@ internal static class GetMymaidPhp
 
         return r.Mode switch
         {
-            "get_info" => await CatalogueAsync(store, ch.Value, category, includeTest: false),
-            "get_info_test" => await CatalogueAsync(store, ch.Value, category, includeTest: await ApiEndpoints.IsAdminAsync(r, store)),
-            "get_mymaid" => Check.Key(r, settings) is { } key ? await OwnedAsync(store, key, ch.Value, category) : Answer.Fail,
-            "set_mymaid" => Check.Key(r, settings) is { } buyer ? await BuyAsync(r, store, buyer, ch.Value, category) : Answer.Fail,
+            ServerModes.Catalogue => await CatalogueAsync(store, ch.Value, category, includeTest: false),
+            ServerModes.CatalogueTest => await CatalogueAsync(store, ch.Value, category, includeTest: await ApiEndpoints.IsAdminAsync(r, store)),
+            ServerModes.Owned => Check.Key(r, settings) is { } key ? await OwnedAsync(store, key, ch.Value, category) : Answer.Fail,
+            ServerModes.Buy => Check.Key(r, settings) is { } buyer ? await BuyAsync(r, store, buyer, ch.Value, category) : Answer.Fail,
             _ => Answer.Fail,
         };
     }

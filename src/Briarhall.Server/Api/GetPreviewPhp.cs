@@ -1,11 +1,12 @@
 using Briarhall.Server.Storage;
+using Briarhall.Story;
 
 namespace Briarhall.Server.Api;
 
 /// <summary>get_preview.php: the next episode's title and preview text, Korean (mode empty) or Japanese ("jp").</summary>
 internal static class GetPreviewPhp
 {
-    public static void Map(RouteGroupBuilder api) => api.MapMethods("/get_preview.php", ApiEndpoints.Methods, HandleAsync);
+    public static void Map(RouteGroupBuilder api) => api.MapMethods("/" + ServerScripts.GetPreview, ApiEndpoints.Methods, HandleAsync);
 
     private static async Task<IResult> HandleAsync(HttpContext http, IGameStore store)
     {
@@ -17,7 +18,7 @@ internal static class GetPreviewPhp
         var lang = r.Mode switch
         {
             "" => Lang.Ko,
-            "jp" => Lang.Jp,
+            ServerModes.PreviewJp => Lang.Jp,
             _ => null,
         };
         var story = Check.Word(r["story"], 32);

@@ -1,11 +1,12 @@
 using Briarhall.Server.Storage;
+using Briarhall.Story;
 
 namespace Briarhall.Server.Api;
 
 /// <summary>get_script.php: an episode's script, Korean (mode empty) or Japanese ("get_jp").</summary>
 internal static class GetScriptPhp
 {
-    public static void Map(RouteGroupBuilder api) => api.MapMethods("/get_script.php", ApiEndpoints.Methods, HandleAsync);
+    public static void Map(RouteGroupBuilder api) => api.MapMethods("/" + ServerScripts.GetScript, ApiEndpoints.Methods, HandleAsync);
 
     private static async Task<IResult> HandleAsync(HttpContext http, IGameStore store)
     {
@@ -17,7 +18,7 @@ internal static class GetScriptPhp
         return r.Mode switch
         {
             "" => await ScriptAsync(r, store, Lang.Ko, includeTest: false),
-            "get_jp" => await ScriptAsync(r, store, Lang.Jp, includeTest: false),
+            ServerModes.ScriptJp => await ScriptAsync(r, store, Lang.Jp, includeTest: false),
             _ => Answer.Fail,
         };
     }

@@ -1,4 +1,5 @@
 using Briarhall.Server.Storage;
+using Briarhall.Story;
 
 namespace Briarhall.Server.Api;
 
@@ -8,7 +9,7 @@ namespace Briarhall.Server.Api;
 /// </summary>
 internal static class GetScriptTestPhp
 {
-    public static void Map(RouteGroupBuilder api) => api.MapMethods("/get_script_test.php", ApiEndpoints.Methods, HandleAsync);
+    public static void Map(RouteGroupBuilder api) => api.MapMethods("/" + ServerScripts.GetScriptTest, ApiEndpoints.Methods, HandleAsync);
 
     private static async Task<IResult> HandleAsync(HttpContext http, IGameStore store)
     {
@@ -19,10 +20,10 @@ internal static class GetScriptTestPhp
 
         return r.Mode switch
         {
-            "blackuser" => await ListCheckAsync(r, store, AccountList.Blocked),
-            "testuid" => await ListCheckAsync(r, store, AccountList.Admins),
-            "getNotice" or "getNotice_ios" => await NoticeAsync(r.Mode, store),
-            "getNews" => await NewsAsync(store),
+            ServerModes.BlockedList => await ListCheckAsync(r, store, AccountList.Blocked),
+            ServerModes.AdminList => await ListCheckAsync(r, store, AccountList.Admins),
+            ServerModes.Notice or ServerModes.NoticeIos => await NoticeAsync(r.Mode, store),
+            ServerModes.News => await NewsAsync(store),
             "" => await GetScriptPhp.ScriptAsync(r, store, Lang.Ko, includeTest: await ApiEndpoints.IsAdminAsync(r, store)),
             _ => Answer.Fail,
         };
@@ -47,7 +48,7 @@ internal static class GetScriptTestPhp
         var news = await store.GetNewsAsync();
         if (news.Count == 0)
         {
-            return Answer.Text("없다");
+            return Answer.Text(ServerWords.NoNews);
         }
 
         return Answer.Rows(news.Select(n => new Dictionary<string, string>

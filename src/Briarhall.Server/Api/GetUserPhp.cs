@@ -1,11 +1,12 @@
 using Briarhall.Server.Storage;
+using Briarhall.Story;
 
 namespace Briarhall.Server.Api;
 
 /// <summary>getuser.php: the account lookup, version, balance, name change, push token, opened episodes and gallery lists.</summary>
 internal static class GetUserPhp
 {
-    public static void Map(RouteGroupBuilder api) => api.MapMethods("/getuser.php", ApiEndpoints.Methods, HandleAsync);
+    public static void Map(RouteGroupBuilder api) => api.MapMethods("/" + ServerScripts.GetUser, ApiEndpoints.Methods, HandleAsync);
 
     private static async Task<IResult> HandleAsync(HttpContext http, IGameStore store, ServerSettings settings)
     {
@@ -17,14 +18,14 @@ internal static class GetUserPhp
         return r.Mode switch
         {
             "" => await LookupAsync(key, store),
-            "updateVersion" => await UpdateVersionAsync(r, key, store),
-            "getCoinInfo" => await CoinInfoAsync(key, store),
-            "changeName" => await ChangeNameAsync(r, key, store, settings),
-            "setToken" => await SetTokenAsync(r, key, store),
-            "getOpenStory" => await OpenStoryAsync(r, key, store, Lang.Ko),
-            "getOpenStory_jp" => await OpenStoryAsync(r, key, store, Lang.Jp),
-            "getGallery" => await GalleryAsync(key, store, GalleryKind.Illustration),
-            "getGallery_preview" => await GalleryAsync(key, store, GalleryKind.Preview),
+            ServerModes.UpdateVersion => await UpdateVersionAsync(r, key, store),
+            ServerModes.CoinInfo => await CoinInfoAsync(key, store),
+            ServerModes.ChangeName => await ChangeNameAsync(r, key, store, settings),
+            ServerModes.SetToken => await SetTokenAsync(r, key, store),
+            ServerModes.OpenStory => await OpenStoryAsync(r, key, store, Lang.Ko),
+            ServerModes.OpenStoryJp => await OpenStoryAsync(r, key, store, Lang.Jp),
+            ServerModes.Gallery => await GalleryAsync(key, store, GalleryKind.Illustration),
+            ServerModes.GalleryPreview => await GalleryAsync(key, store, GalleryKind.Preview),
             _ => Answer.Fail,
         };
     }
@@ -79,6 +80,6 @@ internal static class GetUserPhp
     private static async Task<IResult> GalleryAsync(AccountKey key, IGameStore store, string kind)
     {
         var names = await store.GetGalleryAsync(key, kind);
-        return names.Count == 0 ? Answer.Text("noData") : Answer.Rows(names);
+        return names.Count == 0 ? Answer.Text(ServerWords.NoData) : Answer.Rows(names);
     }
 }

@@ -1,11 +1,12 @@
 using Briarhall.Server.Storage;
+using Briarhall.Story;
 
 namespace Briarhall.Server.Api;
 
 /// <summary>set_proceed.php: gallery unlocks, and listing, probing, inserting and reading saved stories.</summary>
 internal static class SetProceedPhp
 {
-    public static void Map(RouteGroupBuilder api) => api.MapMethods("/set_proceed.php", ApiEndpoints.Methods, HandleAsync);
+    public static void Map(RouteGroupBuilder api) => api.MapMethods("/" + ServerScripts.SetProceed, ApiEndpoints.Methods, HandleAsync);
 
     private static async Task<IResult> HandleAsync(HttpContext http, IGameStore store, ServerSettings settings)
     {
@@ -16,17 +17,17 @@ internal static class SetProceedPhp
 
         return r.Mode switch
         {
-            "setGallery" => await GalleryAsync(key, store, GalleryKind.Illustration, r["illustration"]),
-            "setGallery_preview" => await GalleryAsync(key, store, GalleryKind.Preview, r["preview"]),
-            "slotIndexCheck" => await ProbeAsync(r, key, store, Lang.Ko),
-            "slotIndexCheck_jp" => await ProbeAsync(r, key, store, Lang.Jp),
-            "insert" => await InsertAsync(r, key, store, Lang.Ko),
-            "insert_jp" => await InsertAsync(r, key, store, Lang.Jp),
-            "countCheck" => await ListAsync(key, store, Lang.Ko),
-            "countCheck_jp" => await ListAsync(key, store, Lang.Jp),
-            "userSlotCheck" => await store.GetSlotCountAsync(key) is { } slots ? Answer.Number(slots) : Answer.Fail,
-            "getStoryInfo" => await ReadOneAsync(r, key, store, Lang.Ko),
-            "getStoryInfo_jp" => await ReadOneAsync(r, key, store, Lang.Jp),
+            ServerModes.SeenIllustration => await GalleryAsync(key, store, GalleryKind.Illustration, r["illustration"]),
+            ServerModes.SeenPreview => await GalleryAsync(key, store, GalleryKind.Preview, r["preview"]),
+            ServerModes.SlotProbe => await ProbeAsync(r, key, store, Lang.Ko),
+            ServerModes.SlotProbeJp => await ProbeAsync(r, key, store, Lang.Jp),
+            ServerModes.Insert => await InsertAsync(r, key, store, Lang.Ko),
+            ServerModes.InsertJp => await InsertAsync(r, key, store, Lang.Jp),
+            ServerModes.SlotList => await ListAsync(key, store, Lang.Ko),
+            ServerModes.SlotListJp => await ListAsync(key, store, Lang.Jp),
+            ServerModes.SlotCount => await store.GetSlotCountAsync(key) is { } slots ? Answer.Number(slots) : Answer.Fail,
+            ServerModes.StoryInfo => await ReadOneAsync(r, key, store, Lang.Ko),
+            ServerModes.StoryInfoJp => await ReadOneAsync(r, key, store, Lang.Jp),
             _ => Answer.Fail,
         };
     }
@@ -58,7 +59,7 @@ internal static class SetProceedPhp
         var saves = await store.ListSavesAsync(key, lang);
         if (saves.Count == 0)
         {
-            return Answer.Text("noData");
+            return Answer.Text(ServerWords.NoData);
         }
 
         var bySlot = saves.ToDictionary(s => s.Slot);
@@ -73,6 +74,6 @@ internal static class SetProceedPhp
             return Answer.Fail;
         }
 
-        return await store.GetSaveAsync(key, lang, slot) is { } save ? Answer.Rows([SavedStoryForm.Row(save)]) : Answer.Text("noData");
+        return await store.GetSaveAsync(key, lang, slot) is { } save ? Answer.Rows([SavedStoryForm.Row(save)]) : Answer.Text(ServerWords.NoData);
     }
 }

@@ -1,11 +1,12 @@
 using Briarhall.Server.Storage;
+using Briarhall.Story;
 
 namespace Briarhall.Server.Api;
 
 /// <summary>signup.php: a new account with the server's starting coins and slots.</summary>
 internal static class SignupPhp
 {
-    public static void Map(RouteGroupBuilder api) => api.MapMethods("/signup.php", ApiEndpoints.Methods, HandleAsync);
+    public static void Map(RouteGroupBuilder api) => api.MapMethods("/" + ServerScripts.Signup, ApiEndpoints.Methods, HandleAsync);
 
     private static async Task<IResult> HandleAsync(HttpContext http, IGameStore store, ServerSettings settings)
     {

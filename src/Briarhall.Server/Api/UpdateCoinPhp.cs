@@ -1,4 +1,5 @@
 using Briarhall.Server.Storage;
+using Briarhall.Story;
 
 namespace Briarhall.Server.Api;
 
@@ -8,7 +9,7 @@ namespace Briarhall.Server.Api;
 /// </summary>
 internal static class UpdateCoinPhp
 {
-    public static void Map(RouteGroupBuilder api) => api.MapMethods("/update_coin.php", ApiEndpoints.Methods, HandleAsync);
+    public static void Map(RouteGroupBuilder api) => api.MapMethods("/" + ServerScripts.UpdateCoin, ApiEndpoints.Methods, HandleAsync);
 
     private static async Task<IResult> HandleAsync(HttpContext http, IGameStore store, ServerSettings settings)
     {
@@ -19,12 +20,12 @@ internal static class UpdateCoinPhp
 
         return r.Mode switch
         {
-            "consume_coin" => await ConsumeAsync(r, key, store),
-            "set_userOpenStory" => await OpenStoryAsync(r, key, store, settings, Lang.Ko),
-            "set_userOpenStory_jp" => await OpenStoryAsync(r, key, store, settings, Lang.Jp),
-            "set_slot" => await AddSlotAsync(key, store, settings),
-            "check_app_installed" => await ClaimedAsync(key, store),
-            "free_app_install" => await ClaimAsync(r, key, store, settings),
+            ServerModes.ConsumeCoin => await ConsumeAsync(r, key, store),
+            ServerModes.OpenEpisode => await OpenStoryAsync(r, key, store, settings, Lang.Ko),
+            ServerModes.OpenEpisodeJp => await OpenStoryAsync(r, key, store, settings, Lang.Jp),
+            ServerModes.BuySlot => await AddSlotAsync(key, store, settings),
+            ServerModes.FreeCoinsClaimed => await ClaimedAsync(key, store),
+            ServerModes.FreeCoins => await ClaimAsync(r, key, store, settings),
             _ => Answer.Fail,
         };
     }

@@ -1,11 +1,12 @@
 using Briarhall.Server.Storage;
+using Briarhall.Story;
 
 namespace Briarhall.Server.Api;
 
 /// <summary>update_proceed.php: replacing the saved story in a filled slot.</summary>
 internal static class UpdateProceedPhp
 {
-    public static void Map(RouteGroupBuilder api) => api.MapMethods("/update_proceed.php", ApiEndpoints.Methods, HandleAsync);
+    public static void Map(RouteGroupBuilder api) => api.MapMethods("/" + ServerScripts.UpdateProceed, ApiEndpoints.Methods, HandleAsync);
 
     private static async Task<IResult> HandleAsync(HttpContext http, IGameStore store, ServerSettings settings)
     {
@@ -16,8 +17,8 @@ internal static class UpdateProceedPhp
 
         var lang = r.Mode switch
         {
-            "update" => Lang.Ko,
-            "update_jp" => Lang.Jp,
+            ServerModes.Update => Lang.Ko,
+            ServerModes.UpdateJp => Lang.Jp,
             _ => null,
         };
         if (lang is null || SavedStoryForm.Read(r) is not { } save || await store.GetSlotCountAsync(key) is not { } owned || !SavedStoryForm.IsOwned(save.Slot, owned))
