@@ -60,7 +60,7 @@ public static class GameServer
             builder.Services.AddHostedService<SpendRefundService>();
 
             var app = builder.Build();
-            await LoadSeedAsync(store, settings, app.Logger, ct);
+            state.SeedProblem = await LoadSeedAsync(store, settings, app.Logger, ct);
 
             app.UseMiddleware<RequestLog>();
             AssetHost.Map(app, settings);
@@ -113,13 +113,14 @@ public static class GameServer
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
     }
 
-    private static async Task LoadSeedAsync(IGameStore store, ServerSettings settings, ILogger log, CancellationToken ct)
+    /// <summary>Loads the content builder's seed; answers what went wrong, or null.</summary>
+    private static async Task<string?> LoadSeedAsync(IGameStore store, ServerSettings settings, ILogger log, CancellationToken ct)
     {
-        var path = settings.SeedFile;
+        var path = Path.GetFullPath(settings.SeedFile);
         if (!File.Exists(path))
         {
             log.LogWarning("no seed at {Path}: serving the content already in the database", path);
-            return;
+            return "no seed in the content folder";
         }
 
         try
@@ -132,15 +133,28 @@ public static class GameServer
 
             var report = await store.LoadSeedAsync(seed, ct);
             log.LogInformation("seed loaded: applied [{Applied}], unchanged [{Unchanged}]", string.Join(", ", report.Applied), string.Join(", ", report.Unchanged));
+            return null;
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             log.LogError("seed {Path} not loaded ({Message}): serving the content already in the database", path, e.Message);
+            return "the seed in the content folder is damaged";
         }
     }
 
-    private static async Task<IResult> HealthAsync(IGameStore store) =>
-        await store.PingAsync() ? Answer.Ok : Results.Text("database unavailable", Answer.TextType, statusCode: 503);
+    /// <summary>
+    /// "ok" while the database answers. A server that found no seed at start still serves (what the
+    /// database holds) but says so, since a wrong content folder otherwise shows only as empty stories.
+    /// </summary>
+    private static async Task<IResult> HealthAsync(IGameStore store, ServerState state)
+    {
+        if (!await store.PingAsync())
+        {
+            return Results.Text("database unavailable", Answer.TextType, statusCode: 503);
+        }
+
+        return state.SeedProblem is { } problem ? Answer.Text("ok, but " + problem + ": serving the content already in the database") : Answer.Ok;
+    }
 
     private static string BoundBaseUrl(ICollection<string> urls)
     {

@@ -51,6 +51,10 @@ internal static class ServerSettingsLoader
             settings.PublicBaseUrl = null;
         }
 
+        // Folders named on the command line or in the settings file are the caller's: relative ones
+        // resolve against the working directory the server was started in, once, here.
+        settings.DataFolder = Path.GetFullPath(settings.DataFolder);
+        settings.ContentFolder = Path.GetFullPath(settings.ContentFolder);
         return settings;
     }
 }

@@ -8,12 +8,24 @@ namespace Briarhall.Server.Tests;
 public sealed class AssetHostTests : IAsyncLifetime
 {
     private static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3];
+    private readonly LogCapture log = new();
     private TestServer s = null!;
+    private string outside = null!;
 
     public async Task InitializeAsync()
     {
-        s = await TestServer.StartAsync(prepareContent: content =>
+        s = await TestServer.StartAsync(configure: c => c.LogProvider = log, prepareContent: content =>
         {
+            // Beside the content folder, as any file of the machine would be.
+            outside = Path.Combine(Path.GetDirectoryName(content)!, "outside");
+            Write(outside, "secret.txt", "root:x:0:0");
+            Write(content, "host/assets/.git/config", "hidden");
+            Link(content, "host/assets/m-1/out", Path.Combine(outside, "secret.txt"));
+            Link(content, "host/assets/m-1/outdir", outside);
+            Link(content, "host/assets/m-1/to-test", "../../assets_test/test-key/test-key-background");
+            Link(content, "host/assets/m-1/same", "m-1-background");
+            Link(content, "banner/out.png", Path.Combine(outside, "secret.txt"));
+            MakePipe(Path.Combine(content, "host/assets/m-1/pipe"));
             Write(content, "host/assets/m-1/m-1-background", "live bundle");
             Write(content, "host/assets_test/m-1/m-1-background", "test bundle");
             Write(content, "host/assets_test/test-key/test-key-background", "unreleased");
@@ -55,14 +67,34 @@ public sealed class AssetHostTests : IAsyncLifetime
     [InlineData("/moonletter/admin/briarhall/.secret")]
     [InlineData("/moonletter/admin/briarhall/assets/")]
     [InlineData("/moonletter/admin/briarhall/assets/m-9/m-9-background")]
-    public async Task Nothing_outside_the_content_folders_and_no_hidden_file_or_listing_is_served(string path)
+    [InlineData("/moonletter/admin/briarhall/assets/.git/config")]
+    [InlineData("/moonletter/admin/briarhall/assets/%2egit/config")]
+    [InlineData("/moonletter/admin/briarhall/assets/m-1/m-1-background/")]
+    [InlineData("/moonletter/admin/briarhall/assets/m-1//m-1-background")]
+    [InlineData("/moonletter/admin/briarhall/assets//m-1/m-1-background")]
+    [InlineData("/moonletter/admin/briarhall/assets_test/m-1/m-1-background/?uid=admin-3")]
+    [InlineData("/moonletter/admin/briarhall/assets_test/m-1/m-1-background/")]
+    [InlineData("/moonletter/admin/plumgate/banner/news-1.png/")]
+    [InlineData("/moonletter/admin/plumgate/banner//news-1.png")]
+    [InlineData("/moonletter/admin/briarhall/assets/m-1/out")]
+    [InlineData("/moonletter/admin/briarhall/assets/m-1/outdir/secret.txt")]
+    [InlineData("/moonletter/admin/briarhall/assets/m-1/to-test")]
+    [InlineData("/moonletter/admin/briarhall/assets/m-1/pipe")]
+    [InlineData("/moonletter/admin/plumgate/banner/out.png")]
+    public async Task Nothing_outside_the_tree_asked_from_and_no_hidden_file_odd_path_or_listing_is_served(string path)
     {
         var (status, body) = await RawGetAsync(path);
         Assert.Equal(404, status);
         Assert.DoesNotContain("root:", body, StringComparison.Ordinal);
         Assert.DoesNotContain("format", body, StringComparison.Ordinal);
         Assert.DoesNotContain("hidden", body, StringComparison.Ordinal);
+        Assert.DoesNotContain("unreleased", body, StringComparison.Ordinal);
+        Assert.DoesNotContain(log.Lines, l => l.Contains(s.Folder, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task A_link_that_stays_inside_its_tree_is_served() =>
+        Assert.Equal("live bundle", await s.Root.GetStringAsync("/moonletter/admin/briarhall/assets/m-1/same"));
 
     [Fact]
     public async Task The_test_folder_serves_test_content_only_to_an_admin_that_names_itself()
@@ -99,6 +131,19 @@ public sealed class AssetHostTests : IAsyncLifetime
 
         Write(early.Settings.ContentFolder, "host/illust/late.png", Png);
         Assert.Equal(Png, await early.Root.GetByteArrayAsync("/moonletter/admin/briarhall/illust/late.png"));
+    }
+
+    private static void Link(string root, string relative, string target)
+    {
+        var path = Path.Combine(root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.CreateSymbolicLink(path, target);
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
     }
 
     private static void Write(string root, string relative, string text) => Write(root, relative, Encoding.UTF8.GetBytes(text));

@@ -6,7 +6,7 @@ namespace Briarhall.Server.Api;
 /// The values of one API call: the form fields of a POST, or else the query. The script and the
 /// mode (and a shortened account id) are kept for the request log.
 /// </summary>
-internal sealed class ApiRequest
+internal sealed partial class ApiRequest
 {
     public const string ModeItem = "api.mode";
     public const string UidItem = "api.uid";
@@ -49,6 +49,12 @@ internal sealed class ApiRequest
             {
                 return null;
             }
+            catch (Exception e) when (e is NotSupportedException or ArgumentException)
+            {
+                // A charset the runtime will not decode (UTF-7 and the like): unreadable, as any broken form.
+                LogCharsetRefused(http.RequestServices.GetRequiredService<ILogger<ApiRequest>>(), Hosting.RequestLog.Shown(http.Request.ContentType, 80));
+                return null;
+            }
         }
 
         var request = new ApiRequest(http.Request.Query, form);
@@ -56,6 +62,9 @@ internal sealed class ApiRequest
         http.Items[UidItem] = request["uid"];
         return request;
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "form not read: its charset is refused ({ContentType})")]
+    private static partial void LogCharsetRefused(ILogger log, string contentType);
 
     private static string First(StringValues values) => values.Count > 0 ? values[0] ?? "" : "";
 }

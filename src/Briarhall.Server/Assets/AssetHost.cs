@@ -6,12 +6,14 @@ using Microsoft.Net.Http.Headers;
 namespace Briarhall.Server.Assets;
 
 /// <summary>
-/// Serves the built content tree and the home-screen banners as static files. The file providers
-/// keep every request inside their folder; dot files are never served.
+/// Serves the built content tree and the home-screen banners as static files. The content trees
+/// keep every request inside the folder it names; dot files and folders are never served; the
+/// test folder falls back on the live one for every file it has none of its own.
 /// </summary>
 internal static class AssetHost
 {
     private const string TestFolder = "assets_test/";
+    private const string LiveFolder = "assets";
 
     private static readonly string AssetRoot = GameServer.AssetPath.TrimEnd('/');
 
@@ -23,8 +25,9 @@ internal static class AssetHost
             await next(http);
         });
 
-        app.UseStaticFiles(Options(AssetRoot, Path.Combine(settings.ContentFolder, "host")));
-        app.UseStaticFiles(Options(GameServer.BannerPath.TrimEnd('/'), Path.Combine(settings.ContentFolder, "banner")));
+        var fallbacks = new Dictionary<string, string>(StringComparer.Ordinal) { [TestFolder.TrimEnd('/')] = LiveFolder };
+        app.UseStaticFiles(Options(AssetRoot, new ContentTree(Path.Combine(settings.ContentFolder, "host"), treePerFolder: true, fallbacks)));
+        app.UseStaticFiles(Options(GameServer.BannerPath.TrimEnd('/'), new ContentTree(Path.Combine(settings.ContentFolder, "banner"), treePerFolder: false)));
     }
 
     /// <summary>
@@ -37,6 +40,12 @@ internal static class AssetHost
         // Judge the path as the file provider will read it: leading separators dropped, and letter
         // case ignored, since some file systems ignore it.
         if (!http.Request.Path.StartsWithSegments(AssetRoot, StringComparison.OrdinalIgnoreCase, out var rest))
+        {
+            return;
+        }
+
+        // A path the content tree will refuse anyway needs no judging.
+        if (ContentTree.Segments(rest.Value) is null)
         {
             return;
         }
@@ -54,10 +63,10 @@ internal static class AssetHost
             return;
         }
 
-        http.Request.Path = AssetRoot + "/assets/" + (sub.Length > TestFolder.Length ? sub[TestFolder.Length..] : "");
+        http.Request.Path = AssetRoot + "/" + LiveFolder + "/" + (sub.Length > TestFolder.Length ? sub[TestFolder.Length..] : "");
     }
 
-    private static StaticFileOptions Options(string requestPath, string folder)
+    private static StaticFileOptions Options(string requestPath, ContentTree tree)
     {
         var types = new FileExtensionContentTypeProvider();
         types.Mappings[".json"] = "application/json; charset=utf-8";
@@ -65,7 +74,7 @@ internal static class AssetHost
         return new StaticFileOptions
         {
             RequestPath = requestPath,
-            FileProvider = new FolderFileProvider(Path.GetFullPath(folder)),
+            FileProvider = tree,
             ContentTypeProvider = types,
             // Asset bundles have no extension.
             ServeUnknownFileTypes = true,

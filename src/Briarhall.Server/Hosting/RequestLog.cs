@@ -1,14 +1,21 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 using Briarhall.Server.Api;
 
 namespace Briarhall.Server.Hosting;
 
 /// <summary>
 /// One structured line per request: method, path without its query, mode, shortened account id,
-/// status and time. An error in a handler is logged here and answered "fail", never with its details.
+/// status and time. What the caller wrote (path, mode) is bounded and shown escaped, so no request
+/// can fill the log or forge a line of it. An error in a handler is logged here by its kind and
+/// place only (a message can carry the server's folders) and answered "fail", never with its details.
 /// </summary>
 internal sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
 {
+    public const int MaxPathShown = 200;
+    public const int MaxModeShown = 40;
+
     public async Task InvokeAsync(HttpContext http)
     {
         var started = Stopwatch.GetTimestamp();
@@ -18,12 +25,13 @@ internal sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLo
         }
         catch (Exception e) when (!http.RequestAborted.IsCancellationRequested)
         {
-            LogError(http.Request.Method, http.Request.Path.Value ?? "", e.GetType().Name, e.Message);
+            LogError(http.Request.Method, Shown(http.Request.Path.Value, MaxPathShown), e.GetType().Name, e.TargetSite?.DeclaringType?.Name + "." + e.TargetSite?.Name);
             if (!http.Response.HasStarted)
             {
                 http.Response.Clear();
                 http.Response.StatusCode = StatusCodes.Status500InternalServerError;
                 http.Response.ContentType = Answer.TextType;
+                http.Response.ContentLength = 4;
                 await http.Response.WriteAsync("fail");
             }
         }
@@ -33,8 +41,8 @@ internal sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLo
             {
                 LogRequest(
                     http.Request.Method,
-                    http.Request.Path.Value ?? "",
-                    http.Items.TryGetValue(ApiRequest.ModeItem, out var mode) ? mode as string ?? "" : "",
+                    Shown(http.Request.Path.Value, MaxPathShown),
+                    Shown(http.Items.TryGetValue(ApiRequest.ModeItem, out var mode) ? mode as string : null, MaxModeShown),
                     LogMask.Secret(http.Items.TryGetValue(ApiRequest.UidItem, out var uid) ? uid as string : null),
                     http.Response.StatusCode,
                     Stopwatch.GetElapsedTime(started).TotalMilliseconds);
@@ -42,9 +50,37 @@ internal sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLo
         }
     }
 
+    /// <summary>Printable ASCII as it is, everything else as \xNN or \uNNNN; past the bound "…(length)".</summary>
+    public static string Shown(string? value, int max)
+    {
+        if (string.IsNullOrEmpty(value))
+        {
+            return "";
+        }
+
+        if (value.Length <= max && value.All(c => c is >= ' ' and < '\x7f' and not '\\'))
+        {
+            return value;
+        }
+
+        var shown = new StringBuilder(Math.Min(value.Length, max) + 16);
+        foreach (var c in value.AsSpan(0, Math.Min(value.Length, max)))
+        {
+            shown.Append(c switch
+            {
+                '\\' => "\\\\",
+                >= ' ' and < '\x7f' => c.ToString(),
+                < '\x100' => string.Create(CultureInfo.InvariantCulture, $"\\x{(int)c:x2}"),
+                _ => string.Create(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}"),
+            });
+        }
+
+        return value.Length > max ? shown.Append(CultureInfo.InvariantCulture, $"…({value.Length})").ToString() : shown.ToString();
+    }
+
     [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} mode={Mode} uid={Uid} status={Status} ms={Elapsed:0.0}")]
     private partial void LogRequest(string method, string path, string mode, string uid, int status, double elapsed);
 
-    [LoggerMessage(Level = LogLevel.Error, Message = "{Method} {Path} failed: {Error}: {Message}")]
-    private partial void LogError(string method, string path, string error, string message);
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Method} {Path} failed: {Error} in {Where}")]
+    private partial void LogError(string method, string path, string error, string where);
 }
