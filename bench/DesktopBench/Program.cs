@@ -4,6 +4,7 @@ using Briarhall.Content.Models;
 using Briarhall.Desktop.Backend;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Backend;
+using Briarhall.Platform.Driving;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Models;
 using Briarhall.Platform.UI;
@@ -42,14 +43,17 @@ internal static class Program
         var model = CharacterModel.LoadResource(host.Resources, modelName) ?? throw new InvalidOperationException("no model built");
         host.RegisterScene("Story", scene => BuildStory(scene, model));
         host.LoadScene("Story");
-        host.RunFrame();
+        var driver = new SceneDriver(host);
+        driver.Step();
         var firstFrame = Stopwatch.GetElapsedTime(startedAt);
 
         // Free-running (no frame cap) for the per-frame costs.
         Raylib.SetTargetFPS(0);
-        for (var i = 0; i < 60; i++)
+        driver.Step(60);
+        if (!driver.Shows("정원사가"))
         {
-            host.RunFrame();
+            Console.Error.WriteLine("the story screen does not show its text");
+            return 1;
         }
 
         timing.Reset();
@@ -86,8 +90,8 @@ internal static class Program
         var idleCpu = (proc.TotalProcessorTime - cpuBefore).TotalSeconds / idleWall.Elapsed.TotalSeconds;
 
         // A still screen (the model hidden): frames identical to the last are not drawn again.
-        host.FindActive("Model")!.Hide();
-        host.RunFrame();
+        driver.Find("Canvas/Model").Hide();
+        driver.Step();
         cpuBefore = proc.TotalProcessorTime;
         var stillWall = Stopwatch.StartNew();
         while (stillWall.Elapsed.TotalSeconds < 5)

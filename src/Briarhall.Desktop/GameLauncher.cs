@@ -1,6 +1,7 @@
 using Briarhall.Desktop.Backend;
 using Briarhall.Game.Core;
 using Briarhall.Game.Scenes;
+using Briarhall.Platform.Driving;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Storage;
 using Briarhall.Server;
@@ -33,6 +34,13 @@ public static class GameLauncher
 
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
+        }
+
+        // A step file with a malformed line is refused before anything starts.
+        IReadOnlyList<Step>? steps = null;
+        if (options.Script is { } script && (steps = ScriptedPlay.Load(script)) is null)
+        {
+            return 1;
         }
 
         var dataFolder = options.DataFolder ?? AppPaths.DefaultDataFolder();
@@ -83,8 +91,8 @@ public static class GameLauncher
                 Backend = backend,
                 Verbose = options.Verbose,
 
-                // A scripted tour runs on game time, so its stops do not depend on the machine's speed.
-                Clock = options.Tour is null ? null : new ManualClock(),
+                // Scripted play runs on game time, so its waits do not depend on the machine's speed.
+                Clock = steps is null ? null : new ManualClock(),
             });
             foreach (var line in early)
             {
@@ -96,9 +104,9 @@ public static class GameLauncher
             host.RunFrame();
             var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             host.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame {sinceStart.TotalSeconds:F2} s after start"));
-            if (options.Tour is { } tour)
+            if (steps is not null)
             {
-                return new GameTour(host, backend, tour).Run();
+                return new ScriptedPlay(host, backend, steps, options.Shots ?? Path.Combine(dataFolder, "shots")).Run();
             }
 
             return options.Screenshot is { } file ? RunForScreenshot(host, backend, file, options.Frames) : RunFrames(host);

@@ -11,8 +11,11 @@ public sealed class LaunchOptions
     /// <summary>The content builder's output (the app's resources and what the embedded server serves).</summary>
     public string ContentFolder { get; private set; } = Path.Combine("out", "content");
 
-    /// <summary>Play a new player's first minutes by script, saving a screenshot at each stop into this folder, then quit.</summary>
-    public string? Tour { get; private set; }
+    /// <summary>Play this step file in the window, then quit (exit code 0 when every step passed).</summary>
+    public string? Script { get; private set; }
+
+    /// <summary>Where a step file's screenshots go; the data folder's "shots" by default.</summary>
+    public string? Shots { get; private set; }
 
     /// <summary>Run this many frames, save the window to <see cref="Screenshot"/> and quit.</summary>
     public string? Screenshot { get; private set; }
@@ -60,8 +63,11 @@ public sealed class LaunchOptions
                 case "--screenshot":
                     o.Screenshot = Value();
                     break;
-                case "--tour":
-                    o.Tour = Value() is { } t ? Path.GetFullPath(t) : null;
+                case "--script":
+                    o.Script = Value() is { } script ? Path.GetFullPath(script) : null;
+                    break;
+                case "--shots":
+                    o.Shots = Value() is { } shots ? Path.GetFullPath(shots) : null;
                     break;
                 case "--frames":
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
@@ -114,6 +120,7 @@ public sealed class LaunchOptions
 
     public const string Usage = """
         usage: Briarhall [--data DIR] [--content DIR] [--api-host URL] [--asset-host URL] [--font FILE|FAMILY]
-                         [--size WxH] [--no-audio] [--verbose] [--screenshot FILE.png [--frames N]] [--tour DIR]
+                         [--size WxH] [--no-audio] [--verbose] [--screenshot FILE.png [--frames N]]
+                         [--script FILE.steps [--shots DIR]]
         """;
 }

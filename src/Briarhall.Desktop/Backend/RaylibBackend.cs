@@ -119,7 +119,8 @@ public sealed class RaylibBackend : IBackend
         return frame;
     }
 
-    private static void ToggleFullscreen()
+    /// <summary>Switches between the window and borderless full screen (F11, Alt+Enter).</summary>
+    public static void ToggleFullscreen()
     {
         // Borderless full screen keeps the desktop's mode, so switching is instant and the canvas refits.
         Raylib.ToggleBorderlessWindowed();

@@ -5,12 +5,26 @@ namespace Briarhall.Platform.Engine;
 /// <summary>This frame's input, for components that poll it (the back key above all).</summary>
 public sealed class InputState
 {
+    private InputFrame? _injected;
+
     public InputFrame Frame { get; private set; } = InputFrame.Empty;
 
     public Vec2? PointerPosition { get; private set; }
 
+    /// <summary>
+    /// Input a script adds to the next frame as if the device had sent it (keys, typing); it is
+    /// taken after the device's own input of that frame.
+    /// </summary>
+    public InputFrame Injected => _injected ??= new InputFrame();
+
     internal void BeginFrame(InputFrame frame)
     {
+        if (_injected is { } extra)
+        {
+            _injected = null;
+            frame = Merge(frame, extra);
+        }
+
         Frame = frame;
         if (frame.PointerPosition is { } p)
         {
@@ -27,4 +41,19 @@ public sealed class InputState
 
     /// <summary>The device's back key (Escape on the desktop).</summary>
     public bool BackPressed => GetKeyDown(Key.Back);
+
+    private static InputFrame Merge(InputFrame device, InputFrame extra)
+    {
+        var merged = new InputFrame
+        {
+            Typed = device.Typed + extra.Typed,
+            Wheel = device.Wheel + extra.Wheel,
+            PointerPosition = extra.PointerPosition ?? device.PointerPosition,
+        };
+        merged.Pointer.AddRange(device.Pointer);
+        merged.Pointer.AddRange(extra.Pointer);
+        merged.KeysPressed.AddRange(device.KeysPressed);
+        merged.KeysPressed.AddRange(extra.KeysPressed);
+        return merged;
+    }
 }

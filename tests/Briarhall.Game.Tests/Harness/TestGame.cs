@@ -1,6 +1,7 @@
 using Briarhall.Game.Core;
 using Briarhall.Game.Scenes;
 using Briarhall.Platform.Backend;
+using Briarhall.Platform.Driving;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
@@ -8,7 +9,8 @@ namespace Briarhall.Game.Tests.Harness;
 
 /// <summary>
 /// One launch of the game, headless, on a manual clock at 60 frames a second, pointed at a server
-/// on loopback. Steps frames, clicks by path, types into inputs, reads labels.
+/// on loopback. Steps frames, clicks by path or shown text, types into inputs, reads labels, through
+/// the scene driver the window's scripted play uses too.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
@@ -32,6 +34,7 @@ public sealed class TestGame : IDisposable
             Calendar = calendar ?? (() => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Local)),
         });
         GameScenes.RegisterAll(Host);
+        Driver = new SceneDriver(Host, GameDriving.Options);
     }
 
     public string DataFolder { get; }
@@ -43,6 +46,9 @@ public sealed class TestGame : IDisposable
     public HeadlessBackend Backend { get; }
 
     public ManualClock Clock { get; }
+
+    /// <summary>Plays the game as a player would; the methods here are its short forms.</summary>
+    public SceneDriver Driver { get; }
 
     /// <summary>The built app resources if the content has been built, else an empty folder.</summary>
     public static string ResourceFolder
@@ -64,81 +70,41 @@ public sealed class TestGame : IDisposable
     public void Load(string scene) => Host.LoadScene(scene);
 
     /// <summary>Runs frames; answers that arrive meanwhile are handled in the frame they are queued for.</summary>
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.RunFrame();
-        }
-    }
+    public void Step(int frames = 1) => Driver.Step(frames);
 
     /// <summary>Runs frames covering the given game time (rounded up to whole frames).</summary>
     public void StepSeconds(double seconds) => Step((int)Math.Ceiling((seconds * Fps) - 1e-9));
 
     /// <summary>Waits for every request in flight and runs its continuation, without moving game time.</summary>
-    public void Settle()
-    {
-        if (!Host.Settle(TimeSpan.FromSeconds(15)))
-        {
-            throw new TimeoutException("requests still in flight after 15 s");
-        }
-    }
+    public void Settle() => Driver.Settle();
 
     /// <summary>
     /// Settles and steps frames until the condition holds; fails after the frame limit. With a
     /// <paramref name="settle"/> time, each frame waits at most that long for answers (a test that holds one back).
     /// </summary>
-    public void RunUntil(Func<bool> condition, int maxFrames = 600, string? what = null, TimeSpan? settle = null)
-    {
-        for (var i = 0; i <= maxFrames; i++)
-        {
-            if (settle is { } limit)
-            {
-                Host.Settle(limit);
-            }
-            else
-            {
-                Settle();
-            }
-
-            if (condition())
-            {
-                return;
-            }
-
-            Step();
-        }
-
-        throw new TimeoutException("condition not met within " + maxFrames + " frames: " + (what ?? "(unnamed)"));
-    }
+    public void RunUntil(Func<bool> condition, int maxFrames = 600, string? what = null, TimeSpan? settle = null) =>
+        Driver.RunUntil(condition, maxFrames / (double)Fps, what, settle);
 
     /// <summary>An object of the active scene or of the persistent root, by path from a root.</summary>
-    public SceneObject Find(string path) =>
-        Host.ActiveScene?.Find(path) ?? Host.PersistentScene.Find(path) ?? throw new InvalidOperationException("no object " + path);
+    public SceneObject Find(string path) => Driver.Find(path);
 
-    public SceneObject? TryFind(string path) => Host.ActiveScene?.Find(path) ?? Host.PersistentScene.Find(path);
+    public SceneObject? TryFind(string path) => Driver.TryFind(path);
 
     public string Text(string path) => Find(path).RequireComponent<Label>().Text;
 
-    public bool IsShown(string path) => TryFind(path)?.ActiveInHierarchy ?? false;
+    public bool IsShown(string path) => Driver.IsShown(path);
 
     /// <summary>
     /// Clicks an object as a player would: a press and release at its centre. Fails when something
     /// else (a popup, a cover) is on top of it there.
     /// </summary>
-    public void Click(string path)
-    {
-        var target = Find(path);
-        var selectable = target.GetComponent<Selectable>() ?? throw new InvalidOperationException(path + " is not a control");
-        var at = target.WorldRect.Center;
-        var hit = Host.Events.HandlerAt(at);
-        if (hit != selectable)
-        {
-            throw new InvalidOperationException($"click on {path} lands on {hit?.GameObject.Path ?? "nothing"}");
-        }
+    public void Click(string path) => Driver.Press(path);
 
-        Host.Events.Click(at);
-    }
+    /// <summary>Clicks the visible control that shows the text.</summary>
+    public void ClickText(string text) => Driver.PressText(text);
+
+    /// <summary>Whether a visible label shows the text.</summary>
+    public bool Shows(string text) => Driver.Shows(text);
 
     public void Type(string path, string text)
     {
@@ -148,11 +114,7 @@ public sealed class TestGame : IDisposable
         field.EndEdit();
     }
 
-    public void PressKey(Key key)
-    {
-        Backend.Queue.KeysPressed.Add(key);
-        Step();
-    }
+    public void PressKey(Key key) => Driver.PressKey(key);
 
     public void Dispose()
     {

@@ -1,0 +1,69 @@
+using Briarhall.Desktop.Backend;
+using Briarhall.Game.Scenes;
+using Briarhall.Platform.Driving;
+using Briarhall.Platform.Engine;
+using Raylib_cs;
+
+namespace Briarhall.Desktop;
+
+/// <summary>
+/// Plays a step file in the real window (./play --script FILE [--shots DIR]): one line per step on
+/// the console, a screenshot of a failure and of every "shot" step in the shots folder. Exit code 0
+/// when every step passed.
+/// </summary>
+internal sealed class ScriptedPlay(GameHost host, RaylibBackend backend, IReadOnlyList<Step> steps, string shots)
+{
+    /// <summary>Reads a step file; null (with the reasons on the error console) when it cannot be played.</summary>
+    public static IReadOnlyList<Step>? Load(string file)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(file + ": " + e.Message);
+            return null;
+        }
+
+        var (parsed, errors) = StepFile.Parse(text);
+        foreach (var error in errors)
+        {
+            Console.Error.WriteLine(file + ": " + error);
+        }
+
+        return errors.Count == 0 ? parsed : null;
+    }
+
+    public int Run()
+    {
+        var runner = new StepRunner(new SceneDriver(host, GameDriving.Options), Console.Out)
+        {
+            Shoot = Shot,
+            WindowKey = chord =>
+            {
+                if (chord is { Name: "F11", Ctrl: false, Alt: false } or { Name: "Enter", Alt: true })
+                {
+                    RaylibBackend.ToggleFullscreen();
+                    return true;
+                }
+
+                return false;
+            },
+        };
+        var passed = runner.Run(steps);
+        Console.WriteLine(passed ? "all " + steps.Count + " steps passed" : "the play failed");
+        return passed ? 0 : 1;
+    }
+
+    private string? Shot(string name)
+    {
+        Directory.CreateDirectory(shots);
+        var file = Path.Combine(shots, name + ".png");
+        var saved = false;
+        backend.Window.OnNextFrameCaptured = image => saved = Raylib.ExportImage(image, file);
+        host.RunFrame();
+        return saved ? file : null;
+    }
+}

@@ -1,0 +1,235 @@
+using System.Globalization;
+using System.Text;
+
+namespace Briarhall.Platform.Driving;
+
+public enum StepKind
+{
+    ClickText,
+    ClickPath,
+    Type,
+    Key,
+    Advance,
+    AdvanceUntil,
+    WaitText,
+    WaitPath,
+    WaitScene,
+    Expect,
+    ExpectNo,
+    ExpectPath,
+    ExpectNoPath,
+    Shot,
+    Sleep,
+}
+
+/// <summary>
+/// One step of a step file. <see cref="Text"/> holds the step's text, path, scene or shot name;
+/// <see cref="Seconds"/> the time limit or pause; <see cref="Count"/> the most presses.
+/// </summary>
+public sealed record Step(int Line, StepKind Kind, string Source, string Text = "", double Seconds = 0, int Count = 0, KeyChord? Key = null);
+
+/// <summary>
+/// The step files of scripted play: one step a line, "#" starts a comment, strings in double quotes
+/// with \" and \\ escapes. A file with any malformed line is refused whole.
+/// </summary>
+public static class StepFile
+{
+    public const double DefaultWaitSeconds = 30;
+
+    public const int DefaultMaxPresses = 500;
+
+    /// <summary>The steps, or the malformed lines ("line 3: ...") and no steps.</summary>
+    public static (IReadOnlyList<Step> Steps, IReadOnlyList<string> Errors) Parse(string text)
+    {
+        var steps = new List<Step>();
+        var errors = new List<string>();
+        var lines = text.ReplaceLineEndings("\n").Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            try
+            {
+                if (ParseLine(i + 1, lines[i]) is { } step)
+                {
+                    steps.Add(step);
+                }
+            }
+            catch (FormatException e)
+            {
+                errors.Add(string.Create(CultureInfo.InvariantCulture, $"line {i + 1}: {e.Message}"));
+            }
+        }
+
+        return errors.Count > 0 ? ([], errors) : (steps, errors);
+    }
+
+    private readonly record struct Token(string Value, bool Quoted);
+
+    private static Step? ParseLine(int line, string raw)
+    {
+        var (tokens, source) = Tokenize(raw);
+        if (tokens.Count == 0)
+        {
+            return null;
+        }
+
+        var verb = tokens[0];
+        var args = tokens.Skip(1).ToList();
+        if (verb.Quoted)
+        {
+            throw new FormatException("a step begins with its name, not a string");
+        }
+
+        var step = new Step(line, StepKind.Advance, source);
+        switch (verb.Value)
+        {
+            case "click" when args is [{ Quoted: true } t]:
+                return step with { Kind = StepKind.ClickText, Text = NonEmpty(t.Value) };
+            case "click" when args is [{ Quoted: false } p] && IsPath(p.Value):
+                return step with { Kind = StepKind.ClickPath, Text = p.Value[1..] };
+            case "click":
+                throw new FormatException("click needs a \"text\" or an @path");
+            case "type" when args is [{ Quoted: true } t]:
+                return step with { Kind = StepKind.Type, Text = t.Value };
+            case "key" when args is [{ Quoted: false } k]:
+                return step with { Kind = StepKind.Key, Key = KeyChord.Parse(k.Value) };
+            case "advance" when args is []:
+                return step;
+            case "advance" when args is [{ Value: "until", Quoted: false }, { Quoted: true } t, .. var rest]:
+                var max = rest switch
+                {
+                    [] => DefaultMaxPresses,
+                    [{ Value: "max", Quoted: false }, { Quoted: false } n] => Count(n.Value),
+                    _ => throw new FormatException("advance until \"text\" takes only max N after the text"),
+                };
+                return step with { Kind = StepKind.AdvanceUntil, Text = NonEmpty(t.Value), Count = max };
+            case "advance":
+                throw new FormatException("advance takes nothing, or until \"text\" [max N]");
+            case "wait" when args is [{ Value: "scene", Quoted: false }, { Quoted: false } name, .. var rest]:
+                return step with { Kind = StepKind.WaitScene, Text = name.Value, Seconds = OptionalSeconds(rest) };
+            case "wait" when args is [{ Quoted: false } p, .. var rest] && IsPath(p.Value):
+                return step with { Kind = StepKind.WaitPath, Text = p.Value[1..], Seconds = OptionalSeconds(rest) };
+            case "wait" when args is [{ Quoted: true } t, .. var rest]:
+                return step with { Kind = StepKind.WaitText, Text = NonEmpty(t.Value), Seconds = OptionalSeconds(rest) };
+            case "wait":
+                throw new FormatException("wait needs a \"text\", an @path or scene NAME, then at most the seconds");
+            case "expect" when args is [{ Quoted: true } t]:
+                return step with { Kind = StepKind.Expect, Text = NonEmpty(t.Value) };
+            case "expect" when args is [{ Value: "no", Quoted: false }, { Quoted: true } t]:
+                return step with { Kind = StepKind.ExpectNo, Text = NonEmpty(t.Value) };
+            case "expect" when args is [{ Quoted: false } p] && IsPath(p.Value):
+                return step with { Kind = StepKind.ExpectPath, Text = p.Value[1..] };
+            case "expect" when args is [{ Value: "no", Quoted: false }, { Quoted: false } p] && IsPath(p.Value):
+                return step with { Kind = StepKind.ExpectNoPath, Text = p.Value[1..] };
+            case "expect":
+                throw new FormatException("expect needs a \"text\", an @path, or no and one of them");
+            case "shot" when args is [{ Quoted: false } n] && IsFileName(n.Value):
+                return step with { Kind = StepKind.Shot, Text = n.Value };
+            case "shot":
+                throw new FormatException("shot needs a NAME of letters, digits, '-', '_' or '.'");
+            case "sleep" when args is [{ Quoted: false } n]:
+                return step with { Kind = StepKind.Sleep, Seconds = Seconds(n.Value) };
+            case "type" or "key" or "sleep":
+                throw new FormatException(verb.Value + (verb.Value == "type" ? " needs one \"text\"" : verb.Value == "key" ? " needs one key, e.g. Escape or Ctrl+V" : " needs the seconds"));
+            default:
+                throw new FormatException("unknown step " + verb.Value);
+        }
+    }
+
+    private static bool IsPath(string word) => word.Length > 1 && word[0] == '@';
+
+    private static string NonEmpty(string text) => text.Length > 0 ? text : throw new FormatException("the text is empty");
+
+    private static double OptionalSeconds(List<Token> rest) => rest switch
+    {
+        [] => DefaultWaitSeconds,
+        [{ Quoted: false } n] => Seconds(n.Value),
+        _ => throw new FormatException("only the seconds may follow"),
+    };
+
+    private static double Seconds(string value) =>
+        double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s > 0 && s <= 86400
+            ? s
+            : throw new FormatException("not a number of seconds: " + value);
+
+    private static int Count(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new FormatException("not a number of presses: " + value);
+
+    // A shot's name becomes a file name in the shots folder, never a path out of it.
+    private static bool IsFileName(string name) =>
+        name.Length <= 100 && name[0] != '.' && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.');
+
+    /// <summary>The tokens of a line and the line as written without its comment.</summary>
+    private static (List<Token> Tokens, string Source) Tokenize(string line)
+    {
+        var tokens = new List<Token>();
+        var i = 0;
+        var end = line.Length;
+        while (i < line.Length)
+        {
+            var c = line[i];
+            if (char.IsWhiteSpace(c))
+            {
+                i++;
+            }
+            else if (c == '#')
+            {
+                end = i;
+                break;
+            }
+            else if (c == '"')
+            {
+                var sb = new StringBuilder();
+                i++;
+                while (true)
+                {
+                    if (i >= line.Length)
+                    {
+                        throw new FormatException("the string is not closed");
+                    }
+
+                    var d = line[i++];
+                    if (d == '"')
+                    {
+                        break;
+                    }
+
+                    if (d == '\\')
+                    {
+                        var e = i < line.Length ? line[i++] : throw new FormatException("the string is not closed");
+                        sb.Append(e is '"' or '\\' ? e : throw new FormatException("unknown escape \\" + e));
+                    }
+                    else
+                    {
+                        sb.Append(d);
+                    }
+                }
+
+                if (i < line.Length && !char.IsWhiteSpace(line[i]) && line[i] != '#')
+                {
+                    throw new FormatException("a string must stand apart from what follows it");
+                }
+
+                tokens.Add(new Token(sb.ToString(), true));
+            }
+            else
+            {
+                var start = i;
+                while (i < line.Length && !char.IsWhiteSpace(line[i]) && line[i] != '#')
+                {
+                    if (line[i] == '"')
+                    {
+                        throw new FormatException("a quote inside a word");
+                    }
+
+                    i++;
+                }
+
+                tokens.Add(new Token(line[start..i], false));
+            }
+        }
+
+        return (tokens, line[..end].Trim());
+    }
+}

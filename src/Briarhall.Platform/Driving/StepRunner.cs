@@ -1,0 +1,140 @@
+using System.Globalization;
+
+namespace Briarhall.Platform.Driving;
+
+/// <summary>
+/// Plays a step file on a running game through a driver. Prints "ok N: step" or
+/// "FAIL N: step: why" for each step, stops at the first failure and saves a screenshot of it.
+/// </summary>
+public sealed class StepRunner(SceneDriver driver, TextWriter output)
+{
+    /// <summary>Saves a screenshot under the name and returns its file, or null when none was saved. Without it, shots are skipped.</summary>
+    public Func<string, string?>? Shoot { get; init; }
+
+    /// <summary>Takes a key the window itself acts on (fullscreen); false leaves it to the game.</summary>
+    public Func<KeyChord, bool>? WindowKey { get; init; }
+
+    /// <summary>Runs the steps in order; true when every one passed.</summary>
+    public bool Run(IReadOnlyList<Step> steps)
+    {
+        foreach (var step in steps)
+        {
+            var faults = driver.Host.Faults.Count;
+            string? failure;
+            try
+            {
+                failure = Take(step);
+            }
+            catch (DriverException e)
+            {
+                failure = e.Message;
+            }
+
+            if (failure is null && driver.Host.Faults.Count > faults)
+            {
+                failure = "the game raised " + driver.Host.Faults[faults].GetType().Name + ": " + driver.Host.Faults[faults].Message;
+            }
+
+            if (failure is null)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ok {step.Line}: {step.Source}"));
+                continue;
+            }
+
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"FAIL {step.Line}: {step.Source}: {failure}"));
+            if (Shoot?.Invoke(string.Create(CultureInfo.InvariantCulture, $"fail-{step.Line}")) is { } file)
+            {
+                output.WriteLine("  screenshot: " + file);
+            }
+
+            foreach (var line in driver.Host.Log.Lines.TakeLast(6))
+            {
+                output.WriteLine("  log: " + line);
+            }
+
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Takes one step; the reason it failed, or null.</summary>
+    private string? Take(Step step)
+    {
+        switch (step.Kind)
+        {
+            case StepKind.ClickText:
+                return PressUsable(driver.FindControl(step.Text));
+            case StepKind.ClickPath:
+                return driver.Find(step.Text).GetComponent<UI.Selectable>() is { } control ? PressUsable(control) : "not a control";
+            case StepKind.Type:
+                driver.Type(step.Text);
+                return null;
+            case StepKind.Key:
+                var chord = step.Key!;
+                if (WindowKey?.Invoke(chord) ?? false)
+                {
+                    driver.Frame();
+                }
+                else if (chord.EngineKey is { } key)
+                {
+                    driver.PressKey(key);
+                }
+                else
+                {
+                    // A key the game has no use for does nothing, as on the keyboard.
+                    driver.Frame();
+                }
+
+                return null;
+            case StepKind.Advance:
+                driver.Advance();
+                return null;
+            case StepKind.AdvanceUntil:
+                driver.AdvanceUntil(step.Text, step.Count);
+                return null;
+            case StepKind.WaitText:
+                return Until(() => driver.Shows(step.Text), step.Seconds, "no visible label shows this text");
+            case StepKind.WaitPath:
+                return Until(() => driver.IsShown(step.Text), step.Seconds, "not shown");
+            case StepKind.WaitScene:
+                return Until(() => driver.Host.ActiveScene?.Name == step.Text, step.Seconds, "the scene is " + (driver.Host.ActiveScene?.Name ?? "none"));
+            case StepKind.Expect:
+                driver.Settle();
+                return driver.Shows(step.Text) ? null : "no visible label shows this text";
+            case StepKind.ExpectNo:
+                driver.Settle();
+                return driver.VisibleLabels().FirstOrDefault(l => SceneDriver.ShownText(l).Contains(step.Text, StringComparison.Ordinal)) is { } shown
+                    ? "it shows in " + shown.GameObject.Path
+                    : null;
+            case StepKind.ExpectPath:
+                driver.Settle();
+                return driver.IsShown(step.Text) ? null : driver.TryFind(step.Text) is null ? "no such object" : "not shown";
+            case StepKind.ExpectNoPath:
+                driver.Settle();
+                return driver.IsShown(step.Text) ? "it is shown" : null;
+            case StepKind.Shot:
+                return Shoot is null || Shoot(step.Text) is not null ? null : "the screenshot was not saved";
+            case StepKind.Sleep:
+                driver.Pass(step.Seconds);
+                return null;
+            default:
+                return "unknown step";
+        }
+    }
+
+    private string? PressUsable(UI.Selectable control)
+    {
+        if (!control.IsUsable)
+        {
+            return control.GameObject.Path + " cannot be pressed now";
+        }
+
+        driver.Press(control);
+        driver.Frame();
+        return null;
+    }
+
+    private string? Until(Func<bool> condition, double seconds, string otherwise) =>
+        driver.WaitFor(condition, seconds) ? null : string.Create(CultureInfo.InvariantCulture, $"{otherwise} after {seconds:0.##} s");
+}

@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using SkiaSharp;
+
+namespace Briarhall.Desktop.Tests;
+
+/// <summary>
+/// The step files in the repository's "plays" folder, each played by the window program (its embedded
+/// server and the built content) in a process of its own with a fresh data folder, as
+/// ./play --script runs them. Every shot is kept in the test output's "plays" folder, to be looked at;
+/// here each must be a drawn picture, not a blank one.
+/// </summary>
+public sealed class ScriptedPlayTests
+{
+    private static string Repository([CallerFilePath] string file = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, "..", ".."));
+
+    public static string PlaysFolder => Path.Combine(Repository(), "plays");
+
+    internal static string? ContentFolder()
+    {
+        var content = Path.Combine(Repository(), "out", "content");
+        return File.Exists(Path.Combine(content, "stamp")) ? content : null;
+    }
+
+    public static TheoryData<string> Plays()
+    {
+        var plays = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(PlaysFolder, "*.steps").Order(StringComparer.Ordinal))
+        {
+            plays.Add(Path.GetFileName(file));
+        }
+
+        return plays;
+    }
+
+    [PlayTheory]
+    [MemberData(nameof(Plays))]
+    public void The_step_file_plays_through_in_the_window(string play)
+    {
+        var shots = Path.Combine(WindowFixture.OutputFolder, "plays", Path.GetFileNameWithoutExtension(play));
+        if (Directory.Exists(shots))
+        {
+            Directory.Delete(shots, true);
+        }
+
+        var (code, output) = Play(Path.Combine(PlaysFolder, play), shots);
+        Assert.True(code == 0, play + " failed:\n" + output);
+        Assert.DoesNotContain("FAIL", output, StringComparison.Ordinal);
+        foreach (var file in Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png") : [])
+        {
+            AssertDrawn(file);
+        }
+    }
+
+    [PlayFact]
+    public void A_failing_step_stops_the_play_with_its_line_a_screenshot_and_exit_code_one()
+    {
+        var folder = Directory.CreateTempSubdirectory("bh-play-fail-").FullName;
+        var script = Path.Combine(folder, "fails.steps");
+        File.WriteAllText(script, "# the start screen never shows this\nwait \"약관 동의\" 20\nclick \"없는 단추\"\nshot never\n");
+        var (code, output) = Play(script, Path.Combine(folder, "shots"));
+
+        Assert.Equal(1, code);
+        Assert.Contains("ok 2: wait \"약관 동의\" 20", output, StringComparison.Ordinal);
+        Assert.Contains("FAIL 3: click \"없는 단추\": no visible control shows this text", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("shot never", output, StringComparison.Ordinal);
+        AssertDrawn(Path.Combine(folder, "shots", "fail-3.png"));
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void A_malformed_step_file_is_refused_naming_its_lines_before_the_game_starts()
+    {
+        var folder = Directory.CreateTempSubdirectory("bh-play-bad-").FullName;
+        var script = Path.Combine(folder, "bad.steps");
+        File.WriteAllText(script, "shot start\nclick 새 이야기\nwait \"a\" soon\n");
+        var (code, output) = Play(script, Path.Combine(folder, "shots"), window: false);
+
+        Assert.Equal(1, code);
+        Assert.Contains("line 2: click needs", output, StringComparison.Ordinal);
+        Assert.Contains("line 3: not a number of seconds: soon", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("ok 1", output, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(folder, "data")), "the game started");
+        Directory.Delete(folder, true);
+    }
+
+    private static (int Code, string Output) Play(string script, string shots, bool window = true)
+    {
+        var data = Path.Combine(Path.GetDirectoryName(shots)!, "data");
+        if (window)
+        {
+            data = Directory.CreateTempSubdirectory("bh-play-").FullName;
+        }
+
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Briarhall.dll"), "--content", ContentFolder() ?? "out/content", "--data", data, "--no-audio", "--size", "450x800", "--script", script, "--shots", shots },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var game = Process.Start(start)!;
+        var errors = game.StandardError.ReadToEndAsync();
+        var output = game.StandardOutput.ReadToEndAsync();
+        if (!game.WaitForExit(TimeSpan.FromMinutes(4)))
+        {
+            game.Kill(entireProcessTree: true);
+            Assert.Fail(script + " did not finish in four minutes");
+        }
+
+        game.WaitForExit();
+        if (window && Directory.Exists(data))
+        {
+            Directory.Delete(data, true);
+        }
+
+        return (game.ExitCode, output.Result + errors.Result);
+    }
+
+    private static void AssertDrawn(string file)
+    {
+        Assert.True(File.Exists(file), file + " was not saved");
+        using var bitmap = SKBitmap.Decode(file);
+        var drawn = 0;
+        for (var y = 0; y < bitmap.Height; y += 4)
+        {
+            for (var x = 0; x < bitmap.Width; x += 4)
+            {
+                var c = bitmap.GetPixel(x, y);
+                drawn += c.Red + c.Green + c.Blue > 60 ? 1 : 0;
+            }
+        }
+
+        Assert.True(drawn > bitmap.Width * bitmap.Height / 16 / 3, Path.GetFileName(file) + " is mostly blank");
+    }
+}
+
+/// <summary>Scripted play needs a display and the built content (the test command builds it before the tests).</summary>
+internal static class PlayPrerequisites
+{
+    public static string? Missing() =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "No display: run the tests under xvfb-run -a -s \"-screen 0 1280x1024x24\"."
+        : ScriptedPlayTests.ContentFolder() is null ? "The content is not built: dotnet run --project src/Briarhall.Content"
+        : null;
+}
+
+public sealed class PlayFactAttribute : FactAttribute
+{
+    public PlayFactAttribute() => Skip = PlayPrerequisites.Missing();
+}
+
+public sealed class PlayTheoryAttribute : TheoryAttribute
+{
+    public PlayTheoryAttribute() => Skip = PlayPrerequisites.Missing();
+}

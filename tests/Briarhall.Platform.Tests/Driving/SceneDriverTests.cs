@@ -1,0 +1,200 @@
+using Briarhall.Platform.Backend;
+using Briarhall.Platform.Driving;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.Tests.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Platform.Tests.Driving;
+
+public sealed class SceneDriverTests : IDisposable
+{
+    private readonly EngineFixture _f = new();
+    private readonly List<string> _pressed = [];
+    private SceneDriver _driver = null!;
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>A menu of two buttons, a few labels a player cannot see, and a cover that starts hidden.</summary>
+    private void Menu()
+    {
+        Load(root =>
+        {
+            Button(root, "New", new Rect(0, 0, 300, 100), "새 이야기");
+            Button(root, "Continue", new Rect(0, 200, 300, 100), "새 이야기 이어하기");
+            Text(root, "Rich", new Rect(0, 400, 300, 50), "<color=#ff0000>붉은</color> 장미");
+            Text(root, "Hidden", new Rect(0, 500, 300, 50), "숨은 글").GameObject.Hide();
+            Text(root, "Clear", new Rect(0, 600, 300, 50), "투명한 글").Color = Color.Clear;
+            var box = root.CreateChild("Box", new Rect(0, 700, 300, 100));
+            box.ClipChildren = true;
+            Text(box, "Below", new Rect(0, 150, 300, 50), "잘린 글");
+            Text(root, "Off", new Rect(800, 0, 300, 50), "화면 밖 글");
+            var cover = root.CreateChild("Cover", new Rect(0, 0, 720, 1280));
+            cover.AddComponent<Image>();
+            cover.Hide();
+        });
+    }
+
+    [Theory]
+    [InlineData("새 이야기", true)]
+    [InlineData("이어하기", true)]
+    [InlineData("붉은 장미", true)]
+    [InlineData("color", false)]
+    [InlineData("숨은 글", false)]
+    [InlineData("투명한 글", false)]
+    [InlineData("잘린 글", false)]
+    [InlineData("화면 밖 글", false)]
+    public void Only_what_a_player_can_see_shows(string text, bool shown)
+    {
+        Menu();
+        Assert.Equal(shown, _driver.Shows(text));
+    }
+
+    [Fact]
+    public void A_text_press_takes_the_control_showing_exactly_that_text_and_fails_when_covered_or_missing()
+    {
+        Menu();
+        _driver.PressText("새 이야기");
+        _driver.PressText("이어하기");
+        Assert.Equal(["New", "Continue"], _pressed);
+
+        Assert.Equal("no visible control shows this text", Assert.Throws<DriverException>(() => _driver.PressText("붉은 장미")).Message);
+        _driver.Find("Root/Cover").Show();
+        Assert.Equal("the press lands on Root/Cover", Assert.Throws<DriverException>(() => _driver.PressText("새 이야기")).Message);
+        Assert.Equal("the press lands on Root/Cover", Assert.Throws<DriverException>(() => _driver.Press("Root/Continue")).Message);
+        Assert.Equal(["New", "Continue"], _pressed);
+        Assert.Equal("no object Root/Nope", Assert.Throws<DriverException>(() => _driver.Press("Root/Nope")).Message);
+    }
+
+    [Fact]
+    public void Typing_and_keys_reach_the_game_through_the_next_frame_as_the_keyboard_sends_them()
+    {
+        InputField? field = null;
+        var keys = new List<Key>();
+        Load(root =>
+        {
+            field = root.CreateChild("Name", new Rect(0, 0, 300, 80)).AddComponent<InputField>();
+            root.AddComponent(new KeyProbe(keys));
+        });
+
+        Assert.Equal("no input field has the focus", Assert.Throws<DriverException>(() => _driver.Type("한")).Message);
+        _driver.Press("Root/Name");
+        _driver.Type("한서윤");
+        _driver.PressKey(Key.Backspace);
+        Assert.Equal("한서", field!.Text);
+
+        _driver.Host.Events.PointerDown(new Vec2(500, 500));
+        _driver.PressKey(Key.Back);
+        Assert.Equal([Key.Backspace, Key.Back], keys);
+    }
+
+    [Fact]
+    public void Waits_are_limited_in_game_time_and_let_answers_and_timers_run()
+    {
+        var ready = false;
+        Load(_ => _f.Host.Scheduler.Once(2, () => ready = true));
+
+        _driver.RunUntil(() => ready, 3, "ready");
+        Assert.Equal(2, _f.Host.Clock.Time, 3);
+
+        var start = _f.Host.Clock.Time;
+        var e = Assert.Throws<DriverException>(() => _driver.RunUntil(() => false, 1.5, "never"));
+        Assert.Equal("not within 1.5 s: never", e.Message);
+        Assert.Equal(1.5, _f.Host.Clock.Time - start, 3);
+
+        start = _f.Host.Clock.Time;
+        _driver.Pass(0.5);
+        Assert.Equal(0.5, _f.Host.Clock.Time - start, 3);
+    }
+
+    /// <summary>
+    /// A story of numbered lines: each press prints the next one while the touch area is locked for
+    /// half a second; the fourth line opens a choice; a loading cover hides the stage for the first second.
+    /// </summary>
+    private Label Story(int choiceAt = 4)
+    {
+        Label? text = null;
+        Load(root =>
+        {
+            var touch = root.CreateChild("Touch", new Rect(0, 0, 720, 1280)).AddComponent<Button>();
+            text = Text(root, "Text", new Rect(0, 900, 720, 200), "");
+            var choice = root.CreateChild("Choice", new Rect(0, 300, 720, 300));
+            choice.Hide();
+            Text(choice, "Answer", new Rect(0, 0, 720, 100), "답");
+            var cover = root.CreateChild("Loading", new Rect(0, 0, 720, 1280));
+            cover.AddComponent<Image>();
+            _f.Host.Scheduler.Once(1, cover.Hide);
+            var line = 0;
+            touch.AddListener(() =>
+            {
+                line++;
+                text!.Text = "line " + line;
+                touch.Interactable = false;
+                _f.Host.Scheduler.Once(0.5, () => touch.Interactable = true);
+                if (line == choiceAt)
+                {
+                    choice.Show();
+                }
+            });
+        });
+
+        _driver = new SceneDriver(_f.Host, new SceneDriverOptions { AdvanceControl = "Root/Touch", ChoiceBox = "Root/Choice" });
+        return text!;
+    }
+
+    [Fact]
+    public void Going_on_waits_for_the_touch_area_to_be_free_and_stops_at_the_text_or_a_choice()
+    {
+        var text = Story();
+        _driver.Advance();
+        Assert.Equal("line 1", text.Text);
+        Assert.True(_f.Host.Clock.Time >= 1, "pressed through the loading cover");
+
+        _driver.AdvanceUntil("line 3");
+        Assert.Equal("line 3", text.Text);
+        Assert.True(_driver.Find("Root/Touch").RequireComponent<Button>().IsUsable, "the line was not out yet");
+
+        _driver.AdvanceUntil("line 9");
+        Assert.Equal("line 4", text.Text);
+        Assert.True(_driver.ChoiceOpen);
+        Assert.Equal("a choice is open", Assert.Throws<DriverException>(() => _driver.Advance(1)).Message);
+    }
+
+    [Fact]
+    public void Going_on_fails_after_the_most_presses_and_where_no_story_shows()
+    {
+        var text = Story(choiceAt: 100);
+        Assert.Equal("not shown after 3 presses", Assert.Throws<DriverException>(() => _driver.AdvanceUntil("line 9", maxPresses: 3)).Message);
+        Assert.Equal("line 3", text.Text);
+
+        _driver.Find("Root/Touch").Hide();
+        Assert.Equal("no story is showing", Assert.Throws<DriverException>(() => _driver.Advance()).Message);
+        Assert.Equal("this game has no touch area to go on with", Assert.Throws<DriverException>(() => new SceneDriver(_f.Host).Advance()).Message);
+    }
+
+    private void Load(Action<SceneObject> build)
+    {
+        _f.Host.RegisterScene("S", scene => build(scene.CreateRoot("Root", new Rect(0, 0, 720, 1280))));
+        _f.Host.LoadScene("S");
+        _driver = new SceneDriver(_f.Host);
+        _f.Frames(1);
+    }
+
+    private void Button(SceneObject parent, string name, Rect rect, string caption)
+    {
+        var o = parent.CreateChild(name, rect);
+        o.AddComponent<Button>().AddListener(() => _pressed.Add(name));
+        Text(o, "Text", new Rect(10, 10, rect.Width - 20, rect.Height - 20), caption);
+    }
+
+    private static Label Text(SceneObject parent, string name, Rect rect, string text)
+    {
+        var label = parent.CreateChild(name, rect).AddComponent<Label>();
+        label.Text = text;
+        return label;
+    }
+
+    private sealed class KeyProbe(List<Key> keys) : Component
+    {
+        protected internal override void Update() => keys.AddRange(GameHost.Current.Input.Frame.KeysPressed);
+    }
+}
