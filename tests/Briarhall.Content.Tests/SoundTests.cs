@@ -79,10 +79,12 @@ public sealed class SoundTests
         var clip = AudioClip.Decode(name, Effects.Render(name))!;
 
         Assert.InRange(clip.Length, 0.3, 6);
-        var peak = clip.Samples.Max(Math.Abs);
-        Assert.InRange(peak, 0.05f, 0.81f);
+        var samples = clip.ReadAll();
+        var peak = samples.Max(Math.Abs);
+        // Compression may overshoot the peak it was given a little.
+        Assert.InRange(peak, 0.05f, 0.9f);
         // No click at the end: the last samples are near silence or ring down smoothly.
-        Assert.True(Math.Abs(clip.Samples[^1]) < 0.05f, $"{name} ends at {clip.Samples[^1]}");
+        Assert.True(Math.Abs(samples[^1]) < 0.05f, $"{name} ends at {samples[^1]}");
         Assert.Equal(Effects.Render(name), Effects.Render(name));
     }
 }

@@ -8,7 +8,7 @@ public static class Composer
 {
     public const double MinimumSeconds = 30;
 
-    public static byte[] Render(string name) => Wav.Encode(RenderMix(name, Moods.ForName(name)).Interleaved(), 2);
+    public static byte[] Render(string name) => OggOpus.Encode(RenderMix(name, Moods.ForName(name)).Interleaved(), 2, OggOpus.MusicBitrate, loop: true);
 
     public static Mix RenderMix(string name, Mood mood)
     {

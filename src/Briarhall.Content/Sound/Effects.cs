@@ -62,7 +62,7 @@ public static class Effects
         return EffectKind.Soft;
     }
 
-    public static byte[] Render(string name) => Wav.Encode(RenderSamples(name, KindOf(name)), 1, peak: 0.8f);
+    public static byte[] Render(string name) => OggOpus.Encode(RenderSamples(name, KindOf(name)), 1, OggOpus.EffectBitrate, loop: false, peak: 0.8f);
 
     public static float[] RenderSamples(string name, EffectKind kind)
     {

@@ -5,10 +5,11 @@ namespace Briarhall.Content.Sound;
 /// <summary>16-bit PCM RIFF WAVE encoding.</summary>
 public static class Wav
 {
-    public const int SampleRate = 22050;
+    /// <summary>The rate every sound is made at: one Opus can code as it is (Opus takes 8, 12, 16, 24 or 48 kHz).</summary>
+    public const int SampleRate = 24_000;
 
-    /// <summary>Encodes interleaved samples (about -1 .. 1); peaks above <paramref name="peak"/> are scaled down to it.</summary>
-    public static byte[] Encode(float[] samples, int channels, int sampleRate = SampleRate, float peak = 0.89f)
+    /// <summary>The gain that brings the loudest sample down to <paramref name="peak"/> (1 when it is already below).</summary>
+    public static float PeakGain(float[] samples, float peak)
     {
         var max = 0f;
         foreach (var s in samples)
@@ -16,7 +17,13 @@ public static class Wav
             max = Math.Max(max, Math.Abs(s));
         }
 
-        var gain = max > peak ? peak / max : 1f;
+        return max > peak ? peak / max : 1f;
+    }
+
+    /// <summary>Encodes interleaved samples (about -1 .. 1); peaks above <paramref name="peak"/> are scaled down to it.</summary>
+    public static byte[] Encode(float[] samples, int channels, int sampleRate = SampleRate, float peak = 0.89f)
+    {
+        var gain = PeakGain(samples, peak);
         var file = new byte[44 + (samples.Length * 2)];
         var span = file.AsSpan();
         "RIFF"u8.CopyTo(span);

@@ -3,12 +3,12 @@ using Briarhall.Platform.Audio;
 namespace Briarhall.Desktop.Audio;
 
 /// <summary>
-/// Reads a clip's samples in blocks for a stream: a looping clip wraps from its last frame to its
-/// first inside a block, so the loop has no gap; a finished clip is followed by silence.
+/// Reads a clip in blocks for a stream, decoding as it goes: a looping clip wraps from its last
+/// frame to its first inside a block, so the loop has no gap; a finished clip is followed by silence.
 /// </summary>
 public sealed class SampleFeeder(AudioClip clip, bool loop)
 {
-    private long _cursor;
+    private readonly ClipReader _reader = clip.OpenReader();
 
     public AudioClip Clip { get; } = clip;
 
@@ -18,36 +18,36 @@ public sealed class SampleFeeder(AudioClip clip, bool loop)
     public long FramesFed { get; private set; }
 
     /// <summary>All of a non-looping clip has been handed out.</summary>
-    public bool Finished => !Loop && _cursor >= Clip.FrameCount;
+    public bool Finished { get; private set; }
 
     /// <summary>Fills <paramref name="block"/> (whole frames of interleaved samples).</summary>
     public void Fill(Span<float> block)
     {
         var channels = Clip.Channels;
-        var samples = Clip.Samples;
-        var total = Clip.FrameCount;
         var frames = block.Length / channels;
         var written = 0;
-        while (written < frames)
+        var emptyPasses = 0;
+        while (written < frames && !Finished)
         {
-            if (_cursor >= total)
+            var n = _reader.Read(block[(written * channels)..(frames * channels)]);
+            written += n;
+            if (written == frames)
             {
-                if (!Loop || total == 0)
-                {
-                    block[(written * channels)..].Clear();
-                    _cursor = total;
-                    break;
-                }
-
-                _cursor = 0;
+                break;
             }
 
-            var n = (int)Math.Min(frames - written, total - _cursor);
-            samples.AsSpan((int)(_cursor * channels), n * channels).CopyTo(block[(written * channels)..]);
-            _cursor += n;
-            written += n;
+            // The reader ran dry: the end of the clip (or a clip that yields nothing at all).
+            emptyPasses = n == 0 ? emptyPasses + 1 : 0;
+            if (!Loop || emptyPasses > 1)
+            {
+                Finished = !Loop;
+                break;
+            }
+
+            _reader.Rewind();
         }
 
+        block[(written * channels)..].Clear();
         FramesFed += frames;
     }
 }

@@ -3,9 +3,15 @@ using NVorbis;
 
 namespace Briarhall.Platform.Audio;
 
-/// <summary>Decoded sound: interleaved float samples from -1 to 1.</summary>
+/// <summary>
+/// A sound: either decoded samples (WAV, Ogg Vorbis) or an Opus stream kept compressed and decoded
+/// as it plays. Samples are interleaved floats from -1 to 1.
+/// </summary>
 public sealed class AudioClip
 {
+    private readonly float[]? _samples;
+    private readonly OpusStream? _opus;
+
     public AudioClip(string name, int channels, int sampleRate, float[] samples)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
@@ -13,7 +19,17 @@ public sealed class AudioClip
         Name = name;
         Channels = channels;
         SampleRate = sampleRate;
-        Samples = samples;
+        _samples = samples;
+        FrameCount = samples.Length / channels;
+    }
+
+    private AudioClip(string name, OpusStream opus)
+    {
+        Name = name;
+        Channels = opus.Channels;
+        SampleRate = opus.SampleRate;
+        _opus = opus;
+        FrameCount = opus.Frames;
     }
 
     public string Name { get; }
@@ -22,17 +38,34 @@ public sealed class AudioClip
 
     public int SampleRate { get; }
 
-    public float[] Samples { get; }
-
-    public int FrameCount => Samples.Length / Channels;
+    public long FrameCount { get; }
 
     /// <summary>Length in seconds.</summary>
     public double Length => FrameCount / (double)SampleRate;
 
+    /// <summary>True when the clip is held compressed and decoded while it plays.</summary>
+    public bool IsStreamed => _opus is not null;
+
     /// <summary>The backend's sound for this clip, made on first play.</summary>
     public object? BackendSound { get; set; }
 
-    /// <summary>Decodes a RIFF WAVE (8-, 16-bit or float PCM) or an Ogg Vorbis stream; null when it is neither or is damaged.</summary>
+    /// <summary>A reader from the first frame; each player takes its own.</summary>
+    public ClipReader OpenReader() => _opus is not null ? _opus.OpenReader() : new SampleReader(_samples!, Channels);
+
+    /// <summary>Every sample at once (for checks and tools; players stream through <see cref="OpenReader"/>).</summary>
+    public float[] ReadAll()
+    {
+        if (_samples is not null)
+        {
+            return _samples;
+        }
+
+        var all = new float[FrameCount * Channels];
+        var read = OpenReader().Read(all);
+        return read * Channels == all.Length ? all : all[..(read * Channels)];
+    }
+
+    /// <summary>Reads a RIFF WAVE (8-, 16-bit or float PCM), an Ogg Opus or an Ogg Vorbis stream; null when it is none of them or is damaged.</summary>
     public static AudioClip? Decode(string name, byte[] encoded)
     {
         try
@@ -42,12 +75,17 @@ public sealed class AudioClip
                 return DecodeWave(name, encoded);
             }
 
+            if (OpusStream.Sniff(encoded))
+            {
+                return new AudioClip(name, OpusStream.Parse(encoded));
+            }
+
             if (encoded.Length >= 4 && encoded.AsSpan(0, 4).SequenceEqual("OggS"u8))
             {
                 return DecodeVorbis(name, encoded);
             }
         }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException or IndexOutOfRangeException or EndOfStreamException or InvalidOperationException)
+        catch (Exception e) when (e is Concentus.OpusException or InvalidDataException or ArgumentException or IndexOutOfRangeException or EndOfStreamException or InvalidOperationException)
         {
             return null;
         }

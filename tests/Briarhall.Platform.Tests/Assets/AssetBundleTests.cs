@@ -19,7 +19,7 @@ public sealed class AssetBundleTests
         var clip = bundle.LoadAudioClip("문소리");
         Assert.NotNull(clip);
         Assert.Equal(22050, clip.SampleRate);
-        Assert.Equal([0f, 0.5f, -0.5f, 32767 / 32768f], clip.Samples);
+        Assert.Equal([0f, 0.5f, -0.5f, 32767 / 32768f], clip.ReadAll());
     }
 
     [Fact]

@@ -1,0 +1,122 @@
+using System.Buffers.Binary;
+using Briarhall.Platform.Audio;
+using Concentus;
+using Concentus.Enums;
+
+namespace Briarhall.Content.Sound;
+
+/// <summary>
+/// Compresses sounds as Ogg Opus. A looping sound is encoded with its own last moments in front
+/// (dropped again by the pre-skip) and its first moments behind, so the decoder is already settled
+/// when the loop starts and the last frame is not smeared into silence: the seam stays clean.
+/// </summary>
+public static class OggOpus
+{
+    public const int MusicBitrate = 48_000;
+    public const int EffectBitrate = 32_000;
+
+    /// <summary>20 ms packets: Opus's usual size, good for music.</summary>
+    private const int PacketMs = 20;
+
+    /// <summary>How much of a loop's end is played into the encoder before its start.</summary>
+    private const int PrimeMs = 40;
+
+    /// <summary>Packets per page, about a second: pages are the unit a damaged file loses.</summary>
+    private const int PacketsPerPage = 50;
+
+    private const uint Serial = 0x4252_4841;
+
+    static OggOpus() => OpusCodecFactory.AttemptToUseNativeLibrary = false;
+
+    /// <summary>Encodes interleaved samples at <see cref="Mix.Rate"/>; peaks above <paramref name="peak"/> are scaled down to it.</summary>
+    public static byte[] Encode(float[] samples, int channels, int bitrate, bool loop, float peak = 0.89f)
+    {
+        var rate = Mix.Rate;
+        var frames = samples.Length / channels;
+        var gain = Wav.PeakGain(samples, peak);
+        var encoder = OpusCodecFactory.CreateEncoder(rate, channels, OpusApplication.OPUS_APPLICATION_AUDIO);
+        encoder.Bitrate = bitrate;
+        encoder.UseVBR = true;
+        encoder.UseConstrainedVBR = false;
+        encoder.Complexity = 10;
+        encoder.SignalType = OpusSignal.OPUS_SIGNAL_MUSIC;
+
+        var prime = loop && frames > 0 ? Math.Min(frames, rate * PrimeMs / 1000) : 0;
+        var packetFrames = rate * PacketMs / 1000;
+        var lookahead = encoder.Lookahead;
+        var needed = prime + frames + lookahead;
+        var packets = (needed + packetFrames - 1) / packetFrames;
+        var input = new float[packets * packetFrames * channels];
+        for (var i = 0; i < packets * packetFrames; i++)
+        {
+            // Before the start: the loop's end; after the end: its start again, or silence.
+            var source = i - prime;
+            if (source >= frames)
+            {
+                if (!loop || frames == 0)
+                {
+                    break;
+                }
+
+                source %= frames;
+            }
+            else if (source < 0)
+            {
+                source += frames;
+            }
+
+            for (var c = 0; c < channels; c++)
+            {
+                input[(i * channels) + c] = Math.Clamp(samples[(source * channels) + c] * gain, -1f, 1f);
+            }
+        }
+
+        var toGranule = OpusStream.GranuleRate / rate;
+        var preSkip = (prime + lookahead) * toGranule;
+        var writer = new Ogg.Writer(Serial);
+        writer.Page([Head(channels, preSkip, rate)], 0);
+        writer.Page([Tags()], 0);
+
+        var page = new List<byte[]>();
+        var segments = 0;
+        var buffer = new byte[4000];
+        for (var p = 0; p < packets; p++)
+        {
+            var length = encoder.Encode(input.AsSpan(p * packetFrames * channels, packetFrames * channels), packetFrames, buffer, buffer.Length);
+            page.Add(buffer[..length]);
+            segments += Ogg.Segments(length);
+            var last = p == packets - 1;
+            if (last || page.Count == PacketsPerPage || segments > 200)
+            {
+                // The last page's granule marks where the sound ends, inside its final packet.
+                var granule = last ? preSkip + ((long)frames * toGranule) : (long)(p + 1) * packetFrames * toGranule;
+                writer.Page(page, granule, last);
+                page.Clear();
+                segments = 0;
+            }
+        }
+
+        return writer.ToArray();
+    }
+
+    private static byte[] Head(int channels, int preSkip, int rate)
+    {
+        var head = new byte[19];
+        "OpusHead"u8.CopyTo(head);
+        head[8] = 1;
+        head[9] = (byte)channels;
+        BinaryPrimitives.WriteUInt16LittleEndian(head.AsSpan(10), checked((ushort)preSkip));
+        BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(12), rate);
+        return head;
+    }
+
+    private static byte[] Tags()
+    {
+        var vendor = "Briarhall content builder"u8;
+        var tags = new byte[8 + 4 + vendor.Length + 4];
+        "OpusTags"u8.CopyTo(tags);
+        BinaryPrimitives.WriteInt32LittleEndian(tags.AsSpan(8), vendor.Length);
+        vendor.CopyTo(tags.AsSpan(12));
+        return tags;
+    }
+}
