@@ -33,6 +33,12 @@ internal sealed class ScriptedPlay(GameHost host, RaylibBackend backend, IReadOn
             Console.Error.WriteLine(file + ": " + error);
         }
 
+        if (errors.Count == 0 && parsed.Count == 0)
+        {
+            Console.Error.WriteLine(file + ": no steps");
+            return null;
+        }
+
         return errors.Count == 0 ? parsed : null;
     }
 

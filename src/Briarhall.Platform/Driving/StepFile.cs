@@ -13,6 +13,8 @@ public enum StepKind
     AdvanceUntil,
     WaitText,
     WaitPath,
+    WaitNoText,
+    WaitNoPath,
     WaitScene,
     Expect,
     ExpectNo,
@@ -106,12 +108,16 @@ public static class StepFile
                 throw new FormatException("advance takes nothing, or until \"text\" [max N]");
             case "wait" when args is [{ Value: "scene", Quoted: false }, { Quoted: false } name, .. var rest]:
                 return step with { Kind = StepKind.WaitScene, Text = name.Value, Seconds = OptionalSeconds(rest) };
+            case "wait" when args is [{ Value: "no", Quoted: false }, { Quoted: false } p, .. var rest] && IsPath(p.Value):
+                return step with { Kind = StepKind.WaitNoPath, Text = p.Value[1..], Seconds = OptionalSeconds(rest) };
+            case "wait" when args is [{ Value: "no", Quoted: false }, { Quoted: true } t, .. var rest]:
+                return step with { Kind = StepKind.WaitNoText, Text = NonEmpty(t.Value), Seconds = OptionalSeconds(rest) };
             case "wait" when args is [{ Quoted: false } p, .. var rest] && IsPath(p.Value):
                 return step with { Kind = StepKind.WaitPath, Text = p.Value[1..], Seconds = OptionalSeconds(rest) };
             case "wait" when args is [{ Quoted: true } t, .. var rest]:
                 return step with { Kind = StepKind.WaitText, Text = NonEmpty(t.Value), Seconds = OptionalSeconds(rest) };
             case "wait":
-                throw new FormatException("wait needs a \"text\", an @path or scene NAME, then at most the seconds");
+                throw new FormatException("wait needs a \"text\", an @path, no and one of them, or scene NAME; then at most the seconds");
             case "expect" when args is [{ Quoted: true } t]:
                 return step with { Kind = StepKind.Expect, Text = NonEmpty(t.Value) };
             case "expect" when args is [{ Value: "no", Quoted: false }, { Quoted: true } t]:

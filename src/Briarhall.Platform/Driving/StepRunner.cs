@@ -29,10 +29,15 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
             {
                 failure = e.Message;
             }
+            catch (Exception e)
+            {
+                // A handler that throws out of a press must fail its step, not end the play.
+                failure = Raised(e);
+            }
 
             if (failure is null && driver.Host.Faults.Count > faults)
             {
-                failure = "the game raised " + driver.Host.Faults[faults].GetType().Name + ": " + driver.Host.Faults[faults].Message;
+                failure = Raised(driver.Host.Faults[faults]);
             }
 
             if (failure is null)
@@ -49,7 +54,8 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
 
             foreach (var line in driver.Host.Log.Lines.TakeLast(6))
             {
-                output.WriteLine("  log: " + line);
+                // An exception's entry carries its stack; its first line is enough here.
+                output.WriteLine("  log: " + line.ReplaceLineEndings("\n").Split('\n')[0]);
             }
 
             return false;
@@ -57,6 +63,8 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
 
         return true;
     }
+
+    private static string Raised(Exception e) => "the game raised " + e.GetType().Name + ": " + e.Message;
 
     /// <summary>Takes one step; the reason it failed, or null.</summary>
     private string? Take(Step step)
@@ -97,6 +105,10 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
                 return Until(() => driver.Shows(step.Text), step.Seconds, "no visible label shows this text");
             case StepKind.WaitPath:
                 return Until(() => driver.IsShown(step.Text), step.Seconds, "not shown");
+            case StepKind.WaitNoText:
+                return Until(() => !driver.Shows(step.Text), step.Seconds, "a visible label still shows this text");
+            case StepKind.WaitNoPath:
+                return Until(() => !driver.IsShown(step.Text), step.Seconds, "still shown");
             case StepKind.WaitScene:
                 return Until(() => driver.Host.ActiveScene?.Name == step.Text, step.Seconds, "the scene is " + (driver.Host.ActiveScene?.Name ?? "none"));
             case StepKind.Expect:

@@ -25,6 +25,8 @@ public sealed class StepFileTests
         { "wait scene Main 2.5", new Step(1, StepKind.WaitScene, "wait scene Main 2.5", "Main", Seconds: 2.5) },
         { "wait \"scene\"", new Step(1, StepKind.WaitText, "wait \"scene\"", "scene", Seconds: 30) },
         { "wait @Canvas/IntroMovie 5", new Step(1, StepKind.WaitPath, "wait @Canvas/IntroMovie 5", "Canvas/IntroMovie", Seconds: 5) },
+        { "wait no @frontCanvas/LoadingUI 60", new Step(1, StepKind.WaitNoPath, "wait no @frontCanvas/LoadingUI 60", "frontCanvas/LoadingUI", Seconds: 60) },
+        { "wait no \"불러오는 중\"", new Step(1, StepKind.WaitNoText, "wait no \"불러오는 중\"", "불러오는 중", Seconds: 30) },
         { "expect \"30\"", new Step(1, StepKind.Expect, "expect \"30\"", "30") },
         { "expect no \"준비 중\"", new Step(1, StepKind.ExpectNo, "expect no \"준비 중\"", "준비 중") },
         { "expect \"no\"", new Step(1, StepKind.Expect, "expect \"no\"", "no") },
@@ -70,6 +72,8 @@ public sealed class StepFileTests
     [InlineData("wait \"a\" 0", "not a number of seconds: 0")]
     [InlineData("wait \"a\" 5 6", "only the seconds")]
     [InlineData("wait scene", "wait needs")]
+    [InlineData("wait no", "wait needs")]
+    [InlineData("wait no scene Main", "wait needs")]
     [InlineData("expect", "expect needs")]
     [InlineData("expect no", "expect needs")]
     [InlineData("expect yes \"a\"", "expect needs")]
