@@ -49,7 +49,17 @@ public sealed class ServerSettings
     public int SlotPrice { get; set; } = 12;
 
     /// <summary>Free-coin rewards by reward id (partner app package ids, "twitter"), with their coins.</summary>
-    public Dictionary<string, int> Rewards { get; set; } = new(StringComparer.Ordinal) { ["twitter"] = 5 };
+    public Dictionary<string, int> Rewards { get; set; } = new(StringComparer.Ordinal)
+    {
+        ["twitter"] = 5,
+        ["com.plumgate.moonletter"] = 3,
+        ["com.plumgate.rosequill"] = 3,
+        ["com.plumgate.ivyhouse"] = 3,
+        ["com.plumgate.teatime"] = 3,
+        ["com.plumgate.starlit"] = 3,
+        ["com.plumgate.lantern"] = 3,
+        ["com.plumgate.willow"] = 3,
+    };
 
     /// <summary>The clock for spend times; tests give a manual one.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Briarhall.Desktop.Backend;
 
-/// <summary>The desktop around the window: clipboard, the system browser, closing.</summary>
+/// <summary>The desktop around the window: clipboard, the system browser, installed applications, closing.</summary>
 public sealed class RaylibSystem(Action<string> log) : ISystemBackend
 {
     public bool QuitRequested { get; private set; }
@@ -63,6 +63,11 @@ public sealed class RaylibSystem(Action<string> log) : ISystemBackend
         info.ArgumentList.Add(uri.AbsoluteUri);
         return info;
     }
+
+    /// <summary>The desktop's applications; read from the environment when the window opens.</summary>
+    public Platform.Services.DesktopApps Apps { get; set; } = Platform.Services.DesktopApps.FromEnvironment();
+
+    public bool IsAppInstalled(string appId) => Apps.IsInstalled(appId);
 
     public void Quit() => QuitRequested = true;
 }

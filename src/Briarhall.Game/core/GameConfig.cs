@@ -22,11 +22,23 @@ public sealed class GameConfig
     /// <summary>A font file or family for the window's text; empty picks the system's CJK font.</summary>
     public string Font { get; set; } = "";
 
-    /// <summary>The banner advertisement's unit id (empty: no banner).</summary>
-    public string AdUnitId { get; set; } = "";
+    /// <summary>The banner client's app id.</summary>
+    public string AdAppId { get; set; } = "briarhall-desktop";
 
-    /// <summary>Partner apps offered for free coins, as "reward id=address" pairs.</summary>
-    public Dictionary<string, string> PartnerApps { get; set; } = new(StringComparer.Ordinal);
+    /// <summary>The banner's unit id: names the house advertisement on the asset host (empty: no banner).</summary>
+    public string AdUnitId { get; set; } = "bottom";
+
+    /// <summary>
+    /// The partner apps offered for free coins, in the order of the shop's entries (seven; the
+    /// seventh entry is kept hidden). An id is the app id the desktop knows the app by.
+    /// </summary>
+    public List<PartnerApp> PartnerApps { get; set; } = DefaultPartners();
+
+    /// <summary>The partner entry whose reward button stays usable after it was claimed.</summary>
+    public string ExemptPartnerApp { get; set; } = "com.plumgate.moonletter";
+
+    /// <summary>The link the link reward opens.</summary>
+    public string LinkRewardUrl { get; set; } = "https://plumgate.example/briarhall";
 
     /// <summary>The API base URL: ends with "/".</summary>
     public string ApiBaseUrl => ApiHost.TrimEnd('/') + ApiPath;
@@ -39,6 +51,17 @@ public sealed class GameConfig
 
     /// <summary>The settings in force for this launch.</summary>
     public static GameConfig Current { get; set; } = new();
+
+    private static List<PartnerApp> DefaultPartners() =>
+    [
+        new("com.plumgate.moonletter", "달빛 편지"),
+        new("com.plumgate.rosequill", "장미 깃펜"),
+        new("com.plumgate.ivyhouse", "담쟁이 하우스"),
+        new("com.plumgate.teatime", "티타임 일기"),
+        new("com.plumgate.starlit", "별빛 정원"),
+        new("com.plumgate.lantern", "등불 산책"),
+        new("com.plumgate.willow", "버드나무 아래"),
+    ];
 
     /// <summary>Reads "client.json" from a folder if it is there; a damaged file leaves the defaults.</summary>
     public static GameConfig Load(string folder, Action<string> log)
@@ -79,4 +102,11 @@ public sealed class GameConfig
             }
         }
     }
+}
+
+/// <summary>One partner app: its app id, the name the shop shows, and its store page.</summary>
+public sealed record PartnerApp(string Id, string Name, string Store = "")
+{
+    /// <summary>The store page; by default the maker's page of the app.</summary>
+    public string StoreUrl => Store.Length > 0 ? Store : "https://plumgate.example/store/" + Id;
 }

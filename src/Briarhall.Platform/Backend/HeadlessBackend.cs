@@ -33,6 +33,9 @@ public sealed class HeadlessBackend : IBackend, IRenderer, ITextMeasurer, ISyste
 
     public bool QuitCalled { get; private set; }
 
+    /// <summary>The applications this desktop knows (none unless a test points it at folders).</summary>
+    public Services.DesktopApps Apps { get; set; } = Services.DesktopApps.None;
+
     /// <summary>Queues input for the next frame.</summary>
     public InputFrame Queue => _next;
 
@@ -94,6 +97,8 @@ public sealed class HeadlessBackend : IBackend, IRenderer, ITextMeasurer, ISyste
     public void SetClipboard(string text) => Clipboard = text;
 
     public void OpenUrl(string url) => OpenedUrls.Add(url);
+
+    public bool IsAppInstalled(string appId) => Apps.IsInstalled(appId);
 
     public void Quit() => QuitCalled = true;
 

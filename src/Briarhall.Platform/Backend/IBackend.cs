@@ -101,7 +101,7 @@ public interface IAudioVoice : IDisposable
     double Position { get; }
 }
 
-/// <summary>The desktop around the game: clipboard, browser, quitting.</summary>
+/// <summary>The desktop around the game: clipboard, browser, installed applications, quitting.</summary>
 public interface ISystemBackend
 {
     string GetClipboard();
@@ -109,6 +109,9 @@ public interface ISystemBackend
     void SetClipboard(string text);
 
     void OpenUrl(string url);
+
+    /// <summary>True when the desktop knows an application with this id.</summary>
+    bool IsAppInstalled(string appId);
 
     void Quit();
 }

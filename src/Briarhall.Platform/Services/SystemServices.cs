@@ -22,6 +22,9 @@ public sealed class SystemServices(ISystemBackend backend, DebugLog log)
         return true;
     }
 
+    /// <summary>True when the desktop knows an application with this id.</summary>
+    public bool IsAppInstalled(string appId) => backend.IsAppInstalled(appId);
+
     public void Quit()
     {
         log.Write("quit");

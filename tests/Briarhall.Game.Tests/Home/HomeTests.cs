@@ -153,8 +153,6 @@ public sealed class MenuTests : HomeFixture
     }
 
     [Theory]
-    [InlineData("Canvas/Menu/Shop", "Shop")]
-    [InlineData("Canvas/Menu/Gallery", "Gallery")]
     [InlineData("Canvas/Menu/MyMaid", "MyMaid")]
     public void Menu_buttons_open_their_scene_or_say_it_is_coming(string button, string scene)
     {

@@ -1,0 +1,87 @@
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game.Scenes;
+
+/// <summary>
+/// The gallery "Gallery": the header, the two tabs (previews first), a grid of slots per tab above
+/// the bottom banner, the loading indicator and a full-size viewer per tab.
+/// </summary>
+public sealed class GalleryLayout : ISceneLayout
+{
+    public const string SceneName = "Gallery";
+
+    /// <summary>Slots per tab: four rows of three.</summary>
+    public const int SlotCount = 12;
+
+    private const int Columns = 3;
+    private const float SlotWidth = 200;
+    private const float SlotHeight = 356;
+    private const float Gap = 20;
+
+    public string Name => SceneName;
+
+    public void Build(Scene scene)
+    {
+        var canvas = scene.CreateRoot("Canvas");
+        SceneChrome.Backdrop(canvas);
+        var gallery = canvas.CreateChild("GalleryManager", new Rect(0, 0, 0, 0)).AddComponent<GalleryManager>();
+        canvas.CreateChild("BannerAdManager", new Rect(0, 0, 0, 0)).AddComponent<BannerAdManager>();
+        SceneChrome.Header(canvas, "갤러리", gallery.ClickBack);
+
+        var (pre, hq) = SceneChrome.Tabs(canvas, "미리보기", "일러스트", () => gallery.ClickBtn("preview"), () => gallery.ClickBtn("hq"), swapLooks: false);
+        pre.GameObject.Name = "pre_btn";
+        hq.GameObject.Name = "hq_btn";
+        gallery.pre_btn = pre.GameObject;
+        gallery.hq_btn = hq.GameObject;
+        gallery.Tab = canvas.Find("Tab")!;
+        gallery.pre_active_btn = gallery.hq_active_btn = Ui.Skin("tab_on");
+        gallery.pre_btn_i = gallery.hq_btn_i = Ui.Skin("tab_off");
+        gallery.HQ_default = gallery.Preview_default = Ui.Skin("slot_empty");
+
+        (gallery.pre_scroll, gallery.GalleryList_preview) = Grid(canvas, "pre_scroll", gallery.Preview_default, gallery.ShowOriginImage_pre);
+        (gallery.hq_scroll, gallery.GalleryList_hq) = Grid(canvas, "hq_scroll", gallery.HQ_default, gallery.ShowOriginImage);
+
+        var loading = canvas.CreateChild("loading", new Rect(0, 560, Canvas.Width, 200));
+        Ui.Picture(loading, "Spinner", new Rect(312, 0, 96, 96), Ui.Skin("spinner"), preserveAspect: true);
+        Ui.Text(loading, "Caption", new Rect(0, 110, Canvas.Width, 60), "불러오는 중…", Theme.Body, Theme.Ivory, TextAlign.Center);
+        gallery.loading = loading;
+
+        gallery.OriginImage = Viewer(canvas, "OriginImage", gallery.DeActiveImage);
+        gallery.OriginImage_pre = Viewer(canvas, "OriginImage_pre", gallery.DeActiveImage);
+    }
+
+    private static (SceneObject Scroll, SceneObject[] Slots) Grid(SceneObject canvas, string name, Platform.Assets.Sprite? placeholder, Action<int> open)
+    {
+        var top = SceneChrome.TabBarY + 116;
+        // The list ends above the standard banner at the bottom of the screen.
+        var scroll = Ui.Scroll(canvas, name, new Rect(40, top, 640, Canvas.Height - 132 - top));
+        scroll.GameObject.ClipChildren = true;
+        var slots = new SceneObject[SlotCount];
+        for (var i = 0; i < SlotCount; i++)
+        {
+            var index = i;
+            var rect = new Rect((i % Columns) * (SlotWidth + Gap), (i / Columns) * (SlotHeight + Gap), SlotWidth, SlotHeight);
+            var frame = Ui.Panel(scroll.GameObject, "Frame" + i, rect, "slot_frame", raycast: false);
+            var slot = frame.CreateChild("Slot" + i, new Rect(8, 8, SlotWidth - 16, SlotHeight - 16));
+            var image = slot.AddComponent<Image>();
+            image.Sprite = placeholder;
+            image.PreserveAspect = true;
+            slot.AddComponent<Button>().AddListener(() => open(index));
+            slots[i] = slot;
+        }
+
+        return (scroll.GameObject, slots);
+    }
+
+    private static SceneObject Viewer(SceneObject canvas, string name, Action close)
+    {
+        var viewer = canvas.CreateChild(name, new Rect(0, 0, Canvas.Width, Canvas.Height));
+        var backdrop = viewer.AddComponent<Image>();
+        backdrop.Color = new Color(0, 0, 0, 0.92f);
+        viewer.AddComponent<Button>().AddListener(close);
+        Ui.Picture(viewer, "Picture", new Rect(0, 40, Canvas.Width, Canvas.Height - 160), preserveAspect: true);
+        Ui.Text(viewer, "Hint", new Rect(0, Canvas.Height - 100, Canvas.Width, 60), "화면을 누르면 닫혀요", Theme.Small, Theme.Ivory, TextAlign.Center);
+        return viewer;
+    }
+}

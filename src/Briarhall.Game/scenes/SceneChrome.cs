@@ -1,0 +1,61 @@
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game.Scenes;
+
+/// <summary>The frame the home screen's side scenes share: the backdrop, a header with its back button, a tab bar.</summary>
+internal static class SceneChrome
+{
+    public const float TabBarY = 120;
+
+    public static void Backdrop(SceneObject canvas)
+    {
+        var bg = Ui.Skin("home_bg");
+        Ui.Panel(canvas, "Background", new Rect(0, 0, Canvas.Width, Canvas.Height), bg is null ? null : "home_bg", bg is null ? Theme.Plum : Color.White, raycast: false)
+            .GetComponent<Image>()!.CornerRadius = 0;
+        Ui.Panel(canvas, "Shade", new Rect(0, 0, Canvas.Width, Canvas.Height), null, Theme.DeepPlum.WithAlpha(0.45f), raycast: false)
+            .GetComponent<Image>()!.CornerRadius = 0;
+    }
+
+    /// <summary>The scene's title and a back button at the top left; the coin display has the top right.</summary>
+    public static void Header(SceneObject canvas, string title, Action back)
+    {
+        Ui.Button(canvas, "Back", new Rect(24, 24, 150, 64), "‹ 뒤로", back, "button_small", Theme.Small);
+        var label = Ui.Text(canvas, "Title", new Rect(190, 20, 340, 72), title, Theme.Title, Theme.Ivory, TextAlign.Center);
+        label.Bold = true;
+        label.Shadow = Theme.DeepPlum;
+    }
+
+    /// <summary>
+    /// A tab bar ("Tab") of two tabs, the first shown selected. With <paramref name="swapLooks"/> a press
+    /// also moves the selected look; otherwise the controller sets the tabs' pictures itself.
+    /// </summary>
+    public static (Button First, Button Second) Tabs(SceneObject canvas, string first, string second, Action onFirst, Action onSecond, bool swapLooks = true)
+    {
+        var bar = canvas.CreateChild("Tab", new Rect(40, TabBarY, 640, 96));
+        var on = Ui.Skin("tab_on");
+        var off = Ui.Skin("tab_off");
+        var a = Ui.Button(bar, "First", new Rect(0, 0, 316, 96), first, null, "tab_on");
+        var b = Ui.Button(bar, "Second", new Rect(324, 0, 316, 96), second, null, "tab_off");
+        void Select(Button chosen, Button other)
+        {
+            if (swapLooks)
+            {
+                chosen.GetComponent<Image>()!.Sprite = on;
+                other.GetComponent<Image>()!.Sprite = off;
+            }
+        }
+
+        a.AddListener(() =>
+        {
+            Select(a, b);
+            onFirst();
+        });
+        b.AddListener(() =>
+        {
+            Select(b, a);
+            onSecond();
+        });
+        return (a, b);
+    }
+}

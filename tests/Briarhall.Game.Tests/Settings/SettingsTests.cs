@@ -1,0 +1,182 @@
+using Briarhall.Game.Tests.Harness;
+using Briarhall.Game.Tests.Home;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game.Tests.Settings;
+
+/// <summary>The settings panel on the home screen.</summary>
+public sealed class SettingsTests : HomeFixture
+{
+    private const string Card = "Canvas/SettingUI/Card/";
+
+    private SettingManager Setting => Game.Find("Canvas/SettingUI").RequireComponent<SettingManager>();
+
+    private void OpenPanel()
+    {
+        OpenHome();
+        Game.Click("Canvas/Menu/Setting");
+        Game.Step();
+        Assert.True(Game.IsShown("Canvas/SettingUI"));
+    }
+
+    private Platform.Assets.Sprite? PictureOf(string button) => Game.Find(Card + button).RequireComponent<Image>().Sprite;
+
+    private Slider SliderAt(string name) => Game.Find(Card + name).RequireComponent<Slider>();
+
+    [Theory]
+    [InlineData("slow", "slowbtn")]
+    [InlineData(null, "normalbtn")]
+    public void The_stored_speed_is_shown_selected_and_the_other_two_unselected(string? stored, string selected)
+    {
+        if (stored is not null)
+        {
+            Game.Host.Prefs.SetString("scriptspeed", stored);
+        }
+
+        OpenPanel();
+        var s = Setting;
+        Assert.NotSame(s.slow_active, s.slow_deactive);
+        foreach (var (button, active, idle) in new[] { ("fastbtn", s.fast_active, s.fast_deactive), ("normalbtn", s.normal_active, s.normal_deactive), ("slowbtn", s.slow_active, s.slow_deactive) })
+        {
+            Assert.Same(button == selected ? active : idle, PictureOf(button));
+        }
+
+        Assert.Equal(stored ?? "normal", s.ChosenSpeed);
+        Assert.Equal((1.0f, 1.0f), (SliderAt("backvolslider").Value, SliderAt("effectvolslider").Value));
+    }
+
+    [Fact]
+    public void A_speed_the_panel_does_not_know_keeps_the_pictures_and_is_saved_as_chosen()
+    {
+        Game.Host.Prefs.SetString("scriptspeed", "turbo");
+        OpenPanel();
+        Assert.All(new[] { PictureOf("fastbtn"), PictureOf("normalbtn"), PictureOf("slowbtn") }, p => Assert.Same(Setting.normal_deactive, p));
+        Game.Click(Card + "Save");
+        Assert.Equal("turbo", SettingManager.ScriptSpeed);
+    }
+
+    [Fact]
+    public void Moving_a_slider_and_closing_without_saving_changes_neither_the_store_nor_the_volume()
+    {
+        OpenPanel();
+        SliderAt("backvolslider").Value = 0.3f;
+        Game.Click(Card + "fastbtn");
+        Game.Click(Card + "Close");
+        Assert.False(Game.IsShown("Canvas/SettingUI"));
+        Assert.False(Game.Host.Prefs.HasKey("backvol"));
+        Assert.False(Game.Host.Prefs.HasKey("scriptspeed"));
+        Assert.Equal((1.0f, "normal"), (SettingManager.BackVolume, SettingManager.ScriptSpeed));
+    }
+
+    [Fact]
+    public void A_stored_volume_shows_on_the_slider_but_plays_only_once_saved_and_saving_stores_every_value()
+    {
+        Game.Host.Prefs.SetFloat("backvol", 0.2f);
+        OpenPanel();
+        Assert.Equal(0.2f, SliderAt("backvolslider").Value);
+        Assert.Equal(1.0f, SettingManager.BackVolume);
+
+        SliderAt("effectvolslider").Value = 0.5f;
+        Game.Click(Card + "slowbtn");
+        Game.Click(Card + "Save");
+        Assert.False(Game.IsShown("Canvas/SettingUI"));
+        Assert.Equal((0.2f, 0.5f, "slow"), (SettingManager.BackVolume, SettingManager.EffectVolume, SettingManager.ScriptSpeed));
+        Assert.Equal((0.2f, 0.5f, "slow"), (Game.Host.Prefs.GetFloat("backvol"), Game.Host.Prefs.GetFloat("effectvol"), Game.Host.Prefs.GetString("scriptspeed")));
+        Assert.Contains("speed is slow", Game.Log);
+
+        // Another launch on the same folder starts at full volume again.
+        using var relaunch = NewLaunch(Game.DataFolder);
+        Assert.Equal((1.0f, "normal"), (SettingManager.BackVolume, SettingManager.ScriptSpeed));
+    }
+
+    [Fact]
+    public void The_panel_shows_the_names_the_account_id_and_the_version_and_copies_the_id_exactly()
+    {
+        InitManager.firstName = "한";
+        InitManager.lastName = "서윤";
+        OpenPanel();
+        Assert.Equal(("서윤", "한", BootScript.DeviceId, "1.0.0_b"), (Game.Text(Card + "Last_Username/Placeholder"), Game.Text(Card + "First_Username/Placeholder"), Game.Text(Card + "uid"), Game.Text(Card + "version")));
+
+        Game.Click(Card + "Copy");
+        Assert.Equal(BootScript.DeviceId, Game.Backend.Clipboard);
+        Assert.Equal(("복사", "복사되었습니다."), (Game.Text("KeepGoingObject/popup/Panel/Title"), Game.Text("KeepGoingObject/popup/Panel/Message")));
+    }
+
+    [Theory]
+    [InlineData("", "지아")]
+    [InlineData("윤", "")]
+    public void A_missing_name_asks_for_both_and_sends_nothing(string first, string last)
+    {
+        OpenPanel();
+        Game.Type(Card + "First_Username", first);
+        Game.Type(Card + "Last_Username", last);
+        Game.Click(Card + "ChangeName");
+        Game.Settle();
+        Assert.False(Game.IsShown("Canvas/SettingUI/username_popup"));
+        Assert.Equal(("이름변경", "변경할 이름을 작성해주세요."), (Game.Text("KeepGoingObject/popup/Panel/Title"), Game.Text("KeepGoingObject/popup/Panel/Message")));
+        Assert.Empty(Server.RequestsTo("update_coin.php"));
+    }
+
+    [Theory]
+    [InlineData("12", true)]
+    [InlineData("11", false)]
+    public void The_name_change_needs_twelve_coins_and_then_spends_twelve_and_sends_both_names(string balance, bool changes)
+    {
+        Server.On("getuser.php?getCoinInfo", balance);
+        Server.On("update_coin.php?consume_coin", "ok");
+        Server.On("getuser.php?changeName", BootScript.User(first: "윤", last: "지아"));
+        OpenPanel();
+        Game.Type(Card + "First_Username", "윤");
+        Game.Type(Card + "Last_Username", "지아");
+        Game.Click(Card + "ChangeName");
+        Assert.True(Game.IsShown("Canvas/SettingUI/username_popup"));
+        Game.Click("Canvas/SettingUI/username_popup/Panel/Yes");
+        Game.RunUntil(() => SharedPopupShown, what: "result popup");
+
+        var title = Game.Text("KeepGoingObject/popup/Panel/Title");
+        if (!changes)
+        {
+            Assert.Equal(("코인 부족", "코인이 부족합니다. 코인을 충전해주세요."), (title, Game.Text("KeepGoingObject/popup/Panel/Message")));
+            Assert.Empty(Server.RequestsTo("update_coin.php"));
+            Assert.Contains("코인 부족", Game.Log);
+            return;
+        }
+
+        Assert.Equal(("변경 완료", "이름이 변경되었습니다."), (title, Game.Text("KeepGoingObject/popup/Panel/Message")));
+        Assert.Equal("12", Server.RequestsTo("update_coin.php").Single().F("coin"));
+        var change = Server.RequestsTo("getuser.php").Single(r => r.Mode == "changeName");
+        Assert.Equal(["mode", "uid", "service", "first_name", "last_name"], change.Form.Select(f => f.Key));
+        Assert.Equal(("윤", "지아"), (change.F("first_name"), change.F("last_name")));
+        Assert.Equal(("윤", "지아", "윤지아"), (InitManager.firstName, InitManager.lastName, InitManager.userName));
+        Assert.Equal(("지아", "윤"), (Game.Text(Card + "Last_Username/Placeholder"), Game.Text(Card + "First_Username/Placeholder")));
+        // The next line of a story greets the player by the new name.
+        Assert.Equal("윤지아 아가씨, 지아 님", GetScript.ReplaceNames("최도리 아가씨, 도리 님"));
+    }
+
+    [Theory]
+    [InlineData("fail", "ok", "변경 실패")]
+    [InlineData("ok", "fail", null)]
+    public void A_refused_change_or_spend_leaves_the_names(string changeAnswer, string spendAnswer, string? popup)
+    {
+        InitManager.firstName = "한";
+        Server.On("getuser.php?getCoinInfo", "30");
+        Server.On("update_coin.php?consume_coin", spendAnswer);
+        Server.On("getuser.php?changeName", changeAnswer);
+        OpenPanel();
+        Game.Type(Card + "First_Username", "윤");
+        Game.Type(Card + "Last_Username", "지아");
+        Setting.ChangeName();
+        Setting.UsernamePopupOk();
+        Game.RunUntil(() => Game.Log.Contains(popup is null ? "fail" : "error"), what: "refusal");
+        Assert.Equal("한", InitManager.firstName);
+        Assert.Equal(popup is not null, SharedPopupShown);
+        if (popup is not null)
+        {
+            Assert.Equal((popup, "고객센터로 기기아이디를 보내주세요."), (Game.Text("KeepGoingObject/popup/Panel/Title"), Game.Text("KeepGoingObject/popup/Panel/Message")));
+        }
+        else
+        {
+            Assert.DoesNotContain(Server.RequestsTo("getuser.php"), r => r.Mode == "changeName");
+        }
+    }
+}
