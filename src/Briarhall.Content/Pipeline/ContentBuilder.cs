@@ -94,6 +94,12 @@ public sealed class ContentBuilder(string sourceFolder, string outputFolder, Tex
             jobs.Add((5, "banner " + news.Banner, () => output.Write("banner/" + news.Banner, Painter.Banner(Path.GetFileNameWithoutExtension(news.Banner)))));
         }
 
+        jobs.Add((2, "house ad", () =>
+        {
+            output.Write("host/ads/" + Art.HouseAd.Unit + ".json", Art.HouseAd.Definition());
+            output.Write("host/ads/" + Art.HouseAd.Picture, Art.HouseAd.Paint());
+        }));
+
         Run(jobs);
 
         var packing = new List<(int Cost, string What, Action Run)>();

@@ -37,6 +37,12 @@ internal static class SceneChrome
         var off = Ui.Skin("tab_off");
         var a = Ui.Button(bar, "First", new Rect(0, 0, 316, 96), first, null, "tab_on");
         var b = Ui.Button(bar, "Second", new Rect(324, 0, 316, 96), second, null, "tab_off");
+        foreach (var tab in new[] { a, b })
+        {
+            var look = tab.GameObject.AddComponent<TabLabelLook>();
+            look.Selected = on;
+            look.Label = tab.GameObject.Find("Text")!.RequireComponent<Label>();
+        }
         void Select(Button chosen, Button other)
         {
             if (swapLooks)
@@ -57,5 +63,18 @@ internal static class SceneChrome
             onSecond();
         });
         return (a, b);
+    }
+}
+
+/// <summary>Keeps a tab's word readable on whichever picture the tab shows: light on the selected one.</summary>
+internal sealed class TabLabelLook : Component
+{
+    public Platform.Assets.Sprite? Selected;
+    public Label Label = null!;
+
+    protected override void LateUpdate()
+    {
+        var selected = Selected is not null && GetComponent<Image>()?.Sprite == Selected;
+        Label.Color = selected ? Theme.Ivory : Theme.Plum;
     }
 }
