@@ -178,7 +178,7 @@ public sealed class GalleryTests : HomeFixture
             Game.Log.Where(l => l.StartsWith("HandleAd", StringComparison.Ordinal) && !l.Contains("Loaded", StringComparison.Ordinal)));
 
         // Leaving the scene hides the banner with it.
-        Gallery.ClickBack();
+        Game.Click("Canvas/Back");
         Game.Step();
         Assert.Null(Game.TryFind("BannerView"));
     }

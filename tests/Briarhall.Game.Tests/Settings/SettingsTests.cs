@@ -165,8 +165,8 @@ public sealed class SettingsTests : HomeFixture
         OpenPanel();
         Game.Type(Card + "First_Username", "윤");
         Game.Type(Card + "Last_Username", "지아");
-        Setting.ChangeName();
-        Setting.UsernamePopupOk();
+        Game.Click(Card + "ChangeName");
+        Game.Click("Canvas/SettingUI/username_popup/Panel/Yes");
         Game.RunUntil(() => Game.Log.Contains(popup is null ? "fail" : "error"), what: "refusal");
         Assert.Equal("한", InitManager.firstName);
         Assert.Equal(popup is not null, SharedPopupShown);

@@ -126,7 +126,7 @@ public sealed class ShopTests : HomeFixture
     {
         Server.On("update_coin.php?check_app_installed", "", status: 500);
         OpenShop();
-        Shop.ShowFree();
+        Game.Click("Canvas/Tab/FreeTab");
         Game.Settle();
         Game.Step();
         Assert.True(Game.IsShown("Canvas/free/DisablePanel"));
@@ -141,7 +141,7 @@ public sealed class ShopTests : HomeFixture
         Server.On("update_coin.php?free_app_install", answer);
         Install(Partner);
         OpenShop();
-        Shop.ShowFree();
+        Game.Click("Canvas/Tab/FreeTab");
         Game.Settle();
         Game.Click(FreeList + "Entry1/" + Partner);
         Game.RunUntil(() => Game.IsShown("Canvas/popup"), what: "claim popup");
@@ -165,7 +165,7 @@ public sealed class ShopTests : HomeFixture
         Server.On("update_coin.php?check_app_installed", "fail");
         Install("something.else");
         OpenShop();
-        Shop.ShowFree();
+        Game.Click("Canvas/Tab/FreeTab");
         Game.Settle();
         Game.Click(FreeList + "Entry1/" + Partner);
 
@@ -185,7 +185,7 @@ public sealed class ShopTests : HomeFixture
         Server.On("update_coin.php?check_app_installed", "fail");
         Server.On("update_coin.php?free_app_install", "ok");
         OpenShop();
-        Shop.ShowFree();
+        Game.Click("Canvas/Tab/FreeTab");
         Game.Settle();
         Game.Click(FreeList + "LinkEntry/twitter");
         Game.Settle();
