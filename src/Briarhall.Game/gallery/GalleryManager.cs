@@ -1,6 +1,7 @@
 using Briarhall.Game.Core;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
+using Briarhall.Story;
 using Briarhall.Platform.Json;
 using Briarhall.Platform.UI;
 
@@ -88,7 +89,7 @@ public sealed class GalleryManager : Component
 
     public async Task GetIllust()
     {
-        var result = await ServerCall.Get("getuser.php", ("mode", "getGallery"), ("uid", ServerTool.GetUID()));
+        var result = await ServerCall.Get(ServerScripts.GetUser, ("mode", ServerModes.Gallery), ("uid", ServerTool.GetUID()));
         if (ServerCall.Failed(result))
         {
             return;
@@ -100,7 +101,7 @@ public sealed class GalleryManager : Component
 
     public async Task GetPreview()
     {
-        var result = await ServerCall.Get("getuser.php", ("mode", "getGallery_preview"), ("uid", ServerTool.GetUID()));
+        var result = await ServerCall.Get(ServerScripts.GetUser, ("mode", ServerModes.GalleryPreview), ("uid", ServerTool.GetUID()));
         if (ServerCall.Failed(result))
         {
             return;
@@ -135,7 +136,7 @@ public sealed class GalleryManager : Component
     /// <summary>The list's names, or null after "noData" (the first slots get their placeholder back).</summary>
     private JsonTree? ReadList(string parse, SceneObject[] slots, Sprite? placeholder)
     {
-        if (Answer.Status(parse) == "noData")
+        if (Answer.Status(parse) == ServerWords.NoData)
         {
             ImageList = [];
             for (var i = 0; i < ResetSlots && i < slots.Length; i++)
@@ -169,7 +170,7 @@ public sealed class GalleryManager : Component
                 continue;
             }
 
-            if (result.Text == "fail" || Sprite.Decode(name, result.Bytes) is not { } sprite)
+            if (result.Text == ServerWords.Fail || Sprite.Decode(name, result.Bytes) is not { } sprite)
             {
                 ServerCall.Log("picture not loaded: " + folder + name);
                 continue;

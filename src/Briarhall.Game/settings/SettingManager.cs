@@ -2,6 +2,7 @@ using System.Globalization;
 using Briarhall.Game.Core;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
+using Briarhall.Story;
 using Briarhall.Platform.UI;
 
 namespace Briarhall.Game;
@@ -159,7 +160,7 @@ public partial class SettingManager
 
     public async Task ChangeUserName(string first_username, string last_username)
     {
-        var result = await ServerCall.Post("getuser.php", ("mode", "changeName"), ("uid", ServerTool.GetUID()), ("service", ServerTool.Service), ("first_name", first_username), ("last_name", last_username));
+        var result = await ServerCall.Post(ServerScripts.GetUser, ("mode", ServerModes.ChangeName), ("uid", ServerTool.GetUID()), ("service", ServerTool.Service), ("first_name", first_username), ("last_name", last_username));
         if (ServerCall.Failed(result))
         {
             return;

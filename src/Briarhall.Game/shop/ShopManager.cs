@@ -1,5 +1,6 @@
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
+using Briarhall.Story;
 using Briarhall.Platform.UI;
 
 namespace Briarhall.Game;
@@ -115,7 +116,7 @@ public sealed class ShopManager : Component
 
     public async Task CheckUserSlotCount()
     {
-        var result = await ServerCall.Get("set_proceed.php", ("mode", "userSlotCheck"), ("uid", ServerTool.GetUID()));
+        var result = await ServerCall.Get(ServerScripts.SetProceed, ("mode", ServerModes.SlotCount), ("uid", ServerTool.GetUID()));
         if (ServerCall.Failed(result))
         {
             return;
@@ -152,7 +153,7 @@ public sealed class ShopManager : Component
     /// <summary>The server answers the new slot count; "fail" or no answer means no slot was added.</summary>
     public async Task AddSlot()
     {
-        var result = await ServerCall.Get("update_coin.php", ("mode", "set_slot"), ("uid", ServerTool.GetUID()), ("service", ServerTool.Service));
+        var result = await ServerCall.Get(ServerScripts.UpdateCoin, ("mode", ServerModes.BuySlot), ("uid", ServerTool.GetUID()), ("service", ServerTool.Service));
         var added = !ServerCall.Failed(result) && int.TryParse(Answer.Status(result.Text), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _);
         if (!added)
         {
@@ -169,7 +170,7 @@ public sealed class ShopManager : Component
     public async Task CheckAppInstalled()
     {
         DisablePanel.SetActive(true);
-        var result = await ServerCall.Get("update_coin.php", ("mode", "check_app_installed"), ("uid", ServerTool.GetUID()));
+        var result = await ServerCall.Get(ServerScripts.UpdateCoin, ("mode", ServerModes.FreeCoinsClaimed), ("uid", ServerTool.GetUID()));
         if (ServerCall.Failed(result))
         {
             return;
@@ -225,8 +226,8 @@ public sealed class ShopManager : Component
     /// <summary>Claims a reward; the popup (when asked for) tells what the server answered.</summary>
     public async Task Free_app(string item, bool showPopup)
     {
-        var result = await ServerCall.Post("update_coin.php", ("mode", "free_app_install"), ("uid", ServerTool.GetUID()), ("item", item));
-        var granted = !ServerCall.Failed(result) && Answer.Status(result.Text) == "ok";
+        var result = await ServerCall.Post(ServerScripts.UpdateCoin, ("mode", ServerModes.FreeCoins), ("uid", ServerTool.GetUID()), ("item", item));
+        var granted = !ServerCall.Failed(result) && Answer.Status(result.Text) == ServerWords.Ok;
         if (granted)
         {
             ServerCall.Log("ok");
