@@ -42,7 +42,8 @@ public static class StoryStageWiring
         BuildLoadingDisplay(loading, down);
     }
 
-    private static void WireSlot(SceneObject slot)
+    /// <summary>A model slot named by its letter: the model, its visibility, motions, costume driver and stored costume.</summary>
+    internal static void WireSlot(SceneObject slot)
     {
         slot.AddComponent<ModelView>().Model = StageResources.Model(slot.Name);
         slot.AddComponent<RenderLastUpdate>();

@@ -1,0 +1,260 @@
+using Briarhall.Game.Core;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game.Scenes;
+
+/// <summary>
+/// The character room "MyMaid": the room background, the three characters (one shown), the back,
+/// character and motion buttons, the item box (tabs, tiles, arrow, side-story button) that slides
+/// between a low and a high position, the loading cover and the room's two popups.
+/// </summary>
+public sealed class MyMaidLayout : ISceneLayout
+{
+    public const string SceneName = "MyMaid";
+
+    /// <summary>Canvas pixels per unit of the item box's positions.</summary>
+    private const float BoxUnit = 1.25f;
+    private const float BoxHeight = 720;
+    private const float TabsHeight = 96;
+    private const float Tile = 162;
+    private const float TileGap = 10;
+
+    /// <summary>The characters' names on their buttons, by character number.</summary>
+    private static readonly string[] Names = ["윤슬", "다온", "세아"];
+
+    /// <summary>Motion files 2 to 6 and what each looks like.</summary>
+    private static readonly (string File, string Label)[] Motions =
+    [
+        ("2", "미소"),
+        ("3", "기쁨"),
+        ("4", "웃음"),
+        ("5", "놀람"),
+        ("6", "수줍음"),
+    ];
+
+    public string Name => SceneName;
+
+    public void Build(Scene scene)
+    {
+        var canvas = scene.CreateRoot("Canvas");
+        var room = canvas.CreateChild("SelectMaid", new Rect(0, 0, 0, 0)).AddComponent<SelectMaid>();
+        room.e = true;
+
+        Background(canvas, room);
+        Models(canvas, room);
+        TopBar(canvas, room);
+        Characters(canvas, room);
+        MotionButtons(canvas, room);
+        ItemBox(canvas, room);
+        TileTemplate(canvas, room);
+        LoadingCover(canvas, room);
+        QuestionPopup(canvas, room);
+        MessagePopup(canvas, room);
+
+        // Made last, so it starts after the controller has set its objects up.
+        canvas.CreateChild("Opening").AddComponent<RoomOpening>().Room = room;
+    }
+
+    private static void Background(SceneObject canvas, SelectMaid room)
+    {
+        room.b_0 = Ui.Skin("b_0");
+        var bg = Ui.Picture(canvas, "BackgroundObj", new Rect(0, 0, Canvas.Width, Canvas.Height), room.b_0);
+        bg.HideWhenEmpty = false;
+        bg.Color = room.b_0 is null ? Theme.Plum : Color.White;
+        var fade = bg.GameObject.AddComponent<FadeAni>();
+        fade.fadeImage = bg;
+        fade.fadeobj = bg.GameObject;
+        room.BackgroundObj = bg.GameObject;
+    }
+
+    private static void Models(SceneObject canvas, SelectMaid room)
+    {
+        var box = canvas.CreateChild("ModelBox");
+        room.ModelBox = Placed(box, new Rect(0, 190, Canvas.Width, 1000), BoxUnit, new Vec2(0, 50));
+        foreach (var letter in new[] { "A", "B", "C" })
+        {
+            var slot = box.CreateFill(letter);
+            StoryStageWiring.WireSlot(slot);
+            slot.RequireComponent<RenderLastUpdate>().show = true;
+            slot.AddComponent<ShownModelCostume>();
+            slot.SetActive(letter == "A");
+            room.Maids.Add(slot);
+        }
+
+        room.CenterTarget = Placed(canvas.CreateChild("CenterTarget"), new Rect(Canvas.Width / 2, Canvas.Height / 2, 0, 0), 400, new Vec2(0, 0.15f));
+    }
+
+    private static void TopBar(SceneObject canvas, SelectMaid room)
+    {
+        room.Back = Ui.Button(canvas, "Back", new Rect(24, 24, 150, 64), "← 홈", room.ClickBack, "button_small", Theme.Small).GameObject;
+        var title = Ui.Text(canvas, "Title", new Rect(200, 24, 280, 64), "옷장", Theme.Title, Theme.Ivory, TextAlign.Center);
+        title.Bold = true;
+        title.Shadow = Theme.DeepPlum;
+    }
+
+    private static void Characters(SceneObject canvas, SelectMaid room)
+    {
+        var column = canvas.CreateChild("ChBtn", new Rect(24, 120, 124, 312));
+        for (var i = 0; i < Names.Length; i++)
+        {
+            var num = i;
+            Ui.Button(column, "Ch" + (i + 1), new Rect(0, i * 104, 124, 92), Names[i], () =>
+            {
+                room.SelectCharacter(num);
+                room.ShowRoomBackground();
+                room.ClickTab(room.curCategory);
+            }, "button_small", Theme.Small);
+        }
+
+        room.ChBtn = column;
+    }
+
+    private static void MotionButtons(SceneObject canvas, SelectMaid room)
+    {
+        var column = canvas.CreateChild("Motions", new Rect(Canvas.Width - 112, 112, 88, Motions.Length * 96));
+        for (var i = 0; i < Motions.Length; i++)
+        {
+            var file = Motions[i].File;
+            Ui.Button(column, "Motion" + file, new Rect(0, i * 96, 88, 84), Motions[i].Label, () => room.PlayMotion(file), "button_small", Theme.Small - 2);
+        }
+    }
+
+    private static void ItemBox(SceneObject canvas, SelectMaid room)
+    {
+        var box = canvas.CreateChild("ShopBox");
+        room.ShopBox = Placed(box, new Rect(0, Canvas.Height, Canvas.Width, BoxHeight), BoxUnit, new Vec2(0, 130));
+        Ui.Panel(box, "Panel", new Rect(0, 0, Canvas.Width, BoxHeight), "panel", Theme.Ivory).GetComponent<Image>()!.CornerRadius = 28;
+
+        var arrow = Ui.Button(box, "Arrow", new Rect((Canvas.Width / 2) - 60, -52, 120, 56), "▲", room.ClickArrowBtn, "button_primary", Theme.Body);
+        var turn = arrow.GameObject.AddComponent<RoomArrow>();
+        turn.Glyph = arrow.GameObject.Find("Text")!.RequireComponent<Label>();
+        turn.Rotated = true;
+        room.Arrow = arrow.GameObject;
+
+        var story = Ui.Button(box, "SideStoryBtn", new Rect(Canvas.Width - 232, -64, 208, 56), "외전 보기", room.ShowSideStory, "button_primary", Theme.Small);
+        story.GameObject.SetActive(false);
+        room.SideStoryBtn = story.GameObject;
+
+        room.clothes_on = room.acces_on = room.bg_on = Ui.Skin("tab_on");
+        room.clothes_off = room.acces_off = room.bg_off = Ui.Skin("tab_off");
+        room.clothes_tab = Tab(box, room, 0, "clothes", "의상", room.clothes_on);
+        room.acces_tab = Tab(box, room, 1, "accessory", "장식", room.acces_off);
+        room.bg_tab = Tab(box, room, 2, "background", "배경", room.bg_off);
+
+        var contents = box.CreateChild("ItemContents", new Rect(0, TabsHeight, Canvas.Width, BoxHeight - TabsHeight));
+        var list = Ui.Scroll(contents, "ItemPos", new Rect(12, 0, Canvas.Width - 24, BoxHeight - TabsHeight - 16));
+        var grid = list.GameObject.AddComponent<TileGrid>();
+        grid.Cell = Tile;
+        grid.Gap = TileGap;
+        room.ItemContents = contents;
+        room.ItemPos = list.GameObject;
+
+        room.loadingText = Ui.Text(box, "loadingText", new Rect(0, TabsHeight + 40, Canvas.Width, 60), "불러오는 중…", Theme.Body, Theme.Muted, TextAlign.Center).GameObject;
+
+        var cover = Ui.Panel(box, "Cover", new Rect(0, TabsHeight, Canvas.Width, BoxHeight - TabsHeight), null, Theme.Ivory.WithAlpha(0.7f), raycast: false);
+        Ui.Text(cover, "Hint", new Rect(0, 8, Canvas.Width, 48), "▲ 눌러서 옷장 펼치기", Theme.Small, Theme.Plum, TextAlign.Center);
+        room.Cover = cover;
+    }
+
+    private static SceneObject Tab(SceneObject box, SelectMaid room, int index, string name, string text, Platform.Assets.Sprite? sprite)
+    {
+        const float width = 216;
+        var x = 24 + (index * (width + 12));
+        var button = Ui.Button(box, name + "_tab", new Rect(x, 16, width, 72), text, () => room.ClickTab(name), "button_small", Theme.Body);
+        var image = button.GameObject.RequireComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = sprite?.IsSliced == true ? ImageType.Sliced : ImageType.Simple;
+        return button.GameObject;
+    }
+
+    /// <summary>
+    /// A tile: the thumbnail as its image (dimmed until owned), the lock over items for sale, and the
+    /// action button, a badge with the price or "착용"; under the badge lies the worn ribbon that shows once the badge is hidden.
+    /// </summary>
+    private static void TileTemplate(SceneObject canvas, SelectMaid room)
+    {
+        var tile = Ui.Panel(canvas, "ItemObj", new Rect(0, 0, Tile, Tile), "slot_empty", Color.White.WithAlpha(0.55f));
+        tile.GetComponent<Image>()!.CornerRadius = 16;
+        tile.AddComponent<Button>();
+        var worn = Ui.Panel(tile, "Worn", new Rect(8, Tile - 46, Tile - 16, 38), "button_primary", Theme.Rose, raycast: false);
+        Ui.Text(worn, "Text", new Rect(4, 2, Tile - 24, 34), "✓ 착용 중", Theme.Small - 2, Theme.Ivory, TextAlign.Center).Bold = true;
+        var badge = Ui.Panel(tile, "Button", new Rect(8, Tile - 46, Tile - 16, 38), "panel_dark", Theme.DeepPlum.WithAlpha(0.85f), raycast: false);
+        var label = Ui.Text(badge, "Text", new Rect(4, 2, Tile - 24, 34), "", Theme.Small - 2, Theme.RoseGold, TextAlign.Center);
+        label.Bold = true;
+        label.AutoShrink = true;
+        var lockImage = Ui.Picture(tile, "lock", new Rect(Tile - 52, 8, 44, 44), Ui.Skin("lock"), preserveAspect: true);
+        lockImage.HideWhenEmpty = false;
+        lockImage.Color = lockImage.Sprite is null ? Theme.Plum : Color.White;
+        tile.SetActive(false);
+        room.ItemObj = tile;
+    }
+
+    private static void LoadingCover(SceneObject canvas, SelectMaid room)
+    {
+        var cover = canvas.CreateChild("LoadingObj", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        cover.AddComponent<Image>().Color = Theme.DeepPlum;
+        Ui.Picture(cover, "Logo", Rect.Centered(Canvas.Width / 2, (Canvas.Height / 2) - 120, 420, 200), Ui.Skin("logo"), preserveAspect: true);
+        Ui.Text(cover, "Text", new Rect(40, (Canvas.Height / 2) + 20, Canvas.Width - 80, 60), "옷장을 여는 중…", Theme.Body, Theme.RoseGold, TextAlign.Center);
+        room.LoadingObj = cover;
+    }
+
+    private static void QuestionPopup(SceneObject canvas, SelectMaid room)
+    {
+        var popup = canvas.CreateChild("popup2", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        Ui.Dimmer(popup);
+        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 620, 400), "popup");
+        room.popup2_title = CardPieces.Title(panel, "");
+        room.popup2_content = Ui.Text(panel, "Message", new Rect(40, 100, 540, 150), "", Theme.Body, Theme.Ink, TextAlign.Center);
+        room.popup2_content.LineSpacing = 1.2f;
+        var ok = Ui.Button(panel, "Ok", new Rect(40, 284, 260, 84), "", room.ClickPurchaseOk, "button_primary");
+        var no = Ui.Button(panel, "No", new Rect(320, 284, 260, 84), "", room.HidePopup);
+        room.popup2_ok = ok.GameObject.Find("Text")!.RequireComponent<Label>();
+        room.popup2_no = no.GameObject.Find("Text")!.RequireComponent<Label>();
+        room.popup2 = popup;
+    }
+
+    private static void MessagePopup(SceneObject canvas, SelectMaid room)
+    {
+        var popup = canvas.CreateChild("popup", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        Ui.Dimmer(popup);
+        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 620, 400), "popup");
+        room.popup_title = CardPieces.Title(panel, "");
+        room.popup_content = Ui.Text(panel, "Message", new Rect(40, 100, 540, 150), "", Theme.Body, Theme.Ink, TextAlign.Center);
+        room.popup_content.LineSpacing = 1.2f;
+        room.popup_ok = Ui.Button(panel, "popup_ok", new Rect(160, 284, 300, 84), "확인", room.HidePopup, "button_primary").GameObject;
+        room.popup = popup;
+    }
+
+    private static SceneObject Placed(SceneObject o, Rect origin, float unit, Vec2 at)
+    {
+        var p = o.AddComponent<RoomPosition>();
+        p.Origin = origin;
+        p.Unit = unit;
+        p.Position = at;
+        return o;
+    }
+
+    /// <summary>What the room shows when it opens: the stored background and the clothes tab; the coin display while it is open.</summary>
+    private sealed class RoomOpening : Component
+    {
+        public SelectMaid Room = null!;
+
+        protected override void Start()
+        {
+            SetCoinShown(true);
+            Room.ShowRoomBackground();
+            Room.ClickTab("clothes");
+        }
+
+        protected override void OnDestroy() => SetCoinShown(false);
+
+        private static void SetCoinShown(bool shown) => GameHost.Current.PersistentScene.Find("KeepGoingObject/CoinState")?.SetActive(shown);
+    }
+
+    /// <summary>Keeps the costume restore's registry entry on the character shown, whose hair the wardrobe holds.</summary>
+    private sealed class ShownModelCostume : Component
+    {
+        protected override void OnEnable() => InitCostume.ins = GetComponent<InitCostume>() ?? InitCostume.ins;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using Briarhall.Platform.Engine;
+
+namespace Briarhall.Game;
+
+/// <summary>Choosing the character, motions, the side story of the worn item, and leaving the room.</summary>
+public partial class SelectMaid
+{
+    /// <summary>How long a motion plays before the character returns to standing.</summary>
+    public const double MotionSeconds = 2;
+
+    protected override void Update()
+    {
+        if (!Host.Input.BackPressed)
+        {
+            return;
+        }
+
+        // The back key closes an open question or message first; it never leaves a purchase mid-way.
+        if (popup2.ActiveSelf || (popup.ActiveSelf && popup_ok.ActiveSelf))
+        {
+            HidePopup();
+        }
+        else if (!popup.ActiveSelf)
+        {
+            ClickBack();
+        }
+    }
+
+    public void SelectCharacter(int num)
+    {
+        if (num < 0 || num >= Maids.Count)
+        {
+            return;
+        }
+
+        Maids[beforeNum].SetActive(false);
+        Maids[num].SetActive(true);
+        curCh = (num + 1).ToString(CultureInfo.InvariantCulture);
+        beforeNum = num;
+    }
+
+    /// <summary>Shows the background stored for the current character, or the default room; the room shown already is not fetched again.</summary>
+    public void ShowRoomBackground()
+    {
+        var stored = Host.Prefs.GetString("background_" + curCh);
+        if ((stored.Length > 0 ? stored : "b_0") == (curBg.Length > 0 ? curBg : "b_0"))
+        {
+            curBg = stored;
+            return;
+        }
+
+        if (stored.Length > 0)
+        {
+            SetBg(stored);
+        }
+        else
+        {
+            RunInScene(() => SetBgItem("b_0"));
+            curBg = "";
+        }
+    }
+
+    public void PlayMotion(string motionFile)
+    {
+        Motion(motionFile);
+        InScene(() => Host.Scheduler.Once(MotionSeconds, PlayBackMotion));
+    }
+
+    public void PlayBackMotion() => Motion("1");
+
+    public void ShowSideStory()
+    {
+        var (_, episode, _) = Split(curSideStoryId);
+        StoryManager.story = "side";
+        StoryManager.ch = curCh;
+        StoryManager.ep = episode;
+        StoryManager.assetUrl = "s-" + curCh + "-" + episode;
+        MainManager.NewStart = false;
+        GetScript.ResetStage();
+        Host.LoadScene("Story");
+    }
+
+    public void ClickBack() => Host.LoadScene("Main");
+
+    private void Motion(string motionFile)
+    {
+        switch (curCh)
+        {
+            case "1":
+                A_MotionPlayer.ins?.ChangeMotion("A", motionFile);
+                break;
+            case "2":
+                B_MotionPlayer.ins?.ChangeMotion("B", motionFile);
+                break;
+            case "3":
+                C_MotionPlayer.ins?.ChangeMotion("C", motionFile);
+                break;
+        }
+    }
+}
