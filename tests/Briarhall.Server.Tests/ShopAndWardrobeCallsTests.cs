@@ -41,11 +41,12 @@ public sealed class ShopAndWardrobeCallsTests : IAsyncLifetime
         Assert.Empty(Rows.Texts(await s.Get("get_mymaid.php", "mode=get_mymaid&ch=1&category=clothes&uid=buyer")));
         Assert.Equal("ok", await s.Spend("buyer", "1"));
         Assert.Equal("fail", await Buy("1", "clothes", "A_2_p", price: "1"));
+        Assert.Equal(30, await s.Coins("buyer"));
 
         Assert.Equal("ok", await s.Spend("buyer", "6"));
         Assert.Equal("ok", await Buy("1", "clothes", "A_2_p", price: "0"));
         Assert.Equal(["A_2_p"], Rows.Texts(await s.Get("get_mymaid.php", "mode=get_mymaid&ch=1&category=clothes&uid=buyer")));
-        Assert.Equal(23, await s.Coins("buyer"));
+        Assert.Equal(24, await s.Coins("buyer"));
 
         Assert.Equal("ok", await s.Spend("buyer", "8"));
         Assert.Equal("ok", await Buy("0", "background", "b_1"));
@@ -54,6 +55,25 @@ public sealed class ShopAndWardrobeCallsTests : IAsyncLifetime
         Assert.Equal("fail", await Buy("1", "clothes", "A_9_p"));
         Assert.Equal("fail", await Buy("1", "clothes", "../A_2_p"));
         Assert.Equal("fail", await s.Get("get_mymaid.php", "mode=get_mymaid&ch=1&category=clothes&uid=nobody"));
+    }
+
+    [Theory]
+    [InlineData("1", "clothes", "A_9_p", "6")]
+    [InlineData("1", "clothes", "../A_2_p", "6")]
+    [InlineData("1", "clothes", "A_2_p", "5")]
+    [InlineData("1", "clothes", "A_2_p", "6")]
+    public async Task A_refused_item_record_gives_its_spend_back_at_once(string ch, string category, string item, string price)
+    {
+        Assert.Equal("ok", await s.Spend("buyer", "6"));
+        Assert.Equal("ok", await Buy("1", "clothes", "A_2_p"));
+        Assert.Equal(24, await s.Coins("buyer"));
+
+        // An unknown item, a price the catalogue does not ask, an item already owned.
+        Assert.Equal("ok", await s.Spend("buyer", price));
+        Assert.Equal("fail", await Buy(ch, category, item, price));
+        Assert.Equal(24, await s.Coins("buyer"));
+        Assert.Equal(0, await s.Store.CountOpenSpendsAsync(new("briarhall", "buyer")));
+        Assert.Equal(["A_2_p"], Rows.Texts(await s.Get("get_mymaid.php", "mode=get_mymaid&ch=1&category=clothes&uid=buyer")));
     }
 
     [Fact]

@@ -10,6 +10,9 @@ namespace Briarhall.Game;
 /// <summary>The owned list, the catalogue and its tiles, thumbnails and the room background.</summary>
 public partial class SelectMaid
 {
+    /// <summary>The room background asked for last.</summary>
+    private string bgWanted = "";
+
     public async Task GetUserMyMaid(int ch, string category)
     {
         ItemContents.SetActive(false);
@@ -172,6 +175,7 @@ public partial class SelectMaid
 
     public async Task SetBgItem(string param)
     {
+        bgWanted = param;
         var image = BackgroundObj.GetComponent<Image>();
         if (param == "b_0")
         {
@@ -185,6 +189,12 @@ public partial class SelectMaid
 
         if (await Picture("mymaid/bg/" + Uri.EscapeDataString(param) + ".png", param) is not { } sprite || image is null)
         {
+            return;
+        }
+
+        if (bgWanted != param)
+        {
+            // A room chosen after this one was asked for wins, whichever picture arrives last.
             return;
         }
 

@@ -46,15 +46,28 @@ internal static class GetMymaidPhp
     private static async Task<IResult> OwnedAsync(IGameStore store, AccountKey key, int ch, string category) =>
         await store.FindAccountAsync(key) is null ? Answer.Fail : Answer.Rows(await store.GetOwnedItemsAsync(key, ch, category));
 
-    /// <summary>The price is the catalogue's, whatever the form's "price" says.</summary>
+    /// <summary>
+    /// The price is the catalogue's, whatever the form's "price" says. A record refused for any reason
+    /// gives its spend back at once rather than at the refund sweep: a record the store refuses gives
+    /// back the catalogue price itself; an unknown item, or no spend of the catalogue price, gives back
+    /// the spend of the price the form names, which is what the client paid.
+    /// </summary>
     private static async Task<IResult> BuyAsync(ApiRequest r, IGameStore store, AccountKey key, int ch, string category)
     {
-        if (Check.AssetName(r["item"]) is not { } item ||
-            await store.FindCatalogueItemAsync(ch, category, item, await ApiEndpoints.IsAdminAsync(r, store)) is not { } entry)
+        var entry = Check.AssetName(r["item"]) is { } item
+            ? await store.FindCatalogueItemAsync(ch, category, item, await ApiEndpoints.IsAdminAsync(r, store))
+            : null;
+        var result = entry is null ? PaidResult.NoSpend : await store.BuyItemAsync(key, ch, category, entry.Item, entry.Price);
+        if (result == PaidResult.Done)
         {
-            return Answer.Fail;
+            return Answer.Ok;
         }
 
-        return await store.BuyItemAsync(key, ch, category, item, entry.Price) == PaidResult.Done ? Answer.Ok : Answer.Fail;
+        if (result == PaidResult.NoSpend && Check.Number(r["price"], 1, Check.MaxCoinAmount) is { } paid)
+        {
+            await store.RefundUnusedSpendAsync(key, paid);
+        }
+
+        return Answer.Fail;
     }
 }

@@ -111,6 +111,8 @@ public sealed class KeyValuePrefs(TestGame game)
         get => game.Host.Prefs.GetString(key);
         set => game.Host.Prefs.SetString(key, value);
     }
+
+    public bool Has(string key) => game.Host.Prefs.HasKey(key);
 }
 
 public static class RoomObjects
