@@ -380,7 +380,7 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
     }
 
     /// <summary>The home screen opens with the news box; its banners come from the banner folder of the asset host.</summary>
-    private static void CloseNews(TestGame game)
+    internal static void CloseNews(TestGame game)
     {
         game.RunUntil(
             () => game.IsShown("Canvas/NewsBox") && game.TryFind("Canvas/NewsBox/Card/ItemPos/Item0") is { } item
@@ -390,7 +390,7 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
         Assert.False(game.IsShown("Canvas/NewsBox"));
     }
 
-    private sealed record Shown(string Who, string Text);
+    internal sealed record Shown(string Who, string Text);
 
     /// <summary>
     /// Waits for the story scene's bundles, then reads the whole episode as a player does: a press
@@ -399,7 +399,7 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
     /// false, until the press past the last line has been answered). Returns every line as it stood
     /// in full; a picture the script names that the episode's bundles lack fails the play.
     /// </summary>
-    private static List<Shown> PlayStory(TestGame game, int lastAnswer, bool expectNext = true)
+    internal static List<Shown> PlayStory(TestGame game, int lastAnswer, bool expectNext = true)
     {
         game.RunUntil(() => game.Host.ActiveScene?.Name == "Story" && GetScript.ins is { tBuf.Count: > 0 }, what: "script");
         game.RunUntil(() => !game.IsShown("frontCanvas/LoadingUI"), maxFrames: 900, what: "loading display closed");
@@ -430,6 +430,12 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
             var from = GetScript.touchCount;
             Press(game);
             game.Step();
+            if (game.Host.ActiveScene?.Name != "Story")
+            {
+                // A side story's end leaves the stage at once, for the character room.
+                break;
+            }
+
             if (GetScript.curBg.Length > 0 && script.bg.GetComponent<Briarhall.Platform.UI.Image>()!.Sprite is null)
             {
                 missing.Add("background " + GetScript.curBg + " after line " + from);

@@ -45,6 +45,10 @@ public sealed class ScriptedServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly ConcurrentDictionary<string, Func<RecordedRequest, ScriptedAnswer>> _routes = new(StringComparer.Ordinal);
 
+    private static readonly HttpClient ForwardClient = new();
+
+    private string? _forwardTo;
+
     private ScriptedServer(WebApplication app) => _app = app;
 
     public List<RecordedRequest> Requests { get; } = [];
@@ -68,6 +72,13 @@ public sealed class ScriptedServer : IAsyncDisposable
     public ScriptedServer On(string route, Func<RecordedRequest, ScriptedAnswer> answer)
     {
         _routes[route] = answer;
+        return this;
+    }
+
+    /// <summary>Passes every unscripted request on to another server (a real one) and answers with its answer.</summary>
+    public ScriptedServer ForwardOthersTo(string baseUrl)
+    {
+        _forwardTo = baseUrl.TrimEnd('/');
         return this;
     }
 
@@ -103,6 +114,12 @@ public sealed class ScriptedServer : IAsyncDisposable
         var file = recorded.Path[(recorded.Path.LastIndexOf('/') + 1)..];
         if (!_routes.TryGetValue(file + "?" + recorded.Mode, out var route) && !_routes.TryGetValue(file, out route) && !_routes.TryGetValue(recorded.Path, out route))
         {
+            if (_forwardTo is not null)
+            {
+                await Forward(context, recorded);
+                return;
+            }
+
             context.Response.StatusCode = 404;
             return;
         }
@@ -129,6 +146,19 @@ public sealed class ScriptedServer : IAsyncDisposable
             context.Response.ContentType = "text/plain; charset=utf-8";
             await context.Response.WriteAsync(answer.Body);
         }
+    }
+
+    private async Task Forward(HttpContext context, RecordedRequest recorded)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(recorded.Method), _forwardTo + recorded.PathAndQuery);
+        if (context.Request.HasFormContentType)
+        {
+            request.Content = new FormUrlEncodedContent(recorded.Form);
+        }
+
+        using var answer = await ForwardClient.SendAsync(request);
+        context.Response.StatusCode = (int)answer.StatusCode;
+        await context.Response.Body.WriteAsync(await answer.Content.ReadAsByteArrayAsync());
     }
 
     public async ValueTask DisposeAsync()

@@ -157,6 +157,14 @@ public sealed class MenuTests : HomeFixture
     public void Menu_buttons_open_their_scene_or_say_it_is_coming(string button, string scene)
     {
         OpenHome();
+        if (Game.Host.HasScene(scene))
+        {
+            Game.Click(button);
+            Game.Step();
+            Assert.Equal(scene, Scene);
+            return;
+        }
+
         Game.Click(button);
         Game.Step();
         Assert.Equal("Main", Scene);
