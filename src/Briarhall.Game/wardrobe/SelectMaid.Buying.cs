@@ -2,6 +2,7 @@ using System.Globalization;
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
+using Briarhall.Story;
 
 namespace Briarhall.Game;
 
@@ -128,8 +129,8 @@ public partial class SelectMaid
     private async Task SavePurchaseItem(Purchase purchase)
     {
         var result = await ServerCall.Post(
-            "get_mymaid.php",
-            ("mode", "set_mymaid"),
+            ServerScripts.GetMymaid,
+            ("mode", ServerModes.Buy),
             ("uid", ServerTool.GetUID()),
             ("ch", purchase.Ch),
             ("category", purchase.Category),
@@ -141,7 +142,7 @@ public partial class SelectMaid
             return;
         }
 
-        if (Answer.Status(result.Text) != "ok")
+        if (Answer.Status(result.Text) != ServerWords.Ok)
         {
             ServerCall.Log("fail");
             ShowMessage(FailTitle, FailMessage, ok: true);

@@ -3,6 +3,7 @@ using Briarhall.Game.Core;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
+using Briarhall.Story;
 using Briarhall.Platform.UI;
 
 namespace Briarhall.Game;
@@ -17,7 +18,7 @@ public partial class SelectMaid
     {
         ItemContents.SetActive(false);
         loadingText.SetActive(true);
-        var result = await ServerCall.Get("get_mymaid.php", ("mode", "get_mymaid"), ("ch", Text(ch)), ("category", category), ("uid", ServerTool.GetUID()));
+        var result = await ServerCall.Get(ServerScripts.GetMymaid, ("mode", ServerModes.Owned), ("ch", Text(ch)), ("category", category), ("uid", ServerTool.GetUID()));
         if (ServerCall.Failed(result))
         {
             return;
@@ -56,8 +57,8 @@ public partial class SelectMaid
         SideStoryId.Clear();
         // The test catalogue names the account, as every admin-only request does.
         var result = test
-            ? await ServerCall.Get("get_mymaid.php", ("mode", "get_info_test"), ("ch", Text(ch)), ("category", category), ("uid", ServerTool.GetUID()))
-            : await ServerCall.Get("get_mymaid.php", ("mode", "get_info"), ("ch", Text(ch)), ("category", category));
+            ? await ServerCall.Get(ServerScripts.GetMymaid, ("mode", ServerModes.CatalogueTest), ("ch", Text(ch)), ("category", category), ("uid", ServerTool.GetUID()))
+            : await ServerCall.Get(ServerScripts.GetMymaid, ("mode", ServerModes.Catalogue), ("ch", Text(ch)), ("category", category));
         if (ServerCall.Failed(result) || Answer.IsFail(result.Text))
         {
             return;
@@ -111,7 +112,7 @@ public partial class SelectMaid
         tile.Find("lock")?.SetActive(false);
         ButtonLabel(tile, "착용");
         button.AddListener(() => ClickWearButton(id));
-        if (entry["isStory"].Text == "true")
+        if (entry["isStory"].Text == ServerWords.True)
         {
             SideStoryId.Add(id);
         }
@@ -218,7 +219,7 @@ public partial class SelectMaid
             return null;
         }
 
-        if (result.Text.Trim() == "fail" || Sprite.Decode(name, result.Bytes) is not { } sprite)
+        if (Answer.IsFail(result.Text) || Sprite.Decode(name, result.Bytes) is not { } sprite)
         {
             ServerCall.Log("picture unusable: " + path);
             return null;
