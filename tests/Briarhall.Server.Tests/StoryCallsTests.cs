@@ -86,7 +86,7 @@ public sealed class StoryCallsTests : IAsyncLifetime
         Assert.Equal("false", await Opened("getOpenStory", "1"));
         Assert.Equal(28, await s.Coins("reader"));
 
-        // The Japanese label reads 4coin, but the spend and the price are 2.
+        // The Japanese price is the same 2 coins.
         Assert.Equal("ok", await s.Spend("reader", "2"));
         Assert.Equal("ok", await Open("set_userOpenStory_jp", "2"));
         Assert.Equal("true", await Opened("getOpenStory_jp", "2"));

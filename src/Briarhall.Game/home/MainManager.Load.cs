@@ -9,7 +9,7 @@ namespace Briarhall.Game;
 /// <summary>The load panel: the player's save slots and resuming the story of a picked one.</summary>
 public partial class MainManager
 {
-    public const int SlotCount = 15;
+    public const int SlotCount = SaveSlots.Count;
 
     /// <summary>The slot controls at display positions 0 to 14; each passes its position as the slot number.</summary>
     public SceneObject[] slotObj = [];
@@ -17,12 +17,16 @@ public partial class MainManager
     public Sprite? slotLock;
 
     private int loadIndex;
+
+    // Set once a slot list has been drawn: only then is a blank slot known to be empty.
+    private bool slotsKnown;
     private string fname = "";
 
     public int LoadIndex => loadIndex;
 
     public void CheckStateStory()
     {
+        slotsKnown = false;
         RunInScene(() => LangNum == 1 ? CheckStoryData_jp() : CheckStoryData());
         RunInScene(CheckUserSlotCount);
     }
@@ -33,64 +37,38 @@ public partial class MainManager
 
     private async Task SlotList(string mode)
     {
-        var result = await ServerCall.Get(ServerScripts.SetProceed, ("mode", mode), ("uid", ServerTool.GetUID()));
-        if (ServerCall.Failed(result))
+        if (await SaveSlots.List(mode) is { } parse)
         {
-            return;
+            ShowSlot(parse);
         }
-
-        ShowSlot(result.Text);
     }
 
     /// <summary>Blanks every slot, then fills one slot per row in row order; "noData" leaves them blank.</summary>
     public void ShowSlot(string parse)
     {
-        foreach (var slot in slotObj)
-        {
-            SetSlotLabel(slot, "name", "");
-            SetSlotLabel(slot, "time", "");
-            SetSlotLabel(slot, "script", "");
-        }
-
-        if (Answer.Status(parse) == ServerWords.NoData)
-        {
-            return;
-        }
-
-        var rows = Answer.Rows(parse).Items.ToArray();
-        for (var k = 0; k < rows.Length && k < slotObj.Length; k++)
-        {
-            SetSlotLabel(slotObj[k], "name", rows[k]["chName"].Text + " - " + rows[k]["ep"].Text);
-            SetSlotLabel(slotObj[k], "time", rows[k]["save_time"].Text);
-            SetSlotLabel(slotObj[k], "script", rows[k]["curScript"].Text);
-        }
+        SaveSlots.Blank(slotObj);
+        SaveSlots.Fill(slotObj, parse, row => row["chName"].Text + " - " + row["ep"].Text);
+        slotsKnown = true;
     }
 
     public async Task CheckUserSlotCount()
     {
-        var result = await ServerCall.Get(ServerScripts.SetProceed, ("mode", ServerModes.SlotCount), ("uid", ServerTool.GetUID()));
-        if (ServerCall.Failed(result))
+        if (await SaveSlots.OwnedCount() is { } owned)
         {
-            return;
-        }
-
-        var owned = Answer.Integer(result.Text);
-        for (var position = Math.Max(owned, 2); position < slotObj.Length; position++)
-        {
-            if (slotObj[position].GetComponent<Image>() is { } image)
-            {
-                image.Sprite = slotLock;
-            }
-
-            if (slotObj[position].GetComponent<Button>() is { } button)
-            {
-                button.Interactable = false;
-            }
+            SaveSlots.Lock(slotObj, slotLock, owned);
         }
     }
 
     public void ShowLoadPopup(int index)
     {
+        // An empty slot offers nothing to continue: it says so at once.
+        if (slotsKnown && index >= 0 && index < slotObj.Length && SaveSlots.IsEmpty(slotObj[index]))
+        {
+            loadIndex = index;
+            ShowEmptySlot();
+            return;
+        }
+
         popup2_param = "load";
         loadIndex = index;
         SetLoadWording();
@@ -119,10 +97,7 @@ public partial class MainManager
     {
         if (Answer.Status(parse) == ServerWords.NoData)
         {
-            popupTitleText.Text = "이어하기";
-            popupContentText.Text = "해당 슬롯에 스토리가 없습니다.";
-            popup2.SetActive(false);
-            popup.SetActive(true);
+            ShowEmptySlot();
             return;
         }
 
@@ -149,9 +124,22 @@ public partial class MainManager
         {
             StoryManager.assetUrl = "prologue";
         }
+        else if (StoryManager.story == "side")
+        {
+            // The key the character room builds when it starts the same side story.
+            StoryManager.assetUrl = "s-" + StoryManager.ch + "-" + StoryManager.ep;
+        }
 
         ServerCall.Log(StoryManager.assetUrl);
         Open("Story");
+    }
+
+    private void ShowEmptySlot()
+    {
+        popupTitleText.Text = "이어하기";
+        popupContentText.Text = "해당 슬롯에 스토리가 없습니다.";
+        popup2.SetActive(false);
+        popup.SetActive(true);
     }
 
     /// <summary>The popups' closing button: closes both and puts the load wording back.</summary>
@@ -169,13 +157,5 @@ public partial class MainManager
         popup2ContentText.Text = "이어서 보시겠습니까?";
         popup2Yes.Text = "네";
         popup2No.Text = "아니오";
-    }
-
-    private static void SetSlotLabel(SceneObject slot, string name, string text)
-    {
-        if (slot.Find(name)?.GetComponent<Label>() is { } label)
-        {
-            label.Text = text;
-        }
     }
 }

@@ -37,7 +37,7 @@ public partial class StoryManager
     public SceneObject? SavePopup;
     public SceneObject? adminButton;
 
-    /// <summary>Which question the popup layer shows ("coin", ...).</summary>
+    /// <summary>Which question the popup layer shows: "coin", "save_out", "out" or "save_ok".</summary>
     public string popup_name = "";
 
     public string NextTempStory = "";
@@ -128,33 +128,38 @@ public partial class StoryManager
             return;
         }
 
-        await CheckUserOpenStory(s, c, nextE, result.Text);
+        if (Japanese && StoryManager_jp.ins is { } jp)
+        {
+            await jp.CheckUserOpenStory(s, c, nextE, result.Text);
+        }
+        else
+        {
+            await CheckUserOpenStory(s, c, nextE, result.Text);
+        }
     }
 
-    public async Task CheckUserOpenStory(string s, string c, string e, string showPreviewData)
+    public Task CheckUserOpenStory(string s, string c, string e, string showPreviewData) =>
+        OpenedCheck(ServerModes.OpenStory, s, c, e, showPreviewData);
+
+    /// <summary>The Opened? request: "true" enters for free, anything else costs the episode price.</summary>
+    internal async Task OpenedCheck(string mode, string s, string c, string e, string showPreviewData)
     {
         ServerCall.Log("next ep ep ep " + e);
         ServerCall.Log("next story " + s);
         ServerCall.Log("next ch " + c);
-        var result = await ServerCall.Get(ServerScripts.GetUser, ("mode", Japanese ? ServerModes.OpenStoryJp : ServerModes.OpenStory), ("uid", ServerTool.GetUID()), ("story", s), ("ch", c), ("ep", e));
+        var result = await ServerCall.Get(ServerScripts.GetUser, ("mode", mode), ("uid", ServerTool.GetUID()), ("story", s), ("ch", c), ("ep", e));
         if (ServerCall.Failed(result))
         {
             return;
         }
 
-        if (Answer.Status(result.Text) == ServerWords.True)
-        {
-            NextButtonText.Text = "스토리 진행";
-            haveNextStory = true;
-        }
-        else
-        {
-            NextButtonText.Text = Japanese ? "스토리 진행 4coin" : "스토리 진행 2coin";
-            haveNextStory = false;
-        }
-
+        haveNextStory = Answer.Status(result.Text) == ServerWords.True;
+        NextButtonText.Text = haveNextStory ? "스토리 진행" : PricedNextLabel;
         showPreview(showPreviewData, e);
     }
+
+    /// <summary>The Next label of an episode still to open: the price the spend request takes.</summary>
+    public static string PricedNextLabel => "스토리 진행 " + EpisodePrice.ToString(CultureInfo.InvariantCulture) + "coin";
 
     public void showPreview(string jsonString, string nextEp)
     {
@@ -223,22 +228,34 @@ public partial class StoryManager
 
     public async Task ConsumeCoin()
     {
-        if (await CoinWallet.SpendAndLog(EpisodePrice))
+        if (!await CoinWallet.SpendAndLog(EpisodePrice))
+        {
+            return;
+        }
+
+        if (Japanese && StoryManager_jp.ins is { } jp)
+        {
+            await jp.userOpenStory(NextTempStory, NextTempCh, NextTempEp);
+        }
+        else
         {
             await userOpenStory();
         }
     }
 
-    public async Task userOpenStory()
+    public Task userOpenStory() => OpenStory(ServerModes.OpenEpisode, NextTempStory, NextTempCh, NextTempEp);
+
+    /// <summary>Records the episode as opened; "ok" enters it. The Next button is usable again once answered.</summary>
+    internal async Task OpenStory(string mode, string s, string c, int e)
     {
         var result = await ServerCall.Post(
             ServerScripts.UpdateCoin,
-            ("mode", Japanese ? ServerModes.OpenEpisodeJp : ServerModes.OpenEpisode),
+            ("mode", mode),
             ("uid", ServerTool.GetUID()),
             ("service", ServerTool.Service),
-            ("story", NextTempStory),
-            ("ch", NextTempCh),
-            ("ep", NextTempEp.ToString(CultureInfo.InvariantCulture)));
+            ("story", s),
+            ("ch", c),
+            ("ep", e.ToString(CultureInfo.InvariantCulture)));
         if (ServerCall.Failed(result))
         {
             return;
@@ -271,24 +288,5 @@ public partial class StoryManager
         ServerCall.Log("next ep is " + ep);
         GetScript.ResetStage();
         Host.LoadScene("Story");
-    }
-
-    /// <summary>The popup layer's yes button.</summary>
-    public void ClickedOk()
-    {
-        if (popup_name == "coin")
-        {
-            SceneObject.FindActive("KeepGoingObject")?.Find("CoinState")?.SetActive(true);
-        }
-
-        HidePopup();
-    }
-
-    /// <summary>The popup layer's no button, and the one-button popup's button.</summary>
-    public void HidePopup()
-    {
-        PopupCanvas.SetActive(false);
-        Popup2.SetActive(false);
-        Popup.SetActive(false);
     }
 }

@@ -4,13 +4,19 @@ using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
-/// <summary>Puts the running route's character model, idling, on the home screen.</summary>
+/// <summary>Puts a character model, idling, on a screen: the running route's on the home screen, the next episode's on the next-story panel.</summary>
 public static class HomeCharacter
 {
     public static void Build(SceneObject place)
     {
         var letter = (Cast.ByNumber(StoryManager.ch) ?? Cast.OnStage[0]).Slot;
 
+        Stand(place, letter);
+    }
+
+    /// <summary>The model of slot <paramref name="letter"/>, idling, in its stored costume.</summary>
+    public static void Stand(SceneObject place, string letter)
+    {
         if (StageResources.Model(letter) is not { } model)
         {
             return;

@@ -40,7 +40,7 @@ public sealed class MainLayout : ISceneLayout
         NoticeBar(canvas, main);
         Menu(canvas, main);
 
-        main.SettingUI = FindPanel("setting")?.Build(canvas, main);
+        main.SettingUI = GameScenes.FindPanel<IHomePanel>("setting", p => p.Name)?.Build(canvas, main);
         LoadPanel(canvas, main);
         NewsBox(canvas, main);
         MessagePopup(canvas, main);
@@ -136,31 +136,8 @@ public sealed class MainLayout : ISceneLayout
         Ui.Dimmer(panel);
         var card = Ui.Panel(panel, "Card", new Rect(30, 110, 660, 1060), "popup");
         CardPieces.Title(card, "이어하기").Bold = true;
-        var scroll = Ui.Scroll(card, "Slots", new Rect(24, 110, 612, 810));
         main.slotLock = Ui.Skin("lock");
-        var slots = new SceneObject[MainManager.SlotCount];
-        for (var k = 0; k < slots.Length; k++)
-        {
-            var index = k;
-            // The row carries the frame; the slot control above it shows the lock picture when locked.
-            var row = Ui.Panel(scroll.GameObject, "Row" + k, new Rect(0, k * 150, 612, 136), "panel", Color.White, raycast: false);
-            var slot = row.CreateChild("Slot" + k, new Rect(0, 0, 612, 136));
-            var image = slot.AddComponent<Image>();
-            image.HideWhenEmpty = true;
-            image.PreserveAspect = true;
-            slot.AddComponent<Button>().AddListener(() => main.ShowLoadPopup(index));
-            Ui.Text(slot, "number", new Rect(20, 14, 60, 40), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Theme.Body, Theme.Rose, TextAlign.Left).Bold = true;
-            var name = Ui.Text(slot, "name", new Rect(80, 14, 500, 40), "", Theme.Body, Theme.Plum, TextAlign.Left);
-            name.Bold = true;
-            name.Wrap = false;
-            name.AutoShrink = true;
-            Ui.Text(slot, "time", new Rect(80, 56, 500, 30), "", Theme.Small - 4, Theme.Muted, TextAlign.Left);
-            var script = Ui.Text(slot, "script", new Rect(80, 88, 500, 40), "", Theme.Small, Theme.Ink, TextAlign.Left);
-            script.Wrap = false;
-            script.AutoShrink = true;
-            slots[k] = slot;
-        }
-
+        var slots = SlotListLayout.Build(card, new Rect(24, 110, 612, 810), main.ShowLoadPopup);
         main.slotObj = slots;
         Ui.Button(card, "Back", new Rect(180, 950, 300, 84), "닫기", main.Clickback);
         main.LoadUI = panel;
@@ -212,22 +189,5 @@ public sealed class MainLayout : ISceneLayout
         main.popup2Yes = yes.GameObject.Find("Text")!.RequireComponent<Label>();
         main.popup2No = no.GameObject.Find("Text")!.RequireComponent<Label>();
         main.popup2 = popup;
-    }
-
-    private static IHomePanel? FindPanel(string name)
-    {
-        foreach (var type in typeof(MainLayout).Assembly.GetTypes())
-        {
-            if (type is { IsClass: true, IsAbstract: false } && typeof(IHomePanel).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
-            {
-                var panel = (IHomePanel)Activator.CreateInstance(type)!;
-                if (panel.Name == name)
-                {
-                    return panel;
-                }
-            }
-        }
-
-        return null;
     }
 }

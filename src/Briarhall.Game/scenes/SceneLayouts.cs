@@ -28,4 +28,26 @@ public static class GameScenes
             }
         }
     }
+
+    /// <summary>
+    /// The panel of kind <typeparamref name="TPanel"/> that another part of the game supplies under
+    /// <paramref name="name"/>: any class with a public constructor implementing it; null while there is none.
+    /// </summary>
+    public static TPanel? FindPanel<TPanel>(string name, Func<TPanel, string> nameOf)
+        where TPanel : class
+    {
+        foreach (var type in typeof(GameScenes).Assembly.GetTypes())
+        {
+            if (type is { IsClass: true, IsAbstract: false } && typeof(TPanel).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
+            {
+                var panel = (TPanel)Activator.CreateInstance(type)!;
+                if (nameOf(panel) == name)
+                {
+                    return panel;
+                }
+            }
+        }
+
+        return null;
+    }
 }

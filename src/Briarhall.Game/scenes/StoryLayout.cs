@@ -25,6 +25,7 @@ public sealed class StoryLayout : ISceneLayout
     {
         // The progression controller wakes first: a new game resets the story before the script is requested.
         var manager = scene.CreateRoot("StoryManager").AddComponent<StoryManager>();
+        scene.CreateRoot("StoryManager_jp").AddComponent<StoryManager_jp>();
         var script = scene.CreateRoot("GetScript").AddComponent<GetScript>();
 
         var back = BuildStage(scene, script);
@@ -37,6 +38,9 @@ public sealed class StoryLayout : ISceneLayout
         manager.BackCanvas = back;
         manager.FrontCanvas = front;
 
+        // The menu comes last on the front canvas, over every other control of it.
+        var menu = StoryMenuLayout.Build(front, manager);
+
         var fader = scene.CreateRoot("Fader", sortingOrder: 5);
         var fadeImage = fader.AddComponent<Image>();
         fadeImage.Sprite = Ui.Skin("fade");
@@ -44,8 +48,8 @@ public sealed class StoryLayout : ISceneLayout
         fadeImage.RaycastTarget = false;
         fader.SetActive(false);
 
-        BuildNextStory(scene, manager);
-        BuildPopups(scene, manager);
+        BuildNextStory(scene, manager, menu);
+        BuildPopups(scene, manager, menu);
 
         StoryStageWiring.Wire(scene, script);
     }
@@ -107,12 +111,6 @@ public sealed class StoryLayout : ISceneLayout
         var loading = front.CreateFill("LoadingUI");
         loading.SetActive(false);
 
-        var menu = Skinned(front, "MenuBtn", new Rect(Canvas.Width - 100, 20, 80, 80), "menu", Theme.Plum.WithAlpha(0.85f));
-        var menuImage = menu.GetComponent<Image>()!;
-        menuImage.CornerRadius = 40;
-        menuImage.RaycastTarget = true;
-        // Until the in-story menu exists, the button takes the player home, so no story is a dead end.
-        menu.AddComponent<Button>().AddListener(() => GameHost.Current.LoadScene("Main"));
         return front;
     }
 
@@ -236,7 +234,7 @@ public sealed class StoryLayout : ISceneLayout
             script.Answer.Add(label);
         }
     }
-    private static void BuildNextStory(Scene scene, StoryManager manager)
+    private static void BuildNextStory(Scene scene, StoryManager manager, Menu menu)
     {
         var canvas = scene.CreateRoot("NextStoryCanvas", sortingOrder: 2);
         canvas.SetActive(false);
@@ -245,11 +243,12 @@ public sealed class StoryLayout : ISceneLayout
         backdrop.Sprite = Ui.Skin("home_bg");
         backdrop.Color = backdrop.Sprite is null ? Theme.DeepPlum : Color.White;
 
-        // The next episode's character stands behind the panel; the stage wiring puts the models in.
+        // The next episode's character stands idling behind the panel, dressed as the wardrobe left them.
         var models = canvas.CreateChild("ModelBox", new Rect(0, 60, Canvas.Width, 900));
-        foreach (var n in new[] { "1", "2", "3" })
+        foreach (var (n, letter) in new[] { ("1", "A"), ("2", "B"), ("3", "C") })
         {
             var slot = models.CreateFill("Model" + n);
+            HomeCharacter.Stand(slot, letter);
             slot.SetActive(false);
             manager.CharacterModels.Add(slot);
         }
@@ -276,9 +275,10 @@ public sealed class StoryLayout : ISceneLayout
         var button = Ui.Button(panel, "NextBtn", new Rect((panel.Rect.Width - 420) / 2, 410, 420, 96), "스토리 진행", manager.ClickNextBtn, "button_primary");
         manager.NextBtn = button;
         manager.NextButtonText = button.GameObject.Find("Text")!.RequireComponent<Label>();
+        StoryMenuLayout.BuildPreviewMenu(canvas, models, menu);
     }
 
-    private static void BuildPopups(Scene scene, StoryManager manager)
+    private static void BuildPopups(Scene scene, StoryManager manager, Menu menu)
     {
         var layer = scene.CreateRoot("PopupCanvas", sortingOrder: 10);
         manager.PopupCanvas = layer;
@@ -294,13 +294,17 @@ public sealed class StoryLayout : ISceneLayout
         var content = Ui.Text(panel, "Content", new Rect(40, 96, 520, 184), "", Theme.Body, Theme.Ink, TextAlign.Center);
         content.LineSpacing = 1.25f;
         manager.popup2Content = content;
-        Ui.Button(panel, "NoBtn", new Rect(40, 300, 250, 84), "취소", manager.HidePopup);
-        Ui.Button(panel, "OkBtn", new Rect(310, 300, 250, 84), "OK", manager.ClickedOk, "button_primary");
+        var no = Ui.Button(panel, "NoBtn", new Rect(40, 300, 250, 84), "취소", manager.HidePopup);
+        var ok = Ui.Button(panel, "OkBtn", new Rect(310, 300, 250, 84), "OK", manager.ClickedOk, "button_primary");
+        menu.Ok = ok.GameObject.Find("Text")!.RequireComponent<Label>();
+        menu.Cancel = no.GameObject.Find("Text")!.RequireComponent<Label>();
+        Ui.Button(panel, "CloseBtn", new Rect(536, 6, 54, 50), "✕", manager.x, "button_small", Theme.Small);
 
         var popup = layer.CreateFill("Popup");
         manager.Popup = popup;
         var one = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 560, 340), "popup");
-        Ui.Text(one, "Message", new Rect(40, 50, 480, 150), "", Theme.Body, Theme.Ink, TextAlign.Center);
+        // The one-button popup tells of a save that was stored.
+        Ui.Text(one, "Message", new Rect(40, 50, 480, 150), "저장되었습니다.", Theme.Body, Theme.Ink, TextAlign.Center);
         Ui.Button(one, "OkBtn", new Rect(130, 226, 300, 84), "확인", manager.HidePopup, "button_primary");
     }
 }

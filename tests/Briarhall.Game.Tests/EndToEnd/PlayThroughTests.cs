@@ -267,7 +267,7 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
         Assert.Equal("Ep.0 " + prologue.TitleJp, m.EpBefore.Text);
         Assert.Equal("Ep.1 " + next.TitleJp, m.EpNext.Text);
         Assert.Equal(next.PreviewJp, m.PreviewText.Text);
-        Assert.Equal("스토리 진행 4coin", m.NextButtonText.Text);
+        Assert.Equal("스토리 진행 2coin", m.NextButtonText.Text);
 
         // The Japanese label says four; the price is the same two coins, recorded as a Japanese opening.
         game.Click("NextStoryCanvas/Panel/NextBtn");
@@ -280,7 +280,7 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
         // The Japanese episode plays to its end and offers the route's next one.
         PlayStory(game, lastAnswer: 0);
         Assert.Equal("Ep.2 " + content.Find("main", "1", "2").TitleJp, StoryManager.ins!.EpNext.Text);
-        Assert.Equal("스토리 진행 4coin", StoryManager.ins.NextButtonText.Text);
+        Assert.Equal("스토리 진행 2coin", StoryManager.ins.NextButtonText.Text);
         AssertClean(game);
     }
 

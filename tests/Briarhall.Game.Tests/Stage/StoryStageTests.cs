@@ -156,7 +156,7 @@ public sealed class StoryStageTests : IAsyncLifetime
         Assert.Contains(_game.Log, l => l.StartsWith("HTTP/1.1 404", StringComparison.Ordinal));
         // Once the popup is closed, the menu button stays usable above the loading display.
         _game.Click("KeepGoingObject/popup/Panel/OkBtn");
-        Assert.Equal(_game.Find("frontCanvas/MenuBtn").GetComponent<Button>(), _game.Host.Events.HandlerAt(_game.Find("frontCanvas/MenuBtn").WorldRect.Center));
+        Assert.Equal(_game.Find("frontCanvas/Menu/MenuBtn").GetComponent<Button>(), _game.Host.Events.HandlerAt(_game.Find("frontCanvas/Menu/MenuBtn").WorldRect.Center));
     }
 
     [Fact]

@@ -176,7 +176,7 @@ public sealed class ProgressionTests : IAsyncLifetime
         OpenAndFinish();
 
         Assert.Equal("?story=main&episode=10&mode=jp&ch=3", Assert.Single(_stage.Server.RequestsTo("get_preview.php")).RawQuery);
-        Assert.Equal("스토리 진행 4coin", M.NextButtonText.Text);
+        Assert.Equal("스토리 진행 2coin", M.NextButtonText.Text);
         _stage.Game.Click("NextStoryCanvas/Panel/NextBtn");
         _stage.Game.Settle();
         _stage.Game.Settle();

@@ -1,0 +1,129 @@
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game.Scenes;
+
+/// <summary>A panel of the story scene's menu that another part of the game supplies (the settings panel).</summary>
+public interface IStoryPanel
+{
+    /// <summary>The menu entry that opens it ("Setting").</summary>
+    string Name { get; }
+
+    /// <summary>
+    /// Builds the panel under the story's front canvas, hidden; the menu shows it with its own back
+    /// button, which calls <see cref="Menu.ClickBack"/>. A back button of the panel's own should call it too.
+    /// </summary>
+    SceneObject Build(SceneObject canvas, Menu menu);
+}
+
+/// <summary>
+/// The menu over the story on the front canvas: its button, the backdrop, the two menu lists, the
+/// save panel with its slots and confirmation, the settings panel if one is plugged in, and the
+/// back button; and the next-story panel's own small menu.
+/// </summary>
+public static class StoryMenuLayout
+{
+    private const float ListX = Canvas.Width - 360;
+    private const float ListY = 110;
+
+    public static Menu Build(SceneObject front, StoryManager manager)
+    {
+        var menu = front.CreateChild("Menu", new Rect(0, 0, Canvas.Width, Canvas.Height)).AddComponent<Menu>();
+        var root = menu.GameObject;
+        menu.bg2 = Ui.Dimmer(root, "bg2");
+
+        menu.Menulist = List(root, "Menulist", "메뉴", menu);
+        menu.SideMenuList = List(root, "SideMenuList", "사이드 스토리", menu);
+
+        BuildSavePanel(root, manager, menu);
+        menu.SettingUI = GameScenes.FindPanel<IStoryPanel>("Setting", p => p.Name)?.Build(root, menu);
+        menu.SettingUI?.SetActive(false);
+        BuildSaveConfirmation(root, manager);
+
+        menu.BackBtn = Ui.Button(root, "BackBtn", new Rect((Canvas.Width - 300) / 2, 1184, 300, 80), "닫기", menu.ClickBack);
+        menu.MenuBtn = MenuButton(root, "MenuBtn", menu.ShowMenuList);
+        return menu;
+    }
+
+    /// <summary>The round menu button at the top right.</summary>
+    public static Button MenuButton(SceneObject parent, string name, Action onClick)
+    {
+        var o = Ui.Panel(parent, name, new Rect(Canvas.Width - 100, 20, 80, 80), "menu");
+        var image = o.GetComponent<Image>()!;
+        image.Color = image.Sprite is null ? Theme.Plum.WithAlpha(0.85f) : Color.White;
+        image.CornerRadius = 40;
+        var button = o.AddComponent<Button>();
+        button.AddListener(onClick);
+        return button;
+    }
+
+    private static SceneObject List(SceneObject root, string name, string caption, Menu menu)
+    {
+        var card = Ui.Panel(root, name, new Rect(ListX, ListY, 340, 420), "popup");
+        CardPieces.Title(card, caption);
+        Entry(card, 0, "저장하기", () => menu.ClickMenu("Save"));
+        Entry(card, 1, "설정", () => menu.ClickMenu("Setting"));
+        Entry(card, 2, "홈으로", () => menu.ClickMenu("Home"));
+        return card;
+    }
+
+    private static void Entry(SceneObject card, int row, string text, Action onClick) =>
+        Ui.Button(card, text, new Rect(30, 96 + (row * 104), card.Rect.Width - 60, 84), text, onClick, row == 0 ? "button_primary" : "button");
+
+    private static void BuildSavePanel(SceneObject root, StoryManager manager, Menu menu)
+    {
+        var card = Ui.Panel(root, "SavePanel", new Rect(30, 110, 660, 1060), "popup");
+        CardPieces.Title(card, "저장하기");
+        Ui.Text(card, "Hint", new Rect(40, 76, 580, 34), "저장할 슬롯을 고르세요", Theme.Small, Theme.Muted, TextAlign.Center);
+        manager.slotLock = Ui.Skin("lock");
+        manager.slotObj = SlotListLayout.Build(card, new Rect(24, 120, 612, 920), manager.ShowSavePopup);
+        menu.SavePanel = card;
+    }
+
+    private static void BuildSaveConfirmation(SceneObject root, StoryManager manager)
+    {
+        var popup = root.CreateChild("SavePopup", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        Ui.Dimmer(popup);
+        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 620, 520), "popup");
+        CardPieces.Title(panel, "이 장면을 저장할까요?");
+        var name = Ui.Text(panel, "SaveName", new Rect(40, 90, 540, 50), "", Theme.Body, Theme.Plum, TextAlign.Center);
+        name.Bold = true;
+        name.Wrap = false;
+        name.AutoShrink = true;
+        manager.SaveName = name;
+        var script = Ui.Text(panel, "SaveScript", new Rect(50, 156, 520, 220), "", Theme.Small, Theme.Ink, TextAlign.Top);
+        script.LineSpacing = 1.25f;
+        script.AutoShrink = true;
+        script.RichText = false;
+        manager.SaveScript = script;
+
+        // Its cancel passes a name of its own, so that it only closes the confirmation.
+        Ui.Button(panel, "CancelBtn", new Rect(40, 404, 250, 84), "취소", () => manager.CancelStory("save"));
+        manager.SaveBtn = Ui.Button(panel, "SaveBtn", new Rect(330, 404, 250, 84), "저장", manager.SaveStory, "button_primary");
+        popup.SetActive(false);
+        manager.SavePopup = popup;
+    }
+
+    /// <summary>The next-story panel's menu: its button, backdrop and list (home and save).</summary>
+    public static void BuildPreviewMenu(SceneObject canvas, SceneObject models, Menu? storyMenu)
+    {
+        var preview = canvas.CreateChild("PreviewMenu", new Rect(0, 0, Canvas.Width, Canvas.Height)).AddComponent<Menu_InPreview>();
+        var root = preview.GameObject;
+        preview.ModelBox = models;
+        preview.bg2 = Ui.Dimmer(root, "bg2");
+        var list = Ui.Panel(root, "Menulist", new Rect(ListX, ListY, 340, 316), "popup");
+        CardPieces.Title(list, "메뉴");
+        Entry(list, 0, "저장하기", () => preview.ClickMenu("Save"));
+        Entry(list, 1, "홈으로", () => preview.ClickMenu("Home"));
+        preview.Menulist = list;
+        MenuButton(root, "MenuBtn", preview.ShowMenuList);
+
+        // Hidden from the start: the panel's controllers wake only when it first shows.
+        preview.bg2.SetActive(false);
+        list.SetActive(false);
+        if (storyMenu is not null)
+        {
+            storyMenu.Preview = preview;
+        }
+    }
+}

@@ -1,0 +1,234 @@
+using Briarhall.Game.Core;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game;
+
+/// <summary>
+/// The menu over the story: the way home, the settings and the save panel. Opening it stops
+/// auto-advance; Escape (the back key) opens and closes it, and closes what it opened.
+/// </summary>
+public sealed class Menu : Component
+{
+    public static Menu? ins;
+
+    // Scene references, wired by the menu layout.
+    public SceneObject Menulist = null!;
+    public SceneObject bg2 = null!;
+
+    /// <summary>The settings panel a part of the game plugs in; null while there is none, and the entry then says so.</summary>
+    public SceneObject? SettingUI;
+    public Button BackBtn = null!;
+    public Button MenuBtn = null!;
+    public SceneObject SavePanel = null!;
+    public SceneObject SideMenuList = null!;
+    public Label Ok = null!;
+    public Label Cancel = null!;
+
+    /// <summary>The next-story panel's own menu, which takes Escape while that panel shows.</summary>
+    public Menu_InPreview? Preview;
+
+    public bool toggleShow;
+
+    protected override void Awake() => ins = this;
+
+    protected override void Start()
+    {
+        Menulist.SetActive(false);
+        bg2.SetActive(false);
+        SideMenuList.SetActive(false);
+        SavePanel.SetActive(false);
+        SettingUI?.SetActive(false);
+        BackBtn.GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this)
+        {
+            ins = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Host.Input.BackPressed)
+        {
+            Back();
+        }
+    }
+
+    // Escape closes the innermost thing open, and otherwise opens or closes the menu.
+    private void Back()
+    {
+        var manager = StoryManager.ins;
+        if (manager is not null && manager.PopupCanvas.ActiveSelf)
+        {
+            manager.x();
+        }
+        else if (manager?.SavePopup is { ActiveSelf: true })
+        {
+            manager.CancelStory("save");
+        }
+        else if (manager is not null && manager.NextStoryCanvas.ActiveSelf)
+        {
+            Preview?.ShowMenuList();
+        }
+        else if (SavePanel.ActiveSelf || SettingUI is { ActiveSelf: true })
+        {
+            ClickBack();
+        }
+        else
+        {
+            ShowMenuList();
+        }
+    }
+
+    private SceneObject List => StoryManager.story == "side" ? SideMenuList : Menulist;
+
+    public void ShowMenuList()
+    {
+        var auto = GetScript.ins?.autoBtn;
+        var wasOn = auto?.IsOn ?? false;
+        var wasOpen = toggleShow;
+        toggleShow = !toggleShow;
+        if (wasOpen)
+        {
+            bg2.SetActive(false);
+            List.SetActive(false);
+            return;
+        }
+
+        if (wasOn)
+        {
+            auto!.IsOn = false;
+        }
+
+        bg2.SetActive(true);
+        List.SetActive(true);
+    }
+
+    public void ClickMenu(string name)
+    {
+        switch (name)
+        {
+            case "Home":
+                if (StoryManager.ins is not { } m)
+                {
+                    return;
+                }
+
+                m.popup_name = "out";
+                m.popup2Title.Text = "나가기";
+                m.popup2Content.Text = "전원을 끄시겠습니까? \n미저장시 모든 데이터가\n삭제 됩니다!";
+                Ok.Text = "OK";
+                Cancel.Text = "취소";
+                m.PopupCanvas.SetActive(true);
+                m.Popup2.SetActive(true);
+                break;
+            case "Setting":
+                if (SettingUI is null)
+                {
+                    PopupManager.Show("준비 중", "곧 만나요!");
+                    return;
+                }
+
+                List.SetActive(false);
+                SettingUI.SetActive(true);
+                BackBtn.GameObject.SetActive(true);
+                MenuBtn.GameObject.SetActive(false);
+                break;
+            case "Save":
+            case "Load":
+                if (GetScript.ins is { SelectIng: true })
+                {
+                    PopupManager.Show("저장하기", "선택지 진행중에는 저장하실 수 없습니다.");
+                    return;
+                }
+
+                StoryManager.ins?.CheckStateStory();
+                OpenSavePanel();
+                break;
+        }
+    }
+
+    /// <summary>Shows the save panel in place of the menu list (also from the next-story panel's menu).</summary>
+    public void OpenSavePanel()
+    {
+        List.SetActive(false);
+        bg2.SetActive(true);
+        SavePanel.SetActive(true);
+        BackBtn.GameObject.SetActive(true);
+        MenuBtn.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Closes the settings or save panel and the menu with it. The menu then counts as closed, also
+    /// when the save panel was opened from the next-story panel without the menu.
+    /// </summary>
+    public void ClickBack()
+    {
+        BackBtn.GameObject.SetActive(false);
+        SettingUI?.SetActive(false);
+        SavePanel.SetActive(false);
+        bg2.SetActive(false);
+        Menulist.SetActive(false);
+        SideMenuList.SetActive(false);
+        MenuBtn.GameObject.SetActive(true);
+        if (StoryManager.ins is { } m)
+        {
+            m.Popup.SetActive(false);
+            m.SavePopup?.SetActive(false);
+            if (!m.Popup2.ActiveSelf)
+            {
+                m.PopupCanvas.SetActive(false);
+            }
+        }
+
+        toggleShow = false;
+    }
+}
+
+/// <summary>The next-story panel's menu: home (asking whether to save first) and the save panel.</summary>
+public sealed class Menu_InPreview : Component
+{
+    public SceneObject Menulist = null!;
+    public SceneObject bg2 = null!;
+    public SceneObject ModelBox = null!;
+    public bool toggleShow;
+
+    protected override void Start()
+    {
+        Menulist.SetActive(false);
+        bg2.SetActive(false);
+    }
+
+    public void ShowMenuList()
+    {
+        var wasOpen = toggleShow;
+        toggleShow = !toggleShow;
+        bg2.SetActive(!wasOpen);
+        Menulist.SetActive(!wasOpen);
+        ModelBox.SetActive(wasOpen);
+    }
+
+    public void ClickMenu(string name)
+    {
+        if (name is not ("Home" or "Save") || StoryManager.ins is not { } m)
+        {
+            return;
+        }
+
+        bg2.SetActive(false);
+        Menulist.SetActive(false);
+        ModelBox.SetActive(true);
+        if (name == "Home")
+        {
+            m.ShowPopup2();
+        }
+        else
+        {
+            m.ShowSavePanel();
+        }
+    }
+}
