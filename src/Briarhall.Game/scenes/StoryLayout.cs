@@ -48,7 +48,7 @@ public sealed class StoryLayout : ISceneLayout
         fadeImage.RaycastTarget = false;
         fader.SetActive(false);
 
-        BuildNextStory(scene, manager, menu);
+        BuildNextStory(scene, manager);
         BuildPopups(scene, manager, menu);
 
         StoryStageWiring.Wire(scene, script);
@@ -234,7 +234,7 @@ public sealed class StoryLayout : ISceneLayout
             script.Answer.Add(label);
         }
     }
-    private static void BuildNextStory(Scene scene, StoryManager manager, Menu menu)
+    private static void BuildNextStory(Scene scene, StoryManager manager)
     {
         var canvas = scene.CreateRoot("NextStoryCanvas", sortingOrder: 2);
         canvas.SetActive(false);
@@ -275,7 +275,7 @@ public sealed class StoryLayout : ISceneLayout
         var button = Ui.Button(panel, "NextBtn", new Rect((panel.Rect.Width - 420) / 2, 410, 420, 96), "스토리 진행", manager.ClickNextBtn, "button_primary");
         manager.NextBtn = button;
         manager.NextButtonText = button.GameObject.Find("Text")!.RequireComponent<Label>();
-        StoryMenuLayout.BuildPreviewMenu(canvas, models, menu);
+        StoryMenuLayout.BuildPreviewMenu(canvas, models);
     }
 
     private static void BuildPopups(Scene scene, StoryManager manager, Menu menu)

@@ -105,7 +105,7 @@ public static class StoryMenuLayout
     }
 
     /// <summary>The next-story panel's menu: its button, backdrop and list (home and save).</summary>
-    public static void BuildPreviewMenu(SceneObject canvas, SceneObject models, Menu? storyMenu)
+    public static void BuildPreviewMenu(SceneObject canvas, SceneObject models)
     {
         var preview = canvas.CreateChild("PreviewMenu", new Rect(0, 0, Canvas.Width, Canvas.Height)).AddComponent<Menu_InPreview>();
         var root = preview.GameObject;
@@ -121,9 +121,5 @@ public static class StoryMenuLayout
         // Hidden from the start: the panel's controllers wake only when it first shows.
         preview.bg2.SetActive(false);
         list.SetActive(false);
-        if (storyMenu is not null)
-        {
-            storyMenu.Preview = preview;
-        }
     }
 }

@@ -25,9 +25,6 @@ public sealed class Menu : Component
     public Label Ok = null!;
     public Label Cancel = null!;
 
-    /// <summary>The next-story panel's own menu, which takes Escape while that panel shows.</summary>
-    public Menu_InPreview? Preview;
-
     public bool toggleShow;
 
     protected override void Awake() => ins = this;
@@ -58,7 +55,8 @@ public sealed class Menu : Component
         }
     }
 
-    // Escape closes the innermost thing open, and otherwise opens or closes the menu.
+    // Escape closes the innermost thing open, and otherwise opens or closes the menu. (While the
+    // next-story panel shows, the front canvas and this menu are hidden and that panel's menu takes it.)
     private void Back()
     {
         var manager = StoryManager.ins;
@@ -69,10 +67,6 @@ public sealed class Menu : Component
         else if (manager?.SavePopup is { ActiveSelf: true })
         {
             manager.CancelStory("save");
-        }
-        else if (manager is not null && manager.NextStoryCanvas.ActiveSelf)
-        {
-            Preview?.ShowMenuList();
         }
         else if (SavePanel.ActiveSelf || SettingUI is { ActiveSelf: true })
         {
@@ -203,6 +197,23 @@ public sealed class Menu_InPreview : Component
         bg2.SetActive(false);
     }
 
+    protected override void Update()
+    {
+        if (!Host.Input.BackPressed)
+        {
+            return;
+        }
+
+        if (StoryManager.ins is { PopupCanvas.ActiveSelf: true } m)
+        {
+            m.x();
+        }
+        else
+        {
+            ShowMenuList();
+        }
+    }
+
     public void ShowMenuList()
     {
         var wasOpen = toggleShow;
@@ -219,6 +230,8 @@ public sealed class Menu_InPreview : Component
             return;
         }
 
+        // Closed, so that its button opens it again with one press.
+        toggleShow = false;
         bg2.SetActive(false);
         Menulist.SetActive(false);
         ModelBox.SetActive(true);

@@ -63,6 +63,7 @@ public sealed class LoadPanelTests : HomeFixture
     [Theory]
     [InlineData("main", "2", "5", "m-5")]
     [InlineData("prologue", "0", "0", "prologue")]
+    [InlineData("side", "2", "4", "s-2-4")]
     public void Yes_on_a_saved_slot_puts_the_record_into_the_shared_state_and_opens_the_story(string story, string ch, string ep, string key)
     {
         Probe("Story");
@@ -109,5 +110,27 @@ public sealed class LoadPanelTests : HomeFixture
 
         Game.Click("Canvas/LoadUI/Card/Back");
         Assert.False(Game.IsShown("Canvas/LoadUI"));
+    }
+
+    [Fact]
+    public void A_slot_the_drawn_list_leaves_empty_says_so_and_offers_nothing_to_continue()
+    {
+        Server.On("set_proceed.php?countCheck", BootScript.Rows(
+            new { chName = "", ep = "", save_time = "", curScript = "" },
+            new { chName = "장미 정원", ep = "2", save_time = "2026-12-02 21:00", curScript = "꽃이 피었네요." }));
+        OpenLoad();
+        Game.RunUntil(() => Game.Text(Slots + "Row1/Slot1/name") != "", what: "list drawn");
+        Game.Step();
+        Assert.Equal(("비어 있음", ""), (Game.Text(Slots + "Row0/Slot0/note"), Game.Text(Slots + "Row1/Slot1/note")));
+
+        Game.Click(Slots + "Row0/Slot0");
+        Assert.False(Game.IsShown("Canvas/popup2"));
+        Assert.True(Game.IsShown("Canvas/popup"));
+        Assert.Equal("해당 슬롯에 스토리가 없습니다.", Game.Text("Canvas/popup/Panel/Message"));
+        Assert.DoesNotContain(Server.RequestsTo("set_proceed.php"), r => r.Mode == "getStoryInfo");
+
+        Game.Click("Canvas/popup/Panel/OkBtn");
+        Game.Click(Slots + "Row1/Slot1");
+        Assert.True(Game.IsShown("Canvas/popup2"));
     }
 }
