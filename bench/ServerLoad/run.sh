@@ -11,14 +11,21 @@ duration="${DURATION:-5}"
 threads="${THREADS:-4}"
 connections="${CONNECTIONS:-128}"
 port="${PORT:-18750}"
+rounds="${ROUNDS:-3}"
 many=64
 
 command -v wrk >/dev/null || { echo "wrk is not installed (Debian package wrk)"; exit 1; }
 rm -rf "$work" && mkdir -p "$work/content"
-dotnet build "$repo/src/Briarhall.Server" -c Release --artifacts-path "$work/art" -v quiet -nologo >/dev/null
-server="$work/art/bin/Briarhall.Server/release/Briarhall.Server.dll"
+# SERVER names a built Briarhall.Server.dll to measure instead (another version, side by side).
+if [ -n "${SERVER:-}" ]; then
+  server="$SERVER"
+else
+  dotnet build "$repo/src/Briarhall.Server" -c Release --artifacts-path "$work/art" -v quiet -nologo >/dev/null
+  server="$work/art/bin/Briarhall.Server/release/Briarhall.Server.dll"
+fi
 
 rate() { wrk -t"$threads" -c"$connections" -d"${duration}s" "$@" | awk '/Requests\/sec/ {print $2}'; }
+median() { printf '%s\n' "$@" | sort -g | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 pct() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%f", 100 * a / b }'; }
 
 run_store() {
@@ -38,18 +45,28 @@ run_store() {
   # A short warm-up so the figures leave out start-up compilation.
   wrk -t"$threads" -c"$connections" -d2s "$api" >/dev/null
   wrk -t"$threads" -c"$connections" -d2s "$balance_url" >/dev/null
-  local ok balance spend spread left
-  ok=$(rate "$api")
-  balance=$(rate "$balance_url")
-  spend=$(ACCOUNTS=1 rate -s "$here/spend.lua" "${api}update_coin.php")
-  spread=$(ACCOUNTS=$many rate -s "$here/spend.lua" "${api}update_coin.php")
+  # Rounds interleave the endpoints, so a busy moment of the machine falls on all of them alike;
+  # each figure is the median of its rounds, each share the median of the rounds' shares.
+  local r ok balance spend spread oks=() balances=() spends=() spreads=() pb=() ps=() pp=()
+  for r in $(seq 1 "$rounds"); do
+    ok=$(rate "$api")
+    balance=$(rate "$balance_url")
+    spend=$(ACCOUNTS=1 rate -s "$here/spend.lua" "${api}update_coin.php")
+    spread=$(ACCOUNTS=$many rate -s "$here/spend.lua" "${api}update_coin.php")
+    oks+=("$ok"); balances+=("$balance"); spends+=("$spend"); spreads+=("$spread")
+    pb+=("$(pct "$balance" "$ok")"); ps+=("$(pct "$spend" "$ok")"); pp+=("$(pct "$spread" "$ok")")
+    printf '%-9s round %d: ok %8.0f/s | balance %8.0f/s | spend, 1 account %8.0f/s | spend, %d accounts %8.0f/s\n' \
+      "$name" "$r" "$ok" "$balance" "$spend" "$many" "$spread"
+  done
+  local left
   left=$(curl -fs "$balance_url")
-  printf '%-9s ok %8.0f/s | balance %8.0f/s %3.0f%% | spend, 1 account %8.0f/s %3.0f%% | spend, %d accounts %8.0f/s %3.0f%% | account 1 left %s\n' \
-    "$name" "$ok" "$balance" "$(pct "$balance" "$ok")" "$spend" "$(pct "$spend" "$ok")" "$many" "$spread" "$(pct "$spread" "$ok")" "$left"
+  printf '%-9s median: ok %8.0f/s | balance %8.0f/s %3.0f%% | spend, 1 account %8.0f/s %3.0f%% | spend, %d accounts %8.0f/s %3.0f%% | account 1 left %s\n' \
+    "$name" "$(median "${oks[@]}")" "$(median "${balances[@]}")" "$(median "${pb[@]}")" "$(median "${spends[@]}")" "$(median "${ps[@]}")" \
+    "$many" "$(median "${spreads[@]}")" "$(median "${pp[@]}")" "$left"
   kill "$pid"; wait "$pid" 2>/dev/null || true
 }
 
-echo "wrk -t$threads -c$connections, ${duration}s per endpoint, $(nproc) cores, load average $(cut -d' ' -f1 /proc/loadavg)"
+echo "wrk -t$threads -c$connections, ${duration}s per endpoint, $rounds interleaved rounds, $(nproc) cores, load average $(cut -d' ' -f1 /proc/loadavg)"
 run_store sqlite
 if [ -n "${BRIARHALL_BENCH_POSTGRES:-}" ]; then
   run_store postgres --postgres "$BRIARHALL_BENCH_POSTGRES"

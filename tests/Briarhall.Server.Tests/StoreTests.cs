@@ -47,23 +47,35 @@ public sealed class StoreTests
     public async Task Simultaneous_spends_never_take_more_than_the_balance_and_every_coin_is_accounted_for(string kind)
     {
         await using var t = await Stores.OpenAsync(kind);
-        await t.Store.CreateAccountAsync(Player, Names, "1", 30, 3);
+        AccountKey[] players = [Player, Player with { Uid = "player-2" }, Player with { Uid = "player-3" }];
+        foreach (var p in players)
+        {
+            await t.Store.CreateAccountAsync(p, Names, "1", 30, 3);
+        }
 
-        // 200 spends of 1 to 3 coins at the same moment against a balance of 30.
-        var amounts = Enumerable.Range(0, 200).Select(i => 1 + (i % 3)).ToArray();
-        var results = await Task.WhenAll(amounts.Select(a => Task.Run(() => t.Store.SpendAsync(Player, a))));
+        // 200 spends of 1 to 3 coins per account at the same moment, the accounts' spends interleaved, against a balance of 30 each.
+        var spends = Enumerable.Range(0, 600).Select(i => (Player: players[i % 3], Amount: 1 + (i / 3 % 3))).ToArray();
+        var results = await Task.WhenAll(spends.Select(s => Task.Run(() => t.Store.SpendAsync(s.Player, s.Amount))));
 
-        var taken = amounts.Zip(results).Where(p => p.Second).Sum(p => p.First);
-        var balance = await t.Store.GetCoinsAsync(Player);
-        Assert.True(taken <= 30);
-        Assert.Equal(30, taken + balance);
-        Assert.True(balance < 3 || results.All(r => r), "spends were refused while coins were left");
-        Assert.Equal(results.Count(r => r), await t.Store.CountOpenSpendsAsync(Player));
+        foreach (var p in players)
+        {
+            var mine = spends.Zip(results).Where(x => x.First.Player == p).ToList();
+            var taken = mine.Where(x => x.Second).Sum(x => x.First.Amount);
+            var balance = await t.Store.GetCoinsAsync(p);
+            Assert.True(taken <= 30);
+            Assert.Equal(30, taken + balance);
+            Assert.True(balance < 3 || mine.All(x => x.Second), "spends were refused while coins were left");
+            Assert.Equal(mine.Count(x => x.Second), await t.Store.CountOpenSpendsAsync(p));
+        }
 
         // Unused, every one of them comes back once the refund time has passed.
         t.Clock.Advance(TimeSpan.FromMinutes(6));
         Assert.Equal(results.Count(r => r), await t.Store.RefundStaleSpendsAsync());
-        Assert.Equal(30, await t.Store.GetCoinsAsync(Player));
+        foreach (var p in players)
+        {
+            Assert.Equal(30, await t.Store.GetCoinsAsync(p));
+        }
+
         Assert.Equal(0, await t.Store.RefundStaleSpendsAsync());
     }
 

@@ -10,9 +10,10 @@ namespace Briarhall.Server.Storage;
 /// SQLite writes one transaction at a time, so this process's writes queue up for one writer
 /// connection, which commits whatever has queued as one transaction, each write under its own
 /// savepoint: a write that fails is undone alone, and every caller hears back only after the
-/// commit that holds its write.
+/// commit that holds its write. Spends, the game's hot path, are taken per account for the whole
+/// batch at once (SqliteGameStore.Spends.cs).
 /// </summary>
-public sealed class SqliteGameStore : SqlGameStore
+public sealed partial class SqliteGameStore : SqlGameStore
 {
     private const int MaxBatch = 256;
 
@@ -80,6 +81,7 @@ public sealed class SqliteGameStore : SqlGameStore
     {
         SqliteConnection? writer = null;
         var batch = new List<IWrite>(MaxBatch);
+        var spends = new List<SpendWrite>(MaxBatch);
         var failed = new List<(IWrite Write, Exception Error)>();
         try
         {
@@ -87,9 +89,17 @@ public sealed class SqliteGameStore : SqlGameStore
             {
                 batch.Clear();
                 failed.Clear();
-                while (batch.Count < MaxBatch && queue.Reader.TryRead(out var write))
+                spends.Clear();
+                while (batch.Count + spends.Count < MaxBatch && queue.Reader.TryRead(out var write))
                 {
-                    batch.Add(write);
+                    if (write is SpendWrite spend)
+                    {
+                        spends.Add(spend);
+                    }
+                    else
+                    {
+                        batch.Add(write);
+                    }
                 }
 
                 try
@@ -113,6 +123,7 @@ public sealed class SqliteGameStore : SqlGameStore
                         }
                     }
 
+                    TakeSpends(scope, spends);
                     tx.Commit();
                 }
                 catch (Exception e)
@@ -123,11 +134,21 @@ public sealed class SqliteGameStore : SqlGameStore
                         write.Fail(e);
                     }
 
+                    foreach (var spend in spends)
+                    {
+                        spend.Fail(e);
+                    }
+
                     // A broken connection is opened afresh for the next batch.
                     DropPrepared();
                     writer?.Dispose();
                     writer = null;
                     continue;
+                }
+
+                foreach (var spend in spends)
+                {
+                    spend.Succeed();
                 }
 
                 foreach (var write in batch)
@@ -149,28 +170,6 @@ public sealed class SqliteGameStore : SqlGameStore
             writer?.Dispose();
         }
     }
-
-    /// <summary>The hot path of the game: the same statements as every store, run prepared.</summary>
-    public override Task<bool> SpendAsync(AccountKey key, int amount) => amount <= 0 ? Task.FromResult(false) : WriteAsync(w =>
-    {
-        var take = Prepared(w, SpendTakeSql);
-        take.Parameters.Clear();
-        take.Parameters.AddWithValue("@amount", amount);
-        take.Parameters.AddWithValue("@Service", key.Service);
-        take.Parameters.AddWithValue("@Uid", key.Uid);
-        if (take.ExecuteScalar() is not long id)
-        {
-            return Task.FromResult(false);
-        }
-
-        var record = Prepared(w, SpendRecordSql);
-        record.Parameters.Clear();
-        record.Parameters.AddWithValue("@id", id);
-        record.Parameters.AddWithValue("@amount", amount);
-        record.Parameters.AddWithValue("@now", NowMs);
-        record.ExecuteNonQuery();
-        return Task.FromResult(true);
-    });
 
     public override async Task<int?> GetCoinsAsync(AccountKey key)
     {
@@ -208,13 +207,18 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    private SqliteCommand Prepared(WriteScope w, string sql)
+    private SqliteCommand Prepared(WriteScope w, string sql, params string[] parameters)
     {
         if (!prepared.TryGetValue(sql, out var command) || !ReferenceEquals(command.Connection, w.Connection))
         {
             command?.Dispose();
             command = ((SqliteConnection)w.Connection).CreateCommand();
             command.CommandText = sql;
+            foreach (var name in parameters)
+            {
+                command.Parameters.Add(new SqliteParameter { ParameterName = name });
+            }
+
             prepared[sql] = command;
         }
 
