@@ -114,6 +114,11 @@ public sealed class LaunchOptions
             }
         }
 
+        if (o.Shots is not null && o.Script is null)
+        {
+            o.Errors.Add("--shots goes with --script");
+        }
+
         o.ContentFolder = Path.GetFullPath(o.ContentFolder);
         return o;
     }

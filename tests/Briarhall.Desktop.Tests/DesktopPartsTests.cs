@@ -114,6 +114,8 @@ public sealed class DesktopPartsTests
     [InlineData(new[] { "--frames", "zero" }, "--frames needs a positive number")]
     [InlineData(new[] { "--size", "big" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--bogus" }, "unknown argument --bogus")]
+    [InlineData(new[] { "--shots", "dir" }, "--shots goes with --script")]
+    [InlineData(new[] { "--script" }, "--script needs a value")]
     public void Bad_command_lines_are_reported(string[] args, string error) =>
         Assert.Contains(error, Desktop.LaunchOptions.Parse(args).Errors);
 

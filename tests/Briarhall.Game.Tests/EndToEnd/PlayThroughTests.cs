@@ -346,6 +346,19 @@ public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<Built
     }
 
     /// <summary>Boot on the player's folder, through both sign-up panels and the intro, to the home screen.</summary>
+    [Fact]
+    public void The_first_minutes_step_file_plays_headless_as_in_the_window()
+    {
+        using var game = Launch();
+        game.Load("Boot");
+
+        // As the window does: the first frame runs before any answer comes.
+        game.Step();
+        game.Play(File.ReadAllText(Path.Combine(BuiltContent.Source, "..", "plays", "first-minutes.steps")));
+        Assert.Equal(("한서윤", "Story"), (InitManager.userName, game.Host.ActiveScene?.Name));
+        AssertClean(game);
+    }
+
     private static void SignUp(TestGame game, string first, string last, string home, string group, bool skipIntro = true)
     {
         game.Load("Boot");

@@ -116,6 +116,22 @@ public sealed class TestGame : IDisposable
 
     public void PressKey(Key key) => Driver.PressKey(key);
 
+    /// <summary>Plays steps written as in a step file (see plays/README.md); fails with the printed lines at the first failing step.</summary>
+    public void Play(string steps)
+    {
+        var (parsed, errors) = StepFile.Parse(steps);
+        if (errors.Count > 0)
+        {
+            throw new DriverException(string.Join("\n", errors));
+        }
+
+        var output = new StringWriter();
+        if (!new StepRunner(Driver, output).Run(parsed))
+        {
+            throw new DriverException(output.ToString());
+        }
+    }
+
     public void Dispose()
     {
         Host.Dispose();
