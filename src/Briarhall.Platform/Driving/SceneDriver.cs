@@ -153,6 +153,31 @@ public sealed class SceneDriver(GameHost host, SceneDriverOptions? options = nul
         host.Events.Click(control.GameObject.WorldRect.Center);
     }
 
+    /// <summary>
+    /// Turns the mouse wheel over the scroll list at the path, as far as it goes towards the
+    /// distance (canvas units; positive moves further down the list); handled in the next frame.
+    /// </summary>
+    public void Scroll(string path, float distance)
+    {
+        var view = Find(path).GetComponent<ScrollView>() ?? throw new DriverException(path + " is not a scroll list");
+        var at = view.GameObject.WorldRect.Center;
+        var top = host.Events.Raycast(at);
+        var under = top;
+        while (under is not null && under.GetComponent<ScrollView>() is null)
+        {
+            under = under.Parent;
+        }
+
+        if (under != view.GameObject)
+        {
+            throw new DriverException("the wheel turns over " + (top?.Path ?? "nothing"));
+        }
+
+        host.Input.Injected.PointerPosition = at;
+        host.Input.Injected.Wheel -= distance / view.WheelStep;
+        Frame();
+    }
+
     /// <summary>Typing, as the keyboard sends it, into the focused field; handled in the next frame.</summary>
     public void Type(string text)
     {

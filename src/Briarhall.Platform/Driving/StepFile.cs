@@ -22,11 +22,12 @@ public enum StepKind
     ExpectNoPath,
     Shot,
     Sleep,
+    Scroll,
 }
 
 /// <summary>
 /// One step of a step file. <see cref="Text"/> holds the step's text, path, scene or shot name;
-/// <see cref="Seconds"/> the time limit or pause; <see cref="Count"/> the most presses.
+/// <see cref="Seconds"/> the time limit or pause (or the distance to scroll); <see cref="Count"/> the most presses.
 /// </summary>
 public sealed record Step(int Line, StepKind Kind, string Source, string Text = "", double Seconds = 0, int Count = 0, KeyChord? Key = null);
 
@@ -132,6 +133,10 @@ public static class StepFile
                 return step with { Kind = StepKind.Shot, Text = n.Value };
             case "shot":
                 throw new FormatException("shot needs a NAME of letters, digits, '-', '_' or '.'");
+            case "scroll" when args is [{ Quoted: false } p, { Quoted: false } n] && IsPath(p.Value):
+                return step with { Kind = StepKind.Scroll, Text = p.Value[1..], Seconds = Distance(n.Value) };
+            case "scroll":
+                throw new FormatException("scroll needs an @path and a distance (canvas units, negative goes back up)");
             case "sleep" when args is [{ Quoted: false } n]:
                 return step with { Kind = StepKind.Sleep, Seconds = Seconds(n.Value) };
             case "type" or "key" or "sleep":
@@ -156,6 +161,11 @@ public static class StepFile
         double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s > 0 && s <= 86400
             ? s
             : throw new FormatException("not a number of seconds: " + value);
+
+    private static double Distance(string value) =>
+        double.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var d) && d != 0 && Math.Abs(d) <= 100000
+            ? d
+            : throw new FormatException("not a distance: " + value);
 
     private static int Count(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

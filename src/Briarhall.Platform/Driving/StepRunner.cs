@@ -127,6 +127,9 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
                 return driver.IsShown(step.Text) ? "it is shown" : null;
             case StepKind.Shot:
                 return Shoot is null || Shoot(step.Text) is not null ? null : "the screenshot was not saved";
+            case StepKind.Scroll:
+                driver.Scroll(step.Text, (float)step.Seconds);
+                return null;
             case StepKind.Sleep:
                 driver.Pass(step.Seconds);
                 return null;

@@ -88,6 +88,37 @@ public sealed class SceneDriverTests : IDisposable
     }
 
     [Fact]
+    public void The_wheel_scrolls_a_list_into_view_and_fails_over_a_cover()
+    {
+        Load(root =>
+        {
+            var list = root.CreateChild("List", new Rect(0, 0, 300, 200));
+            list.AddComponent<Image>();
+            list.AddComponent<ScrollView>();
+            for (var i = 0; i < 10; i++)
+            {
+                Button(list, "Item" + i, new Rect(0, i * 100, 300, 100), "항목 " + i);
+            }
+
+            var cover = root.CreateChild("Cover", new Rect(0, 0, 720, 1280));
+            cover.AddComponent<Image>();
+            cover.Hide();
+        });
+
+        Assert.False(_driver.Shows("항목 5"));
+        _driver.Scroll("Root/List", 480);
+        Assert.True(_driver.Shows("항목 5"));
+        _driver.PressText("항목 5");
+        _driver.Scroll("Root/List", -10000);
+        Assert.Equal(0, _driver.Find("Root/List").RequireComponent<ScrollView>().Scroll);
+
+        _driver.Find("Root/Cover").Show();
+        Assert.Equal("the wheel turns over Root/Cover", Assert.Throws<DriverException>(() => _driver.Scroll("Root/List", 100)).Message);
+        Assert.Equal("Root/List/Item0 is not a scroll list", Assert.Throws<DriverException>(() => _driver.Scroll("Root/List/Item0", 100)).Message);
+        Assert.Equal(["Item5"], _pressed);
+    }
+
+    [Fact]
     public void Waits_are_limited_in_game_time_and_let_answers_and_timers_run()
     {
         var ready = false;

@@ -33,6 +33,8 @@ public sealed class StepFileTests
         { "expect @frontCanvas/SelectBox", new Step(1, StepKind.ExpectPath, "expect @frontCanvas/SelectBox", "frontCanvas/SelectBox") },
         { "expect no @frontCanvas/LoadingUI", new Step(1, StepKind.ExpectNoPath, "expect no @frontCanvas/LoadingUI", "frontCanvas/LoadingUI") },
         { "shot 01-home_v2.x", new Step(1, StepKind.Shot, "shot 01-home_v2.x", "01-home_v2.x") },
+        { "scroll @Canvas/Shop/List 480", new Step(1, StepKind.Scroll, "scroll @Canvas/Shop/List 480", "Canvas/Shop/List", Seconds: 480) },
+        { "scroll @Canvas/Shop/List -120.5", new Step(1, StepKind.Scroll, "scroll @Canvas/Shop/List -120.5", "Canvas/Shop/List", Seconds: -120.5) },
         { "sleep 2", new Step(1, StepKind.Sleep, "sleep 2", Seconds: 2) },
         { "sleep 0.25#short", new Step(1, StepKind.Sleep, "sleep 0.25", Seconds: 0.25) },
     };
@@ -81,6 +83,10 @@ public sealed class StepFileTests
     [InlineData("shot .hidden", "shot needs a NAME")]
     [InlineData("shot \"home\"", "shot needs a NAME")]
     [InlineData("sleep", "sleep needs")]
+    [InlineData("scroll @Canvas/List", "scroll needs")]
+    [InlineData("scroll \"항목\" 100", "scroll needs")]
+    [InlineData("scroll @Canvas/List 0", "not a distance: 0")]
+    [InlineData("scroll @Canvas/List far", "not a distance: far")]
     [InlineData("sleep NaN", "not a number of seconds")]
     [InlineData("\"click\" \"a\"", "begins with its name")]
     [InlineData("clikc \"a\"", "unknown step clikc")]
