@@ -83,7 +83,6 @@ public static class GameLauncher
                 early.Add("embedded server at " + server.BaseUrl);
             }
 
-            GameConfig.Current = config;
             using var host = new GameHost(new HostOptions
             {
                 DataFolder = dataFolder,
@@ -94,6 +93,7 @@ public static class GameLauncher
                 // Scripted play runs on game time, so its waits do not depend on the machine's speed.
                 Clock = steps is null ? null : new ManualClock(),
             });
+            config.Use(host);
             foreach (var line in early)
             {
                 host.Log.Write(line);

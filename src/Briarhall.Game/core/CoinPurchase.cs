@@ -8,8 +8,10 @@ namespace Briarhall.Game.Core;
 /// <summary>The coin display under "KeepGoingObject" ("CoinState") and the last known balance.</summary>
 public sealed class CoinPurchase : Component
 {
-    public static CoinPurchase? ins;
-    public static int CurCoin;
+    public static CoinPurchase? ins { get => Registry.Get<CoinPurchase>(); set => Registry.Set(value); }
+    public static int CurCoin { get => V.CurCoin; set => V.CurCoin = value; }
+
+    private static Values V => GameState.Of<Values>();
 
     public Label CoinText = null!;
 
@@ -42,6 +44,11 @@ public sealed class CoinPurchase : Component
         ServerCall.Log("coin 몇개? " + text);
         CoinText.Text = text;
         CurCoin = Answer.Integer(text);
+    }
+
+    private sealed class Values
+    {
+        public int CurCoin;
     }
 }
 

@@ -49,8 +49,11 @@ public sealed class GameConfig
     /// <summary>The folder of the home-screen banners on the asset host.</summary>
     public string BannerBaseUrl => AssetHost.TrimEnd('/') + BannerPath;
 
-    /// <summary>The settings in force for this launch.</summary>
-    public static GameConfig Current { get; set; } = new();
+    /// <summary>The settings in force for the current game.</summary>
+    public static GameConfig Current { get => GameState.Of<Values>().Config; set => GameState.Of<Values>().Config = value; }
+
+    /// <summary>Makes these the settings of a game before it starts.</summary>
+    public void Use(Briarhall.Platform.Engine.GameHost host) => GameState.Of<Values>(host).Config = this;
 
     private static List<PartnerApp> DefaultPartners() =>
     [
@@ -101,6 +104,11 @@ public sealed class GameConfig
                     break;
             }
         }
+    }
+
+    private sealed class Values
+    {
+        public GameConfig Config { get; set; } = new();
     }
 }
 

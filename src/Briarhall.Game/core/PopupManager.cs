@@ -12,7 +12,7 @@ public sealed class DontDestroy : Component
 /// <summary>The shared popup under "KeepGoingObject": a title, a message and one button.</summary>
 public sealed class PopupManager : Component
 {
-    public static PopupManager? ins;
+    public static PopupManager? ins { get => Registry.Get<PopupManager>(); set => Registry.Set(value); }
 
     public Label PopupText = null!;
     public Label PopupTitle = null!;

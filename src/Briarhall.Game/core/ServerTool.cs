@@ -11,9 +11,11 @@ public static class ServerTool
     private const string version = "1.0.0_b";
     private const string uidFile = "briarhall_id.json";
 
-    private static string? dataURL;
+    private static string? dataURL { get => V.dataURL; set => V.dataURL = value; }
 
-    public static string LocalUID = "";
+    public static string LocalUID { get => V.LocalUID; set => V.LocalUID = value; }
+
+    private static Values V => GameState.Of<Values>();
 
     public static string Service => service;
 
@@ -88,11 +90,10 @@ public static class ServerTool
         return deviceId;
     }
 
-    /// <summary>Back to the values of a fresh launch.</summary>
-    internal static void ResetForLaunch()
+    private sealed class Values
     {
-        LocalUID = "";
-        dataURL = null;
+        public string? dataURL;
+        public string LocalUID = "";
     }
 }
 

@@ -1,100 +1,116 @@
 using Briarhall.Platform.Engine;
 
-// The process-wide values that outlive scene changes, each on the controller class that owns it.
-// The controllers' behaviour lives in their own files (partial classes); the values and their
-// launch values live here, so one place says what a fresh launch starts from.
+// The values that outlive scene changes, each on the controller class that owns it. Each game
+// holds its own set (see GameState): the static properties below reach the current game's, and
+// the fields of each class's Values say what a fresh launch starts from.
 namespace Briarhall.Game;
 
 public partial class InitManager : Component
 {
-    public static string userName = "";
-    public static string firstName = "";
-    public static string lastName = "";
-    public static string homeName = "";
-    public static string groupName = "";
-    public static string assetUrl = "";
-    public static bool isAdmin;
+    public static string userName { get => V.userName; set => V.userName = value; }
+    public static string firstName { get => V.firstName; set => V.firstName = value; }
+    public static string lastName { get => V.lastName; set => V.lastName = value; }
+    public static string homeName { get => V.homeName; set => V.homeName = value; }
+    public static string groupName { get => V.groupName; set => V.groupName = value; }
+    public static string assetUrl { get => V.assetUrl; set => V.assetUrl = value; }
+    public static bool isAdmin { get => V.isAdmin; set => V.isAdmin = value; }
+
+    private static Values V => GameState.Of<Values>();
+
+    private sealed class Values
+    {
+        public string userName = "";
+        public string firstName = "";
+        public string lastName = "";
+        public string homeName = "";
+        public string groupName = "";
+        public string assetUrl = "";
+        public bool isAdmin;
+    }
 }
 
 public partial class MainManager : Component
 {
-    public static bool NewStart = true;
-    public static int LangNum;
+    public static bool NewStart { get => V.NewStart; set => V.NewStart = value; }
+    public static int LangNum { get => V.LangNum; set => V.LangNum = value; }
+
+    private static Values V => GameState.Of<Values>();
+
+    private sealed class Values
+    {
+        public bool NewStart = true;
+        public int LangNum;
+        public bool newsOpenedThisLaunch;
+    }
 }
 
 public partial class StoryManager : Component
 {
-    public static string story = "main";
-    public static string ch = "1";
-    public static string ep = "1";
-    public static string title = "";
-    public static string assetUrl = "";
-    public static bool isload;
-    public static string Choice_Ch_Prologue = "1";
+    public static string story { get => V.story; set => V.story = value; }
+    public static string ch { get => V.ch; set => V.ch = value; }
+    public static string ep { get => V.ep; set => V.ep = value; }
+    public static string title { get => V.title; set => V.title = value; }
+    public static string assetUrl { get => V.assetUrl; set => V.assetUrl = value; }
+    public static bool isload { get => V.isload; set => V.isload = value; }
+    public static string Choice_Ch_Prologue { get => V.Choice_Ch_Prologue; set => V.Choice_Ch_Prologue = value; }
+
+    private static Values V => GameState.Of<Values>();
+
+    private sealed class Values
+    {
+        public string story = "main";
+        public string ch = "1";
+        public string ep = "1";
+        public string title = "";
+        public string assetUrl = "";
+        public bool isload;
+        public string Choice_Ch_Prologue = "1";
+    }
 }
 
 public partial class GetScript : Component
 {
-    public static int touchCount;
-    public static int SelectBoxCount;
-    public static string curPlace = "";
-    public static string curBg = "";
-    public static string curSound = "";
-    public static string curSub = "";
-    public static string curCh = "";
-    public static string curClothes = "";
-    public static string curClothes2 = "";
-    public static string curClothes3 = "";
+    public static int touchCount { get => V.touchCount; set => V.touchCount = value; }
+    public static int SelectBoxCount { get => V.SelectBoxCount; set => V.SelectBoxCount = value; }
+    public static string curPlace { get => V.curPlace; set => V.curPlace = value; }
+    public static string curBg { get => V.curBg; set => V.curBg = value; }
+    public static string curSound { get => V.curSound; set => V.curSound = value; }
+    public static string curSub { get => V.curSub; set => V.curSub = value; }
+    public static string curCh { get => V.curCh; set => V.curCh = value; }
+    public static string curClothes { get => V.curClothes; set => V.curClothes = value; }
+    public static string curClothes2 { get => V.curClothes2; set => V.curClothes2 = value; }
+    public static string curClothes3 { get => V.curClothes3; set => V.curClothes3 = value; }
+
+    private static Values V => GameState.Of<Values>();
+
+    private sealed class Values
+    {
+        public int touchCount;
+        public int SelectBoxCount;
+        public string curPlace = "";
+        public string curBg = "";
+        public string curSound = "";
+        public string curSub = "";
+        public string curCh = "";
+        public string curClothes = "";
+        public string curClothes2 = "";
+        public string curClothes3 = "";
+    }
 }
 
 public partial class SettingManager : Component
 {
-    public static float BackVolume = 1.0f;
-    public static float EffectVolume = 1.0f;
-    public static string ScriptSpeed = "normal";
-}
+    public static float BackVolume { get => V.BackVolume; set => V.BackVolume = value; }
+    public static float EffectVolume { get => V.EffectVolume; set => V.EffectVolume = value; }
+    public static string ScriptSpeed { get => V.ScriptSpeed; set => V.ScriptSpeed = value; }
 
-/// <summary>Puts every shared value back to its launch value (a new launch; tests start each game this way).</summary>
-public static class LaunchState
-{
-    private static readonly List<Action> Extra = [];
+    private static Values V => GameState.Of<Values>();
 
-    /// <summary>Values that live outside this file (registries, caches) register their reset here once.</summary>
-    public static void OnReset(Action reset)
+    private sealed class Values
     {
-        if (!Extra.Contains(reset))
-        {
-            Extra.Add(reset);
-        }
-    }
-
-    public static void Reset()
-    {
-        Core.ServerTool.ResetForLaunch();
-        InitManager.userName = InitManager.firstName = InitManager.lastName = InitManager.homeName = InitManager.groupName = "";
-        InitManager.assetUrl = "";
-        InitManager.isAdmin = false;
-        MainManager.NewStart = true;
-        MainManager.LangNum = 0;
-        StoryManager.story = "main";
-        StoryManager.ch = "1";
-        StoryManager.ep = "1";
-        StoryManager.title = "";
-        StoryManager.assetUrl = "";
-        StoryManager.isload = false;
-        StoryManager.Choice_Ch_Prologue = "1";
-        GetScript.ResetStage();
-        GetScript.SelectBoxCount = 0;
-        SettingManager.BackVolume = 1.0f;
-        SettingManager.EffectVolume = 1.0f;
-        SettingManager.ScriptSpeed = "normal";
-        Core.CoinPurchase.CurCoin = 0;
-        Core.CoinPurchase.ins = null;
-        Core.PopupManager.ins = null;
-        foreach (var reset in Extra)
-        {
-            reset();
-        }
+        public float BackVolume = 1.0f;
+        public float EffectVolume = 1.0f;
+        public string ScriptSpeed = "normal";
     }
 }
 

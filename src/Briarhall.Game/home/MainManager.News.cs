@@ -21,9 +21,7 @@ public partial class MainManager
     private bool dayoff;
 
     // The box opens by itself on the first home screen of a launch (the one right after sign-in).
-    private static bool newsOpenedThisLaunch;
-
-    private static void ResetLaunch() => newsOpenedThisLaunch = false;
+    private static bool newsOpenedThisLaunch { get => V.newsOpenedThisLaunch; set => V.newsOpenedThisLaunch = value; }
 
     public bool DayOff => dayoff;
 

@@ -10,7 +10,7 @@ namespace Briarhall.Game;
 /// </summary>
 public partial class MainManager
 {
-    public static MainManager? ins;
+    public static MainManager? ins { get => Registry.Get<MainManager>(); set => Registry.Set(value); }
 
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
@@ -36,7 +36,6 @@ public partial class MainManager
     protected override void Awake()
     {
         ins = this;
-        LaunchState.OnReset(ResetLaunch);
         Run(GetNotice_Android());
     }
 

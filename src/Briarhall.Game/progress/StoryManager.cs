@@ -16,7 +16,7 @@ public partial class StoryManager
 {
     public const int EpisodePrice = 2;
 
-    public static StoryManager? ins;
+    public static StoryManager? ins { get => Registry.Get<StoryManager>(); set => Registry.Set(value); }
 
     // Scene references, wired by the story layout.
     public SceneObject BackCanvas = null!;

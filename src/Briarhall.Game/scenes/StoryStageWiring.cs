@@ -14,8 +14,6 @@ public static class StoryStageWiring
 {
     public static void Wire(Scene scene, GetScript script)
     {
-        Resource_Down.RegisterLaunchState();
-
         if (script.bg.GetComponent<Image>() is { } bgImage)
         {
             var fade = script.bg.AddComponent<FadeAni>();

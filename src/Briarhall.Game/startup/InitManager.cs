@@ -12,7 +12,7 @@ namespace Briarhall.Game;
 /// </summary>
 public partial class InitManager
 {
-    public static InitManager? ins;
+    public static InitManager? ins { get => Registry.Get<InitManager>(); set => Registry.Set(value); }
 
     public SceneObject loading = null!;
     public SceneObject IntroMovie = null!;

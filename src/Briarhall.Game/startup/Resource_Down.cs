@@ -14,10 +14,12 @@ public sealed class Resource_Down : Component
     public const string NetworkTitle = "error";
     public const string NetworkMessage = "네트워크가 원할하지 않습니다.";
 
-    public static Resource_Down? ins;
+    public static Resource_Down? ins { get => Registry.Get<Resource_Down>(); set => Registry.Set(value); }
 
-    /// <summary>The bundle cache: bundle name to bundle, for the life of the process.</summary>
-    public static Dictionary<string, AssetBundle> values = new(StringComparer.Ordinal);
+    /// <summary>The bundle cache: bundle name to bundle, for as long as the game runs.</summary>
+    public static Dictionary<string, AssetBundle> values { get => V.values; set => V.values = value; }
+
+    private static Values V => GameState.Of<Values>();
 
     public string assetsFolder = "assets";
     public string BackgroundBundleURL = "";
@@ -36,13 +38,6 @@ public sealed class Resource_Down : Component
 
     /// <summary>A small animated mark on the loading display.</summary>
     public Label? Spinner;
-
-    /// <summary>Registers the cache's launch reset; the story layout calls it once.</summary>
-    public static void RegisterLaunchState() => LaunchState.OnReset(() =>
-    {
-        values = new Dictionary<string, AssetBundle>(StringComparer.Ordinal);
-        ins = null;
-    });
 
     /// <summary>A bundle of the cache by name, or null.</summary>
     public static AssetBundle? Lookup(string name) => values.GetValueOrDefault(name);
@@ -204,5 +199,10 @@ public sealed class Resource_Down : Component
                 model.SetActive(false);
             }
         }
+    }
+
+    private sealed class Values
+    {
+        public Dictionary<string, AssetBundle> values = new(StringComparer.Ordinal);
     }
 }

@@ -110,7 +110,7 @@ public abstract class CostumeLastUpdate : Component
 /// <summary>Costume driver of slot A; its hair accessory has fields of its own.</summary>
 public sealed class A_CostumeLastUpdate : CostumeLastUpdate
 {
-    public static A_CostumeLastUpdate? ins;
+    public static A_CostumeLastUpdate? ins { get => Registry.Get<A_CostumeLastUpdate>(); set => Registry.Set(value); }
 
     public ModelParameter? acc2;
     public string accId_h = "";
@@ -149,7 +149,7 @@ public abstract class FaceFieldCostumeLastUpdate : CostumeLastUpdate
 /// <summary>Costume driver of slot B.</summary>
 public sealed class B_CostumeLastUpdate : FaceFieldCostumeLastUpdate
 {
-    public static B_CostumeLastUpdate? ins;
+    public static B_CostumeLastUpdate? ins { get => Registry.Get<B_CostumeLastUpdate>(); set => Registry.Set(value); }
 
     protected override void Awake() => ins = this;
 }
@@ -157,7 +157,7 @@ public sealed class B_CostumeLastUpdate : FaceFieldCostumeLastUpdate
 /// <summary>Costume driver of slot C.</summary>
 public sealed class C_CostumeLastUpdate : FaceFieldCostumeLastUpdate
 {
-    public static C_CostumeLastUpdate? ins;
+    public static C_CostumeLastUpdate? ins { get => Registry.Get<C_CostumeLastUpdate>(); set => Registry.Set(value); }
 
     protected override void Awake() => ins = this;
 }
@@ -165,7 +165,7 @@ public sealed class C_CostumeLastUpdate : FaceFieldCostumeLastUpdate
 /// <summary>Puts each character's stored pieces on its model when the model starts.</summary>
 public sealed class InitCostume : Component
 {
-    public static InitCostume? ins;
+    public static InitCostume? ins { get => Registry.Get<InitCostume>(); set => Registry.Set(value); }
 
     public CharacterModel? _model;
     public string ch = "";

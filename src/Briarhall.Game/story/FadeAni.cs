@@ -6,7 +6,7 @@ namespace Briarhall.Game;
 /// <summary>Fades an image in (transparent to opaque) or out over <see cref="animTime"/> seconds.</summary>
 public sealed class FadeAni : Component
 {
-    public static FadeAni? ins;
+    public static FadeAni? ins { get => Registry.Get<FadeAni>(); set => Registry.Set(value); }
 
     public float animTime = 1.0f;
     public Image fadeImage = null!;

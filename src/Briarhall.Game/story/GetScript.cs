@@ -14,7 +14,7 @@ namespace Briarhall.Game;
 /// </summary>
 public partial class GetScript
 {
-    public static GetScript? ins;
+    public static GetScript? ins { get => Registry.Get<GetScript>(); set => Registry.Set(value); }
 
     // Scene references, wired by the story layout.
     public Label ScriptText = null!;

@@ -62,7 +62,7 @@ public abstract class MotionPlayer : Component
 
 public sealed class A_MotionPlayer : MotionPlayer
 {
-    public static A_MotionPlayer? ins;
+    public static A_MotionPlayer? ins { get => Registry.Get<A_MotionPlayer>(); set => Registry.Set(value); }
 
     protected override string Letter => "A";
 
@@ -73,7 +73,7 @@ public sealed class A_MotionPlayer : MotionPlayer
 
 public sealed class B_MotionPlayer : MotionPlayer
 {
-    public static B_MotionPlayer? ins;
+    public static B_MotionPlayer? ins { get => Registry.Get<B_MotionPlayer>(); set => Registry.Set(value); }
 
     protected override string Letter => "B";
 
@@ -82,7 +82,7 @@ public sealed class B_MotionPlayer : MotionPlayer
 
 public sealed class C_MotionPlayer : MotionPlayer
 {
-    public static C_MotionPlayer? ins;
+    public static C_MotionPlayer? ins { get => Registry.Get<C_MotionPlayer>(); set => Registry.Set(value); }
 
     protected override string Letter => "C";
 

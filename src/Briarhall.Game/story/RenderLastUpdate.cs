@@ -6,7 +6,7 @@ namespace Briarhall.Game;
 /// <summary>Makes a slot's model visible or invisible at once, every frame after the animation step.</summary>
 public sealed class RenderLastUpdate : Component
 {
-    public static RenderLastUpdate? ins;
+    public static RenderLastUpdate? ins { get => Registry.Get<RenderLastUpdate>(); set => Registry.Set(value); }
 
     public RenderController? _renderController;
     public bool show;

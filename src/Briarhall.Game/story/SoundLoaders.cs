@@ -34,7 +34,7 @@ public abstract class SoundLoader : Component
 /// <summary>The story's music: one track at a time, looping; its volume follows the setting every frame.</summary>
 public sealed class Backsound_Load : SoundLoader
 {
-    public static Backsound_Load? ins;
+    public static Backsound_Load? ins { get => Registry.Get<Backsound_Load>(); set => Registry.Set(value); }
 
     public AudioSource backsound = null!;
 
@@ -73,7 +73,7 @@ public sealed class Backsound_Load : SoundLoader
 /// <summary>The story's sound effects: one at a time, a new one replaces the one playing.</summary>
 public sealed class Effectsound_Load : SoundLoader
 {
-    public static Effectsound_Load? ins;
+    public static Effectsound_Load? ins { get => Registry.Get<Effectsound_Load>(); set => Registry.Set(value); }
 
     public AudioSource effectsound = null!;
 

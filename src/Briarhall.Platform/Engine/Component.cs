@@ -30,6 +30,9 @@ public abstract class Component
     /// <summary>The host this component lives in.</summary>
     protected static GameHost Host => GameHost.Current;
 
+    /// <summary>The host of this component's scene, whichever host is current.</summary>
+    internal GameHost OwnHost => GameObject.Scene.Host ?? GameHost.Current;
+
     protected internal virtual void Awake()
     {
     }

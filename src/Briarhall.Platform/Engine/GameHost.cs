@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Net;
@@ -40,8 +41,16 @@ public sealed class HostOptions
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private static GameHost? _current;
+    // The host doing its own work on this thread (a frame, a pump, a scene load): what game code
+    // that runs inside it reaches as the current host.
+    [ThreadStatic]
+    private static GameHost? t_running;
 
+    // The host of a flow of code outside the host's own work (a test, a tool): it follows the flow
+    // across awaits onto other threads.
+    private static readonly AsyncLocal<FlowSlot?> Flow = new();
+
+    private readonly ConcurrentDictionary<Type, object> _state = new();
     private readonly MainQueue _queue = new();
     private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<Component> _live = [];
@@ -72,11 +81,42 @@ public sealed class GameHost : IDisposable
         Calendar = options.Calendar ?? (() => global::System.DateTime.Now);
         PersistentScope = new TaskScope(_queue, "persistent");
         _persistent = new Scene("(persistent)", this, PersistentScope);
-        _current = this;
+        if (Flow.Value is { } slot)
+        {
+            slot.Host = this;
+        }
+        else
+        {
+            Flow.Value = new FlowSlot { Host = this };
+        }
     }
 
-    /// <summary>The host of this process. The game has one; tests make a new one per test.</summary>
-    public static GameHost Current => _current ?? throw new InvalidOperationException("No game host is running.");
+    /// <summary>
+    /// The host of the running game: the one whose frame, pump or scene load runs on this thread,
+    /// else the one made last in the calling flow (see <see cref="BeginFlow"/>). Several hosts may
+    /// run side by side in one process; each reaches only its own game.
+    /// </summary>
+    public static GameHost Current => t_running ?? Flow.Value?.Host ?? throw new InvalidOperationException("No game host is running.");
+
+    /// <summary>
+    /// Gives the calling flow a place of its own for its current host, so that a host made later in
+    /// it, even inside a method it awaits, is current for the rest of it. A host made where no flow
+    /// began one opens its own, seen by the code after it and what that code awaits.
+    /// </summary>
+    public static void BeginFlow() => Flow.Value = new FlowSlot();
+
+    /// <summary>
+    /// Makes this host current on this thread until the returned block ends, whatever the flow's
+    /// host is. For synchronous blocks only: the block must end on the thread it began on.
+    /// </summary>
+    public Running MakeCurrent() => new(this);
+
+    /// <summary>
+    /// This host's one object of type <typeparamref name="T"/>, made on first use: the place for what
+    /// one game keeps for as long as it runs. A new host starts with none.
+    /// </summary>
+    public T State<T>()
+        where T : class, new() => (T)_state.GetOrAdd(typeof(T), static _ => new T());
 
     public IFrameClock Clock { get; }
 
@@ -142,7 +182,10 @@ public sealed class GameHost : IDisposable
         }
         else
         {
-            LoadNow(name);
+            using (MakeCurrent())
+            {
+                LoadNow(name);
+            }
         }
     }
 
@@ -186,6 +229,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame.</summary>
     public void RunFrame()
     {
+        using var running = MakeCurrent();
         Clock.Advance();
         _inFrame = true;
         try
@@ -228,7 +272,13 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Runs the task continuations that are waiting for the main thread.</summary>
-    public int Pump() => _queue.Pump(Fault);
+    public int Pump()
+    {
+        using (MakeCurrent())
+        {
+            return _queue.Pump(Fault);
+        }
+    }
 
     /// <summary>
     /// Blocks (on wall time, up to <paramref name="timeout"/>) until every request in flight has been
@@ -346,6 +396,7 @@ public sealed class GameHost : IDisposable
             return;
         }
 
+        using (MakeCurrent())
         using (c.GameObject.Scene.Scope.Enter())
         {
             WakeComponent(c);
@@ -360,6 +411,7 @@ public sealed class GameHost : IDisposable
             return;
         }
 
+        using (MakeCurrent())
         using (o.Scene.Scope.Enter())
         {
             if (now)
@@ -387,6 +439,7 @@ public sealed class GameHost : IDisposable
 
     internal void DestroyObject(SceneObject o)
     {
+        using (MakeCurrent())
         using (o.Scene.Scope.Enter())
         {
             var all = o.SelfAndDescendants().ToArray();
@@ -501,6 +554,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        using var running = MakeCurrent();
         if (ActiveScene is { } s)
         {
             foreach (var root in s.Roots.ToArray())
@@ -519,9 +573,28 @@ public sealed class GameHost : IDisposable
         PersistentScope.Close();
         Http.Dispose();
         Log.Dispose();
-        if (_current == this)
+        if (Flow.Value is { } slot && slot.Host == this)
         {
-            _current = null;
+            slot.Host = null;
         }
+    }
+
+    /// <summary>The block in which a host is current on its thread.</summary>
+    public readonly struct Running : IDisposable
+    {
+        private readonly GameHost? _previous;
+
+        internal Running(GameHost host)
+        {
+            _previous = t_running;
+            t_running = host;
+        }
+
+        public void Dispose() => t_running = _previous;
+    }
+
+    private sealed class FlowSlot
+    {
+        public GameHost? Host { get; set; }
     }
 }

@@ -333,7 +333,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Marks the object (which must be a root) to survive every later scene load.</summary>
-    public void DontDestroyOnLoad() => GameHost.Current.MakePersistent(this);
+    public void DontDestroyOnLoad() => (Scene.Host ?? GameHost.Current).MakePersistent(this);
 
     public override string ToString() => Path;
 }

@@ -61,7 +61,7 @@ public sealed class InputField : Selectable, IDrawable
     {
         IsFocused = true;
         Caret = _text.Length;
-        GameHost.Current.Events.Focused = this;
+        OwnHost.Events.Focused = this;
     }
 
     public void EndEdit()
@@ -72,9 +72,9 @@ public sealed class InputField : Selectable, IDrawable
         }
 
         IsFocused = false;
-        if (GameHost.Current.Events.Focused == this)
+        if (OwnHost.Events.Focused == this)
         {
-            GameHost.Current.Events.Focused = null;
+            OwnHost.Events.Focused = null;
         }
 
         using (EnterScope())
@@ -88,7 +88,7 @@ public sealed class InputField : Selectable, IDrawable
 
     internal override void PointerClick()
     {
-        GameHost.Current.Events.CurrentSelected = GameObject;
+        OwnHost.Events.CurrentSelected = GameObject;
         if (IsUsable)
         {
             Focus();
@@ -137,7 +137,7 @@ public sealed class InputField : Selectable, IDrawable
                 Caret = _text.Length;
                 break;
             case Key.Paste:
-                Type(GameHost.Current.System.GetClipboard().Replace("\r", "", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal));
+                Type(OwnHost.System.GetClipboard().Replace("\r", "", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal));
                 break;
             case Key.Submit:
                 EndEdit();
@@ -176,7 +176,7 @@ public sealed class InputField : Selectable, IDrawable
     /// <summary>Draws the caret while focused, blinking twice a second.</summary>
     public void Draw(IRenderer renderer, ITextMeasurer text, Rect rect)
     {
-        if (!IsFocused || TextLabel is null || (long)(GameHost.Current.Clock.Time * 2) % 2 == 1)
+        if (!IsFocused || TextLabel is null || (long)(OwnHost.Clock.Time * 2) % 2 == 1)
         {
             return;
         }

@@ -33,7 +33,7 @@ public abstract class Selectable : Component, IRaycastTarget
                 return SelectionState.Disabled;
             }
 
-            var events = GameHost.Current.Events;
+            var events = OwnHost.Events;
             if (events.Pressed == this)
             {
                 return SelectionState.Pressed;
@@ -93,7 +93,7 @@ public sealed class Button : Selectable, ICloneableComponent
     /// <summary>Calls the listeners as a press would, whatever the button's state.</summary>
     public void Invoke()
     {
-        GameHost.Current.Events.CurrentSelected = GameObject;
+        OwnHost.Events.CurrentSelected = GameObject;
         using (EnterScope())
         {
             foreach (var l in _listeners.ToArray())
@@ -154,7 +154,7 @@ public sealed class Toggle : Selectable
 
     internal override void PointerClick()
     {
-        GameHost.Current.Events.CurrentSelected = GameObject;
+        OwnHost.Events.CurrentSelected = GameObject;
         IsOn = !IsOn;
     }
 }

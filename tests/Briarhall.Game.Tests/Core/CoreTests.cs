@@ -58,7 +58,7 @@ public sealed class IdentityTests : IDisposable
     }
 }
 
-public sealed class WalletAndPopupTests : IAsyncLifetime
+public sealed class WalletAndPopupTests : GameTest, IAsyncLifetime
 {
     private ScriptedServer _server = null!;
     private TestGame _game = null!;

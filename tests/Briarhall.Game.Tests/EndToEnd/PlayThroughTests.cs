@@ -56,7 +56,7 @@ public sealed record Episode(string Story, string Character, string Number, stri
 /// Whole player journeys, headless on the manual clock, through the real boot, home and story scenes
 /// against the real server serving the real content.
 /// </summary>
-public sealed class PlayThroughTests(BuiltContent content) : IClassFixture<BuiltContent>, IAsyncLifetime
+public sealed class PlayThroughTests(BuiltContent content) : GameTest, IClassFixture<BuiltContent>, IAsyncLifetime
 {
     private const string Panel1 = "Canvas/signup1/Card/";
     private const string Panel2 = "Canvas/signup2/Card/";

@@ -20,8 +20,6 @@ public sealed class TestGame : IDisposable
     {
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("briarhall-game-").FullName;
         OwnsFolder = dataFolder is null;
-        LaunchState.Reset();
-        GameConfig.Current = new GameConfig { ApiHost = serverBaseUrl, AssetHost = serverBaseUrl };
         Backend = new HeadlessBackend();
         Clock = new ManualClock(Fps);
         Host = new GameHost(new HostOptions
@@ -33,6 +31,7 @@ public sealed class TestGame : IDisposable
             ResourceFolder = resourceFolder ?? ResourceFolder,
             Calendar = calendar ?? (() => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Local)),
         });
+        new GameConfig { ApiHost = serverBaseUrl, AssetHost = serverBaseUrl }.Use(Host);
         GameScenes.RegisterAll(Host);
         Driver = new SceneDriver(Host, GameDriving.Options);
     }

@@ -7,7 +7,7 @@ using Briarhall.Platform.UI;
 namespace Briarhall.Game.Tests.Home;
 
 /// <summary>The home scene on a scripted server, with the persistent root made as the boot makes it.</summary>
-public abstract class HomeFixture : IAsyncLifetime
+public abstract class HomeFixture : GameTest, IAsyncLifetime
 {
     protected static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 

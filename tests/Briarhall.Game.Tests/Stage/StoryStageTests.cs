@@ -7,7 +7,7 @@ using Briarhall.Platform.UI;
 namespace Briarhall.Game.Tests.Stage;
 
 /// <summary>The real story scene's stage against bundles served over loopback.</summary>
-public sealed class StoryStageTests : IAsyncLifetime
+public sealed class StoryStageTests : GameTest, IAsyncLifetime
 {
     private const string Bundles = "/moonletter/admin/briarhall/assets/prologue/prologue";
 

@@ -3,7 +3,7 @@ using Briarhall.Game.Tests.Harness;
 namespace Briarhall.Game.Tests.Startup;
 
 /// <summary>A scripted server and a launch of the game pointed at it; the boot scene is loaded by each test.</summary>
-public abstract class BootFixture : IAsyncLifetime
+public abstract class BootFixture : GameTest, IAsyncLifetime
 {
     protected ScriptedServer Server { get; private set; } = null!;
 

@@ -4,7 +4,7 @@ using Briarhall.Server;
 namespace Briarhall.Game.Tests.Startup;
 
 /// <summary>The boot and sign-up against the real game server on a fresh data folder.</summary>
-public sealed class RealServerTests : IAsyncLifetime
+public sealed class RealServerTests : GameTest, IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("briarhall-boot-e2e-").FullName;
     private RunningServer _server = null!;

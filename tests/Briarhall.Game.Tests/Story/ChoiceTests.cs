@@ -1,6 +1,8 @@
+using Briarhall.Game.Tests.Harness;
+
 namespace Briarhall.Game.Tests.Story;
 
-public sealed class ChoiceTests : IAsyncLifetime
+public sealed class ChoiceTests : GameTest, IAsyncLifetime
 {
     private StoryStage _stage = null!;
 

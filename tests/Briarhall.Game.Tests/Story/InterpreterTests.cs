@@ -1,6 +1,8 @@
+using Briarhall.Game.Tests.Harness;
+
 namespace Briarhall.Game.Tests.Story;
 
-public sealed class InterpreterTests : IAsyncLifetime
+public sealed class InterpreterTests : GameTest, IAsyncLifetime
 {
     private StoryStage _stage = null!;
 

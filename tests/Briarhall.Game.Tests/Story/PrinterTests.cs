@@ -1,8 +1,9 @@
+using Briarhall.Game.Tests.Harness;
 using Briarhall.Platform.Backend;
 
 namespace Briarhall.Game.Tests.Story;
 
-public sealed class PrinterTests : IAsyncLifetime
+public sealed class PrinterTests : GameTest, IAsyncLifetime
 {
     private const string Ten = "가나다라마바사아자차";
 

@@ -2,7 +2,7 @@ using Briarhall.Game.Tests.Harness;
 
 namespace Briarhall.Game.Tests.Story;
 
-public sealed class ProgressionTests : IAsyncLifetime
+public sealed class ProgressionTests : GameTest, IAsyncLifetime
 {
     private const string Preview = "{\"data\":[{\"title\":\"새벽의 약속\",\"preview\":\"그가 정원에서 기다린다.\",\"character\":\"3\"}]}";
 

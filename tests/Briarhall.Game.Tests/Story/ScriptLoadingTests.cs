@@ -2,7 +2,7 @@ using Briarhall.Game.Tests.Harness;
 
 namespace Briarhall.Game.Tests.Story;
 
-public sealed class ScriptLoadingTests : IAsyncLifetime
+public sealed class ScriptLoadingTests : GameTest, IAsyncLifetime
 {
     private StoryStage _stage = null!;
 

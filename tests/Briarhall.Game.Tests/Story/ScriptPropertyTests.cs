@@ -9,7 +9,7 @@ namespace Briarhall.Game.Tests.Story;
 /// home) without a fault, and the player can always go on: the touch area frees itself soon, or a
 /// choice shows a button to pick.
 /// </summary>
-public sealed class ScriptPropertyTests : IAsyncLifetime
+public sealed class ScriptPropertyTests : GameTest, IAsyncLifetime
 {
     private static readonly string[] Keywords =
     [

@@ -1,6 +1,8 @@
+using Briarhall.Game.Tests.Harness;
+
 namespace Briarhall.Game.Tests.Story;
 
-public sealed class StartHintTests
+public sealed class StartHintTests : GameTest
 {
     [Fact]
     public async Task The_press_to_begin_hint_shows_until_the_first_press()

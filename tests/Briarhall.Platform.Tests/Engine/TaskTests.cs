@@ -51,6 +51,29 @@ public sealed class TaskTests : IDisposable
         Assert.Empty(_f.Host.Faults);
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_continuation_queued_before_its_scene_unloads_never_runs_afterwards(bool unload, int ran)
+    {
+        var answer = new TaskCompletionSource();
+        var waiter = Load(new Waiter { Until = answer.Task });
+        _f.Host.RegisterScene("Other", scene => scene.CreateRoot("Other"));
+        _f.Frames(1);
+
+        // Completed off the main thread: the continuation is queued for the next pump, not run here.
+        answer.SetResult();
+        Assert.False(waiter.Done);
+        if (unload)
+        {
+            _f.Host.LoadScene("Other");
+        }
+
+        Assert.Equal(ran, _f.Host.Pump());
+        Assert.Equal(!unload, waiter.Done);
+        Assert.Empty(_f.Host.Faults);
+    }
+
     [Fact]
     public void A_task_started_by_a_click_belongs_to_the_clicked_control_s_scene()
     {
@@ -102,6 +125,9 @@ public sealed class TaskTests : IDisposable
 
         public int Repeats { get; init; } = 1;
 
+        /// <summary>A task awaited instead of the waits.</summary>
+        public Task? Until { get; init; }
+
         public bool Done { get; private set; }
 
         public long DoneAtFrame { get; private set; }
@@ -110,9 +136,16 @@ public sealed class TaskTests : IDisposable
 
         private async Task Go()
         {
-            for (var i = 0; i < Repeats; i++)
+            if (Until is not null)
             {
-                await Wait(Seconds);
+                await Until;
+            }
+            else
+            {
+                for (var i = 0; i < Repeats; i++)
+                {
+                    await Wait(Seconds);
+                }
             }
 
             Done = true;

@@ -1,0 +1,35 @@
+using Briarhall.Platform.Engine;
+
+namespace Briarhall.Game;
+
+/// <summary>
+/// The running game's state. Every shared value and controller registry lives in an object held by
+/// the current game's host, made with its launch values when the game first reads it, so a new
+/// launch starts fresh and two games in one process never see each other's values.
+/// </summary>
+public static class GameState
+{
+    /// <summary>The current game's object of type <typeparamref name="T"/>.</summary>
+    public static T Of<T>()
+        where T : class, new() => GameHost.Current.State<T>();
+
+    /// <summary>A given game's object of type <typeparamref name="T"/> (start-up, tests).</summary>
+    public static T Of<T>(GameHost host)
+        where T : class, new() => host.State<T>();
+}
+
+/// <summary>The controller registries (the static <c>ins</c> fields) of the current game, one per class.</summary>
+public static class Registry
+{
+    public static T? Get<T>()
+        where T : Component => GameState.Of<Slot<T>>().Value;
+
+    public static void Set<T>(T? controller)
+        where T : Component => GameState.Of<Slot<T>>().Value = controller;
+
+    private sealed class Slot<T>
+        where T : Component
+    {
+        public T? Value { get; set; }
+    }
+}
