@@ -7,18 +7,14 @@ namespace Briarhall.Game;
 /// <summary>The bottom banner advertisement of its scene; others hide and show it through <see cref="ins"/>.</summary>
 public sealed class BannerAdManager : Component
 {
-    public static BannerAdManager? ins;
+    public static BannerAdManager? ins { get => Registry.Get<BannerAdManager>(); set => Registry.Set(value); }
 
     public BannerView? banner;
     public string appId = "";
 
     private BannerClient? _client;
 
-    protected override void Awake()
-    {
-        ins = this;
-        LaunchState.OnReset(static () => ins = null);
-    }
+    protected override void Awake() => ins = this;
 
     protected override void Start()
     {
