@@ -10,7 +10,7 @@ namespace Briarhall.Game;
 /// </summary>
 public partial class SelectMaid : Component
 {
-    public static SelectMaid? ins;
+    public static SelectMaid? ins { get => Registry.Get<SelectMaid>(); set => Registry.Set(value); }
 
     public List<SceneObject> Maids = [];
     public int beforeNum;
