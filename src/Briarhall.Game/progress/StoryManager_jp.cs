@@ -11,7 +11,7 @@ namespace Briarhall.Game;
 /// </summary>
 public sealed class StoryManager_jp : Component
 {
-    public static StoryManager_jp? ins;
+    public static StoryManager_jp? ins { get => Registry.Get<StoryManager_jp>(); set => Registry.Set(value); }
 
     private static StoryManager M => StoryManager.ins ?? throw new InvalidOperationException("no story controller");
 

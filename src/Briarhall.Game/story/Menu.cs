@@ -10,7 +10,7 @@ namespace Briarhall.Game;
 /// </summary>
 public sealed class Menu : Component
 {
-    public static Menu? ins;
+    public static Menu? ins { get => Registry.Get<Menu>(); set => Registry.Set(value); }
 
     // Scene references, wired by the menu layout.
     public SceneObject Menulist = null!;

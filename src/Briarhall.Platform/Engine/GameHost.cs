@@ -79,7 +79,7 @@ public sealed class GameHost : IDisposable
         Input = new InputState();
         Events = new EventSystem(this);
         Calendar = options.Calendar ?? (() => global::System.DateTime.Now);
-        PersistentScope = new TaskScope(_queue, "persistent");
+        PersistentScope = new TaskScope(_queue, "persistent", this);
         _persistent = new Scene("(persistent)", this, PersistentScope);
         if (Flow.Value is { } slot)
         {
@@ -96,7 +96,7 @@ public sealed class GameHost : IDisposable
     /// else the one made last in the calling flow (see <see cref="BeginFlow"/>). Several hosts may
     /// run side by side in one process; each reaches only its own game.
     /// </summary>
-    public static GameHost Current => t_running ?? Flow.Value?.Host ?? throw new InvalidOperationException("No game host is running.");
+    public static GameHost Current => t_running ?? Flow.Value?.Host ?? throw new InvalidOperationException("No game host is current: none runs on this thread and none was made in this flow (a test that makes its host inside an awaited method calls GameHost.BeginFlow() first).");
 
     /// <summary>
     /// Gives the calling flow a place of its own for its current host, so that a host made later in
@@ -201,7 +201,7 @@ public sealed class GameHost : IDisposable
             old.Scope.Close();
         }
 
-        var scope = new TaskScope(_queue, name);
+        var scope = new TaskScope(_queue, name, this);
         var scene = new Scene(name, this, scope) { IsBuilding = true };
         ActiveScene = scene;
         Log.Write("scene " + name);
@@ -583,14 +583,25 @@ public sealed class GameHost : IDisposable
     public readonly struct Running : IDisposable
     {
         private readonly GameHost? _previous;
+        private readonly bool _changed;
 
         internal Running(GameHost host)
         {
             _previous = t_running;
             t_running = host;
+            _changed = true;
         }
 
-        public void Dispose() => t_running = _previous;
+        /// <summary>A block that changes nothing.</summary>
+        internal static Running Unchanged => default;
+
+        public void Dispose()
+        {
+            if (_changed)
+            {
+                t_running = _previous;
+            }
+        }
     }
 
     private sealed class FlowSlot

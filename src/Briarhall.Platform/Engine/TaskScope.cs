@@ -11,11 +11,15 @@ public sealed class TaskScope : SynchronizationContext
 {
     private readonly MainQueue _queue;
 
-    internal TaskScope(MainQueue queue, string name)
+    internal TaskScope(MainQueue queue, string name, GameHost? host = null)
     {
         _queue = queue;
         Name = name;
+        Host = host;
     }
+
+    /// <summary>The host whose scene this is: current on the thread while the scope is entered.</summary>
+    internal GameHost? Host { get; }
 
     public string Name { get; }
 
@@ -36,20 +40,26 @@ public sealed class TaskScope : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
-    /// <summary>Makes this scope current for the callbacks run inside the returned block.</summary>
+    /// <summary>Makes this scope, and its host, current for the callbacks run inside the returned block.</summary>
     public Entered Enter() => new(this);
 
     public readonly struct Entered : IDisposable
     {
         private readonly SynchronizationContext? _previous;
+        private readonly GameHost.Running _running;
 
         internal Entered(TaskScope scope)
         {
             _previous = Current;
             SetSynchronizationContext(scope);
+            _running = scope.Host is { } host ? host.MakeCurrent() : GameHost.Running.Unchanged;
         }
 
-        public void Dispose() => SetSynchronizationContext(_previous);
+        public void Dispose()
+        {
+            _running.Dispose();
+            SetSynchronizationContext(_previous);
+        }
     }
 }
 

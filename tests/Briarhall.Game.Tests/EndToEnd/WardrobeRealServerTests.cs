@@ -11,7 +11,7 @@ namespace Briarhall.Game.Tests.EndToEnd;
 /// wearing what was bought everywhere the character stands, a double press, and the server failing
 /// between the spend and the record (through a loopback relay that drops the record).
 /// </summary>
-public sealed class WardrobeRealServerTests(BuiltContent content) : IClassFixture<BuiltContent>, IAsyncLifetime
+public sealed class WardrobeRealServerTests(BuiltContent content) : GameTest, IClassFixture<BuiltContent>, IAsyncLifetime
 {
     private const string DeviceId = "device-room-0001";
     private const string List = "Canvas/ShopBox/ItemContents/ItemPos/";

@@ -7,7 +7,7 @@ using Briarhall.Platform.UI;
 namespace Briarhall.Game.Tests.Story;
 
 /// <summary>The menu over the story, its save panel and the popup layer, against a scripted server.</summary>
-public sealed class SaveMenuTests : IAsyncLifetime
+public sealed class SaveMenuTests : GameTest, IAsyncLifetime
 {
     private const string MenuPath = "frontCanvas/Menu/";
     private const string SlotsPath = MenuPath + "SavePanel/Slots/";

@@ -9,7 +9,7 @@ namespace Briarhall.Game.Tests.Wardrobe;
 /// The character room on a scripted server with a small catalogue (and its thumbnails), on the
 /// built character models, with the persistent root made as the boot makes it.
 /// </summary>
-public abstract class RoomFixture : IAsyncLifetime
+public abstract class RoomFixture : GameTest, IAsyncLifetime
 {
     protected const string List = "Canvas/ShopBox/ItemContents/ItemPos/";
 
