@@ -165,6 +165,9 @@ public sealed class MyMaidLayout : ISceneLayout
         var image = button.GameObject.RequireComponent<Image>();
         image.Sprite = sprite;
         image.Type = sprite?.IsSliced == true ? ImageType.Sliced : ImageType.Simple;
+        var look = button.GameObject.AddComponent<TabLabelLook>();
+        look.Selected = room.clothes_on;
+        look.Label = button.GameObject.Find("Text")!.RequireComponent<Label>();
         return button.GameObject;
     }
 
@@ -177,8 +180,8 @@ public sealed class MyMaidLayout : ISceneLayout
         var tile = Ui.Panel(canvas, "ItemObj", new Rect(0, 0, Tile, Tile), "slot_empty", Color.White.WithAlpha(0.55f));
         tile.GetComponent<Image>()!.CornerRadius = 16;
         tile.AddComponent<Button>();
-        var worn = Ui.Panel(tile, "Worn", new Rect(8, Tile - 46, Tile - 16, 38), "button_primary", Theme.Rose, raycast: false);
-        Ui.Text(worn, "Text", new Rect(4, 2, Tile - 24, 34), "✓ 착용 중", Theme.Small - 2, Theme.Ivory, TextAlign.Center).Bold = true;
+        var worn = Ui.Panel(tile, "Worn", new Rect(12, Tile - 44, Tile - 24, 34), "button_primary", Theme.Rose, raycast: false);
+        Ui.Text(worn, "Text", new Rect(4, 1, Tile - 32, 32), "✓ 착용 중", Theme.Small - 2, Theme.Ivory, TextAlign.Center).Bold = true;
         var badge = Ui.Panel(tile, "Button", new Rect(8, Tile - 46, Tile - 16, 38), "panel_dark", Theme.DeepPlum.WithAlpha(0.85f), raycast: false);
         var label = Ui.Text(badge, "Text", new Rect(4, 2, Tile - 24, 34), "", Theme.Small - 2, Theme.RoseGold, TextAlign.Center);
         label.Bold = true;
@@ -235,7 +238,10 @@ public sealed class MyMaidLayout : ISceneLayout
         return o;
     }
 
-    /// <summary>What the room shows when it opens: the stored background and the clothes tab; the coin display while it is open.</summary>
+    /// <summary>
+    /// What the room shows when it opens: the stored background, the clothes tab and the item box up,
+    /// so the list and its prices are the first thing seen; the coin display while the room is open.
+    /// </summary>
     private sealed class RoomOpening : Component
     {
         public SelectMaid Room = null!;
@@ -245,6 +251,7 @@ public sealed class MyMaidLayout : ISceneLayout
             SetCoinShown(true);
             Room.ShowRoomBackground();
             Room.ClickTab("clothes");
+            Room.ClickArrowBtn();
         }
 
         protected override void OnDestroy() => SetCoinShown(false);

@@ -94,6 +94,7 @@ public sealed class WardrobeRealServerTests(BuiltContent content) : GameTest, IC
         Assert.Equal(0f, Piece(Room.Maids[0], "A_1_p"));
         Assert.True(game.IsShown("Canvas/ShopBox/SideStoryBtn"));
 
+        game.Click("Canvas/ShopBox/Arrow");
         game.Click("Canvas/Back");
         game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", what: "home");
         game.Step();

@@ -114,6 +114,7 @@ public sealed class BuyingTests : RoomFixture
         Game.Click(Question + "Ok");
         PressTile("A_5_p");
         Room.ClickPurchaseOk();
+        LowerBox();
         Game.Click("Canvas/ChBtn/Ch2");
         gate.SetResult();
         Game.RunUntil(() => !Room.IsBuying, what: "purchase chain ends");

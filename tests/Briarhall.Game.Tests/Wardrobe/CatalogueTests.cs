@@ -100,23 +100,26 @@ public sealed class CatalogueTests : RoomFixture
     public void The_accessory_and_background_tabs_open_the_box_the_clothes_tab_leaves_it_and_the_arrow_toggles_it()
     {
         OpenRoom();
-        var closed = Game.Rect("Canvas/ShopBox");
-        Assert.Equal("▲", Game.Text("Canvas/ShopBox/Arrow/Text"));
-
-        OpenTab("accessory");
         var opened = Game.Rect("Canvas/ShopBox");
-        Assert.Equal(320 * 1.25f, closed.Y - opened.Y, 3);
+        var modelUp = Game.Rect("Canvas/ModelBox");
         Assert.Equal(("▼", true), (Game.Text("Canvas/ShopBox/Arrow/Text"), Room.open));
         Assert.False(Game.IsShown("Canvas/ChBtn") || Game.IsShown("Canvas/Back") || Game.IsShown("Canvas/ShopBox/Cover"));
 
+        Game.Click("Canvas/ShopBox/Arrow");
+        var closed = Game.Rect("Canvas/ShopBox");
+        Assert.Equal(320 * 1.25f, closed.Y - opened.Y, 3);
+        Assert.Equal(100 * 1.25f, Game.Rect("Canvas/ModelBox").Y - modelUp.Y, 3);
+        Assert.Equal(("▲", false), (Game.Text("Canvas/ShopBox/Arrow/Text"), Room.open));
+        Assert.True(Game.IsShown("Canvas/ChBtn") && Game.IsShown("Canvas/Back") && Game.IsShown("Canvas/ShopBox/Cover"));
+
+        OpenTab("clothes");
+        Assert.Equal((closed, false), (Game.Rect("Canvas/ShopBox"), Room.open));
+        OpenTab("accessory");
+        Assert.Equal((opened, true), (Game.Rect("Canvas/ShopBox"), Room.open));
         OpenTab("background");
+        Assert.Equal((opened, true), (Game.Rect("Canvas/ShopBox"), Room.open));
         OpenTab("clothes");
         Assert.Equal((opened, true), (Game.Rect("Canvas/ShopBox"), Room.open));
-
-        Game.Click("Canvas/ShopBox/Arrow");
-        Assert.Equal((closed, false), (Game.Rect("Canvas/ShopBox"), Room.open));
-        Assert.True(Game.IsShown("Canvas/ChBtn") && Game.IsShown("Canvas/Back") && Game.IsShown("Canvas/ShopBox/Cover"));
-        Assert.Equal(100 * 1.25f, Game.Rect("Canvas/ModelBox").Y - Game.Find("Canvas/ModelBox").RequireComponent<RoomPosition>().Origin.Y + (150 * 1.25f), 3);
     }
 
     [Fact]

@@ -31,6 +31,7 @@ public sealed class RoomControlsTests : RoomFixture
     public void The_second_character_shows_alone_and_plays_its_own_clips_and_list()
     {
         OpenRoom();
+        LowerBox();
         Game.Click("Canvas/ChBtn/Ch2");
         WaitForList();
 
@@ -67,6 +68,7 @@ public sealed class RoomControlsTests : RoomFixture
     {
         OpenRoom();
         Assert.True(Game.IsShown("KeepGoingObject/CoinState"));
+        LowerBox();
         Game.Click("Canvas/Back");
         Game.Step();
         Assert.Equal("Main", Game.Host.ActiveScene!.Name);

@@ -78,6 +78,15 @@ public abstract class RoomFixture : GameTest, IAsyncLifetime
         Game.Step();
     }
 
+    /// <summary>Lowers the item box (the room opens with it up), showing the character buttons and the back button.</summary>
+    protected void LowerBox()
+    {
+        if (Room.open)
+        {
+            Game.Click("Canvas/ShopBox/Arrow");
+        }
+    }
+
     protected void OpenTab(string name)
     {
         Game.Click("Canvas/ShopBox/" + name + "_tab");

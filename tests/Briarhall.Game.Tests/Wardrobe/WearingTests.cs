@@ -77,6 +77,7 @@ public sealed class WearingTests : RoomFixture
         Owned[("0", "background")] = BootScript.Rows("b_1");
         Server.OnBytes("b_1.png", BootScript.Png(30, 40, 10, 200, 10));
         OpenRoom();
+        LowerBox();
         Game.Click("Canvas/ChBtn/Ch2");
         WaitForList();
         OpenTab("background");
@@ -86,7 +87,7 @@ public sealed class WearingTests : RoomFixture
         Assert.True(Worn("b_1"));
 
         // Back on character 1 the default room returns; the background list is shared, the choice is not.
-        Game.Click("Canvas/ShopBox/Arrow");
+        LowerBox();
         Game.Click("Canvas/ChBtn/Ch1");
         WaitForList();
         Assert.Same(Room.b_0, Game.Find("Canvas/BackgroundObj").RequireComponent<Platform.UI.Image>().Sprite);
