@@ -1,0 +1,33 @@
+# The Debian packages the game, its tests and its benchmarks need: the one list, read by ./play,
+# ./run-tests and scripts/setup-system.sh. Sourced, not run.
+
+# The window: OpenGL (Mesa) and the CJK fonts.
+play_packages=(fontconfig fonts-noto-cjk fonts-nanum libgl1 libglx-mesa0 libgl1-mesa-dri)
+# A virtual display, for machines without one.
+headless_packages=(xvfb xauth)
+# The storage tests' database; without it those tests are skipped.
+test_optional_packages=(postgresql)
+# The load generator of bench/ServerLoad.
+bench_packages=(wrk)
+
+# Runs an apt-get command, waiting while another apt or dpkg holds the package lock (a shared
+# machine, a fresh machine's automatic updates at boot), at most APT_LOCK_WAIT seconds (600).
+apt_wait() {
+  local limit="${APT_LOCK_WAIT:-600}" waited=0 out
+  while true; do
+    if out=$("$@" 2>&1); then
+      return 0
+    fi
+    if ! grep -qE 'Could not get lock|Unable to acquire the dpkg frontend lock|Unable to lock (the )?(administration )?directory|is another process using it' <<<"$out"; then
+      printf '%s\n' "$out" >&2
+      return 1
+    fi
+    if ((waited >= limit)); then
+      echo "Another apt or dpkg still holds the package lock after ${limit} s; giving up (APT_LOCK_WAIT sets the limit)." >&2
+      return 1
+    fi
+    ((waited == 0)) && echo "Another apt or dpkg holds the package lock; waiting for it (at most ${limit} s)..." >&2
+    sleep 5
+    waited=$((waited + 5))
+  done
+}
