@@ -58,6 +58,9 @@ public static class GameServer
             builder.Services.AddSingleton(state);
             builder.Services.AddSingleton<IGameStore>(store);
             builder.Services.AddHostedService<SpendRefundService>();
+            builder.Services.AddSingleton<Push.PushHub>();
+            builder.Services.AddSingleton<Push.PushSender>();
+            builder.Services.AddHostedService(s => s.GetRequiredService<Push.PushSender>());
 
             var app = builder.Build();
             state.SeedProblem = await LoadSeedAsync(store, settings, app.Logger, ct);
@@ -65,6 +68,7 @@ public static class GameServer
             app.UseMiddleware<RequestLog>();
             AssetHost.Map(app, settings);
             ApiEndpoints.Map(app);
+            Push.PushEndpoints.Map(app);
             app.MapGet("/health", HealthAsync);
 
             await app.StartAsync(ct);

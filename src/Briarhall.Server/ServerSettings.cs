@@ -61,6 +61,15 @@ public sealed class ServerSettings
         ["com.plumgate.willow"] = 3,
     };
 
+    /// <summary>How long a push registration token is valid; the device renews it when told.</summary>
+    public TimeSpan PushTokenLifetime { get; set; } = TimeSpan.FromDays(1);
+
+    /// <summary>How often the queued push messages are sent.</summary>
+    public TimeSpan PushPollInterval { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>The longest a device stream stays silent: a comment line keeps it open through proxies.</summary>
+    public TimeSpan PushKeepAlive { get; set; } = TimeSpan.FromSeconds(15);
+
     /// <summary>The clock for spend times; tests give a manual one.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -85,6 +94,7 @@ public sealed class ServerSettings
         Require(SpendRefundAfter > TimeSpan.Zero, nameof(SpendRefundAfter), "must be positive");
         Require(EpisodePrice > 0 && NameChangePrice > 0 && SlotPrice > 0, "prices", "must be positive");
         Require(Rewards.Values.All(v => v is > 0 and <= 10_000), nameof(Rewards), "coins must be 1 to 10000");
+        Require(PushTokenLifetime > TimeSpan.Zero && PushPollInterval > TimeSpan.Zero && PushKeepAlive > TimeSpan.Zero, "push times", "must be positive");
         Require(PublicBaseUrl is null || Uri.TryCreate(PublicBaseUrl, UriKind.Absolute, out _), nameof(PublicBaseUrl), "is not an absolute URL");
     }
 

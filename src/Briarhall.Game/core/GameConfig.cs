@@ -43,6 +43,9 @@ public sealed class GameConfig
     /// <summary>The API base URL: ends with "/".</summary>
     public string ApiBaseUrl => ApiHost.TrimEnd('/') + ApiPath;
 
+    /// <summary>The push service on the game server: ends with "/".</summary>
+    public string PushServiceUrl => ApiHost.TrimEnd('/') + "/push/v1/";
+
     /// <summary>The default asset base URL: plain HTTP on the asset host, ends with "/".</summary>
     public string DefaultAssetBaseUrl => AssetHost.TrimEnd('/') + AssetPath;
 

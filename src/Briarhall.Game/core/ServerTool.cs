@@ -72,7 +72,7 @@ public static class ServerTool
             return LocalUID;
         }
 
-        log.Write(LocalUID);
+        log.Write(Secrets.Short(LocalUID));
         if (LocalUID != GameHost.Current.DeviceId)
         {
             SaveUID();
@@ -86,7 +86,7 @@ public static class ServerTool
         var deviceId = GameHost.Current.DeviceId;
         var json = JsonSerializer.Serialize(new Data { uid = deviceId }, JsonOptions.Fields);
         Briarhall.Platform.Storage.AtomicFile.WriteAllText(IdPath, json);
-        GameHost.Current.Log.Write("저장 완료 " + json);
+        GameHost.Current.Log.Write("저장 완료 " + Secrets.Short(deviceId));
         return deviceId;
     }
 

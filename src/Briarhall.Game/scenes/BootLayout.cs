@@ -17,7 +17,7 @@ public sealed class BootLayout : ISceneLayout
     {
         if (GameHost.Current.PersistentScene.Find("KeepGoingObject") is null)
         {
-            KeepGoingLayout.Build(scene);
+            PushNoticeLayout.Build(KeepGoingLayout.Build(scene));
         }
 
         var canvas = scene.CreateRoot("Canvas");

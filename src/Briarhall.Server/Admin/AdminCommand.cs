@@ -20,7 +20,7 @@ internal static class AdminCommand
         admin blocked|admins add|remove <account id>
         admin coins <account id> <amount>           (a negative amount takes coins away, down to 0)
         admin account <account id>
-        admin push <account id|*> <message>
+        admin push <account id|*> <message> [key=value ...]   (sent to the running game; the pairs go as its data)
         admin push list
         options: --service <id> (default briarhall), and the server's --data, --postgres, --settings
         """;
@@ -112,12 +112,13 @@ internal static class AdminCommand
             case "push" when w.Count == 2 && w[1] == "list":
                 foreach (var p in await store.GetQueuedPushesAsync())
                 {
-                    await o.WriteLineAsync($"{p.Id}\t{p.TargetUid ?? "*"}\t{p.Message}");
+                    var (body, data) = Push.PushWire.Decode(p.Message);
+                    await o.WriteLineAsync($"{p.Id}\t{p.TargetUid ?? "*"}\t{body}{string.Concat(data.Select(d => "\t" + d.Key + "=" + d.Value))}");
                 }
 
                 return true;
-            case "push" when w.Count == 3:
-                var id = await store.QueuePushAsync(w[1] == "*" ? null : Uid(w[1]), At(2));
+            case "push" when w.Count >= 3 && w[1] != "list":
+                var id = await store.QueuePushAsync(w[1] == "*" ? null : Uid(w[1]), Push.PushWire.Encode(At(2), DataPairs(w.Skip(3))));
                 await o.WriteLineAsync("queued " + id.ToString(CultureInfo.InvariantCulture));
                 return true;
             default:
@@ -149,6 +150,16 @@ internal static class AdminCommand
 
         return true;
     }
+
+    private static List<KeyValuePair<string, string>> DataPairs(IEnumerable<string> words) =>
+        words.Select(word =>
+        {
+            var eq = word.IndexOf('=', StringComparison.Ordinal);
+            var key = eq > 0 ? word[..eq] : "";
+            return Push.PushWire.IsKey(key) && word.Length - eq - 1 <= 1000
+                ? new KeyValuePair<string, string>(key, word[(eq + 1)..])
+                : throw new FormatException("not a key=value pair: " + word);
+        }).ToList();
 
     private static string ListName(string word) => word == "blocked" ? AccountList.Blocked : AccountList.Admins;
 

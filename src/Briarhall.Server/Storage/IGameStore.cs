@@ -111,4 +111,7 @@ public interface IGameStore : IAsyncDisposable
     Task<long> QueuePushAsync(string? targetUid, string message);
 
     Task<IReadOnlyList<PushMessage>> GetQueuedPushesAsync();
+
+    /// <summary>Marks a queued message sent; false when it was sent already (by another server instance).</summary>
+    Task<bool> MarkPushSentAsync(long id);
 }

@@ -1,0 +1,150 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Briarhall.Server.Admin;
+
+namespace Briarhall.Server.Tests;
+
+/// <summary>The push service: registration tokens, the device stream and the operator's messages.</summary>
+public sealed class PushTests
+{
+    private static async Task<string> RegisterAsync(TestServer s, string app = "briarhall", string? previous = null)
+    {
+        var fields = new List<KeyValuePair<string, string>> { new("app", app) };
+        if (previous is not null)
+        {
+            fields.Add(new("previous", previous));
+        }
+
+        using var answer = await s.Root.PostAsync("/push/v1/register", new FormUrlEncodedContent(fields));
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        using var doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+        Assert.Equal(86400, doc.RootElement.GetProperty("expires_in").GetInt64());
+        return doc.RootElement.GetProperty("token").GetString()!;
+    }
+
+    private static async Task<(HttpResponseMessage Answer, StreamReader Reader)> OpenStreamAsync(TestServer s, string token)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, "/push/v1/stream");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        var answer = await s.Root.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+        return (answer, new StreamReader(await answer.Content.ReadAsStreamAsync()));
+    }
+
+    /// <summary>The next event's name and data, skipping comment lines.</summary>
+    private static async Task<(string Event, string Data)> NextEventAsync(StreamReader reader)
+    {
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+        var (name, data) = ("message", "");
+        while (await reader.ReadLineAsync(limit.Token) is { } line)
+        {
+            if (line.Length == 0 && data.Length > 0)
+            {
+                return (name, data);
+            }
+
+            if (line.StartsWith("event: ", StringComparison.Ordinal))
+            {
+                name = line[7..];
+            }
+            else if (line.StartsWith("data: ", StringComparison.Ordinal))
+            {
+                data = line[6..];
+            }
+        }
+
+        throw new EndOfStreamException();
+    }
+
+    [Fact]
+    public async Task An_operator_message_reaches_the_device_whose_token_the_account_reported_with_its_data_pairs()
+    {
+        await using var s = await TestServer.StartAsync(configure: c => c.PushPollInterval = TimeSpan.FromMilliseconds(50));
+        await s.SignUp("player-1");
+        var token = await RegisterAsync(s);
+        Assert.Equal("ok", await s.Get("getuser.php", TestServer.Q(("mode", "setToken"), ("service", "briarhall"), ("uid", "player-1"), ("token", token))));
+        var (answer, reader) = await OpenStreamAsync(s, token);
+        using (answer)
+        {
+            Assert.Equal("text/event-stream", answer.Content.Headers.ContentType?.MediaType);
+            Assert.Equal(0, await AdminCommand.RunAsync(["push", "player-1", "새 의상이 도착했어요", "url=https://plumgate.example/a", "present=3", "--data", s.Settings.DataFolder], TextWriter.Null, TextWriter.Null));
+
+            var (name, data) = await NextEventAsync(reader);
+            Assert.Equal("message", name);
+            using var doc = JsonDocument.Parse(data);
+            Assert.Equal("briarhall", doc.RootElement.GetProperty("from").GetString());
+            Assert.Equal("새 의상이 도착했어요", doc.RootElement.GetProperty("notification").GetProperty("body").GetString());
+            Assert.Equal(["url=https://plumgate.example/a", "present=3"], doc.RootElement.GetProperty("data").EnumerateObject().Select(p => p.Name + "=" + p.Value.GetString()));
+        }
+
+        // The sender marks the message once the device has it.
+        for (var i = 0; i < 100 && (await s.Store.GetQueuedPushesAsync()).Count > 0; i++)
+        {
+            await Task.Delay(50);
+        }
+
+        Assert.Empty(await s.Store.GetQueuedPushesAsync());
+    }
+
+    [Fact]
+    public async Task A_message_waits_in_the_queue_while_its_device_is_away_and_an_unknown_token_is_told_to_renew()
+    {
+        await using var s = await TestServer.StartAsync(configure: c => c.PushPollInterval = TimeSpan.FromMilliseconds(50));
+        await s.SignUp("player-2");
+        await s.Store.QueuePushAsync("player-2", "안녕하세요");
+        await s.Store.QueuePushAsync(null, "모두에게");
+
+        // Another device, whose account is not player-2, hears the message for everyone only.
+        var (other, otherReader) = await OpenStreamAsync(s, await RegisterAsync(s));
+        using (other)
+        {
+            var (_, data) = await NextEventAsync(otherReader);
+            Assert.Contains("모두에게", JsonDocument.Parse(data).RootElement.GetProperty("notification").GetProperty("body").GetString(), StringComparison.Ordinal);
+        }
+
+        Assert.Equal(["안녕하세요"], (await s.Store.GetQueuedPushesAsync()).Select(p => p.Message));
+
+        var (answer, reader) = await OpenStreamAsync(s, "made-up-token");
+        using (answer)
+        {
+            Assert.Equal(HttpStatusCode.Unauthorized, answer.StatusCode);
+            Assert.Equal("renew", await reader.ReadToEndAsync());
+        }
+
+        using var wrongApp = await s.Root.PostAsync("/push/v1/register", new FormUrlEncodedContent([new("app", "other")]));
+        Assert.Equal(HttpStatusCode.BadRequest, wrongApp.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_token_stops_being_valid_when_renewed_or_expired_and_the_open_stream_is_told_so()
+    {
+        await using var s = await TestServer.StartAsync(configure: c => c.PushKeepAlive = TimeSpan.FromMilliseconds(100));
+        var first = await RegisterAsync(s);
+        var second = await RegisterAsync(s, previous: first);
+        var (stale, staleReader) = await OpenStreamAsync(s, first);
+        using (stale)
+        {
+            Assert.Equal(HttpStatusCode.Unauthorized, stale.StatusCode);
+        }
+
+        var (answer, reader) = await OpenStreamAsync(s, second);
+        using (answer)
+        {
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+            s.Clock.Advance(TimeSpan.FromDays(1));
+            Assert.Equal(("renew", "{}"), await NextEventAsync(reader));
+        }
+    }
+
+    [Fact]
+    public async Task The_push_list_shows_queued_messages_with_their_pairs_and_a_bad_pair_is_refused()
+    {
+        await using var s = await TestServer.StartAsync();
+        var data = s.Settings.DataFolder;
+        Assert.Equal(0, await AdminCommand.RunAsync(["push", "*", "점검 안내", "url=https://plumgate.example/n", "--data", data], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(2, await AdminCommand.RunAsync(["push", "*", "점검", "no pair", "--data", data], TextWriter.Null, TextWriter.Null));
+        var output = new StringWriter();
+        Assert.Equal(0, await AdminCommand.RunAsync(["push", "list", "--data", data], output, TextWriter.Null));
+        Assert.EndsWith("\t*\t점검 안내\turl=https://plumgate.example/n", output.ToString().Trim(), StringComparison.Ordinal);
+    }
+}
