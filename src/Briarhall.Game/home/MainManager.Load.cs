@@ -131,7 +131,7 @@ public partial class MainManager
         }
 
         ServerCall.Log(StoryManager.assetUrl);
-        Open("Story");
+        Host.LoadScene("Story");
     }
 
     private void ShowEmptySlot()

@@ -14,7 +14,7 @@ public partial class MainManager
 
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
-    /// <summary>The settings panel; null while the game has none, and "setting" then says so.</summary>
+    /// <summary>The settings panel the game plugs in (see <see cref="Scenes.IHomePanel"/>).</summary>
     public SceneObject? SettingUI;
     public SceneObject LoadUI = null!;
     public SceneObject popup = null!;
@@ -79,7 +79,7 @@ public partial class MainManager
                 StoryManager.ep = "0";
                 StoryManager.assetUrl = "prologue";
                 GetScript.touchCount = 0;
-                Open("Story");
+                Host.LoadScene("Story");
                 break;
             case "load":
                 NewStart = false;
@@ -89,18 +89,10 @@ public partial class MainManager
             case "Shop":
             case "Gallery":
             case "MyMaid":
-                Open(name);
+                Host.LoadScene(name);
                 break;
             case "setting":
-                if (SettingUI is null)
-                {
-                    ComingSoon();
-                }
-                else
-                {
-                    SettingUI.SetActive(true);
-                }
-
+                SettingUI?.SetActive(true);
                 break;
         }
     }
@@ -146,20 +138,6 @@ public partial class MainManager
             image.Color = color;
         }
     }
-
-    private static void Open(string scene)
-    {
-        if (Host.HasScene(scene))
-        {
-            Host.LoadScene(scene);
-        }
-        else
-        {
-            ComingSoon();
-        }
-    }
-
-    private static void ComingSoon() => PopupManager.Show("준비 중", "곧 만나요!");
 
     private static void SetCoinShown(bool shown)
     {

@@ -17,7 +17,7 @@ public static class SettingsPanel
         var panel = canvas.CreateChild(ObjectName, new Rect(0, 0, Canvas.Width, Canvas.Height));
         panel.SetActive(false);
         Ui.Dimmer(panel);
-        var card = Ui.Panel(panel, "Card", new Rect(30, 90, 660, 1100), "popup");
+        var card = Ui.Panel(panel, "Card", new Rect(30, 90, 660, 1070), "popup");
         CardPieces.Title(card, "설정");
         var setting = panel.AddComponent<SettingManager>();
 
@@ -52,8 +52,8 @@ public static class SettingsPanel
         Caption(card, "VersionCaption", 840, "버전");
         setting.version = Ui.Text(card, "version", new Rect(200, 840, 420, 60), "", Theme.Small, Theme.Muted, TextAlign.Left);
 
-        Ui.Button(card, "Close", new Rect(60, 970, 250, 90), "닫기", close);
-        Ui.Button(card, "Save", new Rect(350, 970, 250, 90), "저장", () =>
+        Ui.Button(card, "Close", new Rect(60, 950, 250, 90), "닫기", close);
+        Ui.Button(card, "Save", new Rect(350, 950, 250, 90), "저장", () =>
         {
             setting.SaveSetting();
             close();
@@ -88,4 +88,12 @@ public sealed class HomeSettingsPanel : IHomePanel
     public string Name => "setting";
 
     public SceneObject Build(SceneObject canvas, MainManager main) => SettingsPanel.Build(canvas, main.Clickback);
+}
+
+/// <summary>The story menu's settings entry: "Setting" opens the panel; its buttons close the menu with it.</summary>
+public sealed class StorySettingsPanel : IStoryPanel
+{
+    public string Name => "Setting";
+
+    public SceneObject Build(SceneObject canvas, Menu menu) => SettingsPanel.Build(canvas, menu.ClickBack);
 }

@@ -16,7 +16,7 @@ public sealed class Menu : Component
     public SceneObject Menulist = null!;
     public SceneObject bg2 = null!;
 
-    /// <summary>The settings panel a part of the game plugs in; null while there is none, and the entry then says so.</summary>
+    /// <summary>The settings panel a part of the game plugs in (see <see cref="Scenes.IStoryPanel"/>).</summary>
     public SceneObject? SettingUI;
     public Button BackBtn = null!;
     public Button MenuBtn = null!;
@@ -123,7 +123,6 @@ public sealed class Menu : Component
             case "Setting":
                 if (SettingUI is null)
                 {
-                    PopupManager.Show("준비 중", "곧 만나요!");
                     return;
                 }
 

@@ -153,30 +153,20 @@ public sealed class MenuTests : HomeFixture
     }
 
     [Theory]
-    [InlineData("Canvas/Menu/MyMaid", "MyMaid")]
-    public void Menu_buttons_open_their_scene_or_say_it_is_coming(string button, string scene)
+    [InlineData("Canvas/Menu/Shop", "Shop", true)]
+    [InlineData("Canvas/Menu/Gallery", "Gallery", false)]
+    [InlineData("Canvas/Menu/MyMaid", "MyMaid", null)]
+    public void Menu_buttons_open_their_scene(string button, string scene, bool? coinsShown)
     {
         OpenHome();
-        if (Game.Host.HasScene(scene))
-        {
-            Game.Click(button);
-            Game.Step();
-            Assert.Equal(scene, Scene);
-            return;
-        }
-
-        Game.Click(button);
-        Game.Step();
-        Assert.Equal("Main", Scene);
-        Assert.True(SharedPopupShown);
-        Assert.Equal(("준비 중", "곧 만나요!"), (Game.Text("KeepGoingObject/popup/Panel/Title"), Game.Text("KeepGoingObject/popup/Panel/Message")));
-
-        Game.Click("KeepGoingObject/popup/Panel/OkBtn");
-        Probe(scene);
         Game.Click(button);
         Game.Step();
         Assert.Equal(scene, Scene);
-        Assert.False(Game.IsShown("KeepGoingObject/CoinState"));
+        Assert.False(SharedPopupShown);
+        if (coinsShown is { } shown)
+        {
+            Assert.Equal(shown, Game.IsShown("KeepGoingObject/CoinState"));
+        }
     }
 
     [Fact]
@@ -184,17 +174,10 @@ public sealed class MenuTests : HomeFixture
     {
         OpenHome();
         Main.GoScene("setting");
-        if (Main.SettingUI is { } panel)
-        {
-            Assert.True(panel.ActiveInHierarchy);
-            Main.Clickback();
-            Assert.False(panel.ActiveInHierarchy);
-        }
-        else
-        {
-            Assert.Equal("준비 중", Game.Text("KeepGoingObject/popup/Panel/Title"));
-            Game.Click("KeepGoingObject/popup/Panel/OkBtn");
-        }
+        var panel = Main.SettingUI!;
+        Assert.True(panel.ActiveInHierarchy);
+        Main.Clickback();
+        Assert.False(panel.ActiveInHierarchy);
 
         Main.GoScene("story");
         Main.GoScene("");

@@ -128,14 +128,19 @@ public sealed class SaveMenuTests : GameTest, IAsyncLifetime
     }
 
     [Fact]
-    public void The_settings_entry_says_it_is_coming_while_no_panel_is_plugged_in()
+    public void The_settings_entry_opens_the_settings_panel_and_saving_there_closes_the_menu()
     {
         OpenAt(0);
         Game.Click(MenuPath + "MenuBtn");
         Game.Click(MenuPath + "Menulist/설정");
-        Assert.True(Game.IsShown("KeepGoingObject/popup"));
-        Assert.Equal(("준비 중", "곧 만나요!"), (PopupManager.ins!.PopupTitle.Text, PopupManager.ins.PopupText.Text));
-        Assert.True(_stage.Shown(MenuPath + "Menulist"));
+        Assert.True(_stage.Shown(MenuPath + "SettingUI"));
+        Assert.False(_stage.Shown(MenuPath + "Menulist"));
+
+        Game.Click(MenuPath + "SettingUI/Card/fastbtn");
+        Game.Click(MenuPath + "SettingUI/Card/Save");
+        Assert.Equal("fast", SettingManager.ScriptSpeed);
+        Assert.False(_stage.Shown(MenuPath + "SettingUI"));
+        Assert.True(_stage.Shown(MenuPath + "MenuBtn"));
     }
 
     [Fact]
