@@ -204,7 +204,7 @@ public sealed class SceneDriver(GameHost host, SceneDriverOptions? options = nul
     public void Advance(double seconds = 30)
     {
         var control = AdvanceControl();
-        RunUntil(() => Ready(control) || ChoiceOpen, seconds, "the story's touch area to be free");
+        AwaitTouch(control, seconds);
         if (!Ready(control))
         {
             throw new DriverException("a choice is open");
@@ -223,7 +223,7 @@ public sealed class SceneDriver(GameHost host, SceneDriverOptions? options = nul
         var control = AdvanceControl();
         for (var presses = 0; ; presses++)
         {
-            RunUntil(() => Ready(control) || ChoiceOpen, secondsPerPress, "the story's touch area to be free");
+            AwaitTouch(control, secondsPerPress);
             if (Shows(text) || ChoiceOpen)
             {
                 return;
@@ -236,6 +236,15 @@ public sealed class SceneDriver(GameHost host, SceneDriverOptions? options = nul
 
             Press(control);
             Frame();
+        }
+    }
+
+    private void AwaitTouch(Selectable control, double seconds)
+    {
+        if (!WaitFor(() => Ready(control) || ChoiceOpen, seconds))
+        {
+            var why = !control.IsUsable ? "locked" : "covered by " + Covering(control);
+            throw new DriverException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the story's touch area stayed {why} for {seconds:0.##} s"));
         }
     }
 

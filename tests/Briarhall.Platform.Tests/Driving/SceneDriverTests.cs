@@ -197,6 +197,12 @@ public sealed class SceneDriverTests : IDisposable
         Assert.Equal("not shown after 3 presses", Assert.Throws<DriverException>(() => _driver.AdvanceUntil("line 9", maxPresses: 3)).Message);
         Assert.Equal("line 3", text.Text);
 
+        _driver.Find("Root/Loading").Show();
+        Assert.Equal("the story's touch area stayed covered by Root/Loading for 1 s", Assert.Throws<DriverException>(() => _driver.Advance(1)).Message);
+        _driver.Find("Root/Loading").Hide();
+        _driver.Find("Root/Touch").RequireComponent<Button>().Interactable = false;
+        Assert.Equal("the story's touch area stayed locked for 0.5 s", Assert.Throws<DriverException>(() => _driver.AdvanceUntil("line 9", secondsPerPress: 0.5)).Message);
+
         _driver.Find("Root/Touch").Hide();
         Assert.Equal("no story is showing", Assert.Throws<DriverException>(() => _driver.Advance()).Message);
         Assert.Equal("this game has no touch area to go on with", Assert.Throws<DriverException>(() => new SceneDriver(_f.Host).Advance()).Message);
