@@ -103,7 +103,7 @@ public sealed class MyMaidLayout : ISceneLayout
             {
                 room.SelectCharacter(num);
                 room.ShowRoomBackground();
-                room.ClickTab(room.curCategory);
+                room.RefreshTab();
             }, "button_small", Theme.Small);
         }
 

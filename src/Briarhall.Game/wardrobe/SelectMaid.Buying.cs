@@ -150,7 +150,7 @@ public partial class SelectMaid
         }
 
         ServerCall.Log("save ok");
-        RunInScene(() => GetUserMyMaid(curCategory == "background" ? 0 : ChNumber(curCh), curCategory));
+        RebuildList();
         ShowMessage("구매 완료", "의상구매가 완료되었습니다.", ok: true);
 
         // The room shows the balance beside the prices, so it follows the purchase.

@@ -113,9 +113,21 @@ public partial class SelectMaid : Component
         }
 
         curCategory = name;
-        GetWearing(curCh, name);
-        RunInScene(() => GetUserMyMaid(name == "background" ? 0 : ChNumber(curCh), curCategory));
+        RefreshTab();
     }
+
+    /// <summary>
+    /// The current tab again for the current character, without moving the item box: what is worn,
+    /// the owned list, the catalogue and its tiles (the character buttons use it).
+    /// </summary>
+    public void RefreshTab()
+    {
+        GetWearing(curCh, curCategory);
+        RebuildList();
+    }
+
+    /// <summary>The owned list and the catalogue of the current tab; backgrounds are shared by every character (number 0).</summary>
+    private void RebuildList() => RunInScene(() => GetUserMyMaid(curCategory == "background" ? 0 : ChNumber(curCh), curCategory));
 
     /// <summary>Restores what character <paramref name="ch"/> wears for the tab, from the stored keys.</summary>
     public void GetWearing(string ch, string category)

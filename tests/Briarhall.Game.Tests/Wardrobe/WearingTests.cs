@@ -90,6 +90,7 @@ public sealed class WearingTests : RoomFixture
         LowerBox();
         Game.Click("Canvas/ChBtn/Ch1");
         WaitForList();
+        Assert.False(Room.open, "a character button reopens the tab where the box is");
         Assert.Same(Room.b_0, Game.Find("Canvas/BackgroundObj").RequireComponent<Platform.UI.Image>().Sprite);
         Assert.True(Worn("b_0"));
         Assert.False(Worn("b_1"));
