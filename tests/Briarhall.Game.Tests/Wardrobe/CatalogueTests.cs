@@ -34,6 +34,25 @@ public sealed class CatalogueTests : RoomFixture
         Assert.Empty(Game.Host.Faults);
     }
 
+    [Fact]
+    public void The_list_shows_at_once_and_every_thumbnail_is_asked_for_together_and_fills_its_tile_when_it_comes()
+    {
+        var gate = new TaskCompletionSource();
+        foreach (var item in new[] { "A_1_p", "A_2_p", "A_5_p" })
+        {
+            var png = BootScript.Png(20 + item[2] - '0', 20, 200, 120, 140);
+            Server.On(item + ".png", _ => new ScriptedAnswer { Bytes = png, Gate = gate.Task });
+        }
+
+        Game.Load("MyMaid");
+        Game.RunUntilWhileHeld(() => Tiles().Length == 3 && Server.Requests.Count(r => r.Path.EndsWith(".png", StringComparison.Ordinal)) == 3, "list shown with every thumbnail asked for");
+        Assert.All(Tiles(), t => Assert.NotEqual(20, Game.Find(List + t).RequireComponent<Image>().Sprite?.Height));
+
+        gate.SetResult();
+        Game.RunUntil(() => Tiles().All(t => Game.Find(List + t).RequireComponent<Image>().Sprite?.Height == 20), what: "thumbnails");
+        Assert.Equal([21, 22, 25], Tiles().Select(t => Game.Find(List + t).RequireComponent<Image>().Sprite!.Width));
+    }
+
     [Theory]
     [InlineData("clothes", "fail", "착용|6coin|12coin")]
     [InlineData("accessory", "", "3coin|4coin|3coin|6coin")]
