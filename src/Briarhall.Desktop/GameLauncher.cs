@@ -89,6 +89,7 @@ public static class GameLauncher
                 ResourceFolder = Path.Combine(options.ContentFolder, "app"),
                 Backend = backend,
                 Verbose = options.Verbose,
+                DeviceIdSeed = Briarhall.Game.Core.ServerTool.KeptUid,
 
                 // Scripted play runs on game time, so its waits do not depend on the machine's speed.
                 Clock = steps is null ? null : new ManualClock(),

@@ -14,6 +14,8 @@ public sealed class LauncherTests
         Content.Models.ModelBuilder.BuildAll(Path.Combine(content, "app"));
         var shot = Path.Combine(root, "boot.png");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // The player's device identifier goes to the configuration home: the test's own, not the machine user's.
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(root, "config");
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Briarhall.dll"), "--content", content, "--data", Path.Combine(root, "data"), "--size", "540x960", "--no-audio", "--screenshot", shot, "--frames", "90" })
         {
             info.ArgumentList.Add(a);

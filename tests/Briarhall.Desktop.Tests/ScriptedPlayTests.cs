@@ -98,6 +98,8 @@ public sealed class ScriptedPlayTests
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        // The player's device identifier goes to the configuration home: the test's own, not the machine user's.
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(data, "config");
         using var game = Process.Start(start)!;
         var errors = game.StandardError.ReadToEndAsync();
         var output = game.StandardOutput.ReadToEndAsync();

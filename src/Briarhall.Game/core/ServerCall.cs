@@ -2,6 +2,7 @@ using System.Text;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
 using Briarhall.Platform.Net;
+using Briarhall.Platform.Services;
 using Briarhall.Story;
 
 namespace Briarhall.Game.Core;
@@ -43,7 +44,11 @@ public static class ServerCall
         return true;
     }
 
-    public static void Log(string line) => GameHost.Current.Log.Write(line);
+    /// <summary>Writes a line to the debug log; an account id in it (an address's "uid=") shows only its first characters and length.</summary>
+    public static void Log(string line) => GameHost.Current.Log.Write(
+        line.Contains("uid=", StringComparison.Ordinal) ? UidInAddress.Replace(line, m => "uid=" + DebugLog.Secret(Uri.UnescapeDataString(m.Groups[1].Value))) : line);
+
+    private static readonly System.Text.RegularExpressions.Regex UidInAddress = new("uid=([^&#\\s]+)", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 }
 
 /// <summary>The three answer forms.</summary>

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.Services;
+using Briarhall.Platform.Storage;
 
 namespace Briarhall.Game.Core;
 
@@ -10,6 +12,7 @@ public static class ServerTool
     private const string gameName = "rez";
     private const string version = "1.0.0_b";
     private const string uidFile = "briarhall_id.json";
+    private const int MaxIdFileLength = 4096;
 
     private static string? dataURL { get => V.dataURL; set => V.dataURL = value; }
 
@@ -54,25 +57,15 @@ public static class ServerTool
         }
 
         log.Write("load id");
-        try
+        if (ReadIdFile(path, out var problem) is not { } uid)
         {
-            var record = JsonSerializer.Deserialize<Data>(File.ReadAllText(path), JsonOptions.Fields);
-            if (record?.uid is null)
-            {
-                // A file without "uid" is treated as absent: the caller writes a fresh one.
-                log.Write("id file has no uid; rewriting it");
-                return LocalUID;
-            }
-
-            LocalUID = record.uid;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            log.Write("id file unreadable; rewriting it: " + e.Message);
+            // An id no server would take (or a file that cannot be one) is treated as absent: the caller writes a fresh one.
+            log.Write("id file " + problem + "; rewriting it");
             return LocalUID;
         }
 
-        log.Write(Secrets.Short(LocalUID));
+        LocalUID = uid;
+        log.Write(DebugLog.Secret(LocalUID));
         if (LocalUID != GameHost.Current.DeviceId)
         {
             SaveUID();
@@ -85,9 +78,68 @@ public static class ServerTool
     {
         var deviceId = GameHost.Current.DeviceId;
         var json = JsonSerializer.Serialize(new Data { uid = deviceId }, JsonOptions.Fields);
-        Briarhall.Platform.Storage.AtomicFile.WriteAllText(IdPath, json);
-        GameHost.Current.Log.Write("저장 완료 " + Secrets.Short(deviceId));
+        try
+        {
+            Briarhall.Platform.Storage.AtomicFile.WriteAllText(IdPath, json);
+            // The line names the id only by its first characters and length, as the server logs it.
+            GameHost.Current.Log.Write("저장 완료 {\"uid\":\"" + DebugLog.Secret(deviceId) + "\"}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder in its place, a read-only data folder: the account id still serves this launch.
+            GameHost.Current.Log.Write("id file not written (" + e.GetType().Name + ")");
+        }
+
         return deviceId;
+    }
+
+    /// <summary>The account id an id file holds, for seeding the device identifier; null when there is none fit to use.</summary>
+    public static string? KeptUid(string dataFolder) => ReadIdFile(Path.Combine(dataFolder, uidFile), out _);
+
+    private static string? ReadIdFile(string path, out string problem)
+    {
+        problem = "";
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                problem = "is a folder";
+                return null;
+            }
+
+            if (!File.Exists(path))
+            {
+                problem = "missing";
+                return null;
+            }
+
+            // An id file holds a few dozen bytes; a huge one is not read at all.
+            if (new FileInfo(path).Length > MaxIdFileLength)
+            {
+                problem = "too large";
+                return null;
+            }
+
+            var record = JsonSerializer.Deserialize<Data>(File.ReadAllText(path), JsonOptions.Fields);
+            if (record?.uid is null)
+            {
+                problem = "has no uid";
+                return null;
+            }
+
+            if (!DeviceIdentity.IsPlausible(record.uid))
+            {
+                problem = "holds no account id (" + DebugLog.Secret(record.uid) + ")";
+                return null;
+            }
+
+            return record.uid;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            problem = "unreadable (" + e.GetType().Name + ")";
+            return null;
+        }
     }
 
     private sealed class Values

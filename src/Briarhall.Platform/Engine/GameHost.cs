@@ -27,6 +27,12 @@ public sealed class HostOptions
     /// <summary>Replaces the machine-derived device identifier (tests, several players on one machine).</summary>
     public string? DeviceId { get; init; }
 
+    /// <summary>Where the device identifier is kept; defaults to the XDG configuration home's "briarhall".</summary>
+    public string? IdentityFolder { get; init; }
+
+    /// <summary>The account id the game already keeps in this data folder, to seed a device identifier made for the first time.</summary>
+    public Func<string, string?>? DeviceIdSeed { get; init; }
+
     /// <summary>The HTTP stack; tests inject faults a real network cannot produce on demand.</summary>
     public HttpMessageHandler? HttpHandler { get; init; }
 
@@ -72,7 +78,8 @@ public sealed class GameHost : IDisposable
         Paths = new AppPaths(options.DataFolder);
         Log = new DebugLog(Paths.DataFolder, options.Verbose);
         Prefs = new KeyValueStore(Path.Combine(Paths.DataFolder, "prefs.json"), Log);
-        DeviceId = options.DeviceId ?? DeviceIdentity.Get(Paths.DataFolder, Log);
+        DeviceId = options.DeviceId ?? DeviceIdentity.Get(
+            options.IdentityFolder ?? DeviceIdentity.DefaultFolder(), Log, options.DeviceIdSeed is { } seed ? () => seed(Paths.DataFolder) : null);
         Http = new HttpService(this, options.HttpHandler);
         Resources = new ResourceStore(options.ResourceFolder ?? Path.Combine(AppContext.BaseDirectory, "resources"), Log);
         System = new SystemServices(Backend.System, Log);

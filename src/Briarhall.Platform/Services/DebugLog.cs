@@ -67,6 +67,10 @@ public sealed class DebugLog : IDisposable
 
     public bool Contains(string line) => Lines.Contains(line);
 
+    /// <summary>An account id as the server logs it: its first characters and its length, never the whole id.</summary>
+    public static string Secret(string? id) =>
+        string.IsNullOrEmpty(id) ? "-" : id[..Math.Min(4, id.Length / 4)] + "…(" + id.Length + ")";
+
     /// <summary>A token or id shortened so that a log never holds it whole.</summary>
     public static string Shorten(string secret) =>
         secret.Length <= 8 ? new string('*', secret.Length) : secret[..4] + "…" + secret[^2..];

@@ -41,12 +41,64 @@ public sealed class IdentityTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("{\"other\":1}")]
     [InlineData("")]
-    public void An_empty_or_unreadable_id_file_is_rewritten_with_the_device_id(string content)
+    [InlineData("{\"uid\":12}")]
+    [InlineData("{\"uid\":\"계정-아이디\"}")]
+    [InlineData("{\"uid\":\"has space\"}")]
+    [InlineData("{\"uid\":\"" + "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdefX" + "\"}")]
+    [InlineData(null)]
+    public void An_empty_unreadable_or_implausible_id_file_is_rewritten_with_the_device_id(string? content)
     {
-        File.WriteAllText(IdFile, content);
+        // null: a 30 MB id, as a damaged disk or a prank might leave.
+        File.WriteAllText(IdFile, content ?? "{\"uid\":\"" + new string('a', 30 << 20) + "\"}");
         Assert.Equal("device-test-0001", ServerTool.GetUID());
         Assert.Equal("{\"uid\":\"device-test-0001\"}", File.ReadAllText(IdFile));
         Assert.Empty(_game.Host.Faults);
+        Assert.All(_game.Log, l => Assert.InRange(l.Length, 0, 299));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_id_file_leaves_the_device_id_as_the_account()
+    {
+        Directory.CreateDirectory(IdFile);
+        Assert.Equal("device-test-0001", ServerTool.GetUID());
+        Assert.Equal("device-test-0001", ServerTool.GetUID());
+        Assert.True(Directory.Exists(IdFile));
+        Assert.Empty(_game.Host.Faults);
+    }
+
+    [Fact]
+    public void The_log_never_holds_a_whole_id()
+    {
+        File.WriteAllText(IdFile, "{\"uid\":\"carried-over-account\"}");
+        ServerTool.GetUID();
+        ServerCall.Log("background bundle http://h/assets_test/m-1/m-1-background?uid=carried-over-account");
+        Assert.DoesNotContain(_game.Log, l => l.Contains("carried-over-account", StringComparison.Ordinal) || l.Contains("device-test-0001", StringComparison.Ordinal));
+        Assert.Contains(_game.Log, l => l.Contains("carr…(20)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_device_identifier_made_for_the_first_time_is_seeded_from_the_kept_id_file()
+    {
+        var data = Directory.CreateTempSubdirectory("briarhall-seed-").FullName;
+        var config = Directory.CreateTempSubdirectory("briarhall-config-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(data, "briarhall_id.json"), "{\"uid\":\"3f2a0000000000000000000000000001\"}");
+            using (var first = new GameHost(new HostOptions { DataFolder = data, IdentityFolder = config, DeviceIdSeed = ServerTool.KeptUid }))
+            {
+                Assert.Equal("3f2a0000000000000000000000000001", first.DeviceId);
+            }
+
+            // Later launches, whatever the data folder holds, read the kept identifier.
+            File.Delete(Path.Combine(data, "briarhall_id.json"));
+            using var again = new GameHost(new HostOptions { DataFolder = data, IdentityFolder = config, DeviceIdSeed = ServerTool.KeptUid });
+            Assert.Equal("3f2a0000000000000000000000000001", again.DeviceId);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+            Directory.Delete(config, recursive: true);
+        }
     }
 
     [Fact]

@@ -47,14 +47,76 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void The_device_id_is_stable_and_never_the_raw_machine_id()
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_device_id_is_random_per_user_stable_across_launches_and_kept_for_its_owner_only()
     {
-        var a = DeviceIdentity.Get(_dir, _log);
-        Assert.Equal(a, DeviceIdentity.Get(_dir, _log));
+        // Two users of one computer: one machine id, two configuration folders.
+        var alice = Path.Combine(_dir, "alice", "briarhall");
+        var bob = Path.Combine(_dir, "bob", "briarhall");
+        var a = DeviceIdentity.Get(alice, _log);
+        var b = DeviceIdentity.Get(bob, _log);
+
         Assert.Matches("^[0-9a-f]{32}$", a);
+        Assert.NotEqual(a, b);
+        Assert.Equal(a, DeviceIdentity.Get(alice, _log));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(alice, DeviceIdentity.FileName)));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(alice));
         if (File.Exists("/etc/machine-id"))
         {
-            Assert.DoesNotContain(File.ReadAllText("/etc/machine-id").Trim(), a, StringComparison.Ordinal);
+            var machine = File.ReadAllText("/etc/machine-id").Trim();
+            Assert.DoesNotContain(machine, a, StringComparison.Ordinal);
+        }
+
+        Assert.DoesNotContain(_log.Lines, l => l.Contains(a, StringComparison.Ordinal) || l.Contains(b, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_kept_id_readable_by_others_is_closed_to_them_and_a_seed_is_used_only_for_a_new_one()
+    {
+        var folder = Path.Combine(_dir, "config");
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, DeviceIdentity.FileName);
+        File.WriteAllText(file, "0123456789abcdef0123456789abcdef\n");
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        Assert.Equal("0123456789abcdef0123456789abcdef", DeviceIdentity.Get(folder, _log, () => "some-other-id"));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+
+        var fresh = Path.Combine(_dir, "fresh");
+        Assert.Equal("kept-account-id", DeviceIdentity.Get(fresh, _log, () => "kept-account-id"));
+        Assert.NotEqual("not plausible", DeviceIdentity.Get(Path.Combine(_dir, "other"), _log, () => "not plausible"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not an id at all")]
+    [InlineData("\u0001\u0002")]
+    [InlineData(null)]
+    public void A_damaged_or_unreadable_kept_id_is_replaced_and_logged_never_shared(string? content)
+    {
+        var folder = Path.Combine(_dir, "config");
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, DeviceIdentity.FileName);
+        if (content is null)
+        {
+            // A folder in the file's place: nothing can be read or kept there.
+            Directory.CreateDirectory(file);
+        }
+        else
+        {
+            File.WriteAllText(file, content);
+        }
+
+        var first = DeviceIdentity.Get(folder, _log);
+        var second = DeviceIdentity.Get(Path.Combine(_dir, "another-user"), _log);
+
+        Assert.Matches("^[0-9a-f]{32}$", first);
+        Assert.NotEqual(first, second);
+        Assert.Contains(_log.Lines, l => l.StartsWith("device id", StringComparison.Ordinal) && (l.Contains("damaged", StringComparison.Ordinal) || l.Contains("not kept", StringComparison.Ordinal)));
+        if (content is not null)
+        {
+            Assert.Equal(first, DeviceIdentity.Get(folder, _log));
         }
     }
 }
