@@ -107,6 +107,7 @@ public sealed class MyMaidLayout : ISceneLayout
             }, "button_small", Theme.Small);
         }
 
+        column.AddComponent<ShownCharacterLook>().Room = room;
         room.ChBtn = column;
     }
 
@@ -257,6 +258,23 @@ public sealed class MyMaidLayout : ISceneLayout
         protected override void OnDestroy() => SetCoinShown(false);
 
         private static void SetCoinShown(bool shown) => GameHost.Current.PersistentScene.Find("KeepGoingObject/CoinState")?.SetActive(shown);
+    }
+
+    /// <summary>Marks the button of the character shown: its name in rose on a warmer button.</summary>
+    private sealed class ShownCharacterLook : Component
+    {
+        public SelectMaid Room = null!;
+
+        protected override void LateUpdate()
+        {
+            for (var i = 0; i < GameObject.Children.Count; i++)
+            {
+                var button = GameObject.Children[i];
+                var shown = Room.beforeNum == i;
+                button.RequireComponent<Image>().Color = shown ? Theme.RoseGold : Color.White;
+                button.Find("Text")!.RequireComponent<Label>().Color = shown ? Theme.DeepPlum : Theme.Plum;
+            }
+        }
     }
 
     /// <summary>Keeps the costume restore's registry entry on the character shown, whose hair the wardrobe holds.</summary>
