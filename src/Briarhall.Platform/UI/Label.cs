@@ -7,7 +7,7 @@ namespace Briarhall.Platform.UI;
 public sealed class Label : Component, IDrawable, ICloneableComponent
 {
     private List<TextRun>? _layout;
-    private (string, Rect, float, Color, TextAlign) _layoutKey;
+    private LayoutKey _layoutKey;
 
     public string Text { get; set; } = "";
 
@@ -58,10 +58,10 @@ public sealed class Label : Component, IDrawable, ICloneableComponent
         }
     }
 
-    /// <summary>The laid-out runs, recomputed only when the text, rectangle or size changes.</summary>
+    /// <summary>The laid-out runs, recomputed only when something that shapes them changes.</summary>
     public List<TextRun> RunsFor(Rect rect, ITextMeasurer m)
     {
-        var key = (Text, rect, FontSize, Color, Alignment);
+        var key = new LayoutKey(Text, rect, FontSize, Color, Alignment, Wrap, RichText, LineSpacing, Bold, AutoShrink, MinFontSize, m);
         if (_layout is not null && _layoutKey == key)
         {
             return _layout;
@@ -83,4 +83,8 @@ public sealed class Label : Component, IDrawable, ICloneableComponent
     private static bool Overflows(List<TextRun> runs, Rect rect, ITextMeasurer m) =>
         runs.Count > 0 && (runs.Min(r => r.Y) < rect.Y - 0.5f || runs.Max(r => r.Y + m.LineHeight(r.Size)) > rect.Bottom + 0.5f
             || runs.Min(r => r.X) < rect.X - 0.5f || runs.Max(r => r.X + m.Measure(r.Text, r.Size, r.Bold)) > rect.Right + 0.5f);
+
+    // Everything the runs depend on; the measurer by reference, as another backend measures differently.
+    private readonly record struct LayoutKey(
+        string Text, Rect Rect, float Size, Color Color, TextAlign Alignment, bool Wrap, bool RichText, float LineSpacing, bool Bold, bool AutoShrink, float MinSize, ITextMeasurer Measurer);
 }

@@ -23,11 +23,27 @@ public sealed class ScriptPropertyTests : GameTest, IAsyncLifetime
         "긴 문장이 이어지며 한 줄을 넘어가는 대사입니다",
     ];
 
-    private ScriptedServer _server = null!;
+    // The hundred cases run in shards side by side, each with its own server (which serves the
+    // shard's current script) and each game current on its shard's thread.
+    private const int Shards = 4;
 
-    public async Task InitializeAsync() => _server = await ScriptedServer.StartAsync();
+    private readonly List<ScriptedServer> _servers = [];
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public async Task InitializeAsync()
+    {
+        for (var i = 0; i < Shards; i++)
+        {
+            _servers.Add(await ScriptedServer.StartAsync());
+        }
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var server in _servers)
+        {
+            await server.DisposeAsync();
+        }
+    }
 
     private static Gen<string[]> Scripts()
     {
@@ -48,15 +64,17 @@ public sealed class ScriptPropertyTests : GameTest, IAsyncLifetime
             from auto in Gen.Elements(false, false, true)
             select (lines, speed, picks, auto);
 
-        Prop.ForAll(cases.ToArbitrary(), c => PlayThrough(c.lines, c.speed, c.picks, c.auto))
-            .QuickCheckThrowOnFailure();
+        Parallel.For(0, Shards, shard => Check.One(
+            Config.QuickThrowOnFailure.WithMaxTest(100 / Shards),
+            Prop.ForAll(cases.ToArbitrary(), c => PlayThrough(_servers[shard], c.lines, c.speed, c.picks, c.auto))));
     }
 
-    private void PlayThrough(string[] lines, string speed, int[] picks, bool auto)
+    private static void PlayThrough(ScriptedServer server, string[] lines, string speed, int[] picks, bool auto)
     {
-        using var game = new TestGame(_server.BaseUrl);
+        using var game = new TestGame(server.BaseUrl);
+        using var current = game.Host.MakeCurrent();
         game.Host.RegisterScene("Main", scene => scene.CreateRoot("MainProbe"));
-        _server.On("get_script.php", StoryStage.Document(string.Join("\n", lines)));
+        server.On("get_script.php", StoryStage.Document(string.Join("\n", lines)));
         game.Host.Prefs.SetString("scriptspeed", speed);
         MainManager.NewStart = false;
         game.Load("Story");

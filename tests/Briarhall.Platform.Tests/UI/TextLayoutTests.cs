@@ -47,3 +47,36 @@ public sealed class TextLayoutTests
         Assert.Equal(["ab", "cd"], Lines("ab\r\ncd", 500));
     }
 }
+
+public sealed class LabelLayoutCacheTests
+{
+    private static readonly HeadlessBackend Metrics = new();
+
+    private static readonly Dictionary<string, Action<Label>> Changes = new()
+    {
+        ["wrap"] = l => l.Wrap = false,
+        ["rich text"] = l => l.RichText = false,
+        ["line spacing"] = l => l.LineSpacing = 2,
+        ["bold"] = l => l.Bold = true,
+        ["auto-shrink"] = l => l.AutoShrink = true,
+        ["smallest size"] = l => l.MinFontSize = 10,
+    };
+
+    public static TheoryData<string> Cases => new(Changes.Keys);
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_change_after_the_first_layout_is_laid_out_again_as_a_new_label_would_be(string change)
+    {
+        // Two wrapped lines of 20-wide syllables with a bold tag, too tall for the 40-high box at size 20.
+        var rect = new Rect(0, 0, 100, 40);
+        var label = new Label { Text = "안녕<b>하세요</b> 아가씨", FontSize = 20, AutoShrink = change == "smallest size", MinFontSize = 18 };
+        var before = label.RunsFor(rect, Metrics).ToList();
+
+        Changes[change](label);
+        var fresh = ((Label)label.CloneComponent()).RunsFor(rect, Metrics);
+
+        Assert.Equal(fresh, label.RunsFor(rect, Metrics));
+        Assert.NotEqual(before, fresh);
+    }
+}
