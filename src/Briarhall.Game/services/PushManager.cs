@@ -39,18 +39,18 @@ public sealed class PushManager : Component
         client = new PushClient(GameConfig.Current.PushServiceUrl, ServerTool.Service);
         client.TokenReceived += OnTokenReceived;
         client.MessageReceived += OnMessageReceived;
-        var log = Host.Log;
-        var check = client;
-        // The check completes off the main thread; it only writes to the log.
-        _ = Task.Run(async () =>
-        {
-            var status = await check.CheckDependencies().ConfigureAwait(false);
-            if (status != PushAvailability.Available)
-            {
-                log.Error("Could not resolve all push dependencies: " + status);
-            }
-        });
+        Run(CheckDependencies(client, Host.Log));
         client.Start();
+    }
+
+    // The check completes off the main thread; it only writes to the log.
+    private static async Task CheckDependencies(PushClient check, Platform.Services.DebugLog log)
+    {
+        var status = await check.CheckDependencies().ConfigureAwait(false);
+        if (status != PushAvailability.Available)
+        {
+            log.Error("Could not resolve all push dependencies: " + status);
+        }
     }
 
     protected override void OnDestroy() => client?.Dispose();
