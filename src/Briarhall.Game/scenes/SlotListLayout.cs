@@ -30,7 +30,7 @@ public static class SlotListLayout
 
             // The lock picture sits at the row's right end, clear of the texts.
             Ui.Picture(slot, SaveSlots.LockPicture, new Rect(area.Width - 116, 20, 96, 96), preserveAspect: true);
-            Ui.Text(slot, "number", new Rect(20, 14, 60, 40), (k + 1).ToString(CultureInfo.InvariantCulture), Theme.Body, Theme.Rose, TextAlign.Left).Bold = true;
+            Ui.Text(slot, "number", new Rect(30, 18, 50, 40), (k + 1).ToString(CultureInfo.InvariantCulture), Theme.Body, Theme.Rose, TextAlign.Left).Bold = true;
             var name = Ui.Text(slot, "name", new Rect(80, 14, area.Width - 112, 40), "", Theme.Body, Theme.Plum, TextAlign.Left);
             name.Bold = true;
             name.Wrap = false;
@@ -66,6 +66,13 @@ public sealed class SlotNote : Component
         var locked = slot.GetComponent<Button>() is { Interactable: false };
         var empty = SaveSlots.IsEmpty(slot) && SaveSlots.Text(slot, "name").Trim(' ', '-').Length == 0;
         label.Text = locked ? Locked : empty ? Empty : "";
+
+        // An empty row's caption is only its " - " joint: it gives way to the note.
+        if (slot.Find("name")?.GetComponent<Label>() is { } name)
+        {
+            name.Color = name.Color.WithAlpha(empty ? 0 : 1);
+        }
+
         if (Row is not null)
         {
             Row.Color = locked ? Color.White.WithAlpha(0.45f) : Color.White;

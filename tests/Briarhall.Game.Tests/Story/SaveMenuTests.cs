@@ -135,12 +135,16 @@ public sealed class SaveMenuTests : GameTest, IAsyncLifetime
         Game.Click(MenuPath + "Menulist/설정");
         Assert.True(_stage.Shown(MenuPath + "SettingUI"));
         Assert.False(_stage.Shown(MenuPath + "Menulist"));
+        Assert.False(_stage.Shown(MenuPath + "MenuBtn"));
 
         Game.Click(MenuPath + "SettingUI/Card/fastbtn");
         Game.Click(MenuPath + "SettingUI/Card/Save");
         Assert.Equal("fast", SettingManager.ScriptSpeed);
         Assert.False(_stage.Shown(MenuPath + "SettingUI"));
+        Assert.False(_stage.Shown(MenuPath + "bg2"));
         Assert.True(_stage.Shown(MenuPath + "MenuBtn"));
+        _stage.Press();
+        Assert.Equal("줄0", _stage.Text);
     }
 
     [Fact]
