@@ -103,8 +103,10 @@ public sealed class PushClient : IDisposable
             {
                 if (_token is null)
                 {
-                    _token = await RegisterAsync(ct).ConfigureAwait(false);
-                    Raise(() => TokenReceived?.Invoke(this, new TokenReceivedEventArgs(_token)));
+                    // The event is raised later on the game's thread, by when the field may be cleared again.
+                    var token = await RegisterAsync(ct).ConfigureAwait(false);
+                    _token = token;
+                    Raise(() => TokenReceived?.Invoke(this, new TokenReceivedEventArgs(token)));
                 }
 
                 if (await ListenAsync(_token, () => pause = FirstPause, ct).ConfigureAwait(false))

@@ -76,6 +76,13 @@ public sealed class ScriptedServer : IAsyncDisposable
     }
 
     /// <summary>Passes every unscripted request on to another server (a real one) and answers with its answer.</summary>
+    /// <summary>Unscripts a route: it answers 404 again, or goes to the forwarded server.</summary>
+    public ScriptedServer Forget(string route)
+    {
+        _routes.TryRemove(route, out _);
+        return this;
+    }
+
     public ScriptedServer ForwardOthersTo(string baseUrl)
     {
         _forwardTo = baseUrl.TrimEnd('/');
