@@ -1,51 +1,16 @@
 using System.Collections.Concurrent;
-using Briarhall.Platform.Assets;
 using Briarhall.Platform.Backend;
-using Briarhall.Platform.Net;
 using Briarhall.Platform.Services;
-using Briarhall.Platform.Storage;
-using Briarhall.Platform.UI;
 
 namespace Briarhall.Platform.Engine;
 
-/// <summary>What a host is made of; everything has a default suitable for the embedded local game.</summary>
-public sealed class HostOptions
-{
-    /// <summary>The app's private data folder; defaults to the XDG data home.</summary>
-    public string? DataFolder { get; init; }
-
-    /// <summary>The folder of app resources (interface pictures, motion clips, models, the intro video).</summary>
-    public string? ResourceFolder { get; init; }
-
-    public IFrameClock? Clock { get; init; }
-
-    public IBackend? Backend { get; init; }
-
-    /// <summary>Write debug log lines to the console too.</summary>
-    public bool Verbose { get; init; }
-
-    /// <summary>Replaces the machine-derived device identifier (tests, several players on one machine).</summary>
-    public string? DeviceId { get; init; }
-
-    /// <summary>Where the device identifier is kept; defaults to the XDG configuration home's "briarhall".</summary>
-    public string? IdentityFolder { get; init; }
-
-    /// <summary>The account id the game already keeps in this data folder, to seed a device identifier made for the first time.</summary>
-    public Func<string, string?>? DeviceIdSeed { get; init; }
-
-    /// <summary>The HTTP stack; tests inject faults a real network cannot produce on demand.</summary>
-    public HttpMessageHandler? HttpHandler { get; init; }
-
-    /// <summary>Today's date for calendar rules ("don't show again today"); defaults to the local date.</summary>
-    public Func<DateTime>? Calendar { get; init; }
-}
-
 /// <summary>
-/// The engine: one main thread, the frame loop, scenes and the services the game stands on.
-/// A frame runs: Start of new components, input, Update, due waits and timers, queued task
-/// continuations, the animation step, LateUpdate, a requested scene load, drawing.
+/// The engine: one main thread, the frame loop and scenes. A frame runs: Start of new components,
+/// input (the frame systems' input step), Update, due waits and timers, queued task continuations,
+/// the animation step, LateUpdate, a requested scene load, drawing (the frame systems' draw step).
+/// The services it carries are made and wired apart from the frame loop (Hosting/).
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed partial class GameHost : IDisposable
 {
     // The host doing its own work on this thread (a frame, a pump, a scene load): what game code
     // that runs inside it reaches as the current host.
@@ -60,6 +25,9 @@ public sealed class GameHost : IDisposable
     private readonly MainQueue _queue = new();
     private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<Component> _live = [];
+    private readonly List<IFrameSystem> _systems = [];
+    private readonly List<(Type Type, string LogPrefix)> _expectedFaults = [];
+    private readonly List<IDisposable> _owned = [];
 
     // The components of this frame's phases, taken once after Start: a component that wakes during
     // the frame is not started yet and would be skipped by every later phase anyway.
@@ -69,23 +37,17 @@ public sealed class GameHost : IDisposable
     private bool _inFrame;
     private int _inFlight;
 
-    public GameHost(HostOptions? options = null)
+    // The engine's own parts. The services are set by the public constructor (Hosting/), which
+    // chains to this one, so the compiler cannot see them set here.
+#pragma warning disable CS8618
+    private GameHost(IFrameClock clock, IBackend backend, DebugLog log)
+#pragma warning restore CS8618
     {
-        options ??= new HostOptions();
-        Clock = options.Clock ?? new RealClock();
-        Backend = options.Backend ?? new HeadlessBackend();
+        Clock = clock;
+        Backend = backend;
+        Log = log;
         Scheduler = new Scheduler(Clock);
-        Paths = new AppPaths(options.DataFolder);
-        Log = new DebugLog(Paths.DataFolder, options.Verbose);
-        Prefs = new KeyValueStore(Path.Combine(Paths.DataFolder, "prefs.json"), Log);
-        DeviceId = options.DeviceId ?? DeviceIdentity.Get(
-            options.IdentityFolder ?? DeviceIdentity.DefaultFolder(), Log, options.DeviceIdSeed is { } seed ? () => seed(Paths.DataFolder) : null);
-        Http = new HttpService(this, options.HttpHandler);
-        Resources = new ResourceStore(options.ResourceFolder ?? Path.Combine(AppContext.BaseDirectory, "resources"), Log);
-        System = new SystemServices(Backend.System, Log);
         Input = new InputState();
-        Events = new EventSystem(this);
-        Calendar = options.Calendar ?? (() => global::System.DateTime.Now);
         PersistentScope = new TaskScope(_queue, "persistent", this);
         _persistent = new Scene("(persistent)", this, PersistentScope);
         if (Flow.Value is { } slot)
@@ -131,27 +93,24 @@ public sealed class GameHost : IDisposable
 
     public IBackend Backend { get; }
 
-    public AppPaths Paths { get; }
-
     public DebugLog Log { get; }
-
-    public KeyValueStore Prefs { get; }
-
-    public string DeviceId { get; }
-
-    public HttpService Http { get; }
-
-    public ResourceStore Resources { get; }
-
-    public SystemServices System { get; }
 
     public InputState Input { get; }
 
-    public EventSystem Events { get; }
-
-    public Func<DateTime> Calendar { get; }
-
     public TaskScope PersistentScope { get; }
+
+    /// <summary>Takes a turn in every frame: input after Start, drawing at the end (in the order added).</summary>
+    public void AddFrameSystem(IFrameSystem system) => _systems.Add(system);
+
+    /// <summary>
+    /// Exceptions of this type stop the task or callback that raised them and are logged with the
+    /// prefix, but are not faults: an expected outcome such as an answer of the wrong form.
+    /// </summary>
+    public void ExpectFault<TException>(string logPrefix)
+        where TException : Exception => _expectedFaults.Add((typeof(TException), logPrefix));
+
+    /// <summary>Disposed with the host, after its scenes.</summary>
+    public void Own(IDisposable service) => _owned.Add(service);
 
     /// <summary>The scene loaded last, or null before the first load.</summary>
     public Scene? ActiveScene { get; private set; }
@@ -245,7 +204,11 @@ public sealed class GameHost : IDisposable
             _frameComponents.Clear();
             _frameComponents.AddRange(_live);
             Input.BeginFrame(Backend.PollInput());
-            Events.Process();
+            foreach (var system in _systems)
+            {
+                system.ProcessInput();
+            }
+
             ForEachLive(c => c.Update());
             Scheduler.RunDue(Fault);
             Pump();
@@ -271,7 +234,10 @@ public sealed class GameHost : IDisposable
             LoadNow(next);
         }
 
-        SceneRenderer.Render(this, Backend.Renderer);
+        foreach (var system in _systems)
+        {
+            system.Draw();
+        }
         if (Backend.ShouldClose)
         {
             QuitRequested = true;
@@ -341,11 +307,13 @@ public sealed class GameHost : IDisposable
 
     internal void Fault(Exception e)
     {
-        if (e is Json.AnswerFormatException)
+        foreach (var (type, prefix) in _expectedFaults)
         {
-            // An answer of the wrong form stops its task where it was read; that is expected.
-            Log.Write("answer format: " + e.Message);
-            return;
+            if (type.IsInstanceOfType(e))
+            {
+                Log.Write(prefix + e.Message);
+                return;
+            }
         }
 
         Faults.Add(e);
@@ -578,7 +546,11 @@ public sealed class GameHost : IDisposable
         }
 
         PersistentScope.Close();
-        Http.Dispose();
+        foreach (var service in _owned)
+        {
+            service.Dispose();
+        }
+
         Log.Dispose();
         if (Flow.Value is { } slot && slot.Host == this)
         {

@@ -1,5 +1,3 @@
-using Briarhall.Platform.UI;
-
 namespace Briarhall.Platform.Engine;
 
 /// <summary>
@@ -56,7 +54,7 @@ public sealed class SceneObject
             }
 
             var p = Parent.WorldRect;
-            var offset = Parent.GetComponent<ScrollView>()?.ContentOffset ?? default;
+            var offset = Parent.GetComponent<IContentOffset>()?.ContentOffset ?? default;
             return new Rect(p.X + r.X + offset.X, p.Y + r.Y + offset.Y, r.Width, r.Height);
         }
     }

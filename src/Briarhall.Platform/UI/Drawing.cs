@@ -15,6 +15,12 @@ public interface IRaycastTarget
     bool BlocksRaycast { get; }
 }
 
+/// <summary>The host's drawing step: the scene renderer on the backend's renderer.</summary>
+internal sealed class SceneDrawing(GameHost host) : IFrameSystem
+{
+    public void Draw() => SceneRenderer.Render(host, host.Backend.Renderer);
+}
+
 /// <summary>Draws the loaded scenes: roots by sorting order (the scene's before the persistent ones at equal order), then each object before its children.</summary>
 public static class SceneRenderer
 {

@@ -8,7 +8,7 @@ namespace Briarhall.Platform.UI;
 /// pointer that catches it, and to the control on that object or its nearest ancestor. A click
 /// happens when the pointer is released over the control it went down on.
 /// </summary>
-public sealed class EventSystem(GameHost host)
+public sealed class EventSystem(GameHost host) : IFrameSystem
 {
     private const float DragThreshold = 12;
 
@@ -27,6 +27,8 @@ public sealed class EventSystem(GameHost host)
 
     /// <summary>The object pressed last (the engine's current selection).</summary>
     public SceneObject? CurrentSelected { get; set; }
+
+    void IFrameSystem.ProcessInput() => Process();
 
     internal void Process()
     {

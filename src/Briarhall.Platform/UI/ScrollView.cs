@@ -6,7 +6,7 @@ namespace Briarhall.Platform.UI;
 /// A vertical scroll area: its children are the content, moved up by the scroll position and cut
 /// off at the view's edges. The mouse wheel and dragging scroll it.
 /// </summary>
-public sealed class ScrollView : Component, IRaycastTarget
+public sealed class ScrollView : Component, IRaycastTarget, IContentOffset
 {
     private float _scroll;
 
