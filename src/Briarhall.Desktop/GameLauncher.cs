@@ -107,7 +107,7 @@ public static class GameLauncher
             host.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame {sinceStart.TotalSeconds:F2} s after start"));
             if (steps is not null)
             {
-                return new ScriptedPlay(host, backend, steps, options.Shots ?? Path.Combine(dataFolder, "shots")).Run();
+                return new ScriptedPlay(host, backend, steps, options.Shots ?? Path.Combine(dataFolder, "shots"), remote ? null : Path.Combine(dataFolder, "server")).Run();
             }
 
             return options.Screenshot is { } file ? RunForScreenshot(host, backend, file, options.Frames) : RunFrames(host);

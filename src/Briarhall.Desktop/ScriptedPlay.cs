@@ -9,9 +9,9 @@ namespace Briarhall.Desktop;
 /// <summary>
 /// Plays a step file in the real window (./play --script FILE [--shots DIR]): one line per step on
 /// the console, a screenshot of a failure and of every "shot" step in the shots folder. Exit code 0
-/// when every step passed.
+/// when every step passed. An "operator" step runs the server's operator command line against the embedded server's data.
 /// </summary>
-internal sealed class ScriptedPlay(GameHost host, RaylibBackend backend, IReadOnlyList<Step> steps, string shots)
+internal sealed class ScriptedPlay(GameHost host, RaylibBackend backend, IReadOnlyList<Step> steps, string shots, string? serverData)
 {
     /// <summary>Reads a step file; null (with the reasons on the error console) when it cannot be played.</summary>
     public static IReadOnlyList<Step>? Load(string file)
@@ -47,6 +47,7 @@ internal sealed class ScriptedPlay(GameHost host, RaylibBackend backend, IReadOn
         var runner = new StepRunner(new SceneDriver(host, GameDriving.Options), Console.Out)
         {
             Shoot = Shot,
+            Operator = serverData is null ? null : words => OperatorCommand.Run(serverData, words),
             WindowKey = chord =>
             {
                 if (chord is { Name: "F11", Ctrl: false, Alt: false } or { Name: "Enter", Alt: true })

@@ -100,6 +100,15 @@ public sealed class ScriptedPlayTests
         };
         // The player's device identifier goes to the configuration home: the test's own, not the machine user's.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(data, "config");
+        if (window)
+        {
+            // The test desktop knows the shop's first partner app, so a play can claim its reward.
+            var desktop = Path.Combine(data, "desktop");
+            Directory.CreateDirectory(Path.Combine(desktop, "applications"));
+            File.WriteAllText(Path.Combine(desktop, "applications", "com.plumgate.moonletter.desktop"), "[Desktop Entry]\nType=Application\nName=Moonletter\nExec=true\n");
+            start.Environment["XDG_DATA_HOME"] = desktop;
+        }
+
         using var game = Process.Start(start)!;
         var errors = game.StandardError.ReadToEndAsync();
         var output = game.StandardOutput.ReadToEndAsync();

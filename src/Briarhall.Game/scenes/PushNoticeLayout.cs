@@ -14,10 +14,10 @@ public static class PushNoticeLayout
         var o = keepGoing.CreateChild("PushManager", new Rect(0, 0, 0, 0));
         var push = o.AddComponent<PushManager>();
         var notice = keepGoing.CreateChild("PushNotice", new Rect(40, 104, 640, 132));
-        var card = Ui.Panel(notice, "Card", new Rect(0, 0, 640, 132), "panel_dark", Theme.DeepPlum.WithAlpha(0.92f));
+        var card = Ui.Panel(notice, "Card", new Rect(0, 0, 640, 132), "panel");
         card.AddComponent<Button>().AddListener(push.HideNotice);
         Ui.Picture(card, "Icon", new Rect(20, 30, 72, 72), Ui.Skin("icon_news"), preserveAspect: true);
-        push.noticeText = Ui.Text(card, "Text", new Rect(108, 12, 512, 108), "", Theme.Small, Theme.Ivory, TextAlign.Left);
+        push.noticeText = Ui.Text(card, "Text", new Rect(108, 12, 512, 108), "", Theme.Small, Theme.Plum, TextAlign.Left);
         push.noticeText.LineSpacing = 1.15f;
         push.noticeText.AutoShrink = true;
         push.notice = notice;

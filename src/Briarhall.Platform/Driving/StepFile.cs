@@ -23,13 +23,15 @@ public enum StepKind
     Shot,
     Sleep,
     Scroll,
+    Operator,
 }
 
 /// <summary>
 /// One step of a step file. <see cref="Text"/> holds the step's text, path, scene or shot name;
-/// <see cref="Seconds"/> the time limit or pause (or the distance to scroll); <see cref="Count"/> the most presses.
+/// <see cref="Seconds"/> the time limit or pause (or the distance to scroll); <see cref="Count"/> the most presses;
+/// <see cref="Words"/> the words of an operator command.
 /// </summary>
-public sealed record Step(int Line, StepKind Kind, string Source, string Text = "", double Seconds = 0, int Count = 0, KeyChord? Key = null);
+public sealed record Step(int Line, StepKind Kind, string Source, string Text = "", double Seconds = 0, int Count = 0, KeyChord? Key = null, IReadOnlyList<string>? Words = null);
 
 /// <summary>
 /// The step files of scripted play: one step a line, "#" starts a comment, strings in double quotes
@@ -137,6 +139,10 @@ public static class StepFile
                 return step with { Kind = StepKind.Scroll, Text = p.Value[1..], Seconds = Distance(n.Value) };
             case "scroll":
                 throw new FormatException("scroll needs an @path and a distance (canvas units, negative goes back up)");
+            case "operator" when args.Count > 0:
+                return step with { Kind = StepKind.Operator, Words = args.Select(a => a.Value).ToList() };
+            case "operator":
+                throw new FormatException("operator needs the words of an operator command, e.g. push \"*\" \"text\"");
             case "sleep" when args is [{ Quoted: false } n]:
                 return step with { Kind = StepKind.Sleep, Seconds = Seconds(n.Value) };
             case "type" or "key" or "sleep":

@@ -11,6 +11,9 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
     /// <summary>Saves a screenshot under the name and returns its file, or null when none was saved. Without it, shots are skipped.</summary>
     public Func<string, string?>? Shoot { get; init; }
 
+    /// <summary>Runs an operator command against the game's server; the reason it failed, or null. Without it, operator steps fail.</summary>
+    public Func<IReadOnlyList<string>, string?>? Operator { get; init; }
+
     /// <summary>Takes a key the window itself acts on (fullscreen); false leaves it to the game.</summary>
     public Func<KeyChord, bool>? WindowKey { get; init; }
 
@@ -133,6 +136,8 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
             case StepKind.Sleep:
                 driver.Pass(step.Seconds);
                 return null;
+            case StepKind.Operator:
+                return Operator is null ? "no operator command line here" : Operator(step.Words ?? []);
             default:
                 return "unknown step";
         }

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+
+namespace Briarhall.Desktop;
+
+/// <summary>
+/// The server's operator command line ("admin ..."), run as the operator runs it: a process of its
+/// own on the embedded server's data folder, while the game and its server go on.
+/// </summary>
+internal static class OperatorCommand
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
+
+    /// <summary>Runs "admin WORDS --data FOLDER"; the reason it failed, or null.</summary>
+    public static string? Run(string serverData, IReadOnlyList<string> words)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Briarhall.Server.dll"));
+        start.ArgumentList.Add("admin");
+        foreach (var word in words)
+        {
+            start.ArgumentList.Add(word);
+        }
+
+        start.ArgumentList.Add("--data");
+        start.ArgumentList.Add(serverData);
+        try
+        {
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(Limit))
+            {
+                process.Kill(entireProcessTree: true);
+                return "the operator command did not finish in a minute";
+            }
+
+            process.WaitForExit();
+            return process.ExitCode == 0 ? null : "the operator command failed: " + (errors.Result + output.Result).Trim();
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return "the operator command could not start: " + e.Message;
+        }
+    }
+
+    private static string DotnetHost() =>
+        Environment.ProcessPath is { } path && Path.GetFileNameWithoutExtension(path) == "dotnet" ? path : "dotnet";
+}
