@@ -5,10 +5,33 @@ namespace Briarhall.Content.Tests;
 
 public sealed class BuildOutputTests(SmallContent content) : IClassFixture<SmallContent>
 {
+    /// <summary>A bundle as the asset host serves it: the test folder falls back on the live one.</summary>
     private AssetBundle Bundle(string folder, string key, string suffix)
     {
         var path = content.OutPath($"host/{folder}/{key}/{key}{suffix}");
+        if (folder == "assets_test" && !File.Exists(path))
+        {
+            path = content.OutPath($"host/assets/{key}/{key}{suffix}");
+        }
+
         return AssetBundle.Load(key + suffix, File.ReadAllBytes(path));
+    }
+
+    [Theory]
+    [InlineData("m-1", "-background", true)]
+    [InlineData("m-1", "-backsound", true)]
+    [InlineData("m-1", "-subimg", false)]
+    [InlineData("prologue", "-backsound", false)]
+    [InlineData("prologue", "-background", false)]
+    public void TheTestFolderHoldsOnlyBundlesThatDifferFromTheLiveOnes(string key, string suffix, bool differs)
+    {
+        var test = content.OutPath($"host/assets_test/{key}/{key}{suffix}");
+        Assert.Equal(differs, File.Exists(test));
+        Assert.True(File.Exists(content.OutPath($"host/assets/{key}/{key}{suffix}")));
+        if (differs)
+        {
+            Assert.NotEqual(File.ReadAllBytes(content.OutPath($"host/assets/{key}/{key}{suffix}")), File.ReadAllBytes(test));
+        }
     }
 
     public static TheoryData<string, string, string, string[]> Bundles => new()

@@ -33,6 +33,12 @@ public sealed class RepositoryContentTests(RepositoryContent content) : IClassFi
         AssetBundle Open(string folder, string key, string suffix)
         {
             var path = $"host/{folder}/{key}/{key}{suffix}";
+            if (folder == "assets_test" && !File.Exists(content.Path(path)))
+            {
+                // As the asset host serves it: the live bundle where the test folder has none of its own.
+                path = $"host/assets/{key}/{key}{suffix}";
+            }
+
             if (!bundles.TryGetValue(path, out var bundle))
             {
                 bundle = AssetBundle.Load(key + suffix, File.ReadAllBytes(content.Path(path)));

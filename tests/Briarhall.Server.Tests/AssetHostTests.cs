@@ -20,6 +20,7 @@ public sealed class AssetHostTests : IAsyncLifetime
             outside = Path.Combine(Path.GetDirectoryName(content)!, "outside");
             Write(outside, "secret.txt", "root:x:0:0");
             Write(content, "host/assets/.git/config", "hidden");
+            Write(content, "host/assets/m-2/m-2-background", "live only");
             Link(content, "host/assets/m-1/out", Path.Combine(outside, "secret.txt"));
             Link(content, "host/assets/m-1/outdir", outside);
             Link(content, "host/assets/m-1/to-test", "../../assets_test/test-key/test-key-background");
@@ -81,6 +82,10 @@ public sealed class AssetHostTests : IAsyncLifetime
     [InlineData("/moonletter/admin/briarhall/assets/m-1/to-test")]
     [InlineData("/moonletter/admin/briarhall/assets/m-1/pipe")]
     [InlineData("/moonletter/admin/plumgate/banner/out.png")]
+    [InlineData("/moonletter/admin/briarhall/assets_test/m-1/out?uid=admin-3")]
+    [InlineData("/moonletter/admin/briarhall/assets_test/m-1/to-test?uid=admin-3")]
+    [InlineData("/moonletter/admin/briarhall/assets_test/.git/config?uid=admin-3")]
+    [InlineData("/moonletter/admin/briarhall/assets_test/m-2/m-2-background/?uid=admin-3")]
     public async Task Nothing_outside_the_tree_asked_from_and_no_hidden_file_odd_path_or_listing_is_served(string path)
     {
         var (status, body) = await RawGetAsync(path);
@@ -103,6 +108,9 @@ public sealed class AssetHostTests : IAsyncLifetime
         Assert.Equal("unreleased", await s.Root.GetStringAsync("/moonletter/admin/briarhall/assets_test/test-key/test-key-background?uid=admin-3"));
 
         Assert.Equal("live bundle", await s.Root.GetStringAsync("/moonletter/admin/briarhall/assets_test/m-1/m-1-background"));
+
+        // Where the test folder has no file of its own, an admin gets the live one: nothing is stored twice.
+        Assert.Equal("live only", await s.Root.GetStringAsync("/moonletter/admin/briarhall/assets_test/m-2/m-2-background?uid=admin-3"));
         using var other = await s.Root.GetAsync("/moonletter/admin/briarhall/assets_test/test-key/test-key-background?uid=somebody");
         Assert.Equal(HttpStatusCode.NotFound, other.StatusCode);
     }

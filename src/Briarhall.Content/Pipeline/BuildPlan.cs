@@ -61,6 +61,11 @@ public sealed class BuildPlan
             }
         }
 
+        // The asset host serves an admin the live file wherever the test folder has none of its own,
+        // so a test bundle that would hold just what the live one holds (the same bytes) is not stored again.
+        var live = bundles.Where(b => b.Folder == "assets").ToDictionary(b => (b.Key, b.Suffix));
+        bundles.RemoveAll(b => b.Folder == "assets_test" && live.TryGetValue((b.Key, b.Suffix), out var same) && same.Assets.SequenceEqual(b.Assets));
+
         var pictures = new Dictionary<(string Suffix, string Name), AssetUse>();
         var music = new HashSet<string>(StringComparer.Ordinal);
         var effects = new HashSet<string>(StringComparer.Ordinal);
