@@ -9,16 +9,10 @@ namespace Briarhall.Server.Storage;
 /// picked for change are locked and skipped by concurrent writers; schema and seed work hold an
 /// advisory lock so only one instance does it at a time.
 /// </summary>
-public sealed class PostgresGameStore : SqlGameStore
+public sealed partial class PostgresGameStore : SqlGameStore
 {
     // Any fixed number serves; it only has to be the same for every instance of this server.
     private const long SetupLock = 0x42726961;
-
-    private const string SpendSql =
-        $"""
-        WITH taken AS ({SpendTakeSql})
-        INSERT INTO spends (account_id, amount, state, created_ms) SELECT id, @amount, 0, @now FROM taken RETURNING id
-        """;
 
     private readonly NpgsqlDataSource dataSource;
 
@@ -54,22 +48,6 @@ public sealed class PostgresGameStore : SqlGameStore
         var result = await work(new WriteScope(c, tx));
         await tx.CommitAsync(ct);
         return result;
-    }
-
-    /// <summary>
-    /// The spend as one statement in its own implicit transaction: one round trip, and the account's
-    /// row is locked only from the take to the commit. Spends of one account queue on that lock, so
-    /// their rate is bounded by the commit's flush; nothing but the flush stays inside it.
-    /// </summary>
-    public override async Task<bool> SpendAsync(AccountKey key, int amount)
-    {
-        if (amount <= 0)
-        {
-            return false;
-        }
-
-        await using var c = await dataSource.OpenConnectionAsync();
-        return await c.ExecuteScalarAsync<long?>(SpendSql, new { key.Service, key.Uid, amount, now = NowMs }) is not null;
     }
 
     public override ValueTask DisposeAsync() => dataSource.DisposeAsync();
