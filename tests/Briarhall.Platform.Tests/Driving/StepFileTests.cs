@@ -39,6 +39,16 @@ public sealed class StepFileTests
         { "sleep 0.25#short", new Step(1, StepKind.Sleep, "sleep 0.25", Seconds: 0.25) },
     };
 
+    [Fact]
+    public void An_operator_line_keeps_its_words_quoted_or_not()
+    {
+        var (steps, errors) = StepFile.Parse("operator push \"*\" \"정원에 # 장미\" url=https://a.example/x # sent");
+        Assert.Empty(errors);
+        var step = Assert.Single(steps);
+        Assert.Equal(StepKind.Operator, step.Kind);
+        Assert.Equal(["push", "*", "정원에 # 장미", "url=https://a.example/x"], step.Words);
+    }
+
     [Theory]
     [MemberData(nameof(GoodLines))]
     public void A_good_line_reads_as_its_step(string line, Step expected)
@@ -76,6 +86,7 @@ public sealed class StepFileTests
     [InlineData("wait scene", "wait needs")]
     [InlineData("wait no", "wait needs")]
     [InlineData("wait no scene Main", "wait needs")]
+    [InlineData("operator", "operator needs")]
     [InlineData("expect", "expect needs")]
     [InlineData("expect no", "expect needs")]
     [InlineData("expect yes \"a\"", "expect needs")]
