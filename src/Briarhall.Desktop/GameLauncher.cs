@@ -44,9 +44,16 @@ public static class GameLauncher
         }
 
         var dataFolder = options.DataFolder ?? AppPaths.DefaultDataFolder();
-        Directory.CreateDirectory(dataFolder);
+        if (DataFolder.Problem(dataFolder) is { } problem)
+        {
+            Console.Error.WriteLine("The data folder " + dataFolder + " cannot be made or written: " + problem);
+            return 2;
+        }
+
+        // Lines written before the game's log exists wait here; afterwards they go straight to the log.
         var early = new List<string>();
-        var config = GameConfig.Load(dataFolder, early.Add);
+        Action<string> log = early.Add;
+        var config = GameConfig.Load(dataFolder, line => log(line));
         config.ApplyArguments(args);
         var remote = options.RemoteApi || !string.Equals(config.ApiHost, new GameConfig().ApiHost, StringComparison.Ordinal);
 
@@ -67,7 +74,7 @@ public static class GameLauncher
                 Size = options.WindowSize,
                 Font = config.Font,
                 Audio = !options.NoAudio,
-                Log = early.Add,
+                Log = line => log(line),
             });
 
             if (serverStart is not null)
@@ -80,7 +87,7 @@ public static class GameLauncher
                     config.AssetHost = server.BaseUrl;
                 }
 
-                early.Add("embedded server at " + server.BaseUrl);
+                log("embedded server at " + server.BaseUrl);
             }
 
             using var host = new GameHost(new HostOptions
@@ -99,6 +106,8 @@ public static class GameLauncher
             {
                 host.Log.Write(line);
             }
+
+            log = host.Log.Write;
 
             GameScenes.RegisterAll(host);
             host.LoadScene(GameScenes.Boot);

@@ -10,6 +10,18 @@ public sealed class LauncherTests
     public void The_game_starts_its_server_opens_the_boot_scene_and_saves_a_screenshot()
     {
         var root = Path.Combine(Path.GetTempPath(), "bh-launch-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            StartsAndSavesAScreenshot(root);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    private static void StartsAndSavesAScreenshot(string root)
+    {
         var content = Path.Combine(root, "content");
         Content.Models.ModelBuilder.BuildAll(Path.Combine(content, "app"));
         var shot = Path.Combine(root, "boot.png");
@@ -44,5 +56,36 @@ public sealed class LauncherTests
         var log = File.ReadAllText(Path.Combine(root, "data", "briarhall.log"));
         Assert.Contains("embedded server at http://127.0.0.1:", log, StringComparison.Ordinal);
         Assert.Contains("scene Boot", log, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("file/below")]
+    public async Task A_data_folder_that_cannot_be_made_or_written_is_named_with_the_reason_and_exits_2(string data)
+    {
+        var root = Directory.CreateTempSubdirectory("bh-data-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "file"), "");
+            var folder = Path.Combine(root, data);
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Briarhall.dll"), "--data", folder, "--no-audio" })
+            {
+                info.ArgumentList.Add(a);
+            }
+
+            using var game = Process.Start(info)!;
+            var output = game.StandardOutput.ReadToEndAsync();
+            var errors = game.StandardError.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await game.WaitForExitAsync(limit.Token);
+            Assert.Equal(2, game.ExitCode);
+            Assert.StartsWith("The data folder " + folder + " cannot be made or written: ", await errors, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", await errors + await output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
     }
 }

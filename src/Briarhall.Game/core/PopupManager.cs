@@ -18,15 +18,34 @@ public sealed class PopupManager : Component
     public Label PopupTitle = null!;
     public SceneObject Popup = null!;
 
+    /// <summary>The label of the popup's one button: "확인", or the word of an offered action.</summary>
+    public Label? OkLabel;
+
+    private Action? _onOk;
+
     protected override void Awake() => ins = this;
 
-    public void OkBtn() => Popup.SetActive(false);
+    public void OkBtn()
+    {
+        Popup.SetActive(false);
+        var then = _onOk;
+        _onOk = null;
+        if (OkLabel is { } label)
+        {
+            label.Text = "확인";
+        }
+
+        then?.Invoke();
+    }
 
     /// <summary>
     /// Shows the shared popup: the panel first, so that its controller exists and is registered,
     /// then the texts. A second show while it is open replaces them.
     /// </summary>
-    public static void Show(string title, string message)
+    public static void Show(string title, string message) => Show(title, message, "확인", null);
+
+    /// <summary>The shared popup whose button says <paramref name="button"/> and, once pressed, does <paramref name="then"/>.</summary>
+    public static void Show(string title, string message, string button, Action? then)
     {
         var root = SceneObject.FindActive("KeepGoingObject");
         if (root?.Find("popup") is not { } popup)
@@ -43,5 +62,11 @@ public sealed class PopupManager : Component
 
         ins.PopupTitle.Text = title;
         ins.PopupText.Text = message;
+        if (ins.OkLabel is { } label)
+        {
+            label.Text = button;
+        }
+
+        ins._onOk = then;
     }
 }

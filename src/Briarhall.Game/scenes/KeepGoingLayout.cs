@@ -37,7 +37,8 @@ public static class KeepGoingLayout
         manager.PopupTitle.Bold = true;
         manager.PopupText = Ui.Text(panel, "Message", new Rect(40, 100, 520, 170), "", Theme.Body, Theme.Ink, TextAlign.Center);
         manager.PopupText.LineSpacing = 1.2f;
-        Ui.Button(panel, "OkBtn", new Rect(150, 290, 300, 84), "확인", manager.OkBtn, "button_primary");
+        var ok = Ui.Button(panel, "OkBtn", new Rect(150, 290, 300, 84), "확인", manager.OkBtn, "button_primary");
+        manager.OkLabel = ok.GameObject.Find("Text")!.GetComponent<Label>();
         return root;
     }
 }

@@ -29,12 +29,59 @@ public partial class InitManager
     /// <summary>True once the blocked-account check has stopped every boot task.</summary>
     public bool IsStopped => stopped;
 
+    public const string NetworkTitle = "네트워크";
+    public const string NetworkMessage = "네트워크가 원할하지 않습니다.";
+    public const string RetryWord = "다시 시도";
+
     protected override void Awake()
     {
         ins = this;
+        StartBoot();
+    }
+
+    private void StartBoot()
+    {
         Run(GetBlackUser());
         Run(GetTestuid());
         Run(GetConfig());
+    }
+
+    /// <summary>
+    /// The boot could not go on (no server, an HTTP error, an answer of the wrong form): the
+    /// network popup offers to start the boot again instead of leaving the loading display up forever.
+    /// </summary>
+    private void Stalled(string why)
+    {
+        ServerCall.Log(why);
+        PopupManager.Show(NetworkTitle, NetworkMessage, RetryWord, ClickRetry);
+    }
+
+    /// <summary>Starts the boot again from the blocked-account check, with the loading display up.</summary>
+    public void ClickRetry()
+    {
+        if (stopped || IsDestroyed)
+        {
+            return;
+        }
+
+        ServerCall.Log("boot again");
+        BlackUserArr.Clear();
+        adminArr.Clear();
+        loading.SetActive(true);
+        StartBoot();
+    }
+
+    /// <summary>Runs an answer's handling; an answer of the wrong form stalls the boot as a lost one does.</summary>
+    private void Handle(Action handle)
+    {
+        try
+        {
+            handle();
+        }
+        catch (AnswerFormatException e)
+        {
+            Stalled("answer format: " + e.Message);
+        }
     }
 
     protected override void Start()
@@ -48,20 +95,29 @@ public partial class InitManager
     public async Task GetBlackUser()
     {
         var result = await ServerCall.Get(ServerScripts.GetScriptTest, ("mode", ServerModes.BlockedList), ("uid", ServerTool.GetUID()));
-        if (stopped || ServerCall.Failed(result))
+        if (stopped)
         {
             return;
         }
 
-        BlackUserArr.AddRange(ListPieces(result.Text));
-        if (BlackUserArr.Contains(ServerTool.GetUID()))
+        if (!result.Ok)
         {
-            PopupManager.Show("이용 불가", "이용이 불가한 계정입니다.\n 문의 바랍니다.");
-            stopped = true;
+            Stalled(result.Error);
             return;
         }
 
-        Run(CheckNetwork());
+        Handle(() =>
+        {
+            BlackUserArr.AddRange(ListPieces(result.Text));
+            if (BlackUserArr.Contains(ServerTool.GetUID()))
+            {
+                PopupManager.Show("이용 불가", "이용이 불가한 계정입니다.\n 문의 바랍니다.");
+                stopped = true;
+                return;
+            }
+
+            Run(CheckNetwork());
+        });
     }
 
     public async Task CheckNetwork()
@@ -76,8 +132,7 @@ public partial class InitManager
         if (!result.Ok)
         {
             ServerCall.Log(result.Error);
-            ServerCall.Log("네크워크가 원할하지 않습니다.");
-            PopupManager.Show("네트워크", "네트워크가 원할하지 않습니다.");
+            Stalled("네크워크가 원할하지 않습니다.");
             return;
         }
 
@@ -87,44 +142,59 @@ public partial class InitManager
     public async Task GetUser()
     {
         var result = await ServerCall.Get(ServerScripts.GetUser, ("uid", ServerTool.GetUID()), ("service", ServerTool.Service));
-        if (stopped || ServerCall.Failed(result))
+        if (stopped)
         {
             return;
         }
 
-        if (Answer.IsFail(result.Text))
+        if (!result.Ok)
         {
-            ServerCall.Log("신규가입 ㄱㄱ");
-            showSignup();
+            Stalled(result.Error);
+            return;
         }
-        else
+
+        Handle(() =>
         {
-            ServerCall.Log("기존 회원이다 세팅하라");
-            var version = Answer.Rows(result.Text)[0]["version"].Text;
-            if (version != ServerTool.Version)
+            if (Answer.IsFail(result.Text))
             {
-                Run(UpdateVersion());
+                ServerCall.Log("신규가입 ㄱㄱ");
+                showSignup();
             }
             else
             {
-                GetLastName(result.Text);
+                ServerCall.Log("기존 회원이다 세팅하라");
+                var version = Answer.Rows(result.Text)[0]["version"].Text;
+                if (version != ServerTool.Version)
+                {
+                    Run(UpdateVersion());
+                }
+                else
+                {
+                    GetLastName(result.Text);
+                }
             }
-        }
 
-        loading.SetActive(false);
+            loading.SetActive(false);
+        });
     }
 
     public async Task UpdateVersion()
     {
         var result = await ServerCall.Post(ServerScripts.GetUser, ("uid", ServerTool.GetUID()), ("mode", ServerModes.UpdateVersion), ("service", ServerTool.Service), ("version", ServerTool.Version));
-        if (stopped || ServerCall.Failed(result))
+        if (stopped)
         {
+            return;
+        }
+
+        if (!result.Ok)
+        {
+            Stalled(result.Error);
             return;
         }
 
         if (!Answer.IsFail(result.Text))
         {
-            GetLastName(result.Text);
+            Handle(() => GetLastName(result.Text));
         }
     }
 

@@ -114,21 +114,24 @@ public sealed class Resource_Down : Component
 
         if (Spinner is not null)
         {
-            Spinner.Text = "불러오는 중" + new string('.', (int)(Host.Clock.Time * 3 % 4));
+            Spinner.Text = Failed ? "불러오지 못했어요" : "불러오는 중" + new string('.', (int)(Host.Clock.Time * 3 % 4));
         }
     }
 
     private static string Describe(AssetBundle? bundle) => bundle?.Name ?? "none";
 
-    public Task BackgroundDownload() => Download(BackgroundBundleURL, "-background", b => backgroundbundle = b, tellPlayer: true);
+    public Task BackgroundDownload() => Download(BackgroundBundleURL, "-background", b => backgroundbundle = b);
 
-    public Task SubImgDownload() => Download(SubImgBundleURL, "-subimg", b => subImgbundle = b, tellPlayer: false);
+    public Task SubImgDownload() => Download(SubImgBundleURL, "-subimg", b => subImgbundle = b);
 
-    public Task BacksoundDownload() => Download(BacksoundBundleURL, "-backsound", b => backsoundbundle = b, tellPlayer: false);
+    public Task BacksoundDownload() => Download(BacksoundBundleURL, "-backsound", b => backsoundbundle = b);
 
-    public Task EffectsoundDownload() => Download(EffectsoundBundleURL, "-effectsound", b => effectsoundbundle = b, tellPlayer: false);
+    public Task EffectsoundDownload() => Download(EffectsoundBundleURL, "-effectsound", b => effectsoundbundle = b);
 
-    private async Task Download(string url, string suffix, Action<AssetBundle> store, bool tellPlayer)
+    /// <summary>True once a bundle of this scene failed: the loading ends there, with the player told.</summary>
+    public bool Failed { get; private set; }
+
+    private async Task Download(string url, string suffix, Action<AssetBundle> store)
     {
         var name = StoryManager.assetUrl + suffix;
         var result = await Host.Http.Get(url);
@@ -152,11 +155,10 @@ public sealed class Resource_Down : Component
 
         if (bundle is null)
         {
-            if (tellPlayer)
-            {
-                PopupManager.Show(NetworkTitle, NetworkMessage);
-            }
-
+            // Any kind that fails ends the loading: the bar would never reach 100. The popup tells
+            // the player, and the story menu above the loading display is the way home.
+            Failed = true;
+            PopupManager.Show(NetworkTitle, NetworkMessage);
             return;
         }
 

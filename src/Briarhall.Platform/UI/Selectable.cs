@@ -60,6 +60,22 @@ public abstract class Selectable : Component, IRaycastTarget
     /// </summary>
     protected TaskScope.Entered EnterScope() => GameObject.Scene.Scope.Enter();
 
+    /// <summary>
+    /// Calls one listener; a listener that throws is logged as a fault of the game, and the frame,
+    /// the other listeners and the game go on.
+    /// </summary>
+    protected void Notify(Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            OwnHost.Fault(e);
+        }
+    }
+
     /// <summary>Whether a press can act on it now: shown and interactable.</summary>
     public bool IsUsable => Interactable && GameObject.ActiveInHierarchy && !IsDestroyed;
 
@@ -98,7 +114,7 @@ public sealed class Button : Selectable, ICloneableComponent
         {
             foreach (var l in _listeners.ToArray())
             {
-                l();
+                Notify(l);
             }
         }
     }
@@ -138,7 +154,7 @@ public sealed class Toggle : Selectable
             {
                 foreach (var l in _listeners.ToArray())
                 {
-                    l(value);
+                    Notify(() => l(value));
                 }
             }
         }
@@ -195,7 +211,7 @@ public sealed class Slider : Selectable
             {
                 foreach (var l in _listeners.ToArray())
                 {
-                    l(v);
+                    Notify(() => l(v));
                 }
             }
         }

@@ -142,19 +142,36 @@ public sealed class StoryStageTests : GameTest, IAsyncLifetime
         Assert.All(BundleRequests(), u => Assert.Contains("/" + folder + "/prologue/prologue-", u, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_failed_background_download_tells_the_player_and_leaves_the_loading_display_up()
+    [Theory]
+    [InlineData("-background", false)]
+    [InlineData("-subimg", true)]
+    [InlineData("-backsound", false)]
+    [InlineData("-effectsound", true)]
+    public void A_failed_or_damaged_bundle_of_any_kind_ends_the_loading_with_the_popup_and_the_way_home(string kind, bool damaged)
     {
-        _server.On(Bundles + "-background", "gone", 404);
+        if (damaged)
+        {
+            var bytes = StageFixtures.PictureBundle("letter");
+            bytes[^1] ^= 0xff;
+            _server.OnBytes(Bundles + kind, bytes);
+        }
+        else
+        {
+            _server.On(Bundles + kind, "gone", 404);
+        }
+
         _game.Load("Story");
-        _game.RunUntil(() => Down.Loading_progress.Value == 75, 300);
-        _game.Step(120);
+        _game.RunUntil(() => Down.Failed, 300, "the loading ended");
         Assert.True(Loading);
         Assert.True(_game.IsShown("KeepGoingObject/popup"));
         Assert.Equal("error", _game.Text("KeepGoingObject/popup/Panel/Title"));
         Assert.Equal("네트워크가 원할하지 않습니다.", _game.Text("KeepGoingObject/popup/Panel/Message"));
-        Assert.Contains(_game.Log, l => l.StartsWith("HTTP/1.1 404", StringComparison.Ordinal));
-        // Once the popup is closed, the menu button stays usable above the loading display.
+        Assert.Contains(_game.Log, l => damaged ? l.Contains("prologue" + kind + " unreadable", StringComparison.Ordinal) : l.StartsWith("HTTP/1.1 404", StringComparison.Ordinal));
+        _game.Step(120);
+        Assert.Equal(75, Down.Loading_progress.Value);
+        Assert.Equal("불러오지 못했어요", _game.Text("frontCanvas/LoadingUI/Spinner"));
+
+        // Once the popup is closed, the menu above the loading display leads home.
         _game.Click("KeepGoingObject/popup/Panel/OkBtn");
         Assert.Equal(_game.Find("frontCanvas/Menu/MenuBtn").GetComponent<Button>(), _game.Host.Events.HandlerAt(_game.Find("frontCanvas/Menu/MenuBtn").WorldRect.Center));
     }

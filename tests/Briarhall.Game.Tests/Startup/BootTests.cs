@@ -148,18 +148,53 @@ public sealed class BootSequenceTests : BootFixture
         Assert.Equal(Server.BaseUrl + "/moonletter/admin/briarhall/", InitManager.assetUrl);
     }
 
-    [Fact]
-    public void An_unreachable_server_shows_the_network_popup_and_looks_nothing_up()
+    public static TheoryData<string, string, int, bool> LostOrJunkAnswers() => new()
     {
-        Server.Boot(BootScript.User());
-        Server.On(BootScript.ApiRoot, "", 503);
+        { "get_script_test.php?blackuser", "", 500, false },
+        { "get_script_test.php?blackuser", "", 200, true },
+        { "get_script_test.php?blackuser", "<html>busy</html>", 200, false },
+        { BootScript.ApiRoot, "", 503, false },
+        { "getuser.php", "", 500, false },
+        { "getuser.php", "", 200, true },
+        { "getuser.php", "not json", 200, false },
+        { "getuser.php", "{\"data\":[]}", 200, false },
+        { "getuser.php", "{\"data\":[{\"first_name\":\"a\"}]}", 200, false },
+        { "getuser.php?updateVersion", "", 502, false },
+        { "getuser.php?updateVersion", "{\"data\":7}", 200, false },
+    };
+
+    private int BlockedListRequests() => Server.RequestsTo("get_script_test.php").Count(r => r.Mode == "blackuser");
+
+    // Where the boot used to stall with the loading display up and no word, the network popup
+    // offers to try again; once the server answers, the same press carries the boot through.
+    [Theory]
+    [MemberData(nameof(LostOrJunkAnswers))]
+    public void A_lost_or_junk_answer_in_the_chain_shows_the_network_popup_whose_retry_starts_the_boot_again(string route, string body, int status, bool abort)
+    {
+        Server.Boot(BootScript.User(version: route.Contains("updateVersion", StringComparison.Ordinal) ? "0.1" : "1.0.0_b"));
+        Server.On("getuser.php?updateVersion", BootScript.User());
+        Server.On(route, _ => new ScriptedAnswer { Body = body, Status = status, Abort = abort });
         Boot(() => SharedPopupShown, "network popup");
         Idle();
 
         Assert.Equal("네트워크", SharedPopupTitle);
         Assert.Equal("네트워크가 원할하지 않습니다.", SharedPopupMessage);
-        Assert.Contains("네크워크가 원할하지 않습니다.", Game.Log);
-        Assert.Empty(Server.RequestsTo("getuser.php"));
+        Assert.Equal("다시 시도", Game.Text("KeepGoingObject/popup/Panel/OkBtn/Text"));
+        Assert.Equal("Boot", Scene);
+        Assert.Empty(Game.Host.Faults);
+        if (route == BootScript.ApiRoot)
+        {
+            Assert.Contains("네크워크가 원할하지 않습니다.", Game.Log);
+            Assert.Empty(Server.RequestsTo("getuser.php"));
+        }
+
+        var blockedAsked = BlockedListRequests();
+        Server.Boot(BootScript.User());
+        Game.Click("KeepGoingObject/popup/Panel/OkBtn");
+        Assert.True(Game.IsShown("Canvas/loading"));
+        Game.RunUntil(() => Scene == "Main", what: "home screen after the retry");
+        Assert.Equal(blockedAsked + 1, BlockedListRequests());
+        Assert.Equal("확인", Game.Text("KeepGoingObject/popup/Panel/OkBtn/Text"));
     }
 
     [Fact]
@@ -194,33 +229,6 @@ public sealed class BootSequenceTests : BootFixture
         Assert.Contains("신규가입 ㄱㄱ", Game.Log);
         Assert.Contains("회원가입합시다", Game.Log);
         Assert.Equal("getuser.php?uid=" + BootScript.DeviceId + "&service=briarhall", Server.RequestsTo("getuser.php")[0].PathAndQuery[BootScript.ApiRoot.Length..]);
-    }
-
-    [Theory]
-    [InlineData(500, false)]
-    [InlineData(200, true)]
-    public void A_lost_lookup_stalls_the_boot_with_the_loading_display_up(int status, bool abort)
-    {
-        Server.Boot("");
-        Server.On("getuser.php", _ => new ScriptedAnswer { Status = status, Abort = abort });
-        Boot(() => Server.RequestsTo("getuser.php").Length == 1, "lookup sent");
-        Idle();
-
-        Assert.True(Game.IsShown("Canvas/loading"));
-        Assert.False(Game.IsShown("Canvas/signup1"));
-        Assert.Equal("Boot", Scene);
-    }
-
-    [Fact]
-    public void A_lost_blocked_list_stalls_the_boot_before_the_connectivity_check()
-    {
-        Server.Boot(BootScript.User());
-        Server.On("get_script_test.php?blackuser", "", 500);
-        Boot(() => Server.RequestsTo("get_script_test.php").Length == 2, "lists sent");
-        Idle();
-
-        Assert.True(Game.IsShown("Canvas/loading"));
-        Assert.DoesNotContain(Server.Requests, r => r.Path == BootScript.ApiRoot);
     }
 
     [Fact]
@@ -268,21 +276,6 @@ public sealed class BootSequenceTests : BootFixture
         Assert.False(Game.IsShown("Canvas/signup2"));
         Assert.Equal("Boot", Scene);
         Assert.Equal("", InitManager.userName);
-    }
-
-    [Theory]
-    [InlineData("not json")]
-    [InlineData("{\"data\":[]}")]
-    [InlineData("{\"data\":[{\"first_name\":\"a\"}]}")]
-    public void A_lookup_that_is_no_user_document_stalls_without_a_crash(string answer)
-    {
-        Server.Boot(answer);
-        Boot(() => Server.RequestsTo("getuser.php").Length == 1, "lookup sent");
-        Idle();
-
-        Assert.Equal("Boot", Scene);
-        Assert.Empty(Game.Host.Faults);
-        Assert.Contains(Game.Log, l => l.StartsWith("answer format", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -120,6 +120,30 @@ public sealed class ControlTests : IDisposable
         Assert.Equal([25f, 100f, 50f], values);
     }
 
+    [Fact]
+    public void A_press_and_release_in_one_frame_clicks_and_a_throwing_handler_is_logged_while_the_game_goes_on()
+    {
+        var calls = new List<string>();
+        Build(root =>
+        {
+            var b = root.CreateChild("B", new Rect(0, 0, 100, 100)).AddComponent<Button>();
+            b.AddListener(() => throw new InvalidOperationException("handler broke"));
+            b.AddListener(() => calls.Add("second"));
+        });
+
+        _f.Backend.Queue.Pointer.Add(new PointerEvent(PointerAction.Down, new Vec2(50, 50)));
+        _f.Backend.Queue.Pointer.Add(new PointerEvent(PointerAction.Up, new Vec2(50, 50)));
+        _f.Frames(1);
+        Assert.Equal(["second"], calls);
+        Assert.Contains(_f.Host.Log.Lines, l => l.StartsWith("exception: System.InvalidOperationException: handler broke", StringComparison.Ordinal));
+
+        // The same press again, the frame after: the game still answers.
+        _f.Backend.Queue.Pointer.Add(new PointerEvent(PointerAction.Down, new Vec2(50, 50)));
+        _f.Backend.Queue.Pointer.Add(new PointerEvent(PointerAction.Up, new Vec2(50, 50)));
+        _f.Frames(1);
+        Assert.Equal(["second", "second"], calls);
+    }
+
     private void Build(Action<SceneObject> build)
     {
         _f.Host.RegisterScene("S", scene => build(scene.CreateRoot("Root")));
