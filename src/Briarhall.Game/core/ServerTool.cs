@@ -66,6 +66,18 @@ public static class ServerTool
 
         LocalUID = uid;
         log.Write(DebugLog.Secret(LocalUID));
+        try
+        {
+            if (AtomicFile.KeepOwnerOnly(path))
+            {
+                log.Write("id file was readable by others: closed to them");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write("id file permissions not changed (" + e.GetType().Name + ")");
+        }
+
         if (LocalUID != GameHost.Current.DeviceId)
         {
             SaveUID();
@@ -80,7 +92,8 @@ public static class ServerTool
         var json = JsonSerializer.Serialize(new Data { uid = deviceId }, JsonOptions.Fields);
         try
         {
-            Briarhall.Platform.Storage.AtomicFile.WriteAllText(IdPath, json);
+            // The id is the player's secret: the file is its owner's alone.
+            AtomicFile.WriteAllText(IdPath, json, ownerOnly: true);
             // The line names the id only by its first characters and length, as the server logs it.
             GameHost.Current.Log.Write("저장 완료 {\"uid\":\"" + DebugLog.Secret(deviceId) + "\"}");
         }

@@ -15,7 +15,6 @@ public static class DeviceIdentity
 {
     public const string FileName = "device_id";
 
-    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     private const long MaxFileLength = 1024;
 
@@ -94,20 +93,7 @@ public static class DeviceIdentity
             KeepFolderPrivate(folder);
         }
 
-        var temp = Path.Combine(folder, "." + FileName + "." + Environment.ProcessId + ".tmp");
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = OwnerOnlyFile;
-        }
-
-        using (var stream = new FileStream(temp, options))
-        {
-            stream.Write(System.Text.Encoding.ASCII.GetBytes(id + "\n"));
-            stream.Flush(flushToDisk: true);
-        }
-
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.WriteAllText(path, id + "\n", ownerOnly: true);
     }
 
     /// <summary>A kept file or folder that others could read (copied in, made by an older version) is closed to them.</summary>
@@ -121,9 +107,8 @@ public static class DeviceIdentity
         try
         {
             KeepFolderPrivate(folder);
-            if (File.GetUnixFileMode(path) != OwnerOnlyFile)
+            if (AtomicFile.KeepOwnerOnly(path))
             {
-                File.SetUnixFileMode(path, OwnerOnlyFile);
                 log.Write("device id file was readable by others: closed to them");
             }
         }

@@ -57,6 +57,20 @@ public sealed class IdentityTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_id_file_is_its_owners_alone_even_when_an_older_one_was_not()
+    {
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        ServerTool.GetUID();
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(IdFile));
+
+        File.SetUnixFileMode(IdFile, ownerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        ServerTool.LocalUID = "";
+        ServerTool.GetUID();
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(IdFile));
+    }
+
+    [Fact]
     public void A_folder_in_place_of_the_id_file_leaves_the_device_id_as_the_account()
     {
         Directory.CreateDirectory(IdFile);
