@@ -74,6 +74,7 @@ public static class GameLauncher
                 Size = options.WindowSize,
                 Font = config.Font,
                 Audio = !options.NoAudio,
+                Verbose = options.Verbose,
                 Log = line => log(line),
             });
 

@@ -88,4 +88,47 @@ public sealed class LauncherTests
             Directory.Delete(root, true);
         }
     }
+
+    // Started as a player starts it: no fixed size, the sound card asked for.
+    [WindowFact]
+    public async Task The_first_frame_fills_the_fitted_window_and_a_missing_sound_card_stays_off_the_console()
+    {
+        var root = Directory.CreateTempSubdirectory("bh-first-").FullName;
+        try
+        {
+            var content = Path.Combine(root, "content");
+            Content.Models.ModelBuilder.BuildAll(Path.Combine(content, "app"));
+            var shot = Path.Combine(root, "first.png");
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Briarhall.dll"), "--content", content, "--data", Path.Combine(root, "data"), "--screenshot", shot, "--frames", "1" })
+            {
+                info.ArgumentList.Add(a);
+            }
+
+            using var game = Process.Start(info)!;
+            var output = game.StandardOutput.ReadToEndAsync();
+            var errors = game.StandardError.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+            await game.WaitForExitAsync(limit.Token);
+            Assert.True(game.ExitCode == 0, await output + await errors);
+
+            // The first frame is the fitted window's whole size, drawn to its far corner.
+            using var bitmap = SKBitmap.Decode(shot);
+            Assert.NotEqual((450, 800), (bitmap.Width, bitmap.Height));
+            Assert.InRange(bitmap.Width / (double)bitmap.Height, 0.55, 0.575);
+            var corner = bitmap.GetPixel(bitmap.Width - 4, bitmap.Height - 4);
+            Assert.True(corner.Red + corner.Green + corner.Blue > 30, "nothing drawn in the window's far corner: " + corner);
+
+            var log = await File.ReadAllTextAsync(Path.Combine(root, "data", "briarhall.log"));
+            if (log.Contains("no sound device", StringComparison.Ordinal))
+            {
+                Assert.DoesNotContain("ALSA lib", await errors, StringComparison.Ordinal);
+                Assert.Single(log.Split('\n'), l => l.StartsWith("no sound device", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
 }

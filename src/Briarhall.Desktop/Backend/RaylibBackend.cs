@@ -19,6 +19,9 @@ public sealed class WindowOptions
     /// <summary>Open the sound card (tests leave it closed).</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>Let the sound library's own complaints reach the console (a missing sound card's, above all).</summary>
+    public bool Verbose { get; init; }
+
     public Action<string>? Log { get; init; }
 }
 
@@ -48,7 +51,11 @@ public sealed class RaylibBackend : IBackend
         _shaper = new TextShaper(_fonts);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+
+        // A window fitted to the monitor opens hidden and is shown at its size, so the first frame
+        // is never drawn at the size the window was made with.
+        var fitted = options.Size is null;
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | (fitted ? ConfigFlags.HiddenWindow : 0));
         var (w, h) = options.Size ?? (450, 800);
         Raylib.InitWindow(w, h, options.Title);
         if (!Raylib.IsWindowReady())
@@ -57,13 +64,9 @@ public sealed class RaylibBackend : IBackend
         }
 
         _open = true;
-        if (options.Size is null)
+        if (fitted)
         {
-            var monitor = Raylib.GetCurrentMonitor();
-            var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            var (fw, fh) = CanvasFit.InitialWindowSize(mw, mh);
-            Raylib.SetWindowSize(fw, fh);
-            Raylib.SetWindowPosition(Math.Max(0, (mw - fw) / 2), Math.Max(0, (mh - fh) / 2));
+            FitToMonitor();
         }
 
         Raylib.SetWindowMinSize(180, 320);
@@ -73,14 +76,65 @@ public sealed class RaylibBackend : IBackend
         _system = new RaylibSystem(log);
         if (options.Audio)
         {
-            _audio = RaylibAudioDevice.TryOpen();
-            if (_audio is null)
-            {
-                log("no sound device: the game plays in silence");
-            }
+            _audio = OpenAudio(options.Verbose, log);
         }
 
         Audio = (IAudioDevice?)_audio ?? new SilentAudioDevice();
+    }
+
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (fw, fh) = CanvasFit.InitialWindowSize(mw, mh);
+        Raylib.SetWindowSize(fw, fh);
+        Raylib.SetWindowPosition(Math.Max(0, (mw - fw) / 2), Math.Max(0, (mh - fh) / 2));
+
+        // The new size reaches the framebuffer through the window system's events.
+        for (var i = 0; i < 50 && (Raylib.GetRenderWidth() != fw || Raylib.GetRenderHeight() != fh); i++)
+        {
+            Raylib.WaitTime(0.01);
+            Raylib.PollInputEvents();
+        }
+
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    /// <summary>
+    /// Opens the sound card. Without one the sound library writes some thirty lines to the console;
+    /// unless verbose they are caught, and the log keeps one line with the first of them.
+    /// </summary>
+    private static RaylibAudioDevice? OpenAudio(bool verbose, Action<string> log)
+    {
+        RaylibAudioDevice? audio;
+        IReadOnlyList<string> caught = [];
+        if (verbose)
+        {
+            audio = RaylibAudioDevice.TryOpen();
+        }
+        else
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var capture = StderrCapture.Open();
+            try
+            {
+                audio = RaylibAudioDevice.TryOpen();
+            }
+            finally
+            {
+                capture.Dispose();
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
+
+            caught = capture.Lines;
+        }
+
+        if (audio is null)
+        {
+            log("no sound device: the game plays in silence" + (caught.Count > 0 ? " (" + caught.Count + " lines from the sound library, the first: " + caught[0] + ")" : ""));
+        }
+
+        return audio;
     }
 
     public IRenderer Renderer => _renderer;

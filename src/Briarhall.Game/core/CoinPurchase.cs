@@ -17,7 +17,14 @@ public sealed class CoinPurchase : Component
 
     protected override void Awake() => ins = this;
 
-    protected override void Start() => RefreshCoin();
+    /// <summary>True once the display has started (and run its first refresh).</summary>
+    public bool HasStarted { get; private set; }
+
+    protected override void Start()
+    {
+        HasStarted = true;
+        RefreshCoin();
+    }
 
     public void ShowCoinState() => GameObject.SetActive(true);
 

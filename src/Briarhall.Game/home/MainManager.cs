@@ -49,12 +49,20 @@ public partial class MainManager
         popup.SetActive(false);
         NewsBox.SetActive(false);
         SetCoinShown(true);
+
+        // Coins spent in a story or the room since the last look: the display asks again each time
+        // the home screen opens (its own start asks the first time).
+        if (CoinPurchase.ins is { HasStarted: true, IsDestroyed: false } coin)
+        {
+            coin.RefreshCoin();
+        }
+
         OpenNewsOncePerLaunch();
     }
 
     protected override void Update()
     {
-        if (Host.Input.BackPressed)
+        if (Host.Input.BackPressed && !CloseTopmost())
         {
             popup2TitleText.Text = "앱 종료";
             popup2ContentText.Text = "이제 그만 우리 우수 꿍꾸러 갈까?";
@@ -63,6 +71,36 @@ public partial class MainManager
             popup2_param = "quit";
             popup2.SetActive(true);
         }
+    }
+
+    /// <summary>
+    /// The back key closes the topmost popup or panel the way its own close button would; false when
+    /// none is open (a bare home screen, where the key asks to quit).
+    /// </summary>
+    private bool CloseTopmost()
+    {
+        if (Host.PersistentScene.Find("KeepGoingObject/popup") is { ActiveInHierarchy: true })
+        {
+            PopupManager.ins?.OkBtn();
+        }
+        else if (popup2.ActiveSelf || popup.ActiveSelf)
+        {
+            CancelStory();
+        }
+        else if (NewsBox.ActiveSelf)
+        {
+            HideNewsBox();
+        }
+        else if (LoadUI.ActiveSelf || SettingUI?.ActiveSelf == true)
+        {
+            Clickback();
+        }
+        else
+        {
+            return false;
+        }
+
+        return true;
     }
 
     // The coin display belongs to the home screen; the scenes that need it elsewhere show it themselves.

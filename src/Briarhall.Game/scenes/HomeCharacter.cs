@@ -7,9 +7,24 @@ namespace Briarhall.Game.Scenes;
 /// <summary>Puts a character model, idling, on a screen: the running route's on the home screen, the next episode's on the next-story panel.</summary>
 public static class HomeCharacter
 {
+    /// <summary>The preference that keeps the character of the route the player is on, across launches.</summary>
+    public const string RouteKey = "route";
+
+    /// <summary>Notes the running main story's character as the player's route.</summary>
+    public static void RememberRoute(string story, string ch)
+    {
+        if (story == "main" && Cast.ByNumber(ch) is not null)
+        {
+            GameHost.Current.Prefs.SetString(RouteKey, ch);
+        }
+    }
+
+    /// <summary>The route's character's slot, also after a relaunch; a player on no route yet sees the first.</summary>
+    public static string RouteLetter() => (Cast.ByNumber(GameHost.Current.Prefs.GetString(RouteKey)) ?? Cast.OnStage[0]).Slot;
+
     public static void Build(SceneObject place)
     {
-        var letter = (Cast.ByNumber(StoryManager.ch) ?? Cast.OnStage[0]).Slot;
+        var letter = RouteLetter();
 
         Stand(place, letter);
     }

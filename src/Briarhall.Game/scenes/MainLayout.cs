@@ -86,15 +86,19 @@ public sealed class MainLayout : ISceneLayout
         icon.RaycastTarget = false;
         main.newsbar = Ui.Text(bar, "newsbar", new Rect(68, 0, 588, 64), "", Theme.Small, Theme.Ivory, TextAlign.Left);
         main.newsbar.Wrap = false;
+
+        // A long notice keeps a legible size and ends in "…"; the whole of it opens in the popup.
         main.newsbar.AutoShrink = true;
+        main.newsbar.MinFontSize = 20;
+        main.newsbar.Ellipsis = true;
     }
 
     private static void Menu(SceneObject canvas, MainManager main)
     {
         var menu = canvas.CreateChild("Menu", new Rect(0, 0, Canvas.Width, Canvas.Height));
 
-        IconButton(menu, "News", new Rect(608, 430, 88, 104), "icon_news", "소식", main.ShowNewsPopup);
-        IconButton(menu, "Setting", new Rect(608, 546, 88, 104), "icon_settings", "설정", () => main.GoScene("setting"));
+        IconButton(menu, "News", new Rect(600, 424, 96, 120), "icon_news", "소식", main.ShowNewsPopup);
+        IconButton(menu, "Setting", new Rect(600, 556, 96, 120), "icon_settings", "설정", () => main.GoScene("setting"));
 
         var shade = Ui.Panel(menu, "Shade", new Rect(0, 940, Canvas.Width, 340), null, Theme.DeepPlum.WithAlpha(0.55f), raycast: false);
         shade.GetComponent<Image>()!.CornerRadius = 0;
@@ -122,12 +126,13 @@ public sealed class MainLayout : ISceneLayout
     {
         var button = Ui.Button(parent, name, rect, "", onClick, "button_small");
         var o = button.GameObject;
-        var size = Math.Min(rect.Width - 24, rect.Height - 48);
+        // The caption sits clear of the icon and of the skin's rim at the bottom.
+        var size = Math.Min(rect.Width - 32, rect.Height - 64);
         Ui.Picture(o, "Icon", new Rect((rect.Width - size) / 2, 10, size, size), Ui.Skin(icon), preserveAspect: true);
         var label = o.Find("Text")!.RequireComponent<Label>();
         label.Text = text;
         label.FontSize = Theme.Small;
-        o.Find("Text")!.Rect = new Rect(4, rect.Height - 40, rect.Width - 8, 34);
+        o.Find("Text")!.Rect = new Rect(4, rect.Height - 50, rect.Width - 8, 36);
     }
 
     private static void LoadPanel(SceneObject canvas, MainManager main)

@@ -26,6 +26,8 @@ public partial class GetScript
             return;
         }
 
+        // The whole line is laid out once and revealed, so no word jumps to the next line as it grows.
+        ScriptText.RevealOf = orignText;
         ScriptText.Text += orignText[textCount];
         textCount++;
 

@@ -29,15 +29,29 @@ public sealed class Label : Component, IDrawable, ICloneableComponent
     /// <summary>Shrink the font (down to <see cref="MinFontSize"/>) until the text fits its rectangle.</summary>
     public bool AutoShrink { get; set; }
 
-    public float MinFontSize { get; set; } = 14;
+    /// <summary>The smallest size shrinking may reach; below it text is no longer legible.</summary>
+    public float MinFontSize { get; set; } = LegibleSize;
+
+    /// <summary>The smallest font size any text on the canvas is drawn at.</summary>
+    public const float LegibleSize = 18;
+
+    /// <summary>A single line that still does not fit ends in "…" where it is cut.</summary>
+    public bool Ellipsis { get; set; }
 
     /// <summary>A soft shadow under the text, for text over pictures.</summary>
     public Color? Shadow { get; set; }
 
+    /// <summary>
+    /// The whole text that <see cref="Text"/> is being revealed from, letter by letter. While the text
+    /// is a beginning of it, the whole is laid out and only the letters shown so far are drawn, so a
+    /// word never sits at the end of one line until its last letter arrives and then drops to the next.
+    /// </summary>
+    public string? RevealOf { get; set; }
+
     public Component CloneComponent() => new Label
     {
         Text = Text, FontSize = FontSize, Color = Color, Alignment = Alignment, Wrap = Wrap, RichText = RichText,
-        Bold = Bold, LineSpacing = LineSpacing, AutoShrink = AutoShrink, MinFontSize = MinFontSize, Shadow = Shadow,
+        Bold = Bold, LineSpacing = LineSpacing, AutoShrink = AutoShrink, MinFontSize = MinFontSize, Shadow = Shadow, RevealOf = RevealOf, Ellipsis = Ellipsis,
     };
 
     public void Draw(IRenderer renderer, ITextMeasurer text, Rect rect)
@@ -61,23 +75,97 @@ public sealed class Label : Component, IDrawable, ICloneableComponent
     /// <summary>The laid-out runs, recomputed only when something that shapes them changes.</summary>
     public List<TextRun> RunsFor(Rect rect, ITextMeasurer m)
     {
-        var key = new LayoutKey(Text, rect, FontSize, Color, Alignment, Wrap, RichText, LineSpacing, Bold, AutoShrink, MinFontSize, m);
+        var revealing = RevealOf is { } whole && whole.Length > Text.Length && whole.StartsWith(Text, StringComparison.Ordinal);
+        var key = new LayoutKey(Text, revealing ? RevealOf : null, rect, FontSize, Color, Alignment, Wrap, RichText, LineSpacing, Bold, AutoShrink, MinFontSize, Ellipsis, m);
         if (_layout is not null && _layoutKey == key)
         {
             return _layout;
         }
 
+        var laidOut = revealing ? RevealOf! : Text;
         var size = FontSize;
-        var runs = TextLayout.Layout(Text, rect, size, Color, Alignment, Wrap, RichText, LineSpacing, Bold, m);
+        var runs = TextLayout.Layout(laidOut, rect, size, Color, Alignment, Wrap, RichText, LineSpacing, Bold, m);
         while (AutoShrink && size > MinFontSize && Overflows(runs, rect, m))
         {
             size = Math.Max(MinFontSize, size - 2);
-            runs = TextLayout.Layout(Text, rect, size, Color, Alignment, Wrap, RichText, LineSpacing, Bold, m);
+            runs = TextLayout.Layout(laidOut, rect, size, Color, Alignment, Wrap, RichText, LineSpacing, Bold, m);
         }
 
-        _layout = runs;
+        if (Ellipsis && !Wrap && Overflows(runs, rect, m))
+        {
+            runs = Shortened(Plain(laidOut), rect, size, m);
+        }
+
+        _layout = revealing ? FirstLetters(runs, Plain(laidOut), Plain(Text).Length) : runs;
         _layoutKey = key;
-        return runs;
+        return _layout;
+    }
+
+    /// <summary>The longest beginning of the text that fits on the line with "…" after it.</summary>
+    private List<TextRun> Shortened(string plain, Rect rect, float size, ITextMeasurer m)
+    {
+        var elements = System.Globalization.StringInfo.ParseCombiningCharacters(plain);
+        List<TextRun> Cut(int count) => TextLayout.Layout(
+            (count < elements.Length ? plain[..elements[count]] : plain).TrimEnd() + "…", rect, size, Color, Alignment, false, false, LineSpacing, Bold, m);
+
+        var (lo, hi) = (0, elements.Length);
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) / 2;
+            if (Overflows(Cut(mid), rect, m))
+            {
+                hi = mid - 1;
+            }
+            else
+            {
+                lo = mid;
+            }
+        }
+
+        return Cut(lo);
+    }
+
+    private string Plain(string text) => RichText ? TextLayout.StripTags(text) : text;
+
+    /// <summary>
+    /// The runs cut after the first <paramref name="shown"/> letters of the plain whole text; the
+    /// letters a line break swallowed (spaces, line feeds) are in the whole text but in no run.
+    /// </summary>
+    private static List<TextRun> FirstLetters(List<TextRun> runs, string whole, int shown)
+    {
+        var cut = new List<TextRun>();
+        var at = 0;
+        foreach (var run in runs)
+        {
+            var take = 0;
+            foreach (var c in run.Text)
+            {
+                while (at < whole.Length && whole[at] != c)
+                {
+                    at++;
+                }
+
+                if (at >= shown)
+                {
+                    break;
+                }
+
+                take++;
+                at++;
+            }
+
+            if (take > 0)
+            {
+                cut.Add(run with { Text = run.Text[..take] });
+            }
+
+            if (take < run.Text.Length)
+            {
+                break;
+            }
+        }
+
+        return cut;
     }
 
     private static bool Overflows(List<TextRun> runs, Rect rect, ITextMeasurer m) =>
@@ -86,5 +174,5 @@ public sealed class Label : Component, IDrawable, ICloneableComponent
 
     // Everything the runs depend on; the measurer by reference, as another backend measures differently.
     private readonly record struct LayoutKey(
-        string Text, Rect Rect, float Size, Color Color, TextAlign Alignment, bool Wrap, bool RichText, float LineSpacing, bool Bold, bool AutoShrink, float MinSize, ITextMeasurer Measurer);
+        string Text, string? RevealOf, Rect Rect, float Size, Color Color, TextAlign Alignment, bool Wrap, bool RichText, float LineSpacing, bool Bold, bool AutoShrink, float MinSize, bool Ellipsis, ITextMeasurer Measurer);
 }

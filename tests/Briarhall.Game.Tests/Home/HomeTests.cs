@@ -1,3 +1,4 @@
+using Briarhall.Game.Core;
 using Briarhall.Game.Scenes;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Platform.Backend;
@@ -106,7 +107,11 @@ public sealed class MenuTests : HomeFixture
     public void The_back_key_asks_before_quitting_and_yes_quits()
     {
         OpenHome();
+
+        // A second press closes the question, as the back key closes whatever is open.
         Game.PressKey(Key.Back);
+        Game.PressKey(Key.Back);
+        Assert.False(Game.IsShown("Canvas/popup2"));
         Game.PressKey(Key.Back);
 
         Assert.True(Game.IsShown("Canvas/popup2"));
@@ -117,6 +122,32 @@ public sealed class MenuTests : HomeFixture
         Game.Click("Canvas/popup2/Panel/Yes");
         Assert.True(Game.Backend.QuitCalled);
         Assert.True(Game.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_topmost_popup_or_panel_first_and_asks_to_quit_only_on_a_bare_home_screen()
+    {
+        // The news box stays up only while there is news.
+        Server.On("get_script_test.php?getNews", BootScript.Rows(new { note = "b.png", content = "https://example.org/" }));
+        OpenHome();
+        Main.HideNewsBox();
+        Main.GoScene("load");
+        Game.Click("Canvas/LoadUI/Card/Slots/Row3/Slot3");
+        Main.ShowNewsPopup();
+        PopupManager.Show("error", "네트워크가 원할하지 않습니다.");
+        string[] open = ["KeepGoingObject/popup", "Canvas/popup2", "Canvas/NewsBox", "Canvas/LoadUI"];
+        foreach (var closed in open)
+        {
+            Assert.True(Game.IsShown(closed), closed);
+            Game.PressKey(Key.Back);
+            Assert.False(Game.IsShown(closed), closed);
+            Assert.NotEqual("quit", Main.Popup2Param);
+        }
+
+        Game.PressKey(Key.Back);
+        Assert.Equal("quit", Main.Popup2Param);
+        Assert.True(Game.IsShown("Canvas/popup2"));
+        Assert.False(Game.Backend.QuitCalled);
     }
 
     [Fact]
@@ -198,6 +229,36 @@ public sealed class MenuTests : HomeFixture
         Assert.False(Game.IsShown("Canvas/popup"));
         Assert.False(Game.IsShown("Canvas/popup2"));
         Assert.NotNull(Game.TryFind("Canvas/HomeCharacter"));
+    }
+
+    [Fact]
+    public void The_coin_display_reads_the_balance_again_each_time_the_home_screen_opens()
+    {
+        Probe("Gallery");
+        Server.On("getuser.php?getCoinInfo", "30");
+        OpenHome();
+        Game.RunUntil(() => Game.Text("KeepGoingObject/CoinState/CoinText") == "30", what: "first balance");
+
+        // Spent elsewhere (a story, the room): the home screen shows what the server holds now.
+        Server.On("getuser.php?getCoinInfo", "24");
+        Main.GoScene("Gallery");
+        Game.Step();
+        OpenHome();
+        Game.RunUntil(() => Game.Text("KeepGoingObject/CoinState/CoinText") == "24", what: "balance after coming home");
+        Assert.Equal(24, CoinPurchase.CurCoin);
+    }
+
+    [Fact]
+    public void The_home_character_is_the_routes_across_launches_and_a_side_story_does_not_change_it()
+    {
+        Assert.Equal(Briarhall.Story.Cast.OnStage[0].Slot, HomeCharacter.RouteLetter());
+        HomeCharacter.RememberRoute("main", "2");
+        HomeCharacter.RememberRoute("side", "3");
+        HomeCharacter.RememberRoute("prologue", "0");
+        var folder = Game.DataFolder;
+        using var relaunch = NewLaunch(folder);
+        using var current = relaunch.Host.MakeCurrent();
+        Assert.Equal(Briarhall.Story.Cast.ByNumber("2")!.Slot, HomeCharacter.RouteLetter());
     }
 
     [Fact]

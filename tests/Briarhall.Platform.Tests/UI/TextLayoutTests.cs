@@ -48,6 +48,32 @@ public sealed class TextLayoutTests
     }
 }
 
+public sealed class RevealTests
+{
+    private static readonly HeadlessBackend Metrics = new();
+
+    [Theory]
+    [InlineData("가나다 라마바", "가나다 라")]
+    [InlineData("가<b>나다</b> 라마<color=#ff0000ff>바</color>", "가<b>나다</b> 라")]
+    public void A_line_revealed_letter_by_letter_keeps_every_letter_where_the_finished_line_has_it(string whole, string typed)
+    {
+        // Five 20-wide syllables fit a line: typed alone, the fifth would sit on line 1.
+        var rect = new Rect(0, 0, 100, 200);
+        var finished = new Label { Text = whole, FontSize = 20 }.RunsFor(rect, Metrics);
+        Assert.Single(new Label { Text = typed, FontSize = 20 }.RunsFor(rect, Metrics).Select(r => r.Y).Distinct());
+
+        var label = new Label { Text = typed, FontSize = 20, RevealOf = whole };
+        var shown = label.RunsFor(rect, Metrics);
+        Assert.Equal(["가나다", "라"], shown.GroupBy(r => r.Y).Select(g => string.Concat(g.Select(r => r.Text))));
+        Assert.Equal((0f, finished.Max(r => r.Y)), (shown[^1].X, shown[^1].Y));
+
+        label.Text = whole;
+        Assert.Equal(finished, label.RunsFor(rect, Metrics));
+        label.Text = "다른 말";
+        Assert.Equal(new Label { Text = "다른 말", FontSize = 20 }.RunsFor(rect, Metrics), label.RunsFor(rect, Metrics));
+    }
+}
+
 public sealed class LabelLayoutCacheTests
 {
     private static readonly HeadlessBackend Metrics = new();
