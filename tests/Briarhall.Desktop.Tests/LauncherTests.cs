@@ -6,6 +6,22 @@ namespace Briarhall.Desktop.Tests;
 /// <summary>The game itself, in its own process (a process has one window): embedded server, boot scene, screenshot.</summary>
 public sealed class LauncherTests
 {
+    /// <summary>The game in a process of its own, its output read by the caller, its configuration home under <paramref name="root"/>.</summary>
+    private static Process StartGame(string root, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+
+        // The player's device identifier goes to the configuration home: the test's own, not the machine user's.
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(root, "config");
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Briarhall.dll"));
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        return Process.Start(info)!;
+    }
+
     [WindowFact]
     public void The_game_starts_its_server_opens_the_boot_scene_and_saves_a_screenshot()
     {
@@ -25,15 +41,7 @@ public sealed class LauncherTests
         var content = Path.Combine(root, "content");
         Content.Models.ModelBuilder.BuildAll(Path.Combine(content, "app"));
         var shot = Path.Combine(root, "boot.png");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // The player's device identifier goes to the configuration home: the test's own, not the machine user's.
-        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(root, "config");
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Briarhall.dll"), "--content", content, "--data", Path.Combine(root, "data"), "--size", "540x960", "--no-audio", "--screenshot", shot, "--frames", "90" })
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var game = Process.Start(info)!;
+        using var game = StartGame(root, "--content", content, "--data", Path.Combine(root, "data"), "--size", "540x960", "--no-audio", "--screenshot", shot, "--frames", "90");
         var output = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();
         Assert.True(game.WaitForExit(120_000), "the game did not finish its frames");
@@ -68,13 +76,7 @@ public sealed class LauncherTests
         {
             File.WriteAllText(Path.Combine(root, "file"), "");
             var folder = Path.Combine(root, data);
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Briarhall.dll"), "--data", folder, "--no-audio" })
-            {
-                info.ArgumentList.Add(a);
-            }
-
-            using var game = Process.Start(info)!;
+            using var game = StartGame(root, "--data", folder, "--no-audio");
             var output = game.StandardOutput.ReadToEndAsync();
             var errors = game.StandardError.ReadToEndAsync();
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
@@ -99,13 +101,7 @@ public sealed class LauncherTests
             var content = Path.Combine(root, "content");
             Content.Models.ModelBuilder.BuildAll(Path.Combine(content, "app"));
             var shot = Path.Combine(root, "first.png");
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Briarhall.dll"), "--content", content, "--data", Path.Combine(root, "data"), "--screenshot", shot, "--frames", "1" })
-            {
-                info.ArgumentList.Add(a);
-            }
-
-            using var game = Process.Start(info)!;
+            using var game = StartGame(root, "--content", content, "--data", Path.Combine(root, "data"), "--screenshot", shot, "--frames", "1");
             var output = game.StandardOutput.ReadToEndAsync();
             var errors = game.StandardError.ReadToEndAsync();
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(120));
