@@ -56,6 +56,19 @@ public sealed class PushTests
         throw new EndOfStreamException();
     }
 
+    /// <summary>The queued messages once the sender has marked what it sent (at most five seconds).</summary>
+    private static async Task<List<string>> QueuedSettlingAsync(TestServer s, int expectedCount)
+    {
+        var queued = await s.Store.GetQueuedPushesAsync();
+        for (var i = 0; i < 100 && queued.Count > expectedCount; i++)
+        {
+            await Task.Delay(50);
+            queued = await s.Store.GetQueuedPushesAsync();
+        }
+
+        return queued.Select(p => p.Message).ToList();
+    }
+
     [Fact]
     public async Task An_operator_message_reaches_the_device_whose_token_the_account_reported_with_its_data_pairs()
     {
@@ -78,12 +91,7 @@ public sealed class PushTests
         }
 
         // The sender marks the message once the device has it.
-        for (var i = 0; i < 100 && (await s.Store.GetQueuedPushesAsync()).Count > 0; i++)
-        {
-            await Task.Delay(50);
-        }
-
-        Assert.Empty(await s.Store.GetQueuedPushesAsync());
+        Assert.Empty(await QueuedSettlingAsync(s, expectedCount: 0));
     }
 
     [Fact]
@@ -102,7 +110,8 @@ public sealed class PushTests
             Assert.Contains("모두에게", JsonDocument.Parse(data).RootElement.GetProperty("notification").GetProperty("body").GetString(), StringComparison.Ordinal);
         }
 
-        Assert.Equal(["안녕하세요"], (await s.Store.GetQueuedPushesAsync()).Select(p => p.Message));
+        // The sender marks the broadcast once it has gone out, which may be just after the device read it.
+        Assert.Equal(["안녕하세요"], await QueuedSettlingAsync(s, expectedCount: 1));
 
         var (answer, reader) = await OpenStreamAsync(s, "made-up-token");
         using (answer)
