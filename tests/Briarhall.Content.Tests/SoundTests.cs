@@ -34,24 +34,110 @@ public sealed class SoundTests
     [InlineData(Mood.Tense)]
     [InlineData(Mood.Festive)]
     [InlineData(Mood.Mystery)]
-    public void EveryMoodMakesALongSeamlessAudibleLoop(Mood mood)
+    public void EveryMoodIsATwoToThreeMinutePieceInSectionsWithSoftAttacksThatLoopsSeamlessly(Mood mood)
     {
         var mix = Composer.RenderMix(mood.ToString(), mood);
-        var clip = AudioClip.Decode("m", Wav.Encode(mix.Interleaved(), 2))!;
-
-        Assert.Equal((2, Wav.SampleRate), (clip.Channels, clip.SampleRate));
-        Assert.True(clip.Length >= 30, $"{clip.Length} s");
+        var seconds = mix.Frames / (double)Mix.Rate;
+        Assert.InRange(seconds, 120, 180);
         var left = mix.Left;
-        var rms = Math.Sqrt(left.Average(x => (double)x * x));
+        var rms = Rms(left);
         Assert.InRange(rms, 0.02, 0.5);
+
+        // Sections: the intro is quieter than the fullest stretch of the piece.
+        var tenth = left.Length / 10;
+        var loudest = Enumerable.Range(1, 8).Max(k => Rms(left.AsSpan(k * tenth, tenth)));
+        Assert.True(Rms(left.AsSpan(0, tenth / 2)) < loudest * 0.8, "the intro is as full as the rest");
 
         // Seamless: the end is not silent or faded (the sound rings on into the start), and the jump from
         // the last sample to the first is no bigger than the jumps just after the start.
-        var tail = Math.Sqrt(left[^(Wav.SampleRate / 4)..].Average(x => (double)x * x));
-        Assert.True(tail > rms * 0.2, $"tail {tail} against {rms}");
+        var tail = Rms(left.AsSpan(left.Length - (Mix.Rate / 4)));
+        Assert.True(tail > rms * 0.1, $"tail {tail} against {rms}");
         var seam = Math.Abs(left[0] - left[^1]);
         var nearby = Enumerable.Range(0, 64).Max(i => Math.Abs(left[i + 1] - left[i]));
         Assert.True(seam <= Math.Max(nearby * 2, 0.01f), $"seam {seam}, steps after the start {nearby}");
+
+        // Soft attacks: few notes start with a click. A click shows as a sudden rise of the highs
+        // (the signal's second difference) over what came just before; a plucked note with no
+        // attack time makes one on every note, well over a hundred a minute.
+        Assert.True(Clicks(left) * 60 / seconds < 15, $"{Clicks(left) * 60 / seconds:0} clicks a minute");
+    }
+
+    [Fact]
+    public void WeatherLiesUnderItsTuneForTheTunesWholeLength()
+    {
+        Assert.Equal(("calm", Weather.Rain), Ambience.Split("calm_rain"));
+        Assert.Equal(("tense", Weather.Storm), Ambience.Split("tense_storm"));
+        Assert.Equal(("슬픔", Weather.Rain), Ambience.Split("슬픔_비"));
+        Assert.Equal(("calm_garden", (Weather?)null), Ambience.Split("calm_garden"));
+        Assert.Equal(("_rain", (Weather?)null), Ambience.Split("_rain"));
+
+        var tune = Composer.RenderMix("sad", Mood.Sad);
+        var rendered = AudioClip.Decode("sad_rain", Composer.Render("sad_rain", _ => tune))!;
+        Assert.Equal(tune.Frames, rendered.FrameCount);
+
+        foreach (var weather in Enum.GetValues<Weather>())
+        {
+            var wet = tune.Copy();
+            Ambience.Add(wet, weather, Rng.FromName("test"));
+            var air = wet.Left.Zip(tune.Left, (w, d) => w - d).ToArray();
+
+            // Under the tune in every stretch, never drowning it, and no seam where the loop turns.
+            var stretch = air.Length / 8;
+            for (var k = 0; k < 8; k++)
+            {
+                var ratio = Rms(air.AsSpan(k * stretch, stretch)) / Rms(tune.Left.AsSpan(k * stretch, stretch));
+                Assert.True(ratio is > 0.08 and < 0.8, $"{weather} in stretch {k}: {ratio:0.00} of the tune");
+            }
+
+            var seam = Math.Abs(air[0] - air[^1]);
+            var nearby = Enumerable.Range(0, 256).Max(i => Math.Abs(air[i + 1] - air[i]));
+            Assert.True(seam <= nearby * 1.5, $"{weather}: seam {seam}, steps after the start {nearby}");
+        }
+
+        Assert.NotEqual(Composer.Render("calm_rain", _ => tune), Composer.Render("calm_storm", _ => tune));
+    }
+
+    private static double Rms(ReadOnlySpan<float> s)
+    {
+        double e = 0;
+        foreach (var x in s)
+        {
+            e += x * x;
+        }
+
+        return Math.Sqrt(e / s.Length);
+    }
+
+    private static double Highs(ReadOnlySpan<float> s)
+    {
+        double e = 0;
+        for (var i = 2; i < s.Length; i++)
+        {
+            var d = s[i] - (2 * s[i - 1]) + s[i - 2];
+            e += d * d;
+        }
+
+        return e;
+    }
+
+    /// <summary>Windows of 1.25 ms whose highs rise more than 10 dB over the loudest of the four before.</summary>
+    private static int Clicks(float[] s)
+    {
+        var block = Mix.Rate / 800;
+        var envelope = new List<double>();
+        for (var i = block + 2; i + block <= s.Length; i += block)
+        {
+            envelope.Add(Math.Sqrt(Highs(s.AsSpan(i - 2, block + 2)) / block));
+        }
+
+        var clicks = 0;
+        for (var k = 4; k < envelope.Count; k++)
+        {
+            var before = Math.Max(envelope.Skip(k - 4).Take(4).Max(), 0.0005);
+            clicks += envelope[k] > before * Math.Pow(10, 10 / 20.0) ? 1 : 0;
+        }
+
+        return clicks;
     }
 
     [Fact]

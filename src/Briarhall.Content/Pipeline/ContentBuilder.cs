@@ -75,7 +75,10 @@ public sealed class ContentBuilder(string sourceFolder, string outputFolder, Tex
             (1, "seed", () => output.Write("seed/seed.json", SeedBuilder.Build(sources))),
             (2, "interface skin", () => WriteSkin(output)),
         };
-        jobs.AddRange(plan.Music.Select(n => (50, "music " + n, (Action)(() => music[n] = Composer.Render(n)))));
+        // A tune with weather under it ("calm_rain") shares the tune's one rendering.
+        var tunes = new ConcurrentDictionary<string, Lazy<Mix>>(StringComparer.Ordinal);
+        Mix Tune(string tune) => tunes.GetOrAdd(tune, t => new Lazy<Mix>(() => Composer.RenderMix(t, Moods.ForName(t)))).Value;
+        jobs.AddRange(plan.Music.Select(n => (Ambience.Split(n).Weather is null ? 60 : 50, "music " + n, (Action)(() => music[n] = Composer.Render(n, Tune)))));
         jobs.AddRange(plan.Effects.Select(n => (10, "effect " + n, (Action)(() => effects[n] = Effects.Render(n)))));
         jobs.AddRange(plan.Pictures.Select(p => (20, "picture " + p.Key.Name, (Action)(() => pictures[p.Key] = Draw(p.Value, p.Key.Name)))));
         foreach (var item in sources.Catalogue.DistinctBy(c => c.Item))

@@ -1,14 +1,44 @@
 namespace Briarhall.Content.Sound;
 
 /// <summary>
-/// Writes and renders a music loop for a name: the mood gives the style (tempo, key, chords, voices),
-/// the name seeds the melody and nudges key and tempo, so two names of one mood are two tunes.
+/// Writes and renders a piece of music for a name: the mood gives the style (tempo, key, chords,
+/// voices), the name seeds the melodies and nudges key and tempo, so two names of one mood are two
+/// tunes. A piece runs two to three minutes in sections (an intro, the tune, its variations, a
+/// bridge, a quiet break, an outro that leads back to the intro) and loops without a seam.
 /// </summary>
 public static class Composer
 {
-    public const double MinimumSeconds = 30;
+    public const double MinimumSeconds = 120;
 
-    public static byte[] Render(string name) => OggOpus.Encode(RenderMix(name, Moods.ForName(name)).Interleaved(), 2, OggOpus.MusicBitrate, loop: true);
+    /// <summary>The parts of a piece: which chords, which melody, and how full the band is.</summary>
+    private enum Part
+    {
+        Intro,
+        Tune,
+        Variation,
+        Bridge,
+        Break,
+        Climax,
+        Outro,
+    }
+
+    /// <summary>The piece for a name, with weather under it when the name ends in a weather word.</summary>
+    public static byte[] Render(string name) => Render(name, tune => RenderMix(tune, Moods.ForName(tune)));
+
+    /// <summary>As <see cref="Render(string)"/>, taking each tune from <paramref name="arrangement"/> (which may share one tune between its weathers).</summary>
+    public static byte[] Render(string name, Func<string, Mix> arrangement)
+    {
+        var (tune, weather) = Ambience.Split(name);
+        var mix = arrangement(tune);
+        if (weather is { } w)
+        {
+            mix = mix.Copy();
+            Ambience.Add(mix, w, Rng.FromName("weather:" + name));
+        }
+
+        // Rain and wind hide the codec's small losses, so weather tracks take fewer bits.
+        return OggOpus.Encode(mix.Interleaved(), 2, weather is null ? OggOpus.MusicBitrate : OggOpus.WeatherBitrate, loop: true);
+    }
 
     public static Mix RenderMix(string name, Mood mood)
     {
@@ -17,298 +47,149 @@ public static class Composer
         var tonic = style.Tonic + rng.Next(5) - 2;
         var tempo = style.Tempo * (0.96 + (rng.Next() * 0.08));
         var beat = 60.0 / tempo;
-        var bar = beat * 4;
-        var bars = 4;
-        while (bars * bar < MinimumSeconds)
-        {
-            bars += 4;
-        }
+        var form = Form(4 * beat);
 
         // Whole frames per beat keep every bar the same length, so the loop length is exact.
         var beatFrames = (int)Math.Round(beat * Mix.Rate);
-        var mix = new Mix(beatFrames * 4 * bars, loop: true);
-        var sections = Sections(bars / 4);
-        var verseMelody = Melody(style, style.Verse, tonic, rng);
-        var bridgeMelody = Melody(style, style.Bridge, tonic, rng);
+        var barFrames = beatFrames * 4;
+        var mix = new Mix(barFrames * form.Sum(f => f.Bars), loop: true);
+        var tune = Melodies.Phrase(style, style.Verse, tonic, rng);
+        var answer = Melodies.Answer(tune, style, style.Verse[3], tonic, rng);
+        var bridge = Melodies.Phrase(style, style.Bridge, tonic, rng);
+        var bridgeAnswer = Melodies.Answer(bridge, style, style.Bridge[3], tonic, rng);
 
-        for (var s = 0; s < sections.Length; s++)
+        var bar = 0;
+        var seen = new Dictionary<Part, int>();
+        foreach (var (part, bars) in form)
         {
-            var chords = sections[s] == 'B' ? style.Bridge : style.Verse;
-            var melody = sections[s] == 'B' ? bridgeMelody : verseMelody;
-            var startBar = s * 4;
-            // A repeated verse varies its last bar, so the tune does not simply restart.
-            if (sections[s] == 'V' && s > 0)
+            var pass = seen[part] = seen.GetValueOrDefault(part) + 1;
+            var chords = part is Part.Bridge or Part.Break ? style.Bridge : style.Verse;
+            var level = Level(part);
+            for (var b = 0; b < bars; b++)
             {
-                melody = Vary(melody, style, chords[3], tonic, rng);
+                var at = (bar + b) * barFrames;
+                var chord = chords[b % 4];
+                var last = b == bars - 1;
+                if (part != Part.Break || b % 2 == 0)
+                {
+                    Band.Accompany(mix, style, chord, tonic, at, beatFrames, rng, level, sparse: part is Part.Intro or Part.Break or Part.Outro);
+                }
+
+                if (style.Pad || part is Part.Break or Part.Outro)
+                {
+                    Band.Pad(mix, chord, tonic, at, barFrames, rng, part is Part.Break or Part.Climax ? 1.3f : 1f);
+                }
+
+                // The bass comes in during the intro's second half and drops out for the break.
+                if (part is not Part.Break && (part is not Part.Intro || b >= bars / 2))
+                {
+                    Band.Bass(mix, style, chord, tonic, at, beatFrames, level, sparse: part is Part.Intro or Part.Outro);
+                }
+
+                if (part is Part.Tune or Part.Variation or Part.Bridge or Part.Climax && !(last && part is Part.Bridge))
+                {
+                    Band.Drums(mix, style, at, beatFrames, rng, part == Part.Climax ? level * 1.1f : level * 0.85f);
+                }
             }
 
-            for (var b = 0; b < 4; b++)
+            var start = bar * barFrames;
+            switch (part)
             {
-                var at = (startBar + b) * beatFrames * 4;
-                Accompany(mix, style, chords[b], tonic, at, beatFrames, rng);
-                Bass(mix, style, chords[b], tonic, at, beatFrames);
-                Drums(mix, style, at, beatFrames, rng);
+                case Part.Tune:
+                case Part.Variation:
+                case Part.Climax:
+                {
+                    var first = part == Part.Tune && pass == 1 ? tune : Melodies.Ornament(tune, style, tonic, rng);
+                    var second = part == Part.Tune && pass == 1 ? answer : Melodies.Ornament(answer, style, tonic, rng);
+                    var voice = part == Part.Variation && pass % 2 == 0 ? Alternate(style.Lead) : style.Lead;
+                    PlayPhrase(mix, voice, first, start, beatFrames, beat, rng, level);
+                    PlayPhrase(mix, voice, second, start + (4 * barFrames), beatFrames, beat, rng, level);
+                    if (part != Part.Tune)
+                    {
+                        // A second voice a third or sixth under the tune's long notes.
+                        Counter(mix, style, [.. first, .. second.Select(n => n with { Beat = n.Beat + 16 })], chords, tonic, start, beatFrames, beat, rng, level);
+                    }
+
+                    break;
+                }
+
+                case Part.Bridge:
+                    PlayPhrase(mix, Alternate(style.Lead), bridge, start, beatFrames, beat, rng, level);
+                    PlayPhrase(mix, Alternate(style.Lead), bridgeAnswer, start + (4 * barFrames), beatFrames, beat, rng, level);
+                    break;
+                case Part.Break:
+                    // Only the opening of the tune, answered by silence.
+                    PlayPhrase(mix, style.Lead, [.. tune.Where(n => n.Beat < 6)], start, beatFrames, beat, rng, level * 0.8f);
+                    break;
             }
 
-            foreach (var note in melody)
-            {
-                var at = (startBar * beatFrames * 4) + (int)(note.Beat * beatFrames);
-                PlayLead(mix, style, note.Pitch, note.Length * beat, at, rng);
-            }
+            bar += bars;
         }
 
         Reverb.Apply(mix, style.ReverbWet);
+        mix.HighPass(25);
         return mix;
     }
 
-    private static char[] Sections(int count) => count switch
+    /// <summary>
+    /// The sections: an intro, the tune, its variation and the bridge, then more (a break, the
+    /// climax, the bridge again, another variation) until the piece is long enough, then the outro.
+    /// </summary>
+    private static List<(Part Part, int Bars)> Form(double barSeconds)
     {
-        1 => ['V'],
-        2 => ['V', 'B'],
-        3 => ['V', 'V', 'B'],
-        _ => [.. Enumerable.Range(0, count).Select(i => i % 4 == 2 ? 'B' : 'V')],
+        var form = new List<(Part Part, int Bars)> { (Part.Intro, 4), (Part.Tune, 8), (Part.Variation, 8), (Part.Bridge, 8) };
+        (Part, int)[] more = [(Part.Break, 4), (Part.Climax, 8), (Part.Bridge, 8), (Part.Variation, 8), (Part.Tune, 8)];
+        for (var k = 0; (form.Sum(f => f.Bars) + 4) * barSeconds < MinimumSeconds; k++)
+        {
+            form.Add(more[k % more.Length]);
+        }
+
+        form.Add((Part.Outro, 4));
+        return form;
+    }
+
+    /// <summary>How loud the band plays in each part: quiet at the ends, so the loop's seam is soft.</summary>
+    private static float Level(Part part) => part switch
+    {
+        Part.Intro or Part.Outro => 0.7f,
+        Part.Break => 0.65f,
+        Part.Tune => 0.9f,
+        Part.Climax => 1.05f,
+        _ => 1f,
     };
 
-    private readonly record struct Note(double Beat, double Length, int Pitch);
-
-    /// <summary>Four bars of melody: strong beats on chord tones, steps in between, a long note to close.</summary>
-    private static List<Note> Melody(MoodStyle style, Chord[] chords, int tonic, Rng rng)
+    private static LeadVoice Alternate(LeadVoice lead) => lead switch
     {
-        var notes = new List<Note>();
-        var low = tonic + 12;
-        var high = tonic + 26;
-        var pitch = Nearest(ChordPitches(chords[0], tonic, low, high), tonic + 19);
-        for (var b = 0; b < 4; b++)
-        {
-            var rhythm = b == 3 ? [2.0, 2.0] : rng.Pick(style.Rhythms);
-            var beat = 0.0;
-            for (var k = 0; k < rhythm.Length; k++)
-            {
-                var strong = beat % 2 == 0;
-                var last = b == 3 && k == rhythm.Length - 1;
-                if (!last && k > 0 && rng.Chance(style.RestChance))
-                {
-                    beat += rhythm[k];
-                    continue;
-                }
+        LeadVoice.Flute => LeadVoice.Keys,
+        LeadVoice.Bell => LeadVoice.Flute,
+        LeadVoice.Keys => LeadVoice.Flute,
+        _ => LeadVoice.Keys,
+    };
 
-                var chordTones = ChordPitches(chords[b], tonic, low, high);
-                if (last)
-                {
-                    pitch = Nearest(chordTones.Where(p => Mod(p - tonic - chords[b].Root, 12) == 0).DefaultIfEmpty(pitch).ToArray(), pitch);
-                }
-                else if (strong)
-                {
-                    var step = rng.Next(3) - 1;
-                    pitch = Nearest(chordTones, pitch + (step * 3));
-                }
-                else
-                {
-                    var scale = ScalePitches(style.Scale, tonic, low, high);
-                    var index = Array.IndexOf(scale, Nearest(scale, pitch));
-                    var move = rng.Pick([-2, -1, -1, 1, 1, 2]);
-                    pitch = scale[Math.Clamp(index + move, 0, scale.Length - 1)];
-                }
-
-                notes.Add(new Note((b * 4) + beat, rhythm[k], pitch));
-                beat += rhythm[k];
-            }
-        }
-
-        return notes;
-    }
-
-    private static List<Note> Vary(List<Note> melody, MoodStyle style, Chord lastChord, int tonic, Rng rng)
+    private static void PlayPhrase(Mix mix, LeadVoice voice, IEnumerable<Melodies.Note> notes, int start, int beatFrames, double beat, Rng rng, float level)
     {
-        var varied = melody.Where(n => n.Beat < 12).ToList();
-        var tones = ChordPitches(lastChord, tonic, tonic + 12, tonic + 26);
-        var pitch = varied.Count > 0 ? varied[^1].Pitch : tonic + 19;
-        var rhythm = rng.Pick(style.Rhythms);
-        var beat = 12.0;
-        foreach (var length in rhythm)
+        foreach (var note in notes)
         {
-            pitch = Nearest(tones, pitch + rng.Pick([-4, -2, 2, 4]));
-            varied.Add(new Note(beat, length, pitch));
-            beat += length;
-        }
-
-        return varied;
-    }
-
-    private static void PlayLead(Mix mix, MoodStyle style, int pitch, double seconds, int at, Rng rng)
-    {
-        var f = Voices.Frequency(pitch);
-        switch (style.Lead)
-        {
-            case LeadVoice.Flute:
-                mix.Add(Voices.Lead(f, seconds * 0.95, rng), at, 0.16f, 0.1f);
-                break;
-            case LeadVoice.Bell:
-                mix.Add(Voices.Bell(f, Math.Max(1.2, seconds * 1.5)), at, 0.13f, 0.15f);
-                break;
-            case LeadVoice.Keys:
-                mix.Add(Voices.Keys(f, seconds, 0.9f), at, 0.2f, 0.05f);
-                break;
-            default:
-                mix.Add(Voices.Pluck(f, Math.Max(0.8, seconds * 1.3), rng, 0.997f), at, 0.3f, 0.1f);
-                break;
+            // A little give in time and touch, stronger on the bar's first beat, so no two notes strike alike.
+            var at = start + (int)(note.Beat * beatFrames) + (int)(rng.Noise() * Mix.Rate * 0.006);
+            var touch = level * (note.Beat % 4 == 0 ? 1f : 0.85f + (0.1f * (float)rng.Next()));
+            Band.Lead(mix, voice, note.Pitch, note.Length * beat, Math.Max(0, at), rng, touch);
         }
     }
 
-    private static void Accompany(Mix mix, MoodStyle style, Chord chord, int tonic, int at, int beatFrames, Rng rng)
+    private static void Counter(Mix mix, MoodStyle style, IReadOnlyList<Melodies.Note> notes, Chord[] chords, int tonic, int start, int beatFrames, double beat, Rng rng, float level)
     {
-        var voicing = Voicing(chord, tonic);
-        var barSeconds = beatFrames * 4 / (double)Mix.Rate;
-        if (style.Pad)
+        foreach (var note in notes.Where(n => n.Length >= 1.5))
         {
-            foreach (var p in voicing)
+            var chord = chords[(int)(note.Beat / 4) % 4];
+            var below = Melodies.ChordPitches(chord, tonic, note.Pitch - 10, note.Pitch - 3);
+            if (below.Length == 0)
             {
-                mix.Add(Voices.Pad(Voices.Frequency(p), barSeconds, rng), at, 0.07f, (p % 5 / 2f) - 1);
-            }
-        }
-
-        var eighth = beatFrames / 2;
-        switch (style.Accompaniment)
-        {
-            case Accompaniment.HarpArpeggio:
-            {
-                int[] order = [0, 1, 2, 3, 2, 1, 2, 3];
-                var tones = voicing.Append(voicing[0] + 12).ToArray();
-                for (var i = 0; i < 8; i++)
-                {
-                    var p = tones[order[i] % tones.Length];
-                    mix.Add(Voices.Pluck(Voices.Frequency(p), 1.6, rng), at + (i * eighth), 0.22f, ((i % 4) - 1.5f) * 0.3f);
-                }
-
-                break;
+                continue;
             }
 
-            case Accompaniment.KeysArpeggio:
-            {
-                int[] order = [0, 2, 1, 3, 0, 2, 1, 2];
-                for (var i = 0; i < 8; i++)
-                {
-                    var p = voicing[order[i] % voicing.Length];
-                    mix.Add(Voices.Keys(Voices.Frequency(p), 0.5, 0.7f), at + (i * eighth), 0.09f, ((i % 3) - 1) * 0.35f);
-                }
-
-                break;
-            }
-
-            case Accompaniment.KeysOffbeat:
-                for (var beat = 0; beat < 4; beat++)
-                {
-                    foreach (var p in voicing)
-                    {
-                        mix.Add(Voices.Keys(Voices.Frequency(p), 0.18, 0.9f), at + (beat * beatFrames) + eighth, 0.07f, -0.3f);
-                    }
-                }
-
-                mix.Add(Voices.Pluck(Voices.Frequency(voicing[0] + 12), 1.0, rng), at, 0.18f, 0.4f);
-                mix.Add(Voices.Pluck(Voices.Frequency(voicing[^1] + 12), 1.0, rng), at + (2 * beatFrames), 0.15f, 0.4f);
-                break;
-
-            case Accompaniment.PulsingPluck:
-                for (var i = 0; i < 8; i++)
-                {
-                    var p = voicing[i % 2 == 0 ? 0 : 1 + (i / 2 % (voicing.Length - 1))];
-                    mix.Add(Voices.Pluck(Voices.Frequency(p), 0.35, rng, 0.99f), at + (i * eighth), 0.2f, ((i % 2) - 0.5f) * 0.6f);
-                }
-
-                break;
-
-            default:
-            {
-                int[] order = [0, 2, 1, 3];
-                for (var i = 0; i < 4; i++)
-                {
-                    var p = voicing[order[i] % voicing.Length] + 12;
-                    mix.Add(Voices.Bell(Voices.Frequency(p), 1.8, 2.0f), at + (i * beatFrames) + (i % 2 * eighth), 0.05f, (i - 1.5f) * 0.4f);
-                }
-
-                break;
-            }
+            var at = start + (int)(note.Beat * beatFrames);
+            mix.Add(Voices.Lead(Voices.Frequency(below[^1]), note.Length * beat * 0.9, rng), at, 0.08f * level, -0.35f);
         }
     }
-
-    private static void Bass(Mix mix, MoodStyle style, Chord chord, int tonic, int at, int beatFrames)
-    {
-        var root = tonic - 12 + Mod(chord.Root, 12);
-        if (root > tonic - 5)
-        {
-            root -= 12;
-        }
-
-        var count = style.BassNotesPerBar;
-        var step = beatFrames * 4 / count;
-        for (var i = 0; i < count; i++)
-        {
-            // Walk to the fifth on the off notes of a busy bass line.
-            var p = count >= 4 && i % 2 == 1 ? root + 7 : root;
-            mix.Add(Voices.Bass(Voices.Frequency(p), (step / (double)Mix.Rate) * 0.85), at + (i * step), count >= 8 ? 0.16f : 0.22f, 0);
-        }
-    }
-
-    private static void Drums(Mix mix, MoodStyle style, int at, int beatFrames, Rng rng)
-    {
-        var eighth = beatFrames / 2;
-        switch (style.Drums)
-        {
-            case 1:
-                for (var i = 0; i < 8; i++)
-                {
-                    mix.Add(Voices.Shaker(rng), at + (i * eighth), i % 2 == 0 ? 0.05f : 0.09f, 0.3f);
-                }
-
-                break;
-            case 2:
-                mix.Add(Voices.Kick(), at, 0.35f, 0);
-                mix.Add(Voices.Kick(), at + (beatFrames * 2) + eighth, 0.25f, 0);
-                for (var i = 0; i < 8; i++)
-                {
-                    mix.Add(Voices.Shaker(rng, 0.04, 0.9f), at + (i * eighth), 0.07f, -0.4f);
-                }
-
-                break;
-            case 3:
-                for (var beat = 0; beat < 4; beat++)
-                {
-                    mix.Add(Voices.Kick(), at + (beat * beatFrames), beat % 2 == 0 ? 0.4f : 0.2f, 0);
-                    if (beat % 2 == 1)
-                    {
-                        mix.Add(Voices.Shaker(rng, 0.12, 0.35f), at + (beat * beatFrames), 0.22f, 0.1f);
-                    }
-                }
-
-                for (var i = 0; i < 8; i++)
-                {
-                    mix.Add(Voices.Shaker(rng), at + (i * eighth), 0.06f, 0.45f);
-                }
-
-                break;
-        }
-    }
-
-    /// <summary>A close voicing around the middle of the keyboard.</summary>
-    private static int[] Voicing(Chord chord, int tonic)
-    {
-        var root = tonic + Mod(chord.Root, 12);
-        if (root > tonic + 7)
-        {
-            root -= 12;
-        }
-
-        return chord.Tones.Select(t => root + (t > 12 ? t - 12 : t)).Select(p => p < tonic - 5 ? p + 12 : p).Order().Distinct().ToArray();
-    }
-
-    private static int[] ChordPitches(Chord chord, int tonic, int low, int high) =>
-        Enumerable.Range(low, high - low + 1).Where(p => chord.Tones.Any(t => Mod(p - tonic - chord.Root - t, 12) == 0)).ToArray();
-
-    private static int[] ScalePitches(int[] scale, int tonic, int low, int high) =>
-        Enumerable.Range(low, high - low + 1).Where(p => scale.Contains(Mod(p - tonic, 12))).ToArray();
-
-    private static int Nearest(int[] pitches, int target) =>
-        pitches.Length == 0 ? target : pitches.MinBy(p => Math.Abs(p - target));
-
-    private static int Mod(int a, int m) => ((a % m) + m) % m;
 }

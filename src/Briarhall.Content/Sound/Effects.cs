@@ -184,19 +184,20 @@ public static class Effects
         return mix;
     }
 
+    /// <summary>A gust of heavier rain: it swells in and dies away, over the steady rain a rainy scene's music carries.</summary>
     private static Mix Rain(Rng rng)
     {
-        var seconds = 4.0;
-        var mix = new Mix(Voices.Frames(seconds), loop: true);
-        mix.Add(Noise(rng, seconds, 1800, 1), 0, 0.18f, -0.2f);
-        mix.Add(Noise(rng, seconds, 1200, 1), 0, 0.18f, 0.2f);
-        for (var i = 0; i < 90; i++)
+        var seconds = 5.5;
+        var mix = new Mix(Voices.Frames(seconds), loop: false);
+        mix.Add(Noise(rng, seconds, 2600, 0.8f), 0, 0.2f, -0.3f);
+        mix.Add(Noise(rng, seconds, 1000, 0.9f), 0, 0.2f, 0.3f);
+        for (var i = 0; i < 140; i++)
         {
-            var drop = Voices.Sine(2000 + (float)(rng.Next() * 2500), 0.03, 150);
-            mix.Add(drop, rng.Next(mix.Frames), 0.08f, rng.Noise());
+            var drop = Voices.Sine(1500 + (float)(rng.Next() * 3000), 0.04, 110);
+            mix.Add(drop, rng.Next(mix.Frames - drop.Length), 0.05f + (float)(rng.Next() * 0.05), rng.Noise());
         }
 
-        Fade(mix, 0.3, 0.3);
+        Fade(mix, 1.6, 2.4);
         return mix;
     }
 
@@ -461,31 +462,6 @@ public static class Effects
             var g = Math.Min(1f, Math.Min(i / (float)fi, (mix.Frames - 1 - i) / (float)fo));
             mix.Left[i] *= g;
             mix.Right[i] *= g;
-        }
-    }
-
-    /// <summary>A two-pole band-pass filter (state-variable form).</summary>
-    private sealed class Resonator
-    {
-        private float _f;
-        private float _damp;
-        private float _low;
-        private float _band;
-
-        public Resonator(float centre, float q) => Tune(centre, q);
-
-        public void Tune(float centre, float q)
-        {
-            _f = 2 * MathF.Sin(MathF.PI * Math.Min(centre, Mix.Rate / 6f) / Mix.Rate);
-            _damp = 1 / q;
-        }
-
-        public float Process(float x)
-        {
-            _low += _f * _band;
-            var high = x - _low - (_damp * _band);
-            _band += _f * high;
-            return _band;
         }
     }
 }

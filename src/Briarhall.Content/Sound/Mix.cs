@@ -43,6 +43,40 @@ public sealed class Mix(int frames, bool loop)
         }
     }
 
+    public Mix Copy()
+    {
+        var copy = new Mix(Frames, Loop);
+        Left.CopyTo(copy.Left, 0);
+        Right.CopyTo(copy.Right, 0);
+        return copy;
+    }
+
+    /// <summary>
+    /// Takes out what lies below <paramref name="hz"/> (a one-pole high-pass): plucked strings leave
+    /// a slow drift that only wastes headroom. A loop is filtered twice round, keeping the second pass,
+    /// so the filter is settled where the loop starts.
+    /// </summary>
+    public void HighPass(float hz)
+    {
+        var r = 1 - (2 * MathF.PI * hz / Rate);
+        foreach (var channel in new[] { Left, Right })
+        {
+            float lastIn = Loop ? channel[^1] : 0, lastOut = 0;
+            var passes = Loop ? 2 : 1;
+            var input = passes > 1 ? (float[])channel.Clone() : channel;
+            for (var pass = 0; pass < passes; pass++)
+            {
+                for (var i = 0; i < Frames; i++)
+                {
+                    var x = input[i];
+                    lastOut = x - lastIn + (r * lastOut);
+                    lastIn = x;
+                    channel[i] = lastOut;
+                }
+            }
+        }
+    }
+
     public float[] Interleaved()
     {
         var result = new float[Frames * 2];

@@ -12,7 +12,8 @@ namespace Briarhall.Content.Sound;
 /// </summary>
 public static class OggOpus
 {
-    public const int MusicBitrate = 48_000;
+    public const int MusicBitrate = 40_000;
+    public const int WeatherBitrate = 32_000;
     public const int EffectBitrate = 32_000;
 
     /// <summary>20 ms packets: Opus's usual size, good for music.</summary>

@@ -16,10 +16,11 @@ public static class Voices
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)Mix.Rate;
-            var index = brightness * MathF.Exp(-t * 3.5f);
+            // The brightness swells in over the first few milliseconds rather than striking at once.
+            var index = brightness * MathF.Exp(-t * 3.5f) * Attack(t, 0.02f);
             var mod = MathF.Sin(TwoPi * freq * t) * index;
             var env = MathF.Exp(-t * 1.6f) * Release(i, held, 0.5);
-            s[i] = env * Attack(t, 0.004f) * (MathF.Sin((TwoPi * freq * t) + mod) + (0.15f * MathF.Sin(TwoPi * 2 * freq * t)));
+            s[i] = env * Attack(t, 0.012f) * (MathF.Sin((TwoPi * freq * t) + mod) + (0.15f * MathF.Sin(TwoPi * 2 * freq * t)));
         }
 
         return s;
@@ -34,9 +35,9 @@ public static class Voices
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)Mix.Rate;
-            var index = 2.2f * MathF.Exp(-t * 6f);
+            var index = 1.5f * MathF.Exp(-t * 6f) * Attack(t, 0.015f);
             var mod = MathF.Sin(TwoPi * freq * ratio * t) * index;
-            var env = MathF.Exp(-t * decay) * Attack(t, 0.002f) * Fade(i, n);
+            var env = MathF.Exp(-t * decay) * Attack(t, 0.008f) * Fade(i, n);
             s[i] = env * (MathF.Sin((TwoPi * freq * t) + mod) + (0.3f * MathF.Sin(TwoPi * freq * 2.0f * t) * MathF.Exp(-t * decay * 2)));
         }
 
@@ -54,7 +55,7 @@ public static class Voices
         }
 
         // A soft pick: smooth the initial noise so the attack is round rather than scratchy.
-        for (var pass = 0; pass < 2; pass++)
+        for (var pass = 0; pass < 4; pass++)
         {
             for (var i = 1; i < period; i++)
             {
@@ -65,13 +66,16 @@ public static class Voices
         var n = Frames(ring);
         var s = new float[n];
         var pos = 0;
+        float soft = 0;
         for (var i = 0; i < n; i++)
         {
             var next = (pos + 1) % period;
             var v = line[pos];
             line[pos] = (v + line[next]) * 0.5f * damping;
             pos = next;
-            s[i] = v * Fade(i, n);
+            // A felt-tipped pluck: the string's first scratchy pass is rounded off and eased in.
+            soft += 0.45f * (v - soft);
+            s[i] = soft * Fade(i, n) * Attack(i / (float)Mix.Rate, 0.012f);
         }
 
         return s;
@@ -118,7 +122,7 @@ public static class Voices
             var vib = 1 + (0.004f * MathF.Sin(TwoPi * 5.2f * t) * Math.Min(1f, Math.Max(0f, (t - 0.25f) * 3)));
             phase += freq * vib / Mix.Rate;
             breath += 0.05f * (rng.Noise() - breath);
-            var env = Attack(t, 0.05f) * Release(i, held, 0.22) * (0.85f + (0.15f * MathF.Exp(-t * 4)));
+            var env = Attack(t, 0.09f) * Release(i, held, 0.25) * (0.85f + (0.15f * MathF.Exp(-t * 4)));
             s[i] = env * (MathF.Sin(TwoPi * phase) + (0.18f * MathF.Sin(TwoPi * 2 * phase)) + (0.06f * MathF.Sin(TwoPi * 3 * phase)) + (0.25f * breath));
         }
 
@@ -134,7 +138,7 @@ public static class Voices
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)Mix.Rate;
-            var env = Attack(t, 0.008f) * (0.55f + (0.45f * MathF.Exp(-t * 5))) * Release(i, held, 0.12);
+            var env = Attack(t, 0.02f) * (0.55f + (0.45f * MathF.Exp(-t * 5))) * Release(i, held, 0.12);
             s[i] = env * (MathF.Sin(TwoPi * freq * t) + (0.25f * MathF.Sin(TwoPi * 2 * freq * t)));
         }
 
@@ -151,7 +155,7 @@ public static class Voices
         {
             var t = i / (float)Mix.Rate;
             phase += (50 + (90 * MathF.Exp(-t * 30))) / Mix.Rate;
-            s[i] = MathF.Sin(TwoPi * phase) * MathF.Exp(-t * 11) * Attack(t, 0.002f);
+            s[i] = MathF.Sin(TwoPi * phase) * MathF.Exp(-t * 11) * Attack(t, 0.005f);
         }
 
         return s;
