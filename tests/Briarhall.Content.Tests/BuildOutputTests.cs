@@ -81,8 +81,16 @@ public sealed class BuildOutputTests(SmallContent content) : IClassFixture<Small
         var illust = File.ReadAllBytes(content.OutPath("host/illust/ill_hall.png"));
         var preview = File.ReadAllBytes(content.OutPath("host/preview/pre_gate.png"));
 
-        Assert.Equal(illust, Bundle("assets", "m-1", "-background").GetBytes("ill_hall")!.Value.ToArray());
-        Assert.Equal(preview, Bundle("assets", "prologue", "-subimg").GetBytes("pre_gate")!.Value.ToArray());
+        // The same picture: the gallery keeps the PNG, a bundle may carry it as a JPEG.
+        foreach (var (file, bundle, name) in new[] { (illust, Bundle("assets", "m-1", "-background"), "ill_hall"), (preview, Bundle("assets", "prologue", "-subimg"), "pre_gate") })
+        {
+            Assert.True(file[0] == 0x89 && file.AsSpan(1, 3).SequenceEqual("PNG"u8), name);
+            var gallery = Sprite.Decode(name, file)!;
+            var packed = bundle.LoadSprite(name)!;
+            Assert.Equal((gallery.Width, gallery.Height), (packed.Width, packed.Height));
+            Assert.True(gallery.Pixels.Select((v, i) => Math.Abs(v - packed.Pixels[i])).Average() < 3, name);
+        }
+
         Assert.False(File.Exists(content.OutPath("host/illust/hall_day.png")));
     }
 

@@ -105,6 +105,8 @@ public sealed class ContentBuilder(string sourceFolder, string outputFolder, Tex
 
         Run(jobs);
 
+        // Several bundles may hold one picture: it is compressed once.
+        var packed = new ConcurrentDictionary<(string Suffix, string Name), Lazy<byte[]>>();
         var packing = new List<(int Cost, string What, Action Run)>();
         foreach (var bundle in plan.Bundles)
         {
@@ -122,7 +124,7 @@ public sealed class ContentBuilder(string sourceFolder, string outputFolder, Tex
                             writer.Add(name, AssetKind.Audio, effects[name]);
                             break;
                         default:
-                            writer.Add(name, AssetKind.Sprite, pictures[(bundle.Suffix, name)]);
+                            writer.Add(name, AssetKind.Sprite, packed.GetOrAdd((bundle.Suffix, name), k => new Lazy<byte[]>(() => PictureCompression.ForBundle(pictures[k]))).Value);
                             break;
                     }
                 }
