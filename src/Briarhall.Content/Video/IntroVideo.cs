@@ -25,7 +25,7 @@ public static class IntroVideo
         var count = (int)(Seconds * FrameRate);
         var frames = new byte[count][];
         Parallel.For(0, count, i => frames[i] = Frame(i / (double)FrameRate));
-        return VideoWriter.Write(Width, Height, FrameRate, frames, Wav.Encode(Soundtrack().Interleaved(), 2));
+        return VideoWriter.Write(Width, Height, FrameRate, frames, OggOpus.Encode(Soundtrack().Interleaved(), 2, OggOpus.MusicBitrate, loop: false));
     }
 
     /// <summary>One frame, drawn at time t in seconds, as JPEG.</summary>
