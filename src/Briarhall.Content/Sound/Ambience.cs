@@ -46,14 +46,14 @@ public static class Ambience
         if (weather != Weather.Wind)
         {
             var heavy = weather == Weather.Storm;
-            mix.Add(Looped(mix.Frames, n => RainBed(n, rng)), 0, heavy ? 0.25f : 0.2f, -0.25f);
-            mix.Add(Looped(mix.Frames, n => RainBed(n, rng)), 0, heavy ? 0.25f : 0.2f, 0.25f);
+            mix.Add(Looped(mix.Frames, n => RainBed(n, rng)), 0, heavy ? 0.2f : 0.17f, -0.25f);
+            mix.Add(Looped(mix.Frames, n => RainBed(n, rng)), 0, heavy ? 0.2f : 0.17f, 0.25f);
             Drops(mix, rng, perSecond: heavy ? 9 : 5);
         }
 
         if (weather != Weather.Rain)
         {
-            mix.Add(Looped(mix.Frames, n => WindBed(n, rng)), 0, weather == Weather.Storm ? 0.4f : 0.45f, 0);
+            mix.Add(Looped(mix.Frames, n => WindBed(n, rng)), 0, weather == Weather.Storm ? 0.34f : 0.4f, 0);
         }
 
         if (weather == Weather.Storm)
