@@ -304,7 +304,8 @@ public sealed class StoryLayout : ISceneLayout
         manager.Popup = popup;
         var one = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 560, 340), "popup");
         // The one-button popup tells of a save that was stored.
-        Ui.Text(one, "Message", new Rect(40, 50, 480, 150), "저장되었습니다.", Theme.Body, Theme.Ink, TextAlign.Center);
+        CardPieces.Title(one, "저장하기");
+        Ui.Text(one, "Message", new Rect(40, 80, 480, 120), "저장되었습니다.", Theme.Body, Theme.Ink, TextAlign.Center);
         Ui.Button(one, "OkBtn", new Rect(130, 226, 300, 84), "확인", manager.HidePopup, "button_primary");
     }
 }
