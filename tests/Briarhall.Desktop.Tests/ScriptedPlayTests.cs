@@ -112,10 +112,12 @@ public sealed class ScriptedPlayTests
         using var game = Process.Start(start)!;
         var errors = game.StandardError.ReadToEndAsync();
         var output = game.StandardOutput.ReadToEndAsync();
-        if (!game.WaitForExit(TimeSpan.FromMinutes(4)))
+        // A whole prologue and an episode take about a minute and a half in the window on a quiet
+        // machine; the limit leaves room for a loaded one, with the other test projects running beside.
+        if (!game.WaitForExit(TimeSpan.FromMinutes(10)))
         {
             game.Kill(entireProcessTree: true);
-            Assert.Fail(script + " did not finish in four minutes");
+            Assert.Fail(script + " did not finish in ten minutes");
         }
 
         game.WaitForExit();
