@@ -67,6 +67,11 @@ public static class GameLauncher
         });
 
         RunningServer? server = null;
+        if (!config.SystemInputMethod)
+        {
+            InputMethod.KeepAway();
+        }
+
         try
         {
             using var backend = new RaylibBackend(new WindowOptions
@@ -103,6 +108,7 @@ public static class GameLauncher
                 Clock = steps is null ? null : new ManualClock(),
             });
             config.Use(host);
+            host.Events.SystemInputMethod = config.SystemInputMethod;
             foreach (var line in early)
             {
                 host.Log.Write(line);

@@ -108,6 +108,9 @@ public sealed class LaunchOptions
                 case "--no-audio":
                     o.NoAudio = true;
                     break;
+                case "--system-ime":
+                    // Read by the client's settings.
+                    break;
                 default:
                     o.Errors.Add("unknown argument " + a);
                     break;
@@ -125,7 +128,7 @@ public sealed class LaunchOptions
 
     public const string Usage = """
         usage: Briarhall [--data DIR] [--content DIR] [--api-host URL] [--asset-host URL] [--font FILE|FAMILY]
-                         [--size WxH] [--no-audio] [--verbose] [--screenshot FILE.png [--frames N]]
+                         [--size WxH] [--no-audio] [--system-ime] [--verbose] [--screenshot FILE.png [--frames N]]
                          [--script FILE.steps [--shots DIR]]
         """;
 }

@@ -18,11 +18,26 @@ public sealed class DesktopPartsTests
     [InlineData(KeyboardKey.Home, false, Key.Home)]
     [InlineData(KeyboardKey.End, false, Key.End)]
     [InlineData(KeyboardKey.V, true, Key.Paste)]
+    [InlineData(KeyboardKey.V, false, Key.V)]
+    [InlineData(KeyboardKey.G, false, Key.G)]
     public void Window_keys_become_the_engine_keys(KeyboardKey key, bool ctrl, Key expected) =>
         Assert.Equal(expected, RaylibInput.Map(key, ctrl));
 
     [Fact]
-    public void Plain_letters_are_typing_not_keys() => Assert.Null(RaylibInput.Map(KeyboardKey.V, ctrl: false));
+    public void Keys_and_characters_of_one_frame_come_out_in_one_list_in_typing_order()
+    {
+        // The window's two queues: g, k, Backspace, Space, Enter pressed; "g", "k", " " typed, then an input method's commit.
+        var frame = new InputFrame();
+        RaylibInput.Merge(frame, [KeyboardKey.G, KeyboardKey.K, KeyboardKey.Backspace, KeyboardKey.Space, KeyboardKey.Enter], ["g", "k", " ", "윤"], ctrl: false, alt: false, shift: false);
+        Assert.Equal(
+            [new InputEvent(Key.G, "g"), new InputEvent(Key.K, "k"), new InputEvent(Key.Backspace, ""), new InputEvent(Key.Space, " "), new InputEvent(Key.Submit, ""), new InputEvent(null, "윤")],
+            frame.Events);
+
+        // Ctrl+V types no character, so the one that follows is not taken for its text.
+        var paste = new InputFrame();
+        RaylibInput.Merge(paste, [KeyboardKey.V], ["a"], ctrl: true, alt: false, shift: false);
+        Assert.Equal([new InputEvent(Key.Paste, ""), new InputEvent(null, "a")], paste.Events);
+    }
 
     [Theory]
     [InlineData("https://example.test/news?id=1&x=2", "https://example.test/news?id=1&x=2")]
@@ -122,8 +137,12 @@ public sealed class DesktopPartsTests
     [Fact]
     public void The_command_line_reads_its_flags_and_leaves_the_clients_to_the_client()
     {
-        var o = Desktop.LaunchOptions.Parse(["--data", "d", "--screenshot", "s.png", "--frames", "30", "--size", "540x960", "--api-host", "http://h", "--font", "X"]);
+        string[] args = ["--data", "d", "--screenshot", "s.png", "--frames", "30", "--size", "540x960", "--api-host", "http://h", "--font", "X", "--system-ime"];
+        var o = Desktop.LaunchOptions.Parse(args);
         Assert.Empty(o.Errors);
+        var config = new Game.Core.GameConfig();
+        config.ApplyArguments(args);
+        Assert.True(config.SystemInputMethod);
         Assert.Equal(Path.GetFullPath("d"), o.DataFolder);
         Assert.Equal(("s.png", 30, (540, 960)), (o.Screenshot, o.Frames, o.WindowSize!.Value));
         Assert.True(o.RemoteApi);

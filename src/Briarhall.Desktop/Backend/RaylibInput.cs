@@ -11,13 +11,13 @@ namespace Briarhall.Desktop.Backend;
 /// </summary>
 public sealed class RaylibInput
 {
-    private static readonly (KeyboardKey Raylib, Key Key)[] RepeatingKeys =
+    private static readonly KeyboardKey[] RepeatingKeys =
     [
-        (KeyboardKey.Backspace, Key.Backspace),
-        (KeyboardKey.Delete, Key.Delete),
-        (KeyboardKey.Left, Key.Left),
-        (KeyboardKey.Right, Key.Right),
+        KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right,
+        .. Enumerable.Range((int)KeyboardKey.A, 26).Select(k => (KeyboardKey)k),
     ];
+
+    private bool _rightAltAlone;
 
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
 
@@ -54,7 +54,6 @@ public sealed class RaylibInput
 
         frame.Wheel = Raylib.GetMouseWheelMove();
         ReadKeys(frame);
-        frame.Typed = ReadTyped();
         return frame;
     }
 
@@ -62,31 +61,70 @@ public sealed class RaylibInput
     {
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var pressed = new List<KeyboardKey>();
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
         {
             var key = (KeyboardKey)code;
+            _rightAltAlone = key == KeyboardKey.RightAlt;
             if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 FullscreenToggleRequested = true;
                 continue;
             }
 
-            if (Map(key, ctrl) is { } k)
-            {
-                frame.KeysPressed.Add(k);
-            }
+            pressed.Add(key);
         }
 
-        // Held editing keys repeat at the desktop's rate.
-        foreach (var (rk, k) in RepeatingKeys)
+        // Held editing and letter keys repeat at the desktop's rate.
+        foreach (var rk in RepeatingKeys)
         {
             if (Raylib.IsKeyPressedRepeat(rk))
             {
-                frame.KeysPressed.Add(k);
+                pressed.Add(rk);
             }
         }
+
+        Merge(frame, pressed, ReadTyped(), ctrl, alt, shift);
+
+        // The Korean keyboard's 한/영 key reaches the window as a right Alt pressed and let go alone.
+        if (_rightAltAlone && Raylib.IsKeyReleased(KeyboardKey.RightAlt))
+        {
+            _rightAltAlone = false;
+            frame.AddKey(Key.Hangul);
+        }
     }
+
+    /// <summary>
+    /// Puts one frame's keys and typed characters into one list in the order they were typed: the
+    /// window reports them in two queues, and each key that types (a letter, a digit, Space) comes
+    /// just before its character. Characters no key claims (an input method's commits) follow.
+    /// </summary>
+    public static void Merge(InputFrame frame, IReadOnlyList<KeyboardKey> pressed, IReadOnlyList<string> typed, bool ctrl, bool alt, bool shift)
+    {
+        var next = 0;
+        foreach (var key in pressed)
+        {
+            var text = !ctrl && !alt && TypesText(key) && next < typed.Count ? typed[next++] : "";
+            if (Map(key, ctrl) is { } k)
+            {
+                frame.AddKey(k, shift, text);
+            }
+            else
+            {
+                frame.AddText(text);
+            }
+        }
+
+        for (; next < typed.Count; next++)
+        {
+            frame.AddText(typed[next]);
+        }
+    }
+
+    private static bool TypesText(KeyboardKey key) =>
+        key == KeyboardKey.Space || (key >= KeyboardKey.Apostrophe && key <= KeyboardKey.Grave) || (key >= KeyboardKey.Kp0 && key <= KeyboardKey.KpEqual);
 
     /// <summary>The engine's key for a window key, or null for keys the game does not use.</summary>
     public static Key? Map(KeyboardKey key, bool ctrl) => key switch
@@ -102,22 +140,23 @@ public sealed class RaylibInput
         KeyboardKey.End => Key.End,
         KeyboardKey.Tab => Key.Tab,
         KeyboardKey.V when ctrl => Key.Paste,
+        >= KeyboardKey.A and <= KeyboardKey.Z when !ctrl => Key.A + (key - KeyboardKey.A),
         _ => null,
     };
 
     // Characters the input method committed (Hangul syllables, kana) and plain typing.
-    private static string ReadTyped()
+    private static List<string> ReadTyped()
     {
-        StringBuilder? sb = null;
+        var typed = new List<string>();
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)
         {
             if (Rune.IsValid(c) && !Rune.IsControl(new Rune(c)))
             {
-                (sb ??= new StringBuilder()).Append(new Rune(c).ToString());
+                typed.Add(new Rune(c).ToString());
             }
         }
 
-        return sb?.ToString() ?? "";
+        return typed;
     }
 }

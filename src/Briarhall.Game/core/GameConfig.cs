@@ -22,6 +22,9 @@ public sealed class GameConfig
     /// <summary>A font file or family for the window's text; empty picks the system's CJK font.</summary>
     public string Font { get; set; } = "";
 
+    /// <summary>Keep the system's input method in the window instead of the fields' own Hangul and kana composer.</summary>
+    public bool SystemInputMethod { get; set; }
+
     /// <summary>The banner client's app id.</summary>
     public string AdAppId { get; set; } = "briarhall-desktop";
 
@@ -89,9 +92,10 @@ public sealed class GameConfig
         }
     }
 
-    /// <summary>Applies "--api-host URL", "--asset-host URL" and "--font NAME" from the command line.</summary>
+    /// <summary>Applies "--api-host URL", "--asset-host URL", "--font NAME" and "--system-ime" from the command line.</summary>
     public void ApplyArguments(IReadOnlyList<string> args)
     {
+        SystemInputMethod |= args.Contains("--system-ime");
         for (var i = 0; i + 1 < args.Count; i++)
         {
             switch (args[i])

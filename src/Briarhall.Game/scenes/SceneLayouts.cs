@@ -1,4 +1,5 @@
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI.Composing;
 
 namespace Briarhall.Game.Scenes;
 
@@ -19,6 +20,8 @@ public static class GameScenes
 
     public static void RegisterAll(GameHost host)
     {
+        // Text fields open in the game language's way of typing.
+        host.Events.DefaultInputMode = () => MainManager.LangNum == 1 ? InputMode.Hiragana : InputMode.Hangul;
         foreach (var type in typeof(GameScenes).Assembly.GetTypes())
         {
             if (type is { IsClass: true, IsAbstract: false } && typeof(ISceneLayout).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)

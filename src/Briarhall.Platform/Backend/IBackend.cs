@@ -129,6 +129,50 @@ public enum Key
     End,
     Paste,
     Tab,
+
+    /// <summary>The Korean keyboard's 한/영 key: switches a text field between Hangul and letters.</summary>
+    Hangul,
+
+    // The letter keys, by their place on the keyboard (as on a US layout); text fields compose with them.
+    A,
+    B,
+    C,
+    D,
+    E,
+    F,
+    G,
+    H,
+    I,
+    J,
+    K,
+    L,
+    M,
+    N,
+    O,
+    P,
+    Q,
+    R,
+    S,
+    T,
+    U,
+    V,
+    W,
+    X,
+    Y,
+    Z,
+}
+
+/// <summary>
+/// One key press with the text it typed (a letter key types its letter, Space a space), or text
+/// that came without a key of its own (an input method's commit, a script's typing).
+/// </summary>
+public readonly record struct InputEvent(Key? Key, string Text, bool Shift = false)
+{
+    /// <summary>The letter key's letter as typed ('a'..'z', upper case with Shift), or null for other keys.</summary>
+    public char? Letter => Key is { } k && k >= Backend.Key.A && k <= Backend.Key.Z ? (char)((Shift ? 'A' : 'a') + (k - Backend.Key.A)) : null;
+
+    /// <summary>The letter key for a letter ('a'..'z' or 'A'..'Z'), or null.</summary>
+    public static Key? LetterKey(char c) => char.IsAsciiLetter(c) ? Backend.Key.A + (char.ToUpperInvariant(c) - 'A') : null;
 }
 
 public enum PointerAction
@@ -147,10 +191,24 @@ public sealed class InputFrame
 
     public List<PointerEvent> Pointer { get; } = [];
 
-    public List<Key> KeysPressed { get; } = [];
+    /// <summary>Key presses and typed text in the order they happened.</summary>
+    public List<InputEvent> Events { get; } = [];
 
-    /// <summary>Text typed (composed characters included).</summary>
-    public string Typed { get; set; } = "";
+    /// <summary>The keys pressed, in order.</summary>
+    public IEnumerable<Key> KeysPressed => Events.Where(e => e.Key is not null).Select(e => e.Key!.Value);
+
+    /// <summary>All the text typed, in order.</summary>
+    public string Typed => string.Concat(Events.Select(e => e.Text));
+
+    public void AddKey(Key key, bool shift = false, string text = "") => Events.Add(new InputEvent(key, text, shift));
+
+    public void AddText(string text)
+    {
+        if (text.Length > 0)
+        {
+            Events.Add(new InputEvent(null, text));
+        }
+    }
 
     /// <summary>Wheel movement; positive scrolls the content up (towards its start).</summary>
     public float Wheel { get; set; }

@@ -6,7 +6,7 @@ namespace Briarhall.Platform.Driving;
 public sealed record KeyChord(string Name, bool Ctrl = false, bool Alt = false, bool Shift = false)
 {
     private static readonly string[] Named =
-        ["Escape", "Enter", "Space", "Tab", "Backspace", "Delete", "Left", "Right", "Up", "Down", "Home", "End", "PageUp", "PageDown"];
+        ["Escape", "Enter", "Space", "Tab", "Backspace", "Delete", "Left", "Right", "Up", "Down", "Home", "End", "PageUp", "PageDown", "Hangul"];
 
     /// <summary>Reads a chord; the key's name is matched without regard to case and kept in its usual spelling.</summary>
     public static KeyChord Parse(string text)
@@ -63,7 +63,17 @@ public sealed record KeyChord(string Name, bool Ctrl = false, bool Alt = false, 
         ("End", false, false) => Key.End,
         ("Tab", false, false) => Key.Tab,
         ("V", true, false) => Key.Paste,
+        ("Hangul", false, false) => Key.Hangul,
+        ({ Length: 1 } letter, false, false) => InputEvent.LetterKey(letter[0]),
         _ => null,
+    };
+
+    /// <summary>The text the key types with its modifiers: a letter (upper case with Shift), a space; else "".</summary>
+    public string Text => (Name, Ctrl, Alt) switch
+    {
+        ("Space", false, false) => " ",
+        ({ Length: 1 } c, false, false) => Shift ? c : c.ToLowerInvariant(),
+        _ => "",
     };
 
     public override string ToString() => (Ctrl ? "Ctrl+" : "") + (Alt ? "Alt+" : "") + (Shift ? "Shift+" : "") + Name;

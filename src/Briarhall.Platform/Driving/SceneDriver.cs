@@ -186,15 +186,39 @@ public sealed class SceneDriver(GameHost host, SceneDriverOptions? options = nul
             throw new DriverException("no input field has the focus");
         }
 
-        host.Input.Injected.Typed += text;
+        host.Input.Injected.AddText(text);
         Frame();
     }
 
-    /// <summary>A key press, as the keyboard sends it, handled in the next frame.</summary>
-    public void PressKey(Key key)
+    /// <summary>A key press, as the keyboard sends it (with the text it types, if any), handled in the next frame.</summary>
+    public void PressKey(Key key, bool shift = false, string text = "")
     {
-        host.Input.Injected.KeysPressed.Add(key);
+        host.Input.Injected.AddKey(key, shift, text);
         Frame();
+    }
+
+    /// <summary>
+    /// Types on the keyboard key by key, one frame each: a letter is its letter key (Shift for
+    /// upper case), a space the space bar, anything else comes as typed text.
+    /// </summary>
+    public void PressKeys(string text)
+    {
+        foreach (var c in text)
+        {
+            if (InputEvent.LetterKey(c) is { } letter)
+            {
+                PressKey(letter, char.IsUpper(c), c.ToString());
+            }
+            else if (c == ' ')
+            {
+                PressKey(Key.Space, false, " ");
+            }
+            else
+            {
+                host.Input.Injected.AddText(c.ToString());
+                Frame();
+            }
+        }
     }
 
     /// <summary>Whether the story waits for a choice.</summary>

@@ -8,6 +8,7 @@ public enum StepKind
     ClickText,
     ClickPath,
     Type,
+    Keys,
     Key,
     Advance,
     AdvanceUntil,
@@ -95,6 +96,8 @@ public static class StepFile
                 throw new FormatException("click needs a \"text\" or an @path");
             case "type" when args is [{ Quoted: true } t]:
                 return step with { Kind = StepKind.Type, Text = t.Value };
+            case "keys" when args is [{ Quoted: true } t]:
+                return step with { Kind = StepKind.Keys, Text = NonEmpty(t.Value) };
             case "key" when args is [{ Quoted: false } k]:
                 return step with { Kind = StepKind.Key, Key = KeyChord.Parse(k.Value) };
             case "advance" when args is []:
@@ -145,6 +148,8 @@ public static class StepFile
                 throw new FormatException("operator needs the words of an operator command, e.g. push \"*\" \"text\"");
             case "sleep" when args is [{ Quoted: false } n]:
                 return step with { Kind = StepKind.Sleep, Seconds = Seconds(n.Value) };
+            case "keys":
+                throw new FormatException("keys needs one \"text\" of the letters to press, e.g. \"gksdud\"");
             case "type" or "key" or "sleep":
                 throw new FormatException(verb.Value + (verb.Value == "type" ? " needs one \"text\"" : verb.Value == "key" ? " needs one key, e.g. Escape or Ctrl+V" : " needs the seconds"));
             default:

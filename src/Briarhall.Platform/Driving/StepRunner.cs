@@ -81,6 +81,9 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
             case StepKind.Type:
                 driver.Type(step.Text);
                 return null;
+            case StepKind.Keys:
+                driver.PressKeys(step.Text);
+                return null;
             case StepKind.Key:
                 var chord = step.Key!;
                 if (WindowKey?.Invoke(chord) ?? false)
@@ -89,7 +92,12 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
                 }
                 else if (chord.EngineKey is { } key)
                 {
-                    driver.PressKey(key);
+                    driver.PressKey(key, chord.Shift, chord.Text);
+                }
+                else if (chord.Text.Length > 0)
+                {
+                    // A digit key types its digit.
+                    driver.PressKeys(chord.Text);
                 }
                 else
                 {

@@ -37,7 +37,23 @@ public sealed class InputState
     }
 
     /// <summary>Whether the key was pressed since the previous frame.</summary>
-    public bool GetKeyDown(Key key) => Frame.KeysPressed.Contains(key);
+    public bool GetKeyDown(Key key) => Frame.Events.Exists(e => e.Key == key);
+
+    /// <summary>
+    /// Takes this frame's keys and typing away from everything that runs after (a focused text field
+    /// had them), so no key of the game acts on them.
+    /// </summary>
+    internal void TakeKeys()
+    {
+        if (Frame.Events.Count == 0)
+        {
+            return;
+        }
+
+        var rest = new InputFrame { Wheel = Frame.Wheel, PointerPosition = Frame.PointerPosition };
+        rest.Pointer.AddRange(Frame.Pointer);
+        Frame = rest;
+    }
 
     /// <summary>The device's back key (Escape on the desktop).</summary>
     public bool BackPressed => GetKeyDown(Key.Back);
@@ -46,14 +62,13 @@ public sealed class InputState
     {
         var merged = new InputFrame
         {
-            Typed = device.Typed + extra.Typed,
             Wheel = device.Wheel + extra.Wheel,
             PointerPosition = extra.PointerPosition ?? device.PointerPosition,
         };
         merged.Pointer.AddRange(device.Pointer);
         merged.Pointer.AddRange(extra.Pointer);
-        merged.KeysPressed.AddRange(device.KeysPressed);
-        merged.KeysPressed.AddRange(extra.KeysPressed);
+        merged.Events.AddRange(device.Events);
+        merged.Events.AddRange(extra.Events);
         return merged;
     }
 }

@@ -1,5 +1,6 @@
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI.Composing;
 
 namespace Briarhall.Platform.UI;
 
@@ -24,6 +25,15 @@ public sealed class EventSystem(GameHost host) : IFrameSystem
 
     /// <summary>The input field that receives typing.</summary>
     public InputField? Focused { get; internal set; }
+
+    /// <summary>The mode a text field opens in, asked at each focus; the game gives its language's.</summary>
+    public Func<InputMode> DefaultInputMode { get; set; } = () => InputMode.Latin;
+
+    /// <summary>
+    /// The system's input method composes the text (the window was opened with it): fields take
+    /// its commits as typed text, and an Enter waits a few frames for the commit that follows it.
+    /// </summary>
+    public bool SystemInputMethod { get; set; }
 
     /// <summary>The object pressed last (the engine's current selection).</summary>
     public SceneObject? CurrentSelected { get; set; }
@@ -60,16 +70,10 @@ public sealed class EventSystem(GameHost host) : IFrameSystem
 
         if (Focused is { } field && field.IsUsable)
         {
-            if (frame.Typed.Length > 0)
-            {
-                field.Type(frame.Typed);
-            }
-
-            foreach (var key in frame.KeysPressed)
-            {
-                field.HandleKey(key);
-            }
-
+            // The field has the keyboard: no key of the game acts this frame.
+            field.Take(frame.Events);
+            host.Input.TakeKeys();
+            field.EndOfFrame();
             return;
         }
 

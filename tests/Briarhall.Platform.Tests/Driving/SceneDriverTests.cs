@@ -84,7 +84,9 @@ public sealed class SceneDriverTests : IDisposable
 
         _driver.Host.Events.PointerDown(new Vec2(500, 500));
         _driver.PressKey(Key.Back);
-        Assert.Equal([Key.Backspace, Key.Back], keys);
+
+        // The focused field had the Backspace to itself.
+        Assert.Equal([Key.Back], keys);
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public sealed class StepFileTests
         { "  click @Canvas/signup1/Card/TermsCheck   # the first box", new Step(1, StepKind.ClickPath, "click @Canvas/signup1/Card/TermsCheck", "Canvas/signup1/Card/TermsCheck") },
         { "type \"한서윤\"", new Step(1, StepKind.Type, "type \"한서윤\"", "한서윤") },
         { "type \"\"", new Step(1, StepKind.Type, "type \"\"", "") },
+        { "keys \"gksTjd\"", new Step(1, StepKind.Keys, "keys \"gksTjd\"", "gksTjd") },
         { "type \"say \\\"hi\\\" \\\\ # not a comment\"", new Step(1, StepKind.Type, "type \"say \\\"hi\\\" \\\\ # not a comment\"", "say \"hi\" \\ # not a comment") },
         { "key Escape", new Step(1, StepKind.Key, "key Escape", Key: new KeyChord("Escape")) },
         { "key ctrl+v", new Step(1, StepKind.Key, "key ctrl+v", Key: new KeyChord("V", Ctrl: true)) },
@@ -69,6 +70,8 @@ public sealed class StepFileTests
     [InlineData("type \"a\\", "not closed")]
     [InlineData("type", "type needs")]
     [InlineData("key", "key needs")]
+    [InlineData("keys \"\"", "the text is empty")]
+    [InlineData("keys gks", "keys needs")]
     [InlineData("key Escpe", "not a key: Escpe")]
     [InlineData("key Meta+V", "not a modifier: Meta")]
     [InlineData("key Ctrl+Ctrl+V", "not a modifier")]
@@ -131,7 +134,10 @@ public sealed class StepFileTests
     [InlineData("Enter", Key.Submit)]
     [InlineData("Ctrl+V", Key.Paste)]
     [InlineData("Tab", Key.Tab)]
-    [InlineData("V", null)]
+    [InlineData("V", Key.V)]
+    [InlineData("Shift+G", Key.G)]
+    [InlineData("Hangul", Key.Hangul)]
+    [InlineData("Ctrl+G", null)]
     [InlineData("Alt+Enter", null)]
     [InlineData("F11", null)]
     [InlineData("Up", null)]

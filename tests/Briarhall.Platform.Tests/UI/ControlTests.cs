@@ -70,7 +70,7 @@ public sealed class ControlTests : IDisposable
         _f.Host.Events.PointerUp(new Vec2(500, 500));
         Assert.Equal(0, clicks);
 
-        _f.Backend.Queue.KeysPressed.Add(Key.Space);
+        _f.Backend.Queue.AddKey(Key.Space);
         _f.Frames(1);
         Assert.Equal(1, clicks);
     }
@@ -88,12 +88,12 @@ public sealed class ControlTests : IDisposable
         });
 
         _f.Host.Events.Click(new Vec2(10, 10));
-        _f.Backend.Queue.Typed = "한글";
+        _f.Backend.Queue.AddText("한글");
         _f.Frames(1);
-        _f.Backend.Queue.KeysPressed.Add(Key.Backspace);
+        _f.Backend.Queue.AddKey(Key.Backspace);
         _f.Frames(1);
         _f.Backend.Clipboard = "かなabcdef";
-        _f.Backend.Queue.KeysPressed.Add(Key.Paste);
+        _f.Backend.Queue.AddKey(Key.Paste);
         _f.Frames(1);
 
         Assert.Equal("한かなabc", field!.Text);
