@@ -103,6 +103,19 @@ public sealed class SettingsTests : HomeFixture
     }
 
     [Theory]
+    [InlineData(0, "dbs", "윤")]
+    [InlineData(1, "yunn", "ゆん")]
+    public void The_name_fields_type_key_by_key_in_the_game_languages_mode(int language, string keys, string typed)
+    {
+        OpenPanel();
+        MainManager.LangNum = language;
+        Game.Click(Card + "First_Username");
+        Game.Driver.PressKeys(keys);
+        Game.Click(Card + "Last_Username");
+        Assert.Equal(typed, Game.Find(Card + "First_Username").RequireComponent<InputField>().Text);
+    }
+
+    [Theory]
     [InlineData("", "지아")]
     [InlineData("윤", "")]
     public void A_missing_name_asks_for_both_and_sends_nothing(string first, string last)
