@@ -1,10 +1,10 @@
 # The Debian packages the game, its tests and its benchmarks need: the one list, read by ./play,
 # ./run-tests and scripts/setup-system.sh. Sourced, not run.
 
-# The window: OpenGL (Mesa) and the CJK fonts.
-play_packages=(fontconfig fonts-noto-cjk fonts-nanum libgl1 libglx-mesa0 libgl1-mesa-dri)
-# A virtual display, for machines without one.
-headless_packages=(xvfb xauth)
+# The window: OpenGL (Mesa), the CJK fonts, and X's input extension (every press counts, however short).
+play_packages=(fontconfig fonts-noto-cjk fonts-nanum libgl1 libglx-mesa0 libgl1-mesa-dri libxi6)
+# A virtual display, for machines without one, and X's test extension the window tests press through.
+headless_packages=(xvfb xauth libxtst6)
 # The storage tests' database; without it those tests are skipped.
 test_optional_packages=(postgresql)
 # The load generator of bench/ServerLoad.

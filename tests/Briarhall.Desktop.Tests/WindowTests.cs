@@ -350,4 +350,42 @@ public sealed class WindowTests(WindowFixture window)
 
         Assert.Equal(drawn + 3, renderer.FramesDrawn);
     }
+
+    [WindowFact]
+    public void A_press_and_release_that_reach_the_window_between_two_frames_click_once()
+    {
+        window.Resize(450, 800);
+        using var host = window.NewHost(out var data);
+        var clicks = 0;
+        host.RegisterScene("S", scene =>
+        {
+            var root = scene.CreateRoot("Canvas", new Rect(0, 0, 720, 1280));
+            var button = root.CreateFill("Touch").AddComponent<Button>();
+            button.GameObject.AddComponent<Image>().Color = new Color(0.3f, 0.2f, 0.4f);
+            button.AddListener(() => clicks++);
+        });
+        host.LoadScene("S");
+        host.RunFrame();
+
+        // A slow click, its press and release frames apart, counts once too.
+        var at = Raylib_cs.Raylib.GetWindowPosition();
+        FakeMouse.ClickAt((int)at.X + 225, (int)at.Y + 400, () => { host.RunFrame(); host.RunFrame(); });
+        host.RunFrame();
+        host.RunFrame();
+        Assert.Equal(1, clicks);
+        clicks = 0;
+        for (var i = 1; i <= 3; i++)
+        {
+            // Both events are queued before the next frame polls, as with a quick click or a tap.
+            FakeMouse.ClickAt((int)at.X + 225, (int)at.Y + 400 + (i * 30));
+            for (var f = 0; f < 3; f++)
+            {
+                host.RunFrame();
+            }
+
+            Assert.Equal(i, clicks);
+        }
+
+        Directory.Delete(data, true);
+    }
 }

@@ -189,6 +189,7 @@ public sealed class RaylibBackend : IBackend
 
         _disposed = true;
         _renderer.Dispose();
+        _input.Dispose();
         _audio?.Dispose();
         Raylib.CloseWindow();
         _open = false;

@@ -9,8 +9,16 @@ namespace Briarhall.Desktop.Backend;
 /// Reads the window's mouse, wheel, keys and typed characters into the engine's input frame, in
 /// canvas coordinates. Touch screens reach the window as mouse events, so they take the same path.
 /// </summary>
-public sealed class RaylibInput
+public sealed class RaylibInput : IDisposable
 {
+    private readonly X11Presses? _presses = X11Presses.TryOpen();
+
+    // Presses the X server delivered over the window, counted one poll late so that the window
+    // library has had its poll to see them; less the presses the library did see.
+    private int _serverPresses;
+    private int _heardLastPoll;
+    private int _seenPresses;
+
     private static readonly KeyboardKey[] RepeatingKeys =
     [
         KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right,
@@ -37,7 +45,13 @@ public sealed class RaylibInput
         }
 
         _lastMouse = mouse;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && onCanvas)
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed)
+        {
+            _seenPresses++;
+        }
+
+        if (pressed && onCanvas)
         {
             frame.Pointer.Add(new PointerEvent(PointerAction.Down, pos));
         }
@@ -46,6 +60,8 @@ public sealed class RaylibInput
         {
             frame.Pointer.Add(new PointerEvent(PointerAction.Up, pos));
         }
+
+        AddUnseenClicks(frame, pos, onCanvas);
 
         if (onCanvas && Raylib.IsWindowFocused())
         {
@@ -56,6 +72,42 @@ public sealed class RaylibInput
         ReadKeys(frame);
         return frame;
     }
+
+    /// <summary>
+    /// A press and release between two polls leave the button as it was, so the window library
+    /// reports neither (a quick click, a touchpad tap). Each press the X server delivered over the
+    /// focused window that the library did not see is a whole click where the pointer is.
+    /// </summary>
+    private void AddUnseenClicks(InputFrame frame, Platform.Engine.Vec2 pos, bool onCanvas)
+    {
+        if (_presses is null)
+        {
+            return;
+        }
+
+        _serverPresses += _heardLastPoll;
+        var heard = _presses.Take();
+        _heardLastPoll = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen() ? heard : 0;
+        var unseen = _serverPresses - _seenPresses;
+        if (unseen <= 0 || Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            // A press still held, or every press seen: the counts agree again from here.
+            _serverPresses = _seenPresses;
+            return;
+        }
+
+        _seenPresses += unseen;
+        if (onCanvas)
+        {
+            for (var i = 0; i < unseen; i++)
+            {
+                frame.Pointer.Add(new PointerEvent(PointerAction.Down, pos));
+                frame.Pointer.Add(new PointerEvent(PointerAction.Up, pos));
+            }
+        }
+    }
+
+    public void Dispose() => _presses?.Dispose();
 
     private void ReadKeys(InputFrame frame)
     {
