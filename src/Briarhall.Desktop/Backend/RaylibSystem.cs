@@ -9,11 +9,18 @@ public sealed class RaylibSystem(Action<string> log) : ISystemBackend
 {
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Starts the browser; replaced in tests.</summary>
-    public Func<ProcessStartInfo, bool> Launcher { get; set; } = static info =>
+    /// <summary>Starts the browser and tells whether it took the address; replaced in tests.</summary>
+    public Func<ProcessStartInfo, Task<bool>> Launcher { get; set; } = static async info =>
     {
+        // xdg-open answers with a failing exit code when it finds no browser to hand the address to.
         using var p = Process.Start(info);
-        return p is not null;
+        if (p is null)
+        {
+            return false;
+        }
+
+        await p.WaitForExitAsync().ConfigureAwait(false);
+        return p.ExitCode == 0;
     };
 
     public string GetClipboard()
@@ -30,21 +37,22 @@ public sealed class RaylibSystem(Action<string> log) : ISystemBackend
 
     public void SetClipboard(string text) => Raylib.SetClipboardText(text ?? "");
 
-    public void OpenUrl(string url)
+    public Task<bool> OpenUrl(string url)
     {
         if (BrowserCommand(url) is not { } info)
         {
             log("not opened (only http and https): " + url);
-            return;
+            return Task.FromResult(false);
         }
 
         try
         {
-            Launcher(info);
+            return Launcher(info);
         }
         catch (System.ComponentModel.Win32Exception e)
         {
             log("could not start the browser: " + e.Message);
+            return Task.FromResult(false);
         }
     }
 

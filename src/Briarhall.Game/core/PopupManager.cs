@@ -9,6 +9,22 @@ public sealed class DontDestroy : Component
     protected override void Awake() => GameObject.DontDestroyOnLoad();
 }
 
+/// <summary>
+/// On "KeepGoingObject": a banner or a link pressed on a desktop with no browser tells the player,
+/// in the shared popup, why nothing opened.
+/// </summary>
+public sealed class BrowserNotice : Component
+{
+    public const string Title = "알림";
+    public const string Message = "브라우저를 열 수 없어요.\n브라우저가 설치되어 있는지 확인해 주세요.";
+
+    protected override void Awake() => Host.System.BrowserUnavailable += Tell;
+
+    protected override void OnDestroy() => Host.System.BrowserUnavailable -= Tell;
+
+    private static void Tell(string address) => PopupManager.Show(Title, Message);
+}
+
 /// <summary>The shared popup under "KeepGoingObject": a title, a message and one button.</summary>
 public sealed class PopupManager : Component
 {

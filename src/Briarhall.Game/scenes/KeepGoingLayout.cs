@@ -14,6 +14,7 @@ public static class KeepGoingLayout
     {
         var root = scene.CreateRoot("KeepGoingObject", sortingOrder: 100);
         root.AddComponent<DontDestroy>();
+        root.AddComponent<BrowserNotice>();
 
         var coin = root.CreateChild("CoinState", new Rect(Canvas.Width - 236, 24, 212, 64));
         coin.SetActive(false);

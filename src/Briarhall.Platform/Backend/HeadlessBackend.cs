@@ -96,7 +96,14 @@ public sealed class HeadlessBackend : IBackend, IRenderer, ITextMeasurer, ISyste
 
     public void SetClipboard(string text) => Clipboard = text;
 
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    /// <summary>As on a desktop with no browser: every address is refused.</summary>
+    public bool NoBrowser { get; set; }
+
+    public Task<bool> OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return Task.FromResult(!NoBrowser);
+    }
 
     public bool IsAppInstalled(string appId) => Apps.IsInstalled(appId);
 

@@ -108,7 +108,8 @@ public interface ISystemBackend
 
     void SetClipboard(string text);
 
-    void OpenUrl(string url);
+    /// <summary>Hands an http or https address to the system browser; true once a browser took it.</summary>
+    Task<bool> OpenUrl(string url);
 
     /// <summary>True when the desktop knows an application with this id.</summary>
     bool IsAppInstalled(string appId);

@@ -30,7 +30,7 @@ public sealed partial class GameHost
         Http = new HttpService(this, options.HttpHandler);
         Own(Http);
         Resources = new ResourceStore(options.ResourceFolder ?? Path.Combine(AppContext.BaseDirectory, "resources"), Log);
-        System = new SystemServices(Backend.System, Log);
+        System = new SystemServices(Backend.System, Log, PostToMain);
         Calendar = options.Calendar ?? (() => global::System.DateTime.Now);
         Events = new EventSystem(this);
         AddFrameSystem(Events);

@@ -3,8 +3,11 @@ using Briarhall.Platform.Backend;
 namespace Briarhall.Platform.Services;
 
 /// <summary>The clipboard, the system browser and quitting, as the game may use them.</summary>
-public sealed class SystemServices(ISystemBackend backend, DebugLog log)
+public sealed class SystemServices(ISystemBackend backend, DebugLog log, Action<Action> toMainThread)
 {
+    /// <summary>Raised on the main thread, with the address, when no browser took an address.</summary>
+    public event Action<string>? BrowserUnavailable;
+
     public string GetClipboard() => backend.GetClipboard();
 
     public void SetClipboard(string text) => backend.SetClipboard(text);
@@ -18,7 +21,24 @@ public sealed class SystemServices(ISystemBackend backend, DebugLog log)
             return false;
         }
 
-        backend.OpenUrl(uri.AbsoluteUri);
+        var address = uri.AbsoluteUri;
+        backend.OpenUrl(address).ContinueWith(
+            t =>
+            {
+                if (t.IsCompletedSuccessfully && t.Result)
+                {
+                    return;
+                }
+
+                toMainThread(() =>
+                {
+                    log.Write("no browser opened " + address);
+                    BrowserUnavailable?.Invoke(address);
+                });
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
         return true;
     }
 

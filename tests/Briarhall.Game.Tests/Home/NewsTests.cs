@@ -69,6 +69,21 @@ public sealed class NewsTests : HomeFixture
     }
 
     [Fact]
+    public void A_banner_pressed_with_no_browser_tells_the_player_why_nothing_opened()
+    {
+        Server.On("get_script_test.php?getNews", News(("b.png", "https://example.org/")));
+        Game.Backend.NoBrowser = true;
+        OpenHome();
+        Game.RunUntil(() => Game.Find(Items).Children.Count == 1, what: "item");
+        Game.Click(Items + "/Item0");
+        Game.Step();
+
+        Assert.True(SharedPopupShown);
+        Assert.Equal(("알림", "브라우저를 열 수 없어요.\n브라우저가 설치되어 있는지 확인해 주세요."), (Game.Text("KeepGoingObject/popup/Panel/Title"), Game.Text("KeepGoingObject/popup/Panel/Message")));
+        Assert.Contains("no browser opened https://example.org/", Game.Log);
+    }
+
+    [Fact]
     public void A_link_that_is_no_web_address_is_not_opened()
     {
         Server.On("get_script_test.php?getNews", News(("b.png", "javascript:alert(1)")));
