@@ -26,6 +26,8 @@ public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 
 public sealed class WindowFixture : IDisposable
 {
+    // The data folders of the hosts made here, removed with the window.
+    private readonly List<string> _folders = [];
     private RaylibBackend? _backend;
 
     public RaylibBackend Backend => _backend ??= new RaylibBackend(new WindowOptions { Size = (450, 800), Audio = false, Title = "Briarhall tests" });
@@ -81,6 +83,7 @@ public sealed class WindowFixture : IDisposable
     public GameHost NewHost(out string dataFolder)
     {
         dataFolder = Path.Combine(Path.GetTempPath(), "bh-desktop-" + Guid.NewGuid().ToString("N"));
+        _folders.Add(dataFolder);
         return new GameHost(new HostOptions { Backend = new NonOwning(Backend), Clock = new ManualClock(), DataFolder = dataFolder, DeviceId = "test-device" });
     }
 
@@ -93,7 +96,14 @@ public sealed class WindowFixture : IDisposable
         return shot ?? throw new InvalidOperationException("the frame was not drawn");
     }
 
-    public void Dispose() => _backend?.Dispose();
+    public void Dispose()
+    {
+        _backend?.Dispose();
+        foreach (var folder in _folders.Where(Directory.Exists))
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 
     // Tests dispose their hosts; the window stays for the next test.
     private sealed class NonOwning(RaylibBackend inner) : Platform.Backend.IBackend

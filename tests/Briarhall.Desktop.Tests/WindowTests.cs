@@ -355,7 +355,7 @@ public sealed class WindowTests(WindowFixture window)
     public void A_press_and_release_that_reach_the_window_between_two_frames_click_once()
     {
         window.Resize(450, 800);
-        using var host = window.NewHost(out var data);
+        using var host = window.NewHost(out _);
         var clicks = 0;
         host.RegisterScene("S", scene =>
         {
@@ -385,7 +385,5 @@ public sealed class WindowTests(WindowFixture window)
 
             Assert.Equal(i, clicks);
         }
-
-        Directory.Delete(data, true);
     }
 }
