@@ -164,6 +164,7 @@ public partial class GetScript
         if (SettingManager.ScriptSpeed == "fast")
         {
             blinkButton.SetActive(false);
+            ScriptText.RevealOf = null;
             ScriptText.Text = orignText;
         }
         else if (orignText.Length > 0 && isTouch)

@@ -66,6 +66,37 @@ public sealed class PrinterTests : GameTest, IAsyncLifetime
     }
 
     [Fact]
+    public void A_typed_line_keeps_each_letter_where_the_finished_line_has_it()
+    {
+        // Long enough to wrap in the text box: every letter is drawn where the whole line puts it.
+        var line = string.Concat(Enumerable.Repeat("아가씨 오늘은 달이 밝네요 ", 4)).TrimEnd();
+        _stage.Script(line, "다음").Open("normal");
+        _stage.Press();
+        var label = GetScript.ins!.ScriptText;
+        var rect = label.GameObject.WorldRect;
+        var measurer = _stage.Game.Host.Backend.Text;
+        var whole = (Platform.UI.Label)label.CloneComponent();
+        (whole.Text, whole.RevealOf) = (line, null);
+        var finished = whole.RunsFor(rect, measurer);
+        Assert.True(finished.Select(r => r.Y).Distinct().Count() > 1, "the line does not wrap in the box");
+        while (_stage.Text.Length < line.Length)
+        {
+            _stage.Game.Step();
+            var shown = label.RunsFor(rect, measurer);
+            if (shown.Count == 0)
+            {
+                continue;
+            }
+
+            var last = shown[^1];
+            var same = finished.First(r => r.Y == last.Y && r.X == last.X);
+            Assert.StartsWith(last.Text, same.Text, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(finished, label.RunsFor(rect, measurer));
+    }
+
+    [Fact]
     public void Fast_shows_the_whole_line_in_the_same_frame_without_the_marker_or_a_lock()
     {
         _stage.Script("[집사]" + Ten, "b").Open("fast");
