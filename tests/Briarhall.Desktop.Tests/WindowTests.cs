@@ -367,23 +367,38 @@ public sealed class WindowTests(WindowFixture window)
         host.LoadScene("S");
         host.RunFrame();
 
-        // A slow click, its press and release frames apart, counts once too.
-        var at = Raylib_cs.Raylib.GetWindowPosition();
-        FakeMouse.ClickAt((int)at.X + 225, (int)at.Y + 400, () => { host.RunFrame(); host.RunFrame(); });
-        host.RunFrame();
-        host.RunFrame();
-        Assert.Equal(1, clicks);
-        clicks = 0;
-        for (var i = 1; i <= 3; i++)
+        // Other tests' game windows open centred on the same display: this one moves to the screen's
+        // right edge and is pressed on its right side, where none of them reaches.
+        var before = Raylib_cs.Raylib.GetWindowPosition();
+        var screen = Raylib_cs.Raylib.GetMonitorWidth(Raylib_cs.Raylib.GetCurrentMonitor());
+        Raylib_cs.Raylib.SetWindowPosition(screen - 450, 0);
+        Raylib_cs.Raylib.SetWindowFocused();
+        try
         {
-            // Both events are queued before the next frame polls, as with a quick click or a tap.
-            FakeMouse.ClickAt((int)at.X + 225, (int)at.Y + 400 + (i * 30));
-            for (var f = 0; f < 3; f++)
-            {
-                host.RunFrame();
-            }
+            host.RunFrame();
+            var x = screen - 80;
 
-            Assert.Equal(i, clicks);
+            // A slow click, its press and release frames apart, counts once too.
+            FakeMouse.ClickAt(x, 400, () => { host.RunFrame(); host.RunFrame(); });
+            host.RunFrame();
+            host.RunFrame();
+            Assert.Equal(1, clicks);
+            clicks = 0;
+            for (var i = 1; i <= 3; i++)
+            {
+                // Both events are queued before the next frame polls, as with a quick click or a tap.
+                FakeMouse.ClickAt(x, 400 + (i * 30));
+                for (var f = 0; f < 3; f++)
+                {
+                    host.RunFrame();
+                }
+
+                Assert.Equal(i, clicks);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetWindowPosition((int)before.X, (int)before.Y);
         }
     }
 }
