@@ -80,10 +80,17 @@ public sealed class WindowFixture : IDisposable
     public GameHost NewHost(string dataFolder, string resourceFolder) =>
         new(new HostOptions { Backend = new NonOwning(Backend), Clock = new ManualClock(), DataFolder = dataFolder, ResourceFolder = resourceFolder, DeviceId = "tour-device" });
 
+    /// <summary>A new temporary folder, removed with the window.</summary>
+    public string TempFolder(string prefix)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+        _folders.Add(folder);
+        return folder;
+    }
+
     public GameHost NewHost(out string dataFolder)
     {
-        dataFolder = Path.Combine(Path.GetTempPath(), "bh-desktop-" + Guid.NewGuid().ToString("N"));
-        _folders.Add(dataFolder);
+        dataFolder = TempFolder("bh-desktop-");
         return new GameHost(new HostOptions { Backend = new NonOwning(Backend), Clock = new ManualClock(), DataFolder = dataFolder, DeviceId = "test-device" });
     }
 

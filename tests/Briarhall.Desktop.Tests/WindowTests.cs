@@ -274,7 +274,7 @@ public sealed class WindowTests(WindowFixture window)
     [WindowFact]
     public void A_character_model_draws_inside_its_frame_with_clean_edges()
     {
-        var app = Path.Combine(Path.GetTempPath(), "bh-desktop-models");
+        var app = window.TempFolder("bh-desktop-models-");
         Content.Models.ModelBuilder.BuildAll(app);
         var name = Content.Models.ModelBuilder.Names.Values.First();
         window.Resize(360, 640);
