@@ -105,7 +105,7 @@ public static class GameLauncher
                 DeviceIdSeed = Briarhall.Game.Core.ServerTool.KeptUid,
 
                 // Scripted play runs on game time, so its waits do not depend on the machine's speed.
-                Clock = steps is null ? null : new ManualClock(),
+                Clock = steps is null || options.RealTime ? null : new ManualClock(),
             });
             config.Use(host);
             host.Events.SystemInputMethod = config.SystemInputMethod;
@@ -123,7 +123,8 @@ public static class GameLauncher
             host.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame {sinceStart.TotalSeconds:F2} s after start"));
             if (steps is not null)
             {
-                return new ScriptedPlay(host, backend, steps, options.Shots ?? Path.Combine(dataFolder, "shots"), remote ? null : Path.Combine(dataFolder, "server")).Run();
+                var played = new ScriptedPlay(host, backend, steps, options.Shots ?? Path.Combine(dataFolder, "shots"), remote ? null : Path.Combine(dataFolder, "server")).Run();
+                return played == 0 && options.RealTime ? RunFrames(host) : played;
             }
 
             return options.Screenshot is { } file ? RunForScreenshot(host, backend, file, options.Frames) : RunFrames(host);

@@ -22,6 +22,9 @@ public sealed class LaunchOptions
 
     public int Frames { get; private set; } = 120;
 
+    /// <summary>Play the step file on the wall clock, then go on as the game does until the window closes (benchmarks).</summary>
+    public bool RealTime { get; private set; }
+
     public (int Width, int Height)? WindowSize { get; private set; }
 
     public bool Verbose { get; private set; }
@@ -111,6 +114,9 @@ public sealed class LaunchOptions
                 case "--system-ime":
                     // Read by the client's settings.
                     break;
+                case "--real-time":
+                    o.RealTime = true;
+                    break;
                 default:
                     o.Errors.Add("unknown argument " + a);
                     break;
@@ -122,6 +128,11 @@ public sealed class LaunchOptions
             o.Errors.Add("--shots goes with --script");
         }
 
+        if (o.RealTime && o.Script is null)
+        {
+            o.Errors.Add("--real-time goes with --script");
+        }
+
         o.ContentFolder = Path.GetFullPath(o.ContentFolder);
         return o;
     }
@@ -129,6 +140,6 @@ public sealed class LaunchOptions
     public const string Usage = """
         usage: Briarhall [--data DIR] [--content DIR] [--api-host URL] [--asset-host URL] [--font FILE|FAMILY]
                          [--size WxH] [--no-audio] [--system-ime] [--verbose] [--screenshot FILE.png [--frames N]]
-                         [--script FILE.steps [--shots DIR]]
+                         [--script FILE.steps [--shots DIR] [--real-time]]
         """;
 }
