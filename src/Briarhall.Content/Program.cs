@@ -4,14 +4,15 @@ using Briarhall.Content.Sources;
 namespace Briarhall.Content;
 
 /// <summary>
-/// dotnet run --project src/Briarhall.Content -- [--src content] [--out out/content] [--check] [--force]
+/// dotnet run --project src/Briarhall.Content -- [--src content] [--out out/content] [--check] [--force] [--sheets <folder>]
+/// --sheets also writes contact sheets (PNG) of every kind of picture into the folder.
 /// Exit codes: 0 built or up to date; 1 (with --check) out of date; 2 bad arguments or a failed build.
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        string? src = null, output = null;
+        string? src = null, output = null, sheets = null;
         bool check = false, force = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -29,8 +30,11 @@ internal static class Program
                 case "--force":
                     force = true;
                     break;
+                case "--sheets" when i + 1 < args.Length:
+                    sheets = args[++i];
+                    break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: Briarhall.Content [--src <content folder>] [--out <output folder>] [--check] [--force]");
+                    Console.WriteLine("usage: Briarhall.Content [--src <content folder>] [--out <output folder>] [--check] [--force] [--sheets <folder>]");
                     return 0;
                 default:
                     Console.Error.WriteLine($"unknown argument: {args[i]}");
@@ -55,6 +59,12 @@ internal static class Program
             Console.WriteLine(result.Rebuilt
                 ? $"content built into {builder.OutputFolder} ({result.Files} files, {result.Elapsed.TotalSeconds:0.00} s)"
                 : $"content is up to date ({result.Elapsed.TotalSeconds:0.00} s)");
+            if (sheets is not null)
+            {
+                var files = ContactSheets.Write(ContentSources.Load(builder.SourceFolder), sheets);
+                Console.WriteLine($"contact sheets written into {Path.GetFullPath(sheets)}: {string.Join(", ", files)}");
+            }
+
             return 0;
         }
         catch (ContentSourceException e)

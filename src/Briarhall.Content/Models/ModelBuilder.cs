@@ -15,7 +15,7 @@ public static class ModelBuilder
         Directory.CreateDirectory(models);
         Parallel.ForEach(Look.All, look =>
         {
-            var (model, atlas) = CharacterRig.Build(look).Build();
+            var (model, atlas) = ModelShots.Files(look.Slot);
             File.WriteAllBytes(Path.Combine(models, look.Name + ".model.json"), model);
             File.WriteAllBytes(Path.Combine(models, look.Name + ".png"), atlas);
             var motions = Path.Combine(appFolder, "motions", look.Slot);
