@@ -98,8 +98,8 @@ public sealed class BootLayout : ISceneLayout
 
         init.getFirstName = NameInput(card, "FirstName", 200, "성", "예) 한");
         init.getLastName = NameInput(card, "LastName", 352, "이름", "예) 서윤");
-        init.getHomeName = NameInput(card, "HomeName", 504, "저택 이름", "예) 장미");
-        init.getGroupName = NameInput(card, "GroupName", 656, "가문 이름", "예) 한씨");
+        init.getHomeName = NameInput(card, "HomeName", 504, "가문 이름", "예) 장미");
+        init.getGroupName = NameInput(card, "GroupName", 656, "친구 모임 이름", "예) 은방울");
 
         init.Submit = Ui.Button(card, "Submit", new Rect(170, 800, 300, 90), "시작하기", init.SubmitBtn2, "button_primary");
         return panel;

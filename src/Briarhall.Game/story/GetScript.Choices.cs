@@ -41,7 +41,7 @@ public partial class GetScript
             answerIndex.Add(touchCount);
             if (answerCount < Answer.Count)
             {
-                Answer[answerCount].Text = text;
+                Answer[answerCount].Text = ReplaceNames(text);
             }
 
             AnswerBox[answerCount].SetActive(true);

@@ -49,6 +49,19 @@ public sealed class ChoiceTests : GameTest, IAsyncLifetime
     }
 
     [Fact]
+    public void Answer_buttons_show_the_players_names_in_place_of_the_placeholders()
+    {
+        InitManager.lastName = "서윤";
+        InitManager.userName = "한서윤";
+        InitManager.homeName = "장미";
+        InitManager.groupName = "은방울";
+        _stage.Script(["질문@?", "답@도리 장미", "답@홈홈홈 가문의 자랑", "답@최도리와 룹룹룹 친구들", "답@도리のバラ", "질문끝@"]).Open();
+        _stage.Press();
+
+        Assert.Equal(["서윤 장미", "장미 가문의 자랑", "한서윤와 은방울 친구들", "서윤のバラ"], _stage.VisibleAnswers());
+    }
+
+    [Fact]
     public void Picking_B_runs_its_lines_then_the_line_after_the_block()
     {
         OpenAtBlock();
