@@ -3,19 +3,20 @@ using static Briarhall.Content.Models.Ink;
 
 namespace Briarhall.Content.Models;
 
-/// <summary>Hair and face accessories, in head space.</summary>
+/// <summary>Hair and face accessories, in head space (eyes at y 0, ears at x ±156, crown near y −280).</summary>
 internal static class AccessoryArt
 {
     /// <summary>Where a hair piece sits (its sway pivot) and the box it is drawn in.</summary>
     public static (SKPoint Pivot, SKRect Box) HairPlace(HairPiece kind) => kind switch
     {
-        HairPiece.Headband => (new SKPoint(0, -230), new SKRect(-200, -300, 200, -120)),
-        HairPiece.Beret => (new SKPoint(30, -250), new SKRect(-190, -350, 240, -170)),
-        HairPiece.Ribbon => (new SKPoint(150, -190), new SKRect(70, -280, 240, -60)),
-        HairPiece.Feather => (new SKPoint(150, -200), new SKRect(100, -360, 250, -150)),
-        HairPiece.Flower => (new SKPoint(-150, -190), new SKRect(-230, -270, -70, -110)),
-        _ => (new SKPoint(-130, -170), new SKRect(-200, -240, -60, -100)),
+        HairPiece.PearlBand => (new SKPoint(0, -230), new SKRect(-210, -300, 210, -120)),
+        HairPiece.LaceBonnet => (new SKPoint(0, -260), new SKRect(-260, -330, 260, 200)),
+        HairPiece.RibbonPin => (new SKPoint(150, -190), new SKRect(60, -280, 250, -80)),
+        _ => (new SKPoint(-150, -190), new SKRect(-250, -290, -50, -90)),
     };
+
+    /// <summary>Whether the piece hangs from a pivot and sways with the hair.</summary>
+    public static bool Sways(HairPiece kind) => kind is HairPiece.RibbonPin or HairPiece.Flowers;
 
     public static void Hair(SKCanvas c, Accessory<HairPiece> a)
     {
@@ -23,45 +24,77 @@ internal static class AccessoryArt
         var line = Darker(col, 0.55f);
         switch (a.Kind)
         {
-            case HairPiece.Headband:
+            case HairPiece.PearlBand:
                 {
                     using var band = Path(p =>
                     {
                         p.MoveTo(-184, -150);
                         p.CubicTo(-170, -280, 170, -280, 184, -150);
-                        p.LineTo(170, -146);
-                        p.CubicTo(150, -258, -150, -258, -170, -146);
+                        p.LineTo(172, -146);
+                        p.CubicTo(150, -262, -150, -262, -172, -146);
                         p.Close();
                     });
-                    Shape(c, band, col, line, 3);
-                    using var hi = Stroke(Lighter(col, 0.5f), 3);
-                    using var arc = Path(p =>
+                    Shape(c, band, Hex(0xC9B8A8), Hex(0x8A7A6A), 2.4f);
+                    using var pearl = Fill(col);
+                    using var rim = Stroke(Darker(col, 0.35f), 2);
+                    using var shine = Fill(SKColors.White);
+                    for (var k = 0; k <= 14; k++)
                     {
-                        p.MoveTo(-120, -236);
-                        p.QuadTo(0, -270, 120, -236);
-                    });
-                    c.DrawPath(arc, hi);
+                        var t = k / 14f;
+                        var ang = MathF.PI * (1.08f + (t * 0.84f));
+                        var x = MathF.Cos(ang) * 180;
+                        var y = -150 + (MathF.Sin(ang) * 105);
+                        c.DrawCircle(x, y, 12, pearl);
+                        c.DrawCircle(x, y, 12, rim);
+                        c.DrawCircle(x - 4, y - 4, 3.5f, shine);
+                    }
+
                     break;
                 }
 
-            case HairPiece.Beret:
+            case HairPiece.LaceBonnet:
                 {
-                    using var beret = Path(p =>
+                    // A soft cap over the crown with a lace brim and ribbons down past the ears.
+                    using var cap = Path(p =>
                     {
-                        p.MoveTo(-170, -210);
-                        p.CubicTo(-180, -320, 210, -340, 226, -220);
-                        p.QuadTo(30, -180, -170, -210);
+                        p.MoveTo(-230, -120);
+                        p.CubicTo(-250, -330, 250, -330, 230, -120);
+                        p.QuadTo(0, -190, -230, -120);
                         p.Close();
                     });
-                    using var shade = Path(p => p.AddRect(new SKRect(-200, -230, 260, -150)));
-                    Shape(c, beret, col, line, 3.5f, shade, Darker(col, 0.25f));
-                    using var stem = Fill(line);
-                    c.DrawRoundRect(new SKRect(22, -342, 36, -316), 4, 4, stem);
-                    Glow(c, beret, -40, -290, 60, 20, Lighter(col, 0.5f).WithAlpha(120), 10);
+                    Shape(c, cap, col, Hex(0xB7AA9C), 3, Path(p => p.AddRect(new SKRect(60, -360, 300, -100))), Hex(0xE9E0D4));
+                    using var holes = Stroke(Hex(0xC9BDB0), 2);
+                    for (var k = -4; k <= 4; k++)
+                    {
+                        c.DrawCircle(k * 44, -240 + (Math.Abs(k) * 8), 9, holes);
+                    }
+
+                    using var lace = Fill(col);
+                    using var laceLine = Stroke(Hex(0xB7AA9C), 2);
+                    for (var k = 0; k <= 18; k++)
+                    {
+                        var t = k / 18f;
+                        var x = -230 + (460 * t);
+                        var y = -120 - (MathF.Sin(t * MathF.PI) * 62);
+                        c.DrawCircle(x, y, 15, lace);
+                        c.DrawCircle(x, y, 15, laceLine);
+                    }
+
+                    using var ribbon = Stroke(Hex(0xD98FA6), 12);
+                    foreach (var s in (ReadOnlySpan<float>)[-1, 1])
+                    {
+                        using var tie = Path(p =>
+                        {
+                            p.MoveTo(s * 222, -130);
+                            p.CubicTo(s * 236, -40, s * 214, 80, s * 190, 180);
+                        });
+                        c.DrawPath(tie, ribbon);
+                    }
+
                     break;
                 }
 
-            case HairPiece.Ribbon:
+            case HairPiece.RibbonPin:
                 {
                     var x = 150f;
                     var y = -190f;
@@ -78,71 +111,45 @@ internal static class AccessoryArt
                         using var tail = Path(p =>
                         {
                             p.MoveTo(x, y);
-                            p.LineTo(x + (side * 34), y + 100);
-                            p.LineTo(x + (side * 14), y + 92);
-                            p.LineTo(x + (side * 4), y + 104);
+                            p.LineTo(x + (side * 30), y + 90);
+                            p.LineTo(x + (side * 12), y + 84);
+                            p.LineTo(x + (side * 4), y + 10);
                             p.Close();
                         });
-                        Shape(c, tail, Darker(col, 0.1f), line, 3);
+                        Shape(c, tail, col, line, 2.6f);
                     }
 
                     using var knot = Ellipse(x, y, 15, 14);
-                    Shape(c, knot, Lighter(col, 0.12f), line, 3);
-                    break;
-                }
-
-            case HairPiece.Feather:
-                {
-                    using var quill = Path(p =>
-                    {
-                        p.MoveTo(140, -170);
-                        p.CubicTo(110, -260, 160, -330, 230, -350);
-                        p.CubicTo(236, -290, 210, -210, 140, -170);
-                        p.Close();
-                    });
-                    Shape(c, quill, col, line, 3, Path(p => p.AddRect(new SKRect(180, -360, 260, -150))), Darker(col, 0.25f));
-                    using var spine = Stroke(Lighter(col, 0.5f), 2.5f);
-                    using var sp = Path(p =>
-                    {
-                        p.MoveTo(138, -168);
-                        p.QuadTo(170, -270, 226, -344);
-                    });
-                    c.DrawPath(sp, spine);
-                    using var clip = Fill(Hex(0xC9A95B));
-                    c.DrawCircle(142, -172, 12, clip);
-                    break;
-                }
-
-            case HairPiece.Flower:
-                {
-                    var x = -150f;
-                    var y = -190f;
-                    for (var k = 0; k < 5; k++)
-                    {
-                        var ang = (k * 72 - 90) * MathF.PI / 180;
-                        using var petal = Ellipse(x + (MathF.Cos(ang) * 28), y + (MathF.Sin(ang) * 28), 26, 26);
-                        Shape(c, petal, col, line, 2.8f, Ellipse(x + (MathF.Cos(ang) * 40), y + (MathF.Sin(ang) * 40), 20, 20), Darker(col, 0.2f));
-                    }
-
-                    using var heart = Ellipse(x, y, 16, 16);
-                    Shape(c, heart, Hex(0xF6E08A), Darker(Hex(0xF6E08A), 0.5f), 2.6f);
-                    using var leaf = Path(p =>
-                    {
-                        p.MoveTo(x + 30, y + 30);
-                        p.QuadTo(x + 70, y + 40, x + 72, y + 72);
-                        p.QuadTo(x + 40, y + 66, x + 30, y + 30);
-                        p.Close();
-                    });
-                    Shape(c, leaf, Hex(0x5A9E4B), Hex(0x2F5A28), 2.5f);
+                    Shape(c, knot, Darker(col, 0.1f), line, 2.6f);
+                    using var pin = Stroke(Hex(0xC9A95B), 5);
+                    c.DrawLine(x - 70, y + 20, x - 20, y + 4, pin);
                     break;
                 }
 
             default:
                 {
-                    using var bar = Path(p => p.AddRoundRect(new SKRect(-190, -182, -80, -166), 7, 7));
-                    Shape(c, bar, Darker(col, 0.1f), line, 2.5f);
-                    using var star = Star(-130, -174, 30, 13);
-                    Shape(c, star, col, line, 3, Path(p => p.AddRect(new SKRect(-130, -220, -90, -130))), Darker(col, 0.2f));
+                    // A spray of three flowers with leaves above the left temple.
+                    foreach (var (x, y, r) in new (float, float, float)[] { (-190, -160, 30), (-130, -210, 34), (-110, -140, 24) })
+                    {
+                        using var leaf = Path(p =>
+                        {
+                            p.MoveTo(x + (r * 0.8f), y + (r * 0.6f));
+                            p.QuadTo(x + (r * 2), y + r, x + (r * 1.9f), y + (r * 2.1f));
+                            p.QuadTo(x + (r * 1.1f), y + (r * 1.6f), x + (r * 0.8f), y + (r * 0.6f));
+                            p.Close();
+                        });
+                        Shape(c, leaf, Hex(0x5A9E4B), Hex(0x2F5A28), 2.4f);
+                        for (var k = 0; k < 5; k++)
+                        {
+                            var ang = ((k * 72) - 90) * MathF.PI / 180;
+                            using var petal = Ellipse(x + (MathF.Cos(ang) * r * 0.9f), y + (MathF.Sin(ang) * r * 0.9f), r * 0.75f, r * 0.75f);
+                            Shape(c, petal, col, line, 2.4f, Ellipse(x + (MathF.Cos(ang) * r * 1.3f), y + (MathF.Sin(ang) * r * 1.3f), r * 0.5f, r * 0.5f), Darker(col, 0.2f));
+                        }
+
+                        using var heart = Ellipse(x, y, r * 0.42f, r * 0.42f);
+                        Shape(c, heart, Hex(0xF6E08A), Darker(Hex(0xF6E08A), 0.5f), 2.2f);
+                    }
+
                     break;
                 }
         }
@@ -150,11 +157,9 @@ internal static class AccessoryArt
 
     public static SKRect FaceBox(FacePiece kind) => kind switch
     {
-        FacePiece.Monocle => new SKRect(10, -60, 200, 240),
-        FacePiece.Plaster => new SKRect(-150, 20, -40, 110),
-        FacePiece.StarPaint => new SKRect(60, 20, 140, 100),
-        FacePiece.Earrings => new SKRect(-190, 30, 190, 130),
-        FacePiece.Mole => new SKRect(30, 20, 80, 70),
+        FacePiece.HeartSticker => new SKRect(60, 20, 160, 110),
+        FacePiece.MoonEarrings => new SKRect(-200, 30, 200, 160),
+        FacePiece.ButterflyMask => new SKRect(-220, -110, 220, 110),
         _ => new SKRect(-180, -70, 180, 70),
     };
 
@@ -164,92 +169,51 @@ internal static class AccessoryArt
         var line = Darker(col, 0.5f);
         switch (a.Kind)
         {
-            case FacePiece.RoundGlasses:
-            case FacePiece.SquareGlasses:
-            case FacePiece.Sunglasses:
+            case FacePiece.SmallGlasses:
                 {
-                    var sun = a.Kind == FacePiece.Sunglasses;
-                    using var lensFill = Fill(sun ? Hex(0x1E1E28).WithAlpha(225) : Hex(0xCFE4F2).WithAlpha(60));
-                    using var frame = Stroke(col, sun ? 6 : 4.5f);
-                    using var glint = Stroke(SKColors.White.WithAlpha(sun ? (byte)150 : (byte)190), 4);
+                    // Small oval lenses on a thin frame, sitting low on the nose.
+                    using var lensFill = Fill(Hex(0xCFE4F2).WithAlpha(50));
+                    using var frame = Stroke(col, 3.2f);
+                    using var glint = Stroke(SKColors.White.WithAlpha(190), 3);
                     foreach (var side in (ReadOnlySpan<float>)[-1, 1])
                     {
-                        var x = side * 72;
-                        using var lens = a.Kind == FacePiece.SquareGlasses
-                            ? Path(p => p.AddRoundRect(new SKRect(x - 50, -34, x + 50, 36), 12, 12))
-                            : Ellipse(x, 2, 48, sun ? 36 : 44);
+                        var x = side * 70;
+                        using var lens = Ellipse(x, 12, 38, 28);
                         c.DrawPath(lens, lensFill);
                         c.DrawPath(lens, frame);
-                        c.DrawLine(x - 26, -14, x - 10, -28, glint);
-                        c.DrawLine((side * 50) + (side * 52), -8, side * 164, -18, frame);
+                        c.DrawLine(x - 18, 0, x - 6, -8, glint);
+                        c.DrawLine(side * 108, 8, side * 164, -10, frame);
                     }
 
                     using var bridge = Path(p =>
                     {
-                        p.MoveTo(-24, -6);
-                        p.QuadTo(0, -18, 24, -6);
+                        p.MoveTo(-32, 8);
+                        p.QuadTo(0, -6, 32, 8);
                     });
                     c.DrawPath(bridge, frame);
                     break;
                 }
 
-            case FacePiece.Monocle:
+            case FacePiece.HeartSticker:
                 {
-                    using var lens = Ellipse(72, 2, 48, 46);
-                    using var fill = Fill(Hex(0xCFE4F2).WithAlpha(60));
-                    c.DrawPath(lens, fill);
-                    using var frame = Stroke(col, 5);
-                    c.DrawPath(lens, frame);
-                    using var glint = Stroke(SKColors.White.WithAlpha(190), 4);
-                    c.DrawLine(46, -14, 62, -28, glint);
-                    using var chain = Stroke(col, 2.5f);
-                    chain.PathEffect = SKPathEffect.CreateDash([5, 4], 0);
-                    using var ch = Path(p =>
-                    {
-                        p.MoveTo(110, 24);
-                        p.CubicTo(150, 80, 170, 160, 150, 230);
-                    });
-                    c.DrawPath(ch, chain);
+                    using var heart = Heart(110, 62, 26);
+                    Shape(c, heart, col, Darker(col, 0.4f), 2.4f);
+                    using var shine = Fill(SKColors.White.WithAlpha(200));
+                    c.DrawCircle(100, 52, 4, shine);
                     break;
                 }
 
-            case FacePiece.Plaster:
-                {
-                    c.Save();
-                    c.RotateDegrees(-18, -96, 64);
-                    var r = new SKRect(-136, 50, -56, 78);
-                    using var fill = Fill(col);
-                    c.DrawRoundRect(r, 10, 10, fill);
-                    using var pad = Fill(Lighter(col, 0.4f));
-                    c.DrawRect(new SKRect(-110, 52, -82, 76), pad);
-                    using var outline = Stroke(Darker(col, 0.4f), 2.4f);
-                    c.DrawRoundRect(r, 10, 10, outline);
-                    c.Restore();
-                    break;
-                }
-
-            case FacePiece.StarPaint:
-                {
-                    using var star = Star(100, 60, 22, 9);
-                    Shape(c, star, col, Darker(col, 0.45f), 2.5f);
-                    break;
-                }
-
-            case FacePiece.Earrings:
+            case FacePiece.MoonEarrings:
                 {
                     foreach (var side in (ReadOnlySpan<float>)[-1, 1])
                     {
-                        using var hoop = Stroke(Hex(0xC9A95B), 3);
-                        c.DrawCircle(side * 156, 58, 7, hoop);
-                        using var gem = Path(p =>
-                        {
-                            p.MoveTo(side * 156, 66);
-                            p.LineTo((side * 156) + 11, 88);
-                            p.LineTo(side * 156, 116);
-                            p.LineTo((side * 156) - 11, 88);
-                            p.Close();
-                        });
-                        Shape(c, gem, col, Darker(col, 0.5f), 2.4f, Path(p => p.AddRect(new SKRect(side * 156, 60, (side * 156) + 20, 120))), Darker(col, 0.25f));
+                        var x = side * 158;
+                        using var hook = Stroke(Darker(col, 0.3f), 3);
+                        c.DrawLine(x, 56, x, 80, hook);
+                        using var disc = Ellipse(x, 106, 26, 26);
+                        using var bite = Ellipse(x + (side * 14), 98, 22, 24);
+                        using var moon = disc.Op(bite, SKPathOp.Difference) ?? new SKPath();
+                        Shape(c, moon, col, Darker(col, 0.5f), 2.4f);
                     }
 
                     break;
@@ -257,31 +221,72 @@ internal static class AccessoryArt
 
             default:
                 {
-                    using var mole = Fill(col);
-                    c.DrawCircle(56, 44, 4.5f, mole);
+                    // A masquerade mask: two butterfly wings over the eyes, with the eyes left open.
+                    using var wings = Path(p =>
+                    {
+                        foreach (var s in (ReadOnlySpan<float>)[-1, 1])
+                        {
+                            p.MoveTo(0, -10);
+                            p.CubicTo(s * 40, -70, s * 160, -110, s * 210, -60);
+                            p.CubicTo(s * 230, -10, s * 190, 40, s * 150, 50);
+                            p.CubicTo(s * 170, 70, s * 150, 100, s * 110, 90);
+                            p.CubicTo(s * 70, 80, s * 30, 50, 0, 30);
+                            p.Close();
+                        }
+                    });
+                    using var holes = Path(p =>
+                    {
+                        p.AddOval(new SKRect(-118, -30, -26, 30));
+                        p.AddOval(new SKRect(26, -30, 118, 30));
+                    });
+                    using var mask = wings.Op(holes, SKPathOp.Difference) ?? new SKPath();
+                    Shape(c, mask, col, Darker(col, 0.55f), 3, Path(p => p.AddRect(new SKRect(-240, 20, 240, 120))), Darker(col, 0.25f));
+                    using var gilt = Stroke(Hex(0xE2C36A), 2.6f);
+                    c.DrawPath(holes, gilt);
+                    using var dots = Fill(Hex(0xE2C36A));
+                    foreach (var s in (ReadOnlySpan<float>)[-1, 1])
+                    {
+                        c.DrawCircle(s * 170, -40, 6, dots);
+                        c.DrawCircle(s * 140, 60, 5, dots);
+                        c.DrawCircle(s * 190, -10, 4, dots);
+                    }
+
                     break;
                 }
         }
     }
 
-    private static SKPath Star(float x, float y, float outer, float inner) => Path(p =>
+    /// <summary>Round glasses the character always wears (세아), unless another pair or a mask replaces them.</summary>
+    public static SKRect GlassesBox => new(-180, -70, 180, 70);
+
+    public static void Glasses(SKCanvas c, SKColor frameColor)
     {
-        for (var k = 0; k < 10; k++)
+        using var lensFill = Fill(Hex(0xCFE4F2).WithAlpha(55));
+        using var frame = Stroke(frameColor, 4.5f);
+        using var glint = Stroke(SKColors.White.WithAlpha(190), 4);
+        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
         {
-            var r = k % 2 == 0 ? outer : inner;
-            var ang = ((k * 36) - 90) * MathF.PI / 180;
-            var px = x + (MathF.Cos(ang) * r);
-            var py = y + (MathF.Sin(ang) * r);
-            if (k == 0)
-            {
-                p.MoveTo(px, py);
-            }
-            else
-            {
-                p.LineTo(px, py);
-            }
+            var x = side * 72;
+            using var lens = Ellipse(x, 2, 50, 46);
+            c.DrawPath(lens, lensFill);
+            c.DrawPath(lens, frame);
+            c.DrawLine(x - 26, -14, x - 10, -28, glint);
+            c.DrawLine(side * 122, -6, side * 166, -18, frame);
         }
 
+        using var bridge = Path(p =>
+        {
+            p.MoveTo(-22, -6);
+            p.QuadTo(0, -18, 22, -6);
+        });
+        c.DrawPath(bridge, frame);
+    }
+
+    internal static SKPath Heart(float x, float y, float r) => Path(p =>
+    {
+        p.MoveTo(x, y + r);
+        p.CubicTo(x - (r * 1.6f), y - (r * 0.1f), x - (r * 0.9f), y - (r * 1.3f), x, y - (r * 0.45f));
+        p.CubicTo(x + (r * 0.9f), y - (r * 1.3f), x + (r * 1.6f), y - (r * 0.1f), x, y + r);
         p.Close();
     });
 }

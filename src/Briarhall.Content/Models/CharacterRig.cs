@@ -98,13 +98,13 @@ internal static class CharacterRig
         }));
 
         // Back to front.
-        if (l.Style == HairStyle.TiedBack)
+        if (l.Style == HairStyle.Bun)
         {
-            var tail = m.Add(new RotationDef("tail", back, new SKPoint(X(100), Y(50)), [new Binding("HairSwayBack", Angle3)], p => -p["HairSwayBack"] * 0.3f));
+            var tail = m.Add(new RotationDef("tail", back, new SKPoint(X(0), Y(-200)), [new Binding("HairSwayBack", Angle3)], p => -p["HairSwayBack"] * 0.08f));
             m.Add(new PartDef { Id = "HairTail", Deformer = tail, Box = Head(HairArt.TailBox), Paint = InHead(c => HairArt.Tail(c, l)) });
         }
 
-        m.Add(new PartDef { Id = "HairBack", Deformer = back, Box = Head(HairArt.BackBox(l)), Paint = InHead(c => HairArt.Back(c, l)) });
+        m.Add(new PartDef { Id = "HairBack", Deformer = back, Box = Head(HairArt.BackBox(l)), Paint = Faded(InHead(c => HairArt.Back(c, l))) });
         m.Add(new PartDef { Id = "Neck", Deformer = neck, Box = Head(new SKRect(-180, 90, 180, 350)), Paint = InHead(c => HeadArt.Neck(c, l)) });
 
         var others = Enumerable.Range(2, 5).Select(n => $"{l.Slot}_{n}_p").ToArray();
@@ -117,7 +117,7 @@ internal static class CharacterRig
                 Id = "Outfit" + n,
                 Deformer = torso,
                 Box = OutfitArt.Box(l, neckY),
-                Paint = c => OutfitArt.Draw(c, l, outfit, neckY),
+                Paint = Faded(c => OutfitArt.Draw(c, l, outfit, neckY)),
                 OpacityBindings = [new Binding(id, Unit2)],
                 Opacity = p => p[id],
                 ShownUnless = n == 1 ? others : [],
@@ -246,6 +246,23 @@ internal static class CharacterRig
             });
         }
 
+        if (l.Glasses)
+        {
+            // Her own glasses: off only while another pair or the mask is worn.
+            var small = l.Member.Parameter(1, PieceKind.Face);
+            m.Add(new PartDef
+            {
+                Id = "Glasses",
+                Deformer = head,
+                Box = Head(AccessoryArt.GlassesBox),
+                Cell = 40,
+                Paint = InHead(c => AccessoryArt.Glasses(c, Ink.Hex(0x3D4A5C))),
+                OpacityBindings = [new Binding(small, Unit2)],
+                Opacity = _ => 0,
+                ShownUnless = [small, l.Member.Parameter(4, PieceKind.Face)],
+            });
+        }
+
         foreach (var (o, side) in new[] { (-1f, "L"), (1f, "R") })
         {
             var box = HairArt.SideBox(l, o);
@@ -281,9 +298,9 @@ internal static class CharacterRig
             var id = $"{l.Slot}_{n}_h";
             var (pivot, box) = AccessoryArt.HairPlace(a.Kind);
             DeformerDef parent = head;
-            if (a.Kind is HairPiece.Ribbon or HairPiece.Feather or HairPiece.Flower or HairPiece.StarPin)
+            if (AccessoryArt.Sways(a.Kind))
             {
-                parent = m.Add(new RotationDef("hairPiece" + n, head, new SKPoint(X(pivot.X), Y(pivot.Y)), [new Binding("HairSwaySide", Angle3)], p => -p["HairSwaySide"] * (a.Kind == HairPiece.Ribbon ? 0.2f : 0.1f)));
+                parent = m.Add(new RotationDef("hairPiece" + n, head, new SKPoint(X(pivot.X), Y(pivot.Y)), [new Binding("HairSwaySide", Angle3)], p => -p["HairSwaySide"] * (a.Kind == HairPiece.RibbonPin ? 0.2f : 0.1f)));
             }
 
             m.Add(new PartDef
@@ -300,4 +317,26 @@ internal static class CharacterRig
 
         return m;
     }
+
+    /// <summary>
+    /// Paints a part that reaches the bottom of the canvas so that it fades out there: the figure
+    /// never ends in a hard edge, wherever a layout puts the model's bottom.
+    /// </summary>
+    private static Action<SKCanvas> Faded(Action<SKCanvas> paint) => c =>
+    {
+        c.SaveLayer();
+        paint(c);
+        using var fade = new SKPaint
+        {
+            BlendMode = SKBlendMode.DstIn,
+            Shader = SKShader.CreateLinearGradient(
+                new SKPoint(0, OutfitArt.FadeTop),
+                new SKPoint(0, OutfitArt.FadeBottom),
+                [SKColors.White, SKColors.White.WithAlpha(150), SKColors.Transparent],
+                [0, 0.55f, 1],
+                SKShaderTileMode.Clamp),
+        };
+        c.DrawRect(new SKRect(-Width, -Height, 2 * Width, 2 * Height), fade);
+        c.Restore();
+    };
 }

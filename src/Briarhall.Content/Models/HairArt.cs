@@ -80,23 +80,18 @@ internal static class HairArt
         Hair(c, l, shape, shade, -200, 0, [(-120, -60, -140, 120), (120, -60, 140, 120)]);
     }
 
-    public static SKRect TailBox => new(40, 20, 260, 520);
+    public static SKRect TailBox => new(-150, -360, 150, -160);
 
-    /// <summary>A tail tied at the nape, hanging behind the shoulder.</summary>
+    /// <summary>The bun the hair is pinned up into, seen above the crown, with a hairpin through it.</summary>
     public static void Tail(SKCanvas c, Look l)
     {
-        using var shape = Path(p =>
-        {
-            p.MoveTo(90, 40);
-            p.CubicTo(170, 60, 230, 200, 210, 340);
-            p.CubicTo(200, 420, 170, 470, 150, 505);
-            p.CubicTo(160, 440, 150, 400, 130, 360);
-            p.CubicTo(110, 420, 100, 450, 80, 470);
-            p.CubicTo(100, 380, 60, 200, 90, 40);
-            p.Close();
-        });
-        using var shade = Path(p => p.AddOval(new SKRect(170, 60, 300, 520)));
-        Hair(c, l, shape, shade, 0, 0, [(110, 80, 150, 380), (140, 90, 190, 330)]);
+        using var shape = Ellipse(0, -262, 112, 82);
+        using var shade = Path(p => p.AddOval(new SKRect(-40, -300, 170, -160)));
+        Hair(c, l, shape, shade, -330, 70, [(-70, -300, -10, -360), (10, -350, 80, -300), (-60, -240, 50, -220)]);
+        using var pin = Stroke(Hex(0xC9CED6), 6);
+        c.DrawLine(-140, -300, 120, -236, pin);
+        using var head = Fill(Hex(0xC9CED6));
+        c.DrawCircle(-140, -300, 9, head);
     }
 
     public static SKRect SideBox(Look l, float o) => l.Style switch

@@ -6,7 +6,8 @@ namespace Briarhall.Content.Models;
 
 internal enum HairStyle
 {
-    TiedBack,
+    /// <summary>Pinned up into a bun at the back of the head.</summary>
+    Bun,
     Curls,
     Bob,
 }
@@ -18,53 +19,47 @@ internal enum EyeShape
     Sharp,
 }
 
-internal enum Collar
-{
-    ShirtAndTie,
-    Cravat,
-    Neckerchief,
-    HighCollar,
-    Turtleneck,
-    OpenShirt,
-    Hood,
-    Ribbon,
-}
-
+/// <summary>The six outfits every character's wardrobe sells, in catalogue order.</summary>
 internal enum Garment
 {
-    Tailcoat,
-    Waistcoat,
-    Sweater,
-    LongCoat,
-    Shirt,
-    Overalls,
-    Cape,
-    Hoodie,
+    /// <summary>기본 드레스: the house's maid uniform, a dress with a white apron and collar.</summary>
+    MaidUniform,
+
+    /// <summary>봄나들이 원피스: a light one-piece with a flower print and a sash.</summary>
+    SpringDress,
+
+    /// <summary>티파티 드레스: a pastel dress with lace trim and a bow at the chest.</summary>
+    TeaDress,
+
+    /// <summary>겨울 코트: a double-breasted coat with a fur collar.</summary>
+    WinterCoat,
+
+    /// <summary>달빛 무도회 드레스: an off-shoulder ball gown in moonlight blue.</summary>
+    BallGown,
+
+    /// <summary>별빛 정원 의상: a night-blue dress strewn with stars, a sheer shawl over the shoulders.</summary>
+    StarDress,
 }
 
-/// <summary>One outfit: a garment over an inner layer, with its collar and trim.</summary>
-internal sealed record Outfit(Garment Garment, SKColor Main, SKColor Inner, Collar Collar, SKColor Accent, SKColor Buttons, bool RolledSleeves = false, bool Trim = false);
+/// <summary>One outfit: the garment, its cloth, its trim (apron, lace, fur) and its accent (ribbons, print).</summary>
+internal sealed record Outfit(Garment Garment, SKColor Main, SKColor Trim, SKColor Accent, bool Smudged = false);
 
+/// <summary>The four hair accessories, in catalogue order.</summary>
 internal enum HairPiece
 {
-    Ribbon,
-    Flower,
-    StarPin,
-    Headband,
-    Beret,
-    Feather,
+    RibbonPin,
+    PearlBand,
+    Flowers,
+    LaceBonnet,
 }
 
+/// <summary>The four face accessories, in catalogue order.</summary>
 internal enum FacePiece
 {
-    RoundGlasses,
-    SquareGlasses,
-    Monocle,
-    Plaster,
-    StarPaint,
-    Earrings,
-    Mole,
-    Sunglasses,
+    SmallGlasses,
+    HeartSticker,
+    MoonEarrings,
+    ButterflyMask,
 }
 
 internal sealed record Accessory<T>(T Kind, SKColor Color);
@@ -84,7 +79,8 @@ internal sealed record Look(
     float Smile,
     Outfit[] Outfits,
     Accessory<HairPiece>[] HairPieces,
-    Accessory<FacePiece>[] FacePieces)
+    Accessory<FacePiece>[] FacePieces,
+    bool Glasses = false)
 {
     public string Name => Member.Model;
 
@@ -100,73 +96,51 @@ internal sealed record Look(
 
     public SKColor HairLight => Lighter(Hair, 0.35f);
 
+    private static Outfit[] Wardrobe(SKColor uniform, SKColor apron, SKColor ribbon, SKColor spring, SKColor tea, SKColor coat, SKColor gown, SKColor night, bool smudged = false) =>
+    [
+        new(Garment.MaidUniform, uniform, apron, ribbon, smudged),
+        new(Garment.SpringDress, spring, Hex(0xFBF6EE), Mix(ribbon, Hex(0xE0708A), 0.6f)),
+        new(Garment.TeaDress, tea, Hex(0xFFFBF5), Darker(tea, 0.3f)),
+        new(Garment.WinterCoat, coat, Hex(0xF1E9DE), Hex(0xC9A95B)),
+        new(Garment.BallGown, gown, Lighter(gown, 0.6f), Hex(0xF4F1FF)),
+        new(Garment.StarDress, night, Hex(0xDCE4F7), Hex(0xF2D98A)),
+    ];
+
+    private static Accessory<HairPiece>[] HairPieces4(SKColor ribbon, SKColor flowers) =>
+    [
+        new(HairPiece.RibbonPin, ribbon),
+        new(HairPiece.PearlBand, Hex(0xF4EEE6)),
+        new(HairPiece.Flowers, flowers),
+        new(HairPiece.LaceBonnet, Hex(0xFBF7F0)),
+    ];
+
+    private static Accessory<FacePiece>[] FacePieces4(SKColor frame, SKColor mask) =>
+    [
+        new(FacePiece.SmallGlasses, frame),
+        new(FacePiece.HeartSticker, Hex(0xEE6E8E)),
+        new(FacePiece.MoonEarrings, Hex(0xE8C872)),
+        new(FacePiece.ButterflyMask, mask),
+    ];
+
+    // The cast as the story describes them: 윤슬 the head maid in black with her hair pinned up, 다온
+    // the gardener with sun-warmed curls and a smudged apron, 세아 the librarian in round glasses.
     public static IReadOnlyList<Look> All { get; } =
     [
         new Look(
-            Cast.A, 392, 0.97f, 300, Hex(0xF6DCCB), Hex(0x5B2A55), Hex(0x7A4B9E), HairStyle.TiedBack, EyeShape.Calm, false, 0.15f,
-            [
-                new Outfit(Garment.Tailcoat, Hex(0x23202B), Hex(0xF4F1EA), Collar.ShirtAndTie, Hex(0x6E6A78), Hex(0xC9B37A)),
-                new Outfit(Garment.Tailcoat, Hex(0x26324F), Hex(0xF4F1EA), Collar.Cravat, Hex(0xE9E4D4), Hex(0xD8C27F), Trim: true),
-                new Outfit(Garment.Sweater, Hex(0x8C6E8F), Hex(0xEDE6DD), Collar.OpenShirt, Hex(0x6D536F), Hex(0xEDE6DD)),
-                new Outfit(Garment.LongCoat, Hex(0x4A3B36), Hex(0x9E3B43), Collar.Turtleneck, Hex(0x9E3B43), Hex(0x2C211E)),
-                new Outfit(Garment.Shirt, Hex(0xF2F4F7), Hex(0xF2F4F7), Collar.OpenShirt, Hex(0x8FA9C7), Hex(0xDADDE3), RolledSleeves: true),
-                new Outfit(Garment.Tailcoat, Hex(0x4B1F48), Hex(0x111014), Collar.Ribbon, Hex(0xD9B25C), Hex(0xD9B25C), Trim: true),
-            ],
-            [
-                new(HairPiece.Ribbon, Hex(0x1F1B24)),
-                new(HairPiece.Feather, Hex(0x4F8A84)),
-                new(HairPiece.StarPin, Hex(0xD9B25C)),
-                new(HairPiece.Flower, Hex(0xC25A7C)),
-            ],
-            [
-                new(FacePiece.Monocle, Hex(0xC9A95B)),
-                new(FacePiece.RoundGlasses, Hex(0x3A3040)),
-                new(FacePiece.Earrings, Hex(0x8D6BC7)),
-                new(FacePiece.Mole, Hex(0x4A2E33)),
-            ]),
+            Cast.A, 392, 0.97f, 300, Hex(0xF6DCCB), Hex(0x2E2530), Hex(0x7A4B9E), HairStyle.Bun, EyeShape.Calm, false, 0.15f,
+            Wardrobe(Hex(0x1E1B24), Hex(0xFBF8F2), Hex(0x7A2437), Hex(0xE7DDEB), Hex(0xC7D6EA), Hex(0x5A2A38), Hex(0x7FA3D6), Hex(0x1F2A4A)),
+            HairPieces4(Hex(0x7A2437), Hex(0xC25A7C)),
+            FacePieces4(Hex(0xB8953F), Hex(0x3A2F5A))),
         new Look(
-            Cast.B, 430, 1.02f, 285, Hex(0xF8DDC4), Hex(0x9A5A32), Hex(0x4E8A3E), HairStyle.Curls, EyeShape.Round, true, 0.55f,
-            [
-                new Outfit(Garment.Waistcoat, Hex(0x6B7A3A), Hex(0xF3E9D2), Collar.Neckerchief, Hex(0xD9793A), Hex(0xC9A35C), RolledSleeves: true),
-                new Outfit(Garment.Overalls, Hex(0x4C6C93), Hex(0xE8D9B8), Collar.OpenShirt, Hex(0xB84A3A), Hex(0xC9C9C9)),
-                new Outfit(Garment.Hoodie, Hex(0xE2B34C), Hex(0xE2B34C), Collar.Hood, Hex(0xB98A2F), Hex(0xF3E9D2)),
-                new Outfit(Garment.Sweater, Hex(0x3F7A63), Hex(0xF3E9D2), Collar.ShirtAndTie, Hex(0x2E5A49), Hex(0xF3E9D2)),
-                new Outfit(Garment.Shirt, Hex(0xA7C7E7), Hex(0xA7C7E7), Collar.OpenShirt, Hex(0x7E9FC0), Hex(0xF4F1EA), RolledSleeves: true),
-                new Outfit(Garment.Tailcoat, Hex(0x5A3A2A), Hex(0xF3E9D2), Collar.Cravat, Hex(0xD9793A), Hex(0xC9A35C), Trim: true),
-            ],
-            [
-                new(HairPiece.Flower, Hex(0xF2C230)),
-                new(HairPiece.Headband, Hex(0x5A9E4B)),
-                new(HairPiece.Ribbon, Hex(0xE0604A)),
-                new(HairPiece.Beret, Hex(0x8A5A9E)),
-            ],
-            [
-                new(FacePiece.Plaster, Hex(0xF1D2A8)),
-                new(FacePiece.RoundGlasses, Hex(0x8A5A32)),
-                new(FacePiece.StarPaint, Hex(0xF2C230)),
-                new(FacePiece.Sunglasses, Hex(0x2B2B33)),
-            ]),
+            Cast.B, 430, 1.02f, 285, Hex(0xF3D2B4), Hex(0x8A4F2A), Hex(0x4E8A3E), HairStyle.Curls, EyeShape.Round, true, 0.55f,
+            Wardrobe(Hex(0x3E5536), Hex(0xF6EFDF), Hex(0xD9793A), Hex(0xF6E7B8), Hex(0xF4CBC0), Hex(0x9A6A3E), Hex(0x9DB9E4), Hex(0x243A36), smudged: true),
+            HairPieces4(Hex(0xE0604A), Hex(0xF2C230)),
+            FacePieces4(Hex(0x8A5A32), Hex(0x5A8E4A))),
         new Look(
-            Cast.C, 412, 0.98f, 280, Hex(0xF7E3D6), Hex(0xE3D6A8), Hex(0x5C7E9E), HairStyle.Bob, EyeShape.Sharp, false, 0f,
-            [
-                new Outfit(Garment.LongCoat, Hex(0x243652), Hex(0xE8ECF0), Collar.HighCollar, Hex(0x9FB1C6), Hex(0xC7CED6)),
-                new Outfit(Garment.Sweater, Hex(0x2F2F38), Hex(0x2F2F38), Collar.Turtleneck, Hex(0x45454F), Hex(0x2F2F38)),
-                new Outfit(Garment.Tailcoat, Hex(0x6F2F3A), Hex(0xF4F1EA), Collar.ShirtAndTie, Hex(0x243652), Hex(0xC7CED6)),
-                new Outfit(Garment.Cape, Hex(0x3C4E3A), Hex(0xE8ECF0), Collar.HighCollar, Hex(0xC9A95B), Hex(0xC9A95B), Trim: true),
-                new Outfit(Garment.Waistcoat, Hex(0x8E8A7E), Hex(0xF4F1EA), Collar.Ribbon, Hex(0x5C7E9E), Hex(0x5A564C)),
-                new Outfit(Garment.LongCoat, Hex(0xF1EEE6), Hex(0x243652), Collar.HighCollar, Hex(0xC9A95B), Hex(0xC9A95B), Trim: true),
-            ],
-            [
-                new(HairPiece.StarPin, Hex(0x9FB1C6)),
-                new(HairPiece.Ribbon, Hex(0x243652)),
-                new(HairPiece.Headband, Hex(0x6F2F3A)),
-                new(HairPiece.Feather, Hex(0xC9A95B)),
-            ],
-            [
-                new(FacePiece.SquareGlasses, Hex(0x3D4A5C)),
-                new(FacePiece.Monocle, Hex(0xC7CED6)),
-                new(FacePiece.Earrings, Hex(0x9FB1C6)),
-                new(FacePiece.Mole, Hex(0x4A3A3A)),
-            ]),
+            Cast.C, 412, 0.98f, 280, Hex(0xF7E3D6), Hex(0x3B3346), Hex(0x5C7E9E), HairStyle.Bob, EyeShape.Sharp, false, 0f,
+            Wardrobe(Hex(0x232C45), Hex(0xF3F1EC), Hex(0x5C7E9E), Hex(0xD8E6D2), Hex(0xE3DAF0), Hex(0x2F3B52), Hex(0x8C9FD6), Hex(0x1B1E38)),
+            HairPieces4(Hex(0x243652), Hex(0x9FB1E6)),
+            FacePieces4(Hex(0x9FA9B8), Hex(0x1F2540)),
+            Glasses: true),
     ];
 }

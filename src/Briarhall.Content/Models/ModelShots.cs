@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Models;
+using Briarhall.Story;
 using SkiaSharp;
 
 namespace Briarhall.Content.Models;
@@ -16,6 +17,19 @@ public static class ModelShots
     /// <summary>The model file and atlas of a slot ("A", "B", "C").</summary>
     public static (byte[] Model, byte[] Atlas) Files(string slot) =>
         Built.GetOrAdd(slot, s => new Lazy<(byte[], byte[])>(() => CharacterRig.Build(Look.All.Single(l => l.Slot == s)).Build())).Value;
+
+    /// <summary>The square of the model's canvas a wardrobe tile shows for a kind of piece: the outfit, the hair or the face.</summary>
+    public static SKRect Framing(string slot, PieceKind kind)
+    {
+        var look = Look.All.Single(l => l.Slot == slot);
+        var (cy, size) = kind switch
+        {
+            PieceKind.Costume => (look.HeadY + 430, 880f),
+            PieceKind.Hair => (look.HeadY - 90, 560f),
+            _ => (look.HeadY + 30, 430f),
+        };
+        return new SKRect(500 - (size / 2), cy - (size / 2), 500 + (size / 2), cy + (size / 2));
+    }
 
     /// <summary>
     /// Draws the slot's model at rest with the given parameters set, its canvas fitted into

@@ -78,30 +78,37 @@ public sealed class BuiltModelTests(BuiltModels built) : IClassFixture<BuiltMode
         Assert.Equal(1, model.Parts.Single(p => p.Id == "Face2").Opacity);
     }
 
-    [Fact]
-    public void ModelsDrawInsideTheirRectAndTheirPixelsCoverTheLowerStage()
+    [Theory]
+    [InlineData("tarrowin")]
+    [InlineData("quillbeck")]
+    [InlineData("fenmarsh")]
+    public void ModelsDrawInsideTheirRectAndTheirBodiesFadeOutAtTheBottom(string name)
     {
-        var view = new ModelView { Model = built.Load("quillbeck") };
-        using var preview = new ModelPreview(720, 1000, SKColors.Transparent);
-        preview.Draw(view, new Rect(0, 0, 720, 1000));
+        var view = new ModelView { Model = built.Load(name) };
+        using var preview = new ModelPreview(700, 980, SKColors.Transparent);
+        preview.Draw(view, new Rect(0, 0, 700, 980));
         var bmp = preview.Bitmap;
-        int Opaque(int y0, int y1)
+
+        // The most opaque pixel across the middle of the body, row by row.
+        int Row(int y)
         {
-            var n = 0;
-            for (var y = y0; y < y1; y += 10)
+            var most = 0;
+            for (var x = 200; x < 500; x += 4)
             {
-                for (var x = 0; x < 720; x += 10)
-                {
-                    n += bmp.GetPixel(x, y).Alpha > 200 ? 1 : 0;
-                }
+                most = Math.Max(most, bmp.GetPixel(x, y).Alpha);
             }
 
-            return n;
+            return most;
         }
 
-        Assert.Equal(0, Opaque(0, 40)); // headroom above the hair
-        Assert.True(Opaque(900, 1000) > 400); // the body reaches the bottom edge
-        Assert.True(Opaque(300, 400) > 100); // the face
+        Assert.Equal(0, Enumerable.Range(0, 20).Max(y => Row(y))); // headroom above the hair
+        Assert.Equal(255, Row(300)); // the face
+        Assert.Equal(255, Row(760)); // the body
+        // No hard edge where a layout ends the model: the body thins out and is gone at the bottom.
+        Assert.InRange(Row(900), 40, 230);
+        Assert.True(Row(979) < 12, $"bottom row alpha {Row(979)}");
+        var rows = Enumerable.Range(800, 180).Select(Row).ToArray();
+        Assert.All(rows.Zip(rows.Skip(1)), p => Assert.True(p.Second <= p.First + 2, "the fade never comes back"));
     }
 
     [Fact]
