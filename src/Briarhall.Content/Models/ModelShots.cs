@@ -14,6 +14,9 @@ public static class ModelShots
 {
     private static readonly ConcurrentDictionary<string, Lazy<(byte[] Model, byte[] Atlas)>> Built = new(StringComparer.Ordinal);
 
+    // Loaded models to draw with, one per drawing thread at most: loading decodes the whole atlas.
+    private static readonly ConcurrentDictionary<string, ConcurrentBag<CharacterModel>> Loaded = new(StringComparer.Ordinal);
+
     /// <summary>The model file and atlas of a slot ("A", "B", "C").</summary>
     public static (byte[] Model, byte[] Atlas) Files(string slot) =>
         Built.GetOrAdd(slot, s => new Lazy<(byte[], byte[])>(() => CharacterRig.Build(Look.All.Single(l => l.Slot == s)).Build())).Value;
@@ -37,8 +40,26 @@ public static class ModelShots
     /// </summary>
     public static SKBitmap Render(string slot, IReadOnlyDictionary<string, float> parameters, int width, int height, SKRect? frame = null)
     {
-        var (file, atlas) = Files(slot);
-        var model = CharacterModel.Load(file, atlas);
+        var pool = Loaded.GetOrAdd(slot, _ => []);
+        if (!pool.TryTake(out var model))
+        {
+            var (file, atlas) = Files(slot);
+            model = CharacterModel.Load(file, atlas);
+        }
+
+        try
+        {
+            return Draw(model, parameters, width, height, frame);
+        }
+        finally
+        {
+            pool.Add(model);
+        }
+    }
+
+    private static SKBitmap Draw(CharacterModel model, IReadOnlyDictionary<string, float> parameters, int width, int height, SKRect? frame)
+    {
+        model.Reset();
         foreach (var (id, value) in parameters)
         {
             if (model.FindParameter(id) is { } p)
