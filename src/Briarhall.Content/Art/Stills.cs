@@ -278,122 +278,311 @@ internal static class Stills
         Fx.Rose(c, cx + 10, cy - 110, 100, s.L(new SKColor(0xE8, 0x8A, 0xA4)), s.R);
     }
 
+    /// <summary>An old sepia photograph with a white deckled border: an old lady in the garden, a little girl at her side.</summary>
     private static void Photo(Stage s, float cx, float cy)
     {
         var c = s.C;
         c.Save();
-        c.RotateDegrees(6, cx, cy);
-        Shadow(s, cx, cy + 150, 200, 40);
-        var frame = new SKRect(cx - 170, cy - 210, cx + 170, cy + 190);
-        using (var silver = s.Grad(frame.Left, frame.Top, frame.Right, frame.Bottom, new SKColor(0xE8, 0xE4, 0xDC), new SKColor(0x9A, 0x94, 0x8A), new SKColor(0xD8, 0xD4, 0xCC)))
+        c.RotateDegrees(-5, cx, cy);
+        Shadow(s, cx, cy + 170, 210, 36);
+        var card = new SKRect(cx - 190, cy - 230, cx + 190, cy + 200);
+        using (var paper = s.Grad(0, card.Top, 0, card.Bottom, new SKColor(0xF2, 0xE8, 0xD4), new SKColor(0xDC, 0xCC, 0xAE)))
         {
-            using var fp = Fx.RoundRect(frame, 12);
-            c.DrawPath(fp, silver);
+            using var edge = new SKPath();
+            // A deckled edge: small teeth all round.
+            var pts = new List<SKPoint>();
+            for (var x = card.Left; x < card.Right; x += 10)
+            {
+                pts.Add(new SKPoint(x, card.Top + ((int)(x / 10) % 2 * 3)));
+            }
+
+            for (var y = card.Top; y < card.Bottom; y += 10)
+            {
+                pts.Add(new SKPoint(card.Right - ((int)(y / 10) % 2 * 3), y));
+            }
+
+            for (var x = card.Right; x > card.Left; x -= 10)
+            {
+                pts.Add(new SKPoint(x, card.Bottom - ((int)(x / 10) % 2 * 3)));
+            }
+
+            for (var y = card.Bottom; y > card.Top; y -= 10)
+            {
+                pts.Add(new SKPoint(card.Left + ((int)(y / 10) % 2 * 3), y));
+            }
+
+            edge.AddPoly(pts.ToArray(), true);
+            c.DrawPath(edge, paper);
         }
 
-        var inner = new SKRect(frame.Left + 30, frame.Top + 30, frame.Right - 30, frame.Bottom - 30);
-        using (var sepia = s.Grad(0, inner.Top, 0, inner.Bottom, new SKColor(0xD8, 0xC0, 0x98), new SKColor(0x9A, 0x7A, 0x58)))
+        var inner = new SKRect(card.Left + 24, card.Top + 24, card.Right - 24, card.Bottom - 24);
+        c.Save();
+        c.ClipRect(inner);
+        SKColor Sepia(float t) => Pal.Mix(new SKColor(0xE6, 0xD2, 0xAE), new SKColor(0x4A, 0x34, 0x22), t);
+        using (var sky = s.Grad(0, inner.Top, 0, inner.Bottom, Sepia(0.12f), Sepia(0.3f)))
         {
-            c.DrawOval(inner, sepia);
+            c.DrawRect(inner, sky);
         }
 
-        // Two faded figures: a lady in a wide hat beside a gentleman.
-        using var figure = s.Paint(Pal.A(new SKColor(0x4A, 0x34, 0x24), 0.75f));
-        c.DrawCircle(cx - 50, cy - 60, 34, figure);
-        c.DrawOval(cx - 50, cy - 88, 70, 14, figure);
-        c.DrawOval(cx - 50, cy + 90, 80, 110, figure);
-        c.DrawCircle(cx + 55, cy - 80, 30, figure);
-        c.DrawRect(cx + 15, cy - 40, 80, 200, figure);
-        using var age = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx, cy, 200, [Pal.A(Pal.Ivory, 0), Pal.A(new SKColor(0x6A, 0x4A, 0x2A), 0.55f)]) };
-        c.DrawOval(inner, age);
+        // The garden behind them: a hedge with roses, a path and the house's corner.
+        s.Rect(Sepia(0.45f), inner.Right - 110, inner.Top + 20, 110, 130);
+        for (var k = 0; k < 3; k++)
+        {
+            s.Rect(Sepia(0.25f), inner.Right - 96 + (k * 34), inner.Top + 44, 20, 30);
+        }
+
+        using (var hedge = s.Paint(Sepia(0.62f)))
+        {
+            for (var x = inner.Left - 20; x < inner.Right + 20; x += 46)
+            {
+                c.DrawCircle(x, inner.Top + 170, 44, hedge);
+            }
+
+            c.DrawRect(inner.Left, inner.Top + 170, inner.Width, 60, hedge);
+        }
+
+        using (var bloom = s.Paint(Sepia(0.3f)))
+        {
+            for (var k = 0; k < 9; k++)
+            {
+                c.DrawCircle(inner.Left + 20 + (k * 38), inner.Top + 150 + ((k % 3) * 22), 8, bloom);
+            }
+        }
+
+        using (var lawn = s.Grad(0, inner.Top + 220, 0, inner.Bottom, Sepia(0.4f), Sepia(0.55f)))
+        {
+            c.DrawRect(inner.Left, inner.Top + 220, inner.Width, inner.Bottom - inner.Top - 220, lawn);
+        }
+
+        // The old lady: grey hair in a bun, a shawl, a long skirt, a hand on the girl's shoulder.
+        var lx = cx - 50;
+        var ground = inner.Bottom - 14;
+        using (var skirt = s.Paint(Sepia(0.72f)))
+        {
+            s.Poly(skirt, new(lx - 34, ground - 150), new(lx + 34, ground - 150), new(lx + 56, ground), new(lx - 56, ground));
+        }
+
+        using (var shawl = s.Paint(Sepia(0.5f)))
+        {
+            s.Poly(shawl, new(lx - 16, ground - 232), new(lx + 16, ground - 232), new(lx + 48, ground - 150), new(lx, ground - 128), new(lx - 48, ground - 150));
+        }
+
+        using (var skin = s.Paint(Sepia(0.18f)))
+        {
+            c.DrawOval(lx, ground - 256, 22, 26, skin);
+            c.DrawCircle(lx + 48, ground - 136, 7, skin);
+        }
+
+        using (var hair = s.Paint(Sepia(0.08f)))
+        {
+            c.DrawOval(lx, ground - 276, 24, 12, hair);
+            c.DrawCircle(lx, ground - 290, 11, hair);
+        }
+
+        using var eyes = s.Paint(Sepia(0.7f));
+        c.DrawCircle(lx - 8, ground - 258, 2.2f, eyes);
+        c.DrawCircle(lx + 8, ground - 258, 2.2f, eyes);
+
+        // The girl, her head at the lady's waist: a short dress, a ribbon in her hair.
+        var gx = cx + 40;
+        using (var dress = s.Paint(Sepia(0.28f)))
+        {
+            s.Poly(dress, new(gx - 18, ground - 104), new(gx + 18, ground - 104), new(gx + 34, ground - 44), new(gx - 34, ground - 44));
+        }
+
+        using (var legs = Fx.Stroke(s.L(Sepia(0.6f)), 6))
+        {
+            c.DrawLine(gx - 10, ground - 44, gx - 12, ground, legs);
+            c.DrawLine(gx + 10, ground - 44, gx + 12, ground, legs);
+            c.DrawLine(gx - 14, ground - 104, lx + 48, ground - 136, legs);
+        }
+
+        // The book she holds against her chest.
+        using (var book = s.Paint(Sepia(0.82f)))
+        {
+            s.Poly(book, new(gx - 16, ground - 98), new(gx + 20, ground - 102), new(gx + 22, ground - 62), new(gx - 14, ground - 58));
+        }
+
+        using (var skin2 = s.Paint(Sepia(0.16f)))
+        {
+            c.DrawCircle(gx, ground - 124, 18, skin2);
+        }
+
+        using (var hair2 = s.Paint(Sepia(0.78f)))
+        {
+            c.DrawOval(gx, ground - 136, 20, 10, hair2);
+            c.DrawOval(gx + 22, ground - 120, 7, 16, hair2);
+        }
+
+        using (var bow = s.Paint(Sepia(0.05f)))
+        {
+            c.DrawOval(gx + 12, ground - 146, 10, 6, bow);
+        }
+
+        c.DrawCircle(gx - 6, ground - 124, 1.8f, eyes);
+        c.DrawCircle(gx + 6, ground - 124, 1.8f, eyes);
+        using (var specs = Fx.Stroke(s.L(Sepia(0.75f)), 1.4f))
+        {
+            c.DrawCircle(gx - 6, ground - 124, 5, specs);
+            c.DrawCircle(gx + 6, ground - 124, 5, specs);
+        }
+
+        c.Restore();
+
+        // Age: a faded centre, darker corners, a crease across one corner.
+        using var age = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx, cy - 40, 240, [Pal.A(Pal.Ivory, 0.12f), Pal.A(new SKColor(0x6A, 0x4A, 0x2A), 0.45f)]) };
+        c.DrawRect(inner, age);
+        using var crease = Fx.Stroke(Pal.A(SKColors.White, 0.45f), 2);
+        c.DrawLine(inner.Right - 80, inner.Top, inner.Right, inner.Top + 70, crease);
         c.Restore();
     }
 
+    /// <summary>A closed wooden music box in three-quarter view: a rose carved on its lid, a brass lock at the front.</summary>
     private static void MusicBox(Stage s, float cx, float cy)
     {
         var c = s.C;
-        Shadow(s, cx, cy + 150, 240, 40);
+        Shadow(s, cx, cy + 160, 250, 40);
         var wood = new SKColor(0x7A, 0x3A, 0x2A);
-        using (var front = s.Grad(0, cy, 0, cy + 150, Pal.Shade(wood, 0.1f), Pal.Shade(wood, -0.4f)))
+        var front = new SKRect(cx - 200, cy - 20, cx + 200, cy + 150);
+        using (var f = s.Grad(0, front.Top, 0, front.Bottom, Pal.Shade(wood, 0.05f), Pal.Shade(wood, -0.45f)))
         {
-            c.DrawRect(cx - 190, cy, 380, 150, front);
+            c.DrawRect(front, f);
         }
 
-        using (var top = s.Grad(0, cy - 40, 0, cy, Pal.Shade(wood, 0.25f), wood))
+        // The lid, closed: its top seen from above, then its front edge.
+        using (var top = s.Grad(0, cy - 190, 0, cy - 40, Pal.Shade(wood, 0.3f), Pal.Shade(wood, 0.05f)))
         {
-            s.Poly(top, new(cx - 190, cy), new(cx + 190, cy), new(cx + 160, cy - 40), new(cx - 160, cy - 40));
+            s.Poly(top, new(cx - 200, cy - 40), new(cx + 200, cy - 40), new(cx + 150, cy - 190), new(cx - 150, cy - 190));
         }
 
-        // Open lid with a mirror, and a little dancer on the drum.
-        using (var lid = s.Grad(0, cy - 300, 0, cy - 40, Pal.Shade(wood, -0.2f), wood))
+        using (var edge = s.Grad(0, cy - 40, 0, cy - 16, Pal.Shade(wood, -0.1f), Pal.Shade(wood, -0.3f)))
         {
-            s.Poly(lid, new(cx - 160, cy - 40), new(cx + 160, cy - 40), new(cx + 180, cy - 300), new(cx - 180, cy - 300));
+            c.DrawRect(cx - 204, cy - 42, 408, 26, edge);
         }
 
-        using (var mirror = s.Grad(0, cy - 280, 0, cy - 60, new SKColor(0xD8, 0xE0, 0xE8), new SKColor(0x8A, 0x98, 0xA8)))
+        using var seam = Fx.Stroke(s.L(Pal.Shade(wood, -0.6f)), 3);
+        c.DrawLine(cx - 204, cy - 16, cx + 204, cy - 16, seam);
+
+        // The carved rose: darker grooves cut into the lid, foreshortened.
+        c.Save();
+        c.Translate(cx, cy - 115);
+        c.Scale(1, 0.45f);
+        using var groove = Fx.Stroke(s.L(Pal.Shade(wood, -0.5f)), 5);
+        using var cut = Fx.Stroke(s.L(Pal.Shade(wood, 0.45f)), 2);
+        for (var k = 0; k < 3; k++)
         {
-            s.Poly(mirror, new(cx - 135, cy - 60), new(cx + 135, cy - 60), new(cx + 152, cy - 280), new(cx - 152, cy - 280));
+            var r = 28 + (k * 26);
+            c.DrawArc(new SKRect(-r, -r, r, r), (k * 70) + 10, 280, false, groove);
+            c.DrawArc(new SKRect(-r + 3, -r + 3, r - 3, r - 3), (k * 70) + 20, 250, false, cut);
         }
 
-        s.Rect(Pal.Gold, cx - 190, cy + 10, 380, 8);
-        s.Rect(Pal.Gold, cx - 190, cy + 130, 380, 8);
-        Fx.Rose(c, cx, cy + 75, 30, s.L(Pal.Rose), s.R);
-        using var dancer = s.Paint(Pal.Blush);
-        c.DrawCircle(cx, cy - 150, 12, dancer);
-        using var skirt = new SKPath();
-        skirt.MoveTo(cx - 50, cy - 90);
-        skirt.QuadTo(cx, cy - 120, cx + 50, cy - 90);
-        skirt.LineTo(cx, cy - 138);
-        skirt.Close();
-        c.DrawPath(skirt, dancer);
-        using var arm = Fx.Stroke(s.L(Pal.Blush), 4);
-        c.DrawLine(cx, cy - 135, cx - 30, cy - 175, arm);
-        c.DrawLine(cx, cy - 135, cx + 30, cy - 175, arm);
-        c.DrawLine(cx, cy - 95, cx, cy - 45, arm);
-        // Notes drifting up.
-        using var note = Fx.Fill(Pal.A(Pal.RoseGoldLight, 0.8f));
-        for (var i = 0; i < 4; i++)
+        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
         {
-            var x = cx + 160 + (i * 30);
-            var y = cy - 120 - (i * 60);
-            c.DrawOval(x, y, 10, 7, note);
-            c.DrawRect(x + 7, y - 40, 3, 40, note);
+            using var leaf = new SKPath();
+            leaf.MoveTo(side * 90, 40);
+            leaf.QuadTo(side * 150, 10, side * 190, 60);
+            leaf.QuadTo(side * 140, 90, side * 90, 40);
+            c.DrawPath(leaf, groove);
+            c.DrawLine(side * 80, 40, side * 40, 100, groove);
+        }
+
+        c.Restore();
+
+        // Brass trim and the lock: a plate with a keyhole and a hasp from the lid, shut.
+        s.Rect(Pal.Gold, cx - 200, cy + 130, 400, 8);
+        var plate = new SKRect(cx - 42, cy - 30, cx + 42, cy + 70);
+        using (var brass = s.Grad(plate.Left, plate.Top, plate.Right, plate.Bottom, Pal.Shade(Pal.Gold, 0.3f), Pal.Shade(Pal.Gold, -0.35f)))
+        {
+            using var pp = Fx.RoundRect(plate, 10);
+            c.DrawPath(pp, brass);
+            var hasp = new SKRect(cx - 18, cy - 44, cx + 18, cy - 6);
+            using var hp = Fx.RoundRect(hasp, 6);
+            c.DrawPath(hp, brass);
+        }
+
+        using var rim = Fx.Stroke(s.L(Pal.Shade(Pal.Gold, -0.55f)), 2.5f);
+        c.DrawRoundRect(plate, 10, 10, rim);
+        using var hole = Fx.Fill(s.L(Pal.Ink));
+        c.DrawCircle(cx, cy + 22, 9, hole);
+        s.Poly(hole, new(cx - 5, cy + 24), new(cx + 5, cy + 24), new(cx + 8, cy + 50), new(cx - 8, cy + 50));
+        foreach (var x in (ReadOnlySpan<float>)[cx - 30, cx + 30])
+        {
+            c.DrawCircle(x, cy - 18, 3.5f, hole);
+            c.DrawCircle(x, cy + 58, 3.5f, hole);
+        }
+
+        // Dust on the lid: nobody has opened it for a long time.
+        using var dust = Fx.Fill(Pal.A(new SKColor(0xE8, 0xDC, 0xC8), 0.18f));
+        for (var i = 0; i < 40; i++)
+        {
+            c.DrawCircle(s.R.Range(cx - 170, cx + 170), s.R.Range(cy - 180, cy - 50), s.R.Range(1, 3), dust);
         }
     }
 
+    /// <summary>An open silver pocket watch, its lid swung back, the hands stopped at seventeen past three.</summary>
     private static void Watch(Stage s, float cx, float cy)
     {
         var c = s.C;
-        Shadow(s, cx, cy + 150, 200, 40);
-        using var chain = Fx.Stroke(s.L(new SKColor(0xC8, 0xCC, 0xD4)), 5);
-        for (var i = 0; i < 16; i++)
+        cx += 70;
+        Shadow(s, cx - 60, cy + 160, 260, 40);
+        using var silver = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx - 50, cy - 60, 260, [s.L(new SKColor(0xFA, 0xFA, 0xFC)), s.L(new SKColor(0xC0, 0xC4, 0xCC)), s.L(new SKColor(0x6A, 0x6E, 0x78))]) };
+
+        // The lid, open on its hinge to the left, showing its engraved inside.
+        c.DrawOval(cx - 236, cy + 10, 96, 140, silver);
+        using var inside = Fx.Fill(s.L(new SKColor(0xB8, 0xBC, 0xC4)));
+        c.DrawOval(cx - 236, cy + 10, 80, 122, inside);
+        using var engrave = Fx.Stroke(s.L(new SKColor(0x8A, 0x8E, 0x98)), 2);
+        for (var k = 0; k < 3; k++)
         {
-            var t = i / 15f;
-            var x = cx + 10 + (t * 250);
-            var y = cy - 200 + (MathF.Sin(t * MathF.PI) * 120) - (t * 40);
+            c.DrawOval(cx - 236, cy + 10, 60 - (k * 16), 94 - (k * 24), engrave);
+        }
+
+        c.DrawRect(cx - 178, cy - 4, 30, 28, silver);
+
+        using var chain = Fx.Stroke(s.L(new SKColor(0xC8, 0xCC, 0xD4)), 5);
+        for (var i = 0; i < 14; i++)
+        {
+            var t = i / 13f;
+            var x = cx + 10 + (t * 200);
+            var y = cy - 210 + (MathF.Sin(t * MathF.PI) * 100) - (t * 30);
             c.DrawOval(x, y, 9, 6, chain);
         }
 
-        using var gold = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx - 50, cy - 60, 260, [s.L(new SKColor(0xFA, 0xFA, 0xFC)), s.L(new SKColor(0xC0, 0xC4, 0xCC)), s.L(new SKColor(0x6A, 0x6E, 0x78))]) };
-        c.DrawCircle(cx, cy, 170, gold);
-        c.DrawRect(cx - 16, cy - 210, 32, 40, gold);
-        c.DrawCircle(cx, cy - 214, 16, gold);
+        c.DrawCircle(cx, cy, 170, silver);
+        c.DrawRect(cx - 16, cy - 210, 32, 40, silver);
+        c.DrawCircle(cx, cy - 214, 16, silver);
         using var face = s.Grad(0, cy - 140, 0, cy + 140, SKColors.White, Pal.IvoryShade);
         c.DrawCircle(cx, cy, 140, face);
         using var tick = Fx.Stroke(s.L(Pal.Ink), 4);
-        for (var i = 0; i < 12; i++)
+        using var minor = Fx.Stroke(s.L(Pal.Ink), 1.5f);
+        for (var i = 0; i < 60; i++)
         {
-            var a = i * MathF.PI / 6;
-            c.DrawLine(cx + (MathF.Cos(a) * 115), cy + (MathF.Sin(a) * 115), cx + (MathF.Cos(a) * 130), cy + (MathF.Sin(a) * 130), tick);
+            var a = i * MathF.PI / 30;
+            var (inner, pen) = i % 5 == 0 ? (112f, tick) : (124f, minor);
+            c.DrawLine(cx + (MathF.Sin(a) * inner), cy - (MathF.Cos(a) * inner), cx + (MathF.Sin(a) * 130), cy - (MathF.Cos(a) * 130), pen);
         }
 
-        using var hand = Fx.Stroke(s.L(Pal.Ink), 7);
-        c.DrawLine(cx, cy, cx + 50, cy - 60, hand);
-        hand.StrokeWidth = 4;
-        c.DrawLine(cx, cy, cx - 20, cy - 110, hand);
+        using var numeral = Fx.Fill(s.L(Pal.Ink));
+        foreach (var (n, text) in new[] { (0, "XII"), (3, "III"), (6, "VI"), (9, "IX") })
+        {
+            var a = n * MathF.PI / 6;
+            Fx.Text(c, text, cx + (MathF.Sin(a) * 88), cy - (MathF.Cos(a) * 88) + 10, Fonts.Serif, 28, numeral);
+        }
+
+        // Stopped at 3:17: the hour hand just past three, the minute hand on seventeen.
+        void Hand(float turns, float length, float width)
+        {
+            var a = turns * 2 * MathF.PI;
+            using var pen = Fx.Stroke(s.L(Pal.Ink), width);
+            c.DrawLine(cx - (MathF.Sin(a) * 16), cy + (MathF.Cos(a) * 16), cx + (MathF.Sin(a) * length), cy - (MathF.Cos(a) * length), pen);
+        }
+
+        Hand((3 + (17 / 60f)) / 12f, 72, 8);
+        Hand(17 / 60f, 112, 5);
+        Hand(41 / 60f, 118, 1.8f);
         using var hub = Fx.Fill(s.L(Pal.Gold));
         c.DrawCircle(cx, cy, 10, hub);
-        using var glare = Fx.Fill(Pal.A(SKColors.White, 0.25f));
+        using var glare = Fx.Fill(Pal.A(SKColors.White, 0.22f));
         c.DrawOval(cx - 50, cy - 70, 60, 30, glare);
     }
 
