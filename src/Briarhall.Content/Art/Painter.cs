@@ -10,10 +10,10 @@ public static class Painter
     public static byte[] StillPicture(string name) => Stills.Paint(name ?? string.Empty);
 
     /// <summary>A gallery illustration, 720 × 1280.</summary>
-    public static byte[] Illustration(string name) => Gallery.Illustration(name ?? string.Empty);
+    public static byte[] Illustration(string name) => Illustrations.Paint(name ?? string.Empty);
 
     /// <summary>An episode preview picture, 720 × 1280.</summary>
-    public static byte[] Preview(string name) => Gallery.Preview(name ?? string.Empty);
+    public static byte[] Preview(string name) => Previews.Paint(name ?? string.Empty);
 
     /// <summary>A wardrobe tile, 200 × 200: costume, accessory or room background.</summary>
     public static byte[] WardrobeThumb(string itemId) => Wardrobe.Tile(itemId ?? string.Empty);

@@ -130,7 +130,7 @@ internal static class Stills
         s.C.DrawOval(cx + 14, cy, rx, ry, p);
     }
 
-    private static void Letter(Stage s, float cx, float cy)
+    internal static void Letter(Stage s, float cx, float cy)
     {
         var c = s.C;
         c.Save();
@@ -176,7 +176,7 @@ internal static class Stills
         Fx.Rose(c, cx + 180, cy + 110, 34, s.L(Pal.Rose), s.R);
     }
 
-    private static void Teacup(Stage s, float cx, float cy)
+    internal static void Teacup(Stage s, float cx, float cy)
     {
         var c = s.C;
         Shadow(s, cx, cy + 130, 230, 44);
@@ -220,7 +220,7 @@ internal static class Stills
         }
     }
 
-    private static void Key(Stage s, float cx, float cy)
+    internal static void Key(Stage s, float cx, float cy)
     {
         var c = s.C;
         c.Save();
@@ -252,7 +252,7 @@ internal static class Stills
         c.DrawPath(rp, ribbon);
     }
 
-    private static void RoseStem(Stage s, float cx, float cy)
+    internal static void RoseStem(Stage s, float cx, float cy)
     {
         var c = s.C;
         Shadow(s, cx, cy + 200, 150, 30);
@@ -279,7 +279,7 @@ internal static class Stills
     }
 
     /// <summary>An old sepia photograph with a white deckled border: an old lady in the garden, a little girl at her side.</summary>
-    private static void Photo(Stage s, float cx, float cy)
+    internal static void Photo(Stage s, float cx, float cy)
     {
         var c = s.C;
         c.Save();
@@ -438,7 +438,7 @@ internal static class Stills
     }
 
     /// <summary>A closed wooden music box in three-quarter view: a rose carved on its lid, a brass lock at the front.</summary>
-    private static void MusicBox(Stage s, float cx, float cy)
+    internal static void MusicBox(Stage s, float cx, float cy)
     {
         var c = s.C;
         Shadow(s, cx, cy + 160, 250, 40);
@@ -520,7 +520,7 @@ internal static class Stills
     }
 
     /// <summary>An open silver pocket watch, its lid swung back, the hands stopped at seventeen past three.</summary>
-    private static void Watch(Stage s, float cx, float cy)
+    internal static void Watch(Stage s, float cx, float cy)
     {
         var c = s.C;
         cx += 70;
@@ -586,7 +586,7 @@ internal static class Stills
         c.DrawOval(cx - 50, cy - 70, 60, 30, glare);
     }
 
-    private static void Book(Stage s, float cx, float cy)
+    internal static void Book(Stage s, float cx, float cy)
     {
         var c = s.C;
         Shadow(s, cx, cy + 140, 260, 44);
@@ -621,7 +621,7 @@ internal static class Stills
         Fx.Leaf(c, cx + 140, cy, 40, 60, s.L(Pal.Sage));
     }
 
-    private static void Lantern(Stage s, float cx, float cy)
+    internal static void Lantern(Stage s, float cx, float cy)
     {
         var c = s.C;
         Fx.Glow(c, cx, cy, 320, Pal.Lamp, 0.55f);
@@ -736,7 +736,7 @@ internal static class Stills
         c.Restore();
     }
 
-    private static void Manuscript(Stage s, float cx, float cy)
+    internal static void Manuscript(Stage s, float cx, float cy)
     {
         var c = s.C;
         Shadow(s, cx, cy + 150, 230, 40);
