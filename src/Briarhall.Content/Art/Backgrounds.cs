@@ -14,8 +14,13 @@ internal static class Backgrounds
     public static void Draw(SKCanvas c, string name, string salt)
     {
         var (place, hour) = Places.Resolve(name);
-        var s = new Stage(c, Width, Height, new Rng(name, salt), hour);
-        if (Places.IsOutdoor(place) || place == Place.Greenhouse)
+        var lower = name.ToLowerInvariant();
+
+        // The greenhouse is only ever seen at night in the storm.
+        var rainy = Has(lower, "rain", "storm", "비", "폭풍") || (place == Place.Greenhouse && hour == Hour.Night);
+        var s = new Stage(c, Width, Height, new Rng(name, salt), hour) { Rainy = rainy };
+        var outdoors = Places.IsOutdoor(place) || place == Place.Greenhouse;
+        if (outdoors)
         {
             Exteriors.Paint(s, place);
         }
@@ -24,10 +29,15 @@ internal static class Backgrounds
             Interiors.Paint(s, place);
         }
 
-        var lower = name.ToLowerInvariant();
-        if (Has(lower, "rain", "storm", "비", "폭풍") || (place == Place.Greenhouse && hour == Hour.Night))
+        if (rainy && outdoors)
         {
             Rain(s);
+        }
+        else if (rainy)
+        {
+            // Indoors the rain is on the windows; the room itself only loses the sun.
+            using var grey = Fx.Fill(Pal.A(new SKColor(0x30, 0x38, 0x48), 0.26f));
+            c.DrawRect(0, 0, Width, Height, grey);
         }
         else if (Has(lower, "snow", "winter", "겨울", "눈송이", "설경"))
         {

@@ -21,6 +21,15 @@ internal static class Interiors
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 
+    /// <summary>Light falling in through the windows, unless it is raining.</summary>
+    private static void Sunbeams(Stage s, float x, float y, float length, float angleDeg, int count, SKColor color, float alpha, float spread)
+    {
+        if (!s.Rainy)
+        {
+            Fx.Shafts(s.C, s.R, x, y, length, angleDeg, count, color, alpha, spread);
+        }
+    }
+
     /// <summary>Screen position (0 front, 1 back wall) of a depth step, foreshortened.</summary>
     private static float Depth(float d, float far) => (1 - (1 / (1 + (d * (far - 1))))) / (1 - (1 / far));
 
@@ -251,41 +260,13 @@ internal static class Interiors
         // Tall window above the landing.
         s.Window(new SKRect(290, 300, 430, 540), arched: true, curtains: false, columns: 3, rows: 4);
 
-        // The grand staircase: steps rising to a landing, split left and right.
-        var stone = new SKColor(0xE8, 0xDC, 0xCC);
-        var steps = 12;
-        for (var i = 0; i < steps; i++)
-        {
-            var t = i / (float)steps;
-            var y = 860 - (t * 250);
-            var half = Lerp(190, 120, t);
-            using var tread = s.Grad(0, y - 22, 0, y, Pal.Shade(stone, 0.1f), Pal.Shade(stone, -0.2f));
-            s.C.DrawRect(360 - half, y - 22, half * 2, 22, tread);
-            using var edge = Fx.Stroke(s.L(Pal.Shade(stone, -0.4f)), 1.2f);
-            s.C.DrawLine(360 - half, y - 22, 360 + half, y - 22, edge);
-        }
+        SideDoorToDinner(s, box);
 
-        // Red runner up the middle.
-        using (var runner = s.Grad(0, 600, 0, 860, Pal.Shade(Pal.RoseDeep, -0.2f), Pal.RoseDeep))
-        {
-            s.Poly(runner, new(330, 610), new(390, 610), new(420, 860), new(300, 860));
-        }
-
-        // Balustrades and newel posts.
-        using var rail = Fx.Stroke(s.L(new SKColor(0x5A, 0x36, 0x28)), 8);
-        s.C.DrawLine(170, 860, 240, 610, rail);
-        s.C.DrawLine(550, 860, 480, 610, rail);
-        using var baluster = Fx.Stroke(s.L(new SKColor(0x6A, 0x44, 0x32)), 3);
-        for (var i = 0; i <= 10; i++)
-        {
-            var t = i / 10f;
-            s.C.DrawLine(Lerp(170, 240, t), Lerp(860, 610, t), Lerp(170, 240, t), Lerp(860, 610, t) + 50, baluster);
-            s.C.DrawLine(Lerp(550, 480, t), Lerp(860, 610, t), Lerp(550, 480, t), Lerp(860, 610, t) + 50, baluster);
-        }
-
-        s.Rect(new SKColor(0x4A, 0x2C, 0x20), 150, 840, 30, 80);
-        s.Rect(new SKColor(0x4A, 0x2C, 0x20), 540, 840, 30, 80);
-
+        // The stair sweeps up from the front left, leaving the dining-room door on the right in view.
+        s.C.Save();
+        s.C.Scale(-1, 1, 360, 0);
+        CurvedStair(s);
+        s.C.Restore();
         Frame(s, new SKRect(170, 330, 250, 450), new SKColor(0x6A, 0x5A, 0x40));
         Frame(s, new SKRect(470, 330, 550, 450), new SKColor(0x5A, 0x4A, 0x5A));
         Sconce(s, 60, 520);
@@ -296,6 +277,132 @@ internal static class Interiors
         // Potted palms by the door.
         Plant(s, 70, 1180, 120);
         Plant(s, 650, 1180, 120);
+    }
+
+    /// <summary>
+    /// The red-carpeted staircase sweeping in a curve from the front of the hall up to a landing at the
+    /// back left, its balustrade following the outer edge.
+    /// </summary>
+    private static void CurvedStair(Stage s)
+    {
+        SKPoint At(float t) => new(
+            (1 - t) * (1 - t) * 520 + (2 * (1 - t) * t * 660) + (t * t * 250),
+            (1 - t) * (1 - t) * 1010 + (2 * (1 - t) * t * 720) + (t * t * 600));
+        SKPoint Normal(float t)
+        {
+            var a = At(Math.Max(0, t - 0.01f));
+            var b = At(Math.Min(1, t + 0.01f));
+            var dx = b.X - a.X;
+            var dy = b.Y - a.Y;
+            var len = MathF.Max(0.001f, MathF.Sqrt((dx * dx) + (dy * dy)));
+            return new SKPoint(-dy / len, dx / len);
+        }
+
+        var stone = new SKColor(0xE8, 0xDC, 0xCC);
+        const int steps = 16;
+        var outer = new List<SKPoint>();
+        using var edge = Fx.Stroke(s.L(Pal.Shade(stone, -0.45f)), 1.5f);
+        for (var i = steps - 1; i >= 0; i--)
+        {
+            var t0 = i / (float)steps;
+            var t1 = (i + 1) / (float)steps;
+            var (c0, c1) = (At(t0), At(t1));
+            var (n0, n1) = (Normal(t0), Normal(t1));
+            var (w0, w1) = (Lerp(230, 120, t0) / 2, Lerp(230, 120, t1) / 2);
+            var rise = Lerp(26, 14, t0);
+            SKPoint P(SKPoint c, SKPoint n, float w, float dy = 0) => new(c.X + (n.X * w), c.Y + (n.Y * w) + dy);
+            using (var riser = s.Paint(Pal.Shade(stone, -0.22f)))
+            {
+                s.Poly(riser, P(c0, n0, -w0), P(c0, n0, w0), P(c0, n0, w0, rise), P(c0, n0, -w0, rise));
+            }
+
+            using (var tread = s.Grad(0, c1.Y, 0, c0.Y, Pal.Shade(stone, 0.12f), Pal.Shade(stone, -0.05f)))
+            {
+                s.Poly(tread, P(c1, n1, -w1), P(c1, n1, w1), P(c0, n0, w0), P(c0, n0, -w0));
+            }
+
+            using (var carpet = s.Paint(Pal.Shade(Pal.RoseDeep, -0.1f * t0)))
+            {
+                s.Poly(carpet, P(c1, n1, -w1 * 0.5f), P(c1, n1, w1 * 0.5f), P(c0, n0, w0 * 0.5f, rise), P(c0, n0, -w0 * 0.5f, rise));
+            }
+
+            s.C.DrawLine(P(c0, n0, -w0), P(c0, n0, w0), edge);
+            outer.Add(P(c0, n0, -w0));
+        }
+
+        outer.Reverse();
+        outer.Add(new SKPoint(At(1).X + (Normal(1).X * -60), At(1).Y + (Normal(1).Y * -60)));
+
+        // The balustrade: balusters up from each step's outer end, a handrail over them.
+        using var baluster = Fx.Stroke(s.L(new SKColor(0x6A, 0x44, 0x32)), 4);
+        using var rail = Fx.Stroke(s.L(new SKColor(0x4A, 0x2C, 0x20)), 9);
+        using var railPath = new SKPath();
+        for (var i = 0; i < outer.Count; i++)
+        {
+            var p = outer[i];
+            var h = Lerp(110, 60, i / (float)outer.Count);
+            s.C.DrawLine(p.X, p.Y, p.X, p.Y - h, baluster);
+            if (i == 0)
+            {
+                railPath.MoveTo(p.X, p.Y - h);
+            }
+            else
+            {
+                railPath.LineTo(p.X, p.Y - h);
+            }
+        }
+
+        s.C.DrawPath(railPath, rail);
+        s.Rect(new SKColor(0x4A, 0x2C, 0x20), outer[0].X - 16, outer[0].Y - 130, 32, 130);
+        using var knob = s.Paint(Pal.Gold);
+        s.C.DrawCircle(outer[0].X, outer[0].Y - 136, 14, knob);
+
+        // The landing at the top, under the tall window.
+        using var landing = s.Grad(0, 560, 0, 620, Pal.Shade(stone, 0.1f), Pal.Shade(stone, -0.15f));
+        s.C.DrawRect(150, 560, 260, 50, landing);
+    }
+
+    /// <summary>An open door in the right-hand wall with the set dinner table in the lit room beyond it.</summary>
+    private static void SideDoorToDinner(Stage s, Box box)
+    {
+        SKPoint[] Quad(float t0, float t1, float v0, float v1) => [box.RightWall(t0, v0), box.RightWall(t1, v0), box.RightWall(t1, v1), box.RightWall(t0, v1)];
+        using (var frame = s.Paint(new SKColor(0x5A, 0x36, 0x28)))
+        {
+            s.Poly(frame, Quad(0.26f, 0.56f, 0.3f, 1));
+        }
+
+        var room = Quad(0.29f, 0.53f, 0.34f, 1);
+        using (var lit = s.Grad(room[0].X, 0, room[1].X, 0, new SKColor(0xE8, 0xB8, 0x80), new SKColor(0xA8, 0x70, 0x50)))
+        {
+            s.Poly(lit, room);
+        }
+
+        // The table's white cloth, a candelabra and two chairs, seen through the doorway.
+        var l = room[0].X;
+        var r = room[1].X;
+        var floor = (room[2].Y + room[3].Y) / 2;
+        var top = floor - ((floor - room[0].Y) * 0.42f);
+        using (var cloth = s.Paint(Pal.Ivory))
+        {
+            s.Poly(cloth, new(l + 4, top), new(r - 6, top + 6), new(r - 4, top + 44), new(l + 4, top + 36));
+        }
+
+        using (var chair = s.Paint(new SKColor(0x6A, 0x22, 0x34)))
+        {
+            s.C.DrawRect(l + 10, top - 40, 16, 80, chair);
+            s.C.DrawRect(r - 30, top - 34, 16, 76, chair);
+        }
+
+        var cx = (l + r) / 2;
+        s.Rect(Pal.Gold, cx - 2, top - 40, 4, 40);
+        using var flame = Fx.Fill(new SKColor(0xFF, 0xE0, 0xA0));
+        for (var i = -1; i <= 1; i++)
+        {
+            s.Rect(Pal.Ivory, cx + (i * 12) - 2, top - 58, 4, 16);
+            s.C.DrawOval(cx + (i * 12), top - 62, 2.5f, 5, flame);
+        }
+
+        s.Lamp(cx, top - 50, s.Hour == Hour.Night ? 200 : 90);
     }
 
     private static void Plant(Stage s, float x, float bottom, float size)
@@ -422,6 +529,8 @@ internal static class Interiors
                 s.C.DrawLine(Lerp(60, 120, t), Lerp(1100, 260, t), Lerp(130, 180, t), Lerp(1110, 270, t), ladder);
             }
 
+            UpperGallery(s, box);
+
             // Reading chair and a standing lamp.
             Armchair(s, 470, 1060, 200, Pal.RoseDeep);
             s.Rect(Pal.Gold, 606, 760, 6, 300);
@@ -434,7 +543,39 @@ internal static class Interiors
         Fx.Motes(s.C, s.R, new SKRect(250, 350, 480, 900), s.Hour == Hour.Night ? 10 : 45, Pal.RoseGoldLight, 2.5f);
         if (s.Hour != Hour.Night)
         {
-            Fx.Shafts(s.C, s.R, 360, 400, 900, 8, 4, new SKColor(0xFF, 0xF0, 0xD0), s.Hour == Hour.Day ? 0.22f : 0.28f, 70);
+            Sunbeams(s, 360, 400, 900, 8, 4, new SKColor(0xFF, 0xF0, 0xD0), s.Hour == Hour.Day ? 0.22f : 0.28f, 70);
+        }
+    }
+
+    /// <summary>The library's second storey: a walkway with a railing along both side walls and across the back.</summary>
+    private static void UpperGallery(Stage s, Box box)
+    {
+        const float v = 0.42f;
+        var wood = new SKColor(0x5A, 0x36, 0x24);
+        using var deck = s.Paint(wood);
+        using var front = s.Paint(Pal.Shade(wood, -0.3f));
+        using var rail = Fx.Stroke(s.L(Pal.Shade(wood, 0.15f)), 6);
+        using var baluster = Fx.Stroke(s.L(Pal.Shade(wood, -0.1f)), 3);
+        foreach (var left in (ReadOnlySpan<bool>)[true, false])
+        {
+            SKPoint Wall(float t, float vv) => left ? box.LeftWall(t, vv) : box.RightWall(t, vv);
+            s.Poly(deck, Wall(0, v), Wall(1, v), Wall(1, v + 0.03f), Wall(0, v + 0.05f));
+            s.Poly(front, Wall(0, v + 0.05f), Wall(1, v + 0.03f), Wall(1, v + 0.05f), Wall(0, v + 0.09f));
+            s.C.DrawLine(Wall(0, v - 0.09f), Wall(1, v - 0.05f), rail);
+            for (var i = 0; i <= 14; i++)
+            {
+                var t = Depth(i / 14f, 3);
+                s.C.DrawLine(Wall(t, v - 0.09f + (0.04f * t)), Wall(t, v), baluster);
+            }
+        }
+
+        var y = Lerp(box.T, box.B, v);
+        s.C.DrawRect(box.L, y, box.Width, 14, deck);
+        s.C.DrawRect(box.L, y + 14, box.Width, 10, front);
+        s.C.DrawLine(box.L, y - 40, box.R, y - 40, rail);
+        for (var x = box.L; x <= box.R; x += 18)
+        {
+            s.C.DrawLine(x, y - 40, x, y, baluster);
         }
     }
 
@@ -514,11 +655,11 @@ internal static class Interiors
         Rug(s, box, 0.3f, 1.05f, 0.02f, 0.22f, new SKColor(0xB8, 0x8A, 0x9A));
         if (s.Hour != Hour.Night)
         {
-            Fx.Shafts(s.C, s.R, 490, 420, 800, 25, 3, new SKColor(0xFF, 0xF0, 0xD8), 0.22f, 50);
+            Sunbeams(s, 490, 420, 800, 25, 3, new SKColor(0xFF, 0xF0, 0xD8), 0.22f, 50);
         }
         else
         {
-            Fx.Shafts(s.C, s.R, 490, 420, 700, 25, 2, new SKColor(0xA0, 0xB8, 0xFF), 0.12f, 40);
+            Sunbeams(s, 490, 420, 700, 25, 2, new SKColor(0xA0, 0xB8, 0xFF), 0.12f, 40);
         }
     }
 
@@ -613,7 +754,7 @@ internal static class Interiors
         _ = box;
         if (s.Hour != Hour.Night)
         {
-            Fx.Shafts(s.C, s.R, 465, 420, 800, 20, 3, new SKColor(0xFF, 0xF4, 0xDC), 0.2f, 40);
+            Sunbeams(s, 465, 420, 800, 20, 3, new SKColor(0xFF, 0xF4, 0xDC), 0.2f, 40);
         }
     }
 
@@ -839,8 +980,8 @@ internal static class Interiors
         Rug(s, box, 0.12f, 0.88f, 0.12f, 0.7f, new SKColor(0x5A, 0x3A, 0x5A));
         if (s.Hour != Hour.Night)
         {
-            Fx.Shafts(s.C, s.R, 220, 400, 900, -12, 3, new SKColor(0xFF, 0xF0, 0xD8), 0.2f, 45);
-            Fx.Shafts(s.C, s.R, 500, 400, 900, 12, 3, new SKColor(0xFF, 0xF0, 0xD8), 0.2f, 45);
+            Sunbeams(s, 220, 400, 900, -12, 3, new SKColor(0xFF, 0xF0, 0xD8), 0.2f, 45);
+            Sunbeams(s, 500, 400, 900, 12, 3, new SKColor(0xFF, 0xF0, 0xD8), 0.2f, 45);
         }
     }
 }

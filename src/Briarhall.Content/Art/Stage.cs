@@ -29,6 +29,9 @@ internal sealed class Stage
 
     public SKCanvas C { get; }
 
+    /// <summary>Rain or a storm outside: grey skies with no sun, moon or stars, and rain on the windows.</summary>
+    public bool Rainy { get; set; }
+
     public int W { get; }
 
     public int H { get; }
@@ -82,7 +85,9 @@ internal sealed class Stage
     /// <summary>Paints the sky of the hour into an area: a window's panes or the open sky.</summary>
     public void Sky(SKRect area, float horizon, bool bodies = true)
     {
-        var colors = Hour switch
+        var colors = Rainy ? (Hour == Hour.Day
+            ? new[] { new SKColor(0x5A, 0x64, 0x74), new SKColor(0x84, 0x8E, 0x9A), new SKColor(0xA8, 0xAE, 0xB4) }
+            : new[] { new SKColor(0x06, 0x08, 0x12), new SKColor(0x14, 0x1A, 0x2A), new SKColor(0x24, 0x2A, 0x3A) }) : Hour switch
         {
             Hour.Day => new[] { new SKColor(0x7C, 0xA8, 0xD8), new SKColor(0xBF, 0xDA, 0xEE), new SKColor(0xF6, 0xEB, 0xDA) },
             Hour.Dusk => new[] { new SKColor(0x3A, 0x2A, 0x5E), new SKColor(0xC0, 0x64, 0x7A), new SKColor(0xF8, 0xB0, 0x6A) },
@@ -91,6 +96,20 @@ internal sealed class Stage
         using (var p = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, area.Top, 0, Math.Max(horizon, area.Top + 1), colors, [0f, 0.6f, 1f]) })
         {
             C.DrawRect(area, p);
+        }
+
+        if (Rainy)
+        {
+            // Low storm clouds instead of sun, moon and stars.
+            C.Save();
+            C.ClipRect(area);
+            for (var i = 0; i < 9; i++)
+            {
+                Cloud(R.Range(area.Left - 60, area.Right), R.Range(area.Top, Math.Min(horizon, area.Bottom)), R.Range(50, 130), Pal.A(Hour == Hour.Day ? new SKColor(0x4A, 0x50, 0x5C) : new SKColor(0x1A, 0x1E, 0x2A), R.Range(0.5f, 0.85f)));
+            }
+
+            C.Restore();
+            return;
         }
 
         if (!bodies)
@@ -190,6 +209,17 @@ internal sealed class Stage
             for (var i = 0; i < 8; i++)
             {
                 C.DrawCircle(r.Left + (i * r.Width / 7), r.Bottom - (r.Height * 0.05f), r.Width * R.Range(0.12f, 0.22f), trees);
+            }
+        }
+
+        if (Rainy)
+        {
+            using var streak = Fx.Stroke(Pal.A(new SKColor(0xD8, 0xE2, 0xF0), 0.55f), Math.Max(1, r.Width * 0.008f));
+            for (var i = 0; i < (int)(r.Width * r.Height / 900); i++)
+            {
+                var x = R.Range(r.Left, r.Right);
+                var y = R.Range(r.Top, r.Bottom);
+                C.DrawLine(x, y, x + R.Range(-1, 1), y + R.Range(8, r.Height * 0.12f), streak);
             }
         }
 
