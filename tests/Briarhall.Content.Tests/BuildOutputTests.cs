@@ -125,6 +125,7 @@ public sealed class BuildOutputTests(SmallContent content) : IClassFixture<Small
         Assert.NotNull(video.Audio);
         Assert.Equal(video.Duration, video.Audio.Length, 1);
         var middle = video.DecodeFrame(video.FrameCount / 2)!;
+        Assert.Equal((720, 1280), (video.Width, video.Height)); // the stage's own resolution, never upscaled
         Assert.Equal((video.Width, video.Height), (middle.Width, middle.Height));
     }
 

@@ -48,9 +48,27 @@ public sealed class SmallContent : IDisposable
         Script(folder, "main-2-1", "배경@garden_day\n배경음악@happy\n", "배경@garden_day\n배경음악@happy\n");
         Script(folder, "side-1-5", "배경@ballroom_night\n배경음악@festive\n효과음@이상한 소리\n", "배경@ballroom_night\n");
         Script(folder, "test-1-1", "배경@secret_room\n배경음악@mystery\n", "배경@secret_room\n");
+        File.WriteAllText(Path.Combine(folder, "stories", "assets.md"), Briefs);
         File.Copy(Path.Combine(RepoContent(), "catalogue.json"), Path.Combine(folder, "catalogue.json"));
         File.Copy(Path.Combine(RepoContent(), "notices.json"), Path.Combine(folder, "notices.json"));
     }
+
+    /// <summary>A brief for every picture the small tree's scripts show.</summary>
+    public const string Briefs = """
+        ## Backgrounds
+        - `gate_day`: the gate
+        - `hall_day`: the hall
+        - `garden_day`: the garden
+        - `ballroom_night`: the ballroom
+        - `secret_room`: a room for the test episode
+        ## Still pictures
+        - `letter`: a letter
+        - `key`: a key
+        ## Illustrations
+        - `ill_hall`: the maids in the hall
+        ## Previews
+        - `pre_gate`: the gate
+        """;
 
     /// <summary>The repository's content folder, found from this source file's own place, wherever the tests were built.</summary>
     public static string RepoContent([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>

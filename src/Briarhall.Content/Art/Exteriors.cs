@@ -337,12 +337,25 @@ internal static class Exteriors
 
         s.Rect(Pal.Shade(Stone, -0.15f), 0, railTop + 96, s.W, 20);
 
-        // Stone urns with trailing ivy at both ends and a pair of lanterns.
-        foreach (var x in new[] { 90f, 630f })
+        // Stone urns on pedestals, clear of the curtains, with trailing ivy and roses.
+        foreach (var x in new[] { 150f, 570f })
         {
-            s.Rect(Stone, x - 40, railTop - 100, 80, 82);
+            using (var pedestal = s.Grad(x - 36, 0, x + 36, 0, Pal.Shade(Stone, -0.35f), Pal.Shade(Stone, 0.1f), Pal.Shade(Stone, -0.4f)))
+            {
+                s.C.DrawRect(x - 30, railTop - 96, 60, 78, pedestal);
+                s.C.DrawRect(x - 40, railTop - 104, 80, 12, pedestal);
+                s.C.DrawRect(x - 38, railTop - 26, 76, 10, pedestal);
+            }
+
             using var urn = s.Grad(x - 60, 0, x + 60, 0, Pal.Shade(Stone, -0.3f), Stone, Pal.Shade(Stone, -0.35f));
-            s.C.DrawOval(x, railTop - 150, 56, 44, urn);
+            using var bowl = new SKPath();
+            bowl.MoveTo(x - 58, railTop - 176);
+            bowl.CubicTo(x - 60, railTop - 130, x - 30, railTop - 112, x - 14, railTop - 104);
+            bowl.LineTo(x + 14, railTop - 104);
+            bowl.CubicTo(x + 30, railTop - 112, x + 60, railTop - 130, x + 58, railTop - 176);
+            bowl.Close();
+            s.C.DrawPath(bowl, urn);
+            s.C.DrawOval(x, railTop - 176, 60, 10, urn);
             for (var i = 0; i < 6; i++)
             {
                 Fx.IvyStrand(s.C, s.R, new SKPoint(x + s.R.Range(-40, 40), railTop - 180), new SKPoint(x + s.R.Range(-90, 90), railTop + s.R.Range(-40, 160)), 16, s.L(Pal.SageDeep), 9);
@@ -388,13 +401,9 @@ internal static class Exteriors
             }
         }
 
-        // French doors of the house behind us, their frames on both edges.
-        using var frame = s.Paint(new SKColor(0xF4, 0xEE, 0xE0));
-        s.C.DrawRect(0, 0, 34, s.H, frame);
-        s.C.DrawRect(s.W - 34, 0, 34, s.H, frame);
-        s.C.DrawRect(0, 0, s.W, 28, frame);
-        s.Curtain(-10, 0, 120, 1000, false);
-        s.Curtain(610, 0, 120, 1000, true);
+        // The curtains of the French doors behind us, hanging the whole height of the picture.
+        s.Curtain(-10, -10, 130, s.H + 20, false);
+        s.Curtain(600, -10, 130, s.H + 20, true);
         if (s.Hour == Hour.Dusk)
         {
             Fx.Shafts(s.C, s.R, 360, horizon - 60, 900, 0, 5, new SKColor(0xFF, 0xC0, 0x90), 0.22f, 160);

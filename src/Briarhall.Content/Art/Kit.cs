@@ -225,6 +225,21 @@ internal static class Fx
         c.Restore();
     }
 
+    /// <summary>
+    /// A gilt frame round the picture's edge, so a still shown over the stage reads as a picture in a
+    /// frame rather than a cut-out of the background.
+    /// </summary>
+    public static void GiltFrame(SKCanvas c, int w, int h)
+    {
+        var t = Math.Max(8, w / 40f);
+        using var outer = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = t, Shader = Linear(0, 0, w, h, [Pal.RoseGoldLight, Pal.RoseGold, Pal.RoseGoldDark, Pal.RoseGold]) };
+        c.DrawRect(t / 2, t / 2, w - t, h - t, outer);
+        using var inner = Stroke(Pal.A(Pal.PlumDeep, 0.8f), 2);
+        c.DrawRect(t + 1, t + 1, w - (2 * t) - 2, h - (2 * t) - 2, inner);
+        using var shine = Stroke(Pal.A(SKColors.White, 0.5f), 1.5f);
+        c.DrawRect(2, 2, w - 4, h - 4, shine);
+    }
+
     public static SKPath RoundRect(SKRect r, float radius)
     {
         var path = new SKPath();

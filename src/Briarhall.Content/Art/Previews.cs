@@ -54,6 +54,7 @@ internal static class Previews
         using var veil = new SKPaint { Shader = Fx.Linear(0, 0, 0, H, [Pal.A(Pal.PlumDeep, 0.3f), Pal.A(Pal.PlumDeep, 0), Pal.A(Pal.PlumDeep, 0.5f)], [0f, 0.4f, 1f]) };
         c.DrawRect(0, 0, W, H, veil);
         Fx.Vignette(c, W, H, 0.5f, new SKColor(0x20, 0x0A, 0x18));
+        Fx.GiltFrame(c, W, H);
     });
 
     /// <summary>Draws a still picture's object at a scale, centred on (x, y).</summary>

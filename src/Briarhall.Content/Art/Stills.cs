@@ -52,7 +52,11 @@ internal static class Stills
             ? hit.Thing
             : (Thing)(Rng.Hash(name) % (ulong)Enum.GetValues<Thing>().Length);
         var hour = Places.HourOf(name) ?? Hour.Day;
-        return Fx.Render(Size, Size, c => Draw(new Stage(c, Size, Size, new Rng(name, "still"), hour), thing));
+        return Fx.Render(Size, Size, c =>
+        {
+            Draw(new Stage(c, Size, Size, new Rng(name, "still"), hour), thing);
+            Fx.GiltFrame(c, Size, Size);
+        });
     }
 
     private static void Draw(Stage s, Thing thing)

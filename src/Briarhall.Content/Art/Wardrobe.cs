@@ -30,6 +30,16 @@ internal static partial class Wardrobe
 
     public static byte[] Room(string id) => Fx.Render(Backgrounds.Width, Backgrounds.Height, c => Backgrounds.Draw(c, RoomScene(id), "room:" + id));
 
+    /// <summary>Whether the room id has a room picture of its own (rather than one chosen by its hash).</summary>
+    public static bool HasRoom(string id) =>
+        RoomPattern().Match(id) is { Success: true } m && int.TryParse(m.Groups[1].Value, out var n) && n < Rooms.Length;
+
+    /// <summary>Whether the tile of an id is drawn from a character's model wearing that very piece.</summary>
+    public static bool DrawnFromModel(string id) =>
+        ItemPattern().Match(id) is { Success: true } m && int.TryParse(m.Groups[2].Value, out var n) && n >= 1 &&
+        Cast.BySlot(m.Groups[1].Value.ToUpperInvariant()) is not null && n <= Cast.Count(KindOf(m.Groups[3].Value[0])) &&
+        id == Cast.Parameter(m.Groups[1].Value.ToUpperInvariant(), n.ToString(CultureInfo.InvariantCulture), KindOf(m.Groups[3].Value[0]));
+
     private static string RoomScene(string id)
     {
         if (RoomPattern().Match(id) is { Success: true } m && int.TryParse(m.Groups[1].Value, out var n) && n < Rooms.Length)
@@ -51,7 +61,7 @@ internal static partial class Wardrobe
         string slot;
         int number;
         PieceKind kind;
-        if (m.Success && int.TryParse(m.Groups[2].Value, out number) && Cast.BySlot(m.Groups[1].Value.ToUpperInvariant()) is { } member)
+        if (DrawnFromModel(id) && int.TryParse(m.Groups[2].Value, out number) && Cast.BySlot(m.Groups[1].Value.ToUpperInvariant()) is { } member)
         {
             slot = member.Slot;
             kind = KindOf(m.Groups[3].Value[0]);

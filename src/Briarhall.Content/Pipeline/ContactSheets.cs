@@ -37,7 +37,7 @@ public static class ContactSheets
         foreach (var (file, use) in new[] { ("illustrations.png", AssetUse.Illustration), ("previews.png", AssetUse.Preview), ("stills.png", AssetUse.StillPicture), ("backgrounds.png", AssetUse.Background) })
         {
             sheets.Add((file, 6, () => pictures.Where(p => p.Value == use)
-                .Select(p => (p.Key.Name, (Func<SKBitmap>)(() => Decode(Draw(use, p.Key.Name))))).ToList()));
+                .Select(p => (p.Key.Name, (Func<SKBitmap>)(() => Decode(ContentBuilder.Draw(use, p.Key.Name))))).ToList()));
         }
 
         sheets.Add(("rooms.png", 7, () => sources.Catalogue.Where(c => c.Category == "background").DistinctBy(c => c.Item)
@@ -48,14 +48,6 @@ public static class ContactSheets
         Parallel.ForEach(sheets, sheet => File.WriteAllBytes(Path.Combine(folder, sheet.File), Sheet(sheet.Cells(), sheet.Columns)));
         return sheets.Select(s => s.File).ToList();
     }
-
-    internal static byte[] Draw(AssetUse use, string name) => use switch
-    {
-        AssetUse.Illustration => Painter.Illustration(name),
-        AssetUse.Preview => Painter.Preview(name),
-        AssetUse.StillPicture => Painter.StillPicture(name),
-        _ => Painter.Background(name),
-    };
 
     private static List<(string, Func<SKBitmap>)> ModelCells(CastMember member, Func<string, string> named)
     {

@@ -105,6 +105,12 @@ public sealed class ContentBuilder(string sourceFolder, string outputFolder, Tex
 
         Run(jobs);
 
+        var faults = ContentChecks.Find(SourceFolder, sources, plan, (use, name) => pictures.First(p => p.Key.Name == name && plan.Pictures[p.Key] == use).Value, _log);
+        if (faults.Count > 0)
+        {
+            throw new ContentSourceException(string.Join(Environment.NewLine, faults));
+        }
+
         // Several bundles may hold one picture: it is compressed once.
         var packed = new ConcurrentDictionary<(string Suffix, string Name), Lazy<byte[]>>();
         var packing = new List<(int Cost, string What, Action Run)>();
@@ -160,7 +166,7 @@ public sealed class ContentBuilder(string sourceFolder, string outputFolder, Tex
         Run(packing);
     }
 
-    private static byte[] Draw(AssetUse use, string name) => use switch
+    internal static byte[] Draw(AssetUse use, string name) => use switch
     {
         AssetUse.Illustration => Painter.Illustration(name),
         AssetUse.Preview => Painter.Preview(name),

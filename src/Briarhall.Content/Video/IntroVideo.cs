@@ -9,12 +9,15 @@ namespace Briarhall.Content.Video;
 /// </summary>
 public static class IntroVideo
 {
+    // The picture is laid out on a 360 × 640 grid and drawn at twice that, the canvas's own resolution.
     public const int Width = 360;
     public const int Height = 640;
+    public const int Scale = 2;
     public const int FrameRate = 24;
     public const double Seconds = 7.0;
     public const string Title = "Briarhall";
-    public const string Subtitle = "브라이어홀 · 아가씨의 정원";
+    /// <summary>The logo's tagline, so the intro and the home screen say the same.</summary>
+    public const string Subtitle = Art.Skin.Subtitle;
 
     // Shared by the frame threads and never disposed: typefaces are read-only once made.
     private static readonly Lazy<SKTypeface> Serif = new(() => Typeface("Noto Serif CJK KR", SKFontStyle.Bold));
@@ -25,15 +28,16 @@ public static class IntroVideo
         var count = (int)(Seconds * FrameRate);
         var frames = new byte[count][];
         Parallel.For(0, count, i => frames[i] = Frame(i / (double)FrameRate));
-        return VideoWriter.Write(Width, Height, FrameRate, frames, OggOpus.Encode(Soundtrack().Interleaved(), 2, OggOpus.MusicBitrate, loop: false));
+        return VideoWriter.Write(Width * Scale, Height * Scale, FrameRate, frames, OggOpus.Encode(Soundtrack().Interleaved(), 2, OggOpus.MusicBitrate, loop: false));
     }
 
     /// <summary>One frame, drawn at time t in seconds, as JPEG.</summary>
     public static byte[] Frame(double t)
     {
-        using var bitmap = new SKBitmap(Width, Height);
+        using var bitmap = new SKBitmap(Width * Scale, Height * Scale);
         using (var canvas = new SKCanvas(bitmap))
         {
+            canvas.Scale(Scale);
             Draw(canvas, (float)t);
         }
 

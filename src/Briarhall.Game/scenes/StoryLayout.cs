@@ -72,8 +72,9 @@ public sealed class StoryLayout : ISceneLayout
             script.CharacterModels.Add(models.CreateFill(member.Slot));
         }
 
-        // Still pictures are square close-ups, shown over the background where a character would stand.
-        var sub = Ui.Picture(back, "subImg", new Rect(40, 200, 640, 640), preserveAspect: true);
+        // Still pictures (square close-ups, or a preview's tall picture) in their own gilt frames, shown
+        // where a character would stand: below the place caption and clear of the text box.
+        var sub = Ui.Picture(back, "subImg", new Rect(70, 196, 580, 700), preserveAspect: true);
         sub.GameObject.SetActive(false);
         script.subImg = sub.GameObject;
         return back;

@@ -1,0 +1,269 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Briarhall.Content.Art;
+using Briarhall.Content.Models;
+using Briarhall.Content.Sources;
+using Briarhall.Story;
+using SkiaSharp;
+
+namespace Briarhall.Content.Pipeline;
+
+/// <summary>
+/// Rules the built content must keep, checked on every build: every catalogue piece exists on its
+/// model and its tile is drawn from it, every picture has its brief, no two gallery pictures are
+/// nearly the same picture, and no name placeholder reaches the player unreplaced.
+/// </summary>
+public static partial class ContentChecks
+{
+    /// <summary>Above this structural similarity two gallery pictures count as the same composition.</summary>
+    public const double MaxSimilarity = 0.8;
+
+    /// <summary>Placeholder pieces that survive a replacement only when a placeholder was mistyped.</summary>
+    private static readonly string[] Fragments = ["홈홈", "룹룹", "최도"];
+
+    public static IReadOnlyList<string> Find(string sourceFolder, ContentSources sources, BuildPlan plan, Func<AssetUse, string, byte[]> picture, TextWriter? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(sources);
+        ArgumentNullException.ThrowIfNull(plan);
+        ArgumentNullException.ThrowIfNull(picture);
+        var faults = new List<string>();
+        faults.AddRange(Catalogue(sources));
+        faults.AddRange(Briefs(sourceFolder, plan));
+        faults.AddRange(Placeholders(sources));
+        var gallery = plan.Pictures.Where(p => p.Value is AssetUse.Illustration or AssetUse.Preview)
+            .DistinctBy(p => p.Key.Name)
+            .OrderBy(p => p.Key.Name, StringComparer.Ordinal)
+            .Select(p => (p.Key.Name, Bytes: picture(p.Value, p.Key.Name)))
+            .ToList();
+        var (similar, most) = Similar(gallery);
+        faults.AddRange(similar);
+        if (most is { } m)
+        {
+            log?.WriteLine($"gallery pictures: most alike {m.A} and {m.B}, structural similarity {m.Score:0.00} (limit {MaxSimilarity:0.00})");
+        }
+
+        return faults;
+    }
+
+    /// <summary>Clothes and accessories are parameters of their character's model and their tiles are drawn from it; rooms have their pictures.</summary>
+    internal static IEnumerable<string> Catalogue(ContentSources sources)
+    {
+        var parameters = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        foreach (var item in sources.Catalogue.DistinctBy(c => c.Item))
+        {
+            if (item.Category == "background")
+            {
+                if (!Wardrobe.HasRoom(item.Item))
+                {
+                    yield return $"catalogue: room \"{item.Item}\" ({item.Name}) has no room picture of its own";
+                }
+
+                continue;
+            }
+
+            var member = Cast.ByNumber(item.Ch);
+            if (member is null || !item.Item.StartsWith(member.Slot + "_", StringComparison.Ordinal))
+            {
+                yield return $"catalogue: \"{item.Item}\" ({item.Name}) is not a piece of character {item.Ch}";
+                continue;
+            }
+
+            if (!parameters.TryGetValue(member.Slot, out var ids))
+            {
+                ids = ModelParameters(member.Slot);
+                parameters[member.Slot] = ids;
+            }
+
+            if (!ids.Contains(item.Item))
+            {
+                yield return $"catalogue: \"{item.Item}\" ({item.Name}) has no piece on the model {member.Model}";
+            }
+            else if (!Wardrobe.DrawnFromModel(item.Item))
+            {
+                yield return $"catalogue: the tile of \"{item.Item}\" ({item.Name}) is not drawn from the model";
+            }
+        }
+    }
+
+    private static HashSet<string> ModelParameters(string slot)
+    {
+        using var doc = JsonDocument.Parse(ModelShots.Files(slot).Model);
+        return doc.RootElement.GetProperty("parameters").EnumerateArray()
+            .Select(p => p.GetProperty("id").GetString() ?? "")
+            .ToHashSet(StringComparer.Ordinal);
+    }
+
+    [GeneratedRegex(@"^- `([^`]+)`:\s*(\S.*)$")]
+    private static partial Regex BriefLine();
+
+    /// <summary>Every picture a script shows is listed with a brief of what it shows.</summary>
+    internal static IEnumerable<string> Briefs(string sourceFolder, BuildPlan plan)
+    {
+        var path = Path.Combine(sourceFolder, "stories", "assets.md");
+        if (!File.Exists(path))
+        {
+            yield return "briefs: stories/assets.md is missing, so no picture has a brief";
+            yield break;
+        }
+
+        var briefs = File.ReadAllLines(path)
+            .Select(l => BriefLine().Match(l.TrimEnd()))
+            .Where(m => m.Success)
+            .Select(m => m.Groups[1].Value)
+            .ToHashSet(StringComparer.Ordinal);
+        foreach (var name in plan.Pictures.Keys.Select(k => k.Name).Distinct().Order(StringComparer.Ordinal))
+        {
+            if (!briefs.Contains(name))
+            {
+                yield return $"briefs: picture \"{name}\" has no brief in stories/assets.md";
+            }
+        }
+    }
+
+    /// <summary>
+    /// Texts the game shows as written (titles, previews, captions, speaker names, catalogue names,
+    /// notices, news) hold no placeholder; texts it fills in (lines and answers) hold only whole ones.
+    /// </summary>
+    internal static IEnumerable<string> Placeholders(ContentSources sources)
+    {
+        static bool Raw(string text) => Script.Placeholders.Any(p => text.Contains(p, StringComparison.Ordinal));
+        static bool Broken(string text) =>
+            Fragments.Any(f => Script.ReplaceNames(text, "\u0001", "\u0002", "\u0003", "\u0004").Contains(f, StringComparison.Ordinal));
+
+        foreach (var e in sources.Episodes)
+        {
+            foreach (var (what, text) in new[] { ("title", e.Title.Ko), ("title", e.Title.Jp), ("preview", e.Preview.Ko), ("preview", e.Preview.Jp) })
+            {
+                if (Raw(text))
+                {
+                    yield return $"placeholders: the {what} of {e.Stem} shows a name placeholder as written: \"{text}\"";
+                }
+            }
+
+            foreach (var (lang, script) in new[] { ("ko", e.ScriptKo), ("jp", e.ScriptJp) })
+            {
+                var lines = Script.Lines(script);
+                for (var i = 0; i < lines.Length; i++)
+                {
+                    var line = ScriptLine.Parse(lines[i].TrimEnd('\r'));
+                    var fault = line.Kind switch
+                    {
+                        LineKind.Place when Raw(line.Argument) => "the place caption shows a placeholder as written",
+                        LineKind.Speaker when line.Speaker is { } who && who != ScriptLine.PlayerName && Raw(who) => "the speaker name shows a placeholder as written",
+                        LineKind.Player or LineKind.Speaker or LineKind.Narration or LineKind.Answer when Broken(line.Argument) => "a mistyped placeholder stays in the text",
+                        _ => null,
+                    };
+                    if (fault is not null)
+                    {
+                        yield return $"placeholders: {lang}/{e.Stem}.txt line {i + 1}: {fault}: \"{lines[i].Trim()}\"";
+                    }
+                }
+            }
+        }
+
+        foreach (var text in sources.Catalogue.Select(c => c.Name).Concat(sources.Notices.Select(n => n.Text)).Concat(sources.News.Select(n => n.Title)))
+        {
+            if (Raw(text))
+            {
+                yield return $"placeholders: \"{text}\" is shown as written but holds a name placeholder";
+            }
+        }
+    }
+
+    /// <summary>Pairs of gallery pictures whose structural similarity is above the limit, and the most alike pair.</summary>
+    internal static (List<string> Faults, (string A, string B, double Score)? Most) Similar(IReadOnlyList<(string Name, byte[] Png)> pictures)
+    {
+        var grey = pictures.AsParallel().AsOrdered().Select(p => (p.Name, Pixels: Grey(p.Png))).ToList();
+        var faults = new List<string>();
+        (string, string, double)? most = null;
+        for (var i = 0; i < grey.Count; i++)
+        {
+            for (var j = i + 1; j < grey.Count; j++)
+            {
+                var score = Ssim(grey[i].Pixels, grey[j].Pixels);
+                if (most is null || score > most.Value.Item3)
+                {
+                    most = (grey[i].Name, grey[j].Name, score);
+                }
+
+                if (score > MaxSimilarity)
+                {
+                    faults.Add($"gallery: \"{grey[i].Name}\" and \"{grey[j].Name}\" are nearly the same picture (structural similarity {score:0.00})");
+                }
+            }
+        }
+
+        return (faults, most);
+    }
+
+    private const int GreyWidth = 90;
+    private const int GreyHeight = 160;
+
+    /// <summary>The picture scaled to 90 × 160 in luminance, 0..1.</summary>
+    private static float[] Grey(byte[] png)
+    {
+        using var source = SKBitmap.Decode(png) ?? throw new InvalidOperationException("a gallery picture does not decode");
+        using var small = source.Resize(new SKImageInfo(GreyWidth, GreyHeight), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        var pixels = new float[GreyWidth * GreyHeight];
+        for (var y = 0; y < GreyHeight; y++)
+        {
+            for (var x = 0; x < GreyWidth; x++)
+            {
+                var c = small.GetPixel(x, y);
+                pixels[(y * GreyWidth) + x] = ((0.299f * c.Red) + (0.587f * c.Green) + (0.114f * c.Blue)) / 255f;
+            }
+        }
+
+        return pixels;
+    }
+
+    /// <summary>Mean structural similarity over 8 × 8 windows with a step of 4 (the usual constants for a range of 1).</summary>
+    internal static double Ssim(float[] a, float[] b)
+    {
+        const double c1 = 0.01 * 0.01, c2 = 0.03 * 0.03;
+        const int win = 8, step = 4;
+        double total = 0;
+        var count = 0;
+        for (var y = 0; y + win <= GreyHeight; y += step)
+        {
+            for (var x = 0; x + win <= GreyWidth; x += step)
+            {
+                double ma = 0, mb = 0;
+                for (var j = 0; j < win; j++)
+                {
+                    for (var i = 0; i < win; i++)
+                    {
+                        var k = ((y + j) * GreyWidth) + x + i;
+                        ma += a[k];
+                        mb += b[k];
+                    }
+                }
+
+                ma /= win * win;
+                mb /= win * win;
+                double va = 0, vb = 0, cov = 0;
+                for (var j = 0; j < win; j++)
+                {
+                    for (var i = 0; i < win; i++)
+                    {
+                        var k = ((y + j) * GreyWidth) + x + i;
+                        var da = a[k] - ma;
+                        var db = b[k] - mb;
+                        va += da * da;
+                        vb += db * db;
+                        cov += da * db;
+                    }
+                }
+
+                var n = (win * win) - 1;
+                va /= n;
+                vb /= n;
+                cov /= n;
+                total += ((2 * ma * mb) + c1) * ((2 * cov) + c2) / (((ma * ma) + (mb * mb) + c1) * (va + vb + c2));
+                count++;
+            }
+        }
+
+        return total / count;
+    }
+}
