@@ -282,8 +282,15 @@ internal sealed class Stage
         var baseColor = new SKColor(0x8A, 0x2E, 0x4A);
         using var p = Grad(x, 0, x + w, 0, Pal.Shade(baseColor, -0.3f), Pal.Shade(baseColor, 0.12f), Pal.Shade(baseColor, -0.2f), Pal.Shade(baseColor, 0.08f), Pal.Shade(baseColor, -0.35f));
         C.DrawPath(path, p);
-        using var tie = Paint(Pal.Gold);
-        C.DrawRect(right ? x + (w * 0.28f) : x + (w * 0.5f), y + (h * 0.6f), w * 0.25f, h * 0.02f, tie);
+        // The tie-back: a gold cord across the gathered curtain at its narrowest, with a tassel.
+        var ty = y + (h * 0.6f);
+        var (t0, t1) = right ? (x + (w * 0.44f), x + w) : (x, x + (w * 0.56f));
+        using var tie = Grad(0, ty - 6, 0, ty + 6, Pal.Shade(Pal.Gold, 0.3f), Pal.Shade(Pal.Gold, -0.35f));
+        C.DrawRoundRect(new SKRect(t0, ty - 6, t1, ty + 6), 6, 6, tie);
+        var tx = right ? t0 + 6 : t1 - 6;
+        C.DrawOval(tx, ty + 4, 8, 8, tie);
+        using var tassel = Grad(0, ty + 8, 0, ty + 46, Pal.Shade(Pal.Gold, 0.1f), Pal.Shade(Pal.Gold, -0.45f));
+        C.DrawRoundRect(new SKRect(tx - 7, ty + 10, tx + 7, ty + 46), 4, 4, tassel);
     }
 
     /// <summary>The hour's light over the finished scene: lamp glows, shafts, motes and a vignette.</summary>

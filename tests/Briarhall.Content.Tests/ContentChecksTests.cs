@@ -1,0 +1,98 @@
+using Briarhall.Content.Art;
+using Briarhall.Content.Pipeline;
+using Briarhall.Content.Sources;
+
+namespace Briarhall.Content.Tests;
+
+public sealed class ContentChecksTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("briarhall-checks-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    private string Source()
+    {
+        var src = Path.Combine(_root, "content");
+        SmallContent.Write(src);
+        return src;
+    }
+
+    [Fact]
+    public void A_picture_without_a_brief_fails_the_build_and_the_output_is_left_alone()
+    {
+        var src = Source();
+        var assets = Path.Combine(src, "stories", "assets.md");
+        File.WriteAllText(assets, File.ReadAllText(assets).Replace("- `ill_hall`: the maids in the hall\n", "", StringComparison.Ordinal));
+        var output = Path.Combine(_root, "out");
+
+        var e = Assert.Throws<ContentSourceException>(() => new ContentBuilder(src, output).Build());
+        Assert.Contains("\"ill_hall\" has no brief", e.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(output));
+
+        File.Delete(assets);
+        Assert.Contains(ContentChecks.Briefs(src, BuildPlan.From(ContentSources.Load(src).Episodes)), f => f.Contains("assets.md is missing", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Catalogue_pieces_must_exist_on_their_models_and_rooms_must_have_pictures()
+    {
+        var src = Source();
+        var catalogue = Path.Combine(src, "catalogue.json");
+        File.WriteAllText(catalogue, """
+            {"items": [
+              {"ch": "1", "category": "clothes", "item": "A_5_p", "price": "12", "isStory": "true", "name": "달빛 무도회 드레스"},
+              {"ch": "1", "category": "clothes", "item": "A_9_p", "price": "1", "isStory": "false", "name": "없는 옷"},
+              {"ch": "2", "category": "accessory", "item": "A_1_h", "price": "1", "isStory": "false", "name": "남의 리본"},
+              {"ch": "0", "category": "background", "item": "b_6", "price": "1", "isStory": "false", "name": "호숫가 정자"},
+              {"ch": "0", "category": "background", "item": "b_42", "price": "1", "isStory": "false", "name": "없는 방"}
+            ]}
+            """);
+
+        var faults = ContentChecks.Catalogue(ContentSources.Load(src)).ToList();
+
+        Assert.Equal(3, faults.Count);
+        Assert.Contains(faults, f => f.Contains("\"A_9_p\" (없는 옷) has no piece on the model tarrowin", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("\"A_1_h\" (남의 리본) is not a piece of character 2", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("room \"b_42\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Placeholders_shown_as_written_or_mistyped_are_found_and_whole_ones_in_lines_pass()
+    {
+        var src = Source();
+        File.WriteAllText(Path.Combine(src, "stories", "ko", "main-2-1.txt"), string.Join('\n',
+            "장소@홈홈홈 가문의 정원", // captions are shown as written
+            "[윤슬]홈홈홈 가문의 아가씨, 최도리 님. 도리 님과 룹룹룹 친구들.", // filled in: fine
+            "답@홈홈 가문의 자랑", // a syllable short: "홈홈" stays on the button
+            "[룹룹룹]안녕", // a speaker name is shown as written
+            "[최도리]룹룹룹 친구들도 왔어."));
+        var episodes = Path.Combine(src, "stories", "episodes.json");
+        File.WriteAllText(episodes, File.ReadAllText(episodes).Replace("\"ko\": \"장미\"", "\"ko\": \"홈홈홈의 장미\"", StringComparison.Ordinal));
+
+        var faults = ContentChecks.Placeholders(ContentSources.Load(src)).ToList();
+
+        Assert.Equal(4, faults.Count);
+        Assert.Contains(faults, f => f.Contains("title of main-2-1", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("ko/main-2-1.txt line 1: the place caption", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("ko/main-2-1.txt line 3: a mistyped placeholder", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("ko/main-2-1.txt line 4: the speaker name", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Structural_similarity_flags_a_repeated_composition_and_passes_distinct_ones()
+    {
+        var waltz = Painter.Illustration("ill_yunseul_waltz_ballroom");
+        var pictures = new List<(string, byte[])>
+        {
+            ("waltz", waltz),
+            ("waltz again", waltz),
+            ("spin", Painter.Illustration("ill_daon_moon_ballroom")),
+            ("pillar", Painter.Illustration("ill_sea_moon_ballroom")),
+        };
+
+        var (faults, most) = ContentChecks.Similar(pictures);
+
+        Assert.Equal(["gallery: \"waltz\" and \"waltz again\" are nearly the same picture (structural similarity 1.00)"], faults);
+        Assert.Equal(("waltz", "waltz again"), (most!.Value.A, most.Value.B));
+    }
+}
