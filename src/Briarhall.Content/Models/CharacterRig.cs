@@ -239,7 +239,7 @@ internal static class CharacterRig
                 Id = "Face" + n,
                 Deformer = head,
                 Box = Head(AccessoryArt.FaceBox(a.Kind)),
-                Cell = 40,
+                Cell = AccessoryCell(AccessoryArt.FaceBox(a.Kind)),
                 Paint = InHead(c => AccessoryArt.Face(c, a)),
                 OpacityBindings = [new Binding(id, Unit2)],
                 Opacity = p => p[id],
@@ -255,7 +255,7 @@ internal static class CharacterRig
                 Id = "Glasses",
                 Deformer = head,
                 Box = Head(AccessoryArt.GlassesBox),
-                Cell = 40,
+                Cell = AccessoryCell(AccessoryArt.GlassesBox),
                 Paint = InHead(c => AccessoryArt.Glasses(c, Ink.Hex(0x3D4A5C))),
                 OpacityBindings = [new Binding(small, Unit2)],
                 Opacity = _ => 0,
@@ -308,7 +308,7 @@ internal static class CharacterRig
                 Id = "Hair" + n,
                 Deformer = parent,
                 Box = Head(box),
-                Cell = 50,
+                Cell = AccessoryCell(box),
                 Paint = InHead(c => AccessoryArt.Hair(c, a)),
                 OpacityBindings = [new Binding(id, Unit2)],
                 Opacity = p => p[id],
@@ -317,6 +317,12 @@ internal static class CharacterRig
 
         return m;
     }
+
+    /// <summary>
+    /// Accessories ride rigidly on the head, so a coarse mesh of at most 5 × 5 cells serves: the model
+    /// deforms every part each frame, worn or not, and the hidden pieces must cost little.
+    /// </summary>
+    private static float AccessoryCell(SKRect box) => Math.Max(40, Math.Max(box.Width, box.Height) / 5);
 
     /// <summary>
     /// Paints a part that reaches the bottom of the canvas so that it fades out there: the figure
