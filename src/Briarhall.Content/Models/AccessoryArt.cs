@@ -10,7 +10,7 @@ internal static class AccessoryArt
     public static (SKPoint Pivot, SKRect Box) HairPlace(HairPiece kind) => kind switch
     {
         HairPiece.PearlBand => (new SKPoint(0, -230), new SKRect(-210, -300, 210, -120)),
-        HairPiece.LaceBonnet => (new SKPoint(0, -260), new SKRect(-260, -330, 260, 200)),
+        HairPiece.LaceBonnet => (new SKPoint(0, -260), new SKRect(-260, -330, 260, 90)),
         HairPiece.RibbonPin => (new SKPoint(150, -190), new SKRect(60, -280, 250, -80)),
         _ => (new SKPoint(-150, -190), new SKRect(-250, -290, -50, -90)),
     };
@@ -86,7 +86,7 @@ internal static class AccessoryArt
                         using var tie = Path(p =>
                         {
                             p.MoveTo(s * 222, -130);
-                            p.CubicTo(s * 236, -40, s * 214, 80, s * 190, 180);
+                            p.CubicTo(s * 238, -60, s * 226, 20, s * 206, 80);
                         });
                         c.DrawPath(tie, ribbon);
                     }
