@@ -32,9 +32,13 @@ public sealed class RaylibInput : IDisposable
     /// <summary>Asked by F11 or Alt+Enter; the window acts on it.</summary>
     public bool FullscreenToggleRequested { get; private set; }
 
+    /// <summary>Asked by F12; the window saves its next frame to the pictures folder.</summary>
+    public bool ScreenshotRequested { get; private set; }
+
     public InputFrame Poll(CanvasFit fit)
     {
         FullscreenToggleRequested = false;
+        ScreenshotRequested = false;
         var frame = new InputFrame();
         var mouse = Raylib.GetMousePosition();
         var pos = fit.ToCanvas(mouse.X, mouse.Y);
@@ -69,6 +73,11 @@ public sealed class RaylibInput : IDisposable
         }
 
         frame.Wheel = Raylib.GetMouseWheelMove();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right) && onCanvas)
+        {
+            frame.AddKey(Key.SecondaryClick);
+        }
+
         ReadKeys(frame);
         return frame;
     }
@@ -126,6 +135,12 @@ public sealed class RaylibInput : IDisposable
                 continue;
             }
 
+            if (key == KeyboardKey.F12)
+            {
+                ScreenshotRequested = true;
+                continue;
+            }
+
             pressed.Add(key);
         }
 
@@ -159,7 +174,7 @@ public sealed class RaylibInput : IDisposable
         foreach (var key in pressed)
         {
             var text = !ctrl && !alt && TypesText(key) && next < typed.Count ? typed[next++] : "";
-            if (Map(key, ctrl) is { } k)
+            if (Map(key, ctrl, shift) is { } k)
             {
                 frame.AddKey(k, shift, text);
             }
@@ -179,7 +194,7 @@ public sealed class RaylibInput : IDisposable
         key == KeyboardKey.Space || (key >= KeyboardKey.Apostrophe && key <= KeyboardKey.Grave) || (key >= KeyboardKey.Kp0 && key <= KeyboardKey.KpEqual);
 
     /// <summary>The engine's key for a window key, or null for keys the game does not use.</summary>
-    public static Key? Map(KeyboardKey key, bool ctrl) => key switch
+    public static Key? Map(KeyboardKey key, bool ctrl, bool shift = false) => key switch
     {
         KeyboardKey.Escape => Key.Back,
         KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Submit,
@@ -190,7 +205,12 @@ public sealed class RaylibInput : IDisposable
         KeyboardKey.Right => Key.Right,
         KeyboardKey.Home => Key.Home,
         KeyboardKey.End => Key.End,
-        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Tab => shift ? Key.BackTab : Key.Tab,
+        KeyboardKey.One or KeyboardKey.Kp1 when !ctrl => Key.Digit1,
+        KeyboardKey.Two or KeyboardKey.Kp2 when !ctrl => Key.Digit2,
+        KeyboardKey.Three or KeyboardKey.Kp3 when !ctrl => Key.Digit3,
+        KeyboardKey.Four or KeyboardKey.Kp4 when !ctrl => Key.Digit4,
+        KeyboardKey.Five or KeyboardKey.Kp5 when !ctrl => Key.Digit5,
         KeyboardKey.V when ctrl => Key.Paste,
         >= KeyboardKey.A and <= KeyboardKey.Z when !ctrl => Key.A + (key - KeyboardKey.A),
         _ => null,

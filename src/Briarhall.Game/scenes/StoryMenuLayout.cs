@@ -59,11 +59,12 @@ public static class StoryMenuLayout
 
     private static SceneObject List(SceneObject root, string name, string caption, Menu menu)
     {
-        var card = Ui.Panel(root, name, new Rect(ListX, ListY, 340, 420), "popup");
+        var card = Ui.Panel(root, name, new Rect(ListX, ListY, 340, 524), "popup");
         CardPieces.Title(card, caption);
         Entry(card, 0, "저장하기", () => menu.ClickMenu("Save"));
         Entry(card, 1, "설정", () => menu.ClickMenu("Setting"));
-        Entry(card, 2, "홈으로", () => menu.ClickMenu("Home"));
+        Entry(card, 2, BacklogLayout.Title, menu.OpenBacklog);
+        Entry(card, 3, "홈으로", () => menu.ClickMenu("Home"));
         return card;
     }
 

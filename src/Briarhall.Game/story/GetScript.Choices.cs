@@ -128,6 +128,7 @@ public partial class GetScript
             ServerCall.Log("선택한 캐릭터: " + StoryManager.Choice_Ch_Prologue);
         }
 
+        RememberAnswer(n);
         touchCount = answerIndex[n] + 1;
         selectOn = true;
         SelectIng = true;

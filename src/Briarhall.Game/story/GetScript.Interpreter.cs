@@ -147,6 +147,7 @@ public partial class GetScript
         whoBox.SetActive(true);
         whoText.Text = name;
         orignText = ReplaceNames(text);
+        RememberLine(name, orignText);
         touchCount++;
     }
 
@@ -155,6 +156,7 @@ public partial class GetScript
         whoText.Text = "";
         whoBox.SetActive(false);
         orignText = ReplaceNames(line);
+        RememberLine(null, orignText);
         touchCount++;
     }
 

@@ -60,7 +60,11 @@ public sealed class Menu : Component
     private void Back()
     {
         var manager = StoryManager.ins;
-        if (manager is not null && manager.PopupCanvas.ActiveSelf)
+        if (StoryBacklog.ins is { IsOpen: true } backlog)
+        {
+            backlog.Close();
+        }
+        else if (manager is not null && manager.PopupCanvas.ActiveSelf)
         {
             manager.x();
         }
@@ -100,6 +104,13 @@ public sealed class Menu : Component
 
         bg2.SetActive(true);
         List.SetActive(true);
+    }
+
+    /// <summary>The menu's backlog entry: the menu closes and the backlog opens over the story.</summary>
+    public void OpenBacklog()
+    {
+        ShowMenuList();
+        StoryBacklog.ins?.Open();
     }
 
     public void ClickMenu(string name)
@@ -220,6 +231,13 @@ public sealed class Menu_InPreview : Component
         bg2.SetActive(!wasOpen);
         Menulist.SetActive(!wasOpen);
         ModelBox.SetActive(wasOpen);
+    }
+
+    /// <summary>The menu's backlog entry: the menu closes and the backlog opens over the story.</summary>
+    public void OpenBacklog()
+    {
+        ShowMenuList();
+        StoryBacklog.ins?.Open();
     }
 
     public void ClickMenu(string name)

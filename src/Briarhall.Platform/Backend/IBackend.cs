@@ -161,6 +161,19 @@ public enum Key
     X,
     Y,
     Z,
+
+    /// <summary>Shift+Tab: the focus moves back.</summary>
+    BackTab,
+
+    // The number keys the story's answers answer to.
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+
+    /// <summary>The pointer's second button (the right mouse button), anywhere on the canvas.</summary>
+    SecondaryClick,
 }
 
 /// <summary>

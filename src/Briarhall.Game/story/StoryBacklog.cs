@@ -1,0 +1,159 @@
+using Briarhall.Game.Core;
+using Briarhall.Game.Scenes;
+using Briarhall.Platform.Backend;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game;
+
+/// <summary>
+/// The backlog over the story: the lines read in this visit, newest at the bottom. The wheel turned
+/// up, L or the menu entry open it; the wheel turned down past its end, L, Escape (through the menu's
+/// back handling) or a click beside the panel close it. Opening it stops auto-advance.
+/// </summary>
+public sealed class StoryBacklog : Component
+{
+    public const float EntryGap = 22;
+
+    public static StoryBacklog? ins { get => Registry.Get<StoryBacklog>(); set => Registry.Set(value); }
+
+    // Scene references, wired by the backlog layout.
+    public SceneObject Panel = null!;
+    public ScrollView List = null!;
+    public float TextSize = 28;
+
+    private bool _atEnd;
+
+    public bool IsOpen => Panel.ActiveSelf;
+
+    protected override void Awake() => ins = this;
+
+    protected override void OnDestroy()
+    {
+        if (ins == this)
+        {
+            ins = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        var input = Host.Input;
+        if (Host.Events.Focused is { IsUsable: true })
+        {
+            return;
+        }
+
+        if (IsOpen)
+        {
+            // A turn down that finds the list already at its end closes it.
+            if (input.GetKeyDown(Key.L) || (input.Frame.Wheel < 0 && _atEnd))
+            {
+                Close();
+            }
+
+            _atEnd = List.Scroll >= List.MaxScroll - 0.5f;
+            return;
+        }
+
+        if ((input.GetKeyDown(Key.L) || input.Frame.Wheel > 0) && CanOpen())
+        {
+            Open();
+        }
+    }
+
+    /// <summary>Over the plain story only: not over the menu, a popup, the next-story panel or the loading display.</summary>
+    private static bool CanOpen()
+    {
+        if (GetScript.ins is not { } script || !script.TouchButton.GameObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        if (Menu.ins is { } menu && (menu.bg2.ActiveSelf || menu.SavePanel.ActiveSelf || menu.SettingUI is { ActiveSelf: true }))
+        {
+            return false;
+        }
+
+        var manager = StoryManager.ins;
+        return manager is null || (!manager.PopupCanvas.ActiveSelf && manager.SavePopup is not { ActiveSelf: true } && !LoadingShown(script));
+    }
+
+    private static bool LoadingShown(GetScript script) =>
+        script.TouchButton.GameObject.Parent?.Find("LoadingUI") is { ActiveSelf: true };
+
+    public void Open()
+    {
+        if (GetScript.ins is not { } script)
+        {
+            return;
+        }
+
+        if (script.autoBtn.IsOn)
+        {
+            script.autoBtn.IsOn = false;
+        }
+
+        Fill(script.Backlog);
+        Panel.SetActive(true);
+        List.Scroll = List.MaxScroll;
+        _atEnd = true;
+    }
+
+    public void Close() => Panel.SetActive(false);
+
+    private void Fill(IReadOnlyList<BacklogEntry> entries)
+    {
+        foreach (var child in List.GameObject.Children.ToList())
+        {
+            child.Destroy();
+        }
+
+        var width = List.GameObject.Rect.Width;
+        var measurer = Host.Backend.Text;
+        float y = 0;
+        if (entries.Count == 0)
+        {
+            AddLabel("Empty", new Rect(0, 0, width, 60), "아직 읽은 대사가 없어요", Theme.Muted, TextAlign.Center);
+            return;
+        }
+
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            if (entry.Speaker is { Length: > 0 } who)
+            {
+                var name = AddLabel("Who" + i, new Rect(0, y, width, 36), who, Theme.RoseGold, TextAlign.TopLeft);
+                name.Bold = true;
+                name.Wrap = false;
+                y += 40;
+            }
+
+            var text = entry.IsAnswer ? "▶ " + entry.Text : entry.Text;
+            var x = entry.IsAnswer ? 24f : 0f;
+            var height = Height(text, width - x, measurer);
+            AddLabel("Line" + i, new Rect(x, y, width - x, height), text, entry.IsAnswer ? Theme.Rose : Theme.Ivory, TextAlign.TopLeft);
+            y += height + EntryGap;
+        }
+    }
+
+    private float Height(string text, float width, ITextMeasurer m)
+    {
+        var runs = TextLayout.Layout(text, new Rect(0, 0, width, 10000), TextSize, Color.White, TextAlign.TopLeft, wrap: true, rich: false, 1.3f, bold: false, m);
+        var last = runs.Count == 0 ? 0 : runs.Max(r => r.Y);
+        return last + (m.LineHeight(TextSize) * 1.3f);
+    }
+
+    private Label AddLabel(string name, Rect rect, string text, Color color, TextAlign align)
+    {
+        var o = List.GameObject.CreateChild(name, rect);
+        var label = o.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = TextSize;
+        label.Color = color;
+        label.Alignment = align;
+        label.RichText = false;
+        label.LineSpacing = 1.3f;
+        return label;
+    }
+}
