@@ -56,6 +56,13 @@ internal sealed class ScriptedPlay(GameHost host, RaylibBackend backend, IReadOn
                     return true;
                 }
 
+                if (chord is { Name: "F12", Ctrl: false, Alt: false })
+                {
+                    RaylibBackend.SaveScreenshot(backend.Window, UserFolders.FromEnvironment().NewScreenshot(DateTime.Now));
+                    host.RunFrame();
+                    return true;
+                }
+
                 return false;
             },
         };

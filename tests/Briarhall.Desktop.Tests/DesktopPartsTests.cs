@@ -18,10 +18,15 @@ public sealed class DesktopPartsTests
     [InlineData(KeyboardKey.Home, false, Key.Home)]
     [InlineData(KeyboardKey.End, false, Key.End)]
     [InlineData(KeyboardKey.V, true, Key.Paste)]
+    [InlineData(KeyboardKey.Three, false, Key.Digit3)]
+    [InlineData(KeyboardKey.Kp5, false, Key.Digit5)]
     [InlineData(KeyboardKey.V, false, Key.V)]
     [InlineData(KeyboardKey.G, false, Key.G)]
     public void Window_keys_become_the_engine_keys(KeyboardKey key, bool ctrl, Key expected) =>
         Assert.Equal(expected, RaylibInput.Map(key, ctrl));
+
+    [Fact]
+    public void Shift_with_tab_moves_back() => Assert.Equal(Key.BackTab, RaylibInput.Map(KeyboardKey.Tab, ctrl: false, shift: true));
 
     [Fact]
     public void Keys_and_characters_of_one_frame_come_out_in_one_list_in_typing_order()

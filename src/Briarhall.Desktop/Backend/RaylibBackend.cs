@@ -170,7 +170,34 @@ public sealed class RaylibBackend : IBackend
             ToggleFullscreen();
         }
 
+        if (_input.ScreenshotRequested)
+        {
+            SaveScreenshot(_renderer, UserFolders.FromEnvironment().NewScreenshot(DateTime.Now));
+        }
+
         return frame;
+    }
+
+    /// <summary>Saves the next frame drawn as a PNG (F12); the folder is made when missing.</summary>
+    public static void SaveScreenshot(RaylibRenderer window, string file)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("screenshot not saved: " + e.Message);
+            return;
+        }
+
+        window.OnNextFrameCaptured = image =>
+        {
+            if (!Raylib.ExportImage(image, file))
+            {
+                Console.Error.WriteLine("screenshot not saved: " + file);
+            }
+        };
     }
 
     /// <summary>Switches between the window and borderless full screen (F11, Alt+Enter).</summary>

@@ -3,13 +3,15 @@ using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Scenes;
 
-/// <summary>The backlog's layer over the story: a dimmer that closes it when clicked, and the panel with its scroll list.</summary>
+/// <summary>The story's hotkeys, and the backlog's layer over the story: a dimmer that closes it when clicked, and the panel with its scroll list.</summary>
 public static class BacklogLayout
 {
     public const string Title = "지난 대사";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, SceneObject front)
     {
+        scene.CreateRoot("StoryKeys").AddComponent<StoryHotkeys>().Front = front;
+
         // Above the front canvas and the next-story panel, under the scene's popups.
         var root = scene.CreateRoot("Backlog", sortingOrder: 3);
         var backlog = root.AddComponent<StoryBacklog>();

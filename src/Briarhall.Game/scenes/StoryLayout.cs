@@ -49,7 +49,7 @@ public sealed class StoryLayout : ISceneLayout
         fader.SetActive(false);
 
         BuildNextStory(scene, manager);
-        BacklogLayout.Build(scene);
+        BacklogLayout.Build(scene, front);
         BuildPopups(scene, manager, menu);
 
         StoryStageWiring.Wire(scene, script);

@@ -56,16 +56,16 @@ public sealed class StoryBacklog : Component
             return;
         }
 
-        if ((input.GetKeyDown(Key.L) || input.Frame.Wheel > 0) && CanOpen())
+        if ((input.GetKeyDown(Key.L) || input.Frame.Wheel > 0) && PlainStory())
         {
             Open();
         }
     }
 
-    /// <summary>Over the plain story only: not over the menu, a popup, the next-story panel or the loading display.</summary>
-    private static bool CanOpen()
+    /// <summary>The plain story shows: no backlog, menu, popup, next-story panel or loading display over it.</summary>
+    public static bool PlainStory()
     {
-        if (GetScript.ins is not { } script || !script.TouchButton.GameObject.ActiveInHierarchy)
+        if (ins is { IsOpen: true } || GetScript.ins is not { } script || !script.TouchButton.GameObject.ActiveInHierarchy)
         {
             return false;
         }

@@ -70,10 +70,17 @@ public sealed class EventSystem(GameHost host) : IFrameSystem
 
         if (Focused is { } field && field.IsUsable)
         {
-            // The field has the keyboard: no key of the game acts this frame.
-            field.Take(frame.Events);
+            // The field has the keyboard: no key of the game acts this frame. Tab and Shift+Tab
+            // pass the focus on; what was typed before them stays in this field.
+            var tab = frame.Events.FindIndex(e => e.Key is Key.Tab or Key.BackTab);
+            field.Take(tab < 0 ? frame.Events : frame.Events[..tab]);
             host.Input.TakeKeys();
             field.EndOfFrame();
+            if (tab >= 0)
+            {
+                FocusNext(field, frame.Events[tab].Key == Key.Tab);
+            }
+
             return;
         }
 
@@ -84,6 +91,32 @@ public sealed class EventSystem(GameHost host) : IFrameSystem
                 button.Invoke();
             }
         }
+    }
+
+    /// <summary>Tab and Shift+Tab: the focus goes to the next (or previous) usable field of the screen, in layout order, round to the first.</summary>
+    private void FocusNext(InputField from, bool forward)
+    {
+        var fields = new List<InputField>();
+        foreach (var root in SceneRenderer.OrderedRoots(host))
+        {
+            foreach (var o in root.SelfAndDescendants())
+            {
+                if (o.GetComponent<InputField>() is { IsUsable: true } f && (f == from || HandlerAt(o.WorldRect.Center) == f))
+                {
+                    fields.Add(f);
+                }
+            }
+        }
+
+        var at = fields.IndexOf(from);
+        if (fields.Count < 2 || at < 0)
+        {
+            return;
+        }
+
+        var next = fields[(at + (forward ? 1 : fields.Count - 1)) % fields.Count];
+        from.EndEdit();
+        next.Focus();
     }
 
     public void PointerDown(Vec2 position)

@@ -134,6 +134,8 @@ public sealed class StepFileTests
     [InlineData("Enter", Key.Submit)]
     [InlineData("Ctrl+V", Key.Paste)]
     [InlineData("Tab", Key.Tab)]
+    [InlineData("Shift+Tab", Key.BackTab)]
+    [InlineData("3", Key.Digit3)]
     [InlineData("V", Key.V)]
     [InlineData("Shift+G", Key.G)]
     [InlineData("Hangul", Key.Hangul)]

@@ -101,6 +101,37 @@ public sealed class ControlTests : IDisposable
     }
 
     [Fact]
+    public void Tab_and_shift_tab_move_the_focus_round_the_shown_fields()
+    {
+        var fields = new List<InputField>();
+        Build(root =>
+        {
+            foreach (var (name, y) in new[] { ("A", 0f), ("B", 100f), ("Hidden", 200f) })
+            {
+                var o = root.CreateChild(name, new Rect(0, y, 300, 80));
+                fields.Add(o.AddComponent<InputField>());
+            }
+
+            fields[2].GameObject.SetActive(false);
+        });
+
+        _f.Host.Events.Click(new Vec2(10, 10));
+        var visits = new List<InputField?>();
+        foreach (var key in new[] { Key.Tab, Key.Tab, Key.BackTab })
+        {
+            _f.Backend.Queue.KeysPressed.Add(key);
+            _f.Frames(1);
+            visits.Add(_f.Host.Events.Focused);
+        }
+
+        Assert.Equal([fields[1], fields[0], fields[1]], visits);
+        Assert.False(fields[0].IsFocused);
+        _f.Backend.Queue.Typed = "둘";
+        _f.Frames(1);
+        Assert.Equal(["", "둘"], fields.Take(2).Select(f => f.Text));
+    }
+
+    [Fact]
     public void A_slider_clamps_snaps_and_notifies_on_change_only()
     {
         var values = new List<float>();
