@@ -15,6 +15,24 @@ namespace Briarhall.Desktop;
 /// </summary>
 public static class GameLauncher
 {
+    // The entry starts the game the way this run was started: through ./play when it set the
+    // launcher's path, else this program itself.
+    private static int InstallDesktopEntry(LaunchOptions options)
+    {
+        var launcher = Environment.GetEnvironmentVariable("BRIARHALL_LAUNCHER") is { Length: > 0 } play ? play : Environment.ProcessPath ?? "briarhall";
+        try
+        {
+            var entry = DesktopEntry.Install(UserFolders.FromEnvironment(), launcher, Path.Combine(options.ContentFolder, "app", "ui", "logo.png"));
+            Console.WriteLine("desktop entry written: " + entry);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("the desktop entry could not be written: " + e.Message);
+            return 1;
+        }
+    }
+
     /// <summary>Runs the game on the calling thread, which owns the window and its GL context to the end.</summary>
     public static int Run(string[] args)
     {
@@ -34,6 +52,11 @@ public static class GameLauncher
 
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
+        }
+
+        if (options.InstallDesktopEntry)
+        {
+            return InstallDesktopEntry(options);
         }
 
         // A step file with a malformed line is refused before anything starts.

@@ -33,6 +33,9 @@ public sealed class LaunchOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Write the desktop menu's entry for this user, then quit.</summary>
+    public bool InstallDesktopEntry { get; private set; }
+
     /// <summary>The client was pointed at another game server.</summary>
     public bool RemoteApi { get; private set; }
 
@@ -108,6 +111,9 @@ public sealed class LaunchOptions
                 case "--help" or "-h":
                     o.Help = true;
                     break;
+                case "--install-desktop-entry":
+                    o.InstallDesktopEntry = true;
+                    break;
                 case "--no-audio":
                     o.NoAudio = true;
                     break;
@@ -140,6 +146,6 @@ public sealed class LaunchOptions
     public const string Usage = """
         usage: Briarhall [--data DIR] [--content DIR] [--api-host URL] [--asset-host URL] [--font FILE|FAMILY]
                          [--size WxH] [--no-audio] [--system-ime] [--verbose] [--screenshot FILE.png [--frames N]]
-                         [--script FILE.steps [--shots DIR] [--real-time]]
+                         [--script FILE.steps [--shots DIR] [--real-time]] [--install-desktop-entry]
         """;
 }

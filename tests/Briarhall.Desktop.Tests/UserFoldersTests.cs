@@ -42,3 +42,40 @@ public sealed class UserFoldersTests : IDisposable
         Assert.Equal(Path.Combine(_home, "Briarhall", "briarhall-20260301-090507-2.png"), folders.NewScreenshot(at));
     }
 }
+
+public sealed class DesktopEntryTests : IDisposable
+{
+    private readonly string _home = Directory.CreateTempSubdirectory("desktopentry").FullName;
+
+    public void Dispose() => Directory.Delete(_home, recursive: true);
+
+    [Theory]
+    [InlineData("/opt/briarhall/play", "/opt/briarhall/play")]
+    [InlineData("/home/a b/play", "\"/home/a b/play\"")]
+    [InlineData("/x/$(rm -rf ~)/`id`/\"q\"/50%/play", "\"/x/\\$(rm -rf ~)/\\`id\\`/\\\"q\\\"/50%%/play\"")]
+    public void The_launcher_is_one_exec_argument_however_its_path_is_spelt(string path, string argument) =>
+        Assert.Equal(argument, DesktopEntry.ExecArgument(path));
+
+    [Fact]
+    public void The_entry_and_a_square_icon_go_to_the_users_data_home()
+    {
+        var folders = new UserFolders(name => name switch { "HOME" => _home, "XDG_DATA_HOME" => Path.Combine(_home, "data"), _ => null });
+        var logo = Path.Combine(_home, "logo.png");
+        var image = Raylib_cs.Raylib.GenImageColor(64, 32, Raylib_cs.Color.Red);
+        Assert.True(Raylib_cs.Raylib.ExportImage(image, logo));
+        Raylib_cs.Raylib.UnloadImage(image);
+
+        var entry = DesktopEntry.Install(folders, "/home/a b/play", logo);
+
+        Assert.Equal(Path.Combine(_home, "data", "applications", "briarhall.desktop"), entry);
+        var lines = File.ReadAllLines(entry);
+        Assert.Equal("[Desktop Entry]", lines[0]);
+        Assert.Contains("Exec=\"/home/a b/play\"", lines);
+        Assert.Contains("Type=Application", lines);
+        var icon = Path.Combine(_home, "data", "icons", "hicolor", "256x256", "apps", "briarhall.png");
+        Assert.Contains("Icon=" + icon, lines);
+        var written = Raylib_cs.Raylib.LoadImage(icon);
+        Assert.Equal((256, 256), (written.Width, written.Height));
+        Raylib_cs.Raylib.UnloadImage(written);
+    }
+}
