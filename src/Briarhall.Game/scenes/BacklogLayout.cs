@@ -3,7 +3,7 @@ using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Scenes;
 
-/// <summary>The story's hotkeys, and the backlog's layer over the story: a dimmer that closes it when clicked, and the panel with its scroll list.</summary>
+/// <summary>The story's hotkeys, the marks on answers picked before, and the backlog's layer over the story: a dimmer that closes it when clicked, and the panel with its scroll list.</summary>
 public static class BacklogLayout
 {
     public const string Title = "지난 대사";
@@ -11,6 +11,10 @@ public static class BacklogLayout
     public static void Build(Scene scene, SceneObject front)
     {
         scene.CreateRoot("StoryKeys").AddComponent<StoryHotkeys>().Front = front;
+        if (front.Find("SelectBox") is { } choices)
+        {
+            ChoiceMarks.Attach(choices);
+        }
 
         // Above the front canvas and the next-story panel, under the scene's popups.
         var root = scene.CreateRoot("Backlog", sortingOrder: 3);

@@ -3,7 +3,8 @@ namespace Briarhall.Game;
 /// <summary>One entry of the backlog: a line as it was shown, or an answer the player picked.</summary>
 public sealed record BacklogEntry(string? Speaker, string Text, bool IsAnswer = false);
 
-// The lines read in this visit of the story scene, kept for the backlog; recording them changes
+// The lines read in this visit of the story scene, kept for the backlog, and the answers picked,
+// kept across visits for their marks; recording them changes
 // nothing the interpreter does.
 public partial class GetScript
 {
@@ -28,6 +29,11 @@ public partial class GetScript
 
     private void RememberAnswer(int n)
     {
+        if (n < answerIndex.Count)
+        {
+            ChosenAnswers.Add(answerIndex[n]);
+        }
+
         if (n < Answer.Count)
         {
             Backlog.Add(new BacklogEntry(null, Answer[n].Text, IsAnswer: true));

@@ -140,4 +140,29 @@ public sealed class ReadingAidTests : GameTest, IAsyncLifetime
         Assert.True(_stage.Shown("frontCanvas"));
         Assert.Equal(1, GetScript.touchCount);
     }
+
+    [Fact]
+    public void An_answer_picked_before_is_marked_when_the_question_comes_again_in_that_episode_only()
+    {
+        string[] Marked() => _stage.S.AnswerBox.Where(b => b.Find(ChoiceMarks.MarkName)!.ActiveInHierarchy).Select(b => b.Name).ToArray();
+
+        _stage.Script(Lines).Open(touchCount: 3);
+        _stage.Press();
+        _stage.Game.Step();
+        Assert.Empty(Marked());
+        _stage.Pick(1);
+
+        _stage.Open(touchCount: 3);
+        _stage.Press();
+        _stage.Game.Step();
+        Assert.Equal(["Answer1"], Marked());
+
+        var episode4 = StoryStage.Document(string.Join("\n", Lines), episode: "4");
+        _stage.Server.On("get_script.php", episode4);
+        _stage.Server.On("get_script_test.php", episode4);
+        _stage.Open(touchCount: 3);
+        _stage.Press();
+        _stage.Game.Step();
+        Assert.Empty(Marked());
+    }
 }
