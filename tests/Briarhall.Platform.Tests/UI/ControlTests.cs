@@ -119,14 +119,14 @@ public sealed class ControlTests : IDisposable
         var visits = new List<InputField?>();
         foreach (var key in new[] { Key.Tab, Key.Tab, Key.BackTab })
         {
-            _f.Backend.Queue.KeysPressed.Add(key);
+            _f.Backend.Queue.AddKey(key);
             _f.Frames(1);
             visits.Add(_f.Host.Events.Focused);
         }
 
         Assert.Equal([fields[1], fields[0], fields[1]], visits);
         Assert.False(fields[0].IsFocused);
-        _f.Backend.Queue.Typed = "둘";
+        _f.Backend.Queue.AddText("둘");
         _f.Frames(1);
         Assert.Equal(["", "둘"], fields.Take(2).Select(f => f.Text));
     }
