@@ -170,9 +170,7 @@ public sealed class MainLayout : ISceneLayout
 
     private static void MessagePopup(SceneObject canvas, MainManager main)
     {
-        var popup = canvas.CreateChild("popup", new Rect(0, 0, Canvas.Width, Canvas.Height));
-        Ui.Dimmer(popup);
-        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 620, 440), "popup");
+        var (popup, panel) = Ui.PopupCard(canvas, "popup", 620, 440);
         main.popupTitleText = CardPieces.Title(panel, "");
         main.popupTitleText.Bold = true;
         main.popupContentText = Ui.Text(panel, "Message", new Rect(40, 110, 540, 190), "", Theme.Body, Theme.Ink, TextAlign.Center);
@@ -183,9 +181,7 @@ public sealed class MainLayout : ISceneLayout
 
     private static void QuestionPopup(SceneObject canvas, MainManager main)
     {
-        var popup = canvas.CreateChild("popup2", new Rect(0, 0, Canvas.Width, Canvas.Height));
-        Ui.Dimmer(popup);
-        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 620, 400), "popup");
+        var (popup, panel) = Ui.PopupCard(canvas, "popup2", 620, 400);
         main.popup2TitleText = CardPieces.Title(panel, "이어하기");
         main.popup2TitleText.Bold = true;
         main.popup2ContentText = Ui.Text(panel, "Message", new Rect(40, 110, 540, 140), "이어서 보시겠습니까?", Theme.Body, Theme.Ink, TextAlign.Center);

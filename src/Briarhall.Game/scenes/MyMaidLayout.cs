@@ -205,9 +205,7 @@ public sealed class MyMaidLayout : ISceneLayout
 
     private static void QuestionPopup(SceneObject canvas, SelectMaid room)
     {
-        var popup = canvas.CreateChild("popup2", new Rect(0, 0, Canvas.Width, Canvas.Height));
-        Ui.Dimmer(popup);
-        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 620, 400), "popup");
+        var (popup, panel) = Ui.PopupCard(canvas, "popup2", 620, 400);
         room.popup2_title = CardPieces.Title(panel, "");
         room.popup2_content = Ui.Text(panel, "Message", new Rect(40, 100, 540, 150), "", Theme.Body, Theme.Ink, TextAlign.Center);
         room.popup2_content.LineSpacing = 1.2f;
@@ -220,9 +218,7 @@ public sealed class MyMaidLayout : ISceneLayout
 
     private static void MessagePopup(SceneObject canvas, SelectMaid room)
     {
-        var popup = canvas.CreateChild("popup", new Rect(0, 0, Canvas.Width, Canvas.Height));
-        Ui.Dimmer(popup);
-        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 620, 400), "popup");
+        var (popup, panel) = Ui.PopupCard(canvas, "popup", 620, 400);
         room.popup_title = CardPieces.Title(panel, "");
         room.popup_content = Ui.Text(panel, "Message", new Rect(40, 100, 540, 150), "", Theme.Body, Theme.Ink, TextAlign.Center);
         room.popup_content.LineSpacing = 1.2f;

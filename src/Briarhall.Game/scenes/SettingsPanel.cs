@@ -71,9 +71,7 @@ public static class SettingsPanel
 
     private static SceneObject Confirmation(SceneObject panel, SettingManager setting)
     {
-        var popup = panel.CreateChild("username_popup", new Rect(0, 0, Canvas.Width, Canvas.Height));
-        Ui.Dimmer(popup);
-        var card = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 600, 400), "popup");
+        var (popup, card) = Ui.PopupCard(panel, "username_popup", 600, 400);
         CardPieces.Title(card, "이름 변경");
         Ui.Text(card, "Message", new Rect(40, 100, 520, 150), "코인 " + SettingManager.NameChangePrice + "개로 이름을 바꾸시겠어요?", Theme.Body, Theme.Ink, TextAlign.Center);
         Ui.Button(card, "Yes", new Rect(40, 284, 250, 84), "네", setting.UsernamePopupOk, "button_primary");

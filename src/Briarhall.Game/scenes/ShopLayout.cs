@@ -87,9 +87,7 @@ public sealed class ShopLayout : ISceneLayout
 
     private static void MessagePopup(SceneObject canvas, ShopManager shop)
     {
-        var popup = canvas.CreateChild("popup", new Rect(0, 0, Canvas.Width, Canvas.Height));
-        Ui.Dimmer(popup);
-        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 620, 440), "popup");
+        var (popup, panel) = Ui.PopupCard(canvas, "popup", 620, 440);
         shop.popup_title = CardPieces.Title(panel, "");
         shop.popup_content = Ui.Text(panel, "Message", new Rect(40, 100, 540, 200), "", Theme.Body, Theme.Ink, TextAlign.Center);
         shop.popup_content.LineSpacing = 1.2f;
@@ -101,9 +99,7 @@ public sealed class ShopLayout : ISceneLayout
 
     private static void QuestionPopup(SceneObject canvas, ShopManager shop)
     {
-        var popup = canvas.CreateChild("popup2", new Rect(0, 0, Canvas.Width, Canvas.Height));
-        Ui.Dimmer(popup);
-        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 620, 400), "popup");
+        var (popup, panel) = Ui.PopupCard(canvas, "popup2", 620, 400);
         shop.popup2_title = CardPieces.Title(panel, "");
         shop.popup2_content = Ui.Text(panel, "Message", new Rect(40, 110, 540, 140), "", Theme.Body, Theme.Ink, TextAlign.Center);
         Ui.Button(panel, "Yes", new Rect(40, 284, 260, 84), "네", shop.OkPopup2, "button_primary");

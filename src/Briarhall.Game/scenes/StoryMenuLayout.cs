@@ -83,9 +83,7 @@ public static class StoryMenuLayout
 
     private static void BuildSaveConfirmation(SceneObject root, StoryManager manager)
     {
-        var popup = root.CreateChild("SavePopup", new Rect(0, 0, Canvas.Width, Canvas.Height));
-        Ui.Dimmer(popup);
-        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 620, 520), "popup");
+        var (popup, panel) = Ui.PopupCard(root, "SavePopup", 620, 520);
         CardPieces.Title(panel, "이 장면을 저장할까요?");
         var name = Ui.Text(panel, "SaveName", new Rect(40, 90, 540, 50), "", Theme.Body, Theme.Plum, TextAlign.Center);
         name.Bold = true;

@@ -160,6 +160,15 @@ public static class Ui
         return o;
     }
 
+    /// <summary>A popup over the whole canvas: the dimmer, and a popup card of the given size in the middle.</summary>
+    public static (SceneObject Popup, SceneObject Card) PopupCard(SceneObject parent, string name, float width, float height)
+    {
+        var popup = parent.CreateChild(name, new Rect(0, 0, Canvas.Width, Canvas.Height));
+        Dimmer(popup);
+        var card = Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, width, height), "popup");
+        return (popup, card);
+    }
+
     /// <summary>Makes a button pressable by keys too (Space and Enter on the story's touch area).</summary>
     public static Button WithKeys(this Button button, params Key[] keys)
     {
