@@ -36,8 +36,7 @@ public static class Composer
             Ambience.Add(mix, w, Rng.FromName("weather:" + name));
         }
 
-        // Rain and wind hide the codec's small losses, so weather tracks take fewer bits.
-        return OggOpus.Encode(mix.Interleaved(), 2, weather is null ? OggOpus.MusicBitrate : OggOpus.WeatherBitrate, loop: true);
+        return OggOpus.Encode(mix.Interleaved(), 2, OggOpus.MusicBitrate, loop: true);
     }
 
     public static Mix RenderMix(string name, Mood mood)

@@ -12,8 +12,7 @@ namespace Briarhall.Content.Sound;
 /// </summary>
 public static class OggOpus
 {
-    public const int MusicBitrate = 36_000;
-    public const int WeatherBitrate = 32_000;
+    public const int MusicBitrate = 32_000;
     public const int EffectBitrate = 32_000;
 
     /// <summary>20 ms packets: Opus's usual size, good for music.</summary>
