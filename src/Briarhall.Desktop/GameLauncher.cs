@@ -104,6 +104,7 @@ public static class GameLauncher
                 Audio = !options.NoAudio,
                 Verbose = options.Verbose,
                 Log = line => log(line),
+                DataFolder = dataFolder,
             });
 
             if (serverStart is not null)

@@ -7,7 +7,7 @@ namespace Briarhall.Desktop.Tests;
 public sealed class LauncherTests
 {
     /// <summary>The game in a process of its own, its output read by the caller, its configuration home under <paramref name="root"/>.</summary>
-    private static Process StartGame(string root, params string[] args)
+    internal static Process StartGame(string root, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
 

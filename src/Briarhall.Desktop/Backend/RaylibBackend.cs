@@ -23,6 +23,9 @@ public sealed class WindowOptions
     public bool Verbose { get; init; }
 
     public Action<string>? Log { get; init; }
+
+    /// <summary>Where the window's placement is kept between launches; null keeps nothing (tests).</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>The game's window: drawing, text, sound, input and the desktop through raylib.</summary>
@@ -34,6 +37,7 @@ public sealed class RaylibBackend : IBackend
     private readonly RaylibInput _input = new();
     private readonly RaylibSystem _system;
     private readonly RaylibAudioDevice? _audio;
+    private readonly WindowKeeper _keeper;
     private static bool _open;
     private bool _disposed;
 
@@ -46,14 +50,15 @@ public sealed class RaylibBackend : IBackend
         }
 
         var log = options.Log ?? (_ => { });
+        _keeper = new WindowKeeper(options.DataFolder, log);
         _fonts = FontFaces.Load(options.Font, log);
         log("fonts: " + _fonts.Description);
         _shaper = new TextShaper(_fonts);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-        // A window fitted to the monitor opens hidden and is shown at its size, so the first frame
-        // is never drawn at the size the window was made with.
+        // A window placed as last time or fitted to the monitor opens hidden and is shown at its
+        // size, so the first frame is never drawn at the size the window was made with.
         var fitted = options.Size is null;
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | (fitted ? ConfigFlags.HiddenWindow : 0));
         var (w, h) = options.Size ?? (450, 800);
@@ -66,10 +71,11 @@ public sealed class RaylibBackend : IBackend
         _open = true;
         if (fitted)
         {
-            FitToMonitor();
+            _keeper.Open();
         }
 
-        Raylib.SetWindowMinSize(180, 320);
+        var (minW, minH) = WindowKeeper.Minimum;
+        Raylib.SetWindowMinSize(minW, minH);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         _renderer = new RaylibRenderer(_shaper);
@@ -80,24 +86,6 @@ public sealed class RaylibBackend : IBackend
         }
 
         Audio = (IAudioDevice?)_audio ?? new SilentAudioDevice();
-    }
-
-    private static void FitToMonitor()
-    {
-        var monitor = Raylib.GetCurrentMonitor();
-        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        var (fw, fh) = CanvasFit.InitialWindowSize(mw, mh);
-        Raylib.SetWindowSize(fw, fh);
-        Raylib.SetWindowPosition(Math.Max(0, (mw - fw) / 2), Math.Max(0, (mh - fh) / 2));
-
-        // The new size reaches the framebuffer through the window system's events.
-        for (var i = 0; i < 50 && (Raylib.GetRenderWidth() != fw || Raylib.GetRenderHeight() != fh); i++)
-        {
-            Raylib.WaitTime(0.01);
-            Raylib.PollInputEvents();
-        }
-
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>
@@ -164,6 +152,7 @@ public sealed class RaylibBackend : IBackend
         }
 
         _renderer.Skip = minimised;
+        _keeper.Track();
         var frame = _input.Poll(CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         if (_input.FullscreenToggleRequested)
         {
@@ -218,6 +207,7 @@ public sealed class RaylibBackend : IBackend
         _renderer.Dispose();
         _input.Dispose();
         _audio?.Dispose();
+        _keeper.Close();
         Raylib.CloseWindow();
         _open = false;
         _shaper.Dispose();

@@ -363,7 +363,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             OnNextFrameCaptured = null;
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
+            var image = ScreenCapture.Read();
             try
             {
                 capture(image);

@@ -1,0 +1,157 @@
+using Raylib_cs;
+
+namespace Briarhall.Desktop.Backend;
+
+/// <summary>
+/// Opens the window where it was last time (or fitted to the monitor), on a screen that can show
+/// it, and keeps its placement in the data folder while it moves, resizes and enters or leaves
+/// full screen.
+/// </summary>
+internal sealed class WindowKeeper
+{
+    /// <summary>The smallest window in logical pixels; a high-DPI screen multiplies it by its scale.</summary>
+    public const int MinimumWidth = 180;
+
+    public const int MinimumHeight = 320;
+
+    // The window's position costs a round trip to the window system: it is read twice a second, not every frame.
+    private const int FramesBetweenLooks = 30;
+
+    private readonly string? _dataFolder;
+    private readonly Action<string> _log;
+    private WindowPlacement? _saved;
+    private WindowPlacement? _seen;
+    private int _frames;
+
+    public WindowKeeper(string? dataFolder, Action<string> log)
+    {
+        _dataFolder = dataFolder;
+        _log = log;
+        _saved = dataFolder is null ? null : WindowPlacement.Load(dataFolder, log);
+    }
+
+    /// <summary>The screen's scale (1 on an ordinary screen, 2 on a doubled one), from the window system.</summary>
+    public static float Scale
+    {
+        get
+        {
+            var s = Raylib.GetWindowScaleDPI();
+            return float.IsFinite(s.Y) && s.Y >= 1 ? MathF.Min(s.Y, 4) : 1;
+        }
+    }
+
+    public static (int Width, int Height) Minimum
+    {
+        get
+        {
+            var s = Scale;
+            return ((int)MathF.Round(MinimumWidth * s), (int)MathF.Round(MinimumHeight * s));
+        }
+    }
+
+    public static IReadOnlyList<MonitorArea> Monitors()
+    {
+        var list = new List<MonitorArea>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            list.Add(new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        return list;
+    }
+
+    /// <summary>
+    /// Sizes and places the window (opened hidden) and shows it: the remembered placement fitted to
+    /// today's monitors, else a window of the canvas's shape fitted to the current monitor.
+    /// </summary>
+    public void Open()
+    {
+        var monitors = Monitors();
+        var placement = (_saved ?? Fresh(monitors)).FitTo(monitors, Minimum);
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+
+        // The new size reaches the framebuffer through the window system's events.
+        for (var i = 0; i < 50 && (Raylib.GetRenderWidth() != placement.Width || Raylib.GetRenderHeight() != placement.Height); i++)
+        {
+            Raylib.WaitTime(0.01);
+            Raylib.PollInputEvents();
+        }
+
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (placement.Fullscreen)
+        {
+            RaylibBackend.ToggleFullscreen();
+        }
+
+        _seen = placement;
+        _log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window {placement.Width}×{placement.Height} at {placement.X},{placement.Y}{(placement.Fullscreen ? ", full screen" : "")}, scale {Scale:0.##}{(_saved is null ? "" : " (as last time)")}"));
+    }
+
+    private static WindowPlacement Fresh(IReadOnlyList<MonitorArea> monitors)
+    {
+        var current = Raylib.GetCurrentMonitor();
+        var m = current >= 0 && current < monitors.Count ? monitors[current] : monitors.Count > 0 ? monitors[0] : new MonitorArea(0, 0, 0, 0);
+        var (w, h) = CanvasFit.InitialWindowSize(m.Width, m.Height);
+        return new WindowPlacement(m.X + Math.Max(0, (m.Width - w) / 2), m.Y + Math.Max(0, (m.Height - h) / 2), w, h, false);
+    }
+
+    /// <summary>Once a frame: notices a change and saves it once it has held still for a look.</summary>
+    public void Track()
+    {
+        if (_dataFolder is null || ++_frames < FramesBetweenLooks)
+        {
+            return;
+        }
+
+        _frames = 0;
+        var now = Look();
+        if (now is null)
+        {
+            return;
+        }
+
+        if (now == _seen && now != _saved)
+        {
+            Save(now);
+        }
+
+        _seen = now;
+    }
+
+    /// <summary>When the window closes: what it last looked like is kept.</summary>
+    public void Close()
+    {
+        if (_dataFolder is not null && Look() is { } now && now != _saved)
+        {
+            Save(now);
+        }
+    }
+
+    private void Save(WindowPlacement placement)
+    {
+        placement.Save(_dataFolder!, _log);
+        _saved = placement;
+    }
+
+    // Full screen keeps the windowed size and position it will return to; a minimised window
+    // says nothing about where it was.
+    private WindowPlacement? Look()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            return null;
+        }
+
+        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        if (fullscreen)
+        {
+            var windowed = _seen ?? _saved;
+            return windowed is null ? null : windowed with { Fullscreen = true };
+        }
+
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+}
