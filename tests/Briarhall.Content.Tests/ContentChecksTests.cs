@@ -1,6 +1,7 @@
 using Briarhall.Content.Art;
 using Briarhall.Content.Pipeline;
 using Briarhall.Content.Sources;
+using SkiaSharp;
 
 namespace Briarhall.Content.Tests;
 
@@ -76,6 +77,28 @@ public sealed class ContentChecksTests : IDisposable
         Assert.Contains(faults, f => f.Contains("ko/main-2-1.txt line 1: the place caption", StringComparison.Ordinal));
         Assert.Contains(faults, f => f.Contains("ko/main-2-1.txt line 3: a mistyped placeholder", StringComparison.Ordinal));
         Assert.Contains(faults, f => f.Contains("ko/main-2-1.txt line 4: the speaker name", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Pictures_that_fill_the_stage_must_be_wholly_opaque()
+    {
+        static byte[] Png(SKAlphaType type, byte corner)
+        {
+            using var bitmap = new SKBitmap(new SKImageInfo(8, 8, SKColorType.Rgba8888, type));
+            bitmap.Erase(SKColors.Plum);
+            bitmap.SetPixel(7, 7, SKColors.Plum.WithAlpha(corner));
+            using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+            return data.ToArray();
+        }
+
+        var faults = ContentChecks.Opaque([
+            ("rgb", Png(SKAlphaType.Opaque, 255)),
+            ("rgba, every pixel opaque", Png(SKAlphaType.Unpremul, 255)),
+            ("one pixel short", Png(SKAlphaType.Unpremul, 254)),
+            ("garbage", [1, 2, 3]),
+        ]);
+
+        Assert.Equal(["pictures: \"one pixel short\" fills the stage but 1 of its pixels are see-through", "pictures: \"garbage\" does not decode"], faults);
     }
 
     [Fact]

@@ -84,6 +84,25 @@ public sealed class RepositoryContentTests(RepositoryContent content) : IClassFi
     }
 
     [Fact]
+    public void FullStagePicturesAreJpegsInTheBundlesAndOpaquePngsOnTheHost()
+    {
+        var pngs = new List<string>();
+        foreach (var bundle in Directory.EnumerateFiles(content.Path("host"), "*-background", SearchOption.AllDirectories))
+        {
+            var loaded = AssetBundle.Load(System.IO.Path.GetFileName(bundle), File.ReadAllBytes(bundle));
+            pngs.AddRange(loaded.AssetNames.Where(n => !loaded.GetBytes(n)!.Value.Span.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF])).Select(n => $"{bundle}: {n}"));
+        }
+
+        Assert.Empty(pngs);
+        foreach (var file in new[] { "illust", "preview", "mymaid/bg" }.SelectMany(f => Directory.EnumerateFiles(content.Path("host/" + f), "*.png")))
+        {
+            var bytes = File.ReadAllBytes(file);
+            // The names end in .png and the host says image/png: the bytes are a PNG, of colour type 2 (no alpha).
+            Assert.True(bytes.AsSpan(0, 8).SequenceEqual((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]) && bytes[25] == 2, file);
+        }
+    }
+
+    [Fact]
     public void EveryCatalogueItemHasItsPictures()
     {
         foreach (var item in content.Sources.Catalogue)

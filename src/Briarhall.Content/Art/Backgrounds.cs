@@ -8,7 +8,7 @@ internal static class Backgrounds
     public const int Width = 720;
     public const int Height = 1280;
 
-    public static byte[] Paint(string name) => Fx.Render(Width, Height, c => Draw(c, name, "bg"));
+    public static byte[] Paint(string name) => FullStage.Render(Width, Height, c => Draw(c, name, "bg"));
 
     /// <summary>Paints the scene a name asks for onto a 720 × 1280 canvas.</summary>
     public static void Draw(SKCanvas c, string name, string salt)

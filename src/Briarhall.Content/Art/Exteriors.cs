@@ -223,7 +223,8 @@ internal static class Exteriors
     private static void Garden(Stage s, bool roses)
     {
         var horizon = 560f;
-        s.Sky(new SKRect(0, 0, s.W, horizon + 10), horizon + 10);
+        // The sky reaches down to the lawn's edge: the house and the trees between them are not solid.
+        s.Sky(new SKRect(0, 0, s.W, horizon + 20), horizon + 10);
         House(s, 360, horizon + 30, 600, 0.35f);
         for (var i = 0; i < 6; i++)
         {
@@ -548,14 +549,16 @@ internal static class Exteriors
             Tree(s, (i * 100) + s.R.Range(-30, 30), horizon, s.R.Range(70, 120), Pal.SageDeep, 0.5f);
         }
 
-        // Water mirrors the sky, with ripples of light.
+        // Water mirrors the sky, with ripples of light. The mirrored sky reaches the bottom edge, which
+        // lies further below the horizon than the top edge lies above it.
         using (var water = new SKPaint { IsAntialias = true })
         {
+            var mirrored = new SKRect(0, (horizon * 2) - s.H, s.W, horizon);
             s.C.Save();
             s.C.Translate(0, horizon * 2);
             s.C.Scale(1, -1);
-            s.C.ClipRect(new SKRect(0, 0, s.W, horizon));
-            s.Sky(new SKRect(0, 0, s.W, horizon), horizon, bodies: false);
+            s.C.ClipRect(mirrored);
+            s.Sky(mirrored, horizon, bodies: false);
             s.C.Restore();
             water.Shader = Fx.Linear(0, horizon, 0, s.H, [Pal.A(new SKColor(0x20, 0x30, 0x50), 0.2f), Pal.A(new SKColor(0x10, 0x20, 0x30), 0.6f)]);
             s.C.DrawRect(0, horizon, s.W, s.H - horizon, water);

@@ -31,7 +31,7 @@ internal static class Illustrations
     /// <summary>The names that have a composition of their own.</summary>
     public static IEnumerable<string> Composed => Pictures.Keys;
 
-    public static byte[] Paint(string name) => Fx.Render(W, H, c =>
+    public static byte[] Paint(string name) => FullStage.Render(W, H, c =>
     {
         var rng = new Rng(name, "illust");
         if (Pictures.TryGetValue(name, out var draw))

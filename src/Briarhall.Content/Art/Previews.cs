@@ -38,7 +38,7 @@ internal static class Previews
 
     public static IEnumerable<string> Composed => Pictures.Keys;
 
-    public static byte[] Paint(string name) => Fx.Render(W, H, c =>
+    public static byte[] Paint(string name) => FullStage.Render(W, H, c =>
     {
         var rng = new Rng(name, "preview");
         if (Pictures.TryGetValue(name, out var draw))

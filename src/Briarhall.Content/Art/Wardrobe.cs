@@ -28,7 +28,7 @@ internal static partial class Wardrobe
     [GeneratedRegex(@"^b_(\d+)$")]
     private static partial Regex RoomPattern();
 
-    public static byte[] Room(string id) => Fx.Render(Backgrounds.Width, Backgrounds.Height, c => Backgrounds.Draw(c, RoomScene(id), "room:" + id));
+    public static byte[] Room(string id) => FullStage.Render(Backgrounds.Width, Backgrounds.Height, c => Backgrounds.Draw(c, RoomScene(id), "room:" + id));
 
     /// <summary>Whether the room id has a room picture of its own (rather than one chosen by its hash).</summary>
     public static bool HasRoom(string id) =>

@@ -10,8 +10,9 @@ namespace Briarhall.Content.Pipeline;
 
 /// <summary>
 /// Rules the built content must keep, checked on every build: every catalogue piece exists on its
-/// model and its tile is drawn from it, every picture has its brief, no two gallery pictures are
-/// nearly the same picture, and no name placeholder reaches the player unreplaced.
+/// model and its tile is drawn from it, every picture has its brief, pictures that fill the stage are
+/// opaque, no two gallery pictures are nearly the same picture, and no name placeholder reaches the
+/// player unreplaced.
 /// </summary>
 public static partial class ContentChecks
 {
@@ -35,6 +36,10 @@ public static partial class ContentChecks
             .OrderBy(p => p.Key.Name, StringComparer.Ordinal)
             .Select(p => (p.Key.Name, Bytes: picture(p.Value, p.Key.Name)))
             .ToList();
+        faults.AddRange(Opaque(plan.Pictures.Where(p => p.Value is AssetUse.Background or AssetUse.Illustration or AssetUse.Preview)
+            .DistinctBy(p => p.Key.Name)
+            .OrderBy(p => p.Key.Name, StringComparer.Ordinal)
+            .Select(p => (p.Key.Name, picture(p.Value, p.Key.Name)))));
         var (similar, most) = Similar(gallery);
         faults.AddRange(similar);
         if (most is { } m)
@@ -168,6 +173,37 @@ public static partial class ContentChecks
                 yield return $"placeholders: \"{text}\" is shown as written but holds a name placeholder";
             }
         }
+    }
+
+    /// <summary>
+    /// Pictures that fill the stage are wholly opaque: what is see-through shows the black behind the
+    /// stage, and keeps the picture out of the bundles' JPEGs.
+    /// </summary>
+    internal static IEnumerable<string> Opaque(IEnumerable<(string Name, byte[] Png)> pictures) =>
+        pictures.AsParallel().AsOrdered()
+            .Select(p => (p.Name, SeeThrough: SeeThrough(p.Png)))
+            .Where(p => p.SeeThrough != 0)
+            .Select(p => p.SeeThrough < 0
+                ? $"pictures: \"{p.Name}\" does not decode"
+                : $"pictures: \"{p.Name}\" fills the stage but {p.SeeThrough} of its pixels are see-through")
+            .ToList();
+
+    /// <summary>How many pixels are not wholly opaque; -1 when the bytes are no picture.</summary>
+    private static int SeeThrough(byte[] encoded)
+    {
+        using var codec = SKCodec.Create(new MemoryStream(encoded));
+        if (codec is null)
+        {
+            return -1;
+        }
+
+        if (codec.Info.AlphaType == SKAlphaType.Opaque)
+        {
+            return 0;
+        }
+
+        using var bitmap = SKBitmap.Decode(encoded);
+        return bitmap is null ? -1 : bitmap.Pixels.Count(c => c.Alpha < 255);
     }
 
     /// <summary>Pairs of gallery pictures whose structural similarity is above the limit, and the most alike pair.</summary>

@@ -4,10 +4,11 @@ namespace Briarhall.Content.Pipeline;
 
 /// <summary>
 /// Pictures as the bundles carry them: an opaque picture becomes a JPEG (quality 90, full colour
-/// resolution), a fifth to a third of its PNG; one that is really transparent stays PNG. The
-/// painter's full-canvas pictures leave a few edge pixels just short of opaque (one in a thousand,
-/// alpha 222 and up): those are flattened onto black, as the stage shows them. The gallery's own
-/// files stay PNG.
+/// resolution), a fifth to a third of its PNG; one that is really transparent stays PNG. Pictures
+/// that fill the stage come from the painter opaque already; of any other, a few edge pixels just
+/// short of opaque (one in a hundred at most, alpha 192 and up) are flattened onto black, as the
+/// stage shows them. The gallery's own files stay PNG: their names end in .png and the asset host
+/// serves them as image/png.
 /// </summary>
 public static class PictureCompression
 {

@@ -51,6 +51,10 @@ public sealed class PainterTests
         Assert.NotNull(bitmap);
         Assert.Equal((width, height), (bitmap.Width, bitmap.Height));
         AssertPainted(bitmap);
+        if (family is "background" or "illustration" or "preview" or "room")
+        {
+            Assert.Equal(SKAlphaType.Opaque, bitmap.AlphaType);
+        }
     }
 
     [Theory]
