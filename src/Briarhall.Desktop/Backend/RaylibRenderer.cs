@@ -28,6 +28,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly TextShaper _shaper;
     private readonly GlyphAtlas _atlas;
     private readonly Stack<Rect> _clips = new();
+    private readonly SideBars _sideBars = new();
     private BlendMode _blend;
     private bool _drawing;
     private DrawList _current = new();
@@ -45,6 +46,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public TextureCache Textures { get; } = new();
 
     public GlyphAtlas Atlas => _atlas;
+
+    internal SideBars SideBars => _sideBars;
 
     public CanvasFit Fit { get; private set; } = CanvasFit.For(720, 1280);
 
@@ -96,7 +99,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        var keep = _previousValid && fit == Fit && OnNextFrameCaptured is null && _sinceDrawn < RedrawEveryFrames && _current.SameAs(_previous);
+        var keep = _previousValid && fit == Fit && OnNextFrameCaptured is null && _sinceDrawn < RedrawEveryFrames && _current.SameAs(_previous) && !_sideBars.Changed(_current.Commands);
         if (keep)
         {
             // Nothing changed: the picture on screen stays; wait out the frame and read input as a drawn frame would.
@@ -135,6 +138,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         _drawing = true;
         Raylib.ClearBackground(LetterboxColour);
+        _sideBars.Draw(Fit, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _current.Commands);
 
         // Model meshes come in either winding; nothing drawn in 2D needs culling.
         Rlgl.DisableBackfaceCulling();
@@ -416,6 +420,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _atlas.Dispose();
+        _sideBars.Dispose();
         Textures.Dispose();
     }
 }
