@@ -81,6 +81,13 @@ public sealed class SideBarsTests(WindowFixture window)
         Assert.Equal(made + 1, window.Backend.Window.SideBars.CopiesMade);
         var (gr, gg, gb) = after.At(left, 300);
         Assert.True(gg > 60 && gr < gg / 2 && gb < gg / 2, $"left bar after the change was {gr},{gg},{gb}");
+
+        // A fade to black over the canvas darkens the bars with it.
+        var fade = background.GameObject.Parent!.CreateFill("Fade").AddComponent<Image>();
+        fade.Color = new Color(0, 0, 0, 0.75f);
+        var faded = window.Capture(host);
+        var (_, fg, _) = faded.At(left, 300);
+        Assert.InRange(fg, (gg / 4) - 6, (gg / 4) + 6);
     }
 
     [WindowFact]

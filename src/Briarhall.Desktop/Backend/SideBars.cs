@@ -2,6 +2,7 @@ using System.Numerics;
 using Briarhall.Platform.Assets;
 using Raylib_cs;
 using Rect = Briarhall.Platform.Engine.Rect;
+using EngineColor = Briarhall.Platform.Engine.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Briarhall.Desktop.Backend;
@@ -12,6 +13,7 @@ namespace Briarhall.Desktop.Backend;
 /// blurred and dimmed, instead of a flat colour. The background is the first picture of the frame
 /// that covers the whole canvas. Its soft copy is made once when the background changes (a small
 /// picture, stretched), so a screen at rest costs one textured quad a bar when it is drawn at all.
+/// What veils the whole canvas over the background (a fade, a popup's dimmer) veils the bars too.
 /// </summary>
 internal sealed class SideBars : IDisposable
 {
@@ -21,41 +23,85 @@ internal sealed class SideBars : IDisposable
     // How much of the picture's light the bars keep, and how far towards the window's edge they fade out.
     internal const float Light = 0.45f;
 
+    private readonly List<EngineColor> _veils = [];
     private Sprite? _source;
     private Texture2D _copy;
 
     /// <summary>How many soft copies were made (one per change of background).</summary>
     public int CopiesMade { get; private set; }
 
-    /// <summary>The background a frame's calls draw: the first whole picture covering the canvas, or null.</summary>
-    internal static Sprite? BackgroundOf(IReadOnlyList<DrawCommand> frame)
+    /// <summary>The background a frame's calls draw: the first whole picture covering the canvas, or null; and where it is.</summary>
+    internal static (Sprite? Picture, int Index) BackgroundOf(IReadOnlyList<DrawCommand> frame)
     {
-        foreach (var c in frame)
+        for (var i = 0; i < frame.Count; i++)
         {
+            var c = frame[i];
             if (c.Op == DrawOp.Sprite && c.Color.A > 0 && Covers(c.Rect))
             {
-                return (Sprite)c.Subject!;
+                return ((Sprite)c.Subject!, i);
             }
         }
 
-        return null;
+        return (null, -1);
     }
 
     /// <summary>
     /// Whether this frame's bars differ from the ones last drawn: then the whole window is painted
     /// again, bars included, not only the canvas rectangle that changed.
     /// </summary>
-    public bool Changed(IReadOnlyList<DrawCommand> frame) => !ReferenceEquals(BackgroundOf(frame), _source);
+    public bool Changed(IReadOnlyList<DrawCommand> frame)
+    {
+        var (picture, index) = BackgroundOf(frame);
+        if (!ReferenceEquals(picture, _source))
+        {
+            return true;
+        }
+
+        var n = 0;
+        foreach (var veil in VeilsOver(frame, index))
+        {
+            if (n >= _veils.Count || _veils[n] != veil)
+            {
+                return true;
+            }
+
+            n++;
+        }
+
+        return n != _veils.Count;
+    }
+
+    // Plain fills over the whole canvas drawn after the background, outside any clip.
+    private static IEnumerable<EngineColor> VeilsOver(IReadOnlyList<DrawCommand> frame, int background)
+    {
+        if (background < 0)
+        {
+            yield break;
+        }
+
+        var clips = 0;
+        for (var i = background + 1; i < frame.Count; i++)
+        {
+            var c = frame[i];
+            clips += c.Op == DrawOp.PushClip ? 1 : c.Op == DrawOp.PopClip ? -1 : 0;
+            if (clips <= 0 && c.Op == DrawOp.Fill && c.Color.A > 0 && c.Value <= 0 && Covers(c.Rect))
+            {
+                yield return c.Color;
+            }
+        }
+    }
 
     /// <summary>Paints the bars of a window of this size (call first: the canvas is drawn over them).</summary>
     public void Draw(CanvasFit fit, int width, int height, IReadOnlyList<DrawCommand> frame)
     {
-        var background = BackgroundOf(frame);
+        var (background, index) = BackgroundOf(frame);
         if (!ReferenceEquals(background, _source))
         {
             Replace(background);
         }
 
+        _veils.Clear();
+        _veils.AddRange(VeilsOver(frame, index));
         if (_copy.Id == 0)
         {
             return;
@@ -89,6 +135,10 @@ internal sealed class SideBars : IDisposable
         // A negative source size mirrors the strip, so the bar meets the canvas with the colour of its edge.
         var s = source with { Width = flipX ? -source.Width : source.Width, Height = flipY ? -source.Height : source.Height };
         Raylib.DrawTexturePro(_copy, s, destination, Vector2.Zero, 0, RlColor.White);
+        foreach (var v in _veils)
+        {
+            Raylib.DrawRectangleRec(destination, new RlColor(Byte(v.R), Byte(v.G), Byte(v.B), Byte(v.A)));
+        }
 
         // The far edge fades into the window's own colour, as a vignette.
         var shade = RaylibRenderer.LetterboxColour with { A = 200 };
@@ -220,6 +270,8 @@ internal sealed class SideBars : IDisposable
             }
         }
     }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
 
     // A picture covering the canvas, within a unit at each edge.
     private static bool Covers(Rect r) => r.X <= 1 && r.Y <= 1 && r.X + r.Width >= CanvasFit.CanvasWidth - 1 && r.Y + r.Height >= CanvasFit.CanvasHeight - 1;
