@@ -12,48 +12,35 @@ public static class SettingsPanel
 {
     public const string ObjectName = "SettingUI";
 
+    /// <summary>The captions' column; each row's control starts right of it.</summary>
+    private const float CaptionWidth = 150;
+    private const float ControlX = 40 + CaptionWidth + 14;
+    private const float ControlWidth = CardWidth - 40 - ControlX;
+    private const float CardWidth = 660;
+    private const float CardHeight = 1220;
+    private const float RowGap = 14;
+
     public static SceneObject Build(SceneObject canvas, Action close)
     {
         var panel = canvas.CreateChild(ObjectName, new Rect(0, 0, Canvas.Width, Canvas.Height));
         panel.SetActive(false);
         Ui.Dimmer(panel);
-        var card = Ui.Panel(panel, "Card", new Rect(30, 90, 660, 1070), "popup");
+        var card = Ui.Panel(panel, "Card", new Rect(30, (Canvas.Height - CardHeight) / 2, CardWidth, CardHeight), "popup");
         CardPieces.Title(card, "설정");
         var setting = panel.AddComponent<SettingManager>();
 
-        Caption(card, "BgmCaption", 96, "배경음");
-        setting.backvolslider = Ui.Slider(card, "backvolslider", new Rect(200, 92, 410, 64), 0, 1, 1);
-        setting.backvolslider.AddListener(_ => setting.BgmSlider(setting.backvolslider));
-        Caption(card, "EffectCaption", 176, "효과음");
-        setting.effectvolslider = Ui.Slider(card, "effectvolslider", new Rect(200, 172, 410, 64), 0, 1, 1);
-        setting.effectvolslider.AddListener(_ => setting.EffectSlider(setting.effectvolslider));
+        // Rows are stacked from the top; below the version there is room for two more rows of controls.
+        var y = CardPieces.BandHeight + 22;
+        y = Volumes(card, setting, y);
+        y = Speed(card, setting, y);
+        y = Sample(card, setting, y);
+        y = TextSize(card, setting, y);
+        y = BoxOpacity(card, setting, y);
+        y = NameChange(card, setting, y);
+        y = Account(card, setting, y);
 
-        Caption(card, "SpeedCaption", 256, "글자 속도");
-        setting.fast_active = setting.normal_active = setting.slow_active = Ui.Skin("button");
-        setting.fast_deactive = setting.normal_deactive = setting.slow_deactive = Ui.Skin("button_small");
-        setting.fastbtn = SpeedButton(card, "fastbtn", 40, "빠르게", () => setting.SetSpeed("fast"));
-        setting.normalbtn = SpeedButton(card, "normalbtn", 240, "보통", () => setting.SetSpeed("normal"));
-        setting.slowbtn = SpeedButton(card, "slowbtn", 440, "느리게", () => setting.SetSpeed("slow"));
-
-        Caption(card, "NameCaption", 430, "이름 변경 (코인 " + SettingManager.NameChangePrice + "개)");
-        setting.First_Username = Ui.Input(card, "First_Username", new Rect(40, 484, 220, 84), "성", 6);
-        setting.Last_Username = Ui.Input(card, "Last_Username", new Rect(280, 484, 340, 84), "이름", 8);
-        setting.placeholder2 = setting.First_Username.PlaceholderLabel!;
-        setting.placeholder = setting.Last_Username.PlaceholderLabel!;
-        Ui.Button(card, "ChangeName", new Rect(180, 588, 300, 80), "이름 바꾸기", setting.ChangeName, "button_primary");
-
-        Caption(card, "UidCaption", 700, "기기 아이디");
-        setting.uid = Ui.Text(card, "uid", new Rect(40, 750, 430, 60), "", Theme.Small, Theme.Ink, TextAlign.Left);
-        setting.uid.Wrap = false;
-        setting.uid.AutoShrink = true;
-        setting.uid.RichText = false;
-        Ui.Button(card, "Copy", new Rect(490, 740, 130, 76), "복사", setting.CopyText, "button_small", Theme.Small);
-
-        Caption(card, "VersionCaption", 840, "버전");
-        setting.version = Ui.Text(card, "version", new Rect(200, 840, 420, 60), "", Theme.Small, Theme.Muted, TextAlign.Left);
-
-        Ui.Button(card, "Close", new Rect(60, 950, 250, 90), "닫기", close);
-        Ui.Button(card, "Save", new Rect(350, 950, 250, 90), "저장", () =>
+        Ui.Button(card, "Close", new Rect(60, CardHeight - 112, 250, 90), "닫기", close);
+        Ui.Button(card, "Save", new Rect(350, CardHeight - 112, 250, 90), "저장", () =>
         {
             setting.SaveSetting();
             close();
@@ -63,11 +50,131 @@ public static class SettingsPanel
         return panel;
     }
 
-    private static void Caption(SceneObject card, string name, float y, string text) =>
-        Ui.Text(card, name, new Rect(40, y, 560, 56), text, Theme.Body, Theme.Plum, TextAlign.Left).Bold = true;
+    private static float Volumes(SceneObject card, SettingManager setting, float y)
+    {
+        Caption(card, "BgmCaption", y, "배경음");
+        setting.backvolslider = Ui.Slider(card, "backvolslider", new Rect(ControlX, y, ControlWidth, 60), 0, 1, 1);
+        setting.backvolslider.AddListener(_ => setting.BgmSlider(setting.backvolslider));
+        y += 60 + RowGap;
+        Caption(card, "EffectCaption", y, "효과음");
+        setting.effectvolslider = Ui.Slider(card, "effectvolslider", new Rect(ControlX, y, ControlWidth, 60), 0, 1, 1);
+        setting.effectvolslider.AddListener(_ => setting.EffectSlider(setting.effectvolslider));
+        return y + 60 + RowGap;
+    }
 
-    private static SceneObject SpeedButton(SceneObject card, string name, float x, string text, Action onClick) =>
-        Ui.Button(card, name, new Rect(x, 316, 180, 80), text, onClick, "button_small", Theme.Small).GameObject;
+    private static float Speed(SceneObject card, SettingManager setting, float y)
+    {
+        Caption(card, "SpeedCaption", y, "글자 속도");
+        setting.fast_active = setting.normal_active = setting.slow_active = Ui.Skin("button");
+        setting.fast_deactive = setting.normal_deactive = setting.slow_deactive = Ui.Skin("button_small");
+        var buttons = ButtonRow(card, y, ["fastbtn", "normalbtn", "slowbtn"], ["빠르게", "보통", "느리게"], ["fast", "normal", "slow"]);
+        setting.fastbtn = buttons[0].Button;
+        setting.normalbtn = buttons[1].Button;
+        setting.slowbtn = buttons[2].Button;
+        foreach (var (button, speed) in buttons)
+        {
+            button.RequireComponent<Button>().AddListener(() => setting.SetSpeed(speed));
+        }
+
+        return y + 68 + RowGap;
+    }
+
+    /// <summary>A small text box that types a line at the chosen speed, size and opacity.</summary>
+    private static float Sample(SceneObject card, SettingManager setting, float y)
+    {
+        const float height = 150;
+        var box = Ui.Panel(card, "SpeedSample", new Rect(40, y, CardWidth - 80, height), "textbox", null, raycast: false);
+        var image = box.RequireComponent<Image>();
+        image.Color = image.Sprite is null ? Theme.Plum.WithAlpha(0.92f) : Color.White;
+        // Inside the skin's gilt border, with room for two lines at the largest size.
+        var text = Ui.Text(box, "Text", new Rect(30, 22, CardWidth - 140, height - 44), "", Theme.Body, Theme.Ivory);
+        text.LineSpacing = 1.35f;
+        text.RichText = false;
+        text.AutoShrink = true;
+        text.Shadow = Theme.DeepPlum.WithAlpha(0.5f);
+        var sample = box.AddComponent<SpeedSample>();
+        sample.Text = text;
+        sample.Speed = () => setting.ChosenSpeed;
+        setting.sampleText = text;
+        setting.sampleBox = image;
+        return y + height + RowGap;
+    }
+
+    private static float TextSize(SceneObject card, SettingManager setting, float y)
+    {
+        Caption(card, "SizeCaption", y, "글자 크기");
+        setting.size_active = Ui.Skin("button");
+        setting.size_deactive = Ui.Skin("button_small");
+        var names = ReadingComfort.SizeNames;
+        var buttons = ButtonRow(card, y, [.. names.Select((_, i) => "sizebtn" + i)], names, [.. names.Select((_, i) => i)]);
+        foreach (var (button, step) in buttons)
+        {
+            button.RequireComponent<Button>().AddListener(() => setting.SetTextSize(step));
+            setting.sizeButtons.Add(button);
+        }
+
+        return y + 68 + RowGap;
+    }
+
+    private static float BoxOpacity(SceneObject card, SettingManager setting, float y)
+    {
+        Caption(card, "OpacityCaption", y, "대사창");
+        var slider = Ui.Slider(card, "boxOpacitySlider", new Rect(ControlX, y, ControlWidth - 100, 60), ReadingComfort.MinOpacity, 1, 1);
+        slider.AddListener(_ => setting.BoxOpacitySlider(slider));
+        setting.boxOpacitySlider = slider;
+        setting.opacityValue = Ui.Text(card, "opacityValue", new Rect(CardWidth - 130, y, 90, 60), "100%", Theme.Small, Theme.Muted, TextAlign.Right);
+        return y + 60 + RowGap;
+    }
+
+    private static float NameChange(SceneObject card, SettingManager setting, float y)
+    {
+        Ui.Text(card, "NameCaption", new Rect(40, y, CardWidth - 80, 50), "이름 변경 (코인 " + SettingManager.NameChangePrice + "개)", Theme.Body, Theme.Plum, TextAlign.Left).Bold = true;
+        y += 50 + 6;
+        setting.First_Username = Ui.Input(card, "First_Username", new Rect(40, y, 150, 80), "성", 6);
+        setting.Last_Username = Ui.Input(card, "Last_Username", new Rect(202, y, 210, 80), "이름", 8);
+        setting.placeholder2 = setting.First_Username.PlaceholderLabel!;
+        setting.placeholder = setting.Last_Username.PlaceholderLabel!;
+        Ui.Button(card, "ChangeName", new Rect(424, y, CardWidth - 40 - 424, 80), "이름 바꾸기", setting.ChangeName, "button_primary", Theme.Small);
+        return y + 80 + RowGap;
+    }
+
+    private static float Account(SceneObject card, SettingManager setting, float y)
+    {
+        Caption(card, "UidCaption", y + 8, "기기 아이디");
+        setting.uid = Ui.Text(card, "uid", new Rect(ControlX, y, ControlWidth - 140, 76), "", Theme.Small, Theme.Ink, TextAlign.Left);
+        setting.uid.Wrap = false;
+        setting.uid.AutoShrink = true;
+        setting.uid.RichText = false;
+        Ui.Button(card, "Copy", new Rect(CardWidth - 40 - 126, y, 126, 76), "복사", setting.CopyText, "button_small", Theme.Small);
+        y += 76 + RowGap;
+
+        Caption(card, "VersionCaption", y, "버전");
+        setting.version = Ui.Text(card, "version", new Rect(ControlX, y, ControlWidth, 60), "", Theme.Small, Theme.Muted, TextAlign.Left);
+        return y + 60 + RowGap;
+    }
+
+    private static void Caption(SceneObject card, string name, float y, string text)
+    {
+        var label = Ui.Text(card, name, new Rect(40, y, CaptionWidth, 60), text, Theme.Body, Theme.Plum, TextAlign.Left);
+        label.Bold = true;
+        label.AutoShrink = true;
+        label.Wrap = false;
+    }
+
+    /// <summary>A row of equal buttons right of the caption, each with its value.</summary>
+    private static List<(SceneObject Button, T Value)> ButtonRow<T>(SceneObject card, float y, string[] names, string[] texts, T[] values)
+    {
+        const float gap = 10;
+        var width = (ControlWidth - (gap * (names.Length - 1))) / names.Length;
+        var row = new List<(SceneObject, T)>();
+        for (var i = 0; i < names.Length; i++)
+        {
+            var button = Ui.Button(card, names[i], new Rect(ControlX + (i * (width + gap)), y, width, 68), texts[i], null, "button_small", Theme.Small);
+            row.Add((button.GameObject, values[i]));
+        }
+
+        return row;
+    }
 
     private static SceneObject Confirmation(SceneObject panel, SettingManager setting)
     {

@@ -67,6 +67,7 @@ public partial class SettingManager
 
         effectvolslider.SetValueWithoutNotify(prefs.HasKey("effectvol") ? effectvol : 1.0f);
         SetSpeed(prefs.HasKey("scriptspeed") ? prefs.GetString("scriptspeed") : "normal");
+        StartComfort();
     }
 
     public void BgmSlider(Slider slider) => backvol = slider.Value;
@@ -105,6 +106,7 @@ public partial class SettingManager
         prefs.SetFloat("backvol", BackVolume);
         prefs.SetFloat("effectvol", EffectVolume);
         prefs.SetString("scriptspeed", ScriptSpeed);
+        SaveComfort();
     }
 
     public void ChangeName()

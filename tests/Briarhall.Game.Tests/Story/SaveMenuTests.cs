@@ -16,10 +16,7 @@ public sealed class SaveMenuTests : GameTest, IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _stage = await StoryStage.StartAsync();
-        _stage.Game.Host.RegisterScene("Keep", scene => KeepGoingLayout.Build(scene));
-        _stage.Game.Load("Keep");
-        _stage.Game.Step();
+        _stage = await StoryStage.StartWithPersistentAsync();
         _stage.Server.On("set_proceed.php?countCheck", "noData");
         _stage.Server.On("set_proceed.php?userSlotCheck", "15");
         _stage.Server.On("set_proceed.php?slotIndexCheck", "false");

@@ -38,6 +38,16 @@ public sealed class StoryStage : IAsyncDisposable
         return new StoryStage(server, game);
     }
 
+    /// <summary>A stage whose persistent objects (the download controller and its popups) are loaded first, as at home.</summary>
+    public static async Task<StoryStage> StartWithPersistentAsync()
+    {
+        var stage = await StartAsync();
+        stage.Game.Host.RegisterScene("Keep", scene => Scenes.KeepGoingLayout.Build(scene));
+        stage.Game.Load("Keep");
+        stage.Game.Step();
+        return stage;
+    }
+
     public static string Document(string content, string story = "main", string character = "1", string episode = "3", string title = "봄의 정원") =>
         JsonSerializer.Serialize(new { data = new[] { new { content, story, character, episode, title } } });
 

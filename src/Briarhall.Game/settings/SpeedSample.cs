@@ -1,0 +1,81 @@
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game;
+
+/// <summary>
+/// A sample line on the settings panel that types itself out at the speed chosen there, with the
+/// story printer's letter delays, and starts again after a pause, for as long as the panel is shown.
+/// A new speed starts it over at once.
+/// </summary>
+public sealed class SpeedSample : Component
+{
+    public const string Line = "오늘도 좋은 하루 보내세요, 아가씨.";
+
+    /// <summary>How long the whole line stays before it is typed again.</summary>
+    public const double Pause = 1.5;
+
+    public const double FastBlank = 0.4;
+
+    public Label Text = null!;
+    public Func<string?> Speed = () => null;
+
+    private int _run;
+    private string? _speed;
+
+    protected override void OnEnable() => Restart();
+
+    protected override void OnDisable() => _run++;
+
+    protected override void Update()
+    {
+        if (Speed() != _speed)
+        {
+            Restart();
+        }
+    }
+
+    private void Restart()
+    {
+        _speed = Speed();
+        var run = ++_run;
+        RunInScene(() => Loop(run));
+    }
+
+    private async Task Loop(int run)
+    {
+        while (run == _run)
+        {
+            Text.RevealOf = Line;
+            if (_speed == "fast")
+            {
+                // Blank for a moment, so the line is seen to come at once.
+                Text.Text = "";
+                await Wait(FastBlank);
+                if (run != _run)
+                {
+                    return;
+                }
+
+                Text.Text = Line;
+            }
+            else
+            {
+                Text.Text = "";
+                var delay = _speed == "slow" ? 0.04 : 0.02;
+                for (var i = 0; i < Line.Length; i++)
+                {
+                    await Wait(delay);
+                    if (run != _run)
+                    {
+                        return;
+                    }
+
+                    Text.Text += Line[i];
+                }
+            }
+
+            await Wait(Pause);
+        }
+    }
+}
