@@ -17,27 +17,31 @@ public static class SettingsPanel
     private const float ControlX = 40 + CaptionWidth + 14;
     private const float ControlWidth = CardWidth - 40 - ControlX;
     private const float CardWidth = 660;
-    private const float CardHeight = 1220;
-    private const float RowGap = 14;
+    private const float CardHeight = 1070;
+    private const float ButtonsHeight = 124;
+    private const float RowGap = 10;
 
     public static SceneObject Build(SceneObject canvas, Action close)
     {
         var panel = canvas.CreateChild(ObjectName, new Rect(0, 0, Canvas.Width, Canvas.Height));
         panel.SetActive(false);
         Ui.Dimmer(panel);
-        var card = Ui.Panel(panel, "Card", new Rect(30, (Canvas.Height - CardHeight) / 2, CardWidth, CardHeight), "popup");
+        // Below the home screen's coin display and above the story menu's close button.
+        var card = Ui.Panel(panel, "Card", new Rect(30, 90, CardWidth, CardHeight), "popup");
         CardPieces.Title(card, "설정");
         var setting = panel.AddComponent<SettingManager>();
 
-        // Rows are stacked from the top; below the version there is room for two more rows of controls.
-        var y = CardPieces.BandHeight + 22;
-        y = Volumes(card, setting, y);
-        y = Speed(card, setting, y);
-        y = Sample(card, setting, y);
-        y = TextSize(card, setting, y);
-        y = BoxOpacity(card, setting, y);
-        y = NameChange(card, setting, y);
-        y = Account(card, setting, y);
+        // The rows are stacked in a list that scrolls once they outgrow the card, so rows can be added.
+        var top = CardPieces.BandHeight + 4;
+        var rows = Ui.Scroll(card, "Rows", new Rect(0, top, CardWidth, CardHeight - top - ButtonsHeight)).GameObject;
+        float y = 8;
+        y = Volumes(rows, setting, y);
+        y = Speed(rows, setting, y);
+        y = Sample(rows, setting, y);
+        y = TextSize(rows, setting, y);
+        y = BoxOpacity(rows, setting, y);
+        y = NameChange(rows, setting, y);
+        Account(rows, setting, y);
 
         Ui.Button(card, "Close", new Rect(60, CardHeight - 112, 250, 90), "닫기", close);
         Ui.Button(card, "Save", new Rect(350, CardHeight - 112, 250, 90), "저장", () =>
@@ -87,7 +91,7 @@ public static class SettingsPanel
         var image = box.RequireComponent<Image>();
         image.Color = image.Sprite is null ? Theme.Plum.WithAlpha(0.92f) : Color.White;
         // Inside the skin's gilt border, with room for two lines at the largest size.
-        var text = Ui.Text(box, "Text", new Rect(30, 22, CardWidth - 140, height - 44), "", Theme.Body, Theme.Ivory);
+        var text = Ui.Text(box, "Text", new Rect(46, 28, CardWidth - 172, height - 56), "", Theme.Body, Theme.Ivory);
         text.LineSpacing = 1.35f;
         text.RichText = false;
         text.AutoShrink = true;
@@ -140,13 +144,14 @@ public static class SettingsPanel
 
     private static float Account(SceneObject card, SettingManager setting, float y)
     {
-        Caption(card, "UidCaption", y + 8, "기기 아이디");
-        setting.uid = Ui.Text(card, "uid", new Rect(ControlX, y, ControlWidth - 140, 76), "", Theme.Small, Theme.Ink, TextAlign.Left);
+        // The id gets the card's whole width below its caption, so all of it shows.
+        Caption(card, "UidCaption", y, "기기 아이디");
+        Ui.Button(card, "Copy", new Rect(CardWidth - 40 - 126, y, 126, 60), "복사", setting.CopyText, "button_small", Theme.Small);
+        setting.uid = Ui.Text(card, "uid", new Rect(40, y + 64, CardWidth - 80, 40), "", Theme.Small, Theme.Ink, TextAlign.Left);
         setting.uid.Wrap = false;
         setting.uid.AutoShrink = true;
         setting.uid.RichText = false;
-        Ui.Button(card, "Copy", new Rect(CardWidth - 40 - 126, y, 126, 76), "복사", setting.CopyText, "button_small", Theme.Small);
-        y += 76 + RowGap;
+        y += 64 + 40 + RowGap;
 
         Caption(card, "VersionCaption", y, "버전");
         setting.version = Ui.Text(card, "version", new Rect(ControlX, y, ControlWidth, 60), "", Theme.Small, Theme.Muted, TextAlign.Left);

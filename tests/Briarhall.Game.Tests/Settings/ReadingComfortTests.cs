@@ -9,10 +9,11 @@ namespace Briarhall.Game.Tests.Settings;
 public sealed class ReadingComfortPanelTests : HomeFixture
 {
     private const string Card = "Canvas/SettingUI/Card/";
+    private const string Rows = Card + "Rows/";
 
     private SettingManager Setting => Game.Find("Canvas/SettingUI").RequireComponent<SettingManager>();
 
-    private string Sample => Game.Text(Card + "SpeedSample/Text");
+    private string Sample => Game.Text(Rows + "SpeedSample/Text");
 
     private void OpenPanel()
     {
@@ -46,10 +47,10 @@ public sealed class ReadingComfortPanelTests : HomeFixture
         Game.StepSeconds(SpeedSample.Pause + 0.1);
         Assert.True(Sample.Length < letters, "the line did not start over after its pause");
 
-        Game.Click(Card + "slowbtn");
+        Game.Click(Rows + "slowbtn");
         Assert.InRange(FramesToWholeLine(), (3 * letters) - 2, (3 * letters) + 1);
 
-        Game.Click(Card + "fastbtn");
+        Game.Click(Rows + "fastbtn");
         Game.Step();
         Assert.Equal("", Sample);
         Assert.InRange(FramesToWholeLine(), 1, (int)Math.Ceiling(SpeedSample.FastBlank * 60) + 1);
@@ -77,23 +78,23 @@ public sealed class ReadingComfortPanelTests : HomeFixture
     public void Size_and_opacity_show_on_the_sample_at_once_and_are_stored_only_by_saving_under_keys_of_their_own()
     {
         OpenPanel();
-        var box = Game.Find(Card + "SpeedSample").RequireComponent<Image>();
+        var box = Game.Find(Rows + "SpeedSample").RequireComponent<Image>();
         var full = box.Alpha;
-        Assert.Same(Setting.size_active, Game.Find(Card + "sizebtn1").RequireComponent<Image>().Sprite);
+        Assert.Same(Setting.size_active, Game.Find(Rows + "sizebtn1").RequireComponent<Image>().Sprite);
 
-        Game.Click(Card + "sizebtn3");
-        Game.Find(Card + "boxOpacitySlider").RequireComponent<Slider>().Value = 0.5f;
-        Assert.Equal((38f, full * 0.5f, "50%"), (Setting.sampleText!.FontSize, box.Alpha, Game.Text(Card + "opacityValue")));
-        Assert.Same(Setting.size_active, Game.Find(Card + "sizebtn3").RequireComponent<Image>().Sprite);
-        Assert.Same(Setting.size_deactive, Game.Find(Card + "sizebtn1").RequireComponent<Image>().Sprite);
+        Game.Click(Rows + "sizebtn3");
+        Game.Find(Rows + "boxOpacitySlider").RequireComponent<Slider>().Value = 0.5f;
+        Assert.Equal((38f, full * 0.5f, "50%"), (Setting.sampleText!.FontSize, box.Alpha, Game.Text(Rows + "opacityValue")));
+        Assert.Same(Setting.size_active, Game.Find(Rows + "sizebtn3").RequireComponent<Image>().Sprite);
+        Assert.Same(Setting.size_deactive, Game.Find(Rows + "sizebtn1").RequireComponent<Image>().Sprite);
 
         Game.Click(Card + "Close");
         Assert.False(Game.Host.Prefs.HasKey(ReadingComfort.SizeKey));
 
         Game.Click("Canvas/Menu/Setting");
         Game.Step();
-        Game.Click(Card + "sizebtn0");
-        Game.Find(Card + "boxOpacitySlider").RequireComponent<Slider>().Value = 0.05f;
+        Game.Click(Rows + "sizebtn0");
+        Game.Find(Rows + "boxOpacitySlider").RequireComponent<Slider>().Value = 0.05f;
         Game.Click(Card + "Save");
         Assert.Equal((0f, ReadingComfort.MinOpacity), (Game.Host.Prefs.GetFloat(ReadingComfort.SizeKey, -1), Game.Host.Prefs.GetFloat(ReadingComfort.OpacityKey)));
 
@@ -118,6 +119,7 @@ public sealed class ReadingComfortPanelTests : HomeFixture
 public sealed class ReadingComfortStoryTests : GameTest, IAsyncLifetime
 {
     private const string Card = "frontCanvas/Menu/SettingUI/Card/";
+    private const string Rows = Card + "Rows/";
 
     private StoryStage _stage = null!;
 
@@ -149,8 +151,8 @@ public sealed class ReadingComfortStoryTests : GameTest, IAsyncLifetime
 
         Game.Click("frontCanvas/Menu/MenuBtn");
         Game.Click("frontCanvas/Menu/Menulist/설정");
-        Game.Click(Card + "sizebtn2");
-        Game.Find(Card + "boxOpacitySlider").RequireComponent<Slider>().Value = 0.6f;
+        Game.Click(Rows + "sizebtn2");
+        Game.Find(Rows + "boxOpacitySlider").RequireComponent<Slider>().Value = 0.6f;
         Game.Click(Card + "Save");
         Assert.Equal((34f, full * 0.6f, "첫 줄"), (_stage.S.ScriptText.FontSize, Box.Alpha, _stage.Text));
 

@@ -8,6 +8,7 @@ namespace Briarhall.Game.Tests.Settings;
 public sealed class SettingsTests : HomeFixture
 {
     private const string Card = "Canvas/SettingUI/Card/";
+    private const string Rows = Card + "Rows/";
 
     private SettingManager Setting => Game.Find("Canvas/SettingUI").RequireComponent<SettingManager>();
 
@@ -19,9 +20,9 @@ public sealed class SettingsTests : HomeFixture
         Assert.True(Game.IsShown("Canvas/SettingUI"));
     }
 
-    private Platform.Assets.Sprite? PictureOf(string button) => Game.Find(Card + button).RequireComponent<Image>().Sprite;
+    private Platform.Assets.Sprite? PictureOf(string button) => Game.Find(Rows + button).RequireComponent<Image>().Sprite;
 
-    private Slider SliderAt(string name) => Game.Find(Card + name).RequireComponent<Slider>();
+    private Slider SliderAt(string name) => Game.Find(Rows + name).RequireComponent<Slider>();
 
     [Theory]
     [InlineData("slow", "slowbtn")]
@@ -60,7 +61,7 @@ public sealed class SettingsTests : HomeFixture
     {
         OpenPanel();
         SliderAt("backvolslider").Value = 0.3f;
-        Game.Click(Card + "fastbtn");
+        Game.Click(Rows + "fastbtn");
         Game.Click(Card + "Close");
         Assert.False(Game.IsShown("Canvas/SettingUI"));
         Assert.False(Game.Host.Prefs.HasKey("backvol"));
@@ -77,7 +78,7 @@ public sealed class SettingsTests : HomeFixture
         Assert.Equal(1.0f, SettingManager.BackVolume);
 
         SliderAt("effectvolslider").Value = 0.5f;
-        Game.Click(Card + "slowbtn");
+        Game.Click(Rows + "slowbtn");
         Game.Click(Card + "Save");
         Assert.False(Game.IsShown("Canvas/SettingUI"));
         Assert.Equal((0.2f, 0.5f, "slow"), (SettingManager.BackVolume, SettingManager.EffectVolume, SettingManager.ScriptSpeed));
@@ -95,9 +96,9 @@ public sealed class SettingsTests : HomeFixture
         InitManager.firstName = "한";
         InitManager.lastName = "서윤";
         OpenPanel();
-        Assert.Equal(("서윤", "한", BootScript.DeviceId, "1.0.0_b"), (Game.Text(Card + "Last_Username/Placeholder"), Game.Text(Card + "First_Username/Placeholder"), Game.Text(Card + "uid"), Game.Text(Card + "version")));
+        Assert.Equal(("서윤", "한", BootScript.DeviceId, "1.0.0_b"), (Game.Text(Rows + "Last_Username/Placeholder"), Game.Text(Rows + "First_Username/Placeholder"), Game.Text(Rows + "uid"), Game.Text(Rows + "version")));
 
-        Game.Click(Card + "Copy");
+        Game.Click(Rows + "Copy");
         Assert.Equal(BootScript.DeviceId, Game.Backend.Clipboard);
         Assert.Equal(("복사", "복사되었습니다."), (Game.Text("KeepGoingObject/popup/Panel/Title"), Game.Text("KeepGoingObject/popup/Panel/Message")));
     }
@@ -109,10 +110,10 @@ public sealed class SettingsTests : HomeFixture
     {
         OpenPanel();
         MainManager.LangNum = language;
-        Game.Click(Card + "First_Username");
+        Game.Click(Rows + "First_Username");
         Game.Driver.PressKeys(keys);
-        Game.Click(Card + "Last_Username");
-        Assert.Equal(typed, Game.Find(Card + "First_Username").RequireComponent<InputField>().Text);
+        Game.Click(Rows + "Last_Username");
+        Assert.Equal(typed, Game.Find(Rows + "First_Username").RequireComponent<InputField>().Text);
     }
 
     [Theory]
@@ -121,9 +122,9 @@ public sealed class SettingsTests : HomeFixture
     public void A_missing_name_asks_for_both_and_sends_nothing(string first, string last)
     {
         OpenPanel();
-        Game.Type(Card + "First_Username", first);
-        Game.Type(Card + "Last_Username", last);
-        Game.Click(Card + "ChangeName");
+        Game.Type(Rows + "First_Username", first);
+        Game.Type(Rows + "Last_Username", last);
+        Game.Click(Rows + "ChangeName");
         Game.Settle();
         Assert.False(Game.IsShown("Canvas/SettingUI/username_popup"));
         Assert.Equal(("이름변경", "변경할 이름을 작성해주세요."), (Game.Text("KeepGoingObject/popup/Panel/Title"), Game.Text("KeepGoingObject/popup/Panel/Message")));
@@ -139,9 +140,9 @@ public sealed class SettingsTests : HomeFixture
         Server.On("update_coin.php?consume_coin", "ok");
         Server.On("getuser.php?changeName", BootScript.User(first: "윤", last: "지아"));
         OpenPanel();
-        Game.Type(Card + "First_Username", "윤");
-        Game.Type(Card + "Last_Username", "지아");
-        Game.Click(Card + "ChangeName");
+        Game.Type(Rows + "First_Username", "윤");
+        Game.Type(Rows + "Last_Username", "지아");
+        Game.Click(Rows + "ChangeName");
         Assert.True(Game.IsShown("Canvas/SettingUI/username_popup"));
         Game.Click("Canvas/SettingUI/username_popup/Panel/Yes");
         Game.RunUntil(() => SharedPopupShown, what: "result popup");
@@ -161,7 +162,7 @@ public sealed class SettingsTests : HomeFixture
         Assert.Equal(["mode", "uid", "service", "first_name", "last_name"], change.Form.Select(f => f.Key));
         Assert.Equal(("윤", "지아"), (change.F("first_name"), change.F("last_name")));
         Assert.Equal(("윤", "지아", "윤지아"), (InitManager.firstName, InitManager.lastName, InitManager.userName));
-        Assert.Equal(("지아", "윤"), (Game.Text(Card + "Last_Username/Placeholder"), Game.Text(Card + "First_Username/Placeholder")));
+        Assert.Equal(("지아", "윤"), (Game.Text(Rows + "Last_Username/Placeholder"), Game.Text(Rows + "First_Username/Placeholder")));
         // The next line of a story greets the player by the new name.
         Assert.Equal("윤지아 아가씨, 지아 님", GetScript.ReplaceNames("최도리 아가씨, 도리 님"));
     }
@@ -176,9 +177,9 @@ public sealed class SettingsTests : HomeFixture
         Server.On("update_coin.php?consume_coin", spendAnswer);
         Server.On("getuser.php?changeName", changeAnswer);
         OpenPanel();
-        Game.Type(Card + "First_Username", "윤");
-        Game.Type(Card + "Last_Username", "지아");
-        Game.Click(Card + "ChangeName");
+        Game.Type(Rows + "First_Username", "윤");
+        Game.Type(Rows + "Last_Username", "지아");
+        Game.Click(Rows + "ChangeName");
         Game.Click("Canvas/SettingUI/username_popup/Panel/Yes");
         Game.RunUntil(() => Game.Log.Contains(popup is null ? "fail" : "error"), what: "refusal");
         Assert.Equal("한", InitManager.firstName);

@@ -134,7 +134,7 @@ public sealed class SaveMenuTests : GameTest, IAsyncLifetime
         Assert.False(_stage.Shown(MenuPath + "Menulist"));
         Assert.False(_stage.Shown(MenuPath + "MenuBtn"));
 
-        Game.Click(MenuPath + "SettingUI/Card/fastbtn");
+        Game.Click(MenuPath + "SettingUI/Card/Rows/fastbtn");
         Game.Click(MenuPath + "SettingUI/Card/Save");
         Assert.Equal("fast", SettingManager.ScriptSpeed);
         Assert.False(_stage.Shown(MenuPath + "SettingUI"));
