@@ -95,6 +95,17 @@ public sealed class BuildOutputTests(SmallContent content) : IClassFixture<Small
     }
 
     [Fact]
+    public void TheAppListsExactlyTheGallerysPicturesByTab()
+    {
+        using var index = JsonDocument.Parse(File.ReadAllBytes(content.OutPath("app/gallery.json")));
+        foreach (var (tab, folder) in new[] { ("illust", "host/illust"), ("preview", "host/preview") })
+        {
+            var served = Directory.GetFiles(content.OutPath(folder), "*.png").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal);
+            Assert.Equal(served, index.RootElement.GetProperty(tab).EnumerateArray().Select(e => e.GetString()));
+        }
+    }
+
+    [Fact]
     public void WardrobePicturesForEveryCatalogueItem()
     {
         using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(content.Source, "catalogue.json")));

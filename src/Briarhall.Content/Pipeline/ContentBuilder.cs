@@ -74,6 +74,7 @@ public sealed class ContentBuilder(string sourceFolder, string outputFolder, Tex
             (90, "intro video", () => output.Write("app/video/intro.bvid", Video.IntroVideo.Build())),
             (1, "seed", () => output.Write("seed/seed.json", SeedBuilder.Build(sources))),
             (2, "interface skin", () => WriteSkin(output)),
+            (1, "gallery index", () => output.Write(GalleryIndex.RelativePath, GalleryIndex.Build(plan))),
         };
         // A tune with weather under it ("calm_rain") shares the tune's one rendering.
         var tunes = new ConcurrentDictionary<string, Lazy<Mix>>(StringComparer.Ordinal);

@@ -34,6 +34,9 @@ public sealed class GalleryManager : Component
     public SceneObject pre_btn = null!;
     public SceneObject Tab = null!;
 
+    /// <summary>The found-of-all count on each tab.</summary>
+    public GalleryCount? Count;
+
     private JsonTree? json;
     private JsonTree? json2;
 
@@ -113,7 +116,7 @@ public sealed class GalleryManager : Component
 
     public void ParseData(string parse)
     {
-        if (ReadList(parse, GalleryList_hq, HQ_default) is { } list)
+        if (ReadList(parse, "hq", GalleryList_hq, HQ_default) is { } list)
         {
             json = list;
             Run(SetIllust(ImageList.Length));
@@ -122,7 +125,7 @@ public sealed class GalleryManager : Component
 
     public void ParseData_preview(string parse)
     {
-        if (ReadList(parse, GalleryList_preview, Preview_default) is { } list)
+        if (ReadList(parse, "preview", GalleryList_preview, Preview_default) is { } list)
         {
             json2 = list;
             Run(SetPreview(ImageList.Length));
@@ -134,10 +137,11 @@ public sealed class GalleryManager : Component
     public Task SetPreview(int param) => LoadPictures(json2, "preview/", GalleryList_preview, param);
 
     /// <summary>The list's names, or null after "noData" (the first slots get their placeholder back).</summary>
-    private JsonTree? ReadList(string parse, SceneObject[] slots, Sprite? placeholder)
+    private JsonTree? ReadList(string parse, string tab, SceneObject[] slots, Sprite? placeholder)
     {
         if (Answer.Status(parse) == ServerWords.NoData)
         {
+            Count?.Read(tab, null);
             ImageList = [];
             for (var i = 0; i < ResetSlots && i < slots.Length; i++)
             {
@@ -150,6 +154,7 @@ public sealed class GalleryManager : Component
 
         var names = Answer.Rows(parse);
         ImageList = new Sprite?[names.Count];
+        Count?.Read(tab, names);
         return names;
     }
 
@@ -194,6 +199,7 @@ public sealed class GalleryManager : Component
         }
 
         SetPicture(viewer.Find("Picture") ?? viewer, ImageList[n]);
+        viewer.Find(GalleryFullScreen.ButtonName)?.SetActive(ImageList[n] is not null);
         viewer.SetActive(true);
         Tab.SetActive(false);
         BannerAdManager.ins?.HideBanner();

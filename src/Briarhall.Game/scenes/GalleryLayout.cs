@@ -11,8 +11,8 @@ public sealed class GalleryLayout : ISceneLayout
 {
     public const string SceneName = "Gallery";
 
-    /// <summary>Slots per tab: four rows of three.</summary>
-    public const int SlotCount = 12;
+    /// <summary>Slots per tab: five rows of three, room for every preview the episodes have.</summary>
+    public const int SlotCount = 15;
 
     private const int Columns = 3;
     private const float SlotWidth = 200;
@@ -47,8 +47,37 @@ public sealed class GalleryLayout : ISceneLayout
         Ui.Text(loading, "Caption", new Rect(0, 110, Canvas.Width, 60), "불러오는 중…", Theme.Body, Theme.Ivory, TextAlign.Center);
         gallery.loading = loading;
 
-        gallery.OriginImage = Viewer(canvas, "OriginImage", gallery.DeActiveImage);
-        gallery.OriginImage_pre = Viewer(canvas, "OriginImage_pre", gallery.DeActiveImage);
+        var count = gallery.GameObject.AddComponent<GalleryCount>();
+        count.Labels["preview"] = CountLabel(pre.GameObject);
+        count.Labels["hq"] = CountLabel(hq.GameObject);
+        gallery.Count = count;
+
+        // Made after the viewers, so it lies over them and over the header.
+        var fullScreen = FullScreen(canvas);
+        gallery.OriginImage = Viewer(canvas, "OriginImage", gallery.DeActiveImage, fullScreen);
+        gallery.OriginImage_pre = Viewer(canvas, "OriginImage_pre", gallery.DeActiveImage, fullScreen);
+        fullScreen.GameObject.SetAsLastSibling();
+    }
+
+    /// <summary>The tab's found-of-all count, at its right end clear of the centred name.</summary>
+    private static Label CountLabel(SceneObject tab)
+    {
+        var label = Ui.Text(tab, "Count", new Rect(tab.Rect.Width - 100, 0, 84, tab.Rect.Height), "", Theme.Small - 2, Theme.Plum, TextAlign.Right);
+        label.Wrap = false;
+        label.AutoShrink = true;
+        tab.GetComponent<TabLabelLook>()?.Others.Add(label);
+        return label;
+    }
+
+    private static GalleryFullScreen FullScreen(SceneObject canvas)
+    {
+        var o = canvas.CreateChild("FullScreen", new Rect(0, 0, Canvas.Width, Canvas.Height));
+        o.AddComponent<Image>().Color = Color.Black;
+        var view = o.AddComponent<GalleryFullScreen>();
+        o.AddComponent<Button>().AddListener(view.Close);
+        view.Picture = Ui.Picture(o, "Picture", new Rect(0, 0, Canvas.Width, Canvas.Height), preserveAspect: true);
+        o.SetActive(false);
+        return view;
     }
 
     private static (SceneObject Scroll, SceneObject[] Slots) Grid(SceneObject canvas, string name, Platform.Assets.Sprite? placeholder, Action<int> open)
@@ -74,13 +103,14 @@ public sealed class GalleryLayout : ISceneLayout
         return (scroll.GameObject, slots);
     }
 
-    private static SceneObject Viewer(SceneObject canvas, string name, Action close)
+    private static SceneObject Viewer(SceneObject canvas, string name, Action close, GalleryFullScreen fullScreen)
     {
         var viewer = canvas.CreateChild(name, new Rect(0, 0, Canvas.Width, Canvas.Height));
         var backdrop = viewer.AddComponent<Image>();
         backdrop.Color = new Color(0, 0, 0, 0.92f);
         viewer.AddComponent<Button>().AddListener(close);
-        Ui.Picture(viewer, "Picture", new Rect(0, 40, Canvas.Width, Canvas.Height - 160), preserveAspect: true);
+        var picture = Ui.Picture(viewer, "Picture", new Rect(0, 40, Canvas.Width, Canvas.Height - 160), preserveAspect: true);
+        Ui.Button(viewer, GalleryFullScreen.ButtonName, new Rect(Canvas.Width - 214, 24, 190, 64), "전체 화면", () => fullScreen.Open(picture.Sprite), "button_small", Theme.Small);
         Ui.Text(viewer, "Hint", new Rect(0, Canvas.Height - 100, Canvas.Width, 60), "화면을 누르면 닫혀요", Theme.Small, Theme.Ivory, TextAlign.Center);
         return viewer;
     }

@@ -72,9 +72,16 @@ internal sealed class TabLabelLook : Component
     public Platform.Assets.Sprite? Selected;
     public Label Label = null!;
 
+    /// <summary>Further labels on the tab that take the same colour.</summary>
+    public List<Label> Others = [];
+
     protected override void LateUpdate()
     {
         var selected = Selected is not null && GetComponent<Image>()?.Sprite == Selected;
         Label.Color = selected ? Theme.Ivory : Theme.Plum;
+        foreach (var other in Others)
+        {
+            other.Color = Label.Color;
+        }
     }
 }

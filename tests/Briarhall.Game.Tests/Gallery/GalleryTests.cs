@@ -6,7 +6,7 @@ using Briarhall.Platform.UI;
 namespace Briarhall.Game.Tests.Gallery;
 
 /// <summary>The gallery scene and its banner on a scripted server and asset host.</summary>
-public sealed class GalleryTests : HomeFixture
+public sealed partial class GalleryTests : HomeFixture
 {
     private const string Pre = "Canvas/pre_scroll/";
     private const string Hq = "Canvas/hq_scroll/";
@@ -128,7 +128,7 @@ public sealed class GalleryTests : HomeFixture
     [Fact]
     public void More_names_than_slots_fill_the_slots_and_fetch_no_more()
     {
-        var names = Enumerable.Range(0, 15).Select(i => "n" + i).ToArray();
+        var names = Enumerable.Range(0, Scenes.GalleryLayout.SlotCount + 3).Select(i => "n" + i).ToArray();
         Server.On("getuser.php?getGallery_preview", Names(names));
         foreach (var name in names)
         {
@@ -139,7 +139,7 @@ public sealed class GalleryTests : HomeFixture
         Game.RunUntil(() => Gallery.ImageList.Count(s => s is not null) == Scenes.GalleryLayout.SlotCount, what: "slots filled");
         Game.Settle();
         Assert.Equal(Scenes.GalleryLayout.SlotCount, Server.Requests.Count(r => r.Path.EndsWith(".png", StringComparison.Ordinal)));
-        Assert.Equal(15, Gallery.ImageList.Length);
+        Assert.Equal(names.Length, Gallery.ImageList.Length);
     }
 
     [Theory]
