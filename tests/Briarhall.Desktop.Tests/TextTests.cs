@@ -16,6 +16,7 @@ public sealed class FontTests : IDisposable
     [InlineData("아가씨, 오늘 밤은 달이 참 밝네요.", "Noto Sans CJK KR")]
     [InlineData("お嬢様、今夜は月がきれいですね。", "Noto Sans CJK JP")]
     [InlineData("今夜 아가씨", "Noto Sans CJK KR")]   // Hangul wins over kanji
+    [InlineData("設定", "Noto Sans CJK JP")]           // kanji alone are Japanese
     public void Each_language_draws_in_its_own_face_with_real_glyphs(string text, string family)
     {
         var glyphs = _shaper.Shape(text, bold: false).ToList();
@@ -24,6 +25,33 @@ public sealed class FontTests : IDisposable
             Assert.Equal(family, _shaper.Face(g.Face).FamilyName);
             Assert.NotEqual(0, g.Glyph);
         });
+    }
+
+    [Fact]
+    public void Every_japanese_interface_text_draws_its_kana_and_kanji_in_the_japanese_face()
+    {
+        var missing = new List<string>();
+        foreach (var text in Briarhall.Game.Core.JapaneseTexts.Table.Values)
+        {
+            foreach (var line in TextLayout.StripTags(text).Split('\n'))
+            {
+                foreach (var bold in new[] { false, true })
+                {
+                    var glyphs = _shaper.Shape(line, bold).ToList();
+                    var runes = line.EnumerateRunes().Where(r => !System.Text.Rune.IsControl(r)).ToList();
+                    for (var i = 0; i < glyphs.Count; i++)
+                    {
+                        var kanaOrKanji = runes[i].Value is >= 0x3040 and <= 0x30FF or >= 0x4E00 and <= 0x9FFF;
+                        if ((glyphs[i].Glyph == 0 && !System.Text.Rune.IsWhiteSpace(runes[i])) || (kanaOrKanji && !_shaper.Face(glyphs[i].Face).FamilyName.EndsWith(" JP", StringComparison.Ordinal)))
+                        {
+                            missing.Add($"{runes[i]} in \"{line}\" ({_shaper.Face(glyphs[i].Face).FamilyName})");
+                        }
+                    }
+                }
+            }
+        }
+
+        Assert.Empty(missing);
     }
 
     [Fact]

@@ -76,7 +76,8 @@ public sealed class TextShaper : ITextMeasurer, IDisposable
         return _scratch;
     }
 
-    // Runs written in kana take the Japanese face, whose kanji have the Japanese forms; all else the Korean one.
+    // Runs written in kana or kanji without Hangul (Japanese words such as "設定" are kanji alone) take the
+    // Japanese face, whose kanji have the Japanese forms; all else the Korean one.
     private int BaseFace(string text, bool bold, out bool fakeBold)
     {
         var japanese = false;
@@ -88,7 +89,7 @@ public sealed class TextShaper : ITextMeasurer, IDisposable
                 break;
             }
 
-            if (c is >= '\u3040' and <= '\u30FF' or >= '\u31F0' and <= '\u31FF' or >= '\uFF66' and <= '\uFF9F')
+            if (c is >= '\u3040' and <= '\u30FF' or >= '\u31F0' and <= '\u31FF' or >= '\uFF66' and <= '\uFF9F' or >= '\u4E00' and <= '\u9FFF' or >= '\u3400' and <= '\u4DBF')
             {
                 japanese = true;
             }

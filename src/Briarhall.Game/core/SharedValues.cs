@@ -34,6 +34,9 @@ public partial class MainManager : Component
     public static bool NewStart { get => V.NewStart; set => V.NewStart = value; }
     public static int LangNum { get => V.LangNum; set => V.LangNum = value; }
 
+    /// <summary>A given game's language (for what reads it outside that game's frame: the shown texts).</summary>
+    internal static int LangNumOf(GameHost host) => GameState.Of<Values>(host).LangNum;
+
     private static Values V => GameState.Of<Values>();
 
     private sealed class Values

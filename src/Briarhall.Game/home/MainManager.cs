@@ -162,11 +162,14 @@ public partial class MainManager
         }
     }
 
-    private void TintLanguage(int num)
+    private void TintLanguage(int num) => TintLanguage(koObj, jpObj, num);
+
+    /// <summary>The chosen language's button white, the other grey.</summary>
+    internal static void TintLanguage(SceneObject ko, SceneObject jp, int num)
     {
         var japanese = num == 1;
-        Tint(koObj, japanese ? Grey : Color.White);
-        Tint(jpObj, japanese ? Color.White : Grey);
+        Tint(ko, japanese ? Grey : Color.White);
+        Tint(jp, japanese ? Color.White : Grey);
     }
 
     private static void Tint(SceneObject button, Color color)

@@ -61,6 +61,9 @@ public sealed class BootLayout : ISceneLayout
         var panel = canvas.CreateChild("signup1", new Rect(0, 0, Canvas.Width, Canvas.Height));
         panel.SetActive(false);
         Ui.Dimmer(panel);
+        var choice = panel.AddComponent<LanguageChoice>();
+        choice.koObj = MainLayout.LanguageButton(panel, "koObj", 40, "lang_ko", "한국어", () => choice.SelectLanguage(0), y: 14);
+        choice.jpObj = MainLayout.LanguageButton(panel, "jpObj", 200, "lang_jp", "日本語", () => choice.SelectLanguage(1), y: 14);
         var card = Ui.Panel(panel, "Card", new Rect(40, 90, 640, 1100), "popup");
         var title = CardPieces.Title(card, "약관 동의");
         title.Bold = true;
@@ -82,7 +85,7 @@ public sealed class BootLayout : ISceneLayout
         var scroll = Ui.Scroll(box, "Scroll", new Rect(40, 22, 480, 216));
         var body = Ui.Text(scroll.GameObject, "Text", new Rect(0, 0, 468, 216), text, Theme.Small, Theme.Ink);
         body.LineSpacing = 1.25f;
-        body.GameObject.Rect = body.GameObject.Rect with { Height = TextHeight(body, 468) + 12 };
+        body.GameObject.AddComponent<FitTextHeight>();
         Ui.Checkbox(card, name + "Check", new Rect(40, top + 326, 560, 48), caption, _ => onChange());
     }
 
@@ -144,11 +147,32 @@ public sealed class BootLayout : ISceneLayout
         return intro;
     }
 
-    private static float TextHeight(Label label, float width)
+}
+
+/// <summary>Keeps a long text's height that of the text it shows, in whichever language, so its scroll list reaches the end.</summary>
+internal sealed class FitTextHeight : Component
+{
+    private string? _fitted;
+
+    protected override void Awake() => Fit();
+
+    protected override void LateUpdate() => Fit();
+
+    private void Fit()
     {
-        var m = GameHost.Current.Backend.Text;
-        var runs = TextLayout.Layout(label.Text, new Rect(0, 0, width, 100_000), label.FontSize, label.Color, label.Alignment, label.Wrap, label.RichText, label.LineSpacing, label.Bold, m);
-        return runs.Count == 0 ? 0 : runs.Max(r => r.Y) + (label.FontSize * label.LineSpacing);
+        var label = GameObject.RequireComponent<Label>();
+        var shown = label.ShownText;
+        if (ReferenceEquals(shown, _fitted))
+        {
+            return;
+        }
+
+        _fitted = shown;
+        var width = GameObject.Rect.Width;
+        var m = Host.Backend.Text;
+        var runs = TextLayout.Layout(shown, new Rect(0, 0, width, 100_000), label.FontSize, label.Color, label.Alignment, label.Wrap, label.RichText, label.LineSpacing, label.Bold, m);
+        var height = runs.Count == 0 ? 0 : runs.Max(r => r.Y) + (label.FontSize * label.LineSpacing);
+        GameObject.Rect = GameObject.Rect with { Height = height + 12 };
     }
 }
 

@@ -64,10 +64,12 @@ public sealed class MainLayout : ISceneLayout
         main.jpObj = LanguageButton(canvas, "jpObj", 184, "lang_jp", "日本語", () => main.SelectLanguage(1));
     }
 
-    private static SceneObject LanguageButton(SceneObject canvas, string name, float x, string skin, string text, Action onClick)
+    /// <summary>A language's button, its name written in that language (never translated).</summary>
+    internal static SceneObject LanguageButton(SceneObject canvas, string name, float x, string skin, string text, Action onClick, float y = 28)
     {
         var sprite = Ui.Skin(skin);
-        var button = Ui.Button(canvas, name, new Rect(x, 28, 150, 64), text, onClick, sprite is null ? "button_small" : skin, Theme.Small);
+        var button = Ui.Button(canvas, name, new Rect(x, y, 150, 64), text, onClick, sprite is null ? "button_small" : skin, Theme.Small);
+        button.GameObject.Find("Text")!.RequireComponent<Label>().Translate = false;
         if (sprite is not null)
         {
             // The skin carries its flower on the left; the word sits beside it.
@@ -86,6 +88,7 @@ public sealed class MainLayout : ISceneLayout
         icon.RaycastTarget = false;
         main.newsbar = Ui.Text(bar, "newsbar", new Rect(68, 0, 588, 64), "", Theme.Small, Theme.Ivory, TextAlign.Left);
         main.newsbar.Wrap = false;
+        main.newsbar.Translate = false;
 
         // A long notice keeps a legible size and ends in "…"; the whole of it opens in the popup.
         main.newsbar.AutoShrink = true;

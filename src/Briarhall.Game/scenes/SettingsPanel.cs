@@ -138,6 +138,9 @@ public static class SettingsPanel
         setting.Last_Username = Ui.Input(card, "Last_Username", new Rect(202, y, 210, 80), "이름", 8);
         setting.placeholder2 = setting.First_Username.PlaceholderLabel!;
         setting.placeholder = setting.Last_Username.PlaceholderLabel!;
+
+        // They show the player's current names.
+        setting.placeholder.Translate = setting.placeholder2.Translate = false;
         Ui.Button(card, "ChangeName", new Rect(424, y, CardWidth - 40 - 424, 80), "이름 바꾸기", setting.ChangeName, "button_primary", Theme.Small);
         return y + 80 + RowGap;
     }

@@ -39,6 +39,7 @@ public static class SlotListLayout
             var script = Ui.Text(slot, "script", new Rect(80, 88, area.Width - 112, 40), "", Theme.Small, Theme.Ink, TextAlign.Left);
             script.Wrap = false;
             script.AutoShrink = true;
+            script.Translate = false;
             var note = Ui.Text(slot, "note", new Rect(80, 14, area.Width - 200, RowHeight - 28), "", Theme.Small, Theme.Muted, TextAlign.Left);
             note.GameObject.AddComponent<SlotNote>().Row = row.GetComponent<Image>();
             slots[k] = slot;

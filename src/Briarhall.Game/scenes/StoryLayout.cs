@@ -150,6 +150,7 @@ public sealed class StoryLayout : ISceneLayout
         text.AutoShrink = true;
         text.Wrap = false;
         text.Shadow = Theme.DeepPlum.WithAlpha(0.6f);
+        text.Translate = false;
         script.placeText = text;
     }
 
@@ -161,6 +162,7 @@ public sealed class StoryLayout : ISceneLayout
         var text = Ui.Text(box, "ScriptText", new Rect(46, 62, BoxWidth - 92, BoxHeight - 96), "", Theme.Body, Theme.Ivory);
         text.LineSpacing = TextLineSpacing;
         text.RichText = false;
+        text.Translate = false;
         text.Shadow = Theme.DeepPlum.WithAlpha(0.5f);
         script.ScriptText = text;
         box.AddComponent<TextBoxComfort>().Text = text;
@@ -178,6 +180,7 @@ public sealed class StoryLayout : ISceneLayout
         name.AutoShrink = true;
         name.MinFontSize = 18;
         name.RichText = false;
+        name.Translate = false;
         script.whoText = name;
 
         var marker = Ui.Picture(box, "blinkButton", new Rect(BoxWidth - 84, BoxHeight - 70, 44, 44), Ui.Skin("next_marker"), preserveAspect: true);

@@ -114,7 +114,7 @@ public sealed class StoryBacklog : Component
         float y = 0;
         if (entries.Count == 0)
         {
-            AddLabel("Empty", new Rect(0, 0, width, 60), "아직 읽은 대사가 없어요", Theme.Muted, TextAlign.Center);
+            AddLabel("Empty", new Rect(0, 0, width, 60), "아직 읽은 대사가 없어요", Theme.Muted, TextAlign.Center).Translate = true;
             return;
         }
 
@@ -153,6 +153,7 @@ public sealed class StoryBacklog : Component
         label.Color = color;
         label.Alignment = align;
         label.RichText = false;
+        label.Translate = false;
         label.LineSpacing = 1.3f;
         return label;
     }

@@ -39,8 +39,8 @@ public sealed class SceneDriver(GameHost host, SceneDriverOptions? options = nul
 
     public bool IsShown(string path) => TryFind(path)?.ActiveInHierarchy ?? false;
 
-    /// <summary>The text a label shows: its text without rich-text tags.</summary>
-    public static string ShownText(Label label) => label.RichText ? TextLayout.StripTags(label.Text) : label.Text;
+    /// <summary>The text a label shows: its text in the language shown, without rich-text tags.</summary>
+    public static string ShownText(Label label) => label.RichText ? TextLayout.StripTags(label.ShownText) : label.ShownText;
 
     /// <summary>The labels a player can see now: shown, not transparent, not empty, inside the canvas and their clips.</summary>
     public IEnumerable<Label> VisibleLabels()

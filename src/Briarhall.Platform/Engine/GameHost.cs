@@ -97,6 +97,9 @@ public sealed partial class GameHost : IDisposable
 
     public InputState Input { get; }
 
+    /// <summary>Where the labels of this game look up the text they show (null: each shows its own text).</summary>
+    public IShownTexts? ShownTexts { get; set; }
+
     public TaskScope PersistentScope { get; }
 
     /// <summary>Takes a turn in every frame: input after Start, drawing at the end (in the order added).</summary>

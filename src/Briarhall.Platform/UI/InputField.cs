@@ -332,6 +332,8 @@ public sealed class InputField : Selectable, IDrawable
         var shown = Shown;
         if (TextLabel is not null)
         {
+            // What the player typed is shown as typed, in every language.
+            TextLabel.Translate = false;
             TextLabel.Text = shown;
         }
 

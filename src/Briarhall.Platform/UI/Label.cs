@@ -8,8 +8,36 @@ public sealed class Label : Component, IDrawable, ICloneableComponent
 {
     private List<TextRun>? _layout;
     private LayoutKey _layoutKey;
+    private (string Text, IShownTexts? By, int Generation, string Shown)? _shown;
 
     public string Text { get; set; } = "";
+
+    /// <summary>
+    /// Whether the text is one of the interface's own, which the host's <see cref="IShownTexts"/> may
+    /// show in another language; off for content (story lines, the player's names, typed text).
+    /// </summary>
+    public bool Translate { get; set; } = true;
+
+    /// <summary>The text as shown: looked up in the host's shown texts for the language chosen now.</summary>
+    public string ShownText
+    {
+        get
+        {
+            var by = Translate && Text.Length > 0 ? GameObject?.Scene.Host?.ShownTexts : null;
+            if (by is null)
+            {
+                return Text;
+            }
+
+            var generation = by.Generation;
+            if (_shown is not { } s || !ReferenceEquals(s.Text, Text) || s.By != by || s.Generation != generation)
+            {
+                _shown = s = (Text, by, generation, by.Shown(Text));
+            }
+
+            return s.Shown;
+        }
+    }
 
     public float FontSize { get; set; } = 28;
 
@@ -50,7 +78,7 @@ public sealed class Label : Component, IDrawable, ICloneableComponent
 
     public Component CloneComponent() => new Label
     {
-        Text = Text, FontSize = FontSize, Color = Color, Alignment = Alignment, Wrap = Wrap, RichText = RichText,
+        Text = Text, Translate = Translate, FontSize = FontSize, Color = Color, Alignment = Alignment, Wrap = Wrap, RichText = RichText,
         Bold = Bold, LineSpacing = LineSpacing, AutoShrink = AutoShrink, MinFontSize = MinFontSize, Shadow = Shadow, RevealOf = RevealOf, Ellipsis = Ellipsis,
     };
 
@@ -76,13 +104,16 @@ public sealed class Label : Component, IDrawable, ICloneableComponent
     public List<TextRun> RunsFor(Rect rect, ITextMeasurer m)
     {
         var revealing = RevealOf is { } whole && whole.Length > Text.Length && whole.StartsWith(Text, StringComparison.Ordinal);
-        var key = new LayoutKey(Text, revealing ? RevealOf : null, rect, FontSize, Color, Alignment, Wrap, RichText, LineSpacing, Bold, AutoShrink, MinFontSize, Ellipsis, m);
+
+        // A text being revealed letter by letter is content, drawn as it is.
+        var text = revealing ? Text : ShownText;
+        var key = new LayoutKey(text, revealing ? RevealOf : null, rect, FontSize, Color, Alignment, Wrap, RichText, LineSpacing, Bold, AutoShrink, MinFontSize, Ellipsis, m);
         if (_layout is not null && _layoutKey == key)
         {
             return _layout;
         }
 
-        var laidOut = revealing ? RevealOf! : Text;
+        var laidOut = revealing ? RevealOf! : text;
         var size = FontSize;
         var runs = TextLayout.Layout(laidOut, rect, size, Color, Alignment, Wrap, RichText, LineSpacing, Bold, m);
         while (AutoShrink && size > MinFontSize && Overflows(runs, rect, m))
@@ -96,7 +127,7 @@ public sealed class Label : Component, IDrawable, ICloneableComponent
             runs = Shortened(Plain(laidOut), rect, size, m);
         }
 
-        _layout = revealing ? FirstLetters(runs, Plain(laidOut), Plain(Text).Length) : runs;
+        _layout = revealing ? FirstLetters(runs, Plain(laidOut), Plain(text).Length) : runs;
         _layoutKey = key;
         return _layout;
     }

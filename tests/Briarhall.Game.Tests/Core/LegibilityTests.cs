@@ -33,9 +33,12 @@ public sealed class LegibilityTests : GameTest, IAsyncLifetime
             .Select(t => ((ISceneLayout)Activator.CreateInstance(t)!).Name)
             .Order(StringComparer.Ordinal);
 
-    [Fact]
-    public void Every_label_of_every_scene_is_at_least_the_legible_size_and_fits_the_button_it_labels()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Every_label_of_every_scene_is_at_least_the_legible_size_and_fits_the_button_it_labels(int language)
     {
+        MainManager.LangNum = language;
         var faults = new List<string>();
         var names = SceneNames().ToList();
         Assert.Contains(GameScenes.Boot, names);
@@ -60,7 +63,7 @@ public sealed class LegibilityTests : GameTest, IAsyncLifetime
 
     private void Check(string scene, SceneObject o, Label label, List<string> faults)
     {
-        var where = scene + ": " + Path(o) + " \"" + label.Text + "\"";
+        var where = scene + ": " + Path(o) + " \"" + label.ShownText + "\"";
         if (label.FontSize < Label.LegibleSize || (label.AutoShrink && label.MinFontSize < Label.LegibleSize))
         {
             faults.Add(where + " is set to " + Math.Min(label.FontSize, label.AutoShrink ? label.MinFontSize : label.FontSize) + " px");

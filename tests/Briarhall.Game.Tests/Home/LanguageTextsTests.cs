@@ -1,0 +1,32 @@
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game.Tests.Home;
+
+/// <summary>The interface's words follow the language buttons at once; what the game's rules read stays Korean.</summary>
+public sealed class LanguageTextsTests : HomeFixture
+{
+    [Fact]
+    public void Choosing_a_language_changes_what_the_labels_show_on_the_next_frame_and_nothing_they_hold()
+    {
+        OpenHome();
+        var label = Game.Find("Canvas/Menu/New/Text").RequireComponent<Label>();
+        var notice = Game.Find("Canvas/NoticeBar/newsbar").RequireComponent<Label>();
+        Assert.Equal("새 이야기", label.ShownText);
+
+        Game.Click("Canvas/jpObj");
+        Assert.Equal(("새 이야기", "新しい物語"), (label.Text, label.ShownText));
+        Assert.Equal("新しい物語", Assert.Single(label.RunsFor(label.GameObject.WorldRect, Game.Host.Backend.Text)).Text);
+        Assert.Equal("日本語", Game.Find("Canvas/jpObj/Text").RequireComponent<Label>().ShownText);
+        Assert.Equal("한국어", Game.Find("Canvas/koObj/Text").RequireComponent<Label>().ShownText);   // each language by its own name
+        Assert.Equal("오늘 밤 점검이 있어요.", notice.ShownText);                                      // the server's words as they come
+
+        // The player finds and presses controls by what they show.
+        Game.ClickText("つづきから");
+        Assert.True(Game.IsShown("Canvas/LoadUI"));
+        Game.ClickText("閉じる");
+
+        Game.Click("Canvas/koObj");
+        Assert.Equal("새 이야기", label.ShownText);
+        Assert.False(Game.Shows("新しい物語"));
+    }
+}
