@@ -46,7 +46,9 @@ public sealed class SpeedSample : Component
     {
         while (run == _run)
         {
-            Text.RevealOf = Line;
+            // Typed in the language shown, looked up here: a label shows a text being typed as it is.
+            var line = Host.ShownTexts?.Shown(Line) ?? Line;
+            Text.RevealOf = line;
             if (_speed == "fast")
             {
                 // Blank for a moment, so the line is seen to come at once.
@@ -57,13 +59,13 @@ public sealed class SpeedSample : Component
                     return;
                 }
 
-                Text.Text = Line;
+                Text.Text = line;
             }
             else
             {
                 Text.Text = "";
                 var delay = _speed == "slow" ? 0.04 : 0.02;
-                for (var i = 0; i < Line.Length; i++)
+                for (var i = 0; i < line.Length; i++)
                 {
                     await Wait(delay);
                     if (run != _run)
@@ -71,7 +73,7 @@ public sealed class SpeedSample : Component
                         return;
                     }
 
-                    Text.Text += Line[i];
+                    Text.Text += line[i];
                 }
             }
 

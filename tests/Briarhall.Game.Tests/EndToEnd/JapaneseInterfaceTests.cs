@@ -76,7 +76,7 @@ public sealed class JapaneseInterfaceTests(BuiltContent content) : GameTest, ICl
         main.Clickback();
         game.Click("Canvas/Menu/Setting");
         Check(game, "settings");
-        game.Click("Canvas/SettingUI/Card/ChangeName");
+        game.Find("Canvas/SettingUI").RequireComponent<SettingManager>().ChangeName();
         Check(game, "name-change popup");
         game.Click("KeepGoingObject/popup/Panel/OkBtn");
         main.Clickback();
