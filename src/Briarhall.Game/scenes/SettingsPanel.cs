@@ -40,6 +40,8 @@ public static class SettingsPanel
         y = Sample(rows, setting, y);
         y = TextSize(rows, setting, y);
         y = BoxOpacity(rows, setting, y);
+        ReadAloudRow.Build(rows, setting, new Rect(40, y, CardWidth - 80, 52));
+        y += 52 + RowGap;
         y = NameChange(rows, setting, y);
         Account(rows, setting, y);
 

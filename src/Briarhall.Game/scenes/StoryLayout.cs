@@ -27,6 +27,7 @@ public sealed class StoryLayout : ISceneLayout
         var manager = scene.CreateRoot("StoryManager").AddComponent<StoryManager>();
         scene.CreateRoot("StoryManager_jp").AddComponent<StoryManager_jp>();
         var script = scene.CreateRoot("GetScript").AddComponent<GetScript>();
+        scene.CreateRoot("ReadAloud").AddComponent<ReadAloud>();
 
         var back = BuildStage(scene, script);
         var front = BuildFront(scene, script);

@@ -107,6 +107,7 @@ public partial class SettingManager
         prefs.SetFloat("effectvol", EffectVolume);
         prefs.SetString("scriptspeed", ScriptSpeed);
         SaveComfort();
+        SaveReadAloud();
     }
 
     public void ChangeName()

@@ -31,6 +31,8 @@ public sealed partial class GameHost
         Own(Http);
         Resources = new ResourceStore(options.ResourceFolder ?? Path.Combine(AppContext.BaseDirectory, "resources"), Log);
         System = new SystemServices(Backend.System, Log, PostToMain);
+        Speech = new SpeechEngine(options.Speech ?? new SpeechOptions(), Log, PostToMain);
+        Own(Speech);
         Calendar = options.Calendar ?? (() => global::System.DateTime.Now);
         Events = new EventSystem(this);
         AddFrameSystem(Events);
@@ -51,6 +53,9 @@ public sealed partial class GameHost
     public ResourceStore Resources { get; }
 
     public SystemServices System { get; }
+
+    /// <summary>The desktop's speech engine, for reading lines aloud.</summary>
+    public SpeechEngine Speech { get; }
 
     public EventSystem Events { get; }
 

@@ -3,6 +3,7 @@ using Briarhall.Game.Scenes;
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Driving;
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.Services;
 using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Tests.Harness;
@@ -16,7 +17,8 @@ public sealed class TestGame : IDisposable
 {
     public const int Fps = 60;
 
-    public TestGame(string serverBaseUrl, string? dataFolder = null, string deviceId = "device-test-0001", Func<DateTime>? calendar = null, string? resourceFolder = null)
+    /// <param name="speech">The speech engine; by default the installed one, writing what it says into the data folder's "speech" instead of the sound card.</param>
+    public TestGame(string serverBaseUrl, string? dataFolder = null, string deviceId = "device-test-0001", Func<DateTime>? calendar = null, string? resourceFolder = null, SpeechOptions? speech = null)
     {
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("briarhall-game-").FullName;
         OwnsFolder = dataFolder is null;
@@ -30,6 +32,7 @@ public sealed class TestGame : IDisposable
             DeviceId = deviceId,
             ResourceFolder = resourceFolder ?? ResourceFolder,
             Calendar = calendar ?? (() => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Local)),
+            Speech = speech ?? new SpeechOptions { WaveFolder = Path.Combine(DataFolder, "speech") },
         });
         new GameConfig { ApiHost = serverBaseUrl, AssetHost = serverBaseUrl }.Use(Host);
         GameScenes.RegisterAll(Host);

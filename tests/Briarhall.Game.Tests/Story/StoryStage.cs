@@ -26,10 +26,10 @@ public sealed class StoryStage : IAsyncDisposable
 
     public bool Locked => !S.TouchButton.Interactable;
 
-    public static async Task<StoryStage> StartAsync()
+    public static async Task<StoryStage> StartAsync(Platform.Services.SpeechOptions? speech = null)
     {
         var server = await ScriptedServer.StartAsync();
-        var game = new TestGame(server.BaseUrl);
+        var game = new TestGame(server.BaseUrl, speech: speech);
         if (!game.Host.HasScene("Main"))
         {
             game.Host.RegisterScene("Main", scene => scene.CreateRoot("MainProbe"));

@@ -1,0 +1,56 @@
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.Storage;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game;
+
+/// <summary>
+/// Reads each line shown in the story aloud, speaker first, in the language of the story, when the
+/// player turned it on in the settings and a speech engine is installed. It follows what the
+/// interpreter records for the backlog and changes nothing the interpreter does. One utterance at a
+/// time: a new line (or a picked answer) stops the one being spoken, and so does leaving the scene.
+/// </summary>
+public sealed class ReadAloud : Component
+{
+    public const string PrefKey = "readaloud";
+    public const string Caption = "읽어 주기";
+    public const string CaptionWithoutEngine = "읽어 주기 (엔진 없음)";
+
+    private BacklogEntry? _last;
+
+    public static bool IsOn(KeyValueStore prefs) => prefs.GetString(PrefKey) == "true";
+
+    public static void Store(KeyValueStore prefs, bool on) => prefs.SetString(PrefKey, on ? "true" : "false");
+
+    /// <summary>What is said for a line: the speaker's name, a pause, then the line without its markup.</summary>
+    public static string Utterance(BacklogEntry line, int langNum)
+    {
+        var text = TextLayout.StripTags(line.Text);
+        if (string.IsNullOrWhiteSpace(line.Speaker))
+        {
+            return text;
+        }
+
+        return TextLayout.StripTags(line.Speaker) + (langNum == 1 ? "。" : ". ") + text;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (GetScript.ins is not { Backlog: [.., var entry] } || ReferenceEquals(entry, _last))
+        {
+            return;
+        }
+
+        _last = entry;
+        if (entry.IsAnswer || !IsOn(Host.Prefs))
+        {
+            Host.Speech.Stop();
+            return;
+        }
+
+        var lang = MainManager.LangNum;
+        Host.Speech.Speak(Utterance(entry, lang), lang == 1 ? "ja" : "ko");
+    }
+
+    protected override void OnDisable() => Host.Speech.Stop();
+}
