@@ -3,20 +3,24 @@ using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Scenes;
 
-/// <summary>The settings panel's read-aloud switch: a checkbox whose caption says when no speech engine is installed.</summary>
+/// <summary>The settings panel's read-aloud row: its caption, and a checkbox whose label says when no speech engine is installed.</summary>
 public static class ReadAloudRow
 {
     public const string ObjectName = "ReadAloud";
 
-    public static void Build(SceneObject card, SettingManager setting, Rect place)
+    public static void Build(SceneObject rows, SettingManager setting, Rect caption, Rect control)
     {
-        var toggle = Ui.Checkbox(card, ObjectName, place, ReadAloud.Caption, setting.ReadAloudToggle);
+        var title = Ui.Text(rows, "ReadAloudCaption", caption, ReadAloud.Caption, Theme.Body, Theme.Plum, TextAlign.Left);
+        title.Bold = true;
+        title.AutoShrink = true;
+        title.Wrap = false;
+        var toggle = Ui.Checkbox(rows, ObjectName, control, ReadAloud.SwitchLabel, setting.ReadAloudToggle);
         setting.readAloudToggle = toggle;
         setting.readAloudCaption = toggle.GameObject.Find("Label")?.GetComponent<Label>();
-        if (setting.readAloudCaption is { } caption)
+        if (setting.readAloudCaption is { } label)
         {
-            caption.Wrap = false;
-            caption.AutoShrink = true;
+            label.Wrap = false;
+            label.AutoShrink = true;
         }
     }
 }

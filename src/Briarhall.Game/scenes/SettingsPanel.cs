@@ -40,8 +40,8 @@ public static class SettingsPanel
         y = Sample(rows, setting, y);
         y = TextSize(rows, setting, y);
         y = BoxOpacity(rows, setting, y);
-        ReadAloudRow.Build(rows, setting, new Rect(40, y, CardWidth - 80, 52));
-        y += 52 + RowGap;
+        ReadAloudRow.Build(rows, setting, new Rect(40, y, CaptionWidth, 60), new Rect(ControlX, y + 6, ControlWidth, 48));
+        y += 60 + RowGap;
         y = NameChange(rows, setting, y);
         Account(rows, setting, y);
 

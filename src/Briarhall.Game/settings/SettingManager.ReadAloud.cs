@@ -9,7 +9,7 @@ public partial class SettingManager
     /// <summary>The row's switch; null on a panel built without it.</summary>
     public Toggle? readAloudToggle;
 
-    /// <summary>The row's caption, which says when there is no engine.</summary>
+    /// <summary>The switch's label, which says when there is no engine.</summary>
     public Label? readAloudCaption;
 
     private bool? readAloud;
@@ -30,7 +30,7 @@ public partial class SettingManager
         toggle.Interactable = available;
         if (readAloudCaption is not null)
         {
-            readAloudCaption.Text = available ? ReadAloud.Caption : ReadAloud.CaptionWithoutEngine;
+            readAloudCaption.Text = available ? ReadAloud.SwitchLabel : ReadAloud.SwitchLabelWithoutEngine;
         }
     }
 

@@ -57,7 +57,7 @@ public sealed class ReadAloudTests : GameTest, IAsyncLifetime
         var toggle = Game.Find(Row).RequireComponent<Toggle>();
         Assert.False(toggle.IsOn);
         Assert.True(toggle.Interactable);
-        Assert.Equal(ReadAloud.Caption, Game.Find(Row + "/Label").RequireComponent<Label>().Text);
+        Assert.Equal(ReadAloud.SwitchLabel, Game.Find(Row + "/Label").RequireComponent<Label>().Text);
 
         // Closed without saving: nothing changes.
         Game.Click(Row);
@@ -105,7 +105,7 @@ public sealed class ReadAloudTests : GameTest, IAsyncLifetime
         var toggle = stage.Game.Find(Row).RequireComponent<Toggle>();
         Assert.False(toggle.Interactable);
         Assert.False(toggle.IsOn);
-        Assert.Equal(ReadAloud.CaptionWithoutEngine, stage.Game.Find(Row + "/Label").RequireComponent<Label>().Text);
+        Assert.Equal(ReadAloud.SwitchLabelWithoutEngine, stage.Game.Find(Row + "/Label").RequireComponent<Label>().Text);
         stage.Game.Click("frontCanvas/Menu/SettingUI/Card/Close");
 
         stage.Press();
