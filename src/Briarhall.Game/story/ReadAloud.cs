@@ -9,6 +9,8 @@ namespace Briarhall.Game;
 /// player turned it on in the settings and a speech engine is installed. It follows what the
 /// interpreter records for the backlog and changes nothing the interpreter does. One utterance at a
 /// time: a new line (or a picked answer) stops the one being spoken, and so does leaving the scene.
+/// A line is spoken once it has stayed a moment, so lines passed over quickly (skipping, a fast
+/// run of presses) start no engine at all.
 /// </summary>
 public sealed class ReadAloud : Component
 {
@@ -17,7 +19,12 @@ public sealed class ReadAloud : Component
     public const string SwitchLabel = "대사를 소리 내어 읽어요";
     public const string SwitchLabelWithoutEngine = "음성 엔진이 없어 쓸 수 없어요";
 
+    /// <summary>How long a line stays before it is spoken, in seconds of game time.</summary>
+    public const double Settle = 0.15;
+
     private BacklogEntry? _last;
+    private BacklogEntry? _waiting;
+    private double _due;
 
     public static bool IsOn(KeyValueStore prefs) => prefs.GetString(PrefKey) == "true";
 
@@ -37,21 +44,25 @@ public sealed class ReadAloud : Component
 
     protected override void LateUpdate()
     {
-        if (GetScript.ins is not { Backlog: [.., var entry] } || ReferenceEquals(entry, _last))
+        if (GetScript.ins is { Backlog: [.., var entry] } && !ReferenceEquals(entry, _last))
         {
-            return;
-        }
-
-        _last = entry;
-        if (entry.IsAnswer || !IsOn(Host.Prefs))
-        {
+            _last = entry;
             Host.Speech.Stop();
-            return;
+            _waiting = entry.IsAnswer || !IsOn(Host.Prefs) ? null : entry;
+            _due = Host.Clock.Time + Settle;
         }
 
-        var lang = MainManager.LangNum;
-        Host.Speech.Speak(Utterance(entry, lang), lang == 1 ? "ja" : "ko");
+        if (_waiting is { } line && Host.Clock.Time >= _due)
+        {
+            _waiting = null;
+            var lang = MainManager.LangNum;
+            Host.Speech.Speak(Utterance(line, lang), lang == 1 ? "ja" : "ko");
+        }
     }
 
-    protected override void OnDisable() => Host.Speech.Stop();
+    protected override void OnDisable()
+    {
+        _waiting = null;
+        Host.Speech.Stop();
+    }
 }

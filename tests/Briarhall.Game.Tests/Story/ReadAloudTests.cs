@@ -33,11 +33,11 @@ public sealed class ReadAloudTests : GameTest, IAsyncLifetime
         }
     }
 
-    // A press, then the frame in which the line is seen.
+    // A press, then the moment the line stays before it is spoken.
     private void Press()
     {
         _stage.Press();
-        Game.Step();
+        Game.StepSeconds(ReadAloud.Settle + 0.05);
     }
 
     private void OpenSettings()
@@ -76,13 +76,24 @@ public sealed class ReadAloudTests : GameTest, IAsyncLifetime
         Press();
         Assert.Equal(0, Game.Host.Speech.Started);
         _stage.Pick(1);
-        Game.Step();
+        Game.StepSeconds(ReadAloud.Settle + 0.05);
         Assert.Equal(1, Game.Host.Speech.Started);
         Finish();
         Press();
         Assert.Equal(2, Game.Host.Speech.Started);
         Finish();
         Assert.Equal(2, Spoken().Length);
+
+        // Lines passed over quickly start nothing; the one the player stops at is spoken.
+        _stage.Script([.. Enumerable.Range(1, 6).Select(i => "줄 " + i + ".")]).Open();
+        for (var i = 0; i < 5; i++)
+        {
+            _stage.Press();
+            Game.Step();
+        }
+
+        Press();
+        Assert.Equal(3, Game.Host.Speech.Started);
 
         // Leaving the scene stops the line being spoken.
         _stage.Script(string.Concat(Enumerable.Repeat("아주 긴 줄입니다. ", 400))).Open();
@@ -109,9 +120,9 @@ public sealed class ReadAloudTests : GameTest, IAsyncLifetime
         stage.Game.Click("frontCanvas/Menu/SettingUI/Card/Close");
 
         stage.Press();
-        stage.Game.Step();
+        stage.Game.StepSeconds(1);
         stage.Press();
-        stage.Game.Step();
+        stage.Game.StepSeconds(1);
         Assert.Equal(0, stage.Game.Host.Speech.Started);
         Assert.Single(stage.Game.Log, l => l.StartsWith("read aloud: no speech engine", StringComparison.Ordinal));
     }
