@@ -25,39 +25,51 @@ public sealed class WindowMemoryTests : IDisposable
     [WindowFact]
     public async Task The_window_opens_again_where_it_was_moved_at_the_size_it_was_given_and_in_full_screen()
     {
-        using (var game = LauncherTests.StartGame(_root, "--content", _content, "--data", _data, "--no-audio"))
+        await Play(async window =>
         {
-            var output = game.StandardOutput.ReadToEndAsync();
-            var errors = game.StandardError.ReadToEndAsync();
-            try
-            {
-                // Placed and shown before its first frame.
-                await Eventually(() => Log().Contains("first frame", StringComparison.Ordinal) ? true : (bool?)null, "the first frame");
-                var window = await Eventually(() => XWindows.FindByProcess(game.Id) is var w and not 0 ? w : (ulong?)null, "the game's window");
+            // What a window manager does when the player drags the window and its corner.
+            XWindows.MoveResize(window, 120, 70, 500, 760);
+            await Eventually(() => Saved() == new WindowPlacement(120, 70, 500, 760, false) ? true : (bool?)null, "the moved window remembered");
+            XWindows.PressKey(F11, 300, 400);
+            await Eventually(() => Saved() == new WindowPlacement(120, 70, 500, 760, true) ? true : (bool?)null, "full screen remembered");
+        });
 
-                // What a window manager does when the player drags the window and its corner.
-                XWindows.MoveResize(window, 120, 70, 500, 760);
-                await Eventually(() => Saved() == new WindowPlacement(120, 70, 500, 760, false) ? true : (bool?)null, "the moved window remembered");
-                XWindows.PressKey(F11, 300, 400);
-                await Eventually(() => Saved() == new WindowPlacement(120, 70, 500, 760, true) ? true : (bool?)null, "full screen remembered");
-                XWindows.AskToClose(window);
-                using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-                await game.WaitForExitAsync(limit.Token);
-            }
-            finally
-            {
-                if (!game.HasExited)
-                {
-                    game.Kill();
-                }
-            }
+        // Full screen again; leaving it returns to where the window was.
+        await Play(async window =>
+        {
+            await Eventually(() => XWindows.Geometry(window) == (0, 0, 1280, 1024) ? true : (bool?)null, "full screen");
+            XWindows.PressKey(F11, 300, 400);
+            await Eventually(() => XWindows.Geometry(window) == (120, 70, 500, 760) ? true : (bool?)null, "the window where it was");
+        });
+        Assert.Contains("window 500×760 at 120,70, full screen, scale 1 (as last time)", Log(), StringComparison.Ordinal);
+    }
 
-            Assert.True(game.ExitCode == 0, await output + await errors);
+    /// <summary>Starts the game, does what a player does to its window once it shows, then closes it as the window's close button does.</summary>
+    private async Task Play(Func<ulong, Task> act)
+    {
+        using var game = LauncherTests.StartGame(_root, "--content", _content, "--data", _data, "--no-audio");
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        try
+        {
+            // Placed and shown before its first frame.
+            var lines = Log().Length;
+            await Eventually(() => Log()[lines..].Contains("first frame", StringComparison.Ordinal) ? true : (bool?)null, "the first frame");
+            var window = await Eventually(() => XWindows.FindByProcess(game.Id) is var w and not 0 ? w : (ulong?)null, "the game's window");
+            await act(window);
+            XWindows.AskToClose(window);
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await game.WaitForExitAsync(limit.Token);
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
         }
 
-        var (width, height, log) = await Start();
-        Assert.Equal((1280, 1024), (width, height));
-        Assert.Contains("window 500×760 at 120,70, full screen, scale 1 (as last time)", log, StringComparison.Ordinal);
+        Assert.True(game.ExitCode == 0, await output + await errors);
     }
 
     [WindowTheory]

@@ -35,6 +35,13 @@ internal static partial class XWindows
         });
     }
 
+    /// <summary>Where a top-level window is on the screen and how big (no window manager: its parent is the screen).</summary>
+    public static (int X, int Y, int Width, int Height) Geometry(ulong window) => With(display =>
+    {
+        XGetGeometry(display, window, out _, out var x, out var y, out var w, out var h, out _, out _);
+        return (x, y, (int)w, (int)h);
+    });
+
     public static void MoveResize(ulong window, int x, int y, int width, int height) =>
         With(display => XMoveResizeWindow(display, window, x, y, (uint)width, (uint)height));
 
@@ -162,6 +169,9 @@ internal static partial class XWindows
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(nint data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetGeometry(nint display, ulong drawable, out ulong root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XMoveResizeWindow(nint display, ulong window, int x, int y, uint width, uint height);
