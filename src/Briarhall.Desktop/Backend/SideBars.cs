@@ -195,10 +195,13 @@ internal sealed class SideBars : IDisposable
         var sums = new float[w * h * 3];
         var counts = new int[w * h];
         var src = picture.Pixels;
-        for (var y = 0; y < picture.Height; y++)
+
+        // Some sixteen samples a cell are plenty under this blur, and keep a background change cheap.
+        var step = Math.Max(1, Math.Min(picture.Width / w, picture.Height / h) / 4);
+        for (var y = step / 2; y < picture.Height; y += step)
         {
             var row = y * h / picture.Height * w;
-            for (var x = 0; x < picture.Width; x++)
+            for (var x = step / 2; x < picture.Width; x += step)
             {
                 var o = ((y * picture.Width) + x) * 4;
                 var cell = row + (x * w / picture.Width);
