@@ -190,6 +190,10 @@ public sealed class MyMaidLayout : ISceneLayout
         var lockImage = Ui.Picture(tile, "lock", new Rect(Tile - 52, 8, 44, 44), Ui.Skin("lock"), preserveAspect: true);
         lockImage.HideWhenEmpty = false;
         lockImage.Color = lockImage.Sprite is null ? Theme.Plum : Color.White;
+
+        // Shown on costumes and accessories for sale: puts the item on the character without buying it.
+        var tryOn = Ui.Button(tile, SelectMaid.TryOnButton, new Rect(6, 8, Tile - 62, 42), SelectMaid.TryOnText, null, "button_small", Label.LegibleSize);
+        tryOn.GameObject.SetActive(false);
         tile.SetActive(false);
         room.ItemObj = tile;
     }

@@ -25,6 +25,12 @@ public partial class SelectMaid
             return;
         }
 
+        // Asking about the item tried on keeps it on; another item's price leaves it.
+        if (TriedItem != item)
+        {
+            EndTryOn();
+        }
+
         selectedPrice = price;
         selectedItem = item;
         var (title, content) = curCategory switch
@@ -54,6 +60,7 @@ public partial class SelectMaid
     public void ClickPurchaseOk()
     {
         popup2.SetActive(false);
+        EndTryOn();
         if (buying is not null)
         {
             return;

@@ -96,6 +96,7 @@ public partial class SelectMaid
         var button = tile.RequireComponent<Button>();
         if (forSale)
         {
+            TryOnOffer(tile, id, category);
             RunInScene(() => SetItemThumb(id, tile));
             var price = entry["price"].Text;
             ButtonLabel(tile, price + "coin");

@@ -34,6 +34,7 @@ public partial class SelectMaid
             return;
         }
 
+        EndTryOn();
         Maids[beforeNum].SetActive(false);
         Maids[num].SetActive(true);
         curCh = (num + 1).ToString(CultureInfo.InvariantCulture);
@@ -71,6 +72,7 @@ public partial class SelectMaid
 
     public void ShowSideStory()
     {
+        EndTryOn();
         var (_, episode, _) = Split(curSideStoryId);
         StoryManager.story = "side";
         StoryManager.ch = curCh;
@@ -81,7 +83,11 @@ public partial class SelectMaid
         Host.LoadScene("Story");
     }
 
-    public void ClickBack() => Host.LoadScene("Main");
+    public void ClickBack()
+    {
+        EndTryOn();
+        Host.LoadScene("Main");
+    }
 
     private void Motion(string motionFile)
     {

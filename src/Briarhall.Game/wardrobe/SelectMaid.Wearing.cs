@@ -8,6 +8,7 @@ public partial class SelectMaid
 {
     public void ClickWearButton(string param)
     {
+        EndTryOn();
         ServerCall.Log(param);
         var prefs = Host.Prefs;
         var pressed = PressedTile(param);

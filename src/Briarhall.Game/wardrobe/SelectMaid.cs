@@ -97,6 +97,7 @@ public partial class SelectMaid : Component
 
     public void ClickTab(string name)
     {
+        EndTryOn();
         switch (name)
         {
             case "clothes":
