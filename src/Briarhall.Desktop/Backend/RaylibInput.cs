@@ -144,7 +144,8 @@ public sealed class RaylibInput : IDisposable
             pressed.Add(key);
         }
 
-        // Held editing and letter keys repeat at the desktop's rate.
+        // Held editing and letter keys repeat at the desktop's rate; fields take the repeats, hotkeys do not.
+        var firstRepeat = pressed.Count;
         foreach (var rk in RepeatingKeys)
         {
             if (Raylib.IsKeyPressedRepeat(rk))
@@ -153,7 +154,8 @@ public sealed class RaylibInput : IDisposable
             }
         }
 
-        Merge(frame, pressed, ReadTyped(), ctrl, alt, shift);
+        Merge(frame, pressed, ReadTyped(), ctrl, alt, shift, pressed.Count - firstRepeat);
+        frame.ControlHeld = ctrl;
 
         // The Korean keyboard's 한/영 key reaches the window as a right Alt pressed and let go alone.
         if (_rightAltAlone && Raylib.IsKeyReleased(KeyboardKey.RightAlt))
@@ -167,16 +169,18 @@ public sealed class RaylibInput : IDisposable
     /// Puts one frame's keys and typed characters into one list in the order they were typed: the
     /// window reports them in two queues, and each key that types (a letter, a digit, Space) comes
     /// just before its character. Characters no key claims (an input method's commits) follow.
+    /// The last <paramref name="repeated"/> keys are held keys repeating.
     /// </summary>
-    public static void Merge(InputFrame frame, IReadOnlyList<KeyboardKey> pressed, IReadOnlyList<string> typed, bool ctrl, bool alt, bool shift)
+    public static void Merge(InputFrame frame, IReadOnlyList<KeyboardKey> pressed, IReadOnlyList<string> typed, bool ctrl, bool alt, bool shift, int repeated = 0)
     {
         var next = 0;
-        foreach (var key in pressed)
+        for (var i = 0; i < pressed.Count; i++)
         {
+            var key = pressed[i];
             var text = !ctrl && !alt && TypesText(key) && next < typed.Count ? typed[next++] : "";
             if (Map(key, ctrl, shift) is { } k)
             {
-                frame.AddKey(k, shift, text);
+                frame.AddKey(k, shift, text, repeat: i >= pressed.Count - repeated);
             }
             else
             {

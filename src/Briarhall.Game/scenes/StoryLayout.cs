@@ -108,6 +108,7 @@ public sealed class StoryLayout : ISceneLayout
         BuildPlaceCaption(front, script);
         BuildTextBox(front, script);
         BuildAutoSwitch(front, script);
+        SkipLayout.Build(front, script);
         BuildChoices(front, script);
 
         // Filled by the download controller; covers the stage and the touch area, not the menu button.

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
@@ -39,11 +37,7 @@ public static class ChosenAnswers
         return set;
     }
 
-    private static string Key()
-    {
-        var account = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(ServerTool.GetUID())))[..16];
-        return string.Join('/', "chosen", account, MainManager.LangNum.ToString(CultureInfo.InvariantCulture), StoryManager.story, StoryManager.ch, StoryManager.ep);
-    }
+    private static string Key() => ReadLines.EpisodeKey("chosen");
 }
 
 /// <summary>A small mark on each shown answer the player has picked before.</summary>

@@ -15,6 +15,7 @@ public partial class GetScript
 
     private void RememberLine(string? speaker, string text)
     {
+        MarkRead(touchCount);
         if (text.Length == 0)
         {
             return;

@@ -35,6 +35,14 @@ public partial class GetScript
         PrintTask();
     }
 
+    /// <summary>Shows the whole line at once (skipping); a letter still waiting finds nothing left and frees the touch area.</summary>
+    public void ShowWholeLine()
+    {
+        ScriptText.RevealOf = null;
+        ScriptText.Text = orignText;
+        textCount = orignText.Length;
+    }
+
     /// <summary>Runs on every change of the auto-advance switch, by a tap or by code.</summary>
     public void Click_AutoBtn() => InScene(() =>
     {

@@ -10,6 +10,7 @@ public partial class GetScript
 {
     public void GetBackground(string param)
     {
+        BackgroundsSet++;
         var bundle = Resource_Down.Lookup(StoryManager.assetUrl + "-background");
         if (Resource_Down.ins is { } down)
         {

@@ -82,6 +82,7 @@ public partial class GetScript
 
     protected override void OnDestroy()
     {
+        SaveReadLines();
         if (ins == this)
         {
             ins = null;
@@ -139,5 +140,6 @@ public partial class GetScript
 
         tBuf.AddRange(Script.Lines(content));
         Progressbar.MaxValue = tBuf.Count;
+        OpenReadRecord();
     }
 }

@@ -65,7 +65,7 @@ public sealed class StoryBacklog : Component
     /// <summary>The plain story shows: no backlog, menu, popup, next-story panel or loading display over it.</summary>
     public static bool PlainStory()
     {
-        if (ins is { IsOpen: true } || GetScript.ins is not { } script || !script.TouchButton.GameObject.ActiveInHierarchy)
+        if (ins is { IsOpen: true } || GetScript.ins is not { } script || !script.TouchButton.GameObject.ActiveInHierarchy || StoryHotkeys.ins is { RestoredNow: true })
         {
             return false;
         }

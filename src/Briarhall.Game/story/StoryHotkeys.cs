@@ -22,6 +22,11 @@ public sealed class StoryHotkeys : Component
 
     public bool InterfaceHidden { get; private set; }
 
+    /// <summary>The interface came back with this frame's input, which then does nothing else.</summary>
+    public bool RestoredNow => _restoredBy is { } frame && frame == Host.Input.Frame;
+
+    private InputFrame? _restoredBy;
+
     protected override void Awake() => ins = this;
 
     protected override void OnDestroy()
@@ -40,6 +45,7 @@ public sealed class StoryHotkeys : Component
             if (frame.KeysPressed.Any() || frame.Pointer.Exists(p => p.Action == PointerAction.Down))
             {
                 ShowInterface();
+                _restoredBy = frame;
             }
 
             return;

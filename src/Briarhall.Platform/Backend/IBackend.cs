@@ -178,9 +178,11 @@ public enum Key
 
 /// <summary>
 /// One key press with the text it typed (a letter key types its letter, Space a space), or text
-/// that came without a key of its own (an input method's commit, a script's typing).
+/// that came without a key of its own (an input method's commit, a script's typing). A held key
+/// repeating at the desktop's rate comes as further events marked <paramref name="Repeat"/>: text
+/// fields take them, hotkeys and shortcuts do not.
 /// </summary>
-public readonly record struct InputEvent(Key? Key, string Text, bool Shift = false)
+public readonly record struct InputEvent(Key? Key, string Text, bool Shift = false, bool Repeat = false)
 {
     /// <summary>The letter key's letter as typed ('a'..'z', upper case with Shift), or null for other keys.</summary>
     public char? Letter => Key is { } k && k >= Backend.Key.A && k <= Backend.Key.Z ? (char)((Shift ? 'A' : 'a') + (k - Backend.Key.A)) : null;
@@ -208,13 +210,13 @@ public sealed class InputFrame
     /// <summary>Key presses and typed text in the order they happened.</summary>
     public List<InputEvent> Events { get; } = [];
 
-    /// <summary>The keys pressed, in order.</summary>
-    public IEnumerable<Key> KeysPressed => Events.Where(e => e.Key is not null).Select(e => e.Key!.Value);
+    /// <summary>The keys pressed, in order; a held key's repeats are not presses.</summary>
+    public IEnumerable<Key> KeysPressed => Events.Where(e => e.Key is not null && !e.Repeat).Select(e => e.Key!.Value);
 
     /// <summary>All the text typed, in order.</summary>
     public string Typed => string.Concat(Events.Select(e => e.Text));
 
-    public void AddKey(Key key, bool shift = false, string text = "") => Events.Add(new InputEvent(key, text, shift));
+    public void AddKey(Key key, bool shift = false, string text = "", bool repeat = false) => Events.Add(new InputEvent(key, text, shift, repeat));
 
     public void AddText(string text)
     {
@@ -229,4 +231,7 @@ public sealed class InputFrame
 
     /// <summary>Where the pointer is now, if it is over the canvas.</summary>
     public Vec2? PointerPosition { get; set; }
+
+    /// <summary>A Ctrl key is held down now (the story skips while it is).</summary>
+    public bool ControlHeld { get; set; }
 }

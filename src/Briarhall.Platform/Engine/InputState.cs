@@ -36,8 +36,8 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Whether the key was pressed since the previous frame.</summary>
-    public bool GetKeyDown(Key key) => Frame.Events.Exists(e => e.Key == key);
+    /// <summary>Whether the key was pressed since the previous frame; a held key's repeats do not count.</summary>
+    public bool GetKeyDown(Key key) => Frame.Events.Exists(e => e.Key == key && !e.Repeat);
 
     /// <summary>
     /// Takes this frame's keys and typing away from everything that runs after (a focused text field
@@ -50,7 +50,7 @@ public sealed class InputState
             return;
         }
 
-        var rest = new InputFrame { Wheel = Frame.Wheel, PointerPosition = Frame.PointerPosition };
+        var rest = new InputFrame { Wheel = Frame.Wheel, PointerPosition = Frame.PointerPosition, ControlHeld = Frame.ControlHeld };
         rest.Pointer.AddRange(Frame.Pointer);
         Frame = rest;
     }
@@ -64,6 +64,7 @@ public sealed class InputState
         {
             Wheel = device.Wheel + extra.Wheel,
             PointerPosition = extra.PointerPosition ?? device.PointerPosition,
+            ControlHeld = device.ControlHeld || extra.ControlHeld,
         };
         merged.Pointer.AddRange(device.Pointer);
         merged.Pointer.AddRange(extra.Pointer);

@@ -142,6 +142,35 @@ public sealed class ReadingAidTests : GameTest, IAsyncLifetime
     }
 
     [Fact]
+    public void A_held_hotkey_acts_once_however_long_the_desktop_repeats_it()
+    {
+        void Hold(Key key)
+        {
+            var letter = key.ToString().ToLowerInvariant();
+            _stage.Game.Host.Input.Injected.AddKey(key, text: letter);
+            _stage.Game.Step();
+            for (var i = 0; i < 5; i++)
+            {
+                _stage.Game.Host.Input.Injected.AddKey(key, text: letter, repeat: true);
+                _stage.Game.Step();
+            }
+        }
+
+        _stage.Script(Lines).Open();
+        _stage.Press();
+        Hold(Key.A);
+        Assert.True(_stage.S.autoBtn.IsOn);
+        _stage.S.autoBtn.IsOn = false;
+
+        // The repeats of H neither show the interface again nor count as the key that brings it back.
+        Hold(Key.H);
+        Assert.False(_stage.Shown("frontCanvas"));
+        Hold(Key.L);
+        Assert.True(_stage.Shown("frontCanvas"));
+        Assert.False(_stage.Shown(Backlog));
+    }
+
+    [Fact]
     public void An_answer_picked_before_is_marked_when_the_question_comes_again_in_that_episode_only()
     {
         string[] Marked() => _stage.S.AnswerBox.Where(b => b.Find(ChoiceMarks.MarkName)!.ActiveInHierarchy).Select(b => b.Name).ToArray();
