@@ -42,6 +42,9 @@ public static class SettingsPanel
         y = BoxOpacity(rows, setting, y);
         ReadAloudRow.Build(rows, setting, new Rect(40, y, CaptionWidth, 60), new Rect(ControlX, y + 6, ControlWidth, 48));
         y += 60 + RowGap;
+        Caption(rows, "ReadTintCaption", y, "읽은 대사");
+        var readTint = ReadTintSetting.Build(rows, new Rect(ControlX, y + 6, ControlWidth, 48));
+        y += 60 + RowGap;
         y = NameChange(rows, setting, y);
         Account(rows, setting, y);
 
@@ -49,6 +52,7 @@ public static class SettingsPanel
         Ui.Button(card, "Save", new Rect(350, CardHeight - 112, 250, 90), "저장", () =>
         {
             setting.SaveSetting();
+            readTint.Save();
             close();
         }, "button_primary");
 

@@ -80,15 +80,14 @@ public sealed class StorySkip : Component
         var free = Host.Events.Focused is not { IsUsable: true } && StoryBacklog.PlainStory() && !script.SelectBox.ActiveSelf;
         if (!IsOn)
         {
-            if (free && (input.GetKeyDown(Key.Tab) || (ctrl && !_ctrlSpent)))
+            if (!free || !(input.GetKeyDown(Key.Tab) || (ctrl && !_ctrlSpent)))
             {
-                Begin(byCtrl: !input.GetKeyDown(Key.Tab));
+                return;
             }
 
-            return;
+            Begin(byCtrl: !input.GetKeyDown(Key.Tab));
         }
-
-        if (!free || input.Frame.KeysPressed.Any() || script.autoBtn.IsOn || (_byCtrl && !ctrl))
+        else if (!free || input.Frame.KeysPressed.Any() || script.autoBtn.IsOn || (_byCtrl && !ctrl))
         {
             Stop();
             return;
@@ -146,9 +145,15 @@ public sealed class StorySkip : Component
 
     private void Advance(GetScript script)
     {
-        // The printer still holds the touch area: the press waits for it, as a player's would.
+        // The printer still holds the touch area: the line on screen is shown whole, and the press
+        // waits for the letter under way to free the area, as a player's would.
         if (!script.TouchButton.IsUsable)
         {
+            if (script.isTouch && script.textCount < script.orignText.Length)
+            {
+                script.ShowWholeLine();
+            }
+
             return;
         }
 

@@ -47,6 +47,29 @@ public sealed class SettingsTests : HomeFixture
     }
 
     [Fact]
+    public void The_read_tint_box_shows_the_kept_choice_and_keeps_a_new_one_only_on_save()
+    {
+        const string box = Card + "Rows/ReadTint";
+        OpenPanel();
+        Assert.True(Game.IsShown(box + "/Checkmark"));
+        Game.Click(box);
+        Game.Click(Card + "Close");
+        Game.Step();
+        Assert.True(GetScript.ReadTintOn);
+
+        Game.Click("Canvas/Menu/Setting");
+        Game.Step();
+        Assert.True(Game.IsShown(box + "/Checkmark"));
+        Game.Click(box);
+        Game.Click(Card + "Save");
+        Assert.Equal("off", Game.Host.Prefs.GetString(GetScript.ReadTintKey));
+
+        Game.Click("Canvas/Menu/Setting");
+        Game.Step();
+        Assert.False(Game.IsShown(box + "/Checkmark"));
+    }
+
+    [Fact]
     public void A_speed_the_panel_does_not_know_keeps_the_pictures_and_is_saved_as_chosen()
     {
         Game.Host.Prefs.SetString("scriptspeed", "turbo");

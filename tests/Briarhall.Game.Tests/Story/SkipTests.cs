@@ -23,9 +23,9 @@ public sealed class SkipTests : GameTest, IAsyncLifetime
     private StorySkip Skip => StorySkip.ins!;
 
     /// <summary>Reads the episode from its start up to the line showing <paramref name="last"/>, then opens it again from the start.</summary>
-    private void ReadUpTo(string last, string speed = "fast")
+    private void ReadUpTo(string last, string speed = "fast", string[]? lines = null)
     {
-        _stage.Script(Lines).Open(speed);
+        _stage.Script(lines ?? Lines).Open(speed);
         while (_stage.S.orignText != last)
         {
             if (_stage.Shown("frontCanvas/SelectBox"))
@@ -58,16 +58,20 @@ public sealed class SkipTests : GameTest, IAsyncLifetime
     }
 
     [Fact]
-    public void Skip_stops_at_the_first_unread_line_which_then_prints_as_usual()
+    public void Skip_shows_the_read_line_under_way_whole_and_stops_at_the_first_unread_line_which_prints_as_usual()
     {
-        ReadUpTo("둘", speed: "normal");
-        Tab();
+        ReadUpTo("다섯 여섯 일곱 여덟", speed: "normal", lines: ["[윤슬]하나 둘 셋 넷", "다섯 여섯 일곱 여덟", "아홉 열 열하나 열둘"]);
+        _stage.Game.PressKey(Key.Tab);
+        Assert.Equal("하나 둘 셋 넷", _stage.Text);
 
-        Assert.False(Skip.IsOn);
-        Assert.Equal("셋", _stage.S.orignText);
+        _stage.Game.RunUntil(() => !Skip.IsOn);
+        Assert.Equal("아홉 열 열하나 열둘", _stage.S.orignText);
+        Assert.True(_stage.Text.Length < 3);
         Assert.False(_stage.S.LastLineWasRead);
-        Assert.Equal(3, GetScript.touchCount);
         Assert.NotEqual(GetScript.ReadTint, _stage.S.ScriptText.Color);
+        _stage.Game.StepSeconds(1);
+        Assert.Equal("아홉 열 열하나 열둘", _stage.Text);
+        Assert.False(Skip.IsOn);
     }
 
     [Fact]

@@ -1,0 +1,28 @@
+using Briarhall.Game.Scenes;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game;
+
+/// <summary>
+/// The settings panel's check box for the read-text tint: it shows the kept choice each time the
+/// panel opens and keeps a new one when the panel's save button is pressed, as the other settings do.
+/// </summary>
+public sealed class ReadTintSetting : Component
+{
+    public const string Caption = "읽은 대사 색 구분";
+
+    public Toggle Box = null!;
+
+    public static ReadTintSetting Build(SceneObject card, Rect rect)
+    {
+        var box = Ui.Checkbox(card, "ReadTint", rect, Caption);
+        var setting = box.GameObject.AddComponent<ReadTintSetting>();
+        setting.Box = box;
+        return setting;
+    }
+
+    protected override void OnEnable() => Box.SetIsOnWithoutNotify(GetScript.ReadTintOn);
+
+    public void Save() => Host.Prefs.SetString(GetScript.ReadTintKey, Box.IsOn ? "on" : "off");
+}
