@@ -10,7 +10,7 @@ namespace Briarhall.Game;
 /// </summary>
 public sealed class ReadTintSetting : Component
 {
-    public const string Caption = "읽은 대사 색 구분";
+    public const string Caption = "다른 색으로 보기";
 
     public Toggle Box = null!;
 

@@ -49,7 +49,7 @@ public sealed class SettingsTests : HomeFixture
     [Fact]
     public void The_read_tint_box_shows_the_kept_choice_and_keeps_a_new_one_only_on_save()
     {
-        const string box = Card + "Rows/ReadTint";
+        const string box = Rows + "ReadTint";
         OpenPanel();
         Assert.True(Game.IsShown(box + "/Checkmark"));
         Game.Click(box);
