@@ -120,6 +120,14 @@ public sealed class SkipTests : GameTest, IAsyncLifetime
         Assert.False(Skip.IsOn);
         Assert.Equal(at, GetScript.touchCount);
 
+        // Space and Enter, which go on in the story, only stop it too.
+        Skip.Begin(byCtrl: false);
+        _stage.Game.StepSeconds(0.01);
+        at = GetScript.touchCount;
+        _stage.Game.PressKey(Key.Space);
+        Assert.False(Skip.IsOn);
+        Assert.Equal(at, GetScript.touchCount);
+
         // The backlog, the menu and auto-advance each end it too.
         Skip.Begin(byCtrl: false);
         _stage.Game.PressKey(Key.L);
