@@ -103,7 +103,7 @@ public sealed class SkipTests : GameTest, IAsyncLifetime
     [Fact]
     public void Any_key_or_a_click_stops_skipping_and_the_click_goes_no_further()
     {
-        ReadUpTo("다섯");
+        ReadUpTo("줄 11", lines: [.. Enumerable.Range(0, 12).Select(i => "줄 " + i)]);
         _stage.Game.PressKey(Key.Tab);
         Assert.True(Skip.IsOn);
         Assert.True(_stage.Shown("frontCanvas/SkipMark"));
@@ -123,6 +123,7 @@ public sealed class SkipTests : GameTest, IAsyncLifetime
         // Space and Enter, which go on in the story, only stop it too.
         Skip.Begin(byCtrl: false);
         _stage.Game.StepSeconds(0.01);
+        Assert.True(Skip.IsOn);
         at = GetScript.touchCount;
         _stage.Game.PressKey(Key.Space);
         Assert.False(Skip.IsOn);
