@@ -122,6 +122,7 @@ public static class JapaneseTexts
         ["대사를 소리 내어 읽어요"] = "台詞を声に出して読みます",
         ["읽은 대사"] = "既読のセリフ",
         [ReadTintSetting.Caption] = "色を変えて表示",
+        [ReadAloud.SwitchLabelWithoutEngine] = "音声エンジンがないため使えません",
         [SpeedSample.Line] = "今日も素敵な一日をお過ごしください、お嬢様。",
         ["이름 변경 (코인 {0}개)"] = "名前の変更（コイン{0}枚）",
         ["이름 바꾸기"] = "名前を変える",
