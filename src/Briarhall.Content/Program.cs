@@ -42,7 +42,7 @@ internal static class Program
             }
         }
 
-        var root = RepositoryRoot();
+        var root = RepositoryRoot(AppContext.BaseDirectory) ?? RepositoryRoot(Environment.CurrentDirectory) ?? Environment.CurrentDirectory;
         src ??= Path.Combine(root, "content");
         output ??= Path.Combine(root, "out", "content");
         var builder = new ContentBuilder(src, output, Console.Out);
@@ -51,14 +51,14 @@ internal static class Program
             if (check)
             {
                 var fresh = builder.IsUpToDate();
-                Console.WriteLine(fresh ? "content is up to date" : "content is out of date");
+                Console.WriteLine(fresh ? $"content in {builder.OutputFolder} is up to date" : $"content in {builder.OutputFolder} is out of date");
                 return fresh ? 0 : 1;
             }
 
             var result = builder.Build(force);
             Console.WriteLine(result.Rebuilt
                 ? $"content built into {builder.OutputFolder} ({result.Files} files, {result.Elapsed.TotalSeconds:0.00} s)"
-                : $"content is up to date ({result.Elapsed.TotalSeconds:0.00} s)");
+                : $"content in {builder.OutputFolder} is up to date ({result.Elapsed.TotalSeconds:0.00} s)");
             if (sheets is not null)
             {
                 var files = ContactSheets.Write(ContentSources.Load(builder.SourceFolder), sheets);
@@ -83,10 +83,14 @@ internal static class Program
         }
     }
 
-    /// <summary>The folder holding the solution file, searched upwards from the working folder; else the working folder.</summary>
-    private static string RepositoryRoot()
+    /// <summary>
+    /// The folder holding the solution file, searched upwards from a folder. The builder looks from its
+    /// own folder first, so the defaults are its own checkout's content and output, whichever folder it
+    /// is started from; a builder published outside any checkout looks from the working folder.
+    /// </summary>
+    private static string? RepositoryRoot(string start)
     {
-        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir is not null; dir = dir.Parent)
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Briarhall.slnx")))
             {
@@ -94,6 +98,6 @@ internal static class Program
             }
         }
 
-        return Environment.CurrentDirectory;
+        return null;
     }
 }
