@@ -141,6 +141,36 @@ public sealed class SoundTests
     }
 
     [Fact]
+    public void NotesRenderedSideBySideMakeTheSameMixAsOneAfterAnother()
+    {
+        // Every voice, with noise or without, over the loop's end; then what the generator gives next.
+        var (now, later) = (new Mix(Mix.Rate * 3, loop: true), new Mix(Mix.Rate * 3, loop: true));
+        var (a, b) = (new Rng(11), new Rng(11));
+        for (var i = 0; i < 300; i++)
+        {
+            var at = i * Mix.Rate / 100;
+            var f = Voices.Frequency(48 + (i % 24));
+            switch (i % 8)
+            {
+                case 0: now.Add(Voices.Pluck(f, 1.2, a), at, 0.2f, -0.5f); later.Add(Voices.Later.Pluck(f, 1.2, b), at, 0.2f, -0.5f); break;
+                case 1: now.Add(Voices.Lead(f, 0.7, a), at, 0.2f, 0.3f); later.Add(Voices.Later.Lead(f, 0.7, b), at, 0.2f, 0.3f); break;
+                case 2: now.Add(Voices.Pad(f, 2.0, a), at, 0.1f, 0); later.Add(Voices.Later.Pad(f, 2.0, b), at, 0.1f, 0); break;
+                case 3: now.Add(Voices.Shaker(a, 0.12, 0.6f), at, 0.1f, 1); later.Add(Voices.Later.Shaker(b, 0.12, 0.6f), at, 0.1f, 1); break;
+                case 4: now.Add(Voices.Keys(f, 0.5), at, 0.2f, 0); later.Add(Voices.Later.Keys(f, 0.5), at, 0.2f, 0); break;
+                case 5: now.Add(Voices.Bell(f), at, 0.1f, 0); later.Add(Voices.Later.Bell(f), at, 0.1f, 0); break;
+                case 6: now.Add(Voices.Bass(f, 0.4), at, 0.3f, 0); later.Add(Voices.Later.Bass(f, 0.4), at, 0.3f, 0); break;
+                default: now.Add(Voices.Kick(), at, 0.3f, 0); later.Add(Voices.Later.Kick(), at, 0.3f, 0); break;
+            }
+
+            // Timing and touch drawn between the notes stay in step too.
+            Assert.Equal(a.NextULong(), b.NextULong());
+        }
+
+        Assert.Equal(now.Left, later.Left);
+        Assert.Equal(now.Right, later.Right);
+    }
+
+    [Fact]
     public void MusicIsTheSameForTheSameNameAndDiffersBetweenNames()
     {
         Assert.Equal(Composer.Render("calm"), Composer.Render("calm"));

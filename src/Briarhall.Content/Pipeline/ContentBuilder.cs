@@ -73,7 +73,7 @@ public sealed class ContentBuilder(string sourceFolder, string outputFolder, Tex
             (100, "models", () => ModelBuilder.BuildAll(output.PathOf("app"))),
             (90, "intro video", () => output.Write("app/video/intro.bvid", Video.IntroVideo.Build())),
             (1, "seed", () => output.Write("seed/seed.json", SeedBuilder.Build(sources))),
-            (2, "interface skin", () => WriteSkin(output)),
+            (40, "interface skin", () => WriteSkin(output)),
             (1, "gallery index", () => output.Write(GalleryIndex.RelativePath, GalleryIndex.Build(plan))),
         };
         // A tune with weather under it ("calm_rain") shares the tune's one rendering.

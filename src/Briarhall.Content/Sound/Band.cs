@@ -12,16 +12,16 @@ public static class Band
         switch (voice)
         {
             case LeadVoice.Flute:
-                mix.Add(Voices.Lead(f, seconds * 0.97, rng), at, 0.16f * touch, 0.1f);
+                mix.Add(Voices.Later.Lead(f, seconds * 0.97, rng), at, 0.16f * touch, 0.1f);
                 break;
             case LeadVoice.Bell:
-                mix.Add(Voices.Bell(f, Math.Max(1.2, seconds * 1.5)), at, 0.13f * touch, 0.15f);
+                mix.Add(Voices.Later.Bell(f, Math.Max(1.2, seconds * 1.5)), at, 0.13f * touch, 0.15f);
                 break;
             case LeadVoice.Keys:
-                mix.Add(Voices.Keys(f, seconds, 0.8f), at, 0.2f * touch, 0.05f);
+                mix.Add(Voices.Later.Keys(f, seconds, 0.8f), at, 0.2f * touch, 0.05f);
                 break;
             default:
-                mix.Add(Voices.Pluck(f, Math.Max(0.8, seconds * 1.3), rng, 0.997f), at, 0.28f * touch, 0.1f);
+                mix.Add(Voices.Later.Pluck(f, Math.Max(0.8, seconds * 1.3), rng, 0.997f), at, 0.28f * touch, 0.1f);
                 break;
         }
     }
@@ -32,7 +32,7 @@ public static class Band
         var seconds = barFrames / (double)Mix.Rate;
         foreach (var p in Voicing(chord, tonic))
         {
-            mix.Add(Voices.Pad(Voices.Frequency(p), seconds, rng), at, 0.07f * gain, (p % 5 / 2f) - 1);
+            mix.Add(Voices.Later.Pad(Voices.Frequency(p), seconds, rng), at, 0.07f * gain, (p % 5 / 2f) - 1);
         }
     }
 
@@ -52,7 +52,7 @@ public static class Band
                 for (var i = 0; i < count; i++)
                 {
                     var p = tones[order[i] % tones.Length];
-                    mix.Add(Voices.Pluck(Voices.Frequency(p), 1.6, rng), at + (i * eighth * (sparse ? 2 : 1)), 0.17f * Touch(i), ((i % 4) - 1.5f) * 0.3f);
+                    mix.Add(Voices.Later.Pluck(Voices.Frequency(p), 1.6, rng), at + (i * eighth * (sparse ? 2 : 1)), 0.17f * Touch(i), ((i % 4) - 1.5f) * 0.3f);
                 }
 
                 break;
@@ -64,7 +64,7 @@ public static class Band
                 for (var i = 0; i < count; i++)
                 {
                     var p = voicing[order[i] % voicing.Length];
-                    mix.Add(Voices.Keys(Voices.Frequency(p), sparse ? 1.0 : 0.5, 0.6f), at + (i * eighth * (sparse ? 2 : 1)), 0.085f * Touch(i), ((i % 3) - 1) * 0.35f);
+                    mix.Add(Voices.Later.Keys(Voices.Frequency(p), sparse ? 1.0 : 0.5, 0.6f), at + (i * eighth * (sparse ? 2 : 1)), 0.085f * Touch(i), ((i % 3) - 1) * 0.35f);
                 }
 
                 break;
@@ -75,19 +75,19 @@ public static class Band
                 {
                     foreach (var p in voicing)
                     {
-                        mix.Add(Voices.Keys(Voices.Frequency(p), 0.2, 0.7f), at + (beat * beatFrames) + eighth, 0.06f * Touch(beat), -0.3f);
+                        mix.Add(Voices.Later.Keys(Voices.Frequency(p), 0.2, 0.7f), at + (beat * beatFrames) + eighth, 0.06f * Touch(beat), -0.3f);
                     }
                 }
 
-                mix.Add(Voices.Pluck(Voices.Frequency(voicing[0] + 12), 1.0, rng), at, 0.15f * level, 0.4f);
-                mix.Add(Voices.Pluck(Voices.Frequency(voicing[^1] + 12), 1.0, rng), at + (2 * beatFrames), 0.12f * level, 0.4f);
+                mix.Add(Voices.Later.Pluck(Voices.Frequency(voicing[0] + 12), 1.0, rng), at, 0.15f * level, 0.4f);
+                mix.Add(Voices.Later.Pluck(Voices.Frequency(voicing[^1] + 12), 1.0, rng), at + (2 * beatFrames), 0.12f * level, 0.4f);
                 break;
 
             case Accompaniment.PulsingPluck:
                 for (var i = 0; i < count; i++)
                 {
                     var p = voicing[i % 2 == 0 ? 0 : 1 + (i / 2 % (voicing.Length - 1))];
-                    mix.Add(Voices.Pluck(Voices.Frequency(p), 0.4, rng, 0.99f), at + (i * eighth * (sparse ? 2 : 1)), 0.15f * Touch(i), ((i % 2) - 0.5f) * 0.6f);
+                    mix.Add(Voices.Later.Pluck(Voices.Frequency(p), 0.4, rng, 0.99f), at + (i * eighth * (sparse ? 2 : 1)), 0.15f * Touch(i), ((i % 2) - 0.5f) * 0.6f);
                 }
 
                 break;
@@ -98,7 +98,7 @@ public static class Band
                 for (var i = 0; i < 4; i += sparse ? 2 : 1)
                 {
                     var p = voicing[order[i] % voicing.Length] + 12;
-                    mix.Add(Voices.Bell(Voices.Frequency(p), 1.8, 2.0f), at + (i * beatFrames) + (i % 2 * eighth), 0.05f * Touch(i), (i - 1.5f) * 0.4f);
+                    mix.Add(Voices.Later.Bell(Voices.Frequency(p), 1.8, 2.0f), at + (i * beatFrames) + (i % 2 * eighth), 0.05f * Touch(i), (i - 1.5f) * 0.4f);
                 }
 
                 break;
@@ -121,7 +121,7 @@ public static class Band
             // Walk to the fifth on the off notes of a busy bass line.
             var p = count >= 4 && i % 2 == 1 ? root + 7 : root;
             var gain = (count >= 8 ? 0.15f : 0.21f) * level * (i == 0 ? 1 : 0.9f);
-            mix.Add(Voices.Bass(Voices.Frequency(p), step / (double)Mix.Rate * 0.9), at + (i * step), gain, 0);
+            mix.Add(Voices.Later.Bass(Voices.Frequency(p), step / (double)Mix.Rate * 0.9), at + (i * step), gain, 0);
         }
     }
 
@@ -133,32 +133,32 @@ public static class Band
             case 1:
                 for (var i = 0; i < 8; i++)
                 {
-                    mix.Add(Voices.Shaker(rng), at + (i * eighth), (i % 2 == 0 ? 0.04f : 0.07f) * level, 0.3f);
+                    mix.Add(Voices.Later.Shaker(rng), at + (i * eighth), (i % 2 == 0 ? 0.04f : 0.07f) * level, 0.3f);
                 }
 
                 break;
             case 2:
-                mix.Add(Voices.Kick(), at, 0.3f * level, 0);
-                mix.Add(Voices.Kick(), at + (beatFrames * 2) + eighth, 0.2f * level, 0);
+                mix.Add(Voices.Later.Kick(), at, 0.3f * level, 0);
+                mix.Add(Voices.Later.Kick(), at + (beatFrames * 2) + eighth, 0.2f * level, 0);
                 for (var i = 0; i < 8; i++)
                 {
-                    mix.Add(Voices.Shaker(rng, 0.09, 0.8f), at + (i * eighth), 0.05f * level, -0.4f);
+                    mix.Add(Voices.Later.Shaker(rng, 0.09, 0.8f), at + (i * eighth), 0.05f * level, -0.4f);
                 }
 
                 break;
             case 3:
                 for (var beat = 0; beat < 4; beat++)
                 {
-                    mix.Add(Voices.Kick(), at + (beat * beatFrames), (beat % 2 == 0 ? 0.32f : 0.16f) * level, 0);
+                    mix.Add(Voices.Later.Kick(), at + (beat * beatFrames), (beat % 2 == 0 ? 0.32f : 0.16f) * level, 0);
                     if (beat % 2 == 1)
                     {
-                        mix.Add(Voices.Shaker(rng, 0.14, 0.35f), at + (beat * beatFrames), 0.17f * level, 0.1f);
+                        mix.Add(Voices.Later.Shaker(rng, 0.14, 0.35f), at + (beat * beatFrames), 0.17f * level, 0.1f);
                     }
                 }
 
                 for (var i = 0; i < 8; i++)
                 {
-                    mix.Add(Voices.Shaker(rng), at + (i * eighth), 0.05f * level, 0.45f);
+                    mix.Add(Voices.Later.Shaker(rng), at + (i * eighth), 0.05f * level, 0.45f);
                 }
 
                 break;

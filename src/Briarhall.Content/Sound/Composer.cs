@@ -188,7 +188,7 @@ public static class Composer
             }
 
             var at = start + (int)(note.Beat * beatFrames);
-            mix.Add(Voices.Lead(Voices.Frequency(below[^1]), note.Length * beat * 0.9, rng), at, 0.08f * level, -0.35f);
+            mix.Add(Voices.Later.Lead(Voices.Frequency(below[^1]), note.Length * beat * 0.9, rng), at, 0.08f * level, -0.35f);
         }
     }
 }

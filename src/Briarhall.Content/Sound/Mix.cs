@@ -6,24 +6,83 @@ namespace Briarhall.Content.Sound;
 /// </summary>
 public sealed class Mix(int frames, bool loop)
 {
+    /// <summary>Notes queued at most before they are rendered, side by side, and added.</summary>
+    private const int QueueLimit = 128;
+
+    private readonly float[] _left = new float[frames];
+    private readonly float[] _right = new float[frames];
+    private readonly List<(Func<float[]> Render, int Start, float Gain, float Pan)> _queued = [];
+
     public int Frames { get; } = frames;
 
     public bool Loop { get; } = loop;
 
-    public float[] Left { get; } = new float[frames];
+    public float[] Left
+    {
+        get
+        {
+            Flush();
+            return _left;
+        }
+    }
 
-    public float[] Right { get; } = new float[frames];
+    public float[] Right
+    {
+        get
+        {
+            Flush();
+            return _right;
+        }
+    }
 
     public static int Rate => Wav.SampleRate;
 
     /// <summary>Adds a mono signal at a start frame, panned (-1 left .. 1 right, constant power).</summary>
     public void Add(ReadOnlySpan<float> signal, int start, float gain, float pan)
     {
+        Flush();
+        AddNow(signal, start, gain, pan);
+    }
+
+    /// <summary>
+    /// Adds a note that is rendered later, beside other queued notes. Notes are still added in the
+    /// order they were given, so the sums, and the piece, are the same as one note after another.
+    /// </summary>
+    public void Add(Func<float[]> note, int start, float gain, float pan)
+    {
+        _queued.Add((note, start, gain, pan));
+        if (_queued.Count >= QueueLimit)
+        {
+            Flush();
+        }
+    }
+
+    private void Flush()
+    {
+        if (_queued.Count == 0)
+        {
+            return;
+        }
+
+        var notes = new float[_queued.Count][];
+        Parallel.For(0, notes.Length, i => notes[i] = _queued[i].Render());
+        for (var i = 0; i < notes.Length; i++)
+        {
+            AddNow(notes[i], _queued[i].Start, _queued[i].Gain, _queued[i].Pan);
+        }
+
+        _queued.Clear();
+    }
+
+    private void AddNow(ReadOnlySpan<float> signal, int start, float gain, float pan)
+    {
         var angle = (pan + 1) * MathF.PI / 4;
         var gl = gain * MathF.Cos(angle);
         var gr = gain * MathF.Sin(angle);
-        for (var i = 0; i < signal.Length; i++)
+        var i = 0;
+        while (i < signal.Length)
         {
+            // The run of the signal that lands before the end of the mix (wrapping round on a loop).
             var at = start + i;
             if (Loop)
             {
@@ -33,13 +92,24 @@ public sealed class Mix(int frames, bool loop)
                     at += Frames;
                 }
             }
-            else if (at < 0 || at >= Frames)
+            else if (at < 0)
             {
+                i -= at;
                 continue;
             }
+            else if (at >= Frames)
+            {
+                break;
+            }
 
-            Left[at] += signal[i] * gl;
-            Right[at] += signal[i] * gr;
+            var run = Math.Min(signal.Length - i, Frames - at);
+            for (var k = 0; k < run; k++)
+            {
+                _left[at + k] += signal[i + k] * gl;
+                _right[at + k] += signal[i + k] * gr;
+            }
+
+            i += run;
         }
     }
 

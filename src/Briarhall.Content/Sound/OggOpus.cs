@@ -26,6 +26,11 @@ public static class OggOpus
 
     private const uint Serial = 0x4252_4841;
 
+    /// <summary>Packets encoded in one stretch (5 s) and heard before it by its encoder (0.5 s).</summary>
+    internal const int StretchPackets = 250;
+
+    internal const int WarmUpPackets = 25;
+
     static OggOpus() => OpusCodecFactory.AttemptToUseNativeLibrary = false;
 
     /// <summary>Encodes interleaved samples at <see cref="Mix.Rate"/>; peaks above <paramref name="peak"/> are scaled down to it.</summary>
@@ -34,16 +39,10 @@ public static class OggOpus
         var rate = Mix.Rate;
         var frames = samples.Length / channels;
         var gain = Wav.PeakGain(samples, peak);
-        var encoder = OpusCodecFactory.CreateEncoder(rate, channels, OpusApplication.OPUS_APPLICATION_AUDIO);
-        encoder.Bitrate = bitrate;
-        encoder.UseVBR = true;
-        encoder.UseConstrainedVBR = false;
-        encoder.Complexity = 10;
-        encoder.SignalType = OpusSignal.OPUS_SIGNAL_MUSIC;
+        var lookahead = NewEncoder(channels, bitrate).Lookahead;
 
         var prime = loop && frames > 0 ? Math.Min(frames, rate * PrimeMs / 1000) : 0;
         var packetFrames = rate * PacketMs / 1000;
-        var lookahead = encoder.Lookahead;
         var needed = prime + frames + lookahead;
         var packets = (needed + packetFrames - 1) / packetFrames;
         var input = new float[packets * packetFrames * channels];
@@ -71,6 +70,8 @@ public static class OggOpus
             }
         }
 
+        var encoded = EncodePackets(input, channels, bitrate, packetFrames, packets);
+
         var toGranule = OpusStream.GranuleRate / rate;
         var preSkip = (prime + lookahead) * toGranule;
         var writer = new Ogg.Writer(Serial);
@@ -79,12 +80,10 @@ public static class OggOpus
 
         var page = new List<byte[]>();
         var segments = 0;
-        var buffer = new byte[4000];
         for (var p = 0; p < packets; p++)
         {
-            var length = encoder.Encode(input.AsSpan(p * packetFrames * channels, packetFrames * channels), packetFrames, buffer, buffer.Length);
-            page.Add(buffer[..length]);
-            segments += Ogg.Segments(length);
+            page.Add(encoded[p]);
+            segments += Ogg.Segments(encoded[p].Length);
             var last = p == packets - 1;
             if (last || page.Count == PacketsPerPage || segments > 200)
             {
@@ -97,6 +96,45 @@ public static class OggOpus
         }
 
         return writer.ToArray();
+    }
+
+    private static Concentus.IOpusEncoder NewEncoder(int channels, int bitrate)
+    {
+        var encoder = OpusCodecFactory.CreateEncoder(Mix.Rate, channels, OpusApplication.OPUS_APPLICATION_AUDIO);
+        encoder.Bitrate = bitrate;
+        encoder.UseVBR = true;
+        encoder.UseConstrainedVBR = false;
+        encoder.Complexity = 10;
+        encoder.SignalType = OpusSignal.OPUS_SIGNAL_MUSIC;
+        return encoder;
+    }
+
+    /// <summary>
+    /// The packets of a whole piece, encoded a few seconds at a time side by side. Each stretch's
+    /// encoder first hears the half second before it (those packets are dropped), so its state
+    /// matches what the decoder carries over from the stretch before: the joins do not show. Where
+    /// the stretches fall depends only on the length, so the bytes do not depend on the machine.
+    /// </summary>
+    private static byte[][] EncodePackets(float[] input, int channels, int bitrate, int packetFrames, int packets)
+    {
+        var encoded = new byte[packets][];
+        var stretches = (packets + StretchPackets - 1) / StretchPackets;
+        Parallel.For(0, stretches, k =>
+        {
+            var encoder = NewEncoder(channels, bitrate);
+            var first = k * StretchPackets;
+            var end = Math.Min(packets, first + StretchPackets);
+            var buffer = new byte[4000];
+            for (var p = Math.Max(0, first - WarmUpPackets); p < end; p++)
+            {
+                var length = encoder.Encode(input.AsSpan(p * packetFrames * channels, packetFrames * channels), packetFrames, buffer, buffer.Length);
+                if (p >= first)
+                {
+                    encoded[p] = buffer[..length];
+                }
+            }
+        });
+        return encoded;
     }
 
     private static byte[] Head(int channels, int preSkip, int rate)

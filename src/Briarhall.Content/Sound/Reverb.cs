@@ -13,25 +13,32 @@ public static class Reverb
 
     public static void Apply(Mix mix, float wet, float roomSize = 0.84f, float damping = 0.3f)
     {
-        var dryLeft = (float[])mix.Left.Clone();
-        var dryRight = (float[])mix.Right.Clone();
-        var left = new Channel(0, roomSize, damping);
-        var right = new Channel(Spread, roomSize, damping);
-        var passes = mix.Loop ? 2 : 1;
-        for (var pass = 0; pass < passes; pass++)
+        var dry = new float[mix.Frames];
+        for (var i = 0; i < mix.Frames; i++)
         {
-            var keep = pass == passes - 1;
-            for (var i = 0; i < mix.Frames; i++)
+            dry[i] = (mix.Left[i] + mix.Right[i]) * 0.015f;
+        }
+
+        // The channels share only their input, so they are rendered side by side.
+        Parallel.Invoke(
+            () => Render(mix.Left, dry, new Channel(0, roomSize, damping), wet, mix.Loop),
+            () => Render(mix.Right, dry, new Channel(Spread, roomSize, damping), wet, mix.Loop));
+    }
+
+    private static void Render(float[] output, float[] input, Channel channel, float wet, bool loop)
+    {
+        var passes = loop ? 2 : 1;
+        for (var pass = 0; pass < passes - 1; pass++)
+        {
+            for (var i = 0; i < input.Length; i++)
             {
-                var input = (dryLeft[i] + dryRight[i]) * 0.015f;
-                var l = left.Process(input);
-                var r = right.Process(input);
-                if (keep)
-                {
-                    mix.Left[i] = dryLeft[i] + (wet * l);
-                    mix.Right[i] = dryRight[i] + (wet * r);
-                }
+                channel.Process(input[i]);
             }
+        }
+
+        for (var i = 0; i < input.Length; i++)
+        {
+            output[i] += wet * channel.Process(input[i]);
         }
     }
 

@@ -6,6 +6,8 @@ namespace Briarhall.Content.Sound;
 /// </summary>
 public sealed class Rng(ulong seed)
 {
+    private const ulong Golden = 0x9E3779B97F4A7C15UL;
+
     private ulong _state = seed;
 
     public static Rng FromName(string name)
@@ -14,9 +16,20 @@ public sealed class Rng(ulong seed)
         return new Rng(BitConverter.ToUInt64(hash, 0));
     }
 
+    /// <summary>
+    /// A generator that gives the next <paramref name="draws"/> numbers of this one, which skips past
+    /// them: a note can then be rendered on another thread and still hear exactly the noise it would have.
+    /// </summary>
+    public Rng Fork(int draws)
+    {
+        var fork = new Rng(0) { _state = _state };
+        _state = unchecked(_state + ((ulong)draws * Golden));
+        return fork;
+    }
+
     public ulong NextULong()
     {
-        var z = _state += 0x9E3779B97F4A7C15UL;
+        var z = _state += Golden;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);

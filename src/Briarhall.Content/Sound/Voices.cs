@@ -47,7 +47,7 @@ public static class Voices
     /// <summary>Plucked string (harp, guitar): a delay line fed with seeded noise and softly filtered each pass.</summary>
     public static float[] Pluck(float freq, double ring, Rng rng, float damping = 0.996f)
     {
-        var period = Math.Max(2, (int)MathF.Round(Mix.Rate / freq));
+        var period = PluckPeriod(freq);
         var line = new float[period];
         for (var i = 0; i < period; i++)
         {
@@ -69,7 +69,7 @@ public static class Voices
         float soft = 0;
         for (var i = 0; i < n; i++)
         {
-            var next = (pos + 1) % period;
+            var next = pos + 1 == period ? 0 : pos + 1;
             var v = line[pos];
             line[pos] = (v + line[next]) * 0.5f * damping;
             pos = next;
@@ -81,13 +81,20 @@ public static class Voices
         return s;
     }
 
+    private static int PluckPeriod(float freq) => Math.Max(2, (int)MathF.Round(Mix.Rate / freq));
+
+    private static readonly float[] PadDetune = [0.997f, 1.0f, 1.0035f];
+
+    /// <summary>How long a flute note breathes on after it is let go.</summary>
+    private const double LeadTail = 0.25;
+
     /// <summary>A warm pad: detuned triangles with a slow swell, held for the chord's length.</summary>
     public static float[] Pad(float freq, double seconds, Rng rng, float attack = 0.8f)
     {
         var n = Frames(seconds + 1.2);
         var held = Frames(seconds);
         var s = new float[n];
-        var detune = new[] { 0.997f, 1.0f, 1.0035f };
+        var detune = PadDetune;
         var phases = detune.Select(_ => (float)rng.Next()).ToArray();
         float low = 0;
         for (var i = 0; i < n; i++)
@@ -111,7 +118,7 @@ public static class Voices
     /// <summary>A soft flute-like lead: a sine with a little breath and a delayed vibrato.</summary>
     public static float[] Lead(float freq, double seconds, Rng rng)
     {
-        var n = Frames(seconds + 0.25);
+        var n = Frames(seconds + LeadTail);
         var held = Frames(seconds);
         var s = new float[n];
         float phase = 0;
@@ -191,6 +198,45 @@ public static class Voices
         }
 
         return s;
+    }
+
+    /// <summary>
+    /// The voices as notes to render later (<see cref="Mix.Add(Func{float[]}, int, float, float)"/>):
+    /// those that use noise take their share of the generator now, as many numbers as they draw.
+    /// </summary>
+    public static class Later
+    {
+        public static Func<float[]> Keys(float freq, double seconds, float brightness = 1.2f) => () => Voices.Keys(freq, seconds, brightness);
+
+        public static Func<float[]> Bell(float freq, double ring = 2.4, float ratio = 3.5f) => () => Voices.Bell(freq, ring, ratio);
+
+        public static Func<float[]> Bass(float freq, double seconds) => () => Voices.Bass(freq, seconds);
+
+        public static Func<float[]> Kick() => Voices.Kick;
+
+        public static Func<float[]> Pluck(float freq, double ring, Rng rng, float damping = 0.996f)
+        {
+            var own = rng.Fork(PluckPeriod(freq));
+            return () => Voices.Pluck(freq, ring, own, damping);
+        }
+
+        public static Func<float[]> Pad(float freq, double seconds, Rng rng, float attack = 0.8f)
+        {
+            var own = rng.Fork(PadDetune.Length);
+            return () => Voices.Pad(freq, seconds, own, attack);
+        }
+
+        public static Func<float[]> Lead(float freq, double seconds, Rng rng)
+        {
+            var own = rng.Fork(Frames(seconds + LeadTail));
+            return () => Voices.Lead(freq, seconds, own);
+        }
+
+        public static Func<float[]> Shaker(Rng rng, double length = 0.09, float tone = 0.5f)
+        {
+            var own = rng.Fork(Frames(length));
+            return () => Voices.Shaker(own, length, tone);
+        }
     }
 
     public static int Frames(double seconds) => Math.Max(1, (int)(seconds * Mix.Rate));
