@@ -135,7 +135,8 @@ public sealed class MainLayout : ISceneLayout
         var label = o.Find("Text")!.RequireComponent<Label>();
         label.Text = text;
         label.FontSize = Theme.Small;
-        o.Find("Text")!.Rect = new Rect(4, rect.Height - 50, rect.Width - 8, 36);
+        // Inside the skin's rim, which a longer word would otherwise run over.
+        o.Find("Text")!.Rect = new Rect(8, rect.Height - 50, rect.Width - 16, 36);
     }
 
     private static void LoadPanel(SceneObject canvas, MainManager main)

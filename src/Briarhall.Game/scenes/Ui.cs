@@ -139,6 +139,10 @@ public static class Ui
         field.TextLabel.Wrap = false;
         field.TextLabel.RichText = false;
         field.PlaceholderLabel = Text(o, "Placeholder", new Rect(20, 0, rect.Width - 40, rect.Height), placeholder, Theme.Body, Theme.Muted.WithAlpha(0.7f), TextAlign.Left);
+
+        // One line, as the typed text is: a longer hint or name shrinks rather than breaks.
+        field.PlaceholderLabel.Wrap = false;
+        field.PlaceholderLabel.AutoShrink = true;
         return field;
     }
 
