@@ -124,7 +124,6 @@ public static class JapaneseTexts
         [ReadTintSetting.Caption] = "色を変えて表示",
         [ReadAloud.SwitchLabelWithoutEngine] = "音声エンジンがないため使えません",
         [SpeedSample.Line] = "今日も素敵な一日を、お嬢様。",
-        [ReadAloud.SwitchLabelWithoutEngine] = "音声エンジンがないため使えません",
         ["이름 변경 (코인 {0}개)"] = "名前の変更（コイン{0}枚）",
         ["이름 바꾸기"] = "名前を変える",
         ["기기 아이디"] = "端末ID",
