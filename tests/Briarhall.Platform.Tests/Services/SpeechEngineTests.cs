@@ -74,11 +74,22 @@ public sealed class SpeechEngineTests : IDisposable
 
         using var engine = Engine();
         engine.Speak(longLine, "ko");
-        Thread.Sleep(100);
+
+        // Stopped once it has begun to speak.
+        var first = new FileInfo(Path.Combine(Waves, "utterance-0001.wav"));
+        var watch = Stopwatch.StartNew();
+        while (!first.Exists || first.Length == 0)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the engine did not begin");
+            Thread.Sleep(5);
+            first.Refresh();
+        }
+
         engine.Speak("네.", "ko");
         Finish(engine);
         Assert.Equal(2, engine.Started);
-        Assert.True(new FileInfo(Path.Combine(Waves, "utterance-0001.wav")).Length < full / 2, "the first line was spoken to its end");
+        first.Refresh();
+        Assert.True(first.Length < full / 2, "the first line was spoken to its end");
         Assert.True(SpeechBytes(Path.Combine(Waves, "utterance-0002.wav")) > 0);
 
         // Being stopped is not a failure of the engine.
