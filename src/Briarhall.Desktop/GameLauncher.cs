@@ -148,10 +148,10 @@ public static class GameLauncher
             if (steps is not null)
             {
                 var played = new ScriptedPlay(host, backend, steps, options.Shots ?? Path.Combine(dataFolder, "shots"), remote ? null : Path.Combine(dataFolder, "server")).Run();
-                return played == 0 && options.RealTime ? RunFrames(host) : played;
+                return played == 0 && options.RealTime ? RunFrames(host, backend) : played;
             }
 
-            return options.Screenshot is { } file ? RunForScreenshot(host, backend, file, options.Frames) : RunFrames(host);
+            return options.Screenshot is { } file ? RunForScreenshot(host, backend, file, options.Frames) : RunFrames(host, backend);
         }
         finally
         {
@@ -167,8 +167,9 @@ public static class GameLauncher
         }
     }
 
-    private static int RunFrames(GameHost host)
+    private static int RunFrames(GameHost host, RaylibBackend backend)
     {
+        backend.PaceIdleFrames = true;
         while (!host.QuitRequested)
         {
             host.RunFrame();

@@ -325,6 +325,9 @@ public sealed class WindowTests(WindowFixture window)
         });
         host.LoadScene("S");
         var renderer = window.Backend.Window;
+
+        // A new window size is painted whole in the frame of the change and the next.
+        host.RunFrame();
         host.RunFrame();
         var drawn = renderer.FramesDrawn;
         var kept = renderer.FramesKept;

@@ -66,19 +66,34 @@ internal sealed class DrawList
 
         for (var k = 0; k < _commands.Count; k++)
         {
-            var a = _commands[k];
-            var b = other._commands[k];
-            var subject = a.Subject is string s ? string.Equals(s, b.Subject as string, StringComparison.Ordinal) : ReferenceEquals(a.Subject, b.Subject);
-            if (!subject || a with { Subject = null } != b with { Subject = null })
+            if (!Same(k, other, k))
             {
                 return false;
             }
         }
 
-        var fa = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_floats);
-        var fb = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(other._floats);
-        var ia = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices);
-        var ib = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(other._indices);
-        return fa.SequenceEqual(fb) && ia.SequenceEqual(ib);
+        return true;
+    }
+
+    /// <summary>Whether this frame's call <paramref name="mine"/> paints what the other's call <paramref name="theirs"/> does.</summary>
+    public bool Same(int mine, DrawList other, int theirs)
+    {
+        var a = _commands[mine];
+        var b = other._commands[theirs];
+        if (a.Op != b.Op || a.Rect != b.Rect || a.Color != b.Color || a.Value != b.Value || a.Bold != b.Bold || a.Blend != b.Blend)
+        {
+            return false;
+        }
+
+        var subject = a.Subject is string s ? string.Equals(s, b.Subject as string, StringComparison.Ordinal) : ReferenceEquals(a.Subject, b.Subject);
+        if (!subject)
+        {
+            return false;
+        }
+
+        return a.Op != DrawOp.Mesh
+            || (Floats(a.Positions, a.PositionCount).SequenceEqual(other.Floats(b.Positions, b.PositionCount))
+                && Floats(a.Uvs, a.UvCount).SequenceEqual(other.Floats(b.Uvs, b.UvCount))
+                && Indices(a.Indices, a.IndexCount).SequenceEqual(other.Indices(b.Indices, b.IndexCount)));
     }
 }

@@ -154,6 +154,16 @@ public sealed class RaylibBackend : IBackend
         _renderer.Skip = minimised;
         _keeper.Track();
         var frame = _input.Poll(CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        if (!minimised && PaceIdleFrames && !HasInput(frame))
+        {
+            frame = WaitForInput(frame);
+        }
+
+        if (HasInput(frame))
+        {
+            _renderer.NoteActivity();
+        }
+
         if (_input.FullscreenToggleRequested)
         {
             ToggleFullscreen();
@@ -162,6 +172,39 @@ public sealed class RaylibBackend : IBackend
         if (_input.ScreenshotRequested)
         {
             SaveScreenshot(_renderer, UserFolders.FromEnvironment().NewScreenshot(DateTime.Now));
+        }
+
+        return frame;
+    }
+
+    /// <summary>
+    /// While the screen only idles, frames run at the idle pace instead of the display's: the loop
+    /// sleeps until the next frame is due, reading input every display frame, and goes on at once
+    /// when input comes or the window changes size. Off for scripted play on game time.
+    /// </summary>
+    public bool PaceIdleFrames { get; set; }
+
+    private static bool HasInput(InputFrame frame) => frame.Pointer.Count > 0 || frame.Events.Count > 0 || frame.Wheel != 0;
+
+    private InputFrame WaitForInput(InputFrame frame)
+    {
+        var due = _renderer.IdleFrameDue;
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        while (!ShouldClose)
+        {
+            var left = due - global::System.Diagnostics.Stopwatch.GetTimestamp();
+            if (left <= 0)
+            {
+                break;
+            }
+
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left / (double)global::System.Diagnostics.Stopwatch.Frequency, 1 / 60.0)));
+            Raylib.PollInputEvents();
+            frame = _input.Poll(CanvasFit.For(size.Item1, size.Item2));
+            if (HasInput(frame) || _input.FullscreenToggleRequested || _input.ScreenshotRequested || size != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+            {
+                break;
+            }
         }
 
         return frame;

@@ -15,10 +15,11 @@ namespace Briarhall.Desktop.Backend;
 /// and text is rasterised at the window's pixel size so it stays crisp at any scale. Everything is
 /// blended premultiplied (textures are uploaded that way).
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
     public static readonly RlColor LetterboxColour = new(0x2B, 0x14, 0x2A, 0xFF);
 
+    private const int GlZero = 0;
     private const int GlOne = 1;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlDstColor = 0x0306;
@@ -29,18 +30,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly GlyphAtlas _atlas;
     private readonly Stack<Rect> _clips = new();
     private readonly SideBars _sideBars = new();
+    private readonly Func<string, float, bool, float> _measure;
     private BlendMode _blend;
     private bool _drawing;
-    private DrawList _current = new();
-    private DrawList _previous = new();
-    private bool _previousValid;
-    private int _sinceDrawn;
-    private long _frameStart;
 
     public RaylibRenderer(TextShaper shaper)
     {
         _shaper = shaper;
         _atlas = new GlyphAtlas(shaper);
+        _measure = shaper.Measure;
     }
 
     public TextureCache Textures { get; } = new();
@@ -57,22 +55,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Set to have the next frame's pixels read back before they are presented.</summary>
     public Action<Image>? OnNextFrameCaptured { get; set; }
 
-    /// <summary>A still screen is drawn again at least this often (some desktops lose a window's contents when it is uncovered).</summary>
-    public const int RedrawEveryFrames = 30;
-
-    /// <summary>Frames drawn to the window, and frames left on screen because nothing changed.</summary>
-    public long FramesDrawn { get; private set; }
-
-    public long FramesKept { get; private set; }
-
     /// <summary>Time the last drawn frame took to submit its draw calls to GL (before flushing and presenting).</summary>
     public double LastSubmitMilliseconds { get; private set; }
-
-    public void BeginFrame()
-    {
-        (_current, _previous) = (_previous, _current);
-        _current.Clear();
-    }
 
     public void DrawSprite(Sprite sprite, Rect destination, Color tint) => _current.Add(DrawOp.Sprite, sprite, destination, tint);
 
@@ -89,56 +73,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void PopClip() => _current.Add(DrawOp.PopClip, null, default, default);
 
-    public void EndFrame()
-    {
-        var fit = CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (Skip)
-        {
-            Textures.EndFrame();
-            _previousValid = false;
-            return;
-        }
-
-        var keep = _previousValid && fit == Fit && OnNextFrameCaptured is null && _sinceDrawn < RedrawEveryFrames && _current.SameAs(_previous) && !_sideBars.Changed(_current.Commands);
-        if (keep)
-        {
-            // Nothing changed: the picture on screen stays; wait out the frame and read input as a drawn frame would.
-            _sinceDrawn++;
-            FramesKept++;
-            WaitForNextFrame();
-            Raylib.PollInputEvents();
-            return;
-        }
-
-        Fit = fit;
-        Replay();
-        _sinceDrawn = 0;
-        _previousValid = true;
-        FramesDrawn++;
-        _frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
-    }
-
-    private void WaitForNextFrame()
-    {
-        var due = _frameStart + (System.Diagnostics.Stopwatch.Frequency / 60);
-        var left = (due - System.Diagnostics.Stopwatch.GetTimestamp()) / (double)System.Diagnostics.Stopwatch.Frequency;
-        if (left > 0)
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(left));
-        }
-
-        _frameStart = Math.Max(due, System.Diagnostics.Stopwatch.GetTimestamp() - (System.Diagnostics.Stopwatch.Frequency / 60));
-    }
-
-    private void Replay()
+    /// <summary>Paints the current frame's calls into the kept picture, inside the damaged pixels only.</summary>
+    private void Paint(PixelRect damage)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _damage = damage;
+        PixelsPainted += (long)damage.W * damage.H;
         _clips.Clear();
-        _atlas.TrimBetweenFrames();
-        Raylib.BeginDrawing();
+        Raylib.BeginTextureMode(_canvas);
         _drawing = true;
+        ApplyClip();
         Raylib.ClearBackground(LetterboxColour);
-        _sideBars.Draw(Fit, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _current.Commands);
+        _sideBars.Draw(Fit, _canvas.Texture.Width, _canvas.Texture.Height, _current.Commands);
 
         // Model meshes come in either winding; nothing drawn in 2D needs culling.
         Rlgl.DisableBackfaceCulling();
@@ -174,8 +120,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
+        _clips.Clear();
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _drawing = false;
+
+        // Ending texture mode restores the viewport of the size the window opened at, which lags a
+        // resize; the window's current size is the one to present at.
+        var (w, h) = (_canvas.Texture.Width, _canvas.Texture.Height);
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         LastSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        FinishFrame();
     }
 
     private void ExecSprite(Sprite sprite, Rect destination, Color tint)
@@ -344,43 +304,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        if (_clips.Count == 0)
-        {
-            Raylib.EndScissorMode();
-            return;
-        }
-
-        var (x, y, w, h) = ScissorFor(Fit, _clips.Peek());
-        Raylib.BeginScissorMode(x, y, w, h);
-    }
-
-    private void FinishFrame()
-    {
+        // Every call is cut to the damaged pixels, and to its clip inside them.
+        var (x, y, w, h) = (_damage.X, _damage.Y, _damage.W, _damage.H);
         if (_clips.Count > 0)
         {
-            _clips.Clear();
-            Raylib.EndScissorMode();
+            var (cx, cy, cw, ch) = ScissorFor(Fit, _clips.Peek());
+            var (x1, y1) = (Math.Min(x + w, cx + cw), Math.Min(y + h, cy + ch));
+            (x, y) = (Math.Max(x, cx), Math.Max(y, cy));
+            (w, h) = (Math.Max(0, x1 - x), Math.Max(0, y1 - y));
         }
 
-        Raylib.EndBlendMode();
-        if (OnNextFrameCaptured is { } capture)
-        {
-            OnNextFrameCaptured = null;
-            Rlgl.DrawRenderBatchActive();
-            var image = ScreenCapture.Read();
-            try
-            {
-                capture(image);
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-        }
-
-        Raylib.EndDrawing();
-        _drawing = false;
-        Textures.EndFrame();
+        Raylib.BeginScissorMode(x, y, w, h);
     }
 
     private void SetBlend(BlendMode mode)
@@ -419,6 +353,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        UnloadCanvas();
         _atlas.Dispose();
         _sideBars.Dispose();
         Textures.Dispose();

@@ -1,0 +1,252 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Briarhall.Platform.Assets;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Briarhall.Desktop.Backend;
+
+/// <summary>
+/// The present path: the window's picture is kept in a render texture, and each frame only the
+/// pixels whose draw calls changed are painted again, cut to them; the kept picture is then copied
+/// to the window. Idle motion (a breathing model, a pulsing marker) is painted at an idle pace once
+/// it has moved or changed colour visibly; after input, or when something appears, goes or shows
+/// something else, every frame is painted for a while. A frame that changes nothing is not presented.
+/// </summary>
+public sealed partial class RaylibRenderer
+{
+    /// <summary>
+    /// Frames painted at most this often while the screen only idles (breathing, blinking, a marker
+    /// pulsing); after input, or when something appears or goes, every frame is painted.
+    /// </summary>
+    public const int IdleFramesPerSecond = 20;
+
+    /// <summary>A still screen is presented again at least this often (some desktops lose a window's contents when it is uncovered).</summary>
+    public const int RedrawEveryFrames = 30;
+
+    /// <summary>How long after input or a shown change every frame is painted.</summary>
+    public static readonly TimeSpan ActiveFor = TimeSpan.FromSeconds(3);
+
+    /// <summary>A model's motion and fades alone (a gesture while reading, the pulsing marker) are painted at most this often while active; the interface's moves every frame.</summary>
+    public const int ModelFramesPerSecond = 30;
+
+    private static readonly long IdleInterval = Stopwatch.Frequency / IdleFramesPerSecond;
+
+    private static readonly long ModelInterval = Stopwatch.Frequency / ModelFramesPerSecond;
+
+    private static readonly ConditionalWeakTable<Sprite, StrongBox<bool>> Opaque = [];
+
+    private DrawList _current = new();
+    private DrawList _painted = new();
+    private bool _paintedValid;
+    private int _sinceDrawn;
+    private long _frameStart;
+    private long _lastPresent;
+    private long _activeUntil;
+    private (int, int, int, int) _size;
+    private int _wholeFrames;
+
+    // The picture on screen, kept between frames, and the pixels the painting in progress is cut to.
+    private RenderTexture2D _canvas;
+    private PixelRect _damage;
+
+    /// <summary>Window pixels painted again so far (a whole repaint of a 540 × 960 window adds 518,400).</summary>
+    public long PixelsPainted { get; private set; }
+
+    /// <summary>Frames presented to the window, and frames left on screen because nothing visible changed.</summary>
+    public long FramesDrawn { get; private set; }
+
+    public long FramesKept { get; private set; }
+
+    /// <summary>While idle, when the next frame is due (a <see cref="Stopwatch"/> timestamp); 0 while active.</summary>
+    public long IdleFrameDue => Stopwatch.GetTimestamp() < _activeUntil ? 0 : _frameStart + IdleInterval;
+
+    public void BeginFrame() => _current.Clear();
+
+    /// <summary>Paints the whole next frame (the window system lost the picture, or a test compares).</summary>
+    public void RepaintWhole() => _paintedValid = false;
+
+    /// <summary>Input arrived: changes are painted at once, every frame, for a while.</summary>
+    public void NoteActivity() => _activeUntil = Stopwatch.GetTimestamp() + (long)(ActiveFor.TotalSeconds * Stopwatch.Frequency);
+
+    public void EndFrame()
+    {
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (Skip)
+        {
+            Textures.EndFrame();
+            _paintedValid = false;
+            return;
+        }
+
+        // A new size (the window fitted to the monitor, resized, made full screen) is painted whole,
+        // in that frame and the next, since the framebuffer can follow the window a frame late.
+        var size = (width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (size != _size)
+        {
+            (_size, _wholeFrames) = (size, 2);
+        }
+
+        // The bars beside the canvas follow its background: a new one repaints the whole window.
+        var whole = _wholeFrames > 0 || !_paintedValid || _canvas.Texture.Width != width || _canvas.Texture.Height != height || _sideBars.Changed(_current.Commands);
+        if (whole)
+        {
+            Fit = CanvasFit.For(width, height);
+        }
+
+        var damage = whole
+            ? Damage.Whole(width, height)
+            : DrawDamage.Between(_painted, _current, Fit, width, height, _measure, IsOpaque);
+        if (damage is { Shown: true })
+        {
+            NoteActivity();
+        }
+
+        var capture = OnNextFrameCaptured is not null;
+        if (damage is not { IsEmpty: false } d)
+        {
+            if (damage is not null)
+            {
+                // Every change is hidden under something opaque: the kept picture is this frame's already.
+                (_current, _painted) = (_painted, _current);
+            }
+
+            if (!capture && _sinceDrawn < RedrawEveryFrames)
+            {
+                Keep();
+                return;
+            }
+        }
+        else if (!whole && !capture && !PaintNow(d))
+        {
+            Keep();
+            return;
+        }
+        else
+        {
+            if (whole)
+            {
+                MakeCanvas(width, height);
+                _wholeFrames = Math.Max(0, _wholeFrames - 1);
+            }
+
+            _atlas.TrimBetweenFrames();
+            foreach (var area in d.Areas)
+            {
+                Paint(area.Intersect(new PixelRect(0, 0, width, height)));
+            }
+
+            (_current, _painted) = (_painted, _current);
+            _paintedValid = true;
+        }
+
+        Present();
+        _sinceDrawn = 0;
+        FramesDrawn++;
+        _frameStart = _lastPresent = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>
+    /// Whether a change is painted now: a shown change at once; motion and tints once visible: while
+    /// active, the interface's moves and colours every frame, a model's motion and fades at the model pace;
+    /// otherwise at the idle pace.
+    /// Smaller motion waits until it adds up.
+    /// </summary>
+    private bool PaintNow(Damage d)
+    {
+        var now = Stopwatch.GetTimestamp();
+
+        // A frame's worth of slack, so the pace lands on display frames instead of drifting past them.
+        var since = now - _lastPresent + (Stopwatch.Frequency / 120);
+        return now < _activeUntil
+            ? d.Shown || (d.Visible && (!d.Paced || since >= ModelInterval))
+            : d.Shown || (d.Visible && since >= IdleInterval);
+    }
+
+    private void Keep()
+    {
+        // The picture on screen stays; wait out the frame and read input as a drawn frame would.
+        _sinceDrawn++;
+        FramesKept++;
+        WaitForNextFrame();
+        Raylib.PollInputEvents();
+    }
+
+    private static bool IsOpaque(Sprite sprite) => Opaque.GetValue(sprite, s => new StrongBox<bool>(AllOpaque(s.Pixels))).Value;
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+            {
+                return false;
+            }
+        }
+
+        return rgba.Length >= 4;
+    }
+
+    private void MakeCanvas(int width, int height)
+    {
+        if (_canvas.Id != 0 && _canvas.Texture.Width == width && _canvas.Texture.Height == height)
+        {
+            return;
+        }
+
+        UnloadCanvas();
+        _canvas = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+    }
+
+    private void UnloadCanvas()
+    {
+        if (_canvas.Id == 0)
+        {
+            return;
+        }
+
+        Raylib.UnloadRenderTexture(_canvas);
+        _canvas = default;
+    }
+
+    private void WaitForNextFrame()
+    {
+        var due = _frameStart + (Stopwatch.Frequency / 60);
+        var left = (due - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency;
+        if (left > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(left));
+        }
+
+        _frameStart = Math.Max(due, Stopwatch.GetTimestamp() - (Stopwatch.Frequency / 60));
+    }
+
+    /// <summary>Shows the kept picture: one copy to the window, then the swap.</summary>
+    private void Present()
+    {
+        Raylib.BeginDrawing();
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.Custom);
+        var (w, h) = (_canvas.Texture.Width, _canvas.Texture.Height);
+        Raylib.DrawTextureRec(_canvas.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, RlColor.White);
+        Raylib.EndBlendMode();
+        if (OnNextFrameCaptured is { } capture)
+        {
+            OnNextFrameCaptured = null;
+            Rlgl.DrawRenderBatchActive();
+            var image = ScreenCapture.Read();
+            try
+            {
+                capture(image);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+
+        Raylib.EndDrawing();
+        Textures.EndFrame();
+    }
+}

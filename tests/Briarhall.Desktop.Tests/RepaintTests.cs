@@ -1,0 +1,168 @@
+using Briarhall.Platform.Assets;
+using Briarhall.Platform.Backend;
+using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Desktop.Tests;
+
+/// <summary>Painting only what changed must show exactly what painting the whole frame shows.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RepaintTests(WindowFixture window)
+{
+    /// <summary>A textured quad that can move, as a breathing model's mesh does.</summary>
+    private sealed class Quad(Sprite texture, BlendMode blend) : Component, IDrawable
+    {
+        public Rect At { get; set; } = new(200, 300, 240, 420);
+
+        public void Draw(IRenderer renderer, ITextMeasurer text, Rect rect)
+        {
+            var at = At;
+            float[] pos = [at.X, at.Y, at.Right, at.Y + 30, at.Right, at.Bottom, at.X, at.Bottom];
+            float[] uv = [0, 0, 1, 0, 1, 1, 0, 1];
+            ushort[] idx = [0, 1, 2, 0, 2, 3];
+            renderer.DrawMesh(texture, pos, uv, idx, Color.White, blend);
+        }
+    }
+
+    private sealed class Stage
+    {
+        public required Quad Model { get; init; }
+
+        public required Image Marker { get; init; }
+
+        public required Label Line { get; init; }
+
+        public required SceneObject Panel { get; init; }
+
+        public required Image Veil { get; init; }
+    }
+
+    private static Stage Build(Scene scene, bool covered)
+    {
+        var root = scene.CreateRoot("Canvas", new Rect(0, 0, 720, 1280));
+        root.CreateFill("Background").AddComponent<Image>().Sprite = Checker();
+        var model = new Quad(Sprite.Solid("skin", 4, 4, 200, 120, 90), BlendMode.Multiply);
+        root.CreateFill("Model").AddComponent(model);
+        var panel = root.CreateChild("Panel", new Rect(60, 60, 300, 120));
+        panel.AddComponent<Image>().Color = new Color(0.9f, 0.8f, 1f, 0.7f);
+        panel.GetComponent<Image>()!.CornerRadius = 20;
+        var box = root.CreateChild("Box", new Rect(30, 900, 660, 330));
+        box.AddComponent<Image>().Color = new Color(1, 1, 1, 0.85f);
+        var line = box.CreateChild("Line", new Rect(30, 30, 600, 80)).AddComponent<Label>();
+        (line.Text, line.FontSize, line.Color) = ("아가씨, 오늘 밤은 달이 참 밝네요.", 34, Color.Black);
+        var marker = box.CreateChild("Next", new Rect(600, 270, 30, 30)).AddComponent<Image>();
+        marker.Color = new Color(0.6f, 0.2f, 0.4f, 1);
+        if (covered)
+        {
+            // An opaque panel over the model but its head, as the settings panel covers the home's character.
+            root.CreateChild("Cover", new Rect(150, 340, 500, 430)).AddComponent<Image>().Color = new Color(0.3f, 0.2f, 0.4f, 1);
+        }
+
+        var veil = root.CreateFill("Veil").AddComponent<Image>();
+        veil.Color = new Color(0, 0, 0, 0);
+        return new Stage { Model = model, Marker = marker, Line = line, Panel = panel, Veil = veil };
+    }
+
+    private static Sprite Checker()
+    {
+        const int w = 90, h = 160;
+        var px = new byte[w * h * 4];
+        for (var i = 0; i < w * h; i++)
+        {
+            var (x, y) = (i % w, i / w);
+            var on = ((x / 5) + (y / 5)) % 2 == 0;
+            (px[i * 4], px[(i * 4) + 1], px[(i * 4) + 2], px[(i * 4) + 3]) = (on ? (byte)230 : (byte)40, (byte)(y + 60), (byte)(x * 2), 255);
+        }
+
+        return new Sprite("checker", w, h, px);
+    }
+
+    public static TheoryData<string> Changes => ["breathe", "blink", "type", "remove", "fade", "all", "covered", "slight", "resize"];
+
+    [WindowTheory]
+    [MemberData(nameof(Changes))]
+    public void A_change_painted_alone_matches_the_whole_frame_painted_again(string change)
+    {
+        window.Resize(450, 800);
+        using var host = window.NewHost(out _);
+        Stage? stage = null;
+        host.RegisterScene("S", scene => stage = Build(scene, change == "covered"));
+        host.LoadScene("S");
+        var renderer = window.Backend.Window;
+
+        // A new window size is painted whole for two frames.
+        window.Capture(host);
+        var before = window.Capture(host);
+        if (change == "resize")
+        {
+            window.Resize(540, 960);
+            stage!.Line.Text = "아가씨, 정원의 장미가 모두 피었어요.";
+        }
+
+        if (change is "breathe" or "all" or "covered")
+        {
+            stage!.Model.At = new Rect(203.4f, 296.7f, 241.3f, 423.9f);
+        }
+
+        if (change == "slight")
+        {
+            // Less than half a window pixel: not worth painting at the idle pace, but a captured frame still shows it.
+            stage!.Model.At = new Rect(200.3f, 300.2f, 240, 420);
+        }
+
+        if (change is "blink" or "all")
+        {
+            stage!.Marker.Color = new Color(0.6f, 0.2f, 0.4f, 0.35f);
+        }
+
+        if (change is "type" or "all")
+        {
+            stage!.Line.Text = "아가씨, 오늘 밤은 달이 참 밝네요. 정원의";
+        }
+
+        if (change is "remove" or "all")
+        {
+            stage!.Panel.SetActive(false);
+        }
+
+        if (change is "fade" or "all")
+        {
+            stage!.Veil.Color = new Color(0, 0, 0, 0.4f);
+        }
+
+        var painted = renderer.PixelsPainted;
+        var partial = window.Capture(host);
+        var area = renderer.PixelsPainted - painted;
+        renderer.RepaintWhole();
+        var whole = window.Capture(host);
+
+        if (change == "covered")
+        {
+            // Only what shows above the panel is painted.
+            Assert.InRange(area, 1, 450 * 40);
+        }
+        else if (change == "resize")
+        {
+            Assert.Equal(540 * 960, area);
+            Assert.Equal((540, 960), (partial.Width, partial.Height));
+        }
+        else
+        {
+            Assert.NotEqual(before.Pixels, partial.Pixels);
+        }
+
+        if (change is not ("fade" or "all" or "covered" or "resize"))
+        {
+            Assert.InRange(area, 1, 450 * 800 / 2);
+        }
+
+        var differing = Enumerable.Range(0, whole.Width * whole.Height).Count(i => whole.Pixels.AsSpan(i * 4, 3).SequenceCompareTo(partial.Pixels.AsSpan(i * 4, 3)) != 0);
+        if (differing > 0)
+        {
+            partial.Save("repaint-" + change + "-partial");
+            whole.Save("repaint-" + change + "-whole");
+        }
+
+        Assert.Equal(0, differing);
+    }
+}
