@@ -231,22 +231,39 @@ internal static class DrawDamage
 
     /// <summary>
     /// Whether the frames cut their calls differently: a clip that opens, closes or moves in one frame
-    /// only changes how every later call is cut. Paired clips that are the same leave every cut the same.
+    /// only changes how every later call is cut. When the clips among the changed calls are the same,
+    /// in the same order, every call after them is cut the same, and each changed call is bounded by
+    /// its own frame's clip.
     /// </summary>
     private static bool ClipsDiffer(DrawList before, DrawList after, int head, int tail)
     {
         var (a, b) = (before.Commands, after.Commands);
-        for (var i = head; i < Math.Max(a.Count, b.Count) - tail; i++)
+        var (i, j) = (head, head);
+        while (true)
         {
-            var clipA = i < a.Count - tail && a[i].Op is DrawOp.PushClip or DrawOp.PopClip;
-            var clipB = i < b.Count - tail && b[i].Op is DrawOp.PushClip or DrawOp.PopClip;
-            if ((clipA || clipB) && (a.Count != b.Count || !before.Same(i, after, i)))
+            while (i < a.Count - tail && a[i].Op is not (DrawOp.PushClip or DrawOp.PopClip))
+            {
+                i++;
+            }
+
+            while (j < b.Count - tail && b[j].Op is not (DrawOp.PushClip or DrawOp.PopClip))
+            {
+                j++;
+            }
+
+            var (endA, endB) = (i >= a.Count - tail, j >= b.Count - tail);
+            if (endA || endB)
+            {
+                return endA != endB;
+            }
+
+            if (!before.Same(i, after, j))
             {
                 return true;
             }
-        }
 
-        return false;
+            (i, j) = (i + 1, j + 1);
+        }
     }
 
     /// <summary>The window pixels a call can touch, with a margin for filtered edges.</summary>
@@ -297,8 +314,44 @@ internal static class DrawDamage
 
     private static int Pixel(float v) => (int)Math.Clamp(v, -1e8f, 1e8f);
 
+    /// <summary>
+    /// Whether painting call <paramref name="index"/> inside <paramref name="pass"/> can be left out:
+    /// what it would paint there is painted over by an opaque call after it, or (for calls whose
+    /// bounds are exact: not text) it paints nothing there.
+    /// </summary>
+    public static bool Overdrawn(DrawList list, int index, CanvasFit fit, PixelRect pass, List<(int Index, PixelRect Rect)> covers, Func<string, float, bool, float> measure)
+    {
+        var op = list.Commands[index].Op;
+        if (op is DrawOp.PushClip or DrawOp.PopClip)
+        {
+            return false;
+        }
+
+        var r = Bounds(list, index, fit, measure).Intersect(pass);
+        return (r.IsEmpty && op != DrawOp.Text) || UnderAny(r, covers, index);
+    }
+
+    /// <summary>Whether a rectangle lies inside one of the covers drawn after call <paramref name="after"/> (-1: any cover).</summary>
+    public static bool UnderAny(PixelRect r, List<(int Index, PixelRect Rect)> covers, int after)
+    {
+        if (r.IsEmpty)
+        {
+            return false;
+        }
+
+        foreach (var (i, c) in covers)
+        {
+            if (i > after && r.X >= c.X && r.Y >= c.Y && r.Right <= c.Right && r.Bottom <= c.Bottom)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The part of a rectangle no cover hides, as the bounds of what is left.</summary>
-    private static PixelRect Uncovered(PixelRect r, List<PixelRect> covers)
+    private static PixelRect Uncovered(PixelRect r, List<(int Index, PixelRect Rect)> covers)
     {
         if (r.IsEmpty)
         {
@@ -306,7 +359,7 @@ internal static class DrawDamage
         }
 
         List<PixelRect> left = [r];
-        foreach (var c in covers)
+        foreach (var (_, c) in covers)
         {
             for (var k = left.Count - 1; k >= 0; k--)
             {
@@ -348,9 +401,9 @@ internal static class DrawDamage
     }
 
     /// <summary>The whole pixels opaque calls from <paramref name="from"/> on paint over entirely, cut to their clips.</summary>
-    private static List<PixelRect> Covers(DrawList list, int from, CanvasFit fit, PixelRect window, Func<Sprite, bool> opaque)
+    public static List<(int Index, PixelRect Rect)> Covers(DrawList list, int from, CanvasFit fit, PixelRect window, Func<Sprite, bool> opaque)
     {
-        var covers = new List<PixelRect>();
+        var covers = new List<(int Index, PixelRect Rect)>();
         var clips = new ClipWalk(list, fit, window);
         for (var i = 0; i < list.Commands.Count; i++)
         {
@@ -364,27 +417,27 @@ internal static class DrawDamage
             switch (c.Op)
             {
                 case DrawOp.Fill when c.Value <= 0:
-                    AddCover(covers, Inner(fit, c.Rect).Intersect(clip));
+                    AddCover(covers, i, Inner(fit, c.Rect).Intersect(clip));
                     break;
                 case DrawOp.Fill:
                     // A rounded fill: the two bands between its corners.
                     var r = c.Value;
-                    AddCover(covers, Inner(fit, new Rect(c.Rect.X, c.Rect.Y + r, c.Rect.Width, c.Rect.Height - (2 * r))).Intersect(clip));
-                    AddCover(covers, Inner(fit, new Rect(c.Rect.X + r, c.Rect.Y, c.Rect.Width - (2 * r), c.Rect.Height)).Intersect(clip));
+                    AddCover(covers, i, Inner(fit, new Rect(c.Rect.X, c.Rect.Y + r, c.Rect.Width, c.Rect.Height - (2 * r))).Intersect(clip));
+                    AddCover(covers, i, Inner(fit, new Rect(c.Rect.X + r, c.Rect.Y, c.Rect.Width - (2 * r), c.Rect.Height)).Intersect(clip));
                     break;
                 case DrawOp.Sprite or DrawOp.Sliced when c.Subject is Sprite s && opaque(s):
-                    AddCover(covers, Inner(fit, c.Rect).Intersect(clip));
+                    AddCover(covers, i, Inner(fit, c.Rect).Intersect(clip));
                     break;
             }
         }
 
         return covers;
 
-        static void AddCover(List<PixelRect> covers, PixelRect p)
+        static void AddCover(List<(int, PixelRect)> covers, int index, PixelRect p)
         {
             if (p.W > 2 && p.H > 2)
             {
-                covers.Add(p);
+                covers.Add((index, p));
             }
         }
     }

@@ -132,9 +132,11 @@ public sealed partial class RaylibRenderer
             }
 
             _atlas.TrimBetweenFrames();
+            var window = new PixelRect(0, 0, width, height);
+            var covers = DrawDamage.Covers(_current, 0, Fit, window, IsOpaque);
             foreach (var area in d.Areas)
             {
-                Paint(area.Intersect(new PixelRect(0, 0, width, height)));
+                Paint(area.Intersect(window), covers);
             }
 
             (_current, _painted) = (_painted, _current);

@@ -73,8 +73,11 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void PopClip() => _current.Add(DrawOp.PopClip, null, default, default);
 
-    /// <summary>Paints the current frame's calls into the kept picture, inside the damaged pixels only.</summary>
-    private void Paint(PixelRect damage)
+    /// <summary>
+    /// Paints the current frame's calls into the kept picture, inside the damaged pixels only; calls
+    /// that paint nothing there, or only what an opaque call after them paints over, are left out.
+    /// </summary>
+    private void Paint(PixelRect damage, List<(int Index, PixelRect Rect)> covers)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _damage = damage;
@@ -89,11 +92,23 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         // Model meshes come in either winding; nothing drawn in 2D needs culling.
         Rlgl.DisableBackfaceCulling();
         var area = Fit.CanvasArea;
-        Raylib.DrawRectangleRec(new Rectangle(area.X, area.Y, area.Width, area.Height), RlColor.Black);
+        var canvas = new PixelRect((int)area.X, (int)area.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height)).Intersect(damage);
+        if (!DrawDamage.UnderAny(canvas, covers, -1))
+        {
+            Raylib.DrawRectangleRec(new Rectangle(area.X, area.Y, area.Width, area.Height), RlColor.Black);
+        }
+
         _blend = (BlendMode)(-1);
         SetBlend(BlendMode.Normal);
-        foreach (var c in _current.Commands)
+        var commands = _current.Commands;
+        for (var i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
+            if (DrawDamage.Overdrawn(_current, i, Fit, damage, covers, _measure))
+            {
+                continue;
+            }
+
             switch (c.Op)
             {
                 case DrawOp.Sprite:
