@@ -44,6 +44,16 @@ public sealed class DesktopPartsTests
         Assert.Equal([new InputEvent(Key.Paste, ""), new InputEvent(null, "a")], paste.Events);
     }
 
+    [Fact]
+    public void A_held_key_repeating_types_again_but_is_no_new_press()
+    {
+        // A pressed this frame, then A held from before repeating: both type, only the first presses.
+        var frame = new InputFrame();
+        RaylibInput.Merge(frame, [KeyboardKey.A, KeyboardKey.A], ["a", "a"], ctrl: false, alt: false, shift: false, repeated: 1);
+        Assert.Equal([new InputEvent(Key.A, "a"), new InputEvent(Key.A, "a", Repeat: true)], frame.Events);
+        Assert.Equal([Key.A], frame.KeysPressed);
+    }
+
     [Theory]
     [InlineData("https://example.test/news?id=1&x=2", "https://example.test/news?id=1&x=2")]
     [InlineData("  http://example.test/a b;$(touch x)  ", "http://example.test/a%20b;$(touch%20x)")]

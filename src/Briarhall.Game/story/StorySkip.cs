@@ -9,7 +9,7 @@ namespace Briarhall.Game;
 /// Skip mode: while Ctrl is held, or after Tab or the skip switch turned it on, the story goes on
 /// quickly through lines read before, each step the press of the touch area a player would make
 /// (so the interpreter's steps are the same). It stops at a question, at the first unread line, at
-/// a change of background and before the episode's end, and turns off on any click or key, when
+/// a change of background and before the episode's end (or a line that leaves for home), and turns off on any click or key, when
 /// auto-advance goes on and when the backlog, the menu or a popup opens.
 /// </summary>
 public sealed class StorySkip : Component
@@ -191,6 +191,12 @@ public sealed class StorySkip : Component
                 leftAnswer = true;
                 i = script.endAnswerPoint;
                 continue;
+            }
+
+            if (kind is LineKind.Arrest)
+            {
+                // It leaves for the home screen: the player's own press, as the episode's end is.
+                return false;
             }
 
             if (kind is not (LineKind.Character or LineKind.Place or LineKind.Background or LineKind.SupportingPicture or LineKind.Picture

@@ -101,6 +101,16 @@ public sealed class SkipTests : GameTest, IAsyncLifetime
     }
 
     [Fact]
+    public void Skip_stops_before_a_line_that_leaves_for_home()
+    {
+        ReadUpTo("둘", lines: ["하나", "둘", "효과음@bell", "체포@", "셋"]);
+        Tab();
+        Assert.Equal("Story", _stage.Game.Host.ActiveScene?.Name);
+        Assert.Equal("둘", _stage.Text);
+        Assert.False(Skip.IsOn);
+    }
+
+    [Fact]
     public void Any_key_or_a_click_stops_skipping_and_the_click_goes_no_further()
     {
         ReadUpTo("줄 11", lines: [.. Enumerable.Range(0, 12).Select(i => "줄 " + i)]);
