@@ -74,19 +74,19 @@ public sealed class OpusTests
     [Fact]
     public void ALongPieceEncodedInStretchesSideBySideHasNoSeamWhereTheyJoin()
     {
-        // 12 s: three joins between the 5 s stretches. A steady chord, so any jump at a join shows.
-        var source = Tones(12, 2);
+        // 25 s: two joins between the stretches. A steady chord, so any jump at a join shows.
+        var source = Tones(25, 2);
         var encoded = OggOpus.Encode(source, 2, OggOpus.MusicBitrate, loop: true);
         var decoded = AudioClip.Decode("t", encoded)!.ReadAll();
 
         Assert.Equal(encoded, OggOpus.Encode(source, 2, OggOpus.MusicBitrate, loop: true));
         Assert.Equal(source.Length, decoded.Length);
-        // Level (RMS of 10 ms) and sample steps: the windows at the joins look like every other window.
+        // The level (RMS over 10 ms) at the joins is the level of every other window.
         const int window = 240 * 2;
         var levels = Enumerable.Range(0, decoded.Length / window).Select(w => Math.Sqrt(decoded.AsSpan(w * window, window).ToArray().Average(x => x * x))).ToList();
         var steady = levels.Skip(10).Order().ToList();
         var (low, high) = (steady[steady.Count / 100], steady[^(steady.Count / 100)]);
-        var joinFrames = Enumerable.Range(1, 2).Select(k => (k * 250 * 480) - (Mix.Rate * 40 / 1000));
+        var joinFrames = Enumerable.Range(1, 2).Select(k => (k * OggOpus.StretchPackets * 480) - (Mix.Rate * 40 / 1000));
         foreach (var join in joinFrames)
         {
             for (var w = (join / 240) - 2; w <= (join / 240) + 4; w++)

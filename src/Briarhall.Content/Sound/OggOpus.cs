@@ -26,8 +26,8 @@ public static class OggOpus
 
     private const uint Serial = 0x4252_4841;
 
-    /// <summary>Packets encoded in one stretch (5 s) and heard before it by its encoder (0.5 s).</summary>
-    internal const int StretchPackets = 250;
+    /// <summary>Packets encoded in one stretch (10 s) and heard before it by its encoder (0.5 s).</summary>
+    internal const int StretchPackets = 500;
 
     internal const int WarmUpPackets = 25;
 
@@ -110,7 +110,7 @@ public static class OggOpus
     }
 
     /// <summary>
-    /// The packets of a whole piece, encoded a few seconds at a time side by side. Each stretch's
+    /// The packets of a whole piece, encoded ten seconds at a time side by side. Each stretch's
     /// encoder first hears the half second before it (those packets are dropped), so its state
     /// matches what the decoder carries over from the stretch before: the joins do not show. Where
     /// the stretches fall depends only on the length, so the bytes do not depend on the machine.
