@@ -135,7 +135,7 @@ public sealed class DesktopPartsTests
     public void Premultiplying_darkens_by_alpha_and_leaves_opaque_pixels()
     {
         byte[] straight = [200, 100, 50, 255, 200, 100, 50, 128, 255, 255, 255, 0];
-        var pm = TextureCache.Premultiply(straight);
+        var pm = TextureCache.Premultiply(straight, new byte[straight.Length]);
         Assert.Equal([200, 100, 50, 255, 100, 50, 25, 128, 0, 0, 0, 0], pm[..12]);
     }
 

@@ -254,6 +254,11 @@ public sealed class WindowTests(WindowFixture window)
         host.RegisterScene("S", scene => image = scene.CreateRoot("Canvas", new Rect(0, 0, 720, 1280)).CreateFill("Video").AddComponent<Image>());
         host.LoadScene("S");
         var cache = window.Backend.Window.Textures;
+
+        // What earlier tests left in the shared cache goes first, so that the count below is this test's.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        window.Capture(host);
         var before = cache.Count;
         var last = PlayFrames(host, image!, 10);
 
@@ -269,6 +274,57 @@ public sealed class WindowTests(WindowFixture window)
         GC.WaitForPendingFinalizers();
         window.Capture(host);
         Assert.Equal(before, cache.Count);
+    }
+
+    [WindowFact]
+    public void A_picture_that_can_decode_again_is_held_only_as_its_texture_and_a_left_scene_gives_its_textures_back()
+    {
+        window.Resize(360, 640);
+        using var host = window.NewHost(out _);
+        var cache = window.Backend.Window.Textures;
+        host.SceneLoaded += _ => cache.SceneChanged();
+
+        // Half see-through, so the pixels handed over for the texture must be premultiplied like any other's.
+        byte[] straight = [.. Enumerable.Repeat<byte[]>([200, 120, 40, 128], 16).SelectMany(p => p)];
+        var info = new SkiaSharp.SKImageInfo(4, 4, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+        var png = SkiaSharp.SKImage.FromPixels(info, SkiaSharp.SKData.CreateCopy(straight)).Encode().ToArray();
+        var still = Sprite.DecodeReloadable("still", png)!;
+        Sprite? shown = null;
+        void Show(Scene scene) => scene.CreateRoot("Canvas", new Rect(0, 0, 720, 1280)).CreateFill("Still").AddComponent<Image>().Sprite = shown;
+
+        host.RegisterScene("Episode", Show);
+        shown = new Sprite("kept", 4, 4, [.. straight]);
+        host.LoadScene("Episode");
+        var kept = window.Capture(host).At(180, 320);
+        shown = still;
+        host.LoadScene("Episode");
+        Assert.Equal(kept, window.Capture(host).At(180, 320));
+        Assert.False(still.PixelsResident);
+        Assert.NotNull(still.BackendTexture);
+
+        // Another scene draws without it: a couple of frames later its texture is gone, though the sprite lives on.
+        host.RegisterScene("Home", scene => scene.CreateRoot("Canvas", new Rect(0, 0, 720, 1280)).CreateFill("Bg").AddComponent<Image>().Sprite = Sprite.Solid("home", 4, 4, 20, 20, 20));
+        host.LoadScene("Home");
+        for (var i = 0; i < TextureCache.SceneSettleFrames; i++)
+        {
+            window.Capture(host);
+        }
+
+        Assert.Null(still.BackendTexture);
+        Assert.Equal(0, still.Reloads);
+
+        // Shown again, it decodes once more and looks as before.
+        host.LoadScene("Episode");
+        Assert.Equal(kept, window.Capture(host).At(180, 320));
+        Assert.Equal(1, still.Reloads);
+        Assert.False(still.PixelsResident);
+
+        // Leaves the shared cache with no scene change pending for the next test.
+        host.LoadScene("Home");
+        for (var i = 0; i < TextureCache.SceneSettleFrames; i++)
+        {
+            window.Capture(host);
+        }
     }
 
     [WindowFact]

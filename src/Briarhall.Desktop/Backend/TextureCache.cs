@@ -8,21 +8,36 @@ namespace Briarhall.Desktop.Backend;
 /// Pixels are uploaded premultiplied (sprites that already are, such as model atlases, as they are),
 /// so every picture blends the same way and filtered edges show no dark fringe. A texture whose sprite
 /// is gone, or has not been drawn for a while, is freed; one of the same size is reused for a new
-/// sprite, so a picture replaced every frame (video) costs one upload and no allocation.
+/// sprite, so a picture replaced every frame (video) costs one upload and no allocation. A sprite that
+/// can decode its pixels again gives them up once they are uploaded: the texture is then the only copy.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
     /// <summary>Frames a sprite may go undrawn before its texture may go to a new sprite of the same size.</summary>
     public const int ReuseAfterFrames = 2;
 
-    /// <summary>Frames a sprite may go undrawn before its texture is freed (when the budget is exceeded).</summary>
+    /// <summary>
+    /// Drawn frames a sprite may go undrawn before its texture is freed: at once if the sprite can decode
+    /// its pixels again (the texture is then made anew when it is drawn), else only over the budget.
+    /// </summary>
     public const int EvictAfterFrames = 600;
+
+    /// <summary>Drawn frames of a new scene after which the textures it has not drawn are freed (if their sprites can decode again).</summary>
+    public const int SceneSettleFrames = 2;
 
     private readonly List<Entry> _entries = [];
     private readonly long _budgetBytes;
     private long _frame;
+    private long _sceneFrame = -1;
 
-    public TextureCache(long budgetBytes = 256L * 1024 * 1024) => _budgetBytes = budgetBytes;
+    /// <summary>Frames the scratch buffer for pictures that keep their pixels may go unused before it is dropped.</summary>
+    public const int ScratchKeepFrames = 120;
+
+    private byte[]? _scratch;
+    private long _scratchUsed;
+
+    // A screen's pictures (backgrounds, up to three model atlases, the gallery's tiles) stay well under this.
+    public TextureCache(long budgetBytes = 128L * 1024 * 1024) => _budgetBytes = budgetBytes;
 
     public int Count => _entries.Count;
 
@@ -70,16 +85,33 @@ public sealed class TextureCache : IDisposable
         return entry.Texture;
     }
 
-    /// <summary>Ends a frame: frees textures whose sprites are gone, and old ones while over the budget.</summary>
+    /// <summary>
+    /// A new scene has replaced the last one: once it has drawn a few frames, the textures it did not draw
+    /// (the last scene's backgrounds, stills and models) are freed where their sprites can decode again.
+    /// </summary>
+    public void SceneChanged() => _sceneFrame = _frame;
+
+    /// <summary>Raised once the textures a new scene left unused have been freed (a moment to return memory).</summary>
+    public event Action? SceneSettled;
+
+    /// <summary>Ends a frame: frees textures whose sprites are gone, unused ones that can be made again, and old ones while over the budget.</summary>
     public void EndFrame()
     {
         _frame++;
+        if (_scratch is not null && _frame - _scratchUsed > ScratchKeepFrames)
+        {
+            _scratch = null;
+        }
+
+        var sceneSettled = _sceneFrame >= 0 && _frame - _sceneFrame >= SceneSettleFrames;
         for (var i = _entries.Count - 1; i >= 0; i--)
         {
             var e = _entries[i];
-            var gone = !e.Owner.TryGetTarget(out _);
-            var stale = _frame - e.LastFrame > EvictAfterFrames && Bytes > _budgetBytes;
-            if (gone || stale)
+            var gone = !e.Owner.TryGetTarget(out var sprite);
+            var remakeable = sprite is { CanReleasePixels: true };
+            var unused = _frame - e.LastFrame > EvictAfterFrames && (remakeable || Bytes > _budgetBytes);
+            var leftBehind = sceneSettled && remakeable && e.LastFrame < _sceneFrame;
+            if (gone || unused || leftBehind)
             {
                 Free(i);
             }
@@ -97,6 +129,12 @@ public sealed class TextureCache : IDisposable
 
                 Free(_entries.IndexOf(e));
             }
+        }
+
+        if (sceneSettled)
+        {
+            _sceneFrame = -1;
+            SceneSettled?.Invoke();
         }
     }
 
@@ -129,7 +167,7 @@ public sealed class TextureCache : IDisposable
 
     private unsafe Entry Create(Sprite sprite, bool premultiplied)
     {
-        var pixels = premultiplied ? sprite.Pixels : Premultiply(sprite.Pixels);
+        var pixels = PixelsToUpload(sprite, premultiplied);
         Texture2D texture;
         fixed (byte* p = pixels)
         {
@@ -137,6 +175,7 @@ public sealed class TextureCache : IDisposable
             texture = Raylib.LoadTextureFromImage(image);
         }
 
+        sprite.ReleasePixels();
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         Uploads++;
@@ -145,18 +184,35 @@ public sealed class TextureCache : IDisposable
 
     private void Upload(Entry e, Sprite sprite, bool premultiplied)
     {
-        Raylib.UpdateTexture(e.Texture, premultiplied ? sprite.Pixels : Premultiply(sprite.Pixels));
+        Raylib.UpdateTexture(e.Texture, PixelsToUpload(sprite, premultiplied));
+        sprite.ReleasePixels();
         e.SourcePremultiplied = premultiplied;
         Uploads++;
     }
 
-    [ThreadStatic]
-    private static byte[]? _scratch;
-
-    /// <summary>Straight alpha to premultiplied, into a buffer reused between uploads.</summary>
-    internal static byte[] Premultiply(byte[] straight)
+    // Premultiplied pixels as they are; a sprite that can decode again hands its own array over to be
+    // premultiplied in place (it is dropped after the upload); any other goes through the scratch buffer.
+    private byte[] PixelsToUpload(Sprite sprite, bool premultiplied)
     {
-        var dst = _scratch is { } s && s.Length == straight.Length ? s : (_scratch = new byte[straight.Length]);
+        if (premultiplied)
+        {
+            return sprite.Pixels;
+        }
+
+        if (sprite.TakePixels() is { } own)
+        {
+            return Premultiply(own, own);
+        }
+
+        _scratchUsed = _frame;
+        var straight = sprite.Pixels;
+        _scratch = _scratch is { } s && s.Length == straight.Length ? s : new byte[straight.Length];
+        return Premultiply(straight, _scratch);
+    }
+
+    /// <summary>Straight alpha to premultiplied, into <paramref name="dst"/> (which may be the source itself).</summary>
+    internal static byte[] Premultiply(byte[] straight, byte[] dst)
+    {
         for (var i = 0; i < straight.Length; i += 4)
         {
             var a = straight[i + 3];

@@ -105,26 +105,24 @@ public sealed class GlyphAtlas : IDisposable
             }
         }
 
-        // White with the coverage as alpha, premultiplied, so the tint colours it.
+        // Grey and alpha both the coverage: white, premultiplied, so the tint colours it (half the bytes of RGBA).
         var coverage = bitmap.GetPixelSpan();
-        var rgba = new byte[w * h * 4];
+        var grayAlpha = new byte[w * h * 2];
         var stride = bitmap.RowBytes;
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)
             {
                 var a = coverage[(y * stride) + x];
-                var o = ((y * w) + x) * 4;
-                rgba[o] = a;
-                rgba[o + 1] = a;
-                rgba[o + 2] = a;
-                rgba[o + 3] = a;
+                var o = ((y * w) + x) * 2;
+                grayAlpha[o] = a;
+                grayAlpha[o + 1] = a;
             }
         }
 
         var (page, sx, sy) = Place(w, h);
         var src = new Rectangle(sx, sy, w, h);
-        Raylib.UpdateTextureRec(_pages[page], src, rgba);
+        Raylib.UpdateTextureRec(_pages[page], src, grayAlpha);
         return new AtlasGlyph(page, src, left, top);
     }
 
@@ -155,10 +153,10 @@ public sealed class GlyphAtlas : IDisposable
 
     private unsafe void NewPage()
     {
-        var blank = new byte[PageSize * PageSize * 4];
+        var blank = new byte[PageSize * PageSize * 2];
         fixed (byte* p = blank)
         {
-            var image = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             _pages.Add(texture);

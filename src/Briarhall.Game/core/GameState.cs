@@ -27,9 +27,18 @@ public static class Registry
     public static void Set<T>(T? controller)
         where T : Component => GameState.Of<Slot<T>>().Value = controller;
 
+    // A controller lives as long as its scene object, which holds it. Once its scene is gone the
+    // registry answers null, as for a destroyed object, and holds nothing of that scene (its pictures,
+    // its video) alive until the next scene's controller takes the slot.
     private sealed class Slot<T>
         where T : Component
     {
-        public T? Value { get; set; }
+        private WeakReference<T>? _controller;
+
+        public T? Value
+        {
+            get => _controller is not null && _controller.TryGetTarget(out var c) && !c.IsDestroyed ? c : null;
+            set => _controller = value is null ? null : new WeakReference<T>(value);
+        }
     }
 }

@@ -175,7 +175,7 @@ public sealed class GalleryManager : Component
                 continue;
             }
 
-            if (result.Text == ServerWords.Fail || Sprite.Decode(name, result.Bytes) is not { } sprite)
+            if (result.Text == ServerWords.Fail || Sprite.DecodeReloadable(name, result.Bytes) is not { } sprite)
             {
                 ServerCall.Log("picture not loaded: " + folder + name);
                 continue;

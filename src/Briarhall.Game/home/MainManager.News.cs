@@ -93,7 +93,7 @@ public partial class MainManager
             return;
         }
 
-        if (Sprite.Decode(param, result.Bytes) is not { } sprite)
+        if (Sprite.DecodeReloadable(param, result.Bytes) is not { } sprite)
         {
             ServerCall.Log("banner is no picture: " + param);
             return;

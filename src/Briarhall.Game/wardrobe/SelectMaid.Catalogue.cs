@@ -220,7 +220,7 @@ public partial class SelectMaid
             return null;
         }
 
-        if (Answer.IsFail(result.Text) || Sprite.Decode(name, result.Bytes) is not { } sprite)
+        if (Answer.IsFail(result.Text) || Sprite.DecodeReloadable(name, result.Bytes) is not { } sprite)
         {
             ServerCall.Log("picture unusable: " + path);
             return null;

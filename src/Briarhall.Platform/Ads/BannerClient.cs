@@ -159,7 +159,7 @@ public sealed class BannerView
             return "Network error: " + image.Error;
         }
 
-        if (Sprite.Decode(picture, image.Bytes) is not { } sprite)
+        if (Sprite.DecodeReloadable(picture, image.Bytes) is not { } sprite)
         {
             return "Invalid response: the picture is not an image";
         }

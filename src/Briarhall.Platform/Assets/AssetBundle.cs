@@ -7,8 +7,9 @@ namespace Briarhall.Platform.Assets;
 
 /// <summary>
 /// A downloaded bundle of named pictures and sounds (format: docs/bundle-format.md), opened from memory.
-/// Everything is checked when the bundle is opened, so a damaged file is refused whole; the assets are
-/// decoded the first time they are asked for and kept.
+/// Everything is checked when the bundle is opened, so a damaged file is refused whole. The bundle keeps
+/// its bytes; a decoded picture or sound is shared while something holds it and decoded again after it
+/// was dropped, so an episode that is no longer on stage does not keep its pictures and sounds decoded.
 /// </summary>
 public sealed class AssetBundle
 {
@@ -17,8 +18,8 @@ public sealed class AssetBundle
     private readonly byte[] _data;
     private readonly Dictionary<string, Entry> _entries;
     private readonly string[] _names;
-    private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, WeakReference<Sprite>> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, WeakReference<AudioClip>> _clips = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
 
     private AssetBundle(string name, byte[] data, Dictionary<string, Entry> entries, string[] names)
@@ -53,7 +54,7 @@ public sealed class AssetBundle
     public ReadOnlyMemory<byte>? GetBytes(string assetName) =>
         _entries.TryGetValue(assetName, out var e) ? _data.AsMemory(e.Offset, e.Length) : null;
 
-    /// <summary>The named picture; null when absent, not a picture or undecodable. Decoded once and cached.</summary>
+    /// <summary>The named picture; null when absent, not a picture or undecodable. Shared while held.</summary>
     public Sprite? LoadSprite(string assetName)
     {
         if (!_entries.TryGetValue(assetName, out var entry) || entry.Kind != AssetKind.Sprite)
@@ -61,19 +62,11 @@ public sealed class AssetBundle
             return null;
         }
 
-        lock (_gate)
-        {
-            if (!_sprites.TryGetValue(assetName, out var sprite))
-            {
-                sprite = Sprite.Decode(assetName, _data.AsSpan(entry.Offset, entry.Length));
-                _sprites[assetName] = sprite;
-            }
-
-            return sprite;
-        }
+        // Its pixels are decoded from the bundle's own bytes, so they can be given up and made again.
+        return Shared(_sprites, assetName, () => Sprite.DecodeReloadable(assetName, _data.AsMemory(entry.Offset, entry.Length)));
     }
 
-    /// <summary>The named sound; null when absent, not a sound or undecodable. Decoded once and cached.</summary>
+    /// <summary>The named sound; null when absent, not a sound or undecodable. Shared while held.</summary>
     public AudioClip? LoadAudioClip(string assetName)
     {
         if (!_entries.TryGetValue(assetName, out var entry) || entry.Kind != AssetKind.Audio)
@@ -81,15 +74,44 @@ public sealed class AssetBundle
             return null;
         }
 
+        return Shared(_clips, assetName, () => AudioClip.Decode(assetName, _data.AsSpan(entry.Offset, entry.Length).ToArray()));
+    }
+
+    /// <summary>Whether the named picture or sound is decoded and still held by someone.</summary>
+    public bool IsDecoded(string assetName)
+    {
         lock (_gate)
         {
-            if (!_clips.TryGetValue(assetName, out var clip))
+            return (_sprites.TryGetValue(assetName, out var s) && s.TryGetTarget(out _))
+                || (_clips.TryGetValue(assetName, out var c) && c.TryGetTarget(out _));
+        }
+    }
+
+    // A damaged asset is decoded again on every ask; it fails fast and the bundle was checked whole.
+    private T? Shared<T>(Dictionary<string, WeakReference<T>> decoded, string assetName, Func<T?> decode)
+        where T : class
+    {
+        lock (_gate)
+        {
+            if (decoded.TryGetValue(assetName, out var weak) && weak.TryGetTarget(out var held))
             {
-                clip = AudioClip.Decode(assetName, _data.AsSpan(entry.Offset, entry.Length).ToArray());
-                _clips[assetName] = clip;
+                return held;
             }
 
-            return clip;
+            var made = decode();
+            if (made is not null)
+            {
+                if (weak is null)
+                {
+                    decoded[assetName] = new WeakReference<T>(made);
+                }
+                else
+                {
+                    weak.SetTarget(made);
+                }
+            }
+
+            return made;
         }
     }
 

@@ -59,7 +59,8 @@ public sealed class ResourceStore(string folder, DebugLog log)
             return null;
         }
 
-        var sprite = Sprite.Decode(p, bytes);
+        // The file's bytes stay with the sprite, which can then give its pixels up once they are a texture.
+        var sprite = Sprite.DecodeReloadable(p, bytes);
         if (sprite is not null && LoadText(p + ".slice.json") is { } slice)
         {
             try

@@ -5,10 +5,22 @@ namespace Briarhall.Platform.Assets;
 /// <summary>
 /// A picture in memory: straight-alpha RGBA pixels, row by row from the top. Backends upload it to
 /// a texture the first time they draw it and keep the texture in <see cref="BackendTexture"/>.
+/// A sprite decoded from a source it can go back to (a bundle's bytes, a resource file) may give its
+/// pixels up once they are in a texture (<see cref="TakePixels"/>) and decodes them again only if the
+/// texture has to be made anew, so a drawn picture is held once, not as both pixels and texture.
 /// </summary>
 public sealed class Sprite
 {
+    private readonly Func<byte[]?>? _reload;
+    private byte[]? _pixels;
+
     public Sprite(string name, int width, int height, byte[] pixels)
+        : this(name, width, height, pixels, null)
+    {
+    }
+
+    /// <summary>A sprite whose pixels <paramref name="reload"/> can make again (null there: it cannot give them up).</summary>
+    public Sprite(string name, int width, int height, byte[] pixels, Func<byte[]?>? reload)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -20,7 +32,8 @@ public sealed class Sprite
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
+        _reload = reload;
     }
 
     public string Name { get; }
@@ -29,7 +42,17 @@ public sealed class Sprite
 
     public int Height { get; }
 
-    public byte[] Pixels { get; }
+    /// <summary>The pixels, decoded again from the source if they were given up.</summary>
+    public byte[] Pixels => _pixels ??= Reload();
+
+    /// <summary>True when the pixels can be given up and made again.</summary>
+    public bool CanReleasePixels => _reload is not null;
+
+    /// <summary>True while the pixels are held in memory.</summary>
+    public bool PixelsResident => _pixels is not null;
+
+    /// <summary>Times the pixels were decoded again after being given up.</summary>
+    public int Reloads { get; private set; }
 
     /// <summary>Nine-slice borders in pixels (left, top, right, bottom); zero for a plain picture.</summary>
     public (int Left, int Top, int Right, int Bottom) Border { get; set; }
@@ -39,8 +62,74 @@ public sealed class Sprite
     /// <summary>The backend's texture for this sprite, made on first draw.</summary>
     public object? BackendTexture { get; set; }
 
-    /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture.</summary>
-    public static Sprite? Decode(string name, ReadOnlySpan<byte> encoded)
+    /// <summary>
+    /// Hands the pixel array over to the caller (who may change it) and forgets it, so the next read
+    /// decodes again; null when this sprite cannot make its pixels again.
+    /// </summary>
+    public byte[]? TakePixels()
+    {
+        if (_reload is null)
+        {
+            return null;
+        }
+
+        var pixels = Pixels;
+        _pixels = null;
+        return pixels;
+    }
+
+    /// <summary>Gives the pixels up when they can be made again.</summary>
+    public void ReleasePixels()
+    {
+        if (_reload is not null)
+        {
+            _pixels = null;
+        }
+    }
+
+    // A source that no longer decodes to this size (it cannot change under a bundle; a file might)
+    // gives a transparent picture rather than a failure in the middle of drawing.
+    private byte[] Reload()
+    {
+        Reloads++;
+        var pixels = _reload?.Invoke();
+        return pixels is not null && pixels.Length == Width * Height * 4 ? pixels : new byte[Width * Height * 4];
+    }
+
+    /// <summary>Decodes a PNG or JPEG; null when the bytes are not a picture. The sprite keeps its pixels.</summary>
+    public static Sprite? Decode(string name, ReadOnlySpan<byte> encoded) =>
+        DecodePixels(encoded) is { } d ? new Sprite(name, d.Width, d.Height, d.Pixels) : null;
+
+    /// <summary>
+    /// Decodes a PNG or JPEG that stays in memory (a bundle's bytes, a file read once); the sprite may
+    /// give up its pixels and decode them from <paramref name="encoded"/> again. The caller must not
+    /// change those bytes afterwards.
+    /// </summary>
+    public static Sprite? DecodeReloadable(string name, ReadOnlyMemory<byte> encoded, Action<byte[]>? afterDecode = null)
+    {
+        if (DecodePixels(encoded.Span) is not { } first)
+        {
+            return null;
+        }
+
+        afterDecode?.Invoke(first.Pixels);
+        return new Sprite(name, first.Width, first.Height, first.Pixels, () =>
+        {
+            if (DecodePixels(encoded.Span) is not { } again)
+            {
+                return null;
+            }
+
+            afterDecode?.Invoke(again.Pixels);
+            return again.Pixels;
+        });
+    }
+
+    /// <summary>
+    /// The size and straight-alpha RGBA pixels of a PNG or JPEG; null when it is not one. The pixels go
+    /// into <paramref name="into"/> when it has the picture's size (a video reuses its frames' arrays).
+    /// </summary>
+    public static (int Width, int Height, byte[] Pixels)? DecodePixels(ReadOnlySpan<byte> encoded, byte[]? into = null)
     {
         if (encoded.IsEmpty)
         {
@@ -60,7 +149,7 @@ public sealed class Sprite
             return null;
         }
 
-        var pixels = new byte[info.Width * info.Height * 4];
+        var pixels = into is not null && into.Length == info.Width * info.Height * 4 ? into : new byte[info.Width * info.Height * 4];
         unsafe
         {
             fixed (byte* p = pixels)
@@ -73,7 +162,7 @@ public sealed class Sprite
             }
         }
 
-        return new Sprite(name, info.Width, info.Height, pixels);
+        return (info.Width, info.Height, pixels);
     }
 
     /// <summary>A sprite of one colour, for tests and flat panels.</summary>

@@ -118,6 +118,9 @@ public sealed partial class GameHost : IDisposable
     /// <summary>The scene loaded last, or null before the first load.</summary>
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>Raised when a scene has been built and woken (the previous one is gone): a backend may let its pictures go.</summary>
+    public event Action<Scene>? SceneLoaded;
+
     public Scene PersistentScene => _persistent;
 
     /// <summary>Unexpected exceptions of callbacks and tasks; also written to the debug log.</summary>
@@ -193,6 +196,8 @@ public sealed partial class GameHost : IDisposable
                 }
             }
         }
+
+        SceneLoaded?.Invoke(scene);
     }
 
     /// <summary>Runs one frame.</summary>

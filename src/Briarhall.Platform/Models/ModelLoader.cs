@@ -24,10 +24,11 @@ internal static class ModelLoader
 
         using (doc)
         {
-            var atlas = Sprite.Decode("model atlas", atlasPng) ?? throw new ModelFormatException("model atlas is not a picture");
+            // The atlas may give its pixels up once uploaded; they are decoded and premultiplied again if needed.
+            var atlas = Sprite.DecodeReloadable("model atlas", atlasPng, Premultiply) ?? throw new ModelFormatException("model atlas is not a picture");
             try
             {
-                return Read(doc.RootElement, Premultiply(atlas));
+                return Read(doc.RootElement, atlas);
             }
             catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or ArgumentException && e is not ModelFormatException)
             {
@@ -36,9 +37,8 @@ internal static class ModelLoader
         }
     }
 
-    private static Sprite Premultiply(Sprite s)
+    private static void Premultiply(byte[] px)
     {
-        var px = s.Pixels;
         for (var i = 0; i < px.Length; i += 4)
         {
             var a = px[i + 3];
@@ -51,8 +51,6 @@ internal static class ModelLoader
             px[i + 1] = (byte)(((px[i + 1] * a) + 127) / 255);
             px[i + 2] = (byte)(((px[i + 2] * a) + 127) / 255);
         }
-
-        return new Sprite(s.Name, s.Width, s.Height, px);
     }
 
     private static CharacterModel Read(JsonElement root, Sprite atlas)

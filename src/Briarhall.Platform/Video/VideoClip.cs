@@ -142,13 +142,19 @@ public sealed class VideoClip
         return index >= FrameCount ? -1 : (int)index;
     }
 
-    /// <summary>Decodes one frame; null when its picture does not decode.</summary>
-    public Sprite? DecodeFrame(int index)
+    /// <summary>
+    /// Decodes one frame, into <paramref name="into"/> when it has the frame's size; null when its picture
+    /// does not decode. The frame can decode itself again, so it may give its pixels up once drawn.
+    /// </summary>
+    public Sprite? DecodeFrame(int index, byte[]? into = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, FrameCount);
         var (offset, length) = _frames[index];
-        return Sprite.Decode($"{Name}#{index}", _data.AsSpan(offset, length));
+        var encoded = _data.AsMemory(offset, length);
+        return Sprite.DecodePixels(encoded.Span, into) is { } d
+            ? new Sprite($"{Name}#{index}", d.Width, d.Height, d.Pixels, () => Sprite.DecodePixels(encoded.Span)?.Pixels)
+            : null;
     }
 
     private static VideoFormatException Fail(string name, string reason) => new($"Video \"{name}\": {reason}.");

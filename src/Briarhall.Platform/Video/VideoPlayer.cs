@@ -13,6 +13,11 @@ namespace Briarhall.Platform.Video;
 public sealed class VideoPlayer : Component
 {
     private readonly List<Action> _finished = [];
+
+    // Frames decode into two arrays in turn rather than a new picture-sized array each (the one before
+    // last is off screen by then), so a playing video makes no garbage of its frames.
+    private readonly byte[]?[] _frameArrays = new byte[2][];
+    private int _slot;
     private double _startTime;
     private int _shown = -1;
 
@@ -51,6 +56,7 @@ public sealed class VideoPlayer : Component
     public void Stop()
     {
         IsPlaying = false;
+        Array.Clear(_frameArrays);
         GetComponent<AudioSource>()?.Stop();
     }
 
@@ -76,6 +82,7 @@ public sealed class VideoPlayer : Component
             }
 
             IsPlaying = false;
+            Array.Clear(_frameArrays);
             GetComponent<AudioSource>()?.Stop();
             foreach (var listener in _finished.ToArray())
             {
@@ -88,8 +95,10 @@ public sealed class VideoPlayer : Component
         if (index != _shown && Clip is not null)
         {
             _shown = index;
-            if (GetComponent<Image>() is { } image && Clip.DecodeFrame(index) is { } sprite)
+            _slot ^= 1;
+            if (GetComponent<Image>() is { } image && Clip.DecodeFrame(index, _frameArrays[_slot]) is { } sprite)
             {
+                _frameArrays[_slot] = sprite.Pixels;
                 image.Sprite = sprite;
             }
         }

@@ -55,6 +55,9 @@ public sealed class SideBySideTests : GameTest, IAsyncLifetime
                 Assert.Equal(device, ServerTool.GetUID());
                 Assert.Same(game.Host.PersistentScene, CoinPurchase.ins!.GameObject.Scene);
                 Assert.Same(game.Host.ActiveScene, MainManager.ins!.GameObject.Scene);
+
+                // The boot scene is gone: its controller reads as none and keeps nothing of it (the intro video) alive.
+                Assert.Null(InitManager.ins);
                 Assert.StartsWith(_launches.Single(l => l.Game == game).Server.BaseUrl, GameConfig.Current.ApiBaseUrl, StringComparison.Ordinal);
             }
         }

@@ -23,12 +23,77 @@ public sealed class AssetBundleTests
     }
 
     [Fact]
-    public void DecodesOnceAndCaches()
+    public void SharesWhatIsHeldAndLetsGoWhatNoOneHolds()
     {
         var bundle = AssetBundle.Load("b", BundleBytes.Sample());
 
+        // Once nothing holds them (an episode off the stage), they are not kept decoded; asked again, they decode anew.
+        DropAndCollect(bundle);
+        Assert.False(bundle.IsDecoded("bg_room"));
+        Assert.False(bundle.IsDecoded("문소리"));
+        Assert.Equal([255, 0, 0, 255], bundle.LoadSprite("bg_room")!.Pixels[..4]);
+        Assert.True(bundle.IsDecoded("bg_room"));
+    }
+
+    // In a method of its own, so that no local of the caller's keeps the decoded assets reachable.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void DropAndCollect(AssetBundle bundle)
+    {
+        Touch(bundle);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Touch(AssetBundle bundle)
+    {
         Assert.Same(bundle.LoadSprite("bg_room"), bundle.LoadSprite("bg_room"));
         Assert.Same(bundle.LoadAudioClip("문소리"), bundle.LoadAudioClip("문소리"));
+        Assert.True(bundle.IsDecoded("bg_room"));
+    }
+
+    [Fact]
+    public void APictureGivesItsPixelsUpAndDecodesThemAgainFromTheBundle()
+    {
+        var sprite = AssetBundle.Load("b", BundleBytes.Sample()).LoadSprite("bg_room")!;
+        Assert.True(sprite.CanReleasePixels);
+
+        // A backend takes the array (to premultiply it in place for its texture); the sprite no longer holds it.
+        var taken = sprite.TakePixels()!;
+        taken[0] = 7;
+        Assert.False(sprite.PixelsResident);
+        Assert.Equal([255, 0, 0, 255], sprite.Pixels[..4]);
+        Assert.Equal(1, sprite.Reloads);
+
+        sprite.ReleasePixels();
+        Assert.False(sprite.PixelsResident);
+        Assert.Equal(255, sprite.Pixels[0]);
+        Assert.Equal(2, sprite.Reloads);
+    }
+
+    [Fact]
+    public void APictureWithNoSourceKeepsItsPixels()
+    {
+        var solid = Sprite.Solid("s", 2, 2, 1, 2, 3);
+
+        Assert.Null(solid.TakePixels());
+        solid.ReleasePixels();
+        Assert.True(solid.PixelsResident);
+        Assert.Equal([1, 2, 3, 255], solid.Pixels[..4]);
+    }
+
+    [Fact]
+    public void ASourceThatNoLongerDecodesGivesATransparentPictureOfItsSize()
+    {
+        var info = new SkiaSharp.SKImageInfo(2, 1, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+        var png = SkiaSharp.SKImage.FromPixels(info, SkiaSharp.SKData.CreateCopy(new byte[] { 255, 0, 0, 255, 255, 0, 0, 255 })).Encode().ToArray();
+        var sprite = Sprite.DecodeReloadable("p", png)!;
+        Assert.Equal(255, sprite.Pixels[0]);
+        sprite.ReleasePixels();
+        Array.Clear(png);
+
+        Assert.Equal(new byte[8], sprite.Pixels);
     }
 
     [Theory]

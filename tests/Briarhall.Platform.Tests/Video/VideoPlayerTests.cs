@@ -51,6 +51,26 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void FramesDecodeIntoTwoArraysInTurn()
+    {
+        _player.Clip = VideoClip.Load("intro", VideoBytes.Build(5, 10, VideoBytes.HalfSecond()));
+        _player.Play();
+        var arrays = new HashSet<byte[]>(ReferenceEqualityComparer.Instance);
+        var sprites = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < 29; i++)
+        {
+            _engine.Frames(1);
+            arrays.Add(_image.Sprite!.Pixels);
+            sprites.Add(_image.Sprite);
+        }
+
+        // Each frame is a picture of its own (so a renderer sees the change) over one of two arrays.
+        Assert.Equal(5, sprites.Count);
+        Assert.Equal(2, arrays.Count);
+        Assert.Equal(4, Shown);
+    }
+
+    [Fact]
     public void FinishedFiresOnceAtTheEnd()
     {
         var finished = 0;
