@@ -167,7 +167,14 @@ internal sealed class SideBars : IDisposable
             return;
         }
 
+        // A picture already uploaded has given its pixels up: read them again, then let them go again.
+        var resident = background.PixelsResident;
         var (w, h, pixels) = SoftCopy(background);
+        if (!resident)
+        {
+            background.ReleasePixels();
+        }
+
         fixed (byte* p = pixels)
         {
             _copy = new Texture2D
