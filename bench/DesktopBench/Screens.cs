@@ -16,23 +16,19 @@ internal static class Screens
     {
         var seconds = args.Length > 0 && double.TryParse(args[0], CultureInfo.InvariantCulture, out var s) ? s : 8;
         var rounds = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var r) ? r : 3;
-        var root = RepoRoot();
-        var game = Path.Combine(root, "src", "Briarhall.Desktop", "bin", "Release", "net10.0", "Briarhall");
-        var content = Path.Combine(root, "out", "content");
-        var plays = Path.Combine(AppContext.BaseDirectory, "plays");
-        if (!File.Exists(game) || !Directory.Exists(content))
+        var (game, content) = Built();
+        if (game is null)
         {
-            Console.Error.WriteLine("build the game and its content first (./play does both)");
             return 1;
         }
 
+        var plays = Path.Combine(AppContext.BaseDirectory, "plays");
         var data = Path.Combine(Path.GetTempPath(), "briarhall-bench-" + Environment.ProcessId);
         try
         {
             string[] common = ["--content", content, "--data", data, "--no-audio", "--size", "540x960"];
-            if (Launch(game, [.. common, "--script", Path.Combine(plays, "setup.steps")], null, 0) is null)
+            if (!SignUp(game, common))
             {
-                Console.Error.WriteLine("the new player could not sign up");
                 return 1;
             }
 
@@ -60,13 +56,45 @@ internal static class Screens
         }
         finally
         {
-            try
-            {
-                Directory.Delete(data, true);
-            }
-            catch (IOException)
-            {
-            }
+            Remove(data);
+        }
+    }
+
+    /// <summary>The built game and its content, or a null game (with a message) when either is missing.</summary>
+    internal static (string? Game, string Content) Built()
+    {
+        var root = RepoRoot();
+        var game = Path.Combine(root, "src", "Briarhall.Desktop", "bin", "Release", "net10.0", "Briarhall");
+        var content = Path.Combine(root, "out", "content");
+        if (!File.Exists(game) || !Directory.Exists(content))
+        {
+            Console.Error.WriteLine("build the game and its content first (./play does both)");
+            return (null, content);
+        }
+
+        return (game, content);
+    }
+
+    /// <summary>A new player signs up once in the throwaway data folder.</summary>
+    internal static bool SignUp(string game, string[] common)
+    {
+        if (Launch(game, [.. common, "--script", Path.Combine(AppContext.BaseDirectory, "plays", "setup.steps")], null, 0) is null)
+        {
+            Console.Error.WriteLine("the new player could not sign up");
+            return false;
+        }
+
+        return true;
+    }
+
+    internal static void Remove(string data)
+    {
+        try
+        {
+            Directory.Delete(data, true);
+        }
+        catch (IOException)
+        {
         }
     }
 
@@ -162,7 +190,7 @@ internal static class Screens
         return long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture);
     }
 
-    private static (double Rss, double Pss) Memory(int pid)
+    internal static (double Rss, double Pss) Memory(int pid)
     {
         double rss = 0, pss = 0;
         foreach (var line in File.ReadLines($"/proc/{pid}/smaps_rollup"))

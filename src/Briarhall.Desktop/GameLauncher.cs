@@ -133,7 +133,7 @@ public static class GameLauncher
             });
             config.Use(host);
             host.SceneLoaded += _ => backend.Window.Textures.SceneChanged();
-            backend.Window.Textures.SceneSettled += ReturnMemory;
+            backend.Window.Textures.SceneSettled += MemoryReturn.AfterSceneChange;
             host.Events.SystemInputMethod = config.SystemInputMethod;
             foreach (var line in early)
             {
@@ -167,15 +167,6 @@ public static class GameLauncher
                 serverStart.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         }
-    }
-
-    // Once a new scene has drawn, the last one's pictures, video and pixel arrays are garbage, much of it
-    // large; a full compacting collection then gives that memory back instead of keeping it until the
-    // allocation rate of a quiet screen would ever call for one. A scene change is a pause the player expects.
-    private static void ReturnMemory()
-    {
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private static int RunFrames(GameHost host, RaylibBackend backend)

@@ -167,10 +167,11 @@ internal sealed class SideBars : IDisposable
             return;
         }
 
-        // A picture already uploaded has given its pixels up: read them again, then let them go again.
+        // A picture already uploaded has given its pixels up: they are read again and let go again
+        // (one still to be uploaded keeps them for its texture).
         var resident = background.PixelsResident;
         var (w, h, pixels) = SoftCopy(background);
-        if (!resident)
+        if (!resident && background.BackendTexture is not null)
         {
             background.ReleasePixels();
         }
