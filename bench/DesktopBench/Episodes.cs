@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
@@ -104,15 +103,7 @@ internal static class Episodes
 
     private static int Play(string game, string[] args)
     {
-        var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(info)!;
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
+        using var process = Screens.Start(game, args);
         var rows = new List<(string Name, double Rss, double Pss)>();
         string? line;
         while ((line = process.StandardOutput.ReadLine()) is not null)

@@ -129,15 +129,7 @@ internal static class Screens
     /// </summary>
     private static Sample? Launch(string program, string[] args, string? ready, double seconds)
     {
-        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(info)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
+        using var p = Start(program, args);
         try
         {
             string? line;
@@ -177,6 +169,21 @@ internal static class Screens
                 p.WaitForExit();
             }
         }
+    }
+
+    /// <summary>Starts a program with its output read here and its error output thrown away.</summary>
+    internal static Process Start(string program, string[] args)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        var p = Process.Start(info)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        return p;
     }
 
     // The kernel's clock tick for /proc times (USER_HZ), 100 on Linux.
