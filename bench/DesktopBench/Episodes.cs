@@ -71,6 +71,7 @@ internal static class Episodes
 
         Line("wait scene Main 30");
         Line("wait \"새 이야기\" 30");
+        Line("sleep 1");
         for (var pass = 0; pass < passes; pass++)
         {
             var route = ((pass % 3) + 1).ToString(CultureInfo.InvariantCulture);

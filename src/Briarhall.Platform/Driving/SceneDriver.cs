@@ -244,10 +244,17 @@ public sealed class SceneDriver(GameHost host, SceneDriverOptions? options = nul
     /// </summary>
     public void AdvanceUntil(string text, int maxPresses = 500, double secondsPerPress = 30)
     {
+        // Already there (the episode's end panel, which hides the story): nothing to press.
+        if (Shows(text))
+        {
+            return;
+        }
+
         var control = AdvanceControl();
         for (var presses = 0; ; presses++)
         {
-            AwaitTouch(control, secondsPerPress);
+            // The text may come with the story hidden (the end of an episode brings its panel over it).
+            AwaitTouch(control, secondsPerPress, () => !control.GameObject.ActiveInHierarchy && Shows(text));
             if (Shows(text) || ChoiceOpen)
             {
                 return;
@@ -263,9 +270,9 @@ public sealed class SceneDriver(GameHost host, SceneDriverOptions? options = nul
         }
     }
 
-    private void AwaitTouch(Selectable control, double seconds)
+    private void AwaitTouch(Selectable control, double seconds, Func<bool>? orUntil = null)
     {
-        if (!WaitFor(() => Ready(control) || ChoiceOpen, seconds))
+        if (!WaitFor(() => Ready(control) || ChoiceOpen || (orUntil?.Invoke() ?? false), seconds))
         {
             var why = !control.IsUsable ? "locked" : "covered by " + Covering(control);
             throw new DriverException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the story's touch area stayed {why} for {seconds:0.##} s"));

@@ -143,7 +143,7 @@ public sealed class SceneDriverTests : IDisposable
     /// A story of numbered lines: each press prints the next one while the touch area is locked for
     /// half a second; the fourth line opens a choice; a loading cover hides the stage for the first second.
     /// </summary>
-    private Label Story(int choiceAt = 4)
+    private Label Story(int choiceAt = 4, int endAt = 0)
     {
         Label? text = null;
         Load(root =>
@@ -166,6 +166,16 @@ public sealed class SceneDriverTests : IDisposable
                 if (line == choiceAt)
                 {
                     choice.Show();
+                }
+
+                // The end: a panel over the story, which is hidden (its touch area with it) a moment later.
+                if (line == endAt)
+                {
+                    _f.Host.Scheduler.Once(0.2, () =>
+                    {
+                        touch.GameObject.Hide();
+                        Text(root, "End", new Rect(0, 300, 720, 100), "다음 이야기");
+                    });
                 }
             });
         });
@@ -190,6 +200,17 @@ public sealed class SceneDriverTests : IDisposable
         Assert.Equal("line 4", text.Text);
         Assert.True(_driver.ChoiceOpen);
         Assert.Equal("a choice is open", Assert.Throws<DriverException>(() => _driver.Advance(1)).Message);
+    }
+
+    [Fact]
+    public void Going_on_stops_at_a_text_that_comes_with_the_story_hidden_and_at_one_already_shown()
+    {
+        Story(choiceAt: 100, endAt: 2);
+        _driver.AdvanceUntil("다음 이야기");
+        Assert.True(_driver.Shows("다음 이야기"));
+
+        _driver.AdvanceUntil("다음 이야기");
+        Assert.Equal("no story is showing", Assert.Throws<DriverException>(() => _driver.AdvanceUntil("line 9")).Message);
     }
 
     [Fact]
