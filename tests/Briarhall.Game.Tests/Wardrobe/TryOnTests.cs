@@ -46,6 +46,8 @@ public sealed class TryOnTests : RoomFixture
         Game.StepSeconds(1);
         Assert.Equal((prefs, requests), (PrefsFile, Server.Requests.Count));
 
+        // Held here: once the room is left, its registry reads as none.
+        var room = Room;
         switch (leaving)
         {
             case "its button again":
@@ -90,7 +92,7 @@ public sealed class TryOnTests : RoomFixture
 
         if (leaving == "the room")
         {
-            Assert.Null(Room.TriedItem);
+            Assert.Null(room.TriedItem);
             return;
         }
 
