@@ -106,6 +106,9 @@ public sealed class JapaneseInterfaceTests(BuiltContent content) : GameTest, ICl
         game.RunUntil(() => game.Host.ActiveScene?.Name == "Story" && GetScript.ins is { tBuf.Count: > 0 }, what: "script");
         game.RunUntil(() => !game.IsShown("frontCanvas/LoadingUI"), maxFrames: 900, what: "loading display closed");
         Check(game, "story", everything: true);
+        StoryBacklog.ins!.Open();
+        Check(game, "backlog");
+        StoryBacklog.ins.Close();
         game.PressKey(Key.Back);
         Check(game, "story menu");
         var menu = Menu.ins!;
