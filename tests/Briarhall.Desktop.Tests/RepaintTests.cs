@@ -37,7 +37,7 @@ public sealed class RepaintTests(WindowFixture window)
         public required Image Veil { get; init; }
     }
 
-    private static Stage Build(Scene scene, bool covered)
+    private static Stage Build(Scene scene, string change)
     {
         var root = scene.CreateRoot("Canvas", new Rect(0, 0, 720, 1280));
         root.CreateFill("Background").AddComponent<Image>().Sprite = Checker();
@@ -52,15 +52,35 @@ public sealed class RepaintTests(WindowFixture window)
         (line.Text, line.FontSize, line.Color) = ("아가씨, 오늘 밤은 달이 참 밝네요.", 34, Color.Black);
         var marker = box.CreateChild("Next", new Rect(600, 270, 30, 30)).AddComponent<Image>();
         marker.Color = new Color(0.6f, 0.2f, 0.4f, 1);
-        if (covered)
+        if (change == "covered")
         {
             // An opaque panel over the model but its head, as the settings panel covers the home's character.
             root.CreateChild("Cover", new Rect(150, 340, 500, 430)).AddComponent<Image>().Color = new Color(0.3f, 0.2f, 0.4f, 1);
+        }
+        else if (change == "panel")
+        {
+            // The same with a nine-patch panel whose corners are soft: only the part inside its borders hides.
+            var soft = root.CreateChild("Cover", new Rect(150, 310, 500, 460)).AddComponent<Image>();
+            (soft.Sprite, soft.Type) = (SoftCornered(), ImageType.Sliced);
         }
 
         var veil = root.CreateFill("Veil").AddComponent<Image>();
         veil.Color = new Color(0, 0, 0, 0);
         return new Stage { Model = model, Marker = marker, Line = line, Panel = panel, Veil = veil };
+    }
+
+    private static Sprite SoftCornered()
+    {
+        const int n = 16, border = 6;
+        var px = new byte[n * n * 4];
+        for (var i = 0; i < n * n; i++)
+        {
+            var (x, y) = (i % n, i / n);
+            var corner = (x < 3 || x >= n - 3) && (y < 3 || y >= n - 3);
+            (px[i * 4], px[(i * 4) + 1], px[(i * 4) + 2], px[(i * 4) + 3]) = ((byte)(80 + (x * 8)), 60, (byte)(120 + (y * 6)), corner ? (byte)0 : (byte)255);
+        }
+
+        return new Sprite("soft panel", n, n, px) { Border = (border, border, border, border) };
     }
 
     private static Sprite Checker()
@@ -77,7 +97,7 @@ public sealed class RepaintTests(WindowFixture window)
         return new Sprite("checker", w, h, px);
     }
 
-    public static TheoryData<string> Changes => ["breathe", "blink", "type", "remove", "fade", "all", "covered", "slight", "resize"];
+    public static TheoryData<string> Changes => ["breathe", "blink", "type", "remove", "fade", "all", "covered", "panel", "slight", "resize"];
 
     [WindowTheory]
     [MemberData(nameof(Changes))]
@@ -86,7 +106,7 @@ public sealed class RepaintTests(WindowFixture window)
         window.Resize(450, 800);
         using var host = window.NewHost(out _);
         Stage? stage = null;
-        host.RegisterScene("S", scene => stage = Build(scene, change == "covered"));
+        host.RegisterScene("S", scene => stage = Build(scene, change));
         host.LoadScene("S");
         var renderer = window.Backend.Window;
 
@@ -99,7 +119,7 @@ public sealed class RepaintTests(WindowFixture window)
             stage!.Line.Text = "아가씨, 정원의 장미가 모두 피었어요.";
         }
 
-        if (change is "breathe" or "all" or "covered")
+        if (change is "breathe" or "all" or "covered" or "panel")
         {
             stage!.Model.At = new Rect(203.4f, 296.7f, 241.3f, 423.9f);
         }
@@ -136,7 +156,7 @@ public sealed class RepaintTests(WindowFixture window)
         renderer.RepaintWhole();
         var whole = window.Capture(host);
 
-        if (change == "covered")
+        if (change is "covered" or "panel")
         {
             // Only what shows above the panel is painted.
             Assert.InRange(area, 1, 450 * 40);
@@ -151,7 +171,7 @@ public sealed class RepaintTests(WindowFixture window)
             Assert.NotEqual(before.Pixels, partial.Pixels);
         }
 
-        if (change is not ("fade" or "all" or "covered" or "resize"))
+        if (change is not ("fade" or "all" or "covered" or "panel" or "resize"))
         {
             Assert.InRange(area, 1, 450 * 800 / 2);
         }

@@ -36,6 +36,14 @@ internal readonly record struct PixelRect(int X, int Y, int W, int H)
     }
 }
 
+/// <summary>How much of a picture is opaque: all of it, only the part inside its nine-patch borders, or less.</summary>
+internal enum Opacity
+{
+    None,
+    Inside,
+    Whole,
+}
+
 /// <summary>What changed between the picture painted last and this frame's draw calls.</summary>
 /// <param name="Areas">The window pixels that must be painted again, in a few rectangles (none when every change is hidden under something opaque).</param>
 /// <param name="Shown">Something appeared, went, or changed what it shows (a text, a picture, a fade over much of the screen).</param>
@@ -59,7 +67,7 @@ internal static class DrawDamage
     public const float VisibleMotion = 0.5f;
 
     /// <summary>Null when the frames are the same.</summary>
-    public static Damage? Between(DrawList before, DrawList after, CanvasFit fit, int width, int height, Func<string, float, bool, float> measure, Func<Sprite, bool> opaque)
+    public static Damage? Between(DrawList before, DrawList after, CanvasFit fit, int width, int height, Func<string, float, bool, float> measure, Func<Sprite, Opacity> opaque)
     {
         var a = before.Commands;
         var b = after.Commands;
@@ -401,7 +409,7 @@ internal static class DrawDamage
     }
 
     /// <summary>The whole pixels opaque calls from <paramref name="from"/> on paint over entirely, cut to their clips.</summary>
-    public static List<(int Index, PixelRect Rect)> Covers(DrawList list, int from, CanvasFit fit, PixelRect window, Func<Sprite, bool> opaque)
+    public static List<(int Index, PixelRect Rect)> Covers(DrawList list, int from, CanvasFit fit, PixelRect window, Func<Sprite, Opacity> opaque)
     {
         var covers = new List<(int Index, PixelRect Rect)>();
         var clips = new ClipWalk(list, fit, window);
@@ -425,8 +433,13 @@ internal static class DrawDamage
                     AddCover(covers, i, Inner(fit, new Rect(c.Rect.X, c.Rect.Y + r, c.Rect.Width, c.Rect.Height - (2 * r))).Intersect(clip));
                     AddCover(covers, i, Inner(fit, new Rect(c.Rect.X + r, c.Rect.Y, c.Rect.Width - (2 * r), c.Rect.Height)).Intersect(clip));
                     break;
-                case DrawOp.Sprite or DrawOp.Sliced when c.Subject is Sprite s && opaque(s):
+                case DrawOp.Sprite or DrawOp.Sliced when c.Subject is Sprite s && opaque(s) == Opacity.Whole:
                     AddCover(covers, i, Inner(fit, c.Rect).Intersect(clip));
+                    break;
+                case DrawOp.Sliced when c.Subject is Sprite s && opaque(s) == Opacity.Inside:
+                    // A panel with soft corners: the part inside its borders (which keep their size in canvas units).
+                    var (l, t, rr, bb) = s.Border;
+                    AddCover(covers, i, Inner(fit, new Rect(c.Rect.X + l, c.Rect.Y + t, c.Rect.Width - l - rr, c.Rect.Height - t - bb)).Intersect(clip));
                     break;
             }
         }
