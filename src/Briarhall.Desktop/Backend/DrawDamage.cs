@@ -110,6 +110,13 @@ internal static class DrawDamage
         {
             var inA = i < a.Count - tail;
             var inB = i < b.Count - tail;
+
+            // A call the same in both frames, between ones that changed, paints the same pixels.
+            if (paired && before.Same(i, after, i))
+            {
+                continue;
+            }
+
             var ra = inA ? Uncovered(Bounds(before, i, fit, measure).Intersect(clipsA.At(i)).Intersect(window), covers) : default;
             var rb = inB ? Uncovered(Bounds(after, i, fit, measure).Intersect(clipsB.At(i)).Intersect(window), covers) : default;
             if (ra.IsEmpty && rb.IsEmpty)
@@ -118,10 +125,6 @@ internal static class DrawDamage
             }
 
             AddArea(areas, ra.Union(rb));
-            if (paired && before.Same(i, after, i))
-            {
-                continue;
-            }
 
 
             var change = paired ? Classify(before, after, i, fit.Scale) : Unpaired(inA ? a[i] : default, inB ? b[i] : default);
