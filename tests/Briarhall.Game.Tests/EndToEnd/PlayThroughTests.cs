@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Briarhall.Content.Pipeline;
@@ -8,14 +9,19 @@ using Briarhall.Server.Storage;
 
 namespace Briarhall.Game.Tests.EndToEnd;
 
-/// <summary>The game's real content, built once into a temporary folder for the play-through tests.</summary>
+/// <summary>
+/// The game's real content, built once into a temporary folder for the play-through tests. The
+/// builder runs in a process of its own: it spreads its work over every core through the thread
+/// pool, and in this process that pool also carries every other test's loopback requests, which
+/// then waited many seconds for a thread.
+/// </summary>
 public sealed class BuiltContent : IDisposable
 {
     public BuiltContent()
     {
         Root = Directory.CreateTempSubdirectory("briarhall-e2e-content-").FullName;
         Folder = Path.Combine(Root, "content");
-        new ContentBuilder(Source, Folder).Build();
+        Build(Source, Folder);
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Source, "stories", "episodes.json")));
         Episodes = doc.RootElement.EnumerateArray().Select(e => new Episode(
             e.GetProperty("story").GetString()!,
@@ -46,6 +52,30 @@ public sealed class BuiltContent : IDisposable
         Episodes.Single(e => e.Story == story && e.Character == ch && e.Number == ep && e.Test == test);
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
+
+    private static void Build(string source, string folder)
+    {
+        var builder = Path.Combine(AppContext.BaseDirectory, typeof(ContentBuilder).Assembly.GetName().Name + ".dll");
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { builder, "--src", source, "--out", folder })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"content build failed ({process.ExitCode}):\n{output.Result}\n{errors.Result}");
+        }
+    }
 
     private static string ThisFile([CallerFilePath] string path = "") => path;
 }
