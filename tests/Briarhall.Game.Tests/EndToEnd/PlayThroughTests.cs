@@ -10,18 +10,25 @@ using Briarhall.Server.Storage;
 namespace Briarhall.Game.Tests.EndToEnd;
 
 /// <summary>
-/// The game's real content, built once into a temporary folder for the play-through tests. The
-/// builder runs in a process of its own: it spreads its work over every core through the thread
-/// pool, and in this process that pool also carries every other test's loopback requests, which
-/// then waited many seconds for a thread.
+/// The game's real content, built once a test run into a temporary folder for the play-through
+/// tests (every class reads the same build; none writes to it). The builder runs in a process of
+/// its own: it spreads its work over every core through the thread pool, and in this process that
+/// pool also carries every other test's loopback requests, which then waited many seconds for a thread.
 /// </summary>
-public sealed class BuiltContent : IDisposable
+public sealed class BuiltContent
 {
+    private static readonly Lazy<string> Built = new(() =>
+    {
+        var root = Directory.CreateTempSubdirectory("briarhall-e2e-content-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(root, recursive: true);
+        Build(Source, Path.Combine(root, "content"));
+        return root;
+    });
+
     public BuiltContent()
     {
-        Root = Directory.CreateTempSubdirectory("briarhall-e2e-content-").FullName;
+        Root = Built.Value;
         Folder = Path.Combine(Root, "content");
-        Build(Source, Folder);
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Source, "stories", "episodes.json")));
         Episodes = doc.RootElement.EnumerateArray().Select(e => new Episode(
             e.GetProperty("story").GetString()!,
@@ -50,8 +57,6 @@ public sealed class BuiltContent : IDisposable
     /// <summary>The live episode, or with <paramref name="test"/> its admin-only variant.</summary>
     public Episode Find(string story, string ch, string ep, bool test = false) =>
         Episodes.Single(e => e.Story == story && e.Character == ch && e.Number == ep && e.Test == test);
-
-    public void Dispose() => Directory.Delete(Root, recursive: true);
 
     private static void Build(string source, string folder)
     {
