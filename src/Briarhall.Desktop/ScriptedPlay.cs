@@ -52,7 +52,7 @@ internal sealed class ScriptedPlay(GameHost host, RaylibBackend backend, IReadOn
             {
                 if (chord is { Name: "F11", Ctrl: false, Alt: false } or { Name: "Enter", Alt: true })
                 {
-                    RaylibBackend.ToggleFullscreen();
+                    backend.ToggleFullscreen();
                     return true;
                 }
 

@@ -35,21 +35,35 @@ public sealed class WindowMemoryTests : IDisposable
         });
 
         // Full screen again.
-        await Play(async window => await Eventually(() => XWindows.Geometry(window) == (0, 0, 1280, 1024) ? true : (bool?)null, "full screen"));
+        await Play(async window => await Is(window, (0, 0, 1280, 1024), "full screen"));
         Assert.Contains("window 500×760 at 120,70, full screen, scale 1 (as last time)", Log(), StringComparison.Ordinal);
     }
 
-    [WindowFact(Skip = "Known fault: after a launch in full screen, leaving it does not yet bring the window back to its remembered place and size.")]
-    public async Task Leaving_full_screen_after_a_full_screen_launch_returns_the_window_to_where_it_was()
+    [WindowFact]
+    public async Task Leaving_full_screen_returns_the_window_to_its_windowed_place_after_a_full_screen_launch_and_after_a_resize()
     {
         await File.WriteAllTextAsync(Path.Combine(_data, WindowPlacement.FileName), """{"X":120,"Y":70,"Width":500,"Height":760,"Fullscreen":true}""");
         await Play(async window =>
         {
-            await Eventually(() => XWindows.Geometry(window) == (0, 0, 1280, 1024) ? true : (bool?)null, "full screen");
+            await Is(window, (0, 0, 1280, 1024), "full screen");
             XWindows.PressKey(F11, 300, 400);
-            await Eventually(() => XWindows.Geometry(window) == (120, 70, 500, 760) ? true : (bool?)null, "the window where it was");
+            await Is(window, (120, 70, 500, 760), "the window where it was");
+
+            // Moved and resized while windowed, then full screen and back again: the new place, and
+            // full screen never taken for the windowed size.
+            XWindows.MoveResize(window, 300, 40, 600, 900);
+            await Eventually(() => Saved() == new WindowPlacement(300, 40, 600, 900, false) ? true : (bool?)null, "the resized window remembered");
+            XWindows.PressKey(F11, 500, 400);
+            await Is(window, (0, 0, 1280, 1024), "full screen again");
+            await Eventually(() => Saved() == new WindowPlacement(300, 40, 600, 900, true) ? true : (bool?)null, () => "full screen remembered with the windowed size (saved " + Saved() + ")");
+            XWindows.PressKey(F11, 500, 400);
+            await Is(window, (300, 40, 600, 900), "the resized window where it was");
         });
+        Assert.Equal(new WindowPlacement(300, 40, 600, 900, false), Saved());
     }
+
+    private static Task<bool> Is(ulong window, (int, int, int, int) geometry, string what) =>
+        Eventually(() => XWindows.Geometry(window) == geometry ? true : (bool?)null, () => what + " " + geometry + " (it is at " + XWindows.Geometry(window) + ")");
 
     /// <summary>Starts the game, does what a player does to its window once it shows, then closes it as the window's close button does.</summary>
     private async Task Play(Func<ulong, Task> act)
@@ -146,7 +160,10 @@ public sealed class WindowMemoryTests : IDisposable
         return (bitmap.Width, bitmap.Height, Log());
     }
 
-    private static async Task<T> Eventually<T>(Func<T?> probe, string what)
+    private static Task<T> Eventually<T>(Func<T?> probe, string what)
+        where T : struct => Eventually(probe, () => what);
+
+    private static async Task<T> Eventually<T>(Func<T?> probe, Func<string> what)
         where T : struct
     {
         var watch = Stopwatch.StartNew();
@@ -160,6 +177,6 @@ public sealed class WindowMemoryTests : IDisposable
             await Task.Delay(100);
         }
 
-        throw new TimeoutException("waited 60 s for " + what);
+        throw new TimeoutException("waited 60 s for " + what());
     }
 }

@@ -232,12 +232,11 @@ public sealed class RaylibBackend : IBackend
         };
     }
 
-    /// <summary>Switches between the window and borderless full screen (F11, Alt+Enter).</summary>
-    public static void ToggleFullscreen()
-    {
-        // Borderless full screen keeps the desktop's mode, so switching is instant and the canvas refits.
-        Raylib.ToggleBorderlessWindowed();
-    }
+    /// <summary>
+    /// Switches between the window and borderless full screen (F11, Alt+Enter). Borderless full
+    /// screen keeps the desktop's mode, so switching is instant and the canvas refits.
+    /// </summary>
+    public void ToggleFullscreen() => _keeper.ToggleFullscreen();
 
     public void Dispose()
     {

@@ -21,6 +21,9 @@ internal sealed class WindowKeeper
     private readonly Action<string> _log;
     private WindowPlacement? _saved;
     private WindowPlacement? _seen;
+
+    // Where full screen returns to: the windowed placement the window had on entering it.
+    private WindowPlacement? _windowed;
     private int _frames;
 
     public WindowKeeper(string? dataFolder, Action<string> log)
@@ -69,8 +72,7 @@ internal sealed class WindowKeeper
     {
         var monitors = Monitors();
         var placement = (_saved ?? Fresh(monitors)).FitTo(monitors, Minimum);
-        Raylib.SetWindowSize(placement.Width, placement.Height);
-        Raylib.SetWindowPosition(placement.X, placement.Y);
+        Place(placement);
 
         // The new size reaches the framebuffer through the window system's events.
         for (var i = 0; i < 50 && (Raylib.GetRenderWidth() != placement.Width || Raylib.GetRenderHeight() != placement.Height); i++)
@@ -80,13 +82,54 @@ internal sealed class WindowKeeper
         }
 
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _windowed = placement with { Fullscreen = false };
         if (placement.Fullscreen)
         {
-            RaylibBackend.ToggleFullscreen();
+            Raylib.ToggleBorderlessWindowed();
         }
 
         _seen = placement;
         _log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window {placement.Width}×{placement.Height} at {placement.X},{placement.Y}{(placement.Fullscreen ? ", full screen" : "")}, scale {Scale:0.##}{(_saved is null ? "" : " (as last time)")}"));
+    }
+
+    /// <summary>
+    /// Enters or leaves borderless full screen. Leaving puts the window back at the windowed size and
+    /// place it had on entering (or was opened with), fitted to the monitors of the moment: the window
+    /// library's own way back uses a position it caches from the window system's events, which can
+    /// still hold where it first put the window when the event for a later move has not arrived yet.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        if (IsFullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            if (_windowed is { } windowed)
+            {
+                Place(windowed.FitTo(Monitors(), Minimum));
+            }
+        }
+        else
+        {
+            _windowed = Windowed();
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        // The window system answers a moment later; the next look comes after a whole interval.
+        _frames = 0;
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    private static void Place(WindowPlacement placement)
+    {
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+    }
+
+    private static WindowPlacement Windowed()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
     }
 
     private static WindowPlacement Fresh(IReadOnlyList<MonitorArea> monitors)
@@ -144,14 +187,11 @@ internal sealed class WindowKeeper
             return null;
         }
 
-        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
-        if (fullscreen)
+        if (IsFullscreen)
         {
-            var windowed = _seen ?? _saved;
-            return windowed is null ? null : windowed with { Fullscreen = true };
+            return _windowed is { } windowed ? windowed with { Fullscreen = true } : null;
         }
 
-        var p = Raylib.GetWindowPosition();
-        return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        return Windowed();
     }
 }
