@@ -43,6 +43,10 @@ public static class ServerModes
     public const string SetToken = "setToken";
     public const string OpenStory = "getOpenStory";
     public const string OpenStoryJp = "getOpenStory_jp";
+
+    /// <summary>Every episode the player has opened in the language, with its title: the home screen's episodes list.</summary>
+    public const string OpenStoryList = "getOpenStoryList";
+    public const string OpenStoryListJp = "getOpenStoryList_jp";
     public const string Gallery = "getGallery";
     public const string GalleryPreview = "getGallery_preview";
 

@@ -24,6 +24,8 @@ internal static class GetUserPhp
             ServerModes.SetToken => await SetTokenAsync(r, key, store),
             ServerModes.OpenStory => await OpenStoryAsync(r, key, store, Lang.Ko),
             ServerModes.OpenStoryJp => await OpenStoryAsync(r, key, store, Lang.Jp),
+            ServerModes.OpenStoryList => await OpenStoryListAsync(r, key, store, Lang.Ko),
+            ServerModes.OpenStoryListJp => await OpenStoryListAsync(r, key, store, Lang.Jp),
             ServerModes.Gallery => await GalleryAsync(key, store, GalleryKind.Illustration),
             ServerModes.GalleryPreview => await GalleryAsync(key, store, GalleryKind.Preview),
             _ => Answer.Fail,
@@ -75,6 +77,25 @@ internal static class GetUserPhp
         }
 
         return Answer.Flag(await store.IsEpisodeOpenAsync(key, lang, story, ch.Value, ep.Value));
+    }
+
+    /// <summary>The opened episodes as rows of text values; "noData" when none is open, "fail" for an unknown account.</summary>
+    private static async Task<IResult> OpenStoryListAsync(ApiRequest r, AccountKey key, IGameStore store, string lang)
+    {
+        if (await store.ListOpenedEpisodesAsync(key, lang, await ApiEndpoints.IsAdminAsync(r, store)) is not { } opened)
+        {
+            return Answer.Fail;
+        }
+
+        return opened.Count == 0
+            ? Answer.Text(ServerWords.NoData)
+            : Answer.Rows(opened.Select(e => new Dictionary<string, string>
+            {
+                ["story"] = e.Story,
+                ["ch"] = Answer.Digits(e.Ch),
+                ["ep"] = Answer.Digits(e.Ep),
+                ["title"] = e.Title,
+            }));
     }
 
     private static async Task<IResult> GalleryAsync(AccountKey key, IGameStore store, string kind)

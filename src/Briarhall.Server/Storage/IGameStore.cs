@@ -78,6 +78,13 @@ public interface IGameStore : IAsyncDisposable
 
     Task<PaidResult> OpenEpisodeAsync(AccountKey key, string lang, string story, int ch, int ep, int price);
 
+    /// <summary>
+    /// The main-route episodes the account has opened in the language, by character and episode, each
+    /// with its title (an admin's test variant wins, as for its script); once any is open the prologue
+    /// comes first. Episodes whose script is gone are left out; null when the account is unknown.
+    /// </summary>
+    Task<IReadOnlyList<OpenedEpisode>?> ListOpenedEpisodesAsync(AccountKey key, string lang, bool includeTest);
+
     Task<int?> GetSlotCountAsync(AccountKey key);
 
     /// <summary>Raises the owned slot count by one up to the maximum, paid by an earlier spend.</summary>

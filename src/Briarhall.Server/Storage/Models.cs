@@ -50,6 +50,9 @@ public sealed record ScriptRow(string Lang, string Story, int Character, int Epi
 
 public sealed record PreviewRow(string Lang, string Story, int Character, int Episode, string Title, string Preview, bool Test);
 
+/// <summary>An episode the player may read again, titled in the language asked.</summary>
+public sealed record OpenedEpisode(string Story, int Ch, int Ep, string Title);
+
 public sealed record CatalogueRow(int Ch, string Category, string Item, int Price, bool IsStory, int Order, bool Test);
 
 public sealed record NoticeRow(string Mode, string Text);

@@ -29,6 +29,33 @@ public abstract partial class SqlGameStore
                 """,
                 new { accountId, lang, story, ch = (long)ch, ep = (long)ep, now = NowMs }) == 1);
 
+    public async Task<IReadOnlyList<OpenedEpisode>?> ListOpenedEpisodesAsync(AccountKey key, string lang, bool includeTest)
+    {
+        await using var c = await OpenReadAsync();
+        if (await AccountIdAsync(c, key) is not { } accountId)
+        {
+            return null;
+        }
+
+        var rows = await c.QueryAsync<(long Ch, long Ep, string Title)>(
+            """
+            SELECT o.ch, o.ep, s.title FROM opened_episodes o
+            JOIN scripts s ON s.lang = o.lang AND s.story = o.story AND s.chr = o.ch AND s.episode = o.ep AND (@includeTest = 1 OR s.is_test = 0)
+            WHERE o.account_id = @accountId AND o.lang = @lang AND o.story = 'main'
+            ORDER BY o.ch, o.ep, s.is_test DESC
+            """,
+            new { accountId, lang, includeTest = includeTest ? 1 : 0 });
+
+        // An admin may have a test variant beside the live row: the first (the variant) wins.
+        var opened = rows.DistinctBy(r => (r.Ch, r.Ep)).Select(r => new OpenedEpisode("main", (int)r.Ch, (int)r.Ep, r.Title)).ToList();
+        if (opened.Count > 0 && await FindScriptAsync(lang, "prologue", 0, null, includeTest) is { } prologue)
+        {
+            opened.Insert(0, new OpenedEpisode(prologue.Story, prologue.Character, prologue.Episode, prologue.Title));
+        }
+
+        return opened;
+    }
+
     public async Task<int?> GetSlotCountAsync(AccountKey key)
     {
         await using var c = await OpenReadAsync();
