@@ -53,6 +53,7 @@ internal static class Skin
             ("icon_wardrobe", () => Plain("icon_wardrobe", 128, 128, c => RoundIcon(c, 128, IconGlyph.Wardrobe))),
             ("icon_story", () => Plain("icon_story", 128, 128, c => RoundIcon(c, 128, IconGlyph.Story))),
             ("icon_continue", () => Plain("icon_continue", 128, 128, c => RoundIcon(c, 128, IconGlyph.Continue))),
+            ("icon_episodes", () => Plain("icon_episodes", 128, 128, c => RoundIcon(c, 128, IconGlyph.Episodes))),
             ("lang_ko", () => Plain("lang_ko", 200, 84, c => Lang(c, 200, 84, Pal.Rose))),
             ("lang_jp", () => Plain("lang_jp", 200, 84, c => Lang(c, 200, 84, Pal.SageDeep))),
             ("b_0", () => new SkinPicture("b_0", Painter.RoomBackground("b_0"), null)),
@@ -561,6 +562,7 @@ internal static class Skin
         Wardrobe,
         Story,
         Continue,
+        Episodes,
     }
 
     private static void RoundIcon(SKCanvas c, int s, IconGlyph glyph)
@@ -741,6 +743,29 @@ internal static class Skin
                 playMark.LineTo(-6, 8);
                 playMark.Close();
                 c.DrawPath(playMark, ink);
+                break;
+            }
+
+            case IconGlyph.Episodes:
+            {
+                // A list of chapters, each with a rose-gold bead, and a ribbon marking one.
+                using var row = Fx.Stroke(Pal.Ivory, 5);
+                for (var i = 0; i < 3; i++)
+                {
+                    var y = -16f + (i * 16);
+                    c.DrawCircle(-20, y, 4.5f, gold);
+                    c.DrawLine(-10, y, 24, y, row);
+                }
+
+                using var ribbon = Fx.Fill(Pal.Rose);
+                using var tab = new SKPath();
+                tab.MoveTo(12, -30);
+                tab.LineTo(22, -30);
+                tab.LineTo(22, -12);
+                tab.LineTo(17, -16);
+                tab.LineTo(12, -12);
+                tab.Close();
+                c.DrawPath(tab, ribbon);
                 break;
             }
         }

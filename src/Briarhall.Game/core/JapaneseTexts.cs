@@ -80,6 +80,13 @@ public static class JapaneseTexts
         ["아, 잠깐만"] = "あ、待って",
         ["비어 있음"] = "空き",
         ["잠긴 슬롯 · 상점에서 늘릴 수 있어요"] = "ロック中 · ショップで増やせます",
+        [EpisodeList.Caption] = "エピソード",
+        [EpisodeList.Failed] = "一覧を読み込めませんでした",
+        [EpisodeList.Empty] = "まだ開いたエピソードはありません",
+        [EpisodeList.PrologueHeading] = "プロローグ",
+        [EpisodeList.CurrentRoute] = "いま読んでいる物語",
+        [Scenes.EpisodeListLayout.QuestionTitle] = "もう一度読む",
+        [Scenes.EpisodeListLayout.Question] = "最初から読み直しますか？",
 
         // Story scene, its menu, the save and exit panels.
         ["관리자"] = "管理者",

@@ -28,6 +28,9 @@ public partial class MainManager
     public SceneObject koObj = null!;
     public SceneObject jpObj = null!;
 
+    /// <summary>The episodes panel (the opened episodes, read again from their start).</summary>
+    public EpisodeList? Episodes;
+
     private string popup2_param = "";
 
     /// <summary>What the two-button popup is asking: "quit", "load" or empty.</summary>
@@ -90,6 +93,10 @@ public partial class MainManager
         else if (NewsBox.ActiveSelf)
         {
             HideNewsBox();
+        }
+        else if (Episodes is { IsOpen: true } episodes)
+        {
+            episodes.CloseTopmost();
         }
         else if (LoadUI.ActiveSelf || SettingUI?.ActiveSelf == true)
         {

@@ -10,10 +10,10 @@ public static class HomeCharacter
     /// <summary>The preference that keeps the character of the route the player is on, across launches.</summary>
     public const string RouteKey = "route";
 
-    /// <summary>Notes the running main story's character as the player's route.</summary>
-    public static void RememberRoute(string story, string ch)
+    /// <summary>Notes the running main story's character as the player's route (not for an old episode read again from the episodes list).</summary>
+    public static void RememberRoute(string story, string ch, string ep)
     {
-        if (story == "main" && Cast.ByNumber(ch) is not null)
+        if (story == "main" && Cast.ByNumber(ch) is not null && !EpisodeList.IsRereading(story, ch, ep))
         {
             GameHost.Current.Prefs.SetString(RouteKey, ch);
         }

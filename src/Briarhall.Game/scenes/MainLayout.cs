@@ -15,7 +15,7 @@ public interface IHomePanel
 
 /// <summary>
 /// The home screen "Main": title art, the character's place, the notice bar, the language buttons,
-/// the main menu, the load panel, the news box and the two popups.
+/// the main menu, the load panel, the episodes panel, the news box and the two popups.
 /// </summary>
 public sealed class MainLayout : ISceneLayout
 {
@@ -42,6 +42,7 @@ public sealed class MainLayout : ISceneLayout
 
         main.SettingUI = GameScenes.FindPanel<IHomePanel>("setting", p => p.Name)?.Build(canvas, main);
         LoadPanel(canvas, main);
+        main.Episodes = EpisodeListLayout.Build(canvas);
         NewsBox(canvas, main);
         MessagePopup(canvas, main);
         QuestionPopup(canvas, main);
@@ -100,8 +101,10 @@ public sealed class MainLayout : ISceneLayout
     {
         var menu = canvas.CreateChild("Menu", new Rect(0, 0, Canvas.Width, Canvas.Height));
 
-        IconButton(menu, "News", new Rect(600, 424, 96, 120), "icon_news", "소식", main.ShowNewsPopup);
-        IconButton(menu, "Setting", new Rect(600, 556, 96, 120), "icon_settings", "설정", () => main.GoScene("setting"));
+        // The side column is wide enough for its longest caption ("에피소드") at the caption size.
+        IconButton(menu, "News", new Rect(584, 424, 112, 120), "icon_news", "소식", main.ShowNewsPopup);
+        IconButton(menu, "Setting", new Rect(584, 556, 112, 120), "icon_settings", "설정", () => main.GoScene("setting"));
+        IconButton(menu, "Episodes", new Rect(584, 688, 112, 120), "icon_episodes", EpisodeList.Caption, () => main.Episodes?.Open());
 
         var shade = Ui.Panel(menu, "Shade", new Rect(0, 940, Canvas.Width, 340), null, Theme.DeepPlum.WithAlpha(0.55f), raycast: false);
         shade.GetComponent<Image>()!.CornerRadius = 0;

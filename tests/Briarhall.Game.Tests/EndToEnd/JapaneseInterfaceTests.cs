@@ -32,7 +32,7 @@ public sealed class JapaneseInterfaceTests(BuiltContent content) : GameTest, ICl
     }
 
     [Fact]
-    public void Every_screen_speaks_japanese_once_japanese_is_chosen()
+    public async Task Every_screen_speaks_japanese_once_japanese_is_chosen()
     {
         using var game = new TestGame(_server.BaseUrl, Path.Combine(_folder, "player"), "device-jpui-0001", resourceFolder: content.App);
 
@@ -84,6 +84,20 @@ public sealed class JapaneseInterfaceTests(BuiltContent content) : GameTest, ICl
         Check(game, "quit question");
         main.CancelStory();
 
+        // The episodes list: empty, then with an episode she opened in Japanese, and its question.
+        game.Click("Canvas/Menu/Episodes");
+        game.RunUntil(() => game.Driver.Shows(JapaneseTexts.Table[EpisodeList.Empty]), what: "empty episodes list");
+        Check(game, "episodes list, empty");
+        main.Episodes!.Close();
+        await OpenInJapanese("device-jpui-0001", ch: 1, ep: 1);
+        game.Click("Canvas/Menu/Episodes");
+        game.RunUntil(() => game.Driver.Shows("[第1話]"), what: "episodes list");
+        Check(game, "episodes list");
+        game.Click("Canvas/EpisodeUI/Card/List/Item0");
+        Check(game, "episodes question");
+        main.Episodes.CancelPick();
+        main.Episodes.Close();
+
         // The side scenes.
         Visit(game, "Gallery", () => !game.IsShown("Canvas/loading"));
         Visit(game, "Shop", () => !game.IsShown("Canvas/free/DisablePanel"));
@@ -131,6 +145,13 @@ public sealed class JapaneseInterfaceTests(BuiltContent content) : GameTest, ICl
             "(a text built with numbers or names as a format, e.g. [\"코인 {0}개\"] = \"コイン{0}枚\"); " +
             "a label that shows content (story lines, names, server texts) sets Translate = false instead.");
         Assert.Empty(game.Host.Faults);
+    }
+
+    private async Task OpenInJapanese(string uid, int ch, int ep)
+    {
+        var player = new Briarhall.Server.Storage.AccountKey("briarhall", uid);
+        Assert.True(await _server.Store.SpendAsync(player, 2));
+        Assert.Equal(Briarhall.Server.Storage.PaidResult.Done, await _server.Store.OpenEpisodeAsync(player, "jp", "main", ch, ep, 2));
     }
 
     private void Visit(TestGame game, string scene, Func<bool> ready)

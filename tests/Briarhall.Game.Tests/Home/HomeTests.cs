@@ -252,9 +252,9 @@ public sealed class MenuTests : HomeFixture
     public void The_home_character_is_the_routes_across_launches_and_a_side_story_does_not_change_it()
     {
         Assert.Equal(Briarhall.Story.Cast.OnStage[0].Slot, HomeCharacter.RouteLetter());
-        HomeCharacter.RememberRoute("main", "2");
-        HomeCharacter.RememberRoute("side", "3");
-        HomeCharacter.RememberRoute("prologue", "0");
+        HomeCharacter.RememberRoute("main", "2", "1");
+        HomeCharacter.RememberRoute("side", "3", "1");
+        HomeCharacter.RememberRoute("prologue", "0", "0");
         var folder = Game.DataFolder;
         using var relaunch = NewLaunch(folder);
         using var current = relaunch.Host.MakeCurrent();
