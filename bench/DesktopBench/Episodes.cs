@@ -119,8 +119,9 @@ internal static class Episodes
             {
                 var name = line[(at + 7)..].Trim();
                 var (rss, pss) = Screens.Memory(process.Id);
+                var server = Screens.Children(process.Id).Select(Screens.Memory).Sum(m => m.Rss);
                 rows.Add((name, rss, pss));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-11} RSS {rss,5:F0} MB  PSS {pss,5:F0} MB"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-11} RSS {rss,5:F0} MB  PSS {pss,5:F0} MB  server RSS {server,4:F0} MB"));
             }
         }
 

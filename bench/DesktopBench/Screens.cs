@@ -47,7 +47,7 @@ internal static class Screens
                     }
 
                     samples[name].Add(sample.Value);
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1} {name,-8} CPU {sample.Value.Cpu,6:F1} %  RSS {sample.Value.Rss,5:F0} MB  PSS {sample.Value.Pss,5:F0} MB"));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1} {name,-8} CPU {sample.Value.Cpu,6:F1} %  RSS {sample.Value.Rss,5:F0} MB  PSS {sample.Value.Pss,5:F0} MB  server RSS {sample.Value.ServerRss,4:F0} MB  PSS {sample.Value.ServerPss,4:F0} MB"));
                 }
             }
 
@@ -107,21 +107,26 @@ internal static class Screens
         }
 
         var floor = Median(samples["floor"].Select(x => x.Cpu));
+        var floorRss = Median(samples["floor"].Select(x => x.Rss));
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"medians of {rounds} rounds, {seconds:0.#} s each, 540 × 960"));
-        Console.WriteLine("| screen | CPU (% of a core) | × floor | RSS MB | PSS MB |");
-        Console.WriteLine("|---|---|---|---|---|");
+        Console.WriteLine("| screen | CPU (% of a core) | × floor | RSS MB | × floor | PSS MB | server RSS / PSS MB | game + server RSS / PSS MB |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (var (name, list) in samples)
         {
             var cpu = Median(list.Select(x => x.Cpu));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {cpu:F1} | {cpu / floor:F2} | {Median(list.Select(x => x.Rss)):F0} | {Median(list.Select(x => x.Pss)):F0} |"));
+            var rss = Median(list.Select(x => x.Rss));
+            var pss = Median(list.Select(x => x.Pss));
+            var (srss, spss) = (Median(list.Select(x => x.ServerRss)), Median(list.Select(x => x.ServerPss)));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {cpu:F1} | {cpu / floor:F2} | {rss:F0} | {rss / floorRss:F2} | {pss:F0} | {srss:F0} / {spss:F0} | {Median(list.Select(x => x.Rss + x.ServerRss)):F0} / {Median(list.Select(x => x.Pss + x.ServerPss)):F0} |"));
         }
 
         var growth = Median(samples["story"].Select(x => x.Rss)) - Median(samples["home"].Select(x => x.Rss));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"entering a story: {growth:+0;-0} MB RSS over the home screen"));
     }
 
-    private readonly record struct Sample(double Cpu, double Rss, double Pss);
+    /// <summary>CPU of the program and the processes it started (the game's server); memory of each apart.</summary>
+    private readonly record struct Sample(double Cpu, double Rss, double Pss, double ServerRss, double ServerPss);
 
     /// <summary>
     /// Starts a program; once it prints <paramref name="ready"/>, lets it settle a second and measures
@@ -155,11 +160,14 @@ internal static class Screens
             // The rest of the output is drained so the program never blocks on a full pipe.
             _ = p.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
             Thread.Sleep(1000);
-            var (t0, w0) = (CpuTicks(p.Id), Stopwatch.GetTimestamp());
+            var children = Children(p.Id);
+            long Ticks() => CpuTicks(p.Id) + children.Sum(CpuTicks);
+            var (t0, w0) = (Ticks(), Stopwatch.GetTimestamp());
             Thread.Sleep(TimeSpan.FromSeconds(seconds));
-            var (t1, wall) = (CpuTicks(p.Id), Stopwatch.GetElapsedTime(w0).TotalSeconds);
+            var (t1, wall) = (Ticks(), Stopwatch.GetElapsedTime(w0).TotalSeconds);
             var (rss, pss) = Memory(p.Id);
-            return new Sample((t1 - t0) / ClockTicks / wall * 100, rss, pss);
+            var server = children.Select(Memory).Aggregate((Rss: 0.0, Pss: 0.0), (a, m) => (a.Rss + m.Rss, a.Pss + m.Pss));
+            return new Sample((t1 - t0) / ClockTicks / wall * 100, rss, pss, server.Rss, server.Pss);
         }
         finally
         {
@@ -195,6 +203,35 @@ internal static class Screens
         var stat = File.ReadAllText($"/proc/{pid}/stat");
         var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         return long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The processes <paramref name="pid"/> started (the game's server), by their parent in /proc.</summary>
+    internal static int[] Children(int pid)
+    {
+        var found = new List<int>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), CultureInfo.InvariantCulture, out var child))
+            {
+                continue;
+            }
+
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                if (int.Parse(f[1], CultureInfo.InvariantCulture) == pid)
+                {
+                    found.Add(child);
+                }
+            }
+            catch (IOException)
+            {
+                // It ended while being read.
+            }
+        }
+
+        return [.. found];
     }
 
     internal static (double Rss, double Pss) Memory(int pid)

@@ -4,13 +4,12 @@ using Briarhall.Game.Scenes;
 using Briarhall.Platform.Driving;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Storage;
-using Briarhall.Server;
 using Raylib_cs;
 
 namespace Briarhall.Desktop;
 
 /// <summary>
-/// Starts the game: reads the settings, starts the embedded game server (unless the client is
+/// Starts the game: reads the settings, starts the game server beside it (unless the client is
 /// pointed elsewhere), opens the window on the boot scene and runs frames until the window closes.
 /// </summary>
 public static class GameLauncher
@@ -80,16 +79,21 @@ public static class GameLauncher
         config.ApplyArguments(args);
         var remote = options.RemoteApi || !string.Equals(config.ApiHost, new GameConfig().ApiHost, StringComparison.Ordinal);
 
-        // The server starts while the window opens.
-        Task<RunningServer>? serverStart = remote ? null : GameServer.StartAsync(new ServerSettings
+        // The server starts, in a process of its own, while the window opens.
+        ServerProcess? server = null;
+        if (!remote)
         {
-            DataFolder = Path.Combine(dataFolder, "server"),
-            ContentFolder = options.ContentFolder,
-            Urls = "http://127.0.0.1:0",
-            Quiet = !options.Verbose,
-        });
+            try
+            {
+                server = ServerProcess.Start(Path.Combine(dataFolder, "server"), options.ContentFolder, options.Verbose);
+            }
+            catch (System.ComponentModel.Win32Exception e)
+            {
+                Console.Error.WriteLine("the game server could not be started: " + e.Message);
+                return 1;
+            }
+        }
 
-        RunningServer? server = null;
         if (!config.SystemInputMethod)
         {
             InputMethod.KeepAway();
@@ -107,17 +111,27 @@ public static class GameLauncher
                 DataFolder = dataFolder,
             });
 
-            if (serverStart is not null)
+            if (server is not null)
             {
                 // Blocking, not awaiting: every window call must stay on this thread.
-                server = serverStart.GetAwaiter().GetResult();
+                if (server.WaitUntilReady() is { } failed)
+                {
+                    Console.Error.WriteLine(failed);
+                    return 1;
+                }
+
                 config.ApiHost = server.BaseUrl;
                 if (!args.Contains("--asset-host"))
                 {
                     config.AssetHost = server.BaseUrl;
                 }
 
-                log("embedded server at " + server.BaseUrl);
+                log($"embedded server at {server.BaseUrl} (process {server.Id}, log {server.LogFile})");
+                server.Lost += message =>
+                {
+                    Console.Error.WriteLine(message);
+                    log(message);
+                };
             }
 
             using var host = new GameHost(new HostOptions
@@ -157,15 +171,7 @@ public static class GameLauncher
         }
         finally
         {
-            if (server is not null)
-            {
-                server.StopAsync().GetAwaiter().GetResult();
-                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            }
-            else if (serverStart is { IsCompletedSuccessfully: true })
-            {
-                serverStart.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            }
+            server?.Dispose();
         }
     }
 

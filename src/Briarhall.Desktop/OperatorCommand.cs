@@ -13,21 +13,7 @@ internal static class OperatorCommand
     /// <summary>Runs "admin WORDS --data FOLDER"; the reason it failed, or null.</summary>
     public static string? Run(string serverData, IReadOnlyList<string> words)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Briarhall.Server.dll"));
-        start.ArgumentList.Add("admin");
-        foreach (var word in words)
-        {
-            start.ArgumentList.Add(word);
-        }
-
-        start.ArgumentList.Add("--data");
-        start.ArgumentList.Add(serverData);
+        var start = ServerProcess.StartInfo(["admin", .. words, "--data", serverData]);
         try
         {
             using var process = Process.Start(start)!;
@@ -47,7 +33,4 @@ internal static class OperatorCommand
             return "the operator command could not start: " + e.Message;
         }
     }
-
-    private static string DotnetHost() =>
-        Environment.ProcessPath is { } path && Path.GetFileNameWithoutExtension(path) == "dotnet" ? path : "dotnet";
 }

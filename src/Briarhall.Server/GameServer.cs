@@ -202,6 +202,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     internal Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
+    /// <summary>Asks the server to stop; <see cref="WaitForShutdownAsync"/> then returns.</summary>
+    internal void RequestStop() => app.Lifetime.StopApplication();
+
     public async Task StopAsync()
     {
         if (stopped)

@@ -5,6 +5,19 @@ namespace Briarhall.Server;
 /// <summary>The standalone server, or the operator's command line when the first word is "admin".</summary>
 internal static class ServerProgram
 {
+    /// <summary>
+    /// Started by the game on its own machine: the server stops when its standard input reads "stop"
+    /// or ends. The input is a pipe from the game, which the system closes however the game ends, so a
+    /// game that crashed or was killed leaves no server behind.
+    /// </summary>
+    public const string UntilInputEnds = "--until-input-ends";
+
+    /// <summary>Everything the server writes goes to this file (appended); only <see cref="ReadyLine"/> still goes to the output too.</summary>
+    public const string LogFile = "--log-file";
+
+    /// <summary>The line the server writes once it listens, followed by its base address.</summary>
+    public const string ReadyLine = "Briarhall server at ";
+
     public static async Task<int> RunAsync(string[] args)
     {
         if (args.Length > 0 && args[0] == "admin")
@@ -12,10 +25,31 @@ internal static class ServerProgram
             return await AdminCommand.RunAsync(args[1..], Console.Out, Console.Error);
         }
 
+        var watchInput = args.Contains(UntilInputEnds);
+        var logAt = Array.IndexOf(args, LogFile);
+        var output = Console.Out;
+        if (logAt >= 0 && logAt + 1 < args.Length)
+        {
+            TextWriter log;
+            try
+            {
+                log = TextWriter.Synchronized(new StreamWriter(new FileStream(args[logAt + 1], FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true });
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                await Console.Error.WriteLineAsync("log file: " + e.Message);
+                return 2;
+            }
+
+            Console.SetOut(log);
+            Console.SetError(log);
+            args = [.. args[..logAt], .. args[(logAt + 2)..]];
+        }
+
         ServerSettings settings;
         try
         {
-            settings = ServerSettingsLoader.Load(args);
+            settings = ServerSettingsLoader.Load([.. args.Where(a => a != UntilInputEnds)]);
             settings.Validate();
         }
         catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException)
@@ -25,8 +59,33 @@ internal static class ServerProgram
         }
 
         await using var server = await GameServer.StartAsync(settings);
-        Console.WriteLine($"Briarhall server at {server.BaseUrl} (API {server.ApiBaseUrl}, assets {server.AssetBaseUrl})");
+        var ready = $"{ReadyLine}{server.BaseUrl} (API {server.ApiBaseUrl}, assets {server.AssetBaseUrl})";
+        Console.WriteLine(ready);
+        if (!ReferenceEquals(output, Console.Out))
+        {
+            output.WriteLine(ready);
+            output.Flush();
+        }
+
+        if (watchInput)
+        {
+            new Thread(() => StopWhenInputEnds(server)) { IsBackground = true, Name = "game input" }.Start();
+        }
+
         await server.WaitForShutdownAsync();
         return 0;
+    }
+
+    private static void StopWhenInputEnds(RunningServer server)
+    {
+        string? line;
+        while ((line = Console.In.ReadLine()) is not null && line.Trim() != "stop")
+        {
+        }
+
+        Console.WriteLine(line is null
+            ? "the game that started this server went away without stopping it (it crashed or was killed): stopping"
+            : "stopping: the game is closing");
+        server.RequestStop();
     }
 }

@@ -62,8 +62,15 @@ public sealed class LauncherTests
 
         Assert.True(colours.Count > 50, $"only {colours.Count} colours on the boot screen");
         var log = File.ReadAllText(Path.Combine(root, "data", "briarhall.log"));
-        Assert.Contains("embedded server at http://127.0.0.1:", log, StringComparison.Ordinal);
         Assert.Contains("scene Boot", log, StringComparison.Ordinal);
+
+        // The server ran in a process of its own, stopped by the game as it closed.
+        var server = ServerProcessTests.ServerIdAsync(Path.Combine(root, "data", "briarhall.log")).GetAwaiter().GetResult();
+        Assert.NotEqual(game.Id, server);
+        Assert.False(ServerProcessTests.Running(server), "the server outlived the game");
+        var serverLog = File.ReadAllText(Path.Combine(root, "data", "server", "server.log"));
+        Assert.Contains("stopping: the game is closing", serverLog, StringComparison.Ordinal);
+        Assert.Contains("--- stopped, exit code 0", serverLog, StringComparison.Ordinal);
     }
 
     [Theory]
