@@ -23,6 +23,7 @@ public static class EpisodeListLayout
         var card = Ui.Panel(panel, "Card", new Rect(40, 130, 640, 1020), "popup");
         CardPieces.Title(card, EpisodeList.Caption).Bold = true;
         list.List = Ui.Scroll(card, "List", new Rect(30, 96, 580, 784));
+        Ui.MoreBelow(card, list.List, new Rect(300, 878, 40, 24));
         list.Message = Ui.Text(card, "Message", new Rect(30, 320, 580, 120), "", Theme.Body, Theme.Muted, TextAlign.Center);
         list.RetryBtn = Ui.Button(card, "Retry", new Rect(190, 460, 260, 84), RetryText, list.Retry).GameObject;
         Ui.Button(card, "Close", new Rect(200, 904, 240, 84), "닫기", list.Close);

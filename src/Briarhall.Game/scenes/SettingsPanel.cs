@@ -168,29 +168,8 @@ public static class SettingsPanel
         return y + 60 + RowGap;
     }
 
-    /// <summary>A small mark at the list's foot while rows lie below it, so a cut row reads as "scroll on".</summary>
-    private static void MoreBelow(SceneObject card, ScrollView rows)
-    {
-        var mark = Ui.Text(card, "MoreBelow", new Rect(CardWidth - 70, rows.GameObject.Rect.Bottom - 34, 40, 32), "▼", Label.LegibleSize, Theme.Muted, TextAlign.Center);
-        card.AddComponent<ScrollMark>().Set(rows, mark);
-    }
-
-    private sealed class ScrollMark : Component
-    {
-        private ScrollView _rows = null!;
-        private Label _mark = null!;
-
-        public void Set(ScrollView rows, Label mark) => (_rows, _mark) = (rows, mark);
-
-        protected override void LateUpdate()
-        {
-            var more = _rows.Scroll < _rows.MaxScroll - 1;
-            if (_mark.GameObject.ActiveSelf != more)
-            {
-                _mark.GameObject.SetActive(more);
-            }
-        }
-    }
+    private static void MoreBelow(SceneObject card, ScrollView rows) =>
+        Ui.MoreBelow(card, rows, new Rect(CardWidth - 70, rows.GameObject.Rect.Bottom - 34, 40, 32));
 
     private static void Caption(SceneObject card, string name, float y, string text)
     {

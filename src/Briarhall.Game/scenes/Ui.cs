@@ -155,6 +155,14 @@ public static class Ui
         return o.AddComponent<ScrollView>();
     }
 
+    /// <summary>A small "▼" at a scroll list's foot while rows lie below it, so a cut row reads as "scroll on".</summary>
+    public static Label MoreBelow(SceneObject parent, ScrollView rows, Rect rect)
+    {
+        var mark = Text(parent, "MoreBelow", rect, "▼", Label.LegibleSize, Theme.Muted, TextAlign.Center);
+        parent.AddComponent<ScrollMark>().Set(rows, mark);
+        return mark;
+    }
+
     /// <summary>A full-screen dimmer that swallows clicks (behind popups).</summary>
     public static SceneObject Dimmer(SceneObject parent, string name = "Dim")
     {
@@ -178,5 +186,23 @@ public static class Ui
     {
         button.Shortcuts.AddRange(keys);
         return button;
+    }
+}
+
+/// <summary>Shows its mark while the scroll list has rows below what it shows.</summary>
+internal sealed class ScrollMark : Component
+{
+    private ScrollView _rows = null!;
+    private Label _mark = null!;
+
+    public void Set(ScrollView rows, Label mark) => (_rows, _mark) = (rows, mark);
+
+    protected override void LateUpdate()
+    {
+        var more = _rows.Scroll < _rows.MaxScroll - 1;
+        if (_mark.GameObject.ActiveSelf != more)
+        {
+            _mark.GameObject.SetActive(more);
+        }
     }
 }

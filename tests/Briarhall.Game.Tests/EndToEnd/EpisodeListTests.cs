@@ -206,6 +206,40 @@ public sealed class EpisodeListTests(BuiltContent content) : GameTest, IClassFix
     }
 
     [Fact]
+    public async Task A_long_list_scrolls_to_its_last_row_which_can_then_be_picked_and_opens_again_at_the_top()
+    {
+        var main = content.Episodes.Where(e => e.Story == "main" && !e.Test).ToList();
+        foreach (var e in main)
+        {
+            await OpenOnServer(Lang.Ko, e.Character, e.Number);
+        }
+
+        using var game = Home(route: "2");
+        OpenList(game);
+        var shown = Shown(game);
+        Assert.Equal(main.Count + 1 + 4, shown.Length);
+        Assert.Equal([Cast.B.Name + " *", Cast.A.Name, Cast.C.Name, EpisodeList.PrologueHeading], shown.Where(t => !t.StartsWith('[') && t != Title("prologue", "0", "0")));
+
+        var list = game.Find(Card + "List").RequireComponent<ScrollView>();
+        var prologue = Title("prologue", "0", "0");
+        Assert.True(list.MaxScroll > 0);
+        Assert.False(game.Shows(prologue));
+        Assert.True(game.IsShown(Card + "MoreBelow"));
+        game.Driver.Scroll(Card + "List", list.MaxScroll);
+        game.Step();
+        Assert.True(game.Shows(prologue));
+        Assert.False(game.IsShown(Card + "MoreBelow"));
+        game.ClickText(prologue);
+        Assert.True(game.IsShown("Canvas/EpisodeUI/Confirm"));
+
+        game.Click("Canvas/EpisodeUI/Confirm/Panel/No");
+        game.Click(Card + "Close");
+        OpenList(game);
+        Assert.Equal(0, list.Scroll);
+        Assert.Empty(game.Host.Faults);
+    }
+
+    [Fact]
     public async Task The_prologue_read_again_starts_over_at_line_zero_and_japanese_asks_for_the_japanese_record()
     {
         await OpenOnServer(Lang.Ko, "1", "1");
