@@ -438,9 +438,20 @@ internal static class Exteriors
                 Fx.IvyStrand(s.C, s.R, new SKPoint(x + s.R.Range(-50, 50), 430), new SKPoint(x + s.R.Range(-60, 60), 430 + s.R.Range(200, 600)), 18, s.L(Pal.Ivy), 10);
             }
 
-            s.Rect(new SKColor(0x22, 0x22, 0x26), x - 18, 270, 36, 56);
-            using var glass = Fx.Fill(s.Lit ? new SKColor(0xFF, 0xD8, 0x90) : s.L(new SKColor(0xD8, 0xD8, 0xC8)));
-            s.C.DrawRect(x - 12, 276, 24, 44, glass);
+            // A lantern standing on the ball: post, base, glass in a frame with a cross bar, a pointed roof
+            // and a ring (a bare frame floating above the ball read as a missing letter's box).
+            var ironDark = new SKColor(0x22, 0x22, 0x26);
+            s.Rect(ironDark, x - 4, 318, 8, 22);
+            s.Rect(ironDark, x - 22, 314, 44, 8);
+            s.Rect(ironDark, x - 18, 270, 36, 48);
+            using var glass = Fx.Fill(s.Lit ? new SKColor(0xFF, 0xD8, 0x90) : s.L(new SKColor(0xE8, 0xE0, 0xC0)));
+            s.C.DrawRect(x - 13, 275, 26, 38, glass);
+            s.Rect(ironDark, x - 13, 292, 26, 3);
+            s.Rect(ironDark, x - 1.5f, 275, 3, 38);
+            using var roof = s.Paint(ironDark);
+            s.Poly(roof, new SKPoint(x - 26, 272), new SKPoint(x, 246), new SKPoint(x + 26, 272));
+            using var ring = Fx.Stroke(s.L(ironDark), 3);
+            s.C.DrawCircle(x, 240, 6, ring);
             if (s.Lit)
             {
                 s.Lamp(x, 298, 260);

@@ -51,7 +51,8 @@ internal static class Stills
         var thing = Words.FirstOrDefault(w => lower.Contains(w.Word, StringComparison.Ordinal)) is { Word: not null } hit
             ? hit.Thing
             : (Thing)(Rng.Hash(name) % (ulong)Enum.GetValues<Thing>().Length);
-        var hour = Places.HourOf(name) ?? Hour.Day;
+        // A lantern or a candle is only brought out in the dark: unnamed, its hour is night.
+        var hour = Places.HourOf(name) ?? (thing is Thing.Lantern or Thing.Candle ? Hour.Night : Hour.Day);
         return Fx.Render(Size, Size, c =>
         {
             Draw(new Stage(c, Size, Size, new Rng(name, "still"), hour), thing);

@@ -76,11 +76,12 @@ public sealed class ShopLayout : ISceneLayout
     private static SceneObject Entry(SceneObject list, string name, float y, string title, string about, string rewardId, Action onClick)
     {
         var row = Ui.Panel(list, name, new Rect(0, y, 660, 112), "panel", raycast: false);
-        var label = Ui.Text(row, "Name", new Rect(28, 10, 420, 50), title, Theme.Body, Theme.Plum, TextAlign.Left);
+        // Clear of the panel's corner flourishes, which are drawn some 40 px into each corner.
+        var label = Ui.Text(row, "Name", new Rect(48, 10, 408, 50), title, Theme.Body, Theme.Plum, TextAlign.Left);
         label.Bold = true;
         label.Wrap = false;
         label.AutoShrink = true;
-        Ui.Text(row, "About", new Rect(28, 60, 420, 40), about, Theme.Small - 4, Theme.Muted, TextAlign.Left);
+        Ui.Text(row, "About", new Rect(48, 60, 408, 40), about, Theme.Small - 4, Theme.Muted, TextAlign.Left);
         Ui.Button(row, rewardId, new Rect(470, 20, 166, 72), "받기", onClick, "button_primary", Theme.Small);
         return row;
     }

@@ -36,9 +36,11 @@ public static class SlotListLayout
             name.Wrap = false;
             name.AutoShrink = true;
             Ui.Text(slot, "time", new Rect(80, 56, area.Width - 112, 30), "", Theme.Small - 4, Theme.Muted, TextAlign.Left);
-            var script = Ui.Text(slot, "script", new Rect(80, 88, area.Width - 112, 40), "", Theme.Small, Theme.Ink, TextAlign.Left);
+            // The saved line stops short of the row's corner flourish; a line too long for it ends in "…".
+            var script = Ui.Text(slot, "script", new Rect(80, 88, area.Width - 140, 40), "", Theme.Small, Theme.Ink, TextAlign.Left);
             script.Wrap = false;
             script.AutoShrink = true;
+            script.Ellipsis = true;
             script.Translate = false;
             var note = Ui.Text(slot, "note", new Rect(80, 14, area.Width - 200, RowHeight - 28), "", Theme.Small, Theme.Muted, TextAlign.Left);
             note.GameObject.AddComponent<SlotNote>().Row = row.GetComponent<Image>();

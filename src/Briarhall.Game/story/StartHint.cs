@@ -2,18 +2,22 @@ using Briarhall.Platform.Engine;
 
 namespace Briarhall.Game;
 
-/// <summary>The "press to begin" hint in the empty text box, hidden for good once the story has moved.</summary>
+/// <summary>
+/// The "press to begin" hint in the empty text box, hidden for good by the first press of the touch
+/// area (or once a line or a choice shows). A resumed story also opens on an empty box, its stage
+/// restored and its line waiting for that press, so the hint stays through the restore.
+/// </summary>
 public sealed class StartHint : Component
 {
     public GetScript Script = null!;
 
-    private int _startValue = -1;
+    private bool _pressed;
 
-    protected override void Start() => _startValue = (int)Script.Progressbar.Value;
+    protected override void Start() => Script.TouchButton.AddListener(() => _pressed = true);
 
     protected override void Update()
     {
-        if (Script.ScriptText.Text.Length > 0 || (int)Script.Progressbar.Value != _startValue || Script.SelectBox.ActiveInHierarchy || !Script.ScriptBox.ActiveInHierarchy)
+        if (_pressed || Script.ScriptText.Text.Length > 0 || Script.SelectBox.ActiveInHierarchy || !Script.ScriptBox.ActiveInHierarchy)
         {
             GameObject.SetActive(false);
         }

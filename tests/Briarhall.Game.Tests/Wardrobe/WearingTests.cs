@@ -72,6 +72,21 @@ public sealed class WearingTests : RoomFixture
     }
 
     [Fact]
+    public void Only_the_worn_tile_shows_its_ribbon_and_it_moves_with_the_wearing()
+    {
+        // The badge is see-through: a ribbon left under "착용" or a price read as a second label.
+        Owned[("1", "clothes")] = BootScript.Rows("A_2_p");
+        OpenRoom();
+        Game.Step();
+        bool Ribbon(string item) => Game.IsShown(List + item + "/Worn");
+        Assert.Equal((true, false, false), (Ribbon("A_1_p"), Ribbon("A_2_p"), Ribbon("A_5_p")));
+
+        PressTile("A_2_p");
+        Game.Step();
+        Assert.Equal((false, true, false), (Ribbon("A_1_p"), Ribbon("A_2_p"), Ribbon("A_5_p")));
+    }
+
+    [Fact]
     public void A_background_is_stored_under_the_character_shown_and_greets_that_character_next_time()
     {
         Owned[("0", "background")] = BootScript.Rows("b_1");
