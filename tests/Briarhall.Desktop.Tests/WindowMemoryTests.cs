@@ -49,10 +49,9 @@ public sealed class WindowMemoryTests : IDisposable
             XWindows.PressKey(F11, 300, 400);
             await Is(window, (120, 70, 500, 760), "the window where it was");
 
-            // Moved and resized while windowed, then full screen and back again: the new place, and
-            // full screen never taken for the windowed size.
+            // Moved and resized, and full screen at once (before the move was saved), then back again:
+            // the new place, and full screen never taken for the windowed size.
             XWindows.MoveResize(window, 300, 40, 600, 900);
-            await Eventually(() => Saved() == new WindowPlacement(300, 40, 600, 900, false) ? true : (bool?)null, "the resized window remembered");
             XWindows.PressKey(F11, 500, 400);
             await Is(window, (0, 0, 1280, 1024), "full screen again");
             await Eventually(() => Saved() == new WindowPlacement(300, 40, 600, 900, true) ? true : (bool?)null, () => "full screen remembered with the windowed size (saved " + Saved() + ")");
