@@ -6,6 +6,8 @@ namespace Briarhall.Desktop.Tests;
 /// </summary>
 internal static class FakeMouse
 {
+    public static void MoveTo(int rootX, int rootY) => XWindows.With(display => XWindows.XTestFakeMotionEvent(display, -1, rootX, rootY, 0));
+
     public static void ClickAt(int rootX, int rootY, Action? between = null) => XWindows.With(display =>
     {
         XWindows.XTestFakeMotionEvent(display, -1, rootX, rootY, 0);

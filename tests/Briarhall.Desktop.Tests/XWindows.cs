@@ -60,15 +60,23 @@ internal static partial class XWindows
     /// <summary>
     /// Presses a key (an X keysym, e.g. 0xFFC8 for F11) with the pointer at a place on the screen:
     /// with no window manager, keys go to the window under the pointer. Held a tenth of a second,
-    /// as a finger would.
+    /// as a finger would, or while <paramref name="whileHeld"/> runs.
     /// </summary>
-    public static void PressKey(ulong keysym, int atX, int atY) => With(display =>
+    public static void PressKey(ulong keysym, int atX, int atY, Action? whileHeld = null) => With(display =>
     {
         var code = XKeysymToKeycode(display, keysym);
         XTestFakeMotionEvent(display, -1, atX, atY, 0);
         XTestFakeKeyEvent(display, code, 1, 0);
         XSync(display, 0);
-        Thread.Sleep(100);
+        if (whileHeld is null)
+        {
+            Thread.Sleep(100);
+        }
+        else
+        {
+            whileHeld();
+        }
+
         XTestFakeKeyEvent(display, code, 0, 0);
         return 0;
     });
@@ -99,7 +107,7 @@ internal static partial class XWindows
         });
     }
 
-    private sealed class Held(Action release) : IDisposable
+    internal sealed class Held(Action release) : IDisposable
     {
         public void Dispose() => release();
     }

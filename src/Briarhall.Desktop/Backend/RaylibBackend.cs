@@ -154,7 +154,8 @@ public sealed class RaylibBackend : IBackend
         _renderer.Skip = minimised;
         _keeper.Track();
         var frame = _input.Poll(CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        if (!minimised && PaceIdleFrames && !HasInput(frame))
+        // A window key read now (F11, F12) is acted on in this frame: the wait's next read would drop it.
+        if (!minimised && PaceIdleFrames && !HasInput(frame) && !_input.WindowKeyPressed)
         {
             frame = WaitForInput(frame);
         }
@@ -200,8 +201,11 @@ public sealed class RaylibBackend : IBackend
 
             Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left / (double)global::System.Diagnostics.Stopwatch.Frequency, 1 / 60.0)));
             Raylib.PollInputEvents();
-            frame = _input.Poll(CanvasFit.For(size.Item1, size.Item2));
-            if (HasInput(frame) || _input.FullscreenToggleRequested || _input.ScreenshotRequested || size != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+
+            // The pointer is where it is now, in the window as it is now.
+            var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            frame = _input.Poll(CanvasFit.For(now.Item1, now.Item2));
+            if (HasInput(frame) || _input.WindowKeyPressed || size != now)
             {
                 break;
             }

@@ -35,6 +35,8 @@ public sealed class RaylibInput : IDisposable
     /// <summary>Asked by F12; the window saves its next frame to the pictures folder.</summary>
     public bool ScreenshotRequested { get; private set; }
 
+    public bool WindowKeyPressed => FullscreenToggleRequested || ScreenshotRequested;
+
     public InputFrame Poll(CanvasFit fit)
     {
         FullscreenToggleRequested = false;
