@@ -172,8 +172,15 @@ public sealed class EpisodeListTests(BuiltContent content) : GameTest, IClassFix
         Assert.True(game.Shows(JapaneseTexts.Table[EpisodeList.Failed]) && game.Shows(JapaneseTexts.Table[EpisodeListLayout.RetryText]));
         MainManager.ins.SelectLanguage(0);
 
-        _relay.On(ListMode, ServerWords.NoData);
+        // Rows the list cannot show (a character outside the cast, a second copy) are left out; the rest shows.
+        _relay.On(ListMode, """{"data": [{"story": "main", "ch": "9", "ep": "1", "title": "x"}, {"story": "main", "ch": "2", "ep": "1", "title": "둘"}, {"story": "main", "ch": "2", "ep": "1", "title": "둘"}]}""");
         game.Click(Card + "Retry");
+        game.RunUntil(() => !game.Shows(EpisodeList.Loading), what: "mixed rows answered");
+        Assert.Equal([Cast.B.Name, "[1화] 둘"], Shown(game));
+        game.Click(Card + "Close");
+
+        _relay.On(ListMode, ServerWords.NoData);
+        game.Click("Canvas/Menu/Episodes");
         game.RunUntil(() => game.Shows(EpisodeList.Empty), what: "empty list");
         Assert.False(game.IsShown(Card + "Retry"));
 
