@@ -10,7 +10,7 @@ namespace Briarhall.DesktopBench;
 /// </summary>
 internal static class Screens
 {
-    private static readonly string[] Names = ["floor", "home", "story", "reading", "still"];
+    private static readonly string[] Names = ["floor", "home", "story", "reading", "settings", "panel", "still"];
 
     public static int Run(string[] args)
     {

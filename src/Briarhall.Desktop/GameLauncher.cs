@@ -178,6 +178,7 @@ public static class GameLauncher
     private static int RunFrames(GameHost host, RaylibBackend backend)
     {
         backend.PaceIdleFrames = true;
+        backend.UntilWork = () => host.SecondsUntilWork;
         while (!host.QuitRequested)
         {
             host.RunFrame();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Briarhall.Desktop.Audio;
 using Briarhall.Desktop.Text;
 using Briarhall.Platform.Backend;
@@ -160,6 +161,8 @@ public sealed class RaylibBackend : IBackend
             frame = WaitForInput(frame);
         }
 
+        _renderer.FrameStarts();
+
         if (HasInput(frame))
         {
             _renderer.NoteActivity();
@@ -179,28 +182,42 @@ public sealed class RaylibBackend : IBackend
     }
 
     /// <summary>
-    /// While the screen only idles, frames run at the idle pace instead of the display's: the loop
-    /// sleeps until the next frame is due, reading input every display frame, and goes on at once
-    /// when input comes or the window changes size. Off for scripted play on game time.
+    /// While the screen only idles, frames run at the idle pace instead of the display's, and at the
+    /// still pace once nothing has changed for a while: the loop sleeps until the next frame is due,
+    /// reading input and feeding the sound every display frame, and goes on at once when input comes
+    /// or the window changes size. Off for scripted play on game time.
     /// </summary>
     public bool PaceIdleFrames { get; set; }
+
+    /// <summary>
+    /// Seconds until the game has work due (a server answer waiting, a timer): a still screen sleeps
+    /// no longer than that. Without it the still pace is not used.
+    /// </summary>
+    public Func<double>? UntilWork { get; set; }
 
     private static bool HasInput(InputFrame frame) => frame.Pointer.Count > 0 || frame.Events.Count > 0 || frame.Wheel != 0;
 
     private InputFrame WaitForInput(InputFrame frame)
     {
-        var due = _renderer.IdleFrameDue;
+        var idle = _renderer.IdleFrameDue;
+        var still = UntilWork is null ? 0 : _renderer.StillFrameDue;
+
+        // The game's times count from the last frame's start, when its clock was read.
+        var start = _renderer.FrameStartedAt;
         var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         while (!ShouldClose)
         {
-            var left = due - global::System.Diagnostics.Stopwatch.GetTimestamp();
+            // Past the idle pace a still screen waits for the still pace, or less when the game has work due.
+            var due = still > idle ? Math.Max(idle, Math.Min(still, start + Ticks(UntilWork!()))) : idle;
+            var left = due - Stopwatch.GetTimestamp();
             if (left <= 0)
             {
                 break;
             }
 
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left / (double)global::System.Diagnostics.Stopwatch.Frequency, 1 / 60.0)));
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left / (double)Stopwatch.Frequency, 1 / 60.0)));
             Raylib.PollInputEvents();
+            _audio?.Update();
 
             // The pointer is where it is now, in the window as it is now.
             var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -213,6 +230,8 @@ public sealed class RaylibBackend : IBackend
 
         return frame;
     }
+
+    private static long Ticks(double seconds) => seconds <= 0 ? 0 : (long)(Math.Min(seconds, 60) * Stopwatch.Frequency);
 
     /// <summary>Saves the next frame drawn as a PNG (F12); the folder is made when missing.</summary>
     public static void SaveScreenshot(RaylibRenderer window, string file)

@@ -22,8 +22,19 @@ public sealed partial class RaylibRenderer
     /// </summary>
     public const int IdleFramesPerSecond = 20;
 
-    /// <summary>A still screen is presented again at least this often (some desktops lose a window's contents when it is uncovered).</summary>
+    /// <summary>A still screen is presented again after this many frames, or this long, whichever comes first (some desktops lose a window's contents when it is uncovered).</summary>
     public const int RedrawEveryFrames = 30;
+
+    public static readonly TimeSpan RedrawAfter = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Once nothing on screen has changed for this long, frames run at the still pace: nothing is
+    /// due to move, so the game only needs to look now and then (input, a server answer and the
+    /// game's own waits and timers still wake it at once).
+    /// </summary>
+    public static readonly TimeSpan StillAfter = TimeSpan.FromSeconds(1);
+
+    public const int StillFramesPerSecond = 4;
 
     /// <summary>How long after input or a shown change every frame is painted.</summary>
     public static readonly TimeSpan ActiveFor = TimeSpan.FromSeconds(3);
@@ -35,6 +46,8 @@ public sealed partial class RaylibRenderer
 
     private static readonly long ModelInterval = Stopwatch.Frequency / ModelFramesPerSecond;
 
+    private static readonly long StillInterval = Stopwatch.Frequency / StillFramesPerSecond;
+
     private static readonly ConditionalWeakTable<Sprite, StrongBox<(Opacity, (int, int, int, int))>> Opaque = [];
 
     private DrawList _current = new();
@@ -42,6 +55,8 @@ public sealed partial class RaylibRenderer
     private bool _paintedValid;
     private int _sinceDrawn;
     private long _frameStart;
+    private long _polledAt;
+    private long _changedAt;
     private long _lastPresent;
     private long _activeUntil;
     private (int, int, int, int) _size;
@@ -60,7 +75,22 @@ public sealed partial class RaylibRenderer
     public long FramesKept { get; private set; }
 
     /// <summary>While idle, when the next frame is due (a <see cref="Stopwatch"/> timestamp); 0 while active.</summary>
-    public long IdleFrameDue => Stopwatch.GetTimestamp() < _activeUntil ? 0 : _frameStart + IdleInterval;
+    public long IdleFrameDue => Stopwatch.GetTimestamp() < _activeUntil ? 0 : _polledAt + IdleInterval;
+
+    /// <summary>Once the screen has been still a while, when the next frame is due at the still pace; 0 until then.</summary>
+    public long StillFrameDue
+    {
+        get
+        {
+            var now = Stopwatch.GetTimestamp();
+            return now < _activeUntil || now - _changedAt < (long)(StillAfter.TotalSeconds * Stopwatch.Frequency) ? 0 : _polledAt + StillInterval;
+        }
+    }
+
+    /// <summary>The window has read this frame's input: the idle and still paces count from here.</summary>
+    public void FrameStarts() => _polledAt = Stopwatch.GetTimestamp();
+
+    public long FrameStartedAt => _polledAt;
 
     public void BeginFrame() => _current.Clear();
 
@@ -103,6 +133,11 @@ public sealed partial class RaylibRenderer
             NoteActivity();
         }
 
+        if (damage is { IsEmpty: false })
+        {
+            _changedAt = Stopwatch.GetTimestamp();
+        }
+
         var capture = OnNextFrameCaptured is not null;
         if (damage is not { IsEmpty: false } d)
         {
@@ -112,7 +147,7 @@ public sealed partial class RaylibRenderer
                 (_current, _painted) = (_painted, _current);
             }
 
-            if (!capture && _sinceDrawn < RedrawEveryFrames)
+            if (!capture && _sinceDrawn < RedrawEveryFrames && Stopwatch.GetTimestamp() - _lastPresent < (long)(RedrawAfter.TotalSeconds * Stopwatch.Frequency))
             {
                 Keep();
                 return;

@@ -126,6 +126,14 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Unexpected exceptions of callbacks and tasks; also written to the debug log.</summary>
     public List<Exception> Faults { get; } = [];
 
+    /// <summary>
+    /// Seconds from this frame's time until the game has work of its own to do: 0 while task
+    /// continuations wait for the main thread (a server answer), else until its earliest wait or
+    /// timer comes due; infinity when none is pending. A window that sleeps while nothing on screen
+    /// moves wakes for it.
+    /// </summary>
+    public double SecondsUntilWork => _queue.IsEmpty ? Scheduler.NextDue - Clock.Time : 0;
+
     /// <summary>Requests whose answers have not been handed to the main thread yet.</summary>
     public int RequestsInFlight => Volatile.Read(ref _inFlight);
 
@@ -204,6 +212,9 @@ public sealed partial class GameHost : IDisposable
     public void RunFrame()
     {
         using var running = MakeCurrent();
+
+        // A window may sleep in its poll until the frame is due, so the frame's time is read after it.
+        var input = Backend.PollInput();
         Clock.Advance();
         _inFrame = true;
         try
@@ -211,7 +222,7 @@ public sealed partial class GameHost : IDisposable
             StartPending();
             _frameComponents.Clear();
             _frameComponents.AddRange(_live);
-            Input.BeginFrame(Backend.PollInput());
+            Input.BeginFrame(input);
             foreach (var system in _systems)
             {
                 system.ProcessInput();

@@ -120,6 +120,32 @@ public sealed class Scheduler
 
     internal int PendingCount => _waits.Count + _timers.Count;
 
+    /// <summary>The clock time at which the earliest wait or timer comes due; infinity when none is pending.</summary>
+    internal double NextDue
+    {
+        get
+        {
+            var next = double.PositiveInfinity;
+            foreach (var w in _waits)
+            {
+                if (w.Scope is not { IsClosed: true })
+                {
+                    next = Math.Min(next, w.EndTime);
+                }
+            }
+
+            foreach (var t in _timers)
+            {
+                if (!t.IsCancelled && t.Scope is not { IsClosed: true })
+                {
+                    next = Math.Min(next, t.DueTime);
+                }
+            }
+
+            return next;
+        }
+    }
+
     private sealed record PendingWait(double EndTime, long EarliestFrame, TaskScope? Scope, TaskCompletionSource Completion);
 }
 
