@@ -100,10 +100,11 @@ public sealed class WindowFixture : IDisposable
         return folder;
     }
 
-    public GameHost NewHost(out string dataFolder)
+    /// <summary>A host drawing into the shared window, on a manual clock unless given one.</summary>
+    public GameHost NewHost(out string dataFolder, IFrameClock? clock = null)
     {
         dataFolder = TempFolder("bh-desktop-");
-        return new GameHost(new HostOptions { Backend = new NonOwning(Backend), Clock = new ManualClock(), DataFolder = dataFolder, DeviceId = "test-device" });
+        return new GameHost(new HostOptions { Backend = new NonOwning(Backend), Clock = clock ?? new ManualClock(), DataFolder = dataFolder, DeviceId = "test-device" });
     }
 
     /// <summary>Runs a frame and returns what the window showed.</summary>

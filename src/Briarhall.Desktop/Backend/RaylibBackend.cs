@@ -231,7 +231,8 @@ public sealed class RaylibBackend : IBackend
         return frame;
     }
 
-    private static long Ticks(double seconds) => seconds <= 0 ? 0 : (long)(Math.Min(seconds, 60) * Stopwatch.Frequency);
+    // A millisecond late, so that the game's clock, read just after, has reached the time.
+    private static long Ticks(double seconds) => (long)((Math.Clamp(seconds, 0, 3600) + 0.001) * Stopwatch.Frequency);
 
     /// <summary>Saves the next frame drawn as a PNG (F12); the folder is made when missing.</summary>
     public static void SaveScreenshot(RaylibRenderer window, string file)

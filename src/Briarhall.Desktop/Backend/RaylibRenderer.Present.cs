@@ -32,9 +32,10 @@ public sealed partial class RaylibRenderer
     /// due to move, so the game only needs to look now and then (input, a server answer and the
     /// game's own waits and timers still wake it at once).
     /// </summary>
-    public static readonly TimeSpan StillAfter = TimeSpan.FromSeconds(1);
+    public TimeSpan StillAfter { get; set; } = TimeSpan.FromSeconds(1);
 
-    public const int StillFramesPerSecond = 4;
+    /// <summary>Time between frames on a still screen (four a second).</summary>
+    public TimeSpan StillInterval { get; set; } = TimeSpan.FromSeconds(0.25);
 
     /// <summary>How long after input or a shown change every frame is painted.</summary>
     public static readonly TimeSpan ActiveFor = TimeSpan.FromSeconds(3);
@@ -45,8 +46,6 @@ public sealed partial class RaylibRenderer
     private static readonly long IdleInterval = Stopwatch.Frequency / IdleFramesPerSecond;
 
     private static readonly long ModelInterval = Stopwatch.Frequency / ModelFramesPerSecond;
-
-    private static readonly long StillInterval = Stopwatch.Frequency / StillFramesPerSecond;
 
     private static readonly ConditionalWeakTable<Sprite, StrongBox<(Opacity, (int, int, int, int))>> Opaque = [];
 
@@ -83,7 +82,7 @@ public sealed partial class RaylibRenderer
         get
         {
             var now = Stopwatch.GetTimestamp();
-            return now < _activeUntil || now - _changedAt < (long)(StillAfter.TotalSeconds * Stopwatch.Frequency) ? 0 : _polledAt + StillInterval;
+            return now < _activeUntil || now - _changedAt < (long)(StillAfter.TotalSeconds * Stopwatch.Frequency) ? 0 : _polledAt + (long)(StillInterval.TotalSeconds * Stopwatch.Frequency);
         }
     }
 

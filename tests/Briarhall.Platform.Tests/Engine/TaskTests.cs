@@ -1,3 +1,4 @@
+using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
 
 namespace Briarhall.Platform.Tests.Engine;
@@ -109,6 +110,78 @@ public sealed class TaskTests : IDisposable
         var start = _f.Host.Clock.FrameCount;
         _f.Frames(250);
         Assert.Equal([start + 120, start + 180, start + 240], fired);
+    }
+
+    [Fact]
+    public void The_time_until_work_is_the_earliest_live_wait_or_timer_and_none_while_an_answer_waits()
+    {
+        Assert.Equal(double.PositiveInfinity, _f.Host.SecondsUntilWork);
+        var answer = new TaskCompletionSource();
+        Load(new Waiter { Until = answer.Task });
+        _f.Frames(1);
+        var soon = _f.Host.Scheduler.Once(0.5, () => { });
+        _f.Host.Scheduler.Repeat(2, 1, () => { });
+        Assert.Equal(0.5, _f.Host.SecondsUntilWork, 9);
+        soon.Cancel();
+        Assert.Equal(2, _f.Host.SecondsUntilWork, 9);
+
+        // An answer completed off the main thread waits in the queue: there is work now.
+        answer.SetResult();
+        Assert.Equal(0, _f.Host.SecondsUntilWork);
+        _f.Host.Pump();
+        Assert.Equal(2, _f.Host.SecondsUntilWork, 9);
+
+        // A wait of a scene that has gone is not work.
+        Load(new Waiter { Seconds = 0.25 });
+        _f.Frames(1);
+        Assert.Equal(0.25, _f.Host.SecondsUntilWork, 9);
+        _f.Host.RegisterScene("Other", scene => scene.CreateRoot("Other"));
+        _f.Host.LoadScene("Other");
+        Assert.Equal(2 - (1 / 60.0), _f.Host.SecondsUntilWork, 9);
+    }
+
+    [Fact]
+    public void A_timer_that_comes_due_while_the_window_sleeps_in_its_poll_fires_in_that_frame()
+    {
+        // A window that sleeps until the game's next work is due, as a still screen does.
+        var headless = new HeadlessBackend();
+        GameHost? host = null;
+        using var sleeper = new SleepingBackend(headless, () => host!.SecondsUntilWork);
+        host = new GameHost(new HostOptions { DataFolder = _f.Folder, Clock = new RealClock(), Backend = sleeper, DeviceId = "test-device" });
+        using (host)
+        {
+            host.RunFrame();
+            var fired = false;
+            host.Scheduler.Once(0.05, () => fired = true);
+            host.RunFrame();
+            Assert.True(fired);
+        }
+    }
+
+    private sealed class SleepingBackend(HeadlessBackend inner, Func<double> untilWork) : IBackend
+    {
+        public IRenderer Renderer => inner.Renderer;
+
+        public ITextMeasurer Text => inner.Text;
+
+        public IAudioDevice Audio => inner.Audio;
+
+        public ISystemBackend System => inner.System;
+
+        public bool ShouldClose => false;
+
+        public InputFrame PollInput()
+        {
+            var left = untilWork();
+            if (left > 0 && left < 1)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(left + 0.005));
+            }
+
+            return inner.PollInput();
+        }
+
+        public void Dispose() => inner.Dispose();
     }
 
     private T Load<T>(T component)
