@@ -8,6 +8,14 @@ internal static class FakeMouse
 {
     public static void MoveTo(int rootX, int rootY) => XWindows.With(display => XWindows.XTestFakeMotionEvent(display, -1, rootX, rootY, 0));
 
+    /// <summary>A click where the pointer rests, without moving it.</summary>
+    public static void ClickHere() => XWindows.With(display =>
+    {
+        XWindows.XTestFakeButtonEvent(display, 1, 1, 0);
+        XWindows.XTestFakeButtonEvent(display, 1, 0, 0);
+        return 0;
+    });
+
     public static void ClickAt(int rootX, int rootY, Action? between = null) => XWindows.With(display =>
     {
         XWindows.XTestFakeMotionEvent(display, -1, rootX, rootY, 0);

@@ -99,6 +99,83 @@ public sealed class WindowInputTests(WindowFixture window)
         }
     }
 
+    [WindowFact]
+    public void A_click_of_a_resting_pointer_after_full_screen_in_or_out_lands_where_the_pointer_is()
+    {
+        window.Resize(450, 800);
+        using var host = window.NewHost(out _);
+        var hits = new List<int>();
+        host.RegisterScene("S", scene =>
+        {
+            var root = scene.CreateRoot("Canvas", new Rect(0, 0, 720, 1280));
+            for (var i = 0; i < 16; i++)
+            {
+                var cell = i;
+                var button = root.CreateChild("Cell" + i, new Rect(i % 4 * 180, i / 4 * 320, 180, 320)).AddComponent<Button>();
+                button.GameObject.AddComponent<Image>().Color = new Color(0.2f * (i % 4), 0.2f * (i / 4), 0.4f);
+                button.AddListener(() => hits.Add(cell));
+            }
+        });
+        host.LoadScene("S");
+        var backend = window.Backend;
+        var monitor = Raylib.GetCurrentMonitor();
+        var (screenWidth, screenHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+
+        // The window 200 px down the screen's left edge, the pointer resting where the window is at
+        // every step of going full screen and back (so the pointer never leaves it and enters again,
+        // which would tell the window where it is), and on the full-screen canvas.
+        var before = Raylib.GetWindowPosition();
+        Raylib.SetWindowPosition(0, 200);
+        Raylib.SetWindowFocused();
+        var (x, y) = (400, 700);
+        FakeMouse.MoveTo(x, y);
+        RunFrames(host, 3);
+        static int Cell(Vec2 p) => ((int)p.Y / 320 * 4) + ((int)p.X / 180);
+        try
+        {
+            backend.ToggleFullscreen();
+            RunUntilSized(host, screenWidth, screenHeight);
+            FakeMouse.ClickHere();
+            RunFrames(host, 3);
+            Assert.Equal([Cell(CanvasFit.For(screenWidth, screenHeight).ToCanvas(x, y))], hits);
+
+            hits.Clear();
+            backend.ToggleFullscreen();
+            RunUntilSized(host, 450, 800);
+            FakeMouse.ClickHere();
+            RunFrames(host, 3);
+            Assert.Equal([Cell(CanvasFit.For(450, 800).ToCanvas(x, y - 200))], hits);
+        }
+        finally
+        {
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                backend.ToggleFullscreen();
+            }
+
+            Raylib.SetWindowPosition((int)before.X, (int)before.Y);
+            window.Resize(450, 800);
+        }
+    }
+
+    private static void RunFrames(GameHost host, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            host.RunFrame();
+        }
+    }
+
+    private static void RunUntilSized(GameHost host, int width, int height)
+    {
+        for (var i = 0; i < 100 && (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) != (width, height); i++)
+        {
+            host.RunFrame();
+        }
+
+        RunFrames(host, 2);
+    }
+
     /// <summary>
     /// Other tests' game windows open centred on the same display: the window moves to the screen's
     /// right edge (until disposed) and is pressed at <paramref name="x"/>, where none of them reaches.

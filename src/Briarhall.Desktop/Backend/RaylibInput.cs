@@ -29,6 +29,12 @@ public sealed class RaylibInput : IDisposable
 
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
 
+    // The window's size (and its drawable's) when the pointer was last asked of the X server, and
+    // what the window library reported then.
+    private (int, int, int, int) _size;
+    private Vector2? _pointer;
+    private Vector2 _reportedThen;
+
     /// <summary>Asked by F11 or Alt+Enter; the window acts on it.</summary>
     public bool FullscreenToggleRequested { get; private set; }
 
@@ -42,7 +48,7 @@ public sealed class RaylibInput : IDisposable
         FullscreenToggleRequested = false;
         ScreenshotRequested = false;
         var frame = new InputFrame();
-        var mouse = Raylib.GetMousePosition();
+        var mouse = Mouse();
         var pos = fit.ToCanvas(mouse.X, mouse.Y);
         var onCanvas = pos.X >= 0 && pos.Y >= 0 && pos.X < CanvasFit.CanvasWidth && pos.Y < CanvasFit.CanvasHeight;
         if (mouse != _lastMouse && !float.IsNaN(_lastMouse.X))
@@ -82,6 +88,32 @@ public sealed class RaylibInput : IDisposable
 
         ReadKeys(frame);
         return frame;
+    }
+
+    /// <summary>
+    /// Where the pointer is in the window. The window library keeps the place of the last motion
+    /// in the window, so after the window changes size and place under a resting pointer (full
+    /// screen in or out) it still reports the old place, and a click there would land where the
+    /// pointer was in the window before; until the pointer moves, the X server's answer stands in.
+    /// </summary>
+    private Vector2 Mouse()
+    {
+        var reported = Raylib.GetMousePosition();
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (size != _size)
+        {
+            _size = size;
+            _reportedThen = reported;
+            _pointer = _presses?.Pointer() is { } at ? new Vector2(at.X, at.Y) - Raylib.GetWindowPosition() : null;
+        }
+
+        if (_pointer is { } p && reported == _reportedThen)
+        {
+            return p;
+        }
+
+        _pointer = null;
+        return reported;
     }
 
     /// <summary>

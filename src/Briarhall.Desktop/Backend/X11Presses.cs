@@ -6,7 +6,8 @@ namespace Briarhall.Desktop.Backend;
 /// Counts the left-button presses the X server delivers, through a connection of our own that
 /// listens to the input extension's raw events. The window library sees a button only as its
 /// state at each poll, so a press and release that arrive between two polls leave no trace there;
-/// here each press counts. Null where there is no X display or no input extension.
+/// here each press counts. The same connection tells where the pointer is. Null where there is no
+/// X display or no input extension.
 /// </summary>
 internal sealed partial class X11Presses : IDisposable
 {
@@ -96,6 +97,10 @@ internal sealed partial class X11Presses : IDisposable
         return presses;
     }
 
+    /// <summary>Where the pointer is on the screen now (a round trip to the X server), or null when it is on another screen.</summary>
+    public (int X, int Y)? Pointer() =>
+        XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out var x, out var y, out _, out _, out _) != 0 ? (x, y) : null;
+
     public void Dispose()
     {
         if (_disposed)
@@ -130,6 +135,9 @@ internal sealed partial class X11Presses : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryPointer(nint display, nint window, out nint root, out nint child, out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XPending(nint display);
