@@ -155,6 +155,7 @@ public sealed class RaylibBackend : IBackend
         _renderer.Skip = minimised;
         _keeper.Track();
         var frame = _input.Poll(CanvasFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+
         // A window key read now (F11, F12) is acted on in this frame: the wait's next read would drop it.
         if (!minimised && PaceIdleFrames && !HasInput(frame) && !_input.WindowKeyPressed)
         {
