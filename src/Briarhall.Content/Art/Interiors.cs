@@ -46,6 +46,7 @@ internal static class Interiors
             case Place.Corridor: Corridor(s); break;
             case Place.Dining: Dining(s); break;
             case Place.MusicRoom: Parlour(s, piano: true); break;
+            case Place.MaidRoom: MaidRoom(s); break;
             default: Parlour(s, piano: false); break;
         }
     }
@@ -661,6 +662,88 @@ internal static class Interiors
         {
             Sunbeams(s, 490, 420, 700, 25, 2, new SKColor(0xA0, 0xB8, 0xFF), 0.12f, 40);
         }
+    }
+
+    /// <summary>
+    /// A maid's room under the roof, plain to the last thing: a narrow iron bed, a wardrobe, a chair,
+    /// a small square window and a timetable pinned to the wall.
+    /// </summary>
+    private static void MaidRoom(Stage s)
+    {
+        var box = Room(s, 170, 320, 550, 800, new SKColor(0xD8, 0xD2, 0xC4), new SKColor(0x8A, 0x6E, 0x52), checker: false, new SKColor(0xC8, 0xC0, 0xB0));
+        s.Window(new SKRect(400, 380, 500, 480), arched: false, curtains: false, columns: 2, rows: 2);
+
+        // The timetable: a sheet of ruled squares, a few filled in.
+        s.Rect(new SKColor(0xF4, 0xF0, 0xE4), 215, 390, 140, 170);
+        using (var rule = Fx.Stroke(s.L(Pal.A(new SKColor(0x6A, 0x5A, 0x50), 0.6f)), 1.2f))
+        {
+            for (var i = 0; i <= 7; i++)
+            {
+                s.C.DrawLine(222, 400 + (i * 22), 348, 400 + (i * 22), rule);
+            }
+
+            for (var j = 0; j <= 4; j++)
+            {
+                s.C.DrawLine(222 + (j * 31.5f), 400, 222 + (j * 31.5f), 554, rule);
+            }
+        }
+
+        for (var i = 0; i < 9; i++)
+        {
+            s.Rect(Pal.A(Pal.Rose, 0.45f), 224 + (s.R.Int(4) * 31.5f), 402 + (s.R.Int(7) * 22), 28, 18);
+        }
+
+        s.Rect(Pal.Shade(Pal.Gold, -0.2f), 281, 384, 8, 8);
+
+        // A tall plain wardrobe on the right and a chair beside it.
+        var wood = new SKColor(0x6A, 0x4A, 0x34);
+        s.Rect(wood, 520, 420, 170, 560);
+        s.Rect(Pal.Shade(wood, -0.25f), 603, 440, 4, 520);
+        s.Rect(Pal.Gold, 588, 690, 8, 22);
+        s.Rect(Pal.Gold, 614, 690, 8, 22);
+        s.Rect(Pal.Shade(wood, 0.1f), 420, 860, 80, 12);
+        s.Rect(Pal.Shade(wood, -0.1f), 424, 872, 8, 90);
+        s.Rect(Pal.Shade(wood, -0.1f), 488, 872, 8, 90);
+        s.Rect(Pal.Shade(wood, 0.05f), 424, 760, 8, 100);
+        s.Rect(Pal.Shade(wood, 0.05f), 488, 760, 8, 100);
+        s.Rect(Pal.Shade(wood, 0.05f), 424, 770, 72, 10);
+
+        // The narrow iron bed along the left wall, made to the inch.
+        using (var iron = Fx.Stroke(s.L(new SKColor(0x3A, 0x36, 0x3A)), 8))
+        {
+            s.C.DrawLine(60, 700, 60, 1060, iron);
+            s.C.DrawLine(330, 760, 330, 1060, iron);
+            s.C.DrawLine(60, 720, 330, 780, iron);
+            for (var x = 100f; x < 330; x += 46)
+            {
+                s.C.DrawLine(x, 728 + ((x - 60) * 0.22f), x, 870, iron);
+            }
+        }
+
+        using (var blanket = s.Grad(0, 860, 0, 1040, new SKColor(0x8A, 0x90, 0x9A), new SKColor(0x5E, 0x64, 0x70)))
+        {
+            s.Poly(blanket, new(40, 870), new(350, 870), new(370, 1010), new(20, 1010));
+        }
+
+        using (var sheet = s.Paint(new SKColor(0xF4, 0xF2, 0xEC)))
+        {
+            s.Poly(sheet, new(44, 840), new(346, 840), new(350, 874), new(40, 874));
+        }
+
+        s.Rect(Pal.Shade(wood, -0.3f), 20, 1010, 350, 24);
+
+        // A candle on the windowsill at night; a patch of sun on the floor by day.
+        if (s.Hour == Hour.Night)
+        {
+            s.Rect(Pal.Ivory, 446, 452, 10, 26);
+            s.Lamp(451, 446, 240);
+        }
+        else
+        {
+            Sunbeams(s, 450, 430, 700, 20, 2, new SKColor(0xFF, 0xF0, 0xD8), 0.2f, 40);
+        }
+
+        Rug(s, box, 0.35f, 0.95f, 0.05f, 0.25f, new SKColor(0x9A, 0x8A, 0x7A));
     }
 
     private static void Kitchen(Stage s)

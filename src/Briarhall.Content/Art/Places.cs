@@ -21,6 +21,7 @@ internal enum Place
     Lake,
     Forest,
     Maze,
+    MaidRoom,
 }
 
 /// <summary>Reads the place and the hour out of a picture's name.</summary>
@@ -48,6 +49,7 @@ internal static class Places
         ("forest", Place.Forest), ("wood", Place.Forest), ("grove", Place.Forest), ("path", Place.Forest), ("숲", Place.Forest),
         ("manor", Place.Manor), ("mansion", Place.Manor), ("house", Place.Manor), ("exterior", Place.Manor), ("front", Place.Manor), ("저택", Place.Manor), ("outside", Place.Manor),
         ("entrance", Place.Hall), ("lobby", Place.Hall), ("foyer", Place.Hall), ("stair", Place.Hall), ("현관", Place.Hall), ("hall", Place.Hall), ("홀", Place.Hall),
+        ("maid", Place.MaidRoom), ("servant", Place.MaidRoom), ("메이드", Place.MaidRoom), ("하녀", Place.MaidRoom),
         ("room", Place.Bedroom), ("방", Place.Bedroom),
     ];
 
