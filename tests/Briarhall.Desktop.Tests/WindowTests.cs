@@ -206,6 +206,62 @@ public sealed class WindowTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_block_compressed_atlas_draws_as_its_plain_texture_does()
+    {
+        // Premultiplied like an atlas, of a size that is not whole blocks: shaded parts, a transparent
+        // band through the middle, a thin dark line.
+        static Sprite Atlas(bool compressed)
+        {
+            const int w = 90, h = 61;
+            var px = new byte[w * h * 4];
+            for (var y = 0; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    var o = ((y * w) + x) * 4;
+                    (px[o], px[o + 1], px[o + 2], px[o + 3]) = x is >= 40 and < 50 ? ((byte)0, (byte)0, (byte)0, (byte)0)
+                        : y == 30 ? ((byte)20, (byte)10, (byte)30, (byte)255)
+                        : ((byte)(x * 2), (byte)(200 - (y * 2)), (byte)160, (byte)255);
+                }
+            }
+
+            return new Sprite(compressed ? "compressed" : "plain", w, h, px) { CompressedTexture = compressed };
+        }
+
+        var shot = Draw(540, 960, root =>
+        {
+            root.CreateFill("Grey").AddComponent<Image>().Color = new Color(0.5f, 0.5f, 0.5f);
+            var models = root.CreateFill("Models");
+            models.AddComponent(new Quad(Atlas(false), new Rect(40, 100, 300, 203), Color.White, BlendMode.Premultiplied));
+            models.AddComponent(new Quad(Atlas(true), new Rect(380, 100, 300, 203), Color.White, BlendMode.Premultiplied));
+        }, "compressed-atlas");
+
+        // Each window pixel of the compressed copy against the same pixel of the plain one: a little
+        // loss in colour, none in place (a texture made whole blocks high must not stretch the picture).
+        var (dx, y0, y1, x0, x1) = (255, 75, 228, 30, 255);
+        long total = 0;
+        var worst = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (a, c) = (shot.At(x, y), shot.At(x + dx, y));
+                var d = Math.Max(Math.Abs(a.R - c.R), Math.Max(Math.Abs(a.G - c.G), Math.Abs(a.B - c.B)));
+                total += d;
+                worst = Math.Max(worst, d);
+            }
+        }
+
+        var mean = total / (double)((y1 - y0) * (x1 - x0));
+        Assert.True(mean < 6 && worst < 48, $"the compressed atlas differs from the plain one by {mean:F2} on average, {worst} at most");
+
+        // The transparent band shows the grey below, untouched.
+        var grey = shot.At(140, 200);
+        Assert.True(grey.R == grey.G && grey.G == grey.B, "the plain atlas's transparent band is not grey: " + grey);
+        Assert.Equal(grey, shot.At(140 + dx, 200));
+    }
+
+    [WindowFact]
     public void Drawn_text_ends_where_the_measurer_said_at_any_window_size()
     {
         const string line = "가나다라마바사아자차카타파하 abc";

@@ -256,6 +256,10 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var c = premultipliedSource ? Bytes(tint) : Premultiplied(tint);
         SetBlend(blend);
         var vertices = Math.Min(positions.Length, uvs.Length) / 2;
+
+        // A block-compressed texture may be a little larger than its sprite (whole blocks).
+        var (us, vs) = ((float)texture.Width / tex.Width, (float)texture.Height / tex.Height);
+
         // A new texture opens a batch entry that keeps a stale primitive, and changing the
         // primitive resets the entry's texture: so texture, primitive, then texture again.
         Rlgl.SetTexture(tex.Id);
@@ -275,7 +279,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             for (var j = 0; j < 3; j++)
             {
                 var v = indices[i + j];
-                Rlgl.TexCoord2f(uvs[v * 2], uvs[(v * 2) + 1]);
+                Rlgl.TexCoord2f(uvs[v * 2] * us, uvs[(v * 2) + 1] * vs);
                 Rlgl.Vertex2f(Fit.ToWindowX(positions[v * 2]), Fit.ToWindowY(positions[(v * 2) + 1]));
             }
         }

@@ -10,6 +10,7 @@ namespace Briarhall.Desktop.Backend;
 /// is gone, or has not been drawn for a while, is freed; one of the same size is reused for a new
 /// sprite, so a picture replaced every frame (video) costs one upload and no allocation. A sprite that
 /// can decode its pixels again gives them up once they are uploaded: the texture is then the only copy.
+/// A sprite that allows it (a character's atlas) is held block-compressed, in a quarter of the memory.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -36,6 +37,9 @@ public sealed class TextureCache : IDisposable
     private byte[]? _scratch;
     private long _scratchUsed;
 
+    // Whether the GL takes block-compressed textures (assumed until one fails to load).
+    private bool _compression = true;
+
     // A screen's pictures (backgrounds, up to three model atlases, the gallery's tiles) stay well under this.
     public TextureCache(long budgetBytes = 128L * 1024 * 1024) => _budgetBytes = budgetBytes;
 
@@ -52,16 +56,24 @@ public sealed class TextureCache : IDisposable
     {
         if (sprite.BackendTexture is Entry e && e.Owner.TryGetTarget(out var owner) && ReferenceEquals(owner, sprite) && !e.Freed)
         {
-            if (e.SourcePremultiplied != premultiplied)
+            if (e.SourcePremultiplied == premultiplied)
             {
-                Upload(e, sprite, premultiplied);
+                e.LastFrame = _frame;
+                return e.Texture;
             }
 
-            e.LastFrame = _frame;
-            return e.Texture;
+            if (!e.Compressed)
+            {
+                Upload(e, sprite, premultiplied);
+                e.LastFrame = _frame;
+                return e.Texture;
+            }
+
+            // A compressed texture is made anew rather than updated.
+            Free(_entries.IndexOf(e));
         }
 
-        var reuse = FindReusable(sprite.Width, sprite.Height);
+        var reuse = sprite.CompressedTexture && _compression ? null : FindReusable(sprite.Width, sprite.Height);
         if (reuse is not null)
         {
             if (reuse.Owner.TryGetTarget(out var old) && ReferenceEquals(old.BackendTexture, reuse))
@@ -142,7 +154,7 @@ public sealed class TextureCache : IDisposable
     {
         foreach (var e in _entries)
         {
-            if (e.Width == w && e.Height == h && (!e.Owner.TryGetTarget(out _) || _frame - e.LastFrame >= ReuseAfterFrames))
+            if (e.Width == w && e.Height == h && !e.Compressed && (!e.Owner.TryGetTarget(out _) || _frame - e.LastFrame >= ReuseAfterFrames))
             {
                 return e;
             }
@@ -168,18 +180,39 @@ public sealed class TextureCache : IDisposable
     private unsafe Entry Create(Sprite sprite, bool premultiplied)
     {
         var pixels = PixelsToUpload(sprite, premultiplied);
-        Texture2D texture;
-        fixed (byte* p = pixels)
+        Texture2D texture = default;
+        var compressed = false;
+        if (sprite.CompressedTexture && _compression)
         {
-            var image = new Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
+            // The texture is whole blocks, so its size is rounded up to fours (the last row and column
+            // repeated): the size the GL is told then matches the bytes given. Drawing scales texture
+            // coordinates by the sprite's share of it.
+            var blocks = BlockCompression.Dxt5(pixels, sprite.Width, sprite.Height);
+            fixed (byte* p = blocks)
+            {
+                var image = new Image { Data = p, Width = (sprite.Width + 3) & ~3, Height = (sprite.Height + 3) & ~3, Mipmaps = 1, Format = PixelFormat.CompressedDxt5Rgba };
+                texture = Raylib.LoadTextureFromImage(image);
+            }
+
+            // A GL without the compressed formats makes no texture: plain ones from then on.
+            compressed = texture.Id != 0;
+            _compression = compressed;
+        }
+
+        if (!compressed)
+        {
+            fixed (byte* p = pixels)
+            {
+                var image = new Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                texture = Raylib.LoadTextureFromImage(image);
+            }
         }
 
         sprite.ReleasePixels();
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         Uploads++;
-        return new Entry(new WeakReference<Sprite>(sprite), texture, sprite.Width, sprite.Height) { SourcePremultiplied = premultiplied };
+        return new Entry(new WeakReference<Sprite>(sprite), texture, sprite.Width, sprite.Height) { SourcePremultiplied = premultiplied, Compressed = compressed };
     }
 
     private void Upload(Entry e, Sprite sprite, bool premultiplied)
@@ -253,7 +286,10 @@ public sealed class TextureCache : IDisposable
 
         public int Height { get; } = height;
 
-        public long Bytes => (long)Width * Height * 4;
+        public long Bytes => Compressed ? BlockCompression.Dxt5Size(Width, Height) : (long)Width * Height * 4;
+
+        /// <summary>Held block-compressed: never updated in place nor reused for another sprite.</summary>
+        public bool Compressed { get; init; }
 
         public long LastFrame { get; set; }
 

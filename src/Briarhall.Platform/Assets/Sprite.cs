@@ -59,6 +59,13 @@ public sealed class Sprite
 
     public bool IsSliced => Border != default;
 
+    /// <summary>
+    /// True when the backend may hold this picture in a block-compressed texture (a quarter of the
+    /// memory, a little loss in each 4 × 4 block): for large pictures drawn smaller than their texels,
+    /// such as a character's atlas, where the loss does not show.
+    /// </summary>
+    public bool CompressedTexture { get; set; }
+
     /// <summary>The backend's texture for this sprite, made on first draw.</summary>
     public object? BackendTexture { get; set; }
 

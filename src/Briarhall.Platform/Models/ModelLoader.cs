@@ -26,6 +26,7 @@ internal static class ModelLoader
         {
             // The atlas may give its pixels up once uploaded; they are decoded and premultiplied again if needed.
             var atlas = Sprite.DecodeReloadable("model atlas", atlasPng, Premultiply) ?? throw new ModelFormatException("model atlas is not a picture");
+            atlas.CompressedTexture = true;
             try
             {
                 return Read(doc.RootElement, atlas);
