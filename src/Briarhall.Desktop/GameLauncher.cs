@@ -58,6 +58,8 @@ public static class GameLauncher
             return InstallDesktopEntry(options);
         }
 
+        MemoryReturn.AtStart();
+
         // A step file with a malformed line is refused before anything starts.
         IReadOnlyList<Step>? steps = null;
         if (options.Script is { } script && (steps = ScriptedPlay.Load(script)) is null)

@@ -12,7 +12,27 @@ namespace Briarhall.Desktop;
 /// </summary>
 internal static partial class MemoryReturn
 {
+    // mallopt's parameter for the size from which the C library maps a block of its own.
+    private const int MmapThreshold = -3;
     private static bool _noTrim;
+
+    /// <summary>
+    /// Before the window opens: blocks of 128 KiB and more (texture storage, decoders' buffers) get
+    /// mappings of their own, given back whole when freed. By default the C library raises that size
+    /// to the largest block freed so far, so after the first scene's pictures go, new ones of that size
+    /// land in its heap, where freed space stays in use between blocks still held.
+    /// </summary>
+    public static void AtStart()
+    {
+        try
+        {
+            _ = MallOpt(MmapThreshold, 128 * 1024);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noTrim = true;
+        }
+    }
 
     public static void AfterSceneChange()
     {
@@ -33,6 +53,9 @@ internal static partial class MemoryReturn
             _noTrim = true;
         }
     }
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int parameter, int value);
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
