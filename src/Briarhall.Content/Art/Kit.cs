@@ -88,7 +88,12 @@ internal static class Fonts
     private static readonly Lazy<SKTypeface> SerifFace = new(() => Find("Noto Serif CJK KR", SKFontStyle.Bold));
     private static readonly Lazy<SKTypeface> SansFace = new(() => Find("Noto Sans CJK KR", SKFontStyle.Bold));
 
+    private static readonly Lazy<SKTypeface> SerifJapaneseFace = new(() => Find("Noto Serif CJK JP", SKFontStyle.Bold));
+
     public static SKTypeface Serif => SerifFace.Value;
+
+    /// <summary>The serif face with Japanese letter shapes (the Korean one where it is not installed).</summary>
+    public static SKTypeface SerifJapanese => SerifJapaneseFace.Value;
 
     public static SKTypeface Sans => SansFace.Value;
 

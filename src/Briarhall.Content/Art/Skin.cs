@@ -8,6 +8,9 @@ internal static class Skin
     public const string Title = "Briarhall";
     public const string Subtitle = "장미와 담쟁이의 저택";
 
+    /// <summary>The subtitle's Japanese form, on "logo_jp", which the game shows with 日本語 chosen.</summary>
+    public const string SubtitleJp = "薔薇と蔦のお屋敷";
+
     public static IReadOnlyList<SkinPicture> All()
     {
         var makers = new (string Name, Func<SkinPicture> Make)[]
@@ -27,7 +30,8 @@ internal static class Skin
             ("auto_off", () => Plain("auto_off", 128, 128, c => Auto(c, 128, on: false))),
             ("next_marker", () => Plain("next_marker", 48, 48, NextMarker)),
             ("coin", () => Plain("coin", 96, 96, c => Coin(c, 96))),
-            ("logo", () => Plain("logo", 640, 320, Logo)),
+            ("logo", () => Plain("logo", 640, 320, c => Logo(c, Subtitle, Fonts.Serif))),
+            ("logo_jp", () => Plain("logo_jp", 640, 320, c => Logo(c, SubtitleJp, Fonts.SerifJapanese))),
             ("textbox", () => Sliced("textbox", 680, 300, 72, TextBox)),
             ("nameplate", () => Sliced("nameplate", 280, 72, 34, NamePlate)),
             ("choice", () => Sliced("choice", 600, 100, 48, Choice)),
@@ -801,7 +805,7 @@ internal static class Skin
 
     // ---- logo and backdrops ---------------------------------------------------------------------
 
-    private static void Logo(SKCanvas c)
+    private static void Logo(SKCanvas c, string subtitle, SKTypeface subtitleFace)
     {
         const int w = 640, h = 320;
         var rng = new Rng("logo");
@@ -864,8 +868,8 @@ internal static class Skin
         using (var sub = new SKPaint { IsAntialias = true, Color = Pal.Ivory })
         {
             using var subShadow = new SKPaint { IsAntialias = true, Color = Pal.A(Pal.Ink, 0.8f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3) };
-            Fx.Text(c, Subtitle, w / 2f, 272 + 2, Fonts.Serif, 34, subShadow);
-            Fx.Text(c, Subtitle, w / 2f, 272, Fonts.Serif, 34, sub);
+            Fx.Text(c, subtitle, w / 2f, 272 + 2, subtitleFace, 34, subShadow);
+            Fx.Text(c, subtitle, w / 2f, 272, subtitleFace, 34, sub);
         }
     }
 

@@ -38,7 +38,7 @@ public sealed class BootLayout : ISceneLayout
         var bg = Ui.Skin("boot_bg");
         Ui.Panel(canvas, "Background", new Rect(0, 0, Canvas.Width, Canvas.Height), bg is null ? null : "boot_bg", bg is null ? Theme.DeepPlum : Color.White, raycast: false)
             .GetComponent<Image>()!.CornerRadius = 0;
-        var logo = Ui.Picture(canvas, "Logo", new Rect(110, 250, 500, 300), Ui.Skin("logo"), preserveAspect: true);
+        var logo = Ui.Logo(canvas, "Logo", new Rect(110, 250, 500, 300));
         if (logo.Sprite is null)
         {
             var title = Ui.Text(canvas, "Title", new Rect(60, 330, 600, 120), "브라이어홀", 72, Theme.Ivory, TextAlign.Center);

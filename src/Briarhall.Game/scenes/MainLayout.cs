@@ -50,7 +50,7 @@ public sealed class MainLayout : ISceneLayout
 
     private static void Title(SceneObject canvas)
     {
-        var logo = Ui.Picture(canvas, "Logo", new Rect(150, 112, 420, 200), Ui.Skin("logo"), preserveAspect: true);
+        var logo = Ui.Logo(canvas, "Logo", new Rect(150, 112, 420, 200));
         if (logo.Sprite is null)
         {
             var title = Ui.Text(canvas, "Title", new Rect(60, 150, 600, 110), "브라이어홀", 68, Theme.Ivory, TextAlign.Center);

@@ -203,7 +203,7 @@ public sealed class MyMaidLayout : ISceneLayout
     {
         var cover = canvas.CreateChild("LoadingObj", new Rect(0, 0, Canvas.Width, Canvas.Height));
         cover.AddComponent<Image>().Color = Theme.DeepPlum;
-        Ui.Picture(cover, "Logo", Rect.Centered(Canvas.Width / 2, (Canvas.Height / 2) - 120, 420, 200), Ui.Skin("logo"), preserveAspect: true);
+        Ui.Logo(cover, "Logo", Rect.Centered(Canvas.Width / 2, (Canvas.Height / 2) - 120, 420, 200));
         Ui.Text(cover, "Text", new Rect(40, (Canvas.Height / 2) + 20, Canvas.Width - 80, 60), "옷장을 여는 중…", Theme.Body, Theme.RoseGold, TextAlign.Center);
         room.LoadingObj = cover;
     }

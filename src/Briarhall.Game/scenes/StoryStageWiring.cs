@@ -76,7 +76,7 @@ public static class StoryStageWiring
 
         var cx = size.Width / 2;
         var cy = size.Height / 2;
-        var logo = Ui.Picture(loading, "Logo", Rect.Centered(cx, cy - 220, 420, 200), Ui.Skin("logo"), preserveAspect: true);
+        var logo = Ui.Logo(loading, "Logo", Rect.Centered(cx, cy - 220, 420, 200));
         logo.Color = Color.White.WithAlpha(0.9f);
         down.LoadingTitle = Ui.Text(loading, "Title", new Rect(40, cy - 80, size.Width - 80, 60), "", Theme.Title, Theme.Ivory, TextAlign.Center);
         down.LoadingTitle.Bold = true;

@@ -55,6 +55,14 @@ public static class Ui
         return image;
     }
 
+    /// <summary>The title logo, its subtitle in the language chosen (the picture has Korean words baked in).</summary>
+    public static Image Logo(SceneObject parent, string name, Rect rect)
+    {
+        var image = Picture(parent, name, rect, Skin("logo"), preserveAspect: true);
+        image.GameObject.AddComponent<LanguagePicture>().Skin = "logo";
+        return image;
+    }
+
     public static Label Text(SceneObject parent, string name, Rect rect, string text = "", float size = Theme.Body, Color? color = null, TextAlign align = TextAlign.TopLeft)
     {
         var o = parent.CreateChild(name, rect);

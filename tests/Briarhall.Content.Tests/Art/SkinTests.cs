@@ -8,7 +8,7 @@ public sealed class SkinTests
     private static readonly string[] Required =
     [
         "panel", "panel_dark", "popup", "button", "button_primary", "button_small", "tab_on", "tab_off", "lock",
-        "slot_frame", "slot_empty", "auto_on", "auto_off", "next_marker", "coin", "logo", "textbox", "nameplate",
+        "slot_frame", "slot_empty", "auto_on", "auto_off", "next_marker", "coin", "logo", "logo_jp", "textbox", "nameplate",
         "choice", "menu", "close", "spinner", "check_on", "check_off", "slider_bar", "slider_fill", "slider_knob",
         "input", "home_bg", "boot_bg", "fade", "progress_bar", "progress_fill", "place_caption", "icon_news",
         "icon_settings", "icon_gallery", "icon_shop", "icon_wardrobe", "icon_story", "icon_continue", "icon_episodes", "lang_ko",

@@ -62,6 +62,16 @@ public sealed class JapaneseInterfaceTests(BuiltContent content) : GameTest, ICl
         // Home and each of its panels and popups.
         PlayThroughTests.CloseNews(game);
         Check(game, "home", everything: true);
+
+        // The logo's painted subtitle too, and back to the Korean one with 한국어.
+        string Logo() => game.Find("Canvas/Logo").GetComponent<Image>()!.Sprite!.Name;
+        Assert.Equal("ui/logo_jp", Logo());
+        game.Click("Canvas/koObj");
+        game.Step();
+        Assert.Equal("ui/logo", Logo());
+        game.Click("Canvas/jpObj");
+        game.Step();
+        Assert.Equal("ui/logo_jp", Logo());
         var main = MainManager.ins!;
         main.ShowNewsPopup();
         game.RunUntil(() => game.IsShown("Canvas/NewsBox"), what: "news box");
