@@ -168,8 +168,10 @@ public static class SettingsPanel
         return y + 60 + RowGap;
     }
 
+    // At the list's foot in the gap between the two buttons: inside the rows' right edge it sat on the
+    // corner of whatever control ends a row there (the copy button).
     private static void MoreBelow(SceneObject card, ScrollView rows) =>
-        Ui.MoreBelow(card, rows, new Rect(CardWidth - 70, rows.GameObject.Rect.Bottom - 34, 40, 32));
+        Ui.MoreBelow(card, rows, new Rect(CardWidth / 2 - 20, rows.GameObject.Rect.Bottom - 10, 40, 32));
 
     private static void Caption(SceneObject card, string name, float y, string text)
     {
