@@ -267,7 +267,24 @@ public sealed partial class RaylibRenderer
         }
 
         UnloadCanvas();
-        _canvas = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        _canvas = ColourOnlyTarget(Math.Max(1, width), Math.Max(1, height));
+    }
+
+    // The painting is flat, so the kept picture has no depth buffer (one the window's size, which a
+    // plain render texture would add).
+    private static unsafe RenderTexture2D ColourOnlyTarget(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(framebuffer);
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        _ = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     private void UnloadCanvas()

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SkiaSharp;
 
@@ -10,8 +11,12 @@ public readonly record struct AtlasGlyph(int Page, Rectangle Source, float Left,
 /// Glyph bitmaps made on demand with the vector font and packed into atlas textures by rows, one
 /// entry per glyph and pixel size, so a new syllable costs one small upload the first time it is drawn.
 /// </summary>
-public sealed class GlyphAtlas : IDisposable
+public sealed partial class GlyphAtlas : IDisposable
 {
+    private const int GlTexture2D = 0x0DE1;
+    private const int GlTextureSwizzleA = 0x8E45;
+    private const int GlRed = 0x1903;
+
     public const int PageSize = 1024;
 
     /// <summary>Pages kept before the atlas starts over (many sizes after repeated resizing).</summary>
@@ -105,24 +110,18 @@ public sealed class GlyphAtlas : IDisposable
             }
         }
 
-        // Grey and alpha both the coverage: white, premultiplied, so the tint colours it (half the bytes of RGBA).
+        // The coverage alone, one byte a texel: the page reads it as white, premultiplied, so the tint colours it.
         var coverage = bitmap.GetPixelSpan();
-        var grayAlpha = new byte[w * h * 2];
+        var texels = new byte[w * h];
         var stride = bitmap.RowBytes;
         for (var y = 0; y < h; y++)
         {
-            for (var x = 0; x < w; x++)
-            {
-                var a = coverage[(y * stride) + x];
-                var o = ((y * w) + x) * 2;
-                grayAlpha[o] = a;
-                grayAlpha[o + 1] = a;
-            }
+            coverage.Slice(y * stride, w).CopyTo(texels.AsSpan(y * w, w));
         }
 
         var (page, sx, sy) = Place(w, h);
         var src = new Rectangle(sx, sy, w, h);
-        Raylib.UpdateTextureRec(_pages[page], src, grayAlpha);
+        Raylib.UpdateTextureRec(_pages[page], src, texels);
         return new AtlasGlyph(page, src, left, top);
     }
 
@@ -153,12 +152,16 @@ public sealed class GlyphAtlas : IDisposable
 
     private unsafe void NewPage()
     {
-        var blank = new byte[PageSize * PageSize * 2];
+        var blank = new byte[PageSize * PageSize];
         fixed (byte* p = blank)
         {
-            var image = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            // One channel (a quarter of RGBA), read as the coverage in all four: white, premultiplied.
+            var image = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Rlgl.EnableTexture(texture.Id);
+            GlTexParameteri(GlTexture2D, GlTextureSwizzleA, GlRed);
+            Rlgl.DisableTexture();
             _pages.Add(texture);
         }
 
@@ -166,6 +169,9 @@ public sealed class GlyphAtlas : IDisposable
         _y = Pad;
         _rowHeight = 0;
     }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void GlTexParameteri(int target, int name, int value);
 
     public void Dispose()
     {
