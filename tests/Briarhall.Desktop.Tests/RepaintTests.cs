@@ -97,6 +97,44 @@ public sealed class RepaintTests(WindowFixture window)
         return new Sprite("checker", w, h, px);
     }
 
+    [WindowFact]
+    public void Small_changes_shown_one_after_another_leave_the_screen_as_a_whole_repaint_shows_it()
+    {
+        window.Resize(450, 800);
+        using var host = window.NewHost(out _);
+        Stage? stage = null;
+        host.RegisterScene("S", scene => stage = Build(scene, "type"));
+        host.LoadScene("S");
+        var renderer = window.Backend.Window;
+        host.RunFrame();
+        host.RunFrame();
+        if (!renderer.ShowsPart)
+        {
+            // The driver shows only whole frames: the partly painted frames above cover it.
+            return;
+        }
+
+        // The first change after a swap copies the whole kept picture; the others only themselves.
+        var parts = renderer.FramesShownInPart;
+        foreach (var text in (string[])["아가씨, 오늘", "아가씨, 오늘 밤은 달이", "아가씨, 정원의 장미가 피었어요"])
+        {
+            stage!.Line.Text = text;
+            host.RunFrame();
+        }
+
+        stage!.Panel.SetActive(false);
+        host.RunFrame();
+        Assert.Equal(parts + 4, renderer.FramesShownInPart);
+
+        // What the X server shows in the window, not what GL holds.
+        Thread.Sleep(100);
+        var screen = XWindows.Shown(XWindows.FindByProcess(Environment.ProcessId), 450, 800);
+        renderer.RepaintWhole();
+        var whole = window.Capture(host);
+        var differ = Enumerable.Range(0, 450 * 800).Where(i => screen[i * 3] != whole.Pixels[i * 4] || screen[(i * 3) + 1] != whole.Pixels[(i * 4) + 1] || screen[(i * 3) + 2] != whole.Pixels[(i * 4) + 2]).ToArray();
+        Assert.True(differ.Length == 0, $"{differ.Length} pixels on screen differ from a whole repaint, the first at {(differ.Length > 0 ? (differ[0] % 450, differ[0] / 450) : default)}");
+    }
+
     public static TheoryData<string> Changes => ["breathe", "blink", "type", "remove", "fade", "all", "covered", "panel", "slight", "resize"];
 
     [WindowTheory]

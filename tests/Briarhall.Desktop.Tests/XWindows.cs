@@ -128,6 +128,46 @@ internal static partial class XWindows
         return list;
     }
 
+    /// <summary>What a window shows on the screen now, as RGB bytes from the top (read from the X server, not from GL).</summary>
+    public static byte[] Shown(ulong window, int width, int height) => With(display =>
+    {
+        var image = XGetImage(display, window, 0, 0, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
+        if (image == 0)
+        {
+            throw new InvalidOperationException("the window's pixels could not be read");
+        }
+
+        try
+        {
+            // XImage: data at 16, bytes_per_line at 44, bits_per_pixel at 48 (64-bit layout); 32-bit pixels, blue first.
+            var data = Marshal.ReadIntPtr(image, 16);
+            var stride = Marshal.ReadInt32(image, 44);
+            if (Marshal.ReadInt32(image, 48) != 32)
+            {
+                throw new InvalidOperationException("the screen's pixels are not 32-bit");
+            }
+
+            var rgb = new byte[width * height * 3];
+            var row = new byte[width * 4];
+            for (var y = 0; y < height; y++)
+            {
+                Marshal.Copy(data + (y * stride), row, 0, row.Length);
+                for (var x = 0; x < width; x++)
+                {
+                    (rgb[(((y * width) + x) * 3) + 0], rgb[(((y * width) + x) * 3) + 1], rgb[(((y * width) + x) * 3) + 2]) = (row[(x * 4) + 2], row[(x * 4) + 1], row[x * 4]);
+                }
+            }
+
+            return rgb;
+        }
+        finally
+        {
+            XDestroyImage(image);
+        }
+    });
+
+    private const int ZPixmap = 2;
+
     internal static T With<T>(Func<nint, T> act)
     {
         var display = XOpenDisplay(null);
@@ -180,6 +220,13 @@ internal static partial class XWindows
 
     [LibraryImport("libX11.so.6")]
     private static partial int XGetGeometry(nint display, ulong drawable, out ulong root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XGetImage(nint display, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+
+    // XDestroyImage is a macro over the image's own destroy function; XDestroyImage is also exported.
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDestroyImage(nint image);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XMoveResizeWindow(nint display, ulong window, int x, int y, uint width, uint height);

@@ -65,6 +65,11 @@ public sealed partial class RaylibRenderer
     private RenderTexture2D _canvas;
     private PixelRect _damage;
 
+    // Showing part of the window without a swap, where the driver offers it; and whether the back
+    // buffer still holds the picture last shown (true only while no swap has happened since).
+    private readonly SubBufferCopy? _subCopy = SubBufferCopy.TryOpen();
+    private bool _backHolds;
+
     /// <summary>Window pixels painted again so far (a whole repaint of a 540 × 960 window adds 518,400).</summary>
     public long PixelsPainted { get; private set; }
 
@@ -72,6 +77,11 @@ public sealed partial class RaylibRenderer
     public long FramesDrawn { get; private set; }
 
     public long FramesKept { get; private set; }
+
+    /// <summary>Frames shown by copying only their changed rectangles to the screen (no swap), and whether the driver allows it.</summary>
+    public long FramesShownInPart { get; private set; }
+
+    public bool ShowsPart => _subCopy is not null;
 
     /// <summary>While idle, when the next frame is due (a <see cref="Stopwatch"/> timestamp); 0 while active.</summary>
     public long IdleFrameDue => Stopwatch.GetTimestamp() < _activeUntil ? 0 : _polledAt + IdleInterval;
@@ -138,6 +148,9 @@ public sealed partial class RaylibRenderer
         }
 
         var capture = OnNextFrameCaptured is not null;
+
+        // What the screen must show anew: null is the whole window.
+        IReadOnlyList<PixelRect>? shown = null;
         if (damage is not { IsEmpty: false } d)
         {
             if (damage is not null)
@@ -151,6 +164,9 @@ public sealed partial class RaylibRenderer
                 Keep();
                 return;
             }
+
+            // A frame read back for its pixels needs nothing shown anew; one drawn again now and then, all of it.
+            shown = capture ? [] : null;
         }
         else if (!whole && !capture && !PaintNow(d))
         {
@@ -173,11 +189,13 @@ public sealed partial class RaylibRenderer
                 Paint(area.Intersect(window), covers);
             }
 
+            shown = whole ? null : [.. d.Areas.Select(a => a.Intersect(window))];
+
             (_current, _painted) = (_painted, _current);
             _paintedValid = true;
         }
 
-        Present();
+        Present(shown);
         _sinceDrawn = 0;
         FramesDrawn++;
         _frameStart = _lastPresent = Stopwatch.GetTimestamp();
@@ -310,14 +328,36 @@ public sealed partial class RaylibRenderer
         _frameStart = Math.Max(due, Stopwatch.GetTimestamp() - (Stopwatch.Frequency / 60));
     }
 
-    /// <summary>Shows the kept picture: one copy to the window, then the swap.</summary>
-    private void Present()
+    /// <summary>
+    /// Shows the kept picture: all of it copied to the window and swapped, or, for a small change where
+    /// the driver can show part of the window, only the changed rectangles copied and shown (the
+    /// window's back buffer then keeps its picture, so later changes need copy only themselves).
+    /// </summary>
+    private void Present(IReadOnlyList<PixelRect>? shown)
     {
+        var (w, h) = (_canvas.Texture.Width, _canvas.Texture.Height);
+        var part = _subCopy is not null && shown is not null && shown.Sum(r => (long)r.W * r.H) * 2 < (long)w * h;
         Raylib.BeginDrawing();
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(Raylib_cs.BlendMode.Custom);
-        var (w, h) = (_canvas.Texture.Width, _canvas.Texture.Height);
-        Raylib.DrawTextureRec(_canvas.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, RlColor.White);
+        if (part && _backHolds)
+        {
+            foreach (var r in shown!.Where(r => !r.IsEmpty))
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(r.X, h - r.Bottom, r.W, r.H);
+                DrawCanvas(w, h);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+        else
+        {
+            DrawCanvas(w, h);
+        }
+
         Raylib.EndBlendMode();
         if (OnNextFrameCaptured is { } capture)
         {
@@ -334,7 +374,30 @@ public sealed partial class RaylibRenderer
             }
         }
 
-        Raylib.EndDrawing();
+        if (part)
+        {
+            Rlgl.DrawRenderBatchActive();
+            foreach (var r in shown!)
+            {
+                _subCopy!.Show(r, h);
+            }
+
+            // No swap, so no wait for the display either: the frame waits its turn, and reads input, here.
+            _backHolds = true;
+            FramesShownInPart++;
+            WaitForNextFrame();
+            Raylib.PollInputEvents();
+        }
+        else
+        {
+            // After a swap the back buffer's contents are undefined.
+            Raylib.EndDrawing();
+            _backHolds = false;
+        }
+
         Textures.EndFrame();
     }
+
+    private void DrawCanvas(int w, int h) =>
+        Raylib.DrawTextureRec(_canvas.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, RlColor.White);
 }
