@@ -90,7 +90,7 @@ public sealed partial class RaylibRenderer
         get
         {
             var now = Stopwatch.GetTimestamp();
-            return now < _activeUntil || now - _changedAt < (long)(StillAfter.TotalSeconds * Stopwatch.Frequency) ? 0 : _polledAt + (long)(StillInterval.TotalSeconds * Stopwatch.Frequency);
+            return now < _activeUntil || now - _changedAt < Ticks(StillAfter) ? 0 : _polledAt + Ticks(StillInterval);
         }
     }
 
@@ -101,11 +101,14 @@ public sealed partial class RaylibRenderer
 
     public void BeginFrame() => _current.Clear();
 
+    // A span in Stopwatch timestamp units, which the paces are kept in.
+    private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
+
     /// <summary>Paints the whole next frame (the window system lost the picture, or a test compares).</summary>
     public void RepaintWhole() => _paintedValid = false;
 
     /// <summary>Input arrived: changes are painted at once, every frame, for a while.</summary>
-    public void NoteActivity() => _activeUntil = Stopwatch.GetTimestamp() + (long)(ActiveFor.TotalSeconds * Stopwatch.Frequency);
+    public void NoteActivity() => _activeUntil = Stopwatch.GetTimestamp() + Ticks(ActiveFor);
 
     public void EndFrame()
     {
@@ -157,7 +160,7 @@ public sealed partial class RaylibRenderer
                 (_current, _painted) = (_painted, _current);
             }
 
-            if (!capture && _sinceDrawn < RedrawEveryFrames && Stopwatch.GetTimestamp() - _lastPresent < (long)(RedrawAfter.TotalSeconds * Stopwatch.Frequency))
+            if (!capture && _sinceDrawn < RedrawEveryFrames && Stopwatch.GetTimestamp() - _lastPresent < Ticks(RedrawAfter))
             {
                 Keep();
                 return;
