@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Briarhall.Server;
 
 namespace Briarhall.Desktop;
 
@@ -14,9 +15,6 @@ namespace Briarhall.Desktop;
 /// </summary>
 internal sealed class ServerProcess : IDisposable
 {
-    private const string ReadyLine = "Briarhall server at ";
-    private const string UntilInputEnds = "--until-input-ends";
-    private const string LogFileOption = "--log-file";
     private const long LogKeptBytes = 1024 * 1024;
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(10);
@@ -51,7 +49,7 @@ internal sealed class ServerProcess : IDisposable
         Directory.CreateDirectory(dataFolder);
         var logFile = Path.Combine(Path.GetFullPath(dataFolder), "server.log");
         KeepLastLog(logFile);
-        string[] args = ["--urls", "http://127.0.0.1:0", "--data", Path.GetFullPath(dataFolder), "--content", Path.GetFullPath(contentFolder), UntilInputEnds, LogFileOption, logFile];
+        string[] args = ["--urls", "http://127.0.0.1:0", "--data", Path.GetFullPath(dataFolder), "--content", Path.GetFullPath(contentFolder), ServerProgram.UntilInputEnds, ServerProgram.LogFile, logFile];
         var info = StartInfo(verbose ? args : [.. args, "--quiet"]);
         info.RedirectStandardInput = true;
         var process = Process.Start(info) ?? throw new InvalidOperationException("the game server did not start");
@@ -197,9 +195,9 @@ internal sealed class ServerProcess : IDisposable
         string? line;
         while ((line = await _process.StandardOutput.ReadLineAsync()) is not null)
         {
-            if (line.StartsWith(ReadyLine, StringComparison.Ordinal))
+            if (line.StartsWith(ServerProgram.ReadyLine, StringComparison.Ordinal))
             {
-                _ready.TrySetResult(line[ReadyLine.Length..].Split(' ')[0]);
+                _ready.TrySetResult(line[ServerProgram.ReadyLine.Length..].Split(' ')[0]);
             }
         }
 
