@@ -12,6 +12,9 @@ internal readonly record struct PixelRect(int X, int Y, int W, int H)
 
     public bool IsEmpty => W <= 0 || H <= 0;
 
+    /// <summary>Pixels inside, as a long: a window's worth overflows nothing.</summary>
+    public long Area => (long)W * H;
+
     public PixelRect Intersect(PixelRect o)
     {
         var (x0, y0) = (Math.Max(X, o.X), Math.Max(Y, o.Y));
@@ -164,7 +167,7 @@ internal static class DrawDamage
                 }
             }
 
-            var merge = best >= 0 && (bestWaste <= ((Size(areas[best]) + Size(r)) / 4) || !areas[best].Intersect(r).IsEmpty || areas.Count >= MostAreas);
+            var merge = best >= 0 && (bestWaste <= ((areas[best].Area + r.Area) / 4) || !areas[best].Intersect(r).IsEmpty || areas.Count >= MostAreas);
             if (!merge)
             {
                 areas.Add(r);
@@ -177,9 +180,7 @@ internal static class DrawDamage
         }
     }
 
-    private static long Size(PixelRect r) => (long)r.W * r.H;
-
-    private static long Waste(PixelRect a, PixelRect b) => Size(a.Union(b)) - Size(a) - Size(b) + Size(a.Intersect(b));
+    private static long Waste(PixelRect a, PixelRect b) => a.Union(b).Area - a.Area - b.Area + a.Intersect(b).Area;
 
     private enum Change
     {
@@ -238,7 +239,7 @@ internal static class DrawDamage
         (x.Op == DrawOp.Mesh || x == default) && (y.Op == DrawOp.Mesh || y == default) ? Change.Moved : Change.Shown;
 
     // A model moves over much of the screen while idling; anything else that large is a fade.
-    private static bool Large(PixelRect area, PixelRect window) => (long)area.W * area.H >= (long)window.W * window.H / 4;
+    private static bool Large(PixelRect area, PixelRect window) => area.Area >= window.Area / 4;
 
     /// <summary>
     /// Whether the frames cut their calls differently: a clip that opens, closes or moves in one frame

@@ -287,7 +287,7 @@ public sealed partial class RaylibRenderer
     private void Present(IReadOnlyList<PixelRect>? shown)
     {
         var (w, h) = (_canvas.Texture.Width, _canvas.Texture.Height);
-        var part = _subCopy is not null && shown is not null && shown.Sum(r => (long)r.W * r.H) * 2 < (long)w * h;
+        var part = _subCopy is not null && shown is not null && shown.Sum(r => r.Area) * 2 < (long)w * h;
         Raylib.BeginDrawing();
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(Raylib_cs.BlendMode.Custom);

@@ -81,7 +81,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _damage = damage;
-        PixelsPainted += (long)damage.W * damage.H;
+        PixelsPainted += damage.Area;
         _clips.Clear();
         Raylib.BeginTextureMode(_canvas);
         _drawing = true;
