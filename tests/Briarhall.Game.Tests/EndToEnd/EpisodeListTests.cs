@@ -16,31 +16,11 @@ namespace Briarhall.Game.Tests.EndToEnd;
 /// line with nothing spent, the next episode entered from its end as usual, and the panel's own
 /// messages when the list cannot be read.
 /// </summary>
-public sealed class EpisodeListTests(BuiltContent content) : GameTest, IClassFixture<BuiltContent>, IAsyncLifetime
+public sealed class EpisodeListTests(BuiltContent content) : RealServerTest(content, "device-episodes-0001", "briarhall-episodes-e2e-"), IClassFixture<BuiltContent>
 {
-    private const string DeviceId = "device-episodes-0001";
     private const string Card = "Canvas/EpisodeUI/Card/";
     private const string ListMode = "getuser.php?" + ServerModes.OpenStoryList;
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("briarhall-episodes-e2e-").FullName;
-    private RunningServer _server = null!;
-    private ScriptedServer _relay = null!;
-
-    private AccountKey Player => new("briarhall", DeviceId);
-
-    public async Task InitializeAsync()
-    {
-        _server = await GameServer.StartAsync(new ServerSettings { DataFolder = Path.Combine(_folder, "data"), ContentFolder = content.Folder, Quiet = true });
-        _relay = (await ScriptedServer.StartAsync()).ForwardOthersTo(_server.BaseUrl);
-        Assert.NotNull(await _server.Store.CreateAccountAsync(Player, new UserNames("한", "서윤", "장미", "한씨"), ServerTool.Version, 30, 3));
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _relay.DisposeAsync();
-        await _server.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
-    }
 
     private async Task OpenOnServer(string lang, string ch, string ep)
     {
@@ -51,7 +31,7 @@ public sealed class EpisodeListTests(BuiltContent content) : GameTest, IClassFix
     /// <summary>Boots to the home screen of a player whose route (the home screen's character) is <paramref name="route"/>.</summary>
     private TestGame Home(string route = "")
     {
-        var game = new TestGame(_relay.BaseUrl, Path.Combine(_folder, "player"), DeviceId, resourceFolder: content.App);
+        var game = new TestGame(_relay.BaseUrl, Path.Combine(_folder, "player"), DeviceId, resourceFolder: Content.App);
         if (route.Length > 0)
         {
             game.Host.Prefs.SetString(HomeCharacter.RouteKey, route);
@@ -77,7 +57,7 @@ public sealed class EpisodeListTests(BuiltContent content) : GameTest, IClassFix
 
     private string Title(string story, string ch, string ep, bool japanese = false)
     {
-        var episode = content.Find(story, ch, ep);
+        var episode = Content.Find(story, ch, ep);
         return japanese ? episode.TitleJp : episode.TitleKo;
     }
 
@@ -215,7 +195,7 @@ public sealed class EpisodeListTests(BuiltContent content) : GameTest, IClassFix
     [Fact]
     public async Task A_long_list_scrolls_to_its_last_row_which_can_then_be_picked_and_opens_again_at_the_top()
     {
-        var main = content.Episodes.Where(e => e.Story == "main" && !e.Test).ToList();
+        var main = Content.Episodes.Where(e => e.Story == "main" && !e.Test).ToList();
         foreach (var e in main)
         {
             await OpenOnServer(Lang.Ko, e.Character, e.Number);

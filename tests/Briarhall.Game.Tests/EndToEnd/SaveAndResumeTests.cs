@@ -10,42 +10,17 @@ namespace Briarhall.Game.Tests.EndToEnd;
 /// content, in both languages; and the server failing in the middle of a save (through a loopback
 /// relay that drops the write).
 /// </summary>
-public sealed class SaveAndResumeTests(BuiltContent content) : GameTest, IClassFixture<BuiltContent>, IAsyncLifetime
+public sealed class SaveAndResumeTests(BuiltContent content) : RealServerTest(content, "device-save-0001", "briarhall-save-e2e-"), IClassFixture<BuiltContent>
 {
-    private const string DeviceId = "device-save-0001";
     private const string Menu = "frontCanvas/Menu/";
     private const string Saves = Menu + "SavePanel/Slots/";
     private const string Loads = "Canvas/LoadUI/Card/Slots/";
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("briarhall-save-e2e-").FullName;
-    private RunningServer _server = null!;
-    private ScriptedServer _relay = null!;
-
-    private AccountKey Player => new("briarhall", DeviceId);
-
-    public async Task InitializeAsync()
-    {
-        _server = await GameServer.StartAsync(new ServerSettings
-        {
-            DataFolder = Path.Combine(_folder, "data"),
-            ContentFolder = content.Folder,
-            Quiet = true,
-        });
-        _relay = (await ScriptedServer.StartAsync()).ForwardOthersTo(_server.BaseUrl);
-        Assert.NotNull(await _server.Store.CreateAccountAsync(Player, new UserNames("한", "서윤", "장미", "한씨"), ServerTool.Version, 30, 3));
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _relay.DisposeAsync();
-        await _server.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
-    }
 
     /// <summary>Boots to the home screen, then opens episode 1 of the first route as the Next button does.</summary>
     private TestGame OpenEpisode(int language)
     {
-        var game = new TestGame(_relay.BaseUrl, Path.Combine(_folder, "player"), DeviceId, resourceFolder: content.App);
+        var game = new TestGame(_relay.BaseUrl, Path.Combine(_folder, "player"), DeviceId, resourceFolder: Content.App);
         game.Load("Boot");
         game.Step();
         game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", maxFrames: 900, what: "home screen");

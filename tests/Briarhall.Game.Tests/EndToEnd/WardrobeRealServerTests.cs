@@ -11,44 +11,20 @@ namespace Briarhall.Game.Tests.EndToEnd;
 /// wearing what was bought everywhere the character stands, a double press, and the server failing
 /// between the spend and the record (through a loopback relay that drops the record).
 /// </summary>
-public sealed class WardrobeRealServerTests(BuiltContent content) : GameTest, IClassFixture<BuiltContent>, IAsyncLifetime
+public sealed class WardrobeRealServerTests(BuiltContent content) : RealServerTest(content, "device-room-0001", "briarhall-room-e2e-"), IClassFixture<BuiltContent>
 {
-    private const string DeviceId = "device-room-0001";
     private const string List = "Canvas/ShopBox/ItemContents/ItemPos/";
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("briarhall-room-e2e-").FullName;
     private readonly ServerClock _clock = new();
-    private RunningServer _server = null!;
-    private ScriptedServer _relay = null!;
 
-    private AccountKey Player => new("briarhall", DeviceId);
+    protected override TimeProvider Clock => _clock;
 
     private SelectMaid Room => SelectMaid.ins!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await GameServer.StartAsync(new ServerSettings
-        {
-            DataFolder = Path.Combine(_folder, "data"),
-            ContentFolder = content.Folder,
-            Quiet = true,
-            Clock = _clock,
-        });
-        _relay = (await ScriptedServer.StartAsync()).ForwardOthersTo(_server.BaseUrl);
-        Assert.NotNull(await _server.Store.CreateAccountAsync(Player, new UserNames("한", "서윤", "장미", "한씨"), ServerTool.Version, 30, 3));
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _relay.DisposeAsync();
-        await _server.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
-    }
 
     /// <summary>Boots to the home screen and opens the room with its wardrobe button.</summary>
     private TestGame OpenRoom(string? server = null)
     {
-        var game = new TestGame(server ?? _server.BaseUrl, Path.Combine(_folder, "player"), DeviceId, resourceFolder: content.App);
+        var game = new TestGame(server ?? _server.BaseUrl, Path.Combine(_folder, "player"), DeviceId, resourceFolder: Content.App);
         game.Load("Boot");
         game.Step();
         game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", maxFrames: 900, what: "home screen");
