@@ -56,25 +56,6 @@ internal sealed class DrawList
 
     public ReadOnlySpan<ushort> Indices(int start, int count) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices).Slice(start, count);
 
-    /// <summary>Whether two frames draw the same thing (same pictures, texts, places, colours and meshes).</summary>
-    public bool SameAs(DrawList other)
-    {
-        if (_commands.Count != other._commands.Count || _floats.Count != other._floats.Count || _indices.Count != other._indices.Count)
-        {
-            return false;
-        }
-
-        for (var k = 0; k < _commands.Count; k++)
-        {
-            if (!Same(k, other, k))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
     /// <summary>Whether this frame's call <paramref name="mine"/> paints what the other's call <paramref name="theirs"/> does.</summary>
     public bool Same(int mine, DrawList other, int theirs)
     {
