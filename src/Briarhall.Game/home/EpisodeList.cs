@@ -206,7 +206,7 @@ public sealed class EpisodeList : Component
         StoryManager.story = e.Story;
         StoryManager.ch = e.Ch;
         StoryManager.ep = e.Ep;
-        StoryManager.assetUrl = e.Story == "prologue" ? "prologue" : "m-" + e.Ep;
+        StoryManager.assetUrl = StoryManager.AssetKey(e.Story, e.Ch, e.Ep)!;
         StoryManager.isload = false;
         GetScript.ResetStage();
         rereading = e;

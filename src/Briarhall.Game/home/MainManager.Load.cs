@@ -20,7 +20,6 @@ public partial class MainManager
 
     // Set once a slot list has been drawn: only then is a blank slot known to be empty.
     private bool slotsKnown;
-    private string fname = "";
 
     public int LoadIndex => loadIndex;
 
@@ -115,19 +114,9 @@ public partial class MainManager
         GetScript.curClothes2 = row["curClothes2"].Text;
         GetScript.curClothes3 = row["curClothes3"].Text;
         StoryManager.isload = true;
-        if (StoryManager.story == "main")
+        if (StoryManager.AssetKey(StoryManager.story, StoryManager.ch, StoryManager.ep) is { } key)
         {
-            fname = "m";
-            StoryManager.assetUrl = fname + "-" + StoryManager.ep;
-        }
-        else if (StoryManager.story == "prologue")
-        {
-            StoryManager.assetUrl = "prologue";
-        }
-        else if (StoryManager.story == "side")
-        {
-            // The key the character room builds when it starts the same side story.
-            StoryManager.assetUrl = "s-" + StoryManager.ch + "-" + StoryManager.ep;
+            StoryManager.assetUrl = key;
         }
 
         ServerCall.Log(StoryManager.assetUrl);

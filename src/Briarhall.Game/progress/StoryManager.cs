@@ -273,6 +273,18 @@ public partial class StoryManager
         }
     }
 
+    /// <summary>
+    /// The asset bundle key of an episode: "m-3" for main episode 3, "prologue", "s-1-2" for side
+    /// story 2 of character 1; null for a story of another kind.
+    /// </summary>
+    public static string? AssetKey(string story, string ch, string ep) => story switch
+    {
+        "main" => "m-" + ep,
+        "prologue" => "prologue",
+        "side" => "s-" + ch + "-" + ep,
+        _ => null,
+    };
+
     public void GoNextStory()
     {
         story = NextTempStory;

@@ -77,7 +77,7 @@ public partial class SelectMaid
         StoryManager.story = "side";
         StoryManager.ch = curCh;
         StoryManager.ep = episode;
-        StoryManager.assetUrl = "s-" + curCh + "-" + episode;
+        StoryManager.assetUrl = StoryManager.AssetKey("side", curCh, episode)!;
         MainManager.NewStart = false;
         GetScript.ResetStage();
         Host.LoadScene("Story");
