@@ -43,7 +43,7 @@ public sealed class BlockCompressionTests
         var source = Pixels(w, h, Picture(name));
         var blocks = BlockCompression.Dxt5(source, w, h);
         Assert.Equal(((w + 3) / 4) * ((h + 3) / 4) * 16, blocks.Length);
-        var back = BlockCompression.DecodeDxt5(blocks, w, h);
+        var back = Dxt5Decoder.Decode(blocks, w, h);
         for (var i = 0; i < source.Length; i += 4)
         {
             var texel = $"texel {i / 4} of {name}";
@@ -66,7 +66,7 @@ public sealed class BlockCompressionTests
     public void Alpha_between_the_extremes_keeps_its_steps()
     {
         var source = Pixels(4, 4, (x, y) => (0, 0, 0, ((y * 4) + x) * 17));
-        var back = BlockCompression.DecodeDxt5(BlockCompression.Dxt5(source, 4, 4), 4, 4);
+        var back = Dxt5Decoder.Decode(BlockCompression.Dxt5(source, 4, 4), 4, 4);
         for (var i = 3; i < source.Length; i += 4)
         {
             Assert.InRange(back[i] - source[i], -19, 19);
