@@ -1,3 +1,4 @@
+using Npgsql;
 using static Briarhall.Server.Tests.TestServer;
 
 namespace Briarhall.Server.Tests;
@@ -11,7 +12,9 @@ public sealed class OpenedEpisodesCallsTests
         var (cs, drop) = kind == Stores.Postgres ? await Stores.NewPostgresSchemaAsync() : (null, () => Task.CompletedTask);
         try
         {
-            await using var s = await StartAsync(configure: c => c.PostgresConnection = cs);
+            // A pool of one connection: a request that asked for a second while holding the first would
+            // wait on itself until the pool gives up, and the list would fail.
+            await using var s = await StartAsync(configure: c => c.PostgresConnection = cs is null ? null : new NpgsqlConnectionStringBuilder(cs) { MaxPoolSize = 1 }.ToString());
             await s.SignUp("reader");
             await s.SignUp("other");
             await s.Store.AddToListAsync("admins", "admin-1");

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Briarhall.Server.Seed;
 using Dapper;
 
@@ -111,20 +112,29 @@ public abstract partial class SqlGameStore
             news.OrderBy(n => n.Order).Select((n, i) => new { i, n.Title, n.Banner, n.Link }));
     }
 
-    public Task<ScriptRow?> FindScriptAsync(string lang, string story, int episode, int? character, bool includeTest) =>
-        FindStoryTextAsync("scripts", "content", lang, story, episode, character, includeTest,
+    public async Task<ScriptRow?> FindScriptAsync(string lang, string story, int episode, int? character, bool includeTest)
+    {
+        await using var c = await OpenReadAsync();
+        return await FindScriptAsync(c, lang, story, episode, character, includeTest);
+    }
+
+    /// <summary>The script lookup on a connection the caller already holds, so one call never holds two.</summary>
+    private static Task<ScriptRow?> FindScriptAsync(DbConnection c, string lang, string story, int episode, int? character, bool includeTest) =>
+        FindStoryTextAsync(c, "scripts", "content", lang, story, episode, character, includeTest,
             d => new ScriptRow(d.Lang, d.Story, (int)d.Chr, (int)d.Episode, d.Title, d.Body, d.IsTest != 0));
 
-    public Task<PreviewRow?> FindPreviewAsync(string lang, string story, int episode, int? character, bool includeTest) =>
-        FindStoryTextAsync("previews", "preview", lang, story, episode, character, includeTest,
+    public async Task<PreviewRow?> FindPreviewAsync(string lang, string story, int episode, int? character, bool includeTest)
+    {
+        await using var c = await OpenReadAsync();
+        return await FindStoryTextAsync(c, "previews", "preview", lang, story, episode, character, includeTest,
             d => new PreviewRow(d.Lang, d.Story, (int)d.Chr, (int)d.Episode, d.Title, d.Body, d.IsTest != 0));
+    }
 
-    private async Task<T?> FindStoryTextAsync<T>(string table, string bodyColumn, string lang, string story, int episode, int? character, bool includeTest, Func<ScriptDto, T> map)
+    private static async Task<T?> FindStoryTextAsync<T>(DbConnection c, string table, string bodyColumn, string lang, string story, int episode, int? character, bool includeTest, Func<ScriptDto, T> map)
         where T : class
     {
-        // Table and column names come from the two callers above, never from a request. Where an
+        // Table and column names come from the callers above, never from a request. Where an
         // admin may see test rows, an episode's test variant wins over its live row.
-        await using var c = await OpenReadAsync();
         var dto = await c.QuerySingleOrDefaultAsync<ScriptDto>(
             $"""
             SELECT lang AS Lang, story AS Story, chr AS Chr, episode AS Episode, title AS Title, {bodyColumn} AS Body, is_test AS IsTest

@@ -48,7 +48,7 @@ public abstract partial class SqlGameStore
 
         // An admin may have a test variant beside the live row: the first (the variant) wins.
         var opened = rows.DistinctBy(r => (r.Ch, r.Ep)).Select(r => new OpenedEpisode("main", (int)r.Ch, (int)r.Ep, r.Title)).ToList();
-        if (opened.Count > 0 && await FindScriptAsync(lang, "prologue", 0, null, includeTest) is { } prologue)
+        if (opened.Count > 0 && await FindScriptAsync(c, lang, "prologue", 0, null, includeTest) is { } prologue)
         {
             opened.Insert(0, new OpenedEpisode(prologue.Story, prologue.Character, prologue.Episode, prologue.Title));
         }
