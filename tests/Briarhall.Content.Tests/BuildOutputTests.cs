@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Briarhall.Platform.Assets;
+using SkiaSharp;
 
 namespace Briarhall.Content.Tests;
 
@@ -138,6 +139,33 @@ public sealed class BuildOutputTests(SmallContent content) : IClassFixture<Small
         var middle = video.DecodeFrame(video.FrameCount / 2)!;
         Assert.Equal((720, 1280), (video.Width, video.Height)); // the stage's own resolution, never upscaled
         Assert.Equal((video.Width, video.Height), (middle.Width, middle.Height));
+    }
+
+    [Theory]
+    [InlineData("banner/news-1.png", "banner/news-1_jp.png")]
+    [InlineData("banner/news-3.png", "banner/news-3_jp.png")]
+    [InlineData("host/ads/house_bottom.png", "host/ads/house_bottom_jp.png")]
+    public void PicturesWithWordsHaveAJapaneseFormWithTheSameLookAndOtherWords(string korean, string japanese)
+    {
+        using var ko = SKBitmap.Decode(File.ReadAllBytes(content.OutPath(korean)));
+        using var jp = SKBitmap.Decode(File.ReadAllBytes(content.OutPath(japanese)));
+
+        Assert.Equal((ko.Width, ko.Height), (jp.Width, jp.Height));
+        // The words sit on the left; the roses and ivy at the right edge are the same picture.
+        int Differ(int fromX, int toX) => Enumerable.Range(fromX, toX - fromX).Sum(x => Enumerable.Range(0, ko.Height).Count(y => ko.GetPixel(x, y) != jp.GetPixel(x, y)));
+        Assert.True(Differ(0, ko.Width / 2) > ko.Height, korean);
+        Assert.Equal(0, Differ(ko.Width - 24, ko.Width));
+    }
+
+    [Fact]
+    public void TheHouseAdHasAJapaneseUnitWithItsOwnPictureAndTheSameLink()
+    {
+        using var ko = JsonDocument.Parse(File.ReadAllBytes(content.OutPath("host/ads/bottom.json")));
+        using var jp = JsonDocument.Parse(File.ReadAllBytes(content.OutPath("host/ads/bottom_jp.json")));
+
+        Assert.Equal("house_bottom.png", ko.RootElement.GetProperty("picture").GetString());
+        Assert.Equal("house_bottom_jp.png", jp.RootElement.GetProperty("picture").GetString());
+        Assert.Equal(ko.RootElement.GetProperty("link").GetString(), jp.RootElement.GetProperty("link").GetString());
     }
 
     [Fact]

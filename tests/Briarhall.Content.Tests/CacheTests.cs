@@ -77,6 +77,7 @@ public sealed class CacheTests : IDisposable
         { "catalogue.json", "{ \"items\": [ { \"ch\": \"1\", \"category\": \"clothes\", \"item\": \"A_1_p\", \"price\": \"three\" } ] }", "price" },
         { "notices.json", "{ \"news\": [ { \"order\": 1, \"banner\": \"../x.png\", \"link\": \"https://a.example\" } ] }", "banner" },
         { "notices.json", "{ \"news\": [ { \"order\": 1, \"banner\": \"x.png\", \"link\": \"javascript:alert(1)\" } ] }", "link" },
+        { "notices.json", "{ \"news\": [ { \"order\": 1, \"banner\": \"x_jp.png\", \"link\": \"https://a.example\" } ] }", "Japanese form" },
     };
 
     [Theory]

@@ -2,32 +2,35 @@ using SkiaSharp;
 
 namespace Briarhall.Content.Art;
 
-/// <summary>Home-screen news banners: a strip of the house with a headline in Korean.</summary>
+/// <summary>
+/// Home-screen news banners: a strip of the house with a headline, in Korean, and in Japanese on the
+/// banner's Japanese form (the same picture, the same seed, only the words differ).
+/// </summary>
 internal static class Banners
 {
     public const int Width = 640;
     public const int Height = 240;
 
-    private static readonly (string Word, string Headline, string Scene)[] Themes =
+    private static readonly (string Word, Headline Headline, string Scene)[] Themes =
     [
-        ("coin", "무료 코인 이벤트", "ballroom_night"),
-        ("event", "특별 이벤트 진행 중", "garden_dusk"),
-        ("costume", "새 의상 출시", "rose_garden_day"),
-        ("dress", "새 의상 출시", "rose_garden_day"),
-        ("episode", "새 에피소드 업데이트", "library_night"),
-        ("update", "업데이트 안내", "hall_day"),
-        ("notice", "공지사항", "terrace_dusk"),
-        ("gallery", "갤러리 업데이트", "corridor_night"),
+        ("coin", new("무료 코인 이벤트", "無料コインイベント"), "ballroom_night"),
+        ("event", new("특별 이벤트 진행 중", "特別イベント開催中"), "garden_dusk"),
+        ("costume", new("새 의상 출시", "新しい衣装が登場"), "rose_garden_day"),
+        ("dress", new("새 의상 출시", "新しい衣装が登場"), "rose_garden_day"),
+        ("episode", new("새 에피소드 업데이트", "新エピソード配信"), "library_night"),
+        ("update", new("업데이트 안내", "アップデートのお知らせ"), "hall_day"),
+        ("notice", new("공지사항", "お知らせ"), "terrace_dusk"),
+        ("gallery", new("갤러리 업데이트", "ギャラリー更新"), "corridor_night"),
     ];
 
-    private static readonly (string Headline, string Scene)[] ByNumber =
+    private static readonly (Headline Headline, string Scene)[] ByNumber =
     [
-        ("브라이어홀에 오신 것을 환영합니다", "manor_dusk"),
-        ("봄맞이 티파티 의상 출시", "rose_garden_day"),
-        ("새 에피소드 업데이트 안내", "library_night"),
-        ("무료 코인 이벤트", "ballroom_night"),
-        ("달빛 무도회 초대장", "ballroom_dusk"),
-        ("정원의 비밀을 찾아서", "garden_dusk"),
+        (new("브라이어홀에 오신 것을 환영합니다", "ブライアホールへようこそ"), "manor_dusk"),
+        (new("봄맞이 티파티 의상 출시", "春のティーパーティー衣装が登場"), "rose_garden_day"),
+        (new("새 에피소드 업데이트 안내", "新エピソード配信のお知らせ"), "library_night"),
+        (new("무료 코인 이벤트", "無料コインイベント"), "ballroom_night"),
+        (new("달빛 무도회 초대장", "月明かりの舞踏会への招待状"), "ballroom_dusk"),
+        (new("정원의 비밀을 찾아서", "庭園の秘密を探して"), "garden_dusk"),
     ];
 
     public static byte[] Paint(string name, string? title)
@@ -35,14 +38,21 @@ internal static class Banners
         var (headline, scene) = Theme(name);
         if (!string.IsNullOrWhiteSpace(title))
         {
-            headline = title.Trim();
             scene = Places.PlaceOf(title) is not null ? title : scene;
+            return Fx.Render(Width, Height, c => Draw(c, name, title.Trim(), Fonts.Serif, scene));
         }
 
-        return Fx.Render(Width, Height, c => Draw(c, name, headline, scene));
+        return Fx.Render(Width, Height, c => Draw(c, name, headline.Ko, Fonts.Serif, scene));
     }
 
-    private static (string Headline, string Scene) Theme(string name)
+    /// <summary>The Japanese form of the banner <see cref="Paint"/> draws from the name alone.</summary>
+    public static byte[] PaintJapanese(string name)
+    {
+        var (headline, scene) = Theme(name);
+        return Fx.Render(Width, Height, c => Draw(c, name, headline.Jp, Fonts.SerifJapanese, scene));
+    }
+
+    private static (Headline Headline, string Scene) Theme(string name)
     {
         var stem = Path.GetFileNameWithoutExtension(name).ToLowerInvariant();
         foreach (var (word, headline, scene) in Themes)
@@ -63,7 +73,7 @@ internal static class Banners
         return ByNumber[(int)(Rng.Hash(name) % (ulong)ByNumber.Length)];
     }
 
-    private static void Draw(SKCanvas c, string name, string headline, string scene)
+    private static void Draw(SKCanvas c, string name, string headline, SKTypeface face, string scene)
     {
         var rng = new Rng(name, "banner");
         // A band through the middle of the scene, scaled to the banner's width.
@@ -97,7 +107,6 @@ internal static class Banners
         Fx.Rose(c, Width - 90, 18, 22, Pal.Blush, rng);
         Fx.Rose(c, Width - 22, 110, 24, Pal.RoseDeep, rng);
 
-        var face = Fonts.Serif;
         var size = 46f;
         var max = Width * 0.68f;
         var width = Fx.TextWidth(headline, face, size);
@@ -133,3 +142,6 @@ internal static class Banners
         c.DrawRect(10, 10, Width - 20, Height - 20, fine);
     }
 }
+
+/// <summary>A banner's headline in both languages.</summary>
+internal readonly record struct Headline(string Ko, string Jp);

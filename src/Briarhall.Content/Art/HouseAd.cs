@@ -1,11 +1,13 @@
 using System.Text.Json;
+using Briarhall.Story;
 using SkiaSharp;
 
 namespace Briarhall.Content.Art;
 
 /// <summary>
 /// The house advertisement the game's bottom banner shows: "ads/bottom.json" names the picture and
-/// the link, the picture stands beside it. The banner's shape is the standard 320 × 50.
+/// the link, the picture stands beside it. The banner's shape is the standard 320 × 50. Its Japanese
+/// form, "ads/bottom_jp.json", names a picture with the same look and Japanese words.
 /// </summary>
 internal static class HouseAd
 {
@@ -15,11 +17,24 @@ internal static class HouseAd
     public const int Width = 960;
     public const int Height = 150;
 
-    public static byte[] Definition() => JsonSerializer.SerializeToUtf8Bytes(new { picture = Picture, link = Link });
+    private static readonly Words Korean = new("달빛 편지: 새 이야기가 도착했어요", "지금 만나러 가기 ›");
+    private static readonly Words Japanese = new("月明かりの手紙：新しい物語が届きました", "今すぐ会いに行く ›");
 
-    public static byte[] Paint() => Fx.Render(Width, Height, Draw);
+    /// <summary>The unit's definition and picture files under "ads/", with their bytes, Korean first.</summary>
+    public static IEnumerable<(string File, Func<byte[]> Make)> Files()
+    {
+        foreach (var japanese in new[] { false, true })
+        {
+            var unit = japanese ? JapaneseForm.Of(Unit) : Unit;
+            var picture = japanese ? JapaneseForm.Of(Picture) : Picture;
+            yield return (unit + ".json", () => JsonSerializer.SerializeToUtf8Bytes(new { picture, link = Link }));
+            yield return (picture, () => Paint(japanese));
+        }
+    }
 
-    private static void Draw(SKCanvas c)
+    public static byte[] Paint(bool japanese) => Fx.Render(Width, Height, c => Draw(c, japanese ? Japanese : Korean, japanese ? Fonts.SerifJapanese : Fonts.Serif));
+
+    private static void Draw(SKCanvas c, Words words, SKTypeface face)
     {
         var rng = new Rng("house-ad", "banner");
         using (var bg = new SKPaint { Shader = Fx.Linear(0, 0, Width, 0, [Pal.PlumDeep, Pal.Plum, Pal.RoseDeep]) })
@@ -36,17 +51,22 @@ internal static class HouseAd
         Fx.Rose(c, 118, 40, 22, Pal.Blush, rng);
         Fx.Rose(c, Width - 60, 48, 28, Pal.RoseDeep, rng);
 
+        // A longer headline is made smaller to end where the Korean one does, by the rose on the right.
+        const float room = 710;
+        var size = Math.Min(46f, 46f * room / Fx.TextWidth(words.Headline, face, 46));
         using (var ivory = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 40, 0, 100, [Pal.Ivory, Pal.RoseGoldLight]) })
         {
-            Fx.Text(c, "달빛 편지: 새 이야기가 도착했어요", 170, 86, Fonts.Serif, 46, ivory, SKTextAlign.Left);
+            Fx.Text(c, words.Headline, 170, 86, face, size, ivory, SKTextAlign.Left);
         }
 
         using (var small = new SKPaint { IsAntialias = true, Color = Pal.A(Pal.RoseGoldLight, 0.95f) })
         {
-            Fx.Text(c, "지금 만나러 가기 ›", 172, 128, Fonts.Serif, 26, small, SKTextAlign.Left);
+            Fx.Text(c, words.Call, 172, 128, face, 26, small, SKTextAlign.Left);
         }
 
         using var frame = Fx.Stroke(Pal.RoseGold, 4);
         c.DrawRect(2, 2, Width - 4, Height - 4, frame);
     }
+
+    private readonly record struct Words(string Headline, string Call);
 }

@@ -24,6 +24,9 @@ public static class Painter
     /// <summary>A home-screen news banner, 640 × 240; its headline follows the name.</summary>
     public static byte[] Banner(string name) => Banners.Paint(name ?? string.Empty, null);
 
+    /// <summary>The Japanese form of <see cref="Banner(string)"/>: the same picture with its headline in Japanese.</summary>
+    public static byte[] JapaneseBanner(string name) => Banners.PaintJapanese(name ?? string.Empty);
+
     /// <summary>A home-screen news banner, 640 × 240, with the news row's own title as its headline.</summary>
     public static byte[] Banner(string name, string title) => Banners.Paint(name ?? string.Empty, title);
 

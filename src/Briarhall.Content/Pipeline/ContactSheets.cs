@@ -42,8 +42,12 @@ public static class ContactSheets
 
         sheets.Add(("rooms.png", 7, () => sources.Catalogue.Where(c => c.Category == "background").DistinctBy(c => c.Item)
             .Select(c => (Named(c.Item), (Func<SKBitmap>)(() => Decode(Painter.RoomBackground(c.Item))))).ToList()));
-        sheets.Add(("banners.png", 3, () => sources.News.DistinctBy(n => n.Banner)
-            .Select(n => (n.Banner, (Func<SKBitmap>)(() => Decode(Painter.Banner(Path.GetFileNameWithoutExtension(n.Banner)))))).ToList()));
+        sheets.Add(("banners.png", 2, () => sources.News.DistinctBy(n => n.Banner)
+            .SelectMany(n => new[]
+            {
+                (n.Banner, (Func<SKBitmap>)(() => Decode(Painter.Banner(Path.GetFileNameWithoutExtension(n.Banner))))),
+                (JapaneseForm.Of(n.Banner), () => Decode(Painter.JapaneseBanner(Path.GetFileNameWithoutExtension(n.Banner)))),
+            }).ToList()));
 
         Parallel.ForEach(sheets, sheet => File.WriteAllBytes(Path.Combine(folder, sheet.File), Sheet(sheet.Cells(), sheet.Columns)));
         return sheets.Select(s => s.File).ToList();

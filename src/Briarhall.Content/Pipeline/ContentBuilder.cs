@@ -7,6 +7,7 @@ using Briarhall.Content.Seed;
 using Briarhall.Content.Sound;
 using Briarhall.Content.Sources;
 using Briarhall.Platform.Assets;
+using Briarhall.Story;
 
 namespace Briarhall.Content.Pipeline;
 
@@ -95,14 +96,12 @@ public sealed class ContentBuilder(string sourceFolder, string outputFolder, Tex
 
         foreach (var news in sources.News.DistinctBy(n => n.Banner))
         {
-            jobs.Add((5, "banner " + news.Banner, () => output.Write("banner/" + news.Banner, Painter.Banner(Path.GetFileNameWithoutExtension(news.Banner)))));
+            var stem = Path.GetFileNameWithoutExtension(news.Banner);
+            jobs.Add((5, "banner " + news.Banner, () => output.Write("banner/" + news.Banner, Painter.Banner(stem))));
+            jobs.Add((5, "banner " + JapaneseForm.Of(news.Banner), () => output.Write("banner/" + JapaneseForm.Of(news.Banner), Painter.JapaneseBanner(stem))));
         }
 
-        jobs.Add((2, "house ad", () =>
-        {
-            output.Write("host/ads/" + Art.HouseAd.Unit + ".json", Art.HouseAd.Definition());
-            output.Write("host/ads/" + Art.HouseAd.Picture, Art.HouseAd.Paint());
-        }));
+        jobs.AddRange(Art.HouseAd.Files().Select(f => (2, "house ad " + f.File, (Action)(() => output.Write("host/ads/" + f.File, f.Make())))));
 
         Run(jobs);
 

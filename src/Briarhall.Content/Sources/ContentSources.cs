@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Briarhall.Story;
 
 namespace Briarhall.Content.Sources;
 
@@ -137,6 +138,12 @@ public sealed record ContentSources(
         if (banner.IndexOfAny(['/', '\\']) >= 0 || banner.StartsWith('.') || !banner.EndsWith(".png", StringComparison.Ordinal))
         {
             throw new ContentSourceException($"notices.json news: banner \"{banner}\" must be a plain .png file name");
+        }
+
+        // The builder paints every banner's Japanese form under that name itself.
+        if (JapaneseForm.IsOne(banner))
+        {
+            throw new ContentSourceException($"notices.json news: banner \"{banner}\" is named as a Japanese form; name the Korean one, its Japanese form is made beside it");
         }
 
         var link = Required(n.Link, "notices.json news", "link");
