@@ -1,6 +1,7 @@
 using Briarhall.Game.Core;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.Net;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
 
@@ -81,7 +82,7 @@ public partial class MainManager
 
     public async Task SetBanner(string param, SceneObject item)
     {
-        var result = await Host.Http.Get(GameConfig.Current.BannerBaseUrl + param);
+        var (name, result) = await GetBannerPicture(param);
         if (ServerCall.Failed(result))
         {
             return;
@@ -93,9 +94,9 @@ public partial class MainManager
             return;
         }
 
-        if (Sprite.DecodeReloadable(param, result.Bytes) is not { } sprite)
+        if (Sprite.DecodeReloadable(name, result.Bytes) is not { } sprite)
         {
-            ServerCall.Log("banner is no picture: " + param);
+            ServerCall.Log("banner is no picture: " + name);
             return;
         }
 
@@ -110,6 +111,26 @@ public partial class MainManager
         {
             caption.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// With 日本語 chosen, the banner's Japanese form (its words are painted in); a banner the host has
+    /// no Japanese form of shows in Korean.
+    /// </summary>
+    private async Task<(string Name, HttpResult Result)> GetBannerPicture(string param)
+    {
+        var folder = GameConfig.Current.BannerBaseUrl;
+        if (LangNum == 1)
+        {
+            var name = JapaneseForm.Of(param);
+            var japanese = await Host.Http.Get(folder + name);
+            if (japanese.Status != 404)
+            {
+                return (name, japanese);
+            }
+        }
+
+        return (param, await Host.Http.Get(folder + param));
     }
 
     public void ShowNewsPopup()

@@ -1,5 +1,6 @@
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
@@ -22,6 +23,6 @@ public sealed class LanguagePicture : Component
         }
 
         _japanese = japanese;
-        image.Sprite = (japanese ? Ui.Skin(Skin + "_jp") : null) ?? Ui.Skin(Skin);
+        image.Sprite = (japanese ? Ui.Skin(JapaneseForm.Of(Skin)) : null) ?? Ui.Skin(Skin);
     }
 }

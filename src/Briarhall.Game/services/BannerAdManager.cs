@@ -1,6 +1,7 @@
 using Briarhall.Game.Core;
 using Briarhall.Platform.Ads;
 using Briarhall.Platform.Engine;
+using Briarhall.Story;
 
 namespace Briarhall.Game;
 
@@ -42,7 +43,11 @@ public sealed class BannerAdManager : Component
             return;
         }
 
-        banner = _client.CreateBanner(unit, AdSize.Banner, AdPosition.Bottom, GameObject.Scene);
+        // The advertisement has words painted into it: with 日本語 chosen the unit's Japanese form,
+        // or the unit itself where it has none.
+        banner = MainManager.LangNum == 1
+            ? _client.CreateBanner(JapaneseForm.Of(unit), AdSize.Banner, AdPosition.Bottom, GameObject.Scene, fallbackUnitId: unit)
+            : _client.CreateBanner(unit, AdSize.Banner, AdPosition.Bottom, GameObject.Scene);
         banner.Loaded += HandleOnAdLoaded_banner;
         banner.FailedToLoad += HandleOnAdFailedToLoad_banner;
         banner.Opened += HandleOnAdOpened_banner;

@@ -41,9 +41,12 @@ public sealed class BannerClient
 
     public static BannerClient Initialize(string appId, string adBaseUrl) => new(appId, adBaseUrl);
 
-    /// <summary>A hidden banner of the given size and position, as a root of the scene (it goes with the scene).</summary>
-    public BannerView CreateBanner(string unitId, AdSize size, AdPosition position, Scene scene) =>
-        new(this, unitId, size, position, scene);
+    /// <summary>
+    /// A hidden banner of the given size and position, as a root of the scene (it goes with the scene).
+    /// When the unit has no advertisement on the host, the fallback unit's is shown instead.
+    /// </summary>
+    public BannerView CreateBanner(string unitId, AdSize size, AdPosition position, Scene scene, string? fallbackUnitId = null) =>
+        new(this, unitId, fallbackUnitId, size, position, scene);
 }
 
 /// <summary>
@@ -52,15 +55,18 @@ public sealed class BannerClient
 /// </summary>
 public sealed class BannerView
 {
+    private const string NoFill = "No fill";
+
     private readonly BannerClient _client;
     private readonly SceneObject _root;
     private readonly Image _image;
     private bool _hiddenByCaller;
 
-    internal BannerView(BannerClient client, string unitId, AdSize size, AdPosition position, Scene scene)
+    internal BannerView(BannerClient client, string unitId, string? fallbackUnitId, AdSize size, AdPosition position, Scene scene)
     {
         _client = client;
         UnitId = unitId;
+        FallbackUnitId = fallbackUnitId;
         var height = MathF.Round(Canvas.Width * size.Height / (float)size.Width);
         var y = position == AdPosition.Bottom ? Canvas.Height - height : 0;
         _root = scene.CreateRoot("BannerView", new Rect(0, y, Canvas.Width, height), sortingOrder: 50);
@@ -81,6 +87,9 @@ public sealed class BannerView
     public event EventHandler? LeavingApplication;
 
     public string UnitId { get; }
+
+    /// <summary>The unit asked for when <see cref="UnitId"/> has no advertisement ("No fill"); none when null.</summary>
+    public string? FallbackUnitId { get; }
 
     /// <summary>The loaded advertisement's link; empty until loaded.</summary>
     public string Link { get; private set; } = "";
@@ -110,7 +119,12 @@ public sealed class BannerView
     /// <summary>Loads the unit's house advertisement; the banner shows itself when it has loaded.</summary>
     public async Task LoadAd()
     {
-        var error = await TryLoad();
+        var error = await TryLoad(UnitId);
+        if (error == NoFill && FallbackUnitId is { } fallback)
+        {
+            error = await TryLoad(fallback);
+        }
+
         if (error is not null)
         {
             FailedToLoad?.Invoke(this, new AdFailedEventArgs(error));
@@ -126,13 +140,13 @@ public sealed class BannerView
         Loaded?.Invoke(this, EventArgs.Empty);
     }
 
-    private async Task<string?> TryLoad()
+    private async Task<string?> TryLoad(string unitId)
     {
         var http = GameHost.Current.Http;
-        var ad = await http.Get(_client.AdBaseUrl + "ads/" + Uri.EscapeDataString(UnitId) + ".json?app=" + Uri.EscapeDataString(_client.AppId));
+        var ad = await http.Get(_client.AdBaseUrl + "ads/" + Uri.EscapeDataString(unitId) + ".json?app=" + Uri.EscapeDataString(_client.AppId));
         if (!ad.Ok)
         {
-            return ad.Status == 404 ? "No fill" : "Network error: " + ad.Error;
+            return ad.Status == 404 ? NoFill : "Network error: " + ad.Error;
         }
 
         string picture;

@@ -110,6 +110,8 @@ public sealed class JapaneseInterfaceTests(BuiltContent content) : GameTest, ICl
 
         // The side scenes.
         Visit(game, "Gallery", () => !game.IsShown("Canvas/loading"));
+        game.RunUntil(() => game.TryFind("BannerView")?.ActiveInHierarchy == true, what: "house advertisement");
+        Assert.Equal("house_bottom_jp.png", game.Find("BannerView").RequireComponent<Image>().Sprite?.Name);
         Visit(game, "Shop", () => !game.IsShown("Canvas/free/DisablePanel"));
         game.Click("Canvas/shop/Card/Buy");
         Check(game, "slot purchase question");

@@ -6,6 +6,7 @@ using Briarhall.Game.Core;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Server;
 using Briarhall.Server.Storage;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Tests.EndToEnd;
 
@@ -427,13 +428,17 @@ public sealed class PlayThroughTests(BuiltContent content) : GameTest, IClassFix
         AssertClean(game);
     }
 
-    /// <summary>The home screen opens with the news box; its banners come from the banner folder of the asset host.</summary>
+    /// <summary>
+    /// The home screen opens with the news box; its banners come from the banner folder of the asset
+    /// host, each in the language the player reads in (its Japanese form with 日本語 chosen).
+    /// </summary>
     internal static void CloseNews(TestGame game)
     {
-        game.RunUntil(
-            () => game.IsShown("Canvas/NewsBox") && game.TryFind("Canvas/NewsBox/Card/ItemPos/Item0") is { } item
-                && item.GetComponent<Briarhall.Platform.UI.Image>()!.Sprite is not null,
-            what: "news with its banner");
+        // A tile's own picture until its banner arrives is the skin's.
+        string?[] Banners() => game.Find("Canvas/NewsBox/Card/ItemPos").Children
+            .Select(c => c.GetComponent<Briarhall.Platform.UI.Image>()!.Sprite?.Name is { } n && !n.StartsWith("ui/", StringComparison.Ordinal) ? n : null).ToArray();
+        game.RunUntil(() => game.IsShown("Canvas/NewsBox") && Banners() is { Length: > 0 } b && b.All(n => n is not null), what: "news with its banners");
+        Assert.All(Banners(), n => Assert.Equal(MainManager.LangNum == 1, JapaneseForm.IsOne(n!)));
         game.Click("Canvas/NewsBox/Card/Close");
         Assert.False(game.IsShown("Canvas/NewsBox"));
     }

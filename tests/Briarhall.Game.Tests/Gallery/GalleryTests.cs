@@ -143,6 +143,30 @@ public sealed partial class GalleryTests : HomeFixture
     }
 
     [Theory]
+    [InlineData(false, true, "bottom.json", "house_bottom.png")]
+    [InlineData(true, true, "bottom_jp.json", "house_bottom_jp.png")]
+    [InlineData(true, false, "bottom_jp.json bottom.json", "house_bottom.png")]
+    public void The_house_ad_shows_in_the_language_chosen_and_in_korean_where_it_has_no_japanese_form(bool japanese, bool japaneseServed, string asked, string shown)
+    {
+        ServeBanner();
+        if (japaneseServed)
+        {
+            Server.On("bottom_jp.json", JsonSerializer.Serialize(new { picture = "house_bottom_jp.png", link = "https://plumgate.example/jp" }));
+            Server.OnBytes("house_bottom_jp.png", BootScript.Png(320, 50, 120, 80, 200));
+        }
+
+        Server.On("getuser.php?getGallery_preview", "noData");
+        MainManager.LangNum = japanese ? 1 : 0;
+        OpenGallery();
+        Game.RunUntil(() => BannerShown, what: "banner");
+
+        Assert.Equal(shown, Game.Find("BannerView").RequireComponent<Image>().Sprite?.Name);
+        Assert.Equal(asked.Split(' '), Server.Requests.Where(r => r.Path.EndsWith(".json", StringComparison.Ordinal)).Select(r => r.Path[(r.Path.LastIndexOf('/') + 1)..]));
+        Assert.Contains("HandleAdLoaded event received_banner", Game.Log);
+        Assert.DoesNotContain(Game.Log, l => l.StartsWith("HandleFailedToReceiveAd_banner", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(null, 404, "HandleFailedToReceiveAd_banner event received with message: No fill")]
     [InlineData("javascript:alert(1)", 200, "HandleFailedToReceiveAd_banner event received with message: Invalid response: bad picture or link")]
     public void A_banner_that_cannot_load_logs_why_and_stays_hidden(string? link, int status, string line)

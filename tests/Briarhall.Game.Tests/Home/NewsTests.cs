@@ -49,6 +49,49 @@ public sealed class NewsTests : HomeFixture
     }
 
     [Theory]
+    [InlineData("ko", new[] { 64, 32 }, new[] { "narrow.png", "wide.png" })]
+    [InlineData("jp", new[] { 48, 32 }, new[] { "narrow.png", "narrow_jp.png", "wide_jp.png" })]
+    [InlineData("2", new[] { 64, 32 }, new[] { "narrow.png", "wide.png" })]
+    public void Banners_show_in_the_language_chosen_and_in_korean_where_there_is_no_japanese_form(string language, int[] widths, string[] asked)
+    {
+        // "wide" has a Japanese form on the host, "narrow" has none.
+        Server.On("get_script_test.php?getNews", News(("wide.png", "https://example.org/one"), ("narrow.png", "https://example.org/two")));
+        Server.OnBytes("wide.png", BootScript.Png(64, 24, 200, 10, 10));
+        Server.OnBytes("wide_jp.png", BootScript.Png(48, 24, 10, 10, 200));
+        Server.OnBytes("narrow.png", BootScript.Png(32, 24, 10, 200, 10));
+        OpenHome();
+        Game.RunUntil(() => ShownItems().Count(i => i.PictureWidth > 0) == 2, what: "korean pictures");
+        Assert.Equal([64, 32], ShownItems().Select(i => i.PictureWidth));
+        Game.Click("Canvas/NewsBox/Card/Close");
+
+        // The player picks her language on the home screen, then opens the news again.
+        switch (language)
+        {
+            case "ko":
+                Game.Click("Canvas/koObj");
+                break;
+            case "jp":
+                Game.Click("Canvas/jpObj");
+                break;
+            default:
+                Main.SelectLanguage(2);
+                break;
+        }
+
+        var before = Server.Requests.Count;
+        Game.Click("Canvas/Menu/News");
+        Game.RunUntil(() => ShownItems().Count(i => i.PictureWidth > 0) == 2, what: "pictures after the choice");
+        Game.Settle();
+
+        Assert.Equal(widths, ShownItems().Select(i => i.PictureWidth));
+        var banners = Server.Requests.Skip(before).Where(r => r.Path.EndsWith(".png", StringComparison.Ordinal)).Select(r => r.Path).Order(StringComparer.Ordinal);
+        Assert.Equal(asked.Select(a => "/moonletter/admin/plumgate/banner/" + a), banners);
+        Game.Click(Items + "/Item1");
+        Assert.Equal(["https://example.org/two"], Game.Backend.OpenedUrls);
+        Assert.Empty(Game.Host.Faults);
+    }
+
+    [Theory]
     [InlineData("fail", 200)]
     [InlineData("not a picture", 200)]
     [InlineData("", 404)]
