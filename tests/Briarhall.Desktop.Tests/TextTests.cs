@@ -94,10 +94,14 @@ public sealed class FontTests : IDisposable
         using var byFamily = FontFaces.Load("Noto Serif CJK KR");
         Assert.Contains("Serif", byFamily.Korean.FamilyName, StringComparison.Ordinal);
 
-        var log = new List<string>();
-        using var missing = FontFaces.Load("No Such Font Family", log.Add);
-        Assert.Equal("Noto Sans CJK KR", missing.Korean.FamilyName);
-        Assert.Single(log);
+        // A family the system lacks, and one it has that holds no Hangul.
+        foreach (var family in new[] { "No Such Font Family", "DejaVu Sans" })
+        {
+            var log = new List<string>();
+            using var fallback = FontFaces.Load(family, log.Add);
+            Assert.Equal("Noto Sans CJK KR", fallback.Korean.FamilyName);
+            Assert.Single(log);
+        }
     }
 
     [Fact]

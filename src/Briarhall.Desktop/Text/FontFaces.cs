@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SkiaSharp;
 
 namespace Briarhall.Desktop.Text;
@@ -40,27 +39,28 @@ public sealed class FontFaces : IDisposable
     public static FontFaces Load(string? choice, Action<string>? log = null)
     {
         log ??= _ => { };
+        using var config = FontConfig.Load();
         if (!string.IsNullOrWhiteSpace(choice))
         {
-            var chosen = FromChoice(choice.Trim());
+            var chosen = FromChoice(config, choice.Trim());
             if (chosen is not null)
             {
-                var bold = File.Exists(choice) ? null : Family(choice.Trim(), bold: true, needs: '가');
+                var bold = File.Exists(choice) ? null : Family(config, choice.Trim(), bold: true, needs: '가');
                 return Make(chosen, bold, chosen, bold, "font " + choice);
             }
 
             log("font not found or lacks Korean, using the system's: " + choice);
         }
 
-        var ko = Family("Noto Sans CJK KR", false, '가') ?? Family("NanumGothic", false, '가') ?? ByCharacter('가');
+        var ko = Family(config, "Noto Sans CJK KR", false, '가') ?? Family(config, "NanumGothic", false, '가') ?? ByCharacter('가');
         if (ko is null)
         {
             throw new InvalidOperationException("No font with Korean letters was found; install fonts-noto-cjk.");
         }
 
-        var koBold = Family("Noto Sans CJK KR", true, '가') ?? Family("NanumGothic", true, '가');
-        var jp = Family("Noto Sans CJK JP", false, 'あ') ?? (Covers(ko, 'あ') ? ko : ByCharacter('あ') ?? ko);
-        var jpBold = Family("Noto Sans CJK JP", true, 'あ');
+        var koBold = Family(config, "Noto Sans CJK KR", true, '가') ?? Family(config, "NanumGothic", true, '가');
+        var jp = Family(config, "Noto Sans CJK JP", false, 'あ') ?? (Covers(ko, 'あ') ? ko : ByCharacter('あ') ?? ko);
+        var jpBold = Family(config, "Noto Sans CJK JP", true, 'あ');
         return Make(ko, koBold, jp, jpBold, $"{ko.FamilyName} / {jp.FamilyName}");
     }
 
@@ -89,61 +89,50 @@ public sealed class FontFaces : IDisposable
         return faces;
     }
 
-    private static SKTypeface? FromChoice(string choice)
+    private static SKTypeface? FromChoice(FontConfig? config, string choice)
     {
         if (File.Exists(choice))
         {
-            var t = SKTypeface.FromFile(choice);
+            var t = Open(choice, 0);
             return t is not null && Covers(t, '가') ? t : null;
         }
 
-        return Family(choice, false, '가');
+        return Family(config, choice, false, '가');
     }
 
     /// <summary>A family by name, only when the system really has it (no silent substitute) and it covers <paramref name="needs"/>.</summary>
-    internal static SKTypeface? Family(string family, bool bold, char needs)
+    private static SKTypeface? Family(FontConfig? config, string family, bool bold, char needs)
     {
-        var style = bold ? SKFontStyle.Bold : SKFontStyle.Normal;
-        var t = SKFontManager.Default.MatchFamily(family, style);
+        // The configuration knows which characters a face holds, so a face that is never drawn with
+        // is never opened: an open face keeps a megabyte or so of its tables.
+        if (config is not null)
+        {
+            return config.Find(family, bold, needs) is var (file, index) ? Open(file, index) : null;
+        }
+
+        var t = SKFontManager.Default.MatchFamily(family, bold ? SKFontStyle.Bold : SKFontStyle.Normal);
         if (t is not null && string.Equals(t.FamilyName, family, StringComparison.OrdinalIgnoreCase) && Covers(t, needs))
         {
             return t;
         }
 
         t?.Dispose();
-        return FromFcMatch(family + (bold ? ":bold" : ""), family, needs);
+        return null;
     }
 
-    // Asks fontconfig directly when the font manager cannot name the family.
-    private static SKTypeface? FromFcMatch(string pattern, string family, char needs)
+    // Read through a stream rather than mapped: the system maps a mapped file's pages around every one
+    // read, so a CJK collection of twenty megabytes mapped whole held several megabytes for the few
+    // hundred glyphs a screen draws. Read as a stream, only its tables and the glyphs drawn are kept.
+    private static SKTypeface? Open(string file, int index)
     {
-        try
+        var stream = new SKFileStream(file);
+        if (!stream.IsValid)
         {
-            var info = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            info.ArgumentList.Add("-f");
-            info.ArgumentList.Add("%{file}\n%{index}\n%{family}");
-            info.ArgumentList.Add(pattern);
-            using var p = Process.Start(info);
-            if (p is null)
-            {
-                return null;
-            }
-
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(5000);
-            var lines = output.Split('\n');
-            if (lines.Length < 3 || !lines[2].Contains(family, StringComparison.OrdinalIgnoreCase) || !File.Exists(lines[0]))
-            {
-                return null;
-            }
-
-            var t = SKTypeface.FromFile(lines[0], int.TryParse(lines[1], out var index) ? index : 0);
-            return t is not null && Covers(t, needs) ? t : null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
+            stream.Dispose();
             return null;
         }
+
+        return SKTypeface.FromStream(stream, index);
     }
 
     private static SKTypeface? ByCharacter(char c) => SKFontManager.Default.MatchCharacter(c);

@@ -59,8 +59,9 @@ public sealed class ResourceStore(string folder, DebugLog log)
             return null;
         }
 
-        // The file's bytes stay with the sprite, which can then give its pixels up once they are a texture.
-        var sprite = Sprite.DecodeReloadable(p, bytes);
+        // The sprite can give its pixels up once they are a texture and read its file again if they are
+        // wanted back; the file's bytes are not kept beside the texture.
+        var sprite = Sprite.DecodeRereadable(p, bytes, () => LoadBytes(p + ".png"));
         if (sprite is not null && LoadText(p + ".slice.json") is { } slice)
         {
             try

@@ -133,6 +133,20 @@ public sealed class Sprite
     }
 
     /// <summary>
+    /// Decodes a PNG or JPEG read from a source that can be read again (a file): the encoded bytes are
+    /// not kept, and pixels given up are decoded from a fresh read of <paramref name="reread"/>.
+    /// </summary>
+    public static Sprite? DecodeRereadable(string name, ReadOnlySpan<byte> encoded, Func<byte[]?> reread)
+    {
+        if (DecodePixels(encoded) is not { } first)
+        {
+            return null;
+        }
+
+        return new Sprite(name, first.Width, first.Height, first.Pixels, () => reread() is { } again && DecodePixels(again) is { } d ? d.Pixels : null);
+    }
+
+    /// <summary>
     /// The size and straight-alpha RGBA pixels of a PNG or JPEG; null when it is not one. The pixels go
     /// into <paramref name="into"/> when it has the picture's size (a video reuses its frames' arrays).
     /// </summary>

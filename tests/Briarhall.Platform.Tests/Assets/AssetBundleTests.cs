@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Briarhall.Platform.Assets;
+using Briarhall.Platform.Services;
 
 namespace Briarhall.Platform.Tests.Assets;
 
@@ -94,6 +95,42 @@ public sealed class AssetBundleTests
         Array.Clear(png);
 
         Assert.Equal(new byte[8], sprite.Pixels);
+    }
+
+    [Fact]
+    public void AResourcePictureIsDecodedAgainFromItsFileAndAGoneOrChangedFileGivesATransparentOne()
+    {
+        static byte[] Png(int w, byte red)
+        {
+            var info = new SkiaSharp.SKImageInfo(w, 1, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+            var px = Enumerable.Range(0, w).SelectMany(_ => new byte[] { red, 0, 0, 255 }).ToArray();
+            return SkiaSharp.SKImage.FromPixels(info, SkiaSharp.SKData.CreateCopy(px)).Encode().ToArray();
+        }
+
+        var folder = Directory.CreateTempSubdirectory("res");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "ui", "p.png");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, Png(2, 200));
+            using var log = new DebugLog(folder.FullName, false);
+            var sprite = new ResourceStore(folder.FullName, log).LoadSprite("ui/p")!;
+
+            sprite.ReleasePixels();
+            File.WriteAllBytes(file, Png(2, 100));
+            Assert.Equal([100, 0, 0, 255], sprite.Pixels[..4]);
+
+            foreach (var change in new Action[] { () => File.WriteAllBytes(file, Png(3, 50)), () => File.Delete(file) })
+            {
+                sprite.ReleasePixels();
+                change();
+                Assert.Equal(new byte[8], sprite.Pixels);
+            }
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
     }
 
     [Theory]
