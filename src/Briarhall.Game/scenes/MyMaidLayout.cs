@@ -174,7 +174,7 @@ public sealed class MyMaidLayout : ISceneLayout
 
     /// <summary>
     /// A tile: the thumbnail as its image (dimmed until owned), the lock over items for sale, and the
-    /// action button, a badge with the price or "착용"; under the badge lies the worn ribbon that shows once the badge is hidden.
+    /// action button, a badge with the price or "착용"; under the badge lies the worn ribbon, shown when the room marks the tile worn.
     /// </summary>
     private static void TileTemplate(SceneObject canvas, SelectMaid room)
     {
@@ -183,8 +183,8 @@ public sealed class MyMaidLayout : ISceneLayout
         tile.AddComponent<Button>();
         var worn = Ui.Panel(tile, "Worn", new Rect(12, Tile - 44, Tile - 24, 34), "button_primary", Theme.Rose, raycast: false);
         Ui.Text(worn, "Text", new Rect(4, 1, Tile - 32, 32), "✓ 착용 중", Theme.Small - 2, Theme.Ivory, TextAlign.Center).Bold = true;
+        worn.SetActive(false);
         var badge = Ui.Panel(tile, "Button", new Rect(8, Tile - 46, Tile - 16, 38), "panel_dark", Theme.DeepPlum.WithAlpha(0.85f), raycast: false);
-        tile.AddComponent<WornRibbon>();
         var label = Ui.Text(badge, "Text", new Rect(4, 2, Tile - 24, 34), "", Theme.Small - 2, Theme.RoseGold, TextAlign.Center);
         label.Bold = true;
         label.AutoShrink = true;

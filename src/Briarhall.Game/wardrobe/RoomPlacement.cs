@@ -44,23 +44,6 @@ public sealed class RoomArrow : Component
     }
 }
 
-/// <summary>
-/// A tile's worn ribbon shows only while the badge above it is hidden: the badge is see-through, and
-/// "✓ 착용 중" read through "착용" or a price as a ghost of a second label.
-/// </summary>
-public sealed class WornRibbon : Component, ICloneableComponent
-{
-    public Component CloneComponent() => new WornRibbon();
-
-    protected override void LateUpdate()
-    {
-        if (GameObject.Find("Worn") is { } worn && GameObject.Find("Button") is { } badge && worn.ActiveSelf == badge.ActiveSelf)
-        {
-            worn.SetActive(!badge.ActiveSelf);
-        }
-    }
-}
-
 /// <summary>Lays the shown tiles of the item list out in rows, in the order they were added.</summary>
 public sealed class TileGrid : Component
 {

@@ -136,8 +136,23 @@ public partial class SelectMaid
     private static SceneObject? MarkWorn(SceneObject? tile)
     {
         var marker = tile?.Find("Button");
-        marker?.SetActive(false);
+        ShowWorn(marker, true);
         return marker;
+    }
+
+    /// <summary>
+    /// A tile's worn ribbon shows exactly while its badge is hidden: the badge is see-through, and
+    /// "✓ 착용 중" read through "착용" or a price as a ghost of a second label.
+    /// </summary>
+    private static void ShowWorn(SceneObject? marker, bool worn)
+    {
+        if (marker is null)
+        {
+            return;
+        }
+
+        marker.SetActive(!worn);
+        marker.Parent?.Find("Worn")?.SetActive(worn);
     }
 
     private void MarkWornByName(string category)

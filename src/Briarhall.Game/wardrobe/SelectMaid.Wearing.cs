@@ -122,7 +122,7 @@ public partial class SelectMaid
     {
         if (before is { IsDestroyed: false })
         {
-            before.SetActive(true);
+            ShowWorn(before, false);
         }
 
         return MarkWorn(pressed) ?? before;

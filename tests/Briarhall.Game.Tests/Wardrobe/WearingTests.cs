@@ -72,18 +72,27 @@ public sealed class WearingTests : RoomFixture
     }
 
     [Fact]
-    public void Only_the_worn_tile_shows_its_ribbon_and_it_moves_with_the_wearing()
+    public void Only_the_worn_tiles_show_their_ribbon_and_it_moves_with_the_wearing_at_once()
     {
         // The badge is see-through: a ribbon left under "착용" or a price read as a second label.
         Owned[("1", "clothes")] = BootScript.Rows("A_2_p");
+        Owned[("1", "accessory")] = BootScript.Rows("A_1_h", "A_2_h", "A_1_f");
+        Prefs["hair_1"] = "A_2_h";
         OpenRoom();
-        Game.Step();
         bool Ribbon(string item) => Game.IsShown(List + item + "/Worn");
         Assert.Equal((true, false, false), (Ribbon("A_1_p"), Ribbon("A_2_p"), Ribbon("A_5_p")));
 
-        PressTile("A_2_p");
-        Game.Step();
+        // Moved by the wearing itself, before any frame runs.
+        Room.ClickWearButton("A_2_p");
         Assert.Equal((false, true, false), (Ribbon("A_1_p"), Ribbon("A_2_p"), Ribbon("A_5_p")));
+
+        // Hair and face each keep their own worn tile; a tile for sale never shows one.
+        OpenTab("accessory");
+        Assert.Equal((false, true, false, false), (Ribbon("A_1_h"), Ribbon("A_2_h"), Ribbon("A_1_f"), Ribbon("A_3_f")));
+        Room.ClickWearButton("A_1_f");
+        Room.ClickWearButton("A_1_h");
+        Assert.Equal((true, false, true, false), (Ribbon("A_1_h"), Ribbon("A_2_h"), Ribbon("A_1_f"), Ribbon("A_3_f")));
+        Assert.All(new[] { "A_1_h", "A_2_h", "A_1_f", "A_3_f" }, item => Assert.NotEqual(Ribbon(item), Game.IsShown(List + item + "/Button")));
     }
 
     [Fact]
