@@ -101,10 +101,11 @@ public sealed class MainLayout : ISceneLayout
     {
         var menu = canvas.CreateChild("Menu", new Rect(0, 0, Canvas.Width, Canvas.Height));
 
-        // The side column is wide enough for its longest caption ("에피소드") at the caption size.
-        IconButton(menu, "News", new Rect(584, 424, 112, 120), "icon_news", "소식", main.ShowNewsPopup);
-        IconButton(menu, "Setting", new Rect(584, 556, 112, 120), "icon_settings", "설정", () => main.GoScene("setting"));
-        IconButton(menu, "Episodes", new Rect(584, 688, 112, 120), "icon_episodes", EpisodeList.Caption, () => main.Episodes?.Open());
+        // The side column is wide enough for its longest caption (Japanese "エピソード", five full-width
+        // letters) at the caption size, so it is never drawn smaller than its neighbours.
+        IconButton(menu, "News", new Rect(552, 424, 144, 120), "icon_news", "소식", main.ShowNewsPopup);
+        IconButton(menu, "Setting", new Rect(552, 556, 144, 120), "icon_settings", "설정", () => main.GoScene("setting"));
+        IconButton(menu, "Episodes", new Rect(552, 688, 144, 120), "icon_episodes", EpisodeList.Caption, () => main.Episodes?.Open());
 
         var shade = Ui.Panel(menu, "Shade", new Rect(0, 940, Canvas.Width, 340), null, Theme.DeepPlum.WithAlpha(0.55f), raycast: false);
         shade.GetComponent<Image>()!.CornerRadius = 0;

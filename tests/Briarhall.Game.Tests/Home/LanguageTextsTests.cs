@@ -1,3 +1,4 @@
+using Briarhall.Game.Scenes;
 using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Tests.Home;
@@ -28,5 +29,22 @@ public sealed class LanguageTextsTests : HomeFixture
         Game.Click("Canvas/koObj");
         Assert.Equal("새 이야기", label.ShownText);
         Assert.False(Game.Shows("新しい物語"));
+    }
+
+    [Theory]
+    [InlineData("Canvas/koObj")]
+    [InlineData("Canvas/jpObj")]
+    public void The_menus_small_buttons_draw_their_captions_at_one_size_in_either_language(string language)
+    {
+        // "エピソード" is the longest caption of the side column; a shrunk one stood out beside its neighbours.
+        OpenHome();
+        Game.Click(language);
+        var sizes = new[] { "News", "Setting", "Episodes", "MyMaid", "Gallery", "Shop" }.Select(button =>
+        {
+            var label = Game.Find("Canvas/Menu/" + button + "/Text").RequireComponent<Label>();
+            var runs = label.RunsFor(label.GameObject.WorldRect, Game.Host.Backend.Text);
+            return (label.ShownText, Size: runs.Min(r => r.Size), Lines: runs.Select(r => r.Y).Distinct().Count());
+        }).ToList();
+        Assert.All(sizes, s => Assert.True(s.Size == Theme.Small && s.Lines == 1, s.ShownText + " drawn at " + s.Size + " px on " + s.Lines + " lines"));
     }
 }
