@@ -61,13 +61,46 @@ public sealed class WindowMemoryTests : IDisposable
         Assert.Equal(new WindowPlacement(300, 40, 600, 900, false), Saved());
     }
 
+    [WindowTheory]
+    [InlineData("""{"X":120,"Y":70,"Width":500,"Height":760,"Fullscreen":true}""")]
+    [InlineData(null)]
+    public async Task A_size_given_for_a_launch_leaves_the_remembered_window_as_it_was(string? file)
+    {
+        var path = Path.Combine(_data, WindowPlacement.FileName);
+        if (file is not null)
+        {
+            await File.WriteAllTextAsync(path, file);
+        }
+
+        // Frames enough for the window to be looked at several times, then closed as usual.
+        var shot = await Start("--size", "540x960", "--frames", "200");
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        Assert.Equal(file, File.Exists(path) ? await File.ReadAllTextAsync(path) : null);
+    }
+
+    [WindowFact]
+    public async Task A_window_resized_by_the_player_during_a_launch_at_a_given_size_is_remembered()
+    {
+        await File.WriteAllTextAsync(Path.Combine(_data, WindowPlacement.FileName), """{"X":120,"Y":70,"Width":500,"Height":760,"Fullscreen":false}""");
+        await Play(
+            async window =>
+            {
+                XWindows.MoveResize(window, 200, 40, 600, 900);
+                await Eventually(() => Saved() == new WindowPlacement(200, 40, 600, 900, false) ? true : (bool?)null, () => "the resized window remembered (saved " + Saved() + ")");
+            },
+            "--size",
+            "540x960");
+
+        await Play(async window => await Is(window, (200, 40, 600, 900), "the window as the player left it"));
+    }
+
     private static Task<bool> Is(ulong window, (int, int, int, int) geometry, string what) =>
         Eventually(() => XWindows.Geometry(window) == geometry ? true : (bool?)null, () => what + " " + geometry + " (it is at " + XWindows.Geometry(window) + ")");
 
     /// <summary>Starts the game, does what a player does to its window once it shows, then closes it as the window's close button does.</summary>
-    private async Task Play(Func<ulong, Task> act)
+    private async Task Play(Func<ulong, Task> act, params string[] more)
     {
-        using var game = LauncherTests.StartGame(_root, "--content", _content, "--data", _data, "--no-audio");
+        using var game = LauncherTests.StartGame(_root, ["--content", _content, "--data", _data, "--no-audio", .. more]);
         var output = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();
         try

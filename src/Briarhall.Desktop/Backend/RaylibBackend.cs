@@ -11,7 +11,7 @@ public sealed class WindowOptions
 {
     public string Title { get; init; } = "브라이어홀";
 
-    /// <summary>A fixed window size (tests, screenshots); null fits the window to the monitor.</summary>
+    /// <summary>A window size for this launch alone (tests, screenshots), never remembered; null opens the window as it was left, or fitted to the monitor.</summary>
     public (int Width, int Height)? Size { get; init; }
 
     /// <summary>A font file or family; empty picks the system's CJK font.</summary>
@@ -51,7 +51,7 @@ public sealed class RaylibBackend : IBackend
         }
 
         var log = options.Log ?? (_ => { });
-        _keeper = new WindowKeeper(options.DataFolder, log);
+        _keeper = new WindowKeeper(options.DataFolder, log, options.Size);
         _fonts = FontFaces.Load(options.Font, log);
         log("fonts: " + _fonts.Description);
         _shaper = new TextShaper(_fonts);
@@ -73,6 +73,10 @@ public sealed class RaylibBackend : IBackend
         if (fitted)
         {
             _keeper.Open();
+        }
+        else
+        {
+            _keeper.OpenedAtGivenSize();
         }
 
         var (minW, minH) = WindowKeeper.Minimum;

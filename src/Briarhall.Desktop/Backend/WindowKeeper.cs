@@ -5,7 +5,8 @@ namespace Briarhall.Desktop.Backend;
 /// <summary>
 /// Opens the window where it was last time (or fitted to the monitor), on a screen that can show
 /// it, and keeps its placement in the data folder while it moves, resizes and enters or leaves
-/// full screen.
+/// full screen. A window opened at a size given for the launch keeps nothing until the player
+/// resizes it: the size given is for that launch only, and must not become the one remembered.
 /// </summary>
 internal sealed class WindowKeeper
 {
@@ -26,10 +27,16 @@ internal sealed class WindowKeeper
     private WindowPlacement? _windowed;
     private int _frames;
 
-    public WindowKeeper(string? dataFolder, Action<string> log)
+    // The size given for the launch, and the one the window system made of it; until the windowed
+    // size is neither, the player has not resized the window.
+    private (int Width, int Height)? _given;
+    private (int Width, int Height)? _made;
+
+    public WindowKeeper(string? dataFolder, Action<string> log, (int Width, int Height)? given = null)
     {
         _dataFolder = dataFolder;
         _log = log;
+        _given = given;
         _saved = dataFolder is null ? null : WindowPlacement.Load(dataFolder, log);
     }
 
@@ -73,14 +80,7 @@ internal sealed class WindowKeeper
         var monitors = Monitors();
         var placement = (_saved ?? Fresh(monitors)).FitTo(monitors, Minimum);
         Place(placement);
-
-        // The new size reaches the framebuffer through the window system's events.
-        for (var i = 0; i < 50 && (Raylib.GetRenderWidth() != placement.Width || Raylib.GetRenderHeight() != placement.Height); i++)
-        {
-            Raylib.WaitTime(0.01);
-            Raylib.PollInputEvents();
-        }
-
+        WaitForSize(placement.Width, placement.Height);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         _windowed = placement with { Fullscreen = false };
         if (placement.Fullscreen)
@@ -90,6 +90,29 @@ internal sealed class WindowKeeper
 
         _seen = placement;
         _log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window {placement.Width}×{placement.Height} at {placement.X},{placement.Y}{(placement.Fullscreen ? ", full screen" : "")}, scale {Scale:0.##}{(_saved is null ? "" : " (as last time)")}"));
+    }
+
+    /// <summary>
+    /// Notes the size that a window opened at the size given for the launch has, once the window
+    /// system has answered (it may cut the size to the screen): a different size later is the player's.
+    /// </summary>
+    public void OpenedAtGivenSize()
+    {
+        if (_dataFolder is not null && _given is { } given)
+        {
+            WaitForSize(given.Width, given.Height);
+            _made = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    // A new size reaches the framebuffer through the window system's events.
+    private static void WaitForSize(int width, int height)
+    {
+        for (var i = 0; i < 50 && (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height); i++)
+        {
+            Raylib.WaitTime(0.01);
+            Raylib.PollInputEvents();
+        }
     }
 
     /// <summary>
@@ -155,7 +178,7 @@ internal sealed class WindowKeeper
             return;
         }
 
-        if (now == _seen && now != _saved)
+        if (now == _seen && Keeps(now))
         {
             Save(now);
         }
@@ -166,10 +189,21 @@ internal sealed class WindowKeeper
     /// <summary>When the window closes: what it last looked like is kept.</summary>
     public void Close()
     {
-        if (_dataFolder is not null && Look() is { } now && now != _saved)
+        if (_dataFolder is not null && Look() is { } now && Keeps(now))
         {
             Save(now);
         }
+    }
+
+    // Once the player has resized a window opened at a given size, it is kept as any other.
+    private bool Keeps(WindowPlacement now)
+    {
+        if (_given is { } given && (now.Width, now.Height) != given && (now.Width, now.Height) != (_made ?? given))
+        {
+            _given = null;
+        }
+
+        return _given is null && now != _saved;
     }
 
     private void Save(WindowPlacement placement)
