@@ -35,6 +35,8 @@ public sealed class RepaintTests(WindowFixture window)
         public required SceneObject Panel { get; init; }
 
         public required Image Veil { get; init; }
+
+        public SceneObject? Badge { get; init; }
     }
 
     private static Stage Build(Scene scene, string change)
@@ -43,6 +45,15 @@ public sealed class RepaintTests(WindowFixture window)
         root.CreateFill("Background").AddComponent<Image>().Sprite = Checker();
         var model = new Quad(Sprite.Solid("skin", 4, 4, 200, 120, 90), BlendMode.Multiply);
         root.CreateFill("Model").AddComponent(model);
+        SceneObject? badge = null;
+        if (change is "appear" or "vanish")
+        {
+            // A picture drawn before the calls that stay, coming or going while the marker further on blinks.
+            badge = root.CreateChild("Badge", new Rect(560, 200, 60, 60));
+            badge.AddComponent<Image>().Color = new Color(0.2f, 0.7f, 0.3f, 1);
+            badge.SetActive(change == "vanish");
+        }
+
         var panel = root.CreateChild("Panel", new Rect(60, 60, 300, 120));
         panel.AddComponent<Image>().Color = new Color(0.9f, 0.8f, 1f, 0.7f);
         panel.GetComponent<Image>()!.CornerRadius = 20;
@@ -66,7 +77,7 @@ public sealed class RepaintTests(WindowFixture window)
 
         var veil = root.CreateFill("Veil").AddComponent<Image>();
         veil.Color = new Color(0, 0, 0, 0);
-        return new Stage { Model = model, Marker = marker, Line = line, Panel = panel, Veil = veil };
+        return new Stage { Model = model, Marker = marker, Line = line, Panel = panel, Veil = veil, Badge = badge };
     }
 
     private static Sprite SoftCornered()
@@ -135,7 +146,7 @@ public sealed class RepaintTests(WindowFixture window)
         Assert.True(differ.Length == 0, $"{differ.Length} pixels on screen differ from a whole repaint, the first at {(differ.Length > 0 ? (differ[0] % 450, differ[0] / 450) : default)}");
     }
 
-    public static TheoryData<string> Changes => ["breathe", "blink", "type", "remove", "fade", "all", "covered", "panel", "slight", "resize"];
+    public static TheoryData<string> Changes => ["breathe", "blink", "type", "remove", "fade", "all", "covered", "panel", "slight", "resize", "appear", "vanish"];
 
     [WindowTheory]
     [MemberData(nameof(Changes))]
@@ -168,7 +179,12 @@ public sealed class RepaintTests(WindowFixture window)
             stage!.Model.At = new Rect(200.3f, 300.2f, 240, 420);
         }
 
-        if (change is "blink" or "all")
+        if (change is "appear" or "vanish")
+        {
+            stage!.Badge!.SetActive(change == "appear");
+        }
+
+        if (change is "blink" or "all" or "appear" or "vanish")
         {
             stage!.Marker.Color = new Color(0.6f, 0.2f, 0.4f, 0.35f);
         }
@@ -198,6 +214,11 @@ public sealed class RepaintTests(WindowFixture window)
         {
             // Only what shows above the panel is painted.
             Assert.InRange(area, 1, 450 * 40);
+        }
+        else if (change is "appear" or "vanish")
+        {
+            // The picture and the marker, not the panels and the line drawn between them.
+            Assert.InRange(area, 1, 60 * 60);
         }
         else if (change == "resize")
         {

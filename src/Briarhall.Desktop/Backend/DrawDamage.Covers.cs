@@ -50,8 +50,8 @@ internal static partial class DrawDamage
         return false;
     }
 
-    /// <summary>The part of a rectangle no cover hides, as the bounds of what is left.</summary>
-    private static PixelRect Uncovered(PixelRect r, List<(int Index, PixelRect Rect)> covers)
+    /// <summary>The part of a rectangle no cover drawn after call <paramref name="after"/> hides, as the bounds of what is left.</summary>
+    private static PixelRect Uncovered(PixelRect r, List<(int Index, PixelRect Rect)> covers, int after)
     {
         if (r.IsEmpty)
         {
@@ -59,8 +59,13 @@ internal static partial class DrawDamage
         }
 
         List<PixelRect> left = [r];
-        foreach (var (_, c) in covers)
+        foreach (var (index, c) in covers)
         {
+            if (index <= after)
+            {
+                continue;
+            }
+
             for (var k = left.Count - 1; k >= 0; k--)
             {
                 var piece = left[k];
@@ -98,6 +103,38 @@ internal static partial class DrawDamage
                 list.Add(p);
             }
         }
+    }
+
+    /// <summary>
+    /// The covers of the opaque calls after <paramref name="head"/> that are the same in both frames
+    /// and paired with each other, by their index in each frame: such a call paints over, in both,
+    /// what the calls before it painted, so a change it hides needs no painting.
+    /// </summary>
+    private static (List<(int Index, PixelRect Rect)> Before, List<(int Index, PixelRect Rect)> After) SharedCovers(
+        DrawList before, DrawList after, int head, int tail, List<(int A, int B)> pairs, CanvasFit fit, PixelRect window, Func<Sprite, Opacity> opaque)
+    {
+        var (countA, countB) = (before.Commands.Count, after.Commands.Count);
+        var (coversA, coversB) = (new List<(int, PixelRect)>(), new List<(int, PixelRect)>());
+        var p = 0;
+        foreach (var (j, rect) in Covers(after, head, fit, window, opaque))
+        {
+            // Both lists run in the order of the calls.
+            while (p < pairs.Count && pairs[p].B < j)
+            {
+                p++;
+            }
+
+            var i = j >= countB - tail ? j - countB + countA
+                : p < pairs.Count && pairs[p].B == j && pairs[p].A >= 0 && before.Same(pairs[p].A, after, j) ? pairs[p].A
+                : -1;
+            if (i >= 0)
+            {
+                coversA.Add((i, rect));
+                coversB.Add((j, rect));
+            }
+        }
+
+        return (coversA, coversB);
     }
 
     /// <summary>The whole pixels opaque calls from <paramref name="from"/> on paint over entirely, cut to their clips.</summary>

@@ -5,8 +5,9 @@ namespace Briarhall.Desktop.Backend;
 
 /// <summary>
 /// Works out which window pixels two frames' draw calls paint differently. Calls common to both
-/// frames (the longest equal head and tail) paint the same pixels; each call that differs adds its
-/// bounds before and after, less what opaque calls drawn later in both frames cover.
+/// frames (the longest equal head and tail, and the calls between that pair with themselves) paint
+/// the same pixels; each call that differs adds its bounds before and after, less what opaque calls
+/// drawn later in both frames cover.
 /// </summary>
 internal static partial class DrawDamage
 {
@@ -35,52 +36,84 @@ internal static partial class DrawDamage
             tail++;
         }
 
-        var window = new PixelRect(0, 0, width, height);
-        if (ClipsDiffer(before, after, head, tail))
+        var pairs = new List<(int A, int B)>();
+        if (!PairCalls(before, after, head, a.Count - tail, head, b.Count - tail, pairs))
         {
             // A clip that opens or closes in one frame only changes how every later call is cut.
             return Damage.Whole(width, height);
         }
 
-        // What the shared tail paints opaquely hides the same pixels in both frames.
-        var covers = Covers(after, b.Count - tail, fit, window, opaque);
+        var window = new PixelRect(0, 0, width, height);
+        var (coversA, coversB) = SharedCovers(before, after, head, tail, pairs, fit, window, opaque);
         var areas = new List<PixelRect>();
         var shown = false;
         var visible = false;
         var elements = false;
-        var paired = a.Count == b.Count;
         var clipsA = new ClipWalk(before, fit, window);
         var clipsB = new ClipWalk(after, fit, window);
-        clipsA.RunTo(head);
-        clipsB.RunTo(head);
-        for (var i = head; i < Math.Max(a.Count, b.Count) - tail; i++)
+        foreach (var (i, j) in pairs)
         {
-            var inA = i < a.Count - tail;
-            var inB = i < b.Count - tail;
+            var paired = i >= 0 && j >= 0;
 
             // A call the same in both frames, between ones that changed, paints the same pixels.
-            if (paired && before.Same(i, after, i))
+            if (paired && before.Same(i, after, j))
             {
                 continue;
             }
 
-            var ra = inA ? Uncovered(Bounds(before, i, fit, measure).Intersect(clipsA.At(i)).Intersect(window), covers) : default;
-            var rb = inB ? Uncovered(Bounds(after, i, fit, measure).Intersect(clipsB.At(i)).Intersect(window), covers) : default;
+            var ra = i >= 0 ? Uncovered(Bounds(before, i, fit, measure).Intersect(clipsA.At(i)).Intersect(window), coversA, i) : default;
+            var rb = j >= 0 ? Uncovered(Bounds(after, j, fit, measure).Intersect(clipsB.At(j)).Intersect(window), coversB, j) : default;
             if (ra.IsEmpty && rb.IsEmpty)
             {
                 continue;
             }
 
             AddArea(areas, ra.Union(rb));
-
-
-            var change = paired ? Classify(before, after, i, fit.Scale) : Unpaired(inA ? a[i] : default, inB ? b[i] : default);
-            shown |= change == Change.Shown || (change == Change.Moved && paired && a[i].Op != DrawOp.Mesh && Large(ra.Union(rb), window));
+            var (x, y) = (i >= 0 ? a[i] : default, j >= 0 ? b[j] : default);
+            var change = paired ? Classify(before, i, after, j, fit.Scale) : Unpaired(i >= 0 ? x : y);
+            shown |= change == Change.Shown || (change == Change.Moved && paired && x.Op != DrawOp.Mesh && Large(ra.Union(rb), window));
             visible |= change != Change.Slight;
-            elements |= change == Change.Moved && paired && a[i].Op != DrawOp.Mesh && !FadesOnly(a[i], b[i]);
+            elements |= change == Change.Moved && paired && x.Op != DrawOp.Mesh && !FadesOnly(x, y);
         }
 
         return new Damage(areas, shown, visible || shown, !elements);
+    }
+
+    /// <summary>
+    /// Pairs the calls that changed, in order (see <see cref="CallPairing"/>): false when the frames
+    /// cut them differently. The clips among them must be the same, in the same order: every call is
+    /// then cut the same in both frames as the call it is paired with, and a call in one frame only
+    /// is bounded by its own frame's clip.
+    /// </summary>
+    private static bool PairCalls(DrawList before, DrawList after, int i, int endA, int j, int endB, List<(int A, int B)> pairs)
+    {
+        var (a, b) = (before.Commands, after.Commands);
+        while (true)
+        {
+            var (ci, cj) = (i, j);
+            while (ci < endA && a[ci].Op is not (DrawOp.PushClip or DrawOp.PopClip))
+            {
+                ci++;
+            }
+
+            while (cj < endB && b[cj].Op is not (DrawOp.PushClip or DrawOp.PopClip))
+            {
+                cj++;
+            }
+
+            if ((ci == endA) != (cj == endB) || (ci < endA && !before.Same(ci, after, cj)))
+            {
+                return false;
+            }
+
+            CallPairing.Pair(before, i, ci, after, j, cj, pairs);
+            if (ci == endA)
+            {
+                return true;
+            }
+
+            (i, j) = (ci + 1, cj + 1);
+        }
     }
 
     private enum Change
@@ -91,9 +124,9 @@ internal static partial class DrawDamage
     }
 
     /// <summary>A change of the same call: a mesh or element that moved or was tinted, or one that shows something else.</summary>
-    private static Change Classify(DrawList before, DrawList after, int i, float scale)
+    private static Change Classify(DrawList before, int i, DrawList after, int j, float scale)
     {
-        var (x, y) = (before.Commands[i], after.Commands[i]);
+        var (x, y) = (before.Commands[i], after.Commands[j]);
         var sameSubject = x.Subject is string s ? string.Equals(s, y.Subject as string, StringComparison.Ordinal) : ReferenceEquals(x.Subject, y.Subject);
         if (x.Op != y.Op || !sameSubject || x.Op is DrawOp.PushClip or DrawOp.PopClip)
         {
@@ -136,46 +169,8 @@ internal static partial class DrawDamage
         x.Rect == y.Rect && x.Value == y.Value && x.Color.R == y.Color.R && x.Color.G == y.Color.G && x.Color.B == y.Color.B;
 
     /// <summary>A call in one frame only: a model's part coming or going is idle motion; anything else is a shown change.</summary>
-    private static Change Unpaired(DrawCommand x, DrawCommand y) =>
-        (x.Op == DrawOp.Mesh || x == default) && (y.Op == DrawOp.Mesh || y == default) ? Change.Moved : Change.Shown;
+    private static Change Unpaired(DrawCommand c) => c.Op == DrawOp.Mesh ? Change.Moved : Change.Shown;
 
     // A model moves over much of the screen while idling; anything else that large is a fade.
     private static bool Large(PixelRect area, PixelRect window) => area.Area >= window.Area / 4;
-
-    /// <summary>
-    /// Whether the frames cut their calls differently: a clip that opens, closes or moves in one frame
-    /// only changes how every later call is cut. When the clips among the changed calls are the same,
-    /// in the same order, every call after them is cut the same, and each changed call is bounded by
-    /// its own frame's clip.
-    /// </summary>
-    private static bool ClipsDiffer(DrawList before, DrawList after, int head, int tail)
-    {
-        var (a, b) = (before.Commands, after.Commands);
-        var (i, j) = (head, head);
-        while (true)
-        {
-            while (i < a.Count - tail && a[i].Op is not (DrawOp.PushClip or DrawOp.PopClip))
-            {
-                i++;
-            }
-
-            while (j < b.Count - tail && b[j].Op is not (DrawOp.PushClip or DrawOp.PopClip))
-            {
-                j++;
-            }
-
-            var (endA, endB) = (i >= a.Count - tail, j >= b.Count - tail);
-            if (endA || endB)
-            {
-                return endA != endB;
-            }
-
-            if (!before.Same(i, after, j))
-            {
-                return true;
-            }
-
-            (i, j) = (i + 1, j + 1);
-        }
-    }
 }
