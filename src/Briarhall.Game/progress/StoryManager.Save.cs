@@ -23,6 +23,9 @@ public partial class StoryManager
     public Label SaveScript = null!;
     public Button? SaveBtn;
 
+    /// <summary>The way home without saving, under the question asked before leaving (<see cref="CancelStory"/> "popup2").</summary>
+    public SceneObject? LeaveBtn;
+
     /// <summary>The caption to store: the episode title when the confirmation opened.</summary>
     public string chName = "";
 
@@ -255,6 +258,16 @@ public partial class StoryManager
         popup_name = "save_out";
         popup2Title.Text = "저장하고 나가기";
         popup2Content.Text = "저장하시겠습니까?";
+        ShowQuestion();
+    }
+
+    /// <summary>
+    /// Opens the two-button popup on the question <see cref="popup_name"/> names. Only the question
+    /// before leaving has the way out without saving: its cancel button keeps the player where they were.
+    /// </summary>
+    public void ShowQuestion()
+    {
+        LeaveBtn?.SetActive(popup_name == "save_out");
         PopupCanvas.SetActive(true);
         Popup2.SetActive(true);
     }
@@ -277,17 +290,15 @@ public partial class StoryManager
         }
     });
 
-    /// <summary>The popup layer's no button, and the one-button popup's button.</summary>
+    /// <summary>The popup layer's cancel button, which keeps the player where they were, and the one-button popup's button.</summary>
     public void HidePopup() => InScene(() =>
     {
         switch (popup_name)
         {
             case "coin":
             case "out":
-                HideQuestion();
-                break;
             case "save_out":
-                Host.LoadScene("Main");
+                HideQuestion();
                 break;
             case "save_ok":
                 PopupCanvas.SetActive(false);

@@ -221,8 +221,7 @@ public partial class StoryManager
         popup_name = "coin";
         popup2Title.Text = CoinWallet.StoryTitle;
         popup2Content.Text = CoinWallet.StoryMessage;
-        PopupCanvas.SetActive(true);
-        Popup2.SetActive(true);
+        ShowQuestion();
         NextBtn.Interactable = true;
     }
 

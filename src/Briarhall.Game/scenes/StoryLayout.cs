@@ -308,6 +308,11 @@ public sealed class StoryLayout : ISceneLayout
         menu.Cancel = no.GameObject.Find("Text")!.RequireComponent<Label>();
         Ui.Button(panel, "CloseBtn", new Rect(536, 6, 54, 50), "✕", manager.x, "button_small", Theme.Small);
 
+        // Under the question asked before leaving: home without saving, apart from the cancel button.
+        var leave = Ui.Button(panel, "LeaveBtn", new Rect(130, 226, 340, 60), "저장하지 않고 나가기", () => manager.CancelStory("popup2"), "button_small", Theme.Small);
+        leave.GameObject.SetActive(false);
+        manager.LeaveBtn = leave.GameObject;
+
         var popup = layer.CreateFill("Popup");
         manager.Popup = popup;
         var one = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 560, 340), "popup");

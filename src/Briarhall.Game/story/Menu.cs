@@ -128,8 +128,7 @@ public sealed class Menu : Component
                 m.popup2Content.Text = "전원을 끄시겠습니까? \n미저장시 모든 데이터가\n삭제 됩니다!";
                 Ok.Text = "OK";
                 Cancel.Text = "취소";
-                m.PopupCanvas.SetActive(true);
-                m.Popup2.SetActive(true);
+                m.ShowQuestion();
                 break;
             case "Setting":
                 if (SettingUI is null)

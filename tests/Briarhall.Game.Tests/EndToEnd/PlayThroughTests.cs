@@ -224,6 +224,17 @@ public sealed class PlayThroughTests(BuiltContent content) : GameTest, IClassFix
         await _server.Store.GrantCoinsAsync(Player, 5);
         game.Click("PopupCanvas/Popup2/Panel/NoBtn");
         Assert.False(game.IsShown("PopupCanvas"));
+
+        // First she thinks of going home, and cancels: she stays on the panel and nothing is stored.
+        var panel = StoryManager.ins;
+        game.Click("NextStoryCanvas/PreviewMenu/MenuBtn");
+        game.Click("NextStoryCanvas/PreviewMenu/Menulist/홈으로");
+        game.ClickText("취소");
+        game.Step();
+        Assert.False(game.IsShown("PopupCanvas"));
+        Assert.True(game.IsShown("NextStoryCanvas/Panel/NextBtn"));
+        Assert.Same(panel, StoryManager.ins);
+        Assert.Empty(await _server.Store.ListSavesAsync(Player, "ko"));
         Next(game);
         Assert.Equal(("main", "2", "1"), (StoryManager.story, StoryManager.ch, StoryManager.ep));
         Assert.Equal(4, await _server.Store.GetCoinsAsync(Player));

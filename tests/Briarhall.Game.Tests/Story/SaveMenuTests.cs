@@ -323,7 +323,8 @@ public sealed class SaveMenuTests : GameTest, IAsyncLifetime
         { "coin", "Ok", "CoinState", "Story" },
         { "coin", "No", "", "Story" },
         { "save_out", "Ok", "SavePanel", "Story" },
-        { "save_out", "No", "", "Main" },
+        { "save_out", "No", "", "Story" },
+        { "save_out", "Leave", "", "Main" },
         { "out", "Ok", "", "Main" },
         { "out", "No", "", "Story" },
         { "other", "Ok", "Popup2", "Story" },
@@ -337,8 +338,8 @@ public sealed class SaveMenuTests : GameTest, IAsyncLifetime
         OpenAt(0);
         Game.Find("KeepGoingObject/CoinState").SetActive(false);
         M.popup_name = name;
-        M.PopupCanvas.SetActive(true);
-        M.Popup2.SetActive(true);
+        M.ShowQuestion();
+        Assert.Equal(name == "save_out", _stage.Shown("PopupCanvas/Popup2/Panel/LeaveBtn"));
         Game.Click("PopupCanvas/Popup2/Panel/" + button + "Btn");
         Game.Settle();
         Game.Step();
@@ -405,8 +406,8 @@ public sealed class SaveMenuTests : GameTest, IAsyncLifetime
         Assert.Equal(2, _stage.Server.RequestsTo("set_proceed.php").Count(r => r.Mode == "countCheck_jp"));
     }
 
-    [Fact]
-    public void The_next_story_panel_has_a_menu_home_asks_to_save_and_yes_opens_the_save_panel()
+    /// <summary>Reads a one-line episode to its end, where the next-story panel shows.</summary>
+    private void FinishEpisode()
     {
         _stage.Server.On("get_preview.php", "{\"data\":[{\"title\":\"새벽\",\"preview\":\"...\",\"character\":\"2\"}]}");
         _stage.Server.On("getuser.php?getOpenStory", "true");
@@ -417,6 +418,12 @@ public sealed class SaveMenuTests : GameTest, IAsyncLifetime
         _stage.Press();
         Game.RunUntil(() => _stage.Shown("NextStoryCanvas"), what: "next-story panel");
         Game.Step();
+    }
+
+    [Fact]
+    public void The_next_story_panel_has_a_menu_home_asks_to_save_and_yes_opens_the_save_panel()
+    {
+        FinishEpisode();
         Assert.True(_stage.Shown("NextStoryCanvas/ModelBox/Model2"));
 
         Game.PressKey(Key.Back);
@@ -437,5 +444,37 @@ public sealed class SaveMenuTests : GameTest, IAsyncLifetime
         Game.Click(MenuPath + "BackBtn");
         _stage.Press();
         Game.RunUntil(() => _stage.Shown("NextStoryCanvas"), what: "next-story panel again");
+    }
+
+    [Fact]
+    public void On_the_next_story_panel_cancel_keeps_the_player_there_and_only_the_way_out_without_saving_goes_home()
+    {
+        FinishEpisode();
+        var manager = M;
+        Game.Click("NextStoryCanvas/PreviewMenu/MenuBtn");
+        Game.Click("NextStoryCanvas/PreviewMenu/Menulist/홈으로");
+        Assert.Equal(("저장하고 나가기", "저장하시겠습니까?"), (M.popup2Title.Text, M.popup2Content.Text));
+        Assert.Equal(("취소", "저장하지 않고 나가기", "OK"), (Game.Text("PopupCanvas/Popup2/Panel/NoBtn/Text"), Game.Text("PopupCanvas/Popup2/Panel/LeaveBtn/Text"), Game.Text("PopupCanvas/Popup2/Panel/OkBtn/Text")));
+
+        Game.ClickText("취소");
+        Game.Step();
+        Assert.False(_stage.Shown("PopupCanvas"));
+        Assert.Equal("Story", Game.Host.ActiveScene!.Name);
+        Assert.Same(manager, StoryManager.ins);
+        Assert.True(_stage.Shown("NextStoryCanvas/ModelBox/Model2"));
+        Assert.False(_stage.Shown("NextStoryCanvas/PreviewMenu/Menulist"));
+        Assert.False(_stage.Shown("frontCanvas"));
+        Assert.True(M.NextBtn.IsUsable);
+        Assert.Empty(_stage.Server.RequestsTo("set_proceed.php"));
+        Assert.Empty(_stage.Server.RequestsTo("update_proceed.php"));
+
+        // Asked again, the way out without saving takes the player home, with nothing stored.
+        Game.Click("NextStoryCanvas/PreviewMenu/MenuBtn");
+        Game.Click("NextStoryCanvas/PreviewMenu/Menulist/홈으로");
+        Game.ClickText("저장하지 않고 나가기");
+        Game.Step();
+        Assert.Equal("Main", Game.Host.ActiveScene!.Name);
+        Assert.Empty(_stage.Server.RequestsTo("set_proceed.php"));
+        Assert.Empty(_stage.Server.RequestsTo("update_proceed.php"));
     }
 }
