@@ -46,6 +46,9 @@ public partial class StoryManager
     public bool haveNextStory;
     public string fname = "";
 
+    // The frames in which the asks for the next episode still waiting for their answers were made.
+    private readonly List<long> _asking = [];
+
     protected override void Awake()
     {
         ins = this;
@@ -103,8 +106,22 @@ public partial class StoryManager
 
         NextTempStory = "main";
         NextTempEp = int.TryParse(ep, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n + 1 : 1;
-        Run(GetPreview("main", NextTempCh, NextTempEp.ToString(CultureInfo.InvariantCulture), Japanese ? ServerModes.PreviewJp : ""));
+        var asked = Host.Clock.FrameCount;
+        _asking.Add(asked);
+        Run(Asking(asked, GetPreview("main", NextTempCh, NextTempEp.ToString(CultureInfo.InvariantCulture), Japanese ? ServerModes.PreviewJp : "")));
     });
+
+    private async Task Asking(long frame, Task ask)
+    {
+        try
+        {
+            await ask;
+        }
+        finally
+        {
+            _asking.Remove(frame);
+        }
+    }
 
     public async Task GetPreview(string s, string c, string nextE, string mode)
     {
@@ -178,10 +195,19 @@ public partial class StoryManager
             CharacterModels[index].SetActive(true);
         }
 
+        var appearing = !NextStoryCanvas.ActiveSelf;
         BackCanvas.SetActive(false);
         FrontCanvas.SetActive(false);
         NextStoryCanvas.SetActive(true);
         StartPreviewFade();
+
+        // This frame's input was read while the story was still up, so its presses went there. They
+        // are the panel's, as they would be one frame later, unless one of them asked for the panel:
+        // an ask still waiting from an earlier frame means this frame's presses came after the end.
+        if (appearing && _asking.Exists(f => f < Host.Clock.FrameCount))
+        {
+            Host.Input.CarryPresses();
+        }
     }
 
     /// <summary>The fade-out over the next-story panel; the stage's fader supplies it.</summary>

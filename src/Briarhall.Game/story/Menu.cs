@@ -200,7 +200,8 @@ public sealed class Menu_InPreview : Component
     public SceneObject ModelBox = null!;
     public bool toggleShow;
 
-    protected override void Start()
+    // When the panel first shows, not in its first frame: a press may open the menu in between.
+    protected override void Awake()
     {
         Menulist.SetActive(false);
         bg2.SetActive(false);

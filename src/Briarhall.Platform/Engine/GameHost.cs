@@ -245,6 +245,7 @@ public sealed partial class GameHost : IDisposable
         finally
         {
             _inFrame = false;
+            Input.EndFrame();
         }
 
         if (_pendingLoad is { } next)
@@ -294,6 +295,13 @@ public sealed partial class GameHost : IDisposable
 
         return true;
     }
+
+    /// <summary>
+    /// Blocks (on wall time, up to <paramref name="timeout"/>) until a continuation waits for the main
+    /// thread, without running it: the next frame runs it in its task step, after reading its input.
+    /// For tests and tools that must put input in the frame an answer is handled in.
+    /// </summary>
+    public bool WaitForAnswer(TimeSpan timeout) => _queue.WaitForItem(timeout);
 
     /// <summary>Posts work to the main thread outside any scene (never dropped).</summary>
     internal void PostToMain(Action action) => _queue.Enqueue(null, _ => action(), null);

@@ -6,6 +6,8 @@ namespace Briarhall.Platform.Engine;
 public sealed class InputState
 {
     private InputFrame? _injected;
+    private InputFrame? _carried;
+    private bool _inFrame;
 
     public InputFrame Frame { get; private set; } = InputFrame.Empty;
 
@@ -19,6 +21,12 @@ public sealed class InputState
 
     internal void BeginFrame(InputFrame frame)
     {
+        if (_carried is { } earlier)
+        {
+            _carried = null;
+            frame = Merge(earlier, frame);
+        }
+
         if (_injected is { } extra)
         {
             _injected = null;
@@ -26,6 +34,7 @@ public sealed class InputState
         }
 
         Frame = frame;
+        _inFrame = true;
         if (frame.PointerPosition is { } p)
         {
             PointerPosition = p;
@@ -33,6 +42,38 @@ public sealed class InputState
         else if (frame.Pointer.Count > 0)
         {
             PointerPosition = frame.Pointer[^1].Position;
+        }
+    }
+
+    /// <summary>The frame's input has been read and acted on; what the game does until the next frame comes after it.</summary>
+    internal void EndFrame() => _inFrame = false;
+
+    /// <summary>
+    /// Hands the presses of the frame being run to the next frame, ahead of the device's input there:
+    /// for a panel that came up after this frame's input was read, so that a press of this frame acts
+    /// on it as it would have one frame later. Only what began in this frame goes on: the pointer from
+    /// its first press down, and the keys pressed (a release of an earlier press and a held key's
+    /// repeats stay behind). Between frames there is nothing to hand on: the next frame reads input
+    /// made with the panel already up.
+    /// </summary>
+    public void CarryPresses()
+    {
+        if (!_inFrame || _carried is not null)
+        {
+            return;
+        }
+
+        var carried = new InputFrame();
+        var down = Frame.Pointer.FindIndex(e => e.Action == PointerAction.Down);
+        if (down >= 0)
+        {
+            carried.Pointer.AddRange(Frame.Pointer.Skip(down));
+        }
+
+        carried.Events.AddRange(Frame.Events.Where(e => e.Key is not null && !e.Repeat));
+        if (carried.Pointer.Count > 0 || carried.Events.Count > 0)
+        {
+            _carried = carried;
         }
     }
 
@@ -58,18 +99,19 @@ public sealed class InputState
     /// <summary>The device's back key (Escape on the desktop).</summary>
     public bool BackPressed => GetKeyDown(Key.Back);
 
-    private static InputFrame Merge(InputFrame device, InputFrame extra)
+    // The first input's events come first; the second says where the pointer is.
+    private static InputFrame Merge(InputFrame first, InputFrame second)
     {
         var merged = new InputFrame
         {
-            Wheel = device.Wheel + extra.Wheel,
-            PointerPosition = extra.PointerPosition ?? device.PointerPosition,
-            ControlHeld = device.ControlHeld || extra.ControlHeld,
+            Wheel = first.Wheel + second.Wheel,
+            PointerPosition = second.PointerPosition ?? first.PointerPosition,
+            ControlHeld = first.ControlHeld || second.ControlHeld,
         };
-        merged.Pointer.AddRange(device.Pointer);
-        merged.Pointer.AddRange(extra.Pointer);
-        merged.Events.AddRange(device.Events);
-        merged.Events.AddRange(extra.Events);
+        merged.Pointer.AddRange(first.Pointer);
+        merged.Pointer.AddRange(second.Pointer);
+        merged.Events.AddRange(first.Events);
+        merged.Events.AddRange(second.Events);
         return merged;
     }
 }

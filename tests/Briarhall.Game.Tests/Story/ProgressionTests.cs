@@ -1,4 +1,5 @@
 using Briarhall.Game.Tests.Harness;
+using Briarhall.Platform.Backend;
 
 namespace Briarhall.Game.Tests.Story;
 
@@ -29,12 +30,18 @@ public sealed class ProgressionTests : GameTest, IAsyncLifetime
 
     private void OpenAndFinish(string story = "main", string ch = "3", string ep = "9", string title = "비밀의 방")
     {
+        OpenAndFinishUnstepped(story, ch, ep, title);
+        _stage.Game.Step();
+    }
+
+    /// <summary>Reads the one-line episode to its end; the panel's answers are handled, its first frame not run yet.</summary>
+    private void OpenAndFinishUnstepped(string story = "main", string ch = "3", string ep = "9", string title = "비밀의 방")
+    {
         Serve("끝 줄", story, ch, ep, title);
         _stage.Open(story: story);
         _stage.Press();
         _stage.Press();
         _stage.Game.Settle();
-        _stage.Game.Step();
     }
 
     [Fact]
@@ -182,5 +189,141 @@ public sealed class ProgressionTests : GameTest, IAsyncLifetime
         _stage.Game.Settle();
         Assert.Equal("2", _stage.Server.RequestsTo("update_coin.php").Single(r => r.Mode == "consume_coin").F("coin"));
         Assert.Single(_stage.Server.RequestsTo("update_coin.php"), r => r.Mode == "set_userOpenStory_jp");
+    }
+
+    /// <summary>
+    /// Reads the one-line episode to its end and runs the two frames that answer it as the window
+    /// does, each answer handled in the frame's task step after that frame's input was read: in the
+    /// first (-1) the preview's, which asks whether the next episode is opened; in the second (0) that
+    /// answer's, which brings up the panel. <paramref name="input"/> queues each frame's input by its place.
+    /// The asks that presses at the end of the script make meanwhile are answered after those frames.
+    /// </summary>
+    private void EndEpisodeFrameByFrame(Action<int, InputFrame> input)
+    {
+        var opened = new TaskCompletionSource();
+        var later = new TaskCompletionSource();
+        var previews = 0;
+        _stage.Server.On("get_preview.php", _ => new ScriptedAnswer { Body = Preview, Gate = Interlocked.Increment(ref previews) == 1 ? null : later.Task });
+        _stage.Server.On("getuser.php?getOpenStory", _ => new ScriptedAnswer { Body = "true", Gate = opened.Task });
+        Serve("끝 줄", "main", "3", "9");
+        _stage.Open();
+        var game = _stage.Game;
+        game.Settle();
+        _stage.Press();
+        _stage.Press();
+        foreach (var place in new[] { -1, 0 })
+        {
+            Assert.True(game.Host.WaitForAnswer(TimeSpan.FromSeconds(10)), "no answer came");
+            input(place, game.Backend.Queue);
+            game.Host.RunFrame();
+            Assert.Equal(place == 0, _stage.Shown("NextStoryCanvas"));
+            Assert.Contains(game.Host.Http.Sent, r => r.Contains("mode=getOpenStory", StringComparison.Ordinal));
+            opened.TrySetResult();
+        }
+
+        later.SetResult();
+    }
+
+    [Theory]
+    [InlineData("click@0", "next")]
+    [InlineData("down@0 up@1", "next")]
+    [InlineData("Escape@0", "menu")]
+    [InlineData("click@1", "next")]
+    [InlineData("click@-1", "panel")]
+    [InlineData("down@-1 up@0", "panel")]
+    [InlineData("down@-1 up@1", "panel")]
+    public void A_press_in_the_frame_the_panel_comes_up_acts_on_it_one_frame_later_and_one_begun_before_does_not(string presses, string outcome)
+    {
+        var steps = presses.Split(' ').Select(p => p.Split('@')).Select(p => (What: p[0], Place: int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        void Queue(int place, InputFrame frame)
+        {
+            var at = M.NextBtn.GameObject.WorldRect.Center;
+            foreach (var (what, _) in steps.Where(s => s.Place == place))
+            {
+                switch (what)
+                {
+                    case "Escape":
+                        frame.AddKey(Key.Back);
+                        break;
+                    case "up":
+                        frame.Pointer.Add(new PointerEvent(PointerAction.Up, at));
+                        break;
+                    default:
+                        frame.Pointer.Add(new PointerEvent(PointerAction.Down, at));
+                        if (what == "click")
+                        {
+                            frame.Pointer.Add(new PointerEvent(PointerAction.Up, at));
+                        }
+
+                        break;
+                }
+            }
+        }
+
+        EndEpisodeFrameByFrame(Queue);
+        Queue(1, _stage.Game.Backend.Queue);
+        _stage.Game.Host.RunFrame();
+        _stage.Game.Settle();
+        _stage.Game.Step();
+
+        Assert.Equal(outcome == "next" ? "10" : "9", StoryManager.ep);
+        Assert.Equal(outcome == "menu", _stage.Shown("NextStoryCanvas/PreviewMenu/Menulist"));
+        Assert.Equal(outcome != "next", _stage.Shown("NextStoryCanvas"));
+        Assert.Empty(_stage.Game.Host.Faults);
+    }
+
+    [Fact]
+    public void The_panel_menu_opened_as_the_panel_comes_up_stays_open()
+    {
+        _stage.Server.On("getuser.php?getOpenStory", "true");
+        OpenAndFinishUnstepped();
+
+        // As scripted play presses: between frames, before the panel's first frame has run.
+        _stage.Game.Click("NextStoryCanvas/PreviewMenu/MenuBtn");
+        _stage.Game.Step();
+        Assert.True(_stage.Shown("NextStoryCanvas/PreviewMenu/Menulist"));
+        Assert.False(_stage.Shown("NextStoryCanvas/ModelBox"));
+    }
+
+    [Fact]
+    public void The_press_that_ends_the_last_line_does_not_act_on_the_panel_even_when_the_answers_come_in_its_own_frame()
+    {
+        _stage.Server.On("getuser.php?getOpenStory", "true");
+        Serve("끝 줄", "main", "3", "9");
+        _stage.Open();
+        var game = _stage.Game;
+        game.Settle();
+        _stage.Press();
+        var answers = game.Find("StoryManager").AddComponent<AnswersInUpdate>();
+        game.Step();
+
+        // The press on the spot where the Next button comes up; its frame gets both answers.
+        answers.Armed = true;
+        var at = M.NextBtn.GameObject.WorldRect.Center;
+        game.Backend.Queue.Pointer.Add(new PointerEvent(PointerAction.Down, at));
+        game.Backend.Queue.Pointer.Add(new PointerEvent(PointerAction.Up, at));
+        game.Host.RunFrame();
+        Assert.True(_stage.Shown("NextStoryCanvas"));
+        game.Step(2);
+        game.Settle();
+
+        Assert.Equal("9", StoryManager.ep);
+        Assert.True(_stage.Shown("NextStoryCanvas"));
+        Assert.Single(_stage.Server.RequestsTo("get_script.php"));
+    }
+
+    /// <summary>Once armed, waits in its next update for the answers in flight and hands them to their tasks, as if they had come at once.</summary>
+    private sealed class AnswersInUpdate : Briarhall.Platform.Engine.Component
+    {
+        public bool Armed;
+
+        protected override void Update()
+        {
+            if (Armed)
+            {
+                Armed = false;
+                Assert.True(Host.Settle(TimeSpan.FromSeconds(10)));
+            }
+        }
     }
 }

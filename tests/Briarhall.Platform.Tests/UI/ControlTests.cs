@@ -175,6 +175,70 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(["second", "second"], calls);
     }
 
+    [Fact]
+    public void Presses_carried_to_the_next_frame_act_on_what_came_up_after_they_were_read()
+    {
+        var clicks = 0;
+        Raiser? raiser = null;
+        Build(root =>
+        {
+            var panel = root.CreateChild("Panel", new Rect(0, 0, 100, 100));
+            var b = panel.AddComponent<Button>();
+            b.AddListener(() => clicks++);
+            b.Shortcuts.Add(Key.Space);
+            panel.SetActive(false);
+            raiser = root.AddComponent<Raiser>();
+            raiser.Panel = panel;
+        });
+        var at = new Vec2(50, 50);
+
+        // Read while the panel is hidden: the release of an earlier press, a click, a key and its repeat.
+        raiser!.Carry = true;
+        _f.Backend.Queue.Pointer.Add(new PointerEvent(PointerAction.Up, at));
+        _f.Backend.Queue.Pointer.Add(new PointerEvent(PointerAction.Down, at));
+        _f.Backend.Queue.Pointer.Add(new PointerEvent(PointerAction.Up, at));
+        _f.Backend.Queue.AddKey(Key.Space);
+        _f.Backend.Queue.AddKey(Key.Space, repeat: true);
+        _f.Frames(1);
+        Assert.Equal(0, clicks);
+        _f.Frames(1);
+        Assert.Equal(2, clicks);
+
+        // A carried press goes before the next frame's own input: released there, it clicks.
+        raiser.Carry = true;
+        _f.Backend.Queue.Pointer.Add(new PointerEvent(PointerAction.Down, at));
+        _f.Frames(1);
+        _f.Backend.Queue.Pointer.Add(new PointerEvent(PointerAction.Up, at));
+        _f.Frames(1);
+        Assert.Equal(3, clicks);
+
+        // Between frames there is nothing to carry: the last frame's click is not pressed again.
+        _f.Backend.Queue.Pointer.Add(new PointerEvent(PointerAction.Down, at));
+        _f.Backend.Queue.Pointer.Add(new PointerEvent(PointerAction.Up, at));
+        _f.Frames(1);
+        _f.Host.Input.CarryPresses();
+        _f.Frames(2);
+        Assert.Equal(4, clicks);
+    }
+
+    /// <summary>Once told to, shows its panel after the frame's input and hands that input on.</summary>
+    private sealed class Raiser : Component
+    {
+        public SceneObject Panel { get; set; } = null!;
+
+        public bool Carry { get; set; }
+
+        protected internal override void Update()
+        {
+            if (Carry)
+            {
+                Carry = false;
+                Panel.SetActive(true);
+                Host.Input.CarryPresses();
+            }
+        }
+    }
+
     private void Build(Action<SceneObject> build)
     {
         _f.Host.RegisterScene("S", scene => build(scene.CreateRoot("Root")));
