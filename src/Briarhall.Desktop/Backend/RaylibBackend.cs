@@ -202,6 +202,9 @@ public sealed class RaylibBackend : IBackend
 
     private static bool HasInput(InputFrame frame) => frame.Pointer.Count > 0 || frame.Events.Count > 0 || frame.Wheel != 0;
 
+    // The frame the idle wait polls into next: one it polled before and did not hand on.
+    private InputFrame? _spareFrame;
+
     private InputFrame WaitForInput(InputFrame frame)
     {
         var idle = _renderer.IdleFrameDue;
@@ -224,9 +227,13 @@ public sealed class RaylibBackend : IBackend
             Raylib.PollInputEvents();
             _audio?.Update();
 
-            // The pointer is where it is now, in the window as it is now.
+            // The pointer is where it is now, in the window as it is now. Polls that find nothing
+            // take turns in two frames, so a screen at rest allocates none; a frame handed to the
+            // game is never polled into again (the game may keep it to tell frames apart).
             var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            frame = _input.Poll(CanvasFit.For(now.Item1, now.Item2));
+            var polled = _input.Poll(CanvasFit.For(now.Item1, now.Item2), _spareFrame ?? new InputFrame());
+            _spareFrame = frame;
+            frame = polled;
             if (HasInput(frame) || _input.WindowKeyPressed || size != now)
             {
                 break;

@@ -27,6 +27,10 @@ public sealed class RaylibInput : IDisposable
 
     private bool _rightAltAlone;
 
+    // A poll's keys and characters, gathered here before they go into its frame (which copies them).
+    private readonly List<KeyboardKey> _pressed = [];
+    private readonly List<string> _typed = [];
+
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
 
     // The window's size (and its drawable's) when the pointer was last asked of the X server, and
@@ -43,11 +47,13 @@ public sealed class RaylibInput : IDisposable
 
     public bool WindowKeyPressed => FullscreenToggleRequested || ScreenshotRequested;
 
-    public InputFrame Poll(CanvasFit fit)
+    /// <summary>Reads the input since the last poll into <paramref name="into"/> (emptied first), or into a new frame.</summary>
+    public InputFrame Poll(CanvasFit fit, InputFrame? into = null)
     {
         FullscreenToggleRequested = false;
         ScreenshotRequested = false;
-        var frame = new InputFrame();
+        var frame = into ?? new InputFrame();
+        frame.Reset();
         var mouse = Mouse();
         var pos = fit.ToCanvas(mouse.X, mouse.Y);
         var onCanvas = pos.X >= 0 && pos.Y >= 0 && pos.X < CanvasFit.CanvasWidth && pos.Y < CanvasFit.CanvasHeight;
@@ -157,7 +163,8 @@ public sealed class RaylibInput : IDisposable
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        var pressed = new List<KeyboardKey>();
+        var pressed = _pressed;
+        pressed.Clear();
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
         {
@@ -255,9 +262,10 @@ public sealed class RaylibInput : IDisposable
     };
 
     // Characters the input method committed (Hangul syllables, kana) and plain typing.
-    private static List<string> ReadTyped()
+    private List<string> ReadTyped()
     {
-        var typed = new List<string>();
+        var typed = _typed;
+        typed.Clear();
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)
         {

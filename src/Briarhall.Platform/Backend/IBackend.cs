@@ -234,4 +234,14 @@ public sealed class InputFrame
 
     /// <summary>A Ctrl key is held down now (the story skips while it is).</summary>
     public bool ControlHeld { get; set; }
+
+    /// <summary>Empties the frame for another poll (a backend reuses frames it never handed on).</summary>
+    public void Reset()
+    {
+        Pointer.Clear();
+        Events.Clear();
+        Wheel = 0;
+        PointerPosition = null;
+        ControlHeld = false;
+    }
 }

@@ -515,9 +515,15 @@ public sealed partial class GameHost : IDisposable
 
     private void StartPending()
     {
+        // Most frames start nothing: look first, and copy the list (a start may add to it) only then.
+        if (!_live.Exists(static c => NeedsStart(c)))
+        {
+            return;
+        }
+
         foreach (var c in _live.ToArray())
         {
-            if (!c.Started && c.EnabledCalled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            if (NeedsStart(c))
             {
                 c.Started = true;
                 using (c.GameObject.Scene.Scope.Enter())
@@ -527,6 +533,8 @@ public sealed partial class GameHost : IDisposable
             }
         }
     }
+
+    private static bool NeedsStart(Component c) => !c.Started && c.EnabledCalled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
 
     private void ForEachLive(Action<Component> step)
     {

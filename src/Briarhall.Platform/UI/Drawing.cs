@@ -1,3 +1,4 @@
+using System.Buffers;
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
 
@@ -24,19 +25,61 @@ internal sealed class SceneDrawing(GameHost host) : IFrameSystem
 /// <summary>Draws the loaded scenes: roots by sorting order (the scene's before the persistent ones at equal order), then each object before its children.</summary>
 public static class SceneRenderer
 {
+    // Frame to frame the renderer and the pointer's hit test reuse their lists: a screen at rest
+    // allocates nothing for them, so the collector has nothing to do and no fresh memory to touch.
+    [ThreadStatic]
+    private static List<SceneObject>? t_roots;
+
     public static void Render(GameHost host, IRenderer renderer)
     {
         renderer.BeginFrame();
-        foreach (var root in OrderedRoots(host))
+        var roots = OrderedRoots(host, t_roots ??= []);
+        try
         {
-            Draw(root, renderer, host.Backend.Text);
+            for (var i = 0; i < roots.Count; i++)
+            {
+                Draw(roots[i], renderer, host.Backend.Text);
+            }
+        }
+        finally
+        {
+            roots.Clear();
         }
 
         renderer.EndFrame();
     }
 
-    internal static IEnumerable<SceneObject> OrderedRoots(GameHost host) =>
-        host.LoadedScenes().SelectMany(s => s.Roots.ToArray()).OrderBy(r => r.SortingOrder);
+    internal static IEnumerable<SceneObject> OrderedRoots(GameHost host) => OrderedRoots(host, []);
+
+    /// <summary>
+    /// The roots of the loaded scenes by sorting order into <paramref name="into"/> (emptied first):
+    /// at equal order the active scene's before the persistent ones, each scene's in their own order.
+    /// </summary>
+    internal static List<SceneObject> OrderedRoots(GameHost host, List<SceneObject> into)
+    {
+        into.Clear();
+        if (host.ActiveScene is { } scene)
+        {
+            into.AddRange(scene.Roots);
+        }
+
+        into.AddRange(host.PersistentScene.Roots);
+
+        // An insertion sort keeps equal orders as they came; there are only a few roots.
+        for (var i = 1; i < into.Count; i++)
+        {
+            var r = into[i];
+            var j = i - 1;
+            for (; j >= 0 && into[j].SortingOrder > r.SortingOrder; j--)
+            {
+                into[j + 1] = into[j];
+            }
+
+            into[j + 1] = r;
+        }
+
+        return into;
+    }
 
     private static void Draw(SceneObject o, IRenderer renderer, ITextMeasurer text)
     {
@@ -46,9 +89,10 @@ public static class SceneRenderer
         }
 
         var rect = o.WorldRect;
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is IDrawable d)
+            if (components[i] is IDrawable d)
             {
                 d.Draw(renderer, text, rect);
             }
@@ -64,9 +108,25 @@ public static class SceneRenderer
             renderer.PushClip(rect);
         }
 
-        foreach (var child in o.Children.ToArray())
+        // Drawn from a copy, as drawing may change what the object holds; the copy is borrowed.
+        var children = o.Children;
+        var count = children.Count;
+        var copy = ArrayPool<SceneObject>.Shared.Rent(count);
+        try
         {
-            Draw(child, renderer, text);
+            for (var i = 0; i < count; i++)
+            {
+                copy[i] = children[i];
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                Draw(copy[i], renderer, text);
+            }
+        }
+        finally
+        {
+            ArrayPool<SceneObject>.Shared.Return(copy, clearArray: true);
         }
 
         if (o.ClipChildren)

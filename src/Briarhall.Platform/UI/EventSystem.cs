@@ -13,6 +13,9 @@ public sealed class EventSystem(GameHost host) : IFrameSystem
 {
     private const float DragThreshold = 12;
 
+    // The hit test runs every frame the pointer is over the window; its list of roots is reused.
+    private readonly List<SceneObject> _roots = [];
+
     private ScrollView? _dragScroll;
     private Vec2 _downAt;
     private float _scrollAtDown;
@@ -184,9 +187,17 @@ public sealed class EventSystem(GameHost host) : IFrameSystem
     public SceneObject? Raycast(Vec2 position)
     {
         SceneObject? hit = null;
-        foreach (var root in SceneRenderer.OrderedRoots(host))
+        var roots = SceneRenderer.OrderedRoots(host, _roots);
+        try
         {
-            Walk(root, position, new Rect(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2), ref hit);
+            for (var i = 0; i < roots.Count; i++)
+            {
+                Walk(roots[i], position, new Rect(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2), ref hit);
+            }
+        }
+        finally
+        {
+            roots.Clear();
         }
 
         return hit;
@@ -234,9 +245,10 @@ public sealed class EventSystem(GameHost host) : IFrameSystem
         var rect = o.WorldRect;
         if (clip.Contains(p) && rect.Contains(p))
         {
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is IRaycastTarget { BlocksRaycast: true })
+                if (components[i] is IRaycastTarget { BlocksRaycast: true })
                 {
                     hit = o;
                     break;
@@ -245,9 +257,10 @@ public sealed class EventSystem(GameHost host) : IFrameSystem
         }
 
         var childClip = o.ClipChildren ? clip.Intersect(rect) : clip;
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Walk(child, p, childClip, ref hit);
+            Walk(children[i], p, childClip, ref hit);
         }
     }
 
