@@ -24,6 +24,13 @@ internal static class CallPairing
     /// <paramref name="b0"/> to <paramref name="b1"/> of the other, which hold no clips. Each pair is
     /// added in order: both indices for calls that stand for each other, -1 for the missing side.
     /// </summary>
+    // Working lists kept from frame to frame, so that pairing a frame's calls allocates nothing.
+    [ThreadStatic]
+    private static List<(int, int)>? t_same;
+
+    [ThreadStatic]
+    private static List<(int, int)>? t_alike;
+
     public static void Pair(DrawList before, int a0, int a1, DrawList after, int b0, int b1, List<(int A, int B)> pairs)
     {
         var (n, m) = (a1 - a0, b1 - b0);
@@ -35,7 +42,8 @@ internal static class CallPairing
 
         var ka = ArrayPool<int>.Shared.Rent(n);
         var kb = ArrayPool<int>.Shared.Rent(m);
-        var same = new List<(int, int)>();
+        var same = t_same ??= [];
+        same.Clear();
         try
         {
             for (var i = 0; i < n; i++)
@@ -66,7 +74,7 @@ internal static class CallPairing
 
             // Between the calls that stayed, the rest are paired by kind.
             var (i0, j0) = (0, 0);
-            var alike = new List<(int, int)>();
+            var alike = t_alike ??= [];
             for (var s = 0; s <= same.Count; s++)
             {
                 var (i, j) = s < same.Count ? same[s] : (n, m);

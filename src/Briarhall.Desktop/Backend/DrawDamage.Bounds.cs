@@ -56,7 +56,8 @@ internal static partial class DrawDamage
     /// <summary>The clip in force at each call of a frame, walked forward once.</summary>
     private sealed class ClipWalk(DrawList list, CanvasFit fit, PixelRect window)
     {
-        private readonly Stack<PixelRect> _stack = new();
+        // Made at the first clip: most frames have none before the calls asked about.
+        private Stack<PixelRect>? _stack;
         private int _next;
         private PixelRect? _current;
 
@@ -73,13 +74,13 @@ internal static partial class DrawDamage
                 var c = list.Commands[_next];
                 if (c.Op == DrawOp.PushClip)
                 {
-                    _stack.Push(Current);
+                    (_stack ??= new()).Push(Current);
                     var (x, y, w, h) = RaylibRenderer.ScissorFor(fit, c.Rect);
                     Current = Current.Intersect(new PixelRect(x, y, w, h));
                 }
                 else if (c.Op == DrawOp.PopClip)
                 {
-                    Current = _stack.Count > 0 ? _stack.Pop() : window;
+                    Current = _stack is { Count: > 0 } ? _stack.Pop() : window;
                 }
             }
         }

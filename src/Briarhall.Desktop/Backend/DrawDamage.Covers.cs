@@ -51,6 +51,10 @@ internal static partial class DrawDamage
     }
 
     /// <summary>The part of a rectangle no cover drawn after call <paramref name="after"/> hides, as the bounds of what is left.</summary>
+    // The pieces of a call's bounds left uncovered, a working list kept from call to call.
+    [ThreadStatic]
+    private static List<PixelRect>? t_left;
+
     private static PixelRect Uncovered(PixelRect r, List<(int Index, PixelRect Rect)> covers, int after)
     {
         if (r.IsEmpty)
@@ -58,7 +62,9 @@ internal static partial class DrawDamage
             return default;
         }
 
-        List<PixelRect> left = [r];
+        var left = t_left ??= [];
+        left.Clear();
+        left.Add(r);
         foreach (var (index, c) in covers)
         {
             if (index <= after)
@@ -114,9 +120,11 @@ internal static partial class DrawDamage
         DrawList before, DrawList after, int head, int tail, List<(int A, int B)> pairs, CanvasFit fit, PixelRect window, Func<Sprite, Opacity> opaque)
     {
         var (countA, countB) = (before.Commands.Count, after.Commands.Count);
-        var (coversA, coversB) = (new List<(int, PixelRect)>(), new List<(int, PixelRect)>());
+        var (coversA, coversB) = (t_coversA ??= [], t_coversB ??= []);
+        coversA.Clear();
+        coversB.Clear();
         var p = 0;
-        foreach (var (j, rect) in Covers(after, head, fit, window, opaque))
+        foreach (var (j, rect) in Covers(after, head, fit, window, opaque, t_coversAfter ??= []))
         {
             // Both lists run in the order of the calls.
             while (p < pairs.Count && pairs[p].B < j)
@@ -137,10 +145,24 @@ internal static partial class DrawDamage
         return (coversA, coversB);
     }
 
-    /// <summary>The whole pixels opaque calls from <paramref name="from"/> on paint over entirely, cut to their clips.</summary>
-    public static List<(int Index, PixelRect Rect)> Covers(DrawList list, int from, CanvasFit fit, PixelRect window, Func<Sprite, Opacity> opaque)
+    // The shared covers of a frame and the covers they are found among: working lists kept from frame to frame.
+    [ThreadStatic]
+    private static List<(int Index, PixelRect Rect)>? t_coversA;
+
+    [ThreadStatic]
+    private static List<(int Index, PixelRect Rect)>? t_coversB;
+
+    [ThreadStatic]
+    private static List<(int Index, PixelRect Rect)>? t_coversAfter;
+
+    /// <summary>
+    /// The whole pixels opaque calls from <paramref name="from"/> on paint over entirely, cut to their
+    /// clips: into <paramref name="into"/> (emptied first) when given, else into a new list.
+    /// </summary>
+    public static List<(int Index, PixelRect Rect)> Covers(DrawList list, int from, CanvasFit fit, PixelRect window, Func<Sprite, Opacity> opaque, List<(int Index, PixelRect Rect)>? into = null)
     {
-        var covers = new List<(int Index, PixelRect Rect)>();
+        var covers = into ?? [];
+        covers.Clear();
         var clips = new ClipWalk(list, fit, window);
         for (var i = 0; i < list.Commands.Count; i++)
         {

@@ -14,6 +14,10 @@ internal static partial class DrawDamage
     /// <summary>Motion smaller than this (in window pixels) is not painted at the idle pace until it adds up.</summary>
     public const float VisibleMotion = 0.5f;
 
+    // The pairs of a frame's calls, a working list kept from frame to frame.
+    [ThreadStatic]
+    private static List<(int A, int B)>? t_pairs;
+
     /// <summary>Null when the frames are the same.</summary>
     public static Damage? Between(DrawList before, DrawList after, CanvasFit fit, int width, int height, Func<string, float, bool, float> measure, Func<Sprite, Opacity> opaque)
     {
@@ -36,7 +40,8 @@ internal static partial class DrawDamage
             tail++;
         }
 
-        var pairs = new List<(int A, int B)>();
+        var pairs = t_pairs ??= [];
+        pairs.Clear();
         if (!PairCalls(before, after, head, a.Count - tail, head, b.Count - tail, pairs))
         {
             // A clip that opens or closes in one frame only changes how every later call is cut.

@@ -25,6 +25,10 @@ public sealed partial class GameHost : IDisposable
     private readonly MainQueue _queue = new();
     private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<Component> _live = [];
+
+    // The frame's steps as delegates made once, not once a frame.
+    private readonly Action<Exception> _fault;
+    private readonly Action<Component> _animationStep;
     private readonly List<IFrameSystem> _systems = [];
     private readonly List<(Type Type, string LogPrefix)> _expectedFaults = [];
     private readonly List<IDisposable> _owned = [];
@@ -48,6 +52,14 @@ public sealed partial class GameHost : IDisposable
         Log = log;
         Scheduler = new Scheduler(Clock);
         Input = new InputState();
+        _fault = Fault;
+        _animationStep = c =>
+        {
+            if (c is IAnimationStep a)
+            {
+                a.AnimationStep(Clock.DeltaTime);
+            }
+        };
         PersistentScope = new TaskScope(_queue, "persistent", this);
         _persistent = new Scene("(persistent)", this, PersistentScope);
         if (Flow.Value is { } slot)
@@ -228,18 +240,11 @@ public sealed partial class GameHost : IDisposable
                 system.ProcessInput();
             }
 
-            ForEachLive(c => c.Update());
-            Scheduler.RunDue(Fault);
+            ForEachLive(static c => c.Update());
+            Scheduler.RunDue(_fault);
             Pump();
-            var dt = Clock.DeltaTime;
-            ForEachLive(c =>
-            {
-                if (c is IAnimationStep a)
-                {
-                    a.AnimationStep(dt);
-                }
-            });
-            ForEachLive(c => c.LateUpdate());
+            ForEachLive(_animationStep);
+            ForEachLive(static c => c.LateUpdate());
             Backend.Audio.Update();
         }
         finally
@@ -269,7 +274,7 @@ public sealed partial class GameHost : IDisposable
     {
         using (MakeCurrent())
         {
-            return _queue.Pump(Fault);
+            return _queue.Pump(_fault);
         }
     }
 

@@ -87,9 +87,10 @@ public sealed class EventSystem(GameHost host) : IFrameSystem
             return;
         }
 
-        foreach (var key in frame.KeysPressed)
+        // Most frames press no key: the events are looked at without a query made for them.
+        foreach (var e in frame.Events)
         {
-            if (ShortcutButton(key) is { } button)
+            if (e is { Key: { } key, Repeat: false } && ShortcutButton(key) is { } button)
             {
                 button.Invoke();
             }
