@@ -19,11 +19,6 @@ internal static class CallPairing
     /// </summary>
     public const int MostEdits = 128;
 
-    /// <summary>
-    /// Pairs calls <paramref name="a0"/> to <paramref name="a1"/> (not included) of one frame with calls
-    /// <paramref name="b0"/> to <paramref name="b1"/> of the other, which hold no clips. Each pair is
-    /// added in order: both indices for calls that stand for each other, -1 for the missing side.
-    /// </summary>
     // Working lists kept from frame to frame, so that pairing a frame's calls allocates nothing.
     [ThreadStatic]
     private static List<(int, int)>? t_same;
@@ -31,6 +26,11 @@ internal static class CallPairing
     [ThreadStatic]
     private static List<(int, int)>? t_alike;
 
+    /// <summary>
+    /// Pairs calls <paramref name="a0"/> to <paramref name="a1"/> (not included) of one frame with calls
+    /// <paramref name="b0"/> to <paramref name="b1"/> of the other, which hold no clips. Each pair is
+    /// added in order: both indices for calls that stand for each other, -1 for the missing side.
+    /// </summary>
     public static void Pair(DrawList before, int a0, int a1, DrawList after, int b0, int b1, List<(int A, int B)> pairs)
     {
         var (n, m) = (a1 - a0, b1 - b0);

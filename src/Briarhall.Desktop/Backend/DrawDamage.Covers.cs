@@ -51,10 +51,6 @@ internal static partial class DrawDamage
     }
 
     /// <summary>The part of a rectangle no cover drawn after call <paramref name="after"/> hides, as the bounds of what is left.</summary>
-    // The pieces of a call's bounds left uncovered, a working list kept from call to call.
-    [ThreadStatic]
-    private static List<PixelRect>? t_left;
-
     private static PixelRect Uncovered(PixelRect r, List<(int Index, PixelRect Rect)> covers, int after)
     {
         if (r.IsEmpty)
@@ -62,7 +58,7 @@ internal static partial class DrawDamage
             return default;
         }
 
-        var left = t_left ??= [];
+        var left = Work.Left;
         left.Clear();
         left.Add(r);
         foreach (var (index, c) in covers)
@@ -120,11 +116,12 @@ internal static partial class DrawDamage
         DrawList before, DrawList after, int head, int tail, List<(int A, int B)> pairs, CanvasFit fit, PixelRect window, Func<Sprite, Opacity> opaque)
     {
         var (countA, countB) = (before.Commands.Count, after.Commands.Count);
-        var (coversA, coversB) = (t_coversA ??= [], t_coversB ??= []);
+        var work = Work;
+        var (coversA, coversB) = (work.SharedBefore, work.SharedAfter);
         coversA.Clear();
         coversB.Clear();
         var p = 0;
-        foreach (var (j, rect) in Covers(after, head, fit, window, opaque, t_coversAfter ??= []))
+        foreach (var (j, rect) in Covers(after, head, fit, window, opaque, work.CoversAfter))
         {
             // Both lists run in the order of the calls.
             while (p < pairs.Count && pairs[p].B < j)
@@ -144,16 +141,6 @@ internal static partial class DrawDamage
 
         return (coversA, coversB);
     }
-
-    // The shared covers of a frame and the covers they are found among: working lists kept from frame to frame.
-    [ThreadStatic]
-    private static List<(int Index, PixelRect Rect)>? t_coversA;
-
-    [ThreadStatic]
-    private static List<(int Index, PixelRect Rect)>? t_coversB;
-
-    [ThreadStatic]
-    private static List<(int Index, PixelRect Rect)>? t_coversAfter;
 
     /// <summary>
     /// The whole pixels opaque calls from <paramref name="from"/> on paint over entirely, cut to their

@@ -14,9 +14,10 @@ internal static partial class DrawDamage
     /// <summary>Motion smaller than this (in window pixels) is not painted at the idle pace until it adds up.</summary>
     public const float VisibleMotion = 0.5f;
 
-    // The pairs of a frame's calls, a working list kept from frame to frame.
     [ThreadStatic]
-    private static List<(int A, int B)>? t_pairs;
+    private static WorkingLists? t_work;
+
+    private static WorkingLists Work => t_work ??= new();
 
     /// <summary>Null when the frames are the same.</summary>
     public static Damage? Between(DrawList before, DrawList after, CanvasFit fit, int width, int height, Func<string, float, bool, float> measure, Func<Sprite, Opacity> opaque)
@@ -40,7 +41,7 @@ internal static partial class DrawDamage
             tail++;
         }
 
-        var pairs = t_pairs ??= [];
+        var pairs = Work.Pairs;
         pairs.Clear();
         if (!PairCalls(before, after, head, a.Count - tail, head, b.Count - tail, pairs))
         {
@@ -178,4 +179,21 @@ internal static partial class DrawDamage
 
     // A model moves over much of the screen while idling; anything else that large is a fade.
     private static bool Large(PixelRect area, PixelRect window) => area.Area >= window.Area / 4;
+
+    /// <summary>
+    /// The lists a frame's damage is worked out in, kept from frame to frame (a set a thread), so that
+    /// finding it allocates nothing but its result. Each is emptied where it is filled.
+    /// </summary>
+    private sealed class WorkingLists
+    {
+        public List<(int A, int B)> Pairs { get; } = [];
+
+        public List<(int Index, PixelRect Rect)> CoversAfter { get; } = [];
+
+        public List<(int Index, PixelRect Rect)> SharedBefore { get; } = [];
+
+        public List<(int Index, PixelRect Rect)> SharedAfter { get; } = [];
+
+        public List<PixelRect> Left { get; } = [];
+    }
 }

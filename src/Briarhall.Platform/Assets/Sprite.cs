@@ -108,7 +108,7 @@ public sealed class Sprite
         DecodePixels(encoded) is { } d ? new Sprite(name, d.Width, d.Height, d.Pixels) : null;
 
     /// <summary>
-    /// Decodes a PNG or JPEG that stays in memory (a bundle's bytes, a file read once); the sprite may
+    /// Decodes a PNG or JPEG that stays in memory (a bundle's bytes, a downloaded picture); the sprite may
     /// give up its pixels and decode them from <paramref name="encoded"/> again. The caller must not
     /// change those bytes afterwards.
     /// </summary>

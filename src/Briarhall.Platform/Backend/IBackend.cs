@@ -210,8 +210,8 @@ public sealed class InputFrame
     /// <summary>Key presses and typed text in the order they happened.</summary>
     public List<InputEvent> Events { get; } = [];
 
-    /// <summary>The keys pressed, in order; a held key's repeats are not presses.</summary>
-    public IEnumerable<Key> KeysPressed => Events.Where(e => e.Key is not null && !e.Repeat).Select(e => e.Key!.Value);
+    /// <summary>The keys pressed, in order; a held key's repeats are not presses. Asked every frame, so a frame without events costs no query.</summary>
+    public IEnumerable<Key> KeysPressed => Events.Count == 0 ? [] : Events.Where(e => e.Key is not null && !e.Repeat).Select(e => e.Key!.Value);
 
     /// <summary>All the text typed, in order.</summary>
     public string Typed => string.Concat(Events.Select(e => e.Text));

@@ -34,26 +34,21 @@ public static class SceneRenderer
     {
         renderer.BeginFrame();
         var roots = OrderedRoots(host, t_roots ??= []);
-        try
+        for (var i = 0; i < roots.Count; i++)
         {
-            for (var i = 0; i < roots.Count; i++)
-            {
-                Draw(roots[i], renderer, host.Backend.Text);
-            }
-        }
-        finally
-        {
-            roots.Clear();
+            Draw(roots[i], renderer, host.Backend.Text);
         }
 
+        roots.Clear();
         renderer.EndFrame();
     }
 
     internal static IEnumerable<SceneObject> OrderedRoots(GameHost host) => OrderedRoots(host, []);
 
     /// <summary>
-    /// The roots of the loaded scenes by sorting order into <paramref name="into"/> (emptied first):
-    /// at equal order the active scene's before the persistent ones, each scene's in their own order.
+    /// The roots of the loaded scenes (<see cref="GameHost.LoadedScenes"/>, read here without an
+    /// iterator) by sorting order into <paramref name="into"/> (emptied first): at equal order the
+    /// active scene's before the persistent ones, each scene's in their own order.
     /// </summary>
     internal static List<SceneObject> OrderedRoots(GameHost host, List<SceneObject> into)
     {

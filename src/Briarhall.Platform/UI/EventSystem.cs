@@ -87,10 +87,9 @@ public sealed class EventSystem(GameHost host) : IFrameSystem
             return;
         }
 
-        // Most frames press no key: the events are looked at without a query made for them.
-        foreach (var e in frame.Events)
+        foreach (var key in frame.KeysPressed)
         {
-            if (e is { Key: { } key, Repeat: false } && ShortcutButton(key) is { } button)
+            if (ShortcutButton(key) is { } button)
             {
                 button.Invoke();
             }
@@ -189,18 +188,12 @@ public sealed class EventSystem(GameHost host) : IFrameSystem
     {
         SceneObject? hit = null;
         var roots = SceneRenderer.OrderedRoots(host, _roots);
-        try
+        for (var i = 0; i < roots.Count; i++)
         {
-            for (var i = 0; i < roots.Count; i++)
-            {
-                Walk(roots[i], position, new Rect(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2), ref hit);
-            }
-        }
-        finally
-        {
-            roots.Clear();
+            Walk(roots[i], position, new Rect(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2), ref hit);
         }
 
+        roots.Clear();
         return hit;
     }
 
