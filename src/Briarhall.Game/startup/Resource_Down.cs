@@ -90,11 +90,9 @@ public sealed class Resource_Down : Component
         }
         else
         {
-            Host.Scheduler.Once(1.5, HideLoading);
-            if (StoryManager.isload)
-            {
-                Host.Scheduler.Once(2.0, LoadSet);
-            }
+            // A resumed stage is put back before the loading display goes, so the first tap the
+            // player can make shows the saved line.
+            Host.Scheduler.Once(1.5, FinishLoading);
         }
 
         Loading_progress.AddListener(_ => ValueChangeCheck());
@@ -175,6 +173,12 @@ public sealed class Resource_Down : Component
             return;
         }
 
+        FinishLoading();
+    }
+
+    // Models hidden first, then a resumed stage put back, then the loading display taken away.
+    private void FinishLoading()
+    {
         HideModels();
         if (StoryManager.isload)
         {

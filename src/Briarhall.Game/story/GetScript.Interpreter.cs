@@ -18,7 +18,17 @@ public partial class GetScript
     }
 
     /// <summary>One interpreter step: the touch area, the auto-advance timer and a picked answer call it.</summary>
-    public void TouchScript() => InScene(RunSteps);
+    public void TouchScript() => InScene(() =>
+    {
+        // Until a resumed story's stage is back, the position still points past the saved line.
+        if (StoryManager.isload)
+        {
+            ServerCall.Log("touch before the restore: ignored");
+            return;
+        }
+
+        RunSteps();
+    });
 
     // Nested steps run as a loop rather than as recursion, so a long run of commands cannot exhaust
     // the stack; each pass is one whole step, with its own clearing and progress tick.

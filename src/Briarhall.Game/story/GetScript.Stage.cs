@@ -138,6 +138,14 @@ public partial class GetScript
             }
         }
 
+        // A save stores the still's name only while it was on screen (a hidden one is "99"), and a
+        // still always covers the model shown before it: put it back over the stage as it was.
+        if (curSub.Length > 0 && curSub != "99")
+        {
+            ModelBox.SetActive(false);
+            subImg.SetActive(true);
+        }
+
         RestoreCostume(curClothes, A_CostumeLastUpdate.ins);
         RestoreCostume(curClothes2, B_CostumeLastUpdate.ins);
         RestoreCostume(curClothes3, C_CostumeLastUpdate.ins);

@@ -75,7 +75,7 @@ public sealed class StoryStageTests : GameTest, IAsyncLifetime
     }
 
     [Fact]
-    public void A_second_visit_sends_nothing_closes_after_a_second_and_a_half_and_restores_at_two()
+    public void A_second_visit_sends_nothing_and_restores_as_the_loading_closes_so_the_first_tap_shows_the_saved_line()
     {
         OpenStory();
         var sent = _game.Host.Http.Sent.Count(s => s.Contains("/assets", StringComparison.Ordinal));
@@ -89,24 +89,31 @@ public sealed class StoryStageTests : GameTest, IAsyncLifetime
 
         _game.StepSeconds(1.5 - (1.0 / 60));
         Assert.True(Loading);
+        GetScript.ins!.TouchScript();
+        Assert.Equal(5, GetScript.touchCount);
         _game.Step();
         Assert.False(Loading);
-        Assert.True(StoryManager.isload);
-        _game.StepSeconds(0.5);
         Assert.False(StoryManager.isload);
         Assert.Equal(4, GetScript.touchCount);
         Assert.Equal("garden_day", GetScript.ins!.bg.GetComponent<Image>()!.Sprite!.Name);
+
+        GetScript.ins.TouchScript();
+        _game.StepSeconds(3);
+        Assert.Equal("line 4", GetScript.ins.ScriptText.Text);
+        Assert.Equal(5, GetScript.touchCount);
     }
 
-    [Fact]
-    public void A_resumed_story_restores_exactly_when_the_fourth_download_completes()
+    [Theory]
+    [InlineData("letter", true)]
+    [InlineData("99", false)]
+    public void A_resumed_story_restores_exactly_when_the_fourth_download_completes(string savedStill, bool stillShown)
     {
         var gate = new TaskCompletionSource();
         var sub = StageFixtures.PictureBundle("letter");
         ServeBundles("", _ => new ScriptedAnswer { Bytes = sub, Gate = gate.Task });
         GetScript.touchCount = 12;
         GetScript.curCh = "B_3";
-        GetScript.curSub = "letter";
+        GetScript.curSub = savedStill;
         StoryManager.isload = true;
         MainManager.NewStart = false;
         StoryManager.assetUrl = "prologue";
@@ -122,8 +129,10 @@ public sealed class StoryStageTests : GameTest, IAsyncLifetime
         Assert.Equal(11, GetScript.touchCount);
         Assert.Equal(11, GetScript.ins!.Progressbar.Value);
         var script = GetScript.ins;
-        Assert.False(script.subImg.ActiveSelf);
-        Assert.Equal("letter", script.subImg.GetComponent<Image>()!.Sprite!.Name);
+
+        // A still on screen when saved (a hidden one is stored as "99") covers the model again.
+        Assert.Equal(stillShown, script.subImg.ActiveSelf);
+        Assert.Equal(!stillShown, script.ModelBox.ActiveSelf);
         Assert.Equal(["B"], script.CharacterModels.Where(m => m.ActiveSelf).Select(m => m.Name));
         _game.Step();
         Assert.Equal("B/3", script.CharacterModels[1].GetComponent<ModelView>()!.Motion.CurrentClip()!.Name);
