@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using System.Text;
 using System.Text.Json;
 using Briarhall.Server.Admin;
 
@@ -69,6 +70,63 @@ public sealed class PushTests
         return queued.Select(p => p.Message).ToList();
     }
 
+    /// <summary>A server on the named store; a PostgreSQL one works in a schema of its own, dropped afterwards.</summary>
+    private static async Task<(TestServer Server, Func<Task> Drop)> StartOnAsync(string store, Action<ServerSettings>? configure = null)
+    {
+        if (store == Stores.Sqlite)
+        {
+            return (await TestServer.StartAsync(configure: configure), () => Task.CompletedTask);
+        }
+
+        var (cs, drop) = await Stores.NewPostgresSchemaAsync();
+        return (await TestServer.StartAsync(configure: c =>
+        {
+            c.PostgresConnection = cs;
+            configure?.Invoke(c);
+        }), drop);
+    }
+
+    [Theory]
+    [InlineData(Stores.Sqlite)]
+    [PostgresData]
+    public async Task A_registration_whose_form_cannot_be_read_answers_fail_as_the_game_calls_do(string store)
+    {
+        var (s, drop) = await StartOnAsync(store);
+        await using (s)
+        {
+            static HttpContent Form(string body, string type)
+            {
+                var content = new ByteArrayContent(Encoding.ASCII.GetBytes(body));
+                content.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
+                return content;
+            }
+
+            var cases = new (string Name, HttpContent Body)[]
+            {
+                ("UTF-7", Form("app=briarhall", "application/x-www-form-urlencoded; charset=utf-7")),
+                ("broken multipart", Form("--x\r\nnot a part", "multipart/form-data; boundary=x")),
+                ("70 KB", Form("app=briarhall&pad=" + new string('x', 70 * 1024), "application/x-www-form-urlencoded")),
+                ("5,000 fields", Form("app=briarhall" + string.Concat(Enumerable.Range(0, 5000).Select(i => "&f" + i + "=1")), "application/x-www-form-urlencoded")),
+                ("no form", Form("{\"app\":\"briarhall\"}", "application/json")),
+                ("another app", Form("app=other", "application/x-www-form-urlencoded")),
+            };
+            foreach (var (name, body) in cases)
+            {
+                using (body)
+                using (var answer = await s.Root.PostAsync("/push/v1/register", body))
+                {
+                    Assert.True(answer.StatusCode == HttpStatusCode.OK, name + ": " + answer.StatusCode);
+                    Assert.Equal(("fail", name), (await answer.Content.ReadAsStringAsync(), name));
+                }
+            }
+
+            // The service goes on: a good form still gets a token.
+            Assert.NotEmpty(await RegisterAsync(s));
+        }
+
+        await drop();
+    }
+
     [Fact]
     public async Task An_operator_message_reaches_the_device_whose_token_the_account_reported_with_its_data_pairs()
     {
@@ -120,8 +178,6 @@ public sealed class PushTests
             Assert.Equal("renew", await reader.ReadToEndAsync());
         }
 
-        using var wrongApp = await s.Root.PostAsync("/push/v1/register", new FormUrlEncodedContent([new("app", "other")]));
-        Assert.Equal(HttpStatusCode.BadRequest, wrongApp.StatusCode);
     }
 
     [Fact]

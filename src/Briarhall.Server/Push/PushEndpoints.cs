@@ -23,19 +23,13 @@ internal static class PushEndpoints
     /// <summary>Form "app" (the service id) and optionally "previous" (the token being renewed).</summary>
     private static async Task<IResult> RegisterAsync(HttpContext http, PushHub hub, ServerSettings settings)
     {
-        if (!http.Request.HasFormContentType)
+        // Read as every API call is, so a form that cannot be read is answered "fail" like theirs.
+        if (!http.Request.HasFormContentType || await ApiRequest.ReadAsync(http) is not { } form || form["app"] != settings.Service)
         {
-            return Results.Text("fail", Answer.TextType, statusCode: 400);
+            return Answer.Fail;
         }
 
-        var form = await http.Request.ReadFormAsync(http.RequestAborted);
-        if (form["app"].ToString() != settings.Service)
-        {
-            return Results.Text("fail", Answer.TextType, statusCode: 400);
-        }
-
-        var previous = form["previous"].ToString();
-        var token = hub.Register(Check.Token(previous));
+        var token = hub.Register(Check.Token(form["previous"]));
         return Results.Json(new { token, expires_in = (long)hub.Lifetime.TotalSeconds });
     }
 
