@@ -5,9 +5,10 @@
 play_packages=(fontconfig fonts-noto-cjk fonts-nanum libgl1 libglx-mesa0 libgl1-mesa-dri libxi6)
 # A virtual display, for machines without one, and X's test extension the window tests press through.
 headless_packages=(xvfb xauth libxtst6)
-# The storage tests' database, and the speech engine the read-aloud tests speak through; without
-# them those tests are skipped. (For players the engine is optional too: read aloud needs it.)
-test_optional_packages=(postgresql espeak-ng)
+# The storage tests' database, the speech engine the read-aloud tests speak through and the desktop
+# entry's validator; without them those tests are skipped. (For players the engine is optional too:
+# read aloud needs it.)
+test_optional_packages=(postgresql espeak-ng desktop-file-utils)
 # The load generator of bench/ServerLoad.
 bench_packages=(wrk)
 

@@ -23,7 +23,7 @@ internal static class Episodes
             return 1;
         }
 
-        var data = Path.Combine(Path.GetTempPath(), "briarhall-bench-episodes-" + Environment.ProcessId);
+        var data = Directory.CreateTempSubdirectory("briarhall-bench-episodes-").FullName;
         try
         {
             string[] common = ["--content", content, "--data", data, "--no-audio", "--size", "540x960"];

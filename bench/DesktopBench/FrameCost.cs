@@ -24,9 +24,22 @@ internal static class FrameCost
 
     public static int Run(string[] args)
     {
+        var scratch = Directory.CreateTempSubdirectory("briarhall-bench-frame-").FullName;
+        try
+        {
+            return Measure(args, scratch);
+        }
+        finally
+        {
+            Directory.Delete(scratch, true);
+        }
+    }
+
+    private static int Measure(string[] args, string scratch)
+    {
         var startedAt = Stopwatch.GetTimestamp();
         var frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) ? n : 600;
-        var appFolder = Path.Combine(Path.GetTempPath(), "briarhall-bench-app");
+        var appFolder = Path.Combine(scratch, "app");
         ModelBuilder.BuildAll(appFolder);
 
         using var backend = new RaylibBackend(new WindowOptions { Size = (540, 960), Audio = false, Title = "Briarhall bench" });
@@ -34,7 +47,7 @@ internal static class FrameCost
         using var host = new GameHost(new HostOptions
         {
             Backend = new Timed(backend, timing),
-            DataFolder = Path.Combine(Path.GetTempPath(), "briarhall-bench-data"),
+            DataFolder = Path.Combine(scratch, "data"),
             ResourceFolder = appFolder,
             DeviceId = "bench",
         });

@@ -23,7 +23,7 @@ internal static class Screens
         }
 
         var plays = Path.Combine(AppContext.BaseDirectory, "plays");
-        var data = Path.Combine(Path.GetTempPath(), "briarhall-bench-" + Environment.ProcessId);
+        var data = Directory.CreateTempSubdirectory("briarhall-bench-").FullName;
         try
         {
             string[] common = ["--content", content, "--data", data, "--no-audio", "--size", "540x960"];

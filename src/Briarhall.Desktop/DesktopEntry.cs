@@ -39,9 +39,7 @@ public static class DesktopEntry
 
         try
         {
-            var side = Math.Max(image.Width, image.Height);
-            Raylib.ImageResizeCanvas(ref image, side, side, (side - image.Width) / 2, (side - image.Height) / 2, new Color(0, 0, 0, 0));
-            Raylib.ImageResize(ref image, IconSize, IconSize);
+            Backend.WindowIcon.Square(ref image, IconSize);
             if (!Raylib.ExportImage(image, icon))
             {
                 throw new IOException("the icon cannot be written: " + icon);
@@ -56,7 +54,7 @@ public static class DesktopEntry
     public static string Text(string launcher, string icon) =>
         "[Desktop Entry]\n" +
         "Type=Application\n" +
-        "Version=1.5\n" +
+        "Version=1.4\n" +
         "Name=Briarhall\n" +
         "Name[ko]=브라이어홀\n" +
         "Comment=Interactive story game\n" +

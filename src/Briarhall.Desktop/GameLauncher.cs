@@ -111,6 +111,7 @@ public static class GameLauncher
                 Verbose = options.Verbose,
                 Log = line => log(line),
                 DataFolder = dataFolder,
+                Icon = Path.Combine(options.ContentFolder, "app", "ui", "logo.png"),
             });
 
             if (server is not null)

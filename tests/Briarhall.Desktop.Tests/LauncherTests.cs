@@ -25,7 +25,7 @@ public sealed class LauncherTests
     [WindowFact]
     public void The_game_starts_its_server_opens_the_boot_scene_and_saves_a_screenshot()
     {
-        var root = Path.Combine(Path.GetTempPath(), "bh-launch-" + Guid.NewGuid().ToString("N"));
+        var root = Directory.CreateTempSubdirectory("bh-launch-").FullName;
         try
         {
             StartsAndSavesAScreenshot(root);

@@ -95,7 +95,7 @@ public sealed class WindowFixture : IDisposable
     /// <summary>A new temporary folder, removed with the window.</summary>
     public string TempFolder(string prefix)
     {
-        var folder = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+        var folder = Directory.CreateTempSubdirectory(prefix).FullName;
         _folders.Add(folder);
         return folder;
     }

@@ -44,7 +44,7 @@ public sealed class OperatingTests
     [InlineData("[1, 2, 3]")]
     public async Task A_damaged_seed_keeps_the_content_already_loaded(string damaged)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "briarhall-server-tests", Guid.NewGuid().ToString("N"));
+        var folder = Directory.CreateTempSubdirectory("briarhall-server-").FullName;
         var log = new LogCapture();
         await using (var first = await TestServer.StartAsync(configure: c => c.DataFolder = folder))
         {

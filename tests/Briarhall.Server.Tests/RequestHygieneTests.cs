@@ -71,7 +71,7 @@ public sealed class RequestHygieneTests
     [Fact]
     public async Task Dotnet_run_with_relative_folders_reads_them_from_the_working_directory()
     {
-        var work = Path.Combine(Path.GetTempPath(), "briarhall-server-tests", Guid.NewGuid().ToString("N"));
+        var work = Directory.CreateTempSubdirectory("briarhall-server-").FullName;
         Directory.CreateDirectory(Path.Combine(work, "built", "seed"));
         await File.WriteAllTextAsync(Path.Combine(work, "built", "seed", "seed.json"), TestSeed.Json());
         var port = FreePort();

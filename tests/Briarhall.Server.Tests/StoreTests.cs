@@ -254,7 +254,7 @@ public sealed class StoreTests
     [Fact]
     public async Task A_version_1_database_is_migrated_at_start_keeping_its_rows()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "briarhall-store-tests", Guid.NewGuid().ToString("N"));
+        var folder = Directory.CreateTempSubdirectory("briarhall-store-").FullName;
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, "v1.db");
         await using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Pooling=false"))
@@ -293,7 +293,7 @@ public sealed class StoreTests
     {
         if (kind == Stores.Sqlite)
         {
-            var folder = Path.Combine(Path.GetTempPath(), "briarhall-store-tests", Guid.NewGuid().ToString("N"));
+            var folder = Directory.CreateTempSubdirectory("briarhall-store-").FullName;
             var path = Path.Combine(folder, "again.db");
             await using (var first = new SqliteGameStore(path, TimeProvider.System, TimeSpan.FromMinutes(5)))
             {

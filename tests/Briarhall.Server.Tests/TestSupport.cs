@@ -94,7 +94,7 @@ internal sealed class TestServer : IAsyncDisposable
 
     public static async Task<TestServer> StartAsync(string? seedJson = null, Action<ServerSettings>? configure = null, Action<string>? prepareContent = null)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "briarhall-server-tests", Guid.NewGuid().ToString("N"));
+        var folder = Directory.CreateTempSubdirectory("briarhall-server-").FullName;
         var content = Path.Combine(folder, "content");
         Directory.CreateDirectory(Path.Combine(content, "seed"));
         await File.WriteAllTextAsync(Path.Combine(content, "seed", "seed.json"), seedJson ?? TestSeed.Json(), Encoding.UTF8);
@@ -188,7 +188,7 @@ internal static class Stores
         var window = refundAfter ?? TimeSpan.FromMinutes(5);
         if (kind == Sqlite)
         {
-            var folder = Path.Combine(Path.GetTempPath(), "briarhall-store-tests", Guid.NewGuid().ToString("N"));
+            var folder = Directory.CreateTempSubdirectory("briarhall-store-").FullName;
             var store = new SqliteGameStore(Path.Combine(folder, "test.db"), clock, window);
             await store.InitializeAsync();
             return new TestStore(store, clock, async () =>

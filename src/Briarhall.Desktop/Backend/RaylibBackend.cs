@@ -11,6 +11,16 @@ public sealed class WindowOptions
 {
     public string Title { get; init; } = "브라이어홀";
 
+    /// <summary>
+    /// The window's class (WM_CLASS), which taskbars match against the desktop entry's StartupWMClass.
+    /// The window library takes it from the title the window is made with, so the window is made
+    /// with this name and given its title just after.
+    /// </summary>
+    public string WindowClass { get; init; } = "Briarhall";
+
+    /// <summary>A picture shown as the window's icon (the game's logo); null or unreadable: none.</summary>
+    public string? Icon { get; init; }
+
     /// <summary>A window size for this launch alone (tests, screenshots), never remembered; null opens the window as it was left, or fitted to the monitor.</summary>
     public (int Width, int Height)? Size { get; init; }
 
@@ -63,13 +73,19 @@ public sealed class RaylibBackend : IBackend
         var fitted = options.Size is null;
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | (fitted ? ConfigFlags.HiddenWindow : 0));
         var (w, h) = options.Size ?? (450, 800);
-        Raylib.InitWindow(w, h, options.Title);
+        Raylib.InitWindow(w, h, options.WindowClass);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         }
 
         _open = true;
+        Raylib.SetWindowTitle(options.Title);
+        if (options.Icon is { } icon && !WindowIcon.Set(icon))
+        {
+            log("window icon: cannot read " + icon);
+        }
+
         if (fitted)
         {
             _keeper.Open();

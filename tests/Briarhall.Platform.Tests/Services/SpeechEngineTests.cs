@@ -44,10 +44,12 @@ public sealed class SpeechEngineTests : IDisposable
     [SpeechTheory]
     [InlineData("ko", "한서윤. 아가씨, 오늘 밤은 달이 참 밝네요.")]
     [InlineData("ja", "ユンソ。お嬢様、今夜は月がきれいですね。")]
-    [InlineData("ko", "--help -w /tmp/briarhall-speech-option.wav\n-v en")]
+    [InlineData("ko", "--help -w {folder}/option.wav\n-v en")]
     public void A_line_is_spoken_from_standard_input_and_never_read_as_options(string voice, string text)
     {
-        File.Delete("/tmp/briarhall-speech-option.wav");
+        // The option names a file in this test's own folder: a shared path could belong to another user.
+        var pointed = Path.Combine(_folder, "option.wav");
+        text = text.Replace("{folder}", _folder, StringComparison.Ordinal);
         using var engine = Engine();
         Assert.True(engine.IsAvailable);
         Assert.True(engine.Speak(text, voice));
@@ -55,7 +57,7 @@ public sealed class SpeechEngineTests : IDisposable
 
         // Half a second of speech at least (22 kHz, 16-bit), and nothing written where the text pointed.
         Assert.True(SpeechBytes(Path.Combine(Waves, "utterance-0001.wav")) > 22_050, "too little speech");
-        Assert.False(File.Exists("/tmp/briarhall-speech-option.wav"));
+        Assert.False(File.Exists(pointed));
         Assert.DoesNotContain(_log.Lines, l => l.StartsWith("read aloud", StringComparison.Ordinal));
     }
 
