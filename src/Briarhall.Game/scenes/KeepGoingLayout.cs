@@ -24,7 +24,7 @@ public static class KeepGoingLayout
         icon.HideWhenEmpty = false;
         icon.Color = icon.Sprite is null ? Theme.RoseGold : Platform.Engine.Color.White;
         var purchase = coin.AddComponent<CoinPurchase>();
-        purchase.CoinText = Ui.Text(coin, "CoinText", new Rect(66, 0, 132, 64), "0", Theme.Body, Theme.Ivory, TextAlign.Right);
+        purchase.CoinText = Ui.Text(coin, "CoinText", new Rect(66, 0, 132, 64), "", Theme.Body, Theme.Ivory, TextAlign.Right);
         purchase.CoinText.Bold = true;
 
         var popup = root.CreateChild("popup", new Rect(0, 0, Canvas.Width, Canvas.Height));

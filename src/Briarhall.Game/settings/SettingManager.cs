@@ -157,6 +157,8 @@ public partial class SettingManager
     {
         if (await CoinWallet.SpendAndLog(NameChangePrice))
         {
+            // The coins are gone whatever the change answers: the display must not show them.
+            CoinPurchase.ins?.RefreshCoin();
             Run(ChangeUserName(First_Username.Text, Last_Username.Text));
         }
     }

@@ -232,6 +232,29 @@ public sealed class MenuTests : HomeFixture
     }
 
     [Fact]
+    public void Until_the_balance_arrives_the_coin_display_shows_nothing_and_later_the_last_known_balance()
+    {
+        var gate = new TaskCompletionSource();
+        Probe("Gallery");
+        Server.On("getuser.php?getCoinInfo", _ => new ScriptedAnswer { Body = "30", Gate = gate.Task });
+        Game.Load("Main");
+        Game.Step(30);
+        Assert.Equal("", Game.Text("KeepGoingObject/CoinState/CoinText"));
+        gate.SetResult();
+        Game.RunUntil(() => Game.Text("KeepGoingObject/CoinState/CoinText") == "30", what: "first balance");
+
+        var later = new TaskCompletionSource();
+        Server.On("getuser.php?getCoinInfo", _ => new ScriptedAnswer { Body = "24", Gate = later.Task });
+        Main.GoScene("Gallery");
+        Game.Step();
+        Game.Load("Main");
+        Game.Step(30);
+        Assert.Equal("30", Game.Text("KeepGoingObject/CoinState/CoinText"));
+        later.SetResult();
+        Game.RunUntil(() => Game.Text("KeepGoingObject/CoinState/CoinText") == "24", what: "balance after coming home");
+    }
+
+    [Fact]
     public void The_coin_display_reads_the_balance_again_each_time_the_home_screen_opens()
     {
         Probe("Gallery");

@@ -159,8 +159,13 @@ public sealed class SettingsTests : HomeFixture
     [InlineData("11", false)]
     public void The_name_change_needs_twelve_coins_and_then_spends_twelve_and_sends_both_names(string balance, bool changes)
     {
-        Server.On("getuser.php?getCoinInfo", balance);
-        Server.On("update_coin.php?consume_coin", "ok");
+        var spent = false;
+        Server.On("getuser.php?getCoinInfo", _ => new ScriptedAnswer { Body = spent ? "0" : balance });
+        Server.On("update_coin.php?consume_coin", _ =>
+        {
+            spent = true;
+            return new ScriptedAnswer { Body = "ok" };
+        });
         Server.On("getuser.php?changeName", BootScript.User(first: "윤", last: "지아"));
         OpenPanel();
         Game.Type(Rows + "First_Username", "윤");
@@ -188,6 +193,9 @@ public sealed class SettingsTests : HomeFixture
         Assert.Equal(("지아", "윤"), (Game.Text(Rows + "Last_Username/Placeholder"), Game.Text(Rows + "First_Username/Placeholder")));
         // The next line of a story greets the player by the new name.
         Assert.Equal("윤지아 아가씨, 지아 님", GetScript.ReplaceNames("최도리 아가씨, 도리 님"));
+
+        // The home screen's coins follow the spend within the same visit.
+        Game.RunUntil(() => Game.Text("KeepGoingObject/CoinState/CoinText") == "0", what: "balance after the change");
     }
 
     [Theory]
