@@ -31,6 +31,7 @@ public static class ServerModes
     public const string AdminList = "testuid";
     public const string Notice = "getNotice";
     public const string NoticeIos = "getNotice_ios";
+    public const string NoticeJp = "getNotice_jp";
     public const string News = "getNews";
 
     // get_preview.php

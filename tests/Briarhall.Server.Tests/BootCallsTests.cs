@@ -65,8 +65,16 @@ public sealed class BootCallsTests : IAsyncLifetime
     [Theory]
     [InlineData("getNotice", "오늘의 공지")]
     [InlineData("getNotice_ios", "ios 공지")]
+    [InlineData("getNotice_jp", "今日のお知らせ")]
     public async Task Notices_answer_a_row_with_content(string mode, string text) =>
         Assert.Equal(text, Rows.Of(await s.Get("get_script_test.php", "mode=" + mode))[0]["content"]);
+
+    [Fact]
+    public async Task Without_a_Japanese_notice_the_Japanese_mode_answers_the_Korean_one()
+    {
+        await s.Store.SetNoticeAsync("getNotice_jp", "");
+        Assert.Equal("오늘의 공지", Rows.Of(await s.Get("get_script_test.php", "mode=getNotice_jp"))[0]["content"]);
+    }
 
     [Fact]
     public async Task News_rows_come_in_order_with_banner_and_link_and_no_news_is_the_word()

@@ -53,7 +53,7 @@ internal static class TestSeed
                 Item("0", "background", "b_1", "8", false, 2),
                 Item("1", "clothes", "A_9_p", "3", false, 9, test: true),
             },
-            ["notices"] = new object[] { new { mode = "getNotice", text = "오늘의 공지" }, new { mode = "getNotice_ios", text = "ios 공지" } },
+            ["notices"] = new object[] { new { mode = "getNotice", text = "오늘의 공지" }, new { mode = "getNotice_ios", text = "ios 공지" }, new { mode = "getNotice_jp", text = "今日のお知らせ" } },
             ["news"] = new object[]
             {
                 new { order = 2, title = "둘", banner = "news-2.png", link = "https://example.org/2" },

@@ -26,19 +26,41 @@ public partial class MainManager
 
     public bool DayOff => dayoff;
 
-    public async Task GetNotice_Android() => await GetNotice(ServerModes.Notice);
-
-    public async Task GetNotice_Ios() => await GetNotice(ServerModes.NoticeIos);
-
-    private async Task GetNotice(string mode)
+    /// <summary>The notice bar's text in the chosen language; in Japanese the Korean one stands in where the server has none.</summary>
+    public async Task GetNotice_Android()
     {
-        var result = await ServerCall.Get(ServerScripts.GetScriptTest, ("mode", mode));
-        if (ServerCall.Failed(result))
+        if (LangNum == 1 && await GetNotice(ServerModes.NoticeJp))
         {
             return;
         }
 
-        newsbar.Text = Answer.Rows(result.Text)[0]["content"].Text;
+        await GetNotice(ServerModes.Notice);
+    }
+
+    public async Task GetNotice_Ios() => await GetNotice(ServerModes.NoticeIos);
+
+    private async Task<bool> GetNotice(string mode)
+    {
+        var asked = LangNum;
+        var result = await ServerCall.Get(ServerScripts.GetScriptTest, ("mode", mode));
+        if (ServerCall.Failed(result) || Answer.IsFail(result.Text))
+        {
+            return false;
+        }
+
+        var text = Answer.Rows(result.Text)[0]["content"].Text;
+        if (text.Length == 0)
+        {
+            return false;
+        }
+
+        // A language switched while the answer was on its way has asked again in its own language.
+        if (asked == LangNum)
+        {
+            newsbar.Text = text;
+        }
+
+        return true;
     }
 
     public void ShowNoticePopup()

@@ -152,7 +152,12 @@ public partial class MainManager
     {
         TintLanguage(num);
         ServerCall.Log(num.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var changed = LangNum != num;
         LangNum = num;
+        if (changed)
+        {
+            Run(GetNotice_Android());
+        }
     }
 
     public void ClickPopup2Yes()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Briarhall.Server.Hosting;
 using Briarhall.Server.Storage;
+using Briarhall.Story;
 
 namespace Briarhall.Server.Admin;
 
@@ -12,7 +13,7 @@ internal static class AdminCommand
 {
     public const string Usage = """
         admin notice show
-        admin notice set <getNotice|getNotice_ios> <text>
+        admin notice set <getNotice|getNotice_ios|getNotice_jp> <text>
         admin news list
         admin news add <title> <banner file> <link>
         admin news clear
@@ -62,13 +63,13 @@ internal static class AdminCommand
         switch (w[0])
         {
             case "notice" when w.Count == 2 && w[1] == "show":
-                foreach (var mode in new[] { "getNotice", "getNotice_ios" })
+                foreach (var mode in new[] { ServerModes.Notice, ServerModes.NoticeIos, ServerModes.NoticeJp })
                 {
                     await o.WriteLineAsync(mode + ": " + (await store.GetNoticeAsync(mode) ?? "(none)"));
                 }
 
                 return true;
-            case "notice" when w.Count == 4 && w[1] == "set" && w[2] is "getNotice" or "getNotice_ios":
+            case "notice" when w.Count == 4 && w[1] == "set" && w[2] is ServerModes.Notice or ServerModes.NoticeIos or ServerModes.NoticeJp:
                 await store.SetNoticeAsync(w[2], w[3]);
                 await o.WriteLineAsync("notice set");
                 return true;

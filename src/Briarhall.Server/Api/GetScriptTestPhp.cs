@@ -23,6 +23,7 @@ internal static class GetScriptTestPhp
             ServerModes.BlockedList => await ListCheckAsync(r, store, AccountList.Blocked),
             ServerModes.AdminList => await ListCheckAsync(r, store, AccountList.Admins),
             ServerModes.Notice or ServerModes.NoticeIos => await NoticeAsync(r.Mode, store),
+            ServerModes.NoticeJp => await NoticeAsync(r.Mode, store, fallback: ServerModes.Notice),
             ServerModes.News => await NewsAsync(store),
             "" => await GetScriptPhp.ScriptAsync(r, store, Lang.Ko, includeTest: await ApiEndpoints.IsAdminAsync(r, store)),
             _ => Answer.Fail,
@@ -40,8 +41,16 @@ internal static class GetScriptTestPhp
         return Answer.Rows([new Dictionary<string, string> { ["content"] = content }]);
     }
 
-    private static async Task<IResult> NoticeAsync(string mode, IGameStore store) =>
-        Answer.Rows([new Dictionary<string, string> { ["content"] = await store.GetNoticeAsync(mode) ?? "" }]);
+    private static async Task<IResult> NoticeAsync(string mode, IGameStore store, string? fallback = null)
+    {
+        var text = await store.GetNoticeAsync(mode);
+        if (string.IsNullOrEmpty(text) && fallback is not null)
+        {
+            text = await store.GetNoticeAsync(fallback);
+        }
+
+        return Answer.Rows([new Dictionary<string, string> { ["content"] = text ?? "" }]);
+    }
 
     private static async Task<IResult> NewsAsync(IGameStore store)
     {

@@ -32,6 +32,21 @@ public sealed class LanguageTextsTests : HomeFixture
     }
 
     [Theory]
+    [InlineData("お知らせです。", "お知らせです。")]
+    [InlineData("fail", "오늘 밤 점검이 있어요.")]
+    public void The_notice_bar_follows_the_language_with_the_Korean_notice_where_there_is_no_Japanese_one(string japanese, string shown)
+    {
+        Server.On("get_script_test.php?getNotice_jp", japanese == "fail" ? "fail" : "{\"data\":[{\"content\":\"" + japanese + "\"}]}");
+        OpenHome();
+        Game.Click("Canvas/jpObj");
+        Game.RunUntil(() => Server.RequestsTo("get_script_test.php").Any(r => r.Mode == "getNotice_jp"), what: "Japanese notice asked");
+        Game.RunUntil(() => Game.Text("Canvas/NoticeBar/newsbar") == shown, what: "notice in Japanese");
+
+        Game.Click("Canvas/koObj");
+        Game.RunUntil(() => Game.Text("Canvas/NoticeBar/newsbar") == "오늘 밤 점검이 있어요.", what: "notice in Korean again");
+    }
+
+    [Theory]
     [InlineData("Canvas/koObj")]
     [InlineData("Canvas/jpObj")]
     public void The_menus_small_buttons_draw_their_captions_at_one_size_in_either_language(string language)
