@@ -39,6 +39,9 @@ public sealed class Resource_Down : Component
     /// <summary>A small animated mark on the loading display.</summary>
     public Label? Spinner;
 
+    /// <summary>Shown on the loading display once a download failed: tries the missing ones again.</summary>
+    public SceneObject? RetryButton;
+
     /// <summary>A bundle of the cache by name, or null.</summary>
     public static AssetBundle? Lookup(string name) => values.GetValueOrDefault(name);
 
@@ -110,6 +113,7 @@ public sealed class Resource_Down : Component
             LoadingTitle.Text = StoryManager.title;
         }
 
+        RetryButton?.SetActive(Failed);
         if (Spinner is not null)
         {
             Spinner.Text = Failed ? "불러오지 못했어요" : "불러오는 중" + new string('.', (int)(Host.Clock.Time * 3 % 4));
@@ -126,13 +130,57 @@ public sealed class Resource_Down : Component
 
     public Task EffectsoundDownload() => Download(EffectsoundBundleURL, "-effectsound", b => effectsoundbundle = b);
 
-    /// <summary>True once a bundle of this scene failed: the loading ends there, with the player told.</summary>
+    /// <summary>True once a bundle of this scene failed: the loading stops there, with the player told and offered to try again.</summary>
     public bool Failed { get; private set; }
+
+    // The kinds whose download runs now, so that trying again never starts one twice.
+    private readonly HashSet<string> inFlight = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The loading display's "다시 시도": downloads again every kind that has not arrived (and the script, if it
+    /// was lost too). Only reads are repeated, so trying again can never spend or store anything twice.
+    /// </summary>
+    public void ClickRetry()
+    {
+        if (IsDestroyed || !Failed)
+        {
+            return;
+        }
+
+        Failed = false;
+        ServerCall.Log("download again");
+        GetScript.ins?.RetryLostScript();
+        if (backsoundbundle is null)
+        {
+            Run(BacksoundDownload());
+        }
+
+        if (effectsoundbundle is null)
+        {
+            Run(EffectsoundDownload());
+        }
+
+        if (backgroundbundle is null)
+        {
+            Run(BackgroundDownload());
+        }
+
+        if (subImgbundle is null)
+        {
+            Run(SubImgDownload());
+        }
+    }
 
     private async Task Download(string url, string suffix, Action<AssetBundle> store)
     {
+        if (!inFlight.Add(suffix))
+        {
+            return;
+        }
+
         var name = StoryManager.assetUrl + suffix;
         var result = await Host.Http.Get(url);
+        inFlight.Remove(suffix);
         AssetBundle? bundle = null;
         if (!result.Ok)
         {
@@ -153,8 +201,8 @@ public sealed class Resource_Down : Component
 
         if (bundle is null)
         {
-            // Any kind that fails ends the loading: the bar would never reach 100. The popup tells
-            // the player, and the story menu above the loading display is the way home.
+            // Any kind that fails stops the loading: the bar would never reach 100. The popup tells
+            // the player, the loading display offers to try again, and the story menu above it is the way home.
             Failed = true;
             PopupManager.Show(NetworkTitle, NetworkMessage);
             return;

@@ -115,6 +115,7 @@ public partial class GetScript
         var result = await ServerCall.Get(url, query);
         if (ServerCall.Failed(result))
         {
+            scriptLost = true;
             return;
         }
 
@@ -126,6 +127,22 @@ public partial class GetScript
         }
 
         GetContents(result.Text);
+    }
+
+    // The script request failed at the network level: trying the loading again asks for it again.
+    private bool scriptLost;
+
+    /// <summary>Asks for the script again when its request was lost (the loading display's "다시 시도").</summary>
+    public void RetryLostScript()
+    {
+        if (!scriptLost)
+        {
+            return;
+        }
+
+        scriptLost = false;
+        var (url, mode) = ScriptRequest();
+        Run(GetStory(url, StoryManager.story, StoryManager.ep, mode));
     }
 
     public void GetContents(string jsonString)

@@ -30,6 +30,9 @@ public sealed class HostOptions
     /// <summary>The HTTP stack; tests inject faults a real network cannot produce on demand.</summary>
     public HttpMessageHandler? HttpHandler { get; init; }
 
+    /// <summary>How long a request waits for its connection, its answer and each piece of a download.</summary>
+    public Net.HttpDeadlines? HttpDeadlines { get; init; }
+
     /// <summary>How the desktop's speech engine is run (read aloud); defaults to espeak-ng on the PATH, through the sound card.</summary>
     public Services.SpeechOptions? Speech { get; init; }
 

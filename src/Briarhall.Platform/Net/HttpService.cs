@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using Briarhall.Platform.Engine;
 
@@ -13,19 +14,41 @@ public sealed record HttpResult(bool Ok, int Status, byte[] Bytes, string Error)
 }
 
 /// <summary>
+/// How long a request may wait for each thing before it fails as a lost one: the connection, the
+/// answer's first byte (counted from sending, the connection included), and each further piece of a
+/// download once it has begun (so a large download that keeps coming is never cut off).
+/// </summary>
+public sealed record HttpDeadlines
+{
+    public TimeSpan Connect { get; init; } = TimeSpan.FromSeconds(8);
+
+    public TimeSpan FirstByte { get; init; } = TimeSpan.FromSeconds(12);
+
+    public TimeSpan Stall { get; init; } = TimeSpan.FromSeconds(12);
+}
+
+/// <summary>
 /// HTTP GET, URL-encoded form POST and downloads. The request runs off the main thread; its answer
 /// is handed back on the main thread between frames, to the task that asked for it (and dropped with
-/// that task's scene). No retries and no time limit of our own.
+/// that task's scene). No request is repeated here: a server that does not answer in time ends the
+/// request as a network failure, and the caller decides what the player is offered.
 /// </summary>
 public sealed class HttpService : IDisposable
 {
     private readonly GameHost _host;
     private readonly HttpClient _client;
+    private readonly HttpDeadlines _deadlines;
+    private readonly object _gate = new();
+    private Task _held = Task.CompletedTask;
+    private (string From, string To)? _moved;
 
-    internal HttpService(GameHost host, HttpMessageHandler? handler)
+    internal HttpService(GameHost host, HttpMessageHandler? handler, HttpDeadlines? deadlines = null)
     {
         _host = host;
-        _client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+        _deadlines = deadlines ?? new HttpDeadlines();
+        _client = handler is null
+            ? new HttpClient(new SocketsHttpHandler { ConnectTimeout = _deadlines.Connect })
+            : new HttpClient(handler, disposeHandler: false);
         _client.Timeout = Timeout.InfiniteTimeSpan;
         _client.DefaultRequestHeaders.UserAgent.ParseAdd("Briarhall/1.0");
     }
@@ -38,6 +61,35 @@ public sealed class HttpService : IDisposable
     /// <summary>POSTs the fields, in the order given, as an application/x-www-form-urlencoded form (UTF-8).</summary>
     public Task<HttpResult> PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields) =>
         Send(HttpMethod.Post, url, new FormUrlEncodedContent(fields));
+
+    /// <summary>
+    /// Requests sent from now until <paramref name="ready"/> completes wait for it before they go out
+    /// (a server on this machine that is starting again); their deadlines count from then.
+    /// </summary>
+    public void HoldUntil(Task ready)
+    {
+        lock (_gate)
+        {
+            _held = ready;
+        }
+    }
+
+    /// <summary>Requests for addresses that begin with <paramref name="from"/> go to <paramref name="to"/> instead (a server that came back on another port).</summary>
+    public void Move(string from, string to)
+    {
+        lock (_gate)
+        {
+            // Addresses the game still holds from before an earlier move follow this one too.
+            _moved = _moved is { } m && from == m.To ? (m.From, to) : (from, to);
+        }
+    }
+
+    private Uri Moved(Uri uri)
+    {
+        var moved = _moved;
+        var text = uri.OriginalString;
+        return moved is { } m && text.StartsWith(m.From, StringComparison.Ordinal) ? new Uri(m.To + text[m.From.Length..]) : uri;
+    }
 
     private Task<HttpResult> Send(HttpMethod method, string url, HttpContent? content)
     {
@@ -55,23 +107,20 @@ public sealed class HttpService : IDisposable
             return tcs.Task;
         }
 
+        Task held;
+        lock (_gate)
+        {
+            held = _held;
+        }
+
         _host.RequestStarted();
         _ = Task.Run(async () =>
         {
             HttpResult result;
             try
             {
-                using var request = new HttpRequestMessage(method, uri) { Content = content };
-                using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
-                var body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
-                var status = (int)response.StatusCode;
-                result = response.IsSuccessStatusCode
-                    ? new HttpResult(true, status, body, "")
-                    : new HttpResult(false, status, body, $"HTTP/1.1 {status} {ReasonOf(response)}");
-            }
-            catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or InvalidOperationException)
-            {
-                result = new HttpResult(false, 0, [], e.Message);
+                await held.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+                result = await Exchange(method, Moved(uri), content).ConfigureAwait(false);
             }
             finally
             {
@@ -86,6 +135,59 @@ public sealed class HttpService : IDisposable
         });
         return tcs.Task;
     }
+
+    private async Task<HttpResult> Exchange(HttpMethod method, Uri uri, HttpContent? content)
+    {
+        using var firstByte = new CancellationTokenSource(_deadlines.FirstByte);
+        using var stall = new CancellationTokenSource();
+        try
+        {
+            using var request = new HttpRequestMessage(method, uri) { Content = content };
+            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, firstByte.Token).ConfigureAwait(false);
+            var body = await ReadBody(response, stall).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            return response.IsSuccessStatusCode
+                ? new HttpResult(true, status, body, "")
+                : new HttpResult(false, status, body, $"HTTP/1.1 {status} {ReasonOf(response)}");
+        }
+        catch (OperationCanceledException) when (stall.IsCancellationRequested)
+        {
+            return Lost($"the download stalled: nothing came for {Seconds(_deadlines.Stall)} s ({uri.GetLeftPart(UriPartial.Path)})");
+        }
+        catch (OperationCanceledException) when (firstByte.IsCancellationRequested)
+        {
+            return Lost($"no answer within {Seconds(_deadlines.FirstByte)} s ({uri.GetLeftPart(UriPartial.Path)})");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException)
+        {
+            // The handler's own connection deadline ends as a cancellation that is none of ours.
+            return Lost(e is OperationCanceledException && e.InnerException is TimeoutException
+                ? $"no connection within {Seconds(_deadlines.Connect)} s ({uri.GetLeftPart(UriPartial.Authority)})"
+                : e.Message);
+        }
+    }
+
+    // The answer has begun: from here each piece must come within the stall deadline of the last.
+    private async Task<byte[]> ReadBody(HttpResponseMessage response, CancellationTokenSource stall)
+    {
+        stall.CancelAfter(_deadlines.Stall);
+        await using var stream = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
+        var length = response.Content.Headers.ContentLength;
+        using var body = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length : 0);
+        var buffer = new byte[64 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, stall.Token).ConfigureAwait(false)) > 0)
+        {
+            body.Write(buffer, 0, read);
+            stall.CancelAfter(_deadlines.Stall);
+        }
+
+        return body.ToArray();
+    }
+
+    private static HttpResult Lost(string error) => new(false, 0, [], error);
+
+    private static string Seconds(TimeSpan t) => t.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture);
 
     private static string ReasonOf(HttpResponseMessage response) =>
         string.IsNullOrEmpty(response.ReasonPhrase) ? ((HttpStatusCode)response.StatusCode).ToString() : response.ReasonPhrase;

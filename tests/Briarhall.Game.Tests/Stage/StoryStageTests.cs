@@ -183,6 +183,15 @@ public sealed class StoryStageTests : GameTest, IAsyncLifetime
         // Once the popup is closed, the menu above the loading display leads home.
         _game.Click("KeepGoingObject/popup/Panel/OkBtn");
         Assert.Equal(_game.Find("frontCanvas/Menu/MenuBtn").GetComponent<Button>(), _game.Host.Events.HandlerAt(_game.Find("frontCanvas/Menu/MenuBtn").WorldRect.Center));
+
+        // Or the loading display's "다시 시도" asks again for the one bundle that did not arrive, and the story begins.
+        var sent = BundleRequests().Length;
+        ServeBundles("");
+        _game.Click("frontCanvas/LoadingUI/Retry");
+        _game.RunUntil(() => !Loading, 300, "loading display closed after trying again");
+        Assert.Equal([kind], BundleRequests().Skip(sent).Select(u => u[u.LastIndexOf('-')..]));
+        Assert.False(Down.Failed);
+        Assert.Equal(100, Down.Loading_progress.Value);
     }
 
     [Fact]
