@@ -154,7 +154,10 @@ public sealed class MyMaidLayout : ISceneLayout
         room.loadingText = Ui.Text(box, "loadingText", new Rect(0, TabsHeight + 40, Canvas.Width, 60), "불러오는 중…", Theme.Body, Theme.Muted, TextAlign.Center).GameObject;
 
         var cover = Ui.Panel(box, "Cover", new Rect(0, TabsHeight, Canvas.Width, BoxHeight - TabsHeight), null, Theme.Ivory.WithAlpha(0.7f), raycast: false);
-        Ui.Text(cover, "Hint", new Rect(0, 8, Canvas.Width, 48), "▲ 눌러서 옷장 펼치기", Theme.Small, Theme.Plum, TextAlign.Center);
+        // The lowered box shows only the top of the first row of tiles: the hint sits on a band of its
+        // own over them, so it never reads across their labels.
+        var band = Ui.Panel(cover, "HintBand", new Rect(0, 0, Canvas.Width, 64), null, Theme.Ivory, raycast: false);
+        Ui.Text(band, "Hint", new Rect(0, 8, Canvas.Width, 48), "▲ 눌러서 옷장 펼치기", Theme.Small, Theme.Plum, TextAlign.Center);
         room.Cover = cover;
     }
 

@@ -89,7 +89,6 @@ public partial class SelectMaid : Component
 
         Cover.SetActive(wasOpen);
         ChBtn.SetActive(wasOpen);
-        Back.SetActive(wasOpen);
         Place(ModelBox, wasOpen ? new Vec2(0, 50) : new Vec2(0, 150));
         Place(CenterTarget, wasOpen ? new Vec2(0, 0.15f) : new Vec2(0, 0));
         open = !wasOpen;

@@ -122,7 +122,8 @@ public sealed class CatalogueTests : RoomFixture
         var opened = Game.Rect("Canvas/ShopBox");
         var modelUp = Game.Rect("Canvas/ModelBox");
         Assert.Equal(("▼", true), (Game.Text("Canvas/ShopBox/Arrow/Text"), Room.open));
-        Assert.False(Game.IsShown("Canvas/ChBtn") || Game.IsShown("Canvas/Back") || Game.IsShown("Canvas/ShopBox/Cover"));
+        Assert.False(Game.IsShown("Canvas/ChBtn") || Game.IsShown("Canvas/ShopBox/Cover"));
+        Assert.True(Game.IsShown("Canvas/Back"));   // the way home, whatever the box does
 
         Game.Click("Canvas/ShopBox/Arrow");
         var closed = Game.Rect("Canvas/ShopBox");
