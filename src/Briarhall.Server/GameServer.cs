@@ -58,7 +58,11 @@ public static class GameServer
             builder.Services.AddSingleton(state);
             builder.Services.AddSingleton<IGameStore>(store);
             builder.Services.AddHostedService<SpendRefundService>();
+            builder.Services.AddSingleton<Push.IPushBus>(s => settings.PostgresConnection is { Length: > 0 } pg
+                ? new Push.PostgresPushBus(pg, s.GetRequiredService<ILogger<Push.PostgresPushBus>>())
+                : new Push.LocalPushBus());
             builder.Services.AddSingleton<Push.PushHub>();
+            Push.PushLimits.Add(builder.Services, settings);
             builder.Services.AddSingleton<Push.PushSender>();
             builder.Services.AddHostedService(s => s.GetRequiredService<Push.PushSender>());
 
@@ -66,6 +70,7 @@ public static class GameServer
             state.SeedProblem = await LoadSeedAsync(store, settings, app.Logger, ct);
 
             app.UseMiddleware<RequestLog>();
+            app.UseRateLimiter();
             AssetHost.Map(app, settings);
             ApiEndpoints.Map(app);
             Push.PushEndpoints.Map(app);

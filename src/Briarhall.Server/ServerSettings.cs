@@ -70,6 +70,26 @@ public sealed class ServerSettings
     /// <summary>The longest a device stream stays silent: a comment line keeps it open through proxies.</summary>
     public TimeSpan PushKeepAlive { get; set; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>How long a new push token lasts unless its device opens a stream with it.</summary>
+    public TimeSpan PushPendingLifetime { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>The most push tokens stored, over every instance; registrations beyond answer 503.</summary>
+    public long PushMaxTokens { get; set; } = 1_000_000;
+
+    /// <summary>The most live push tokens one client address holds; registrations beyond answer 429.</summary>
+    public int PushTokensPerAddress { get; set; } = 200;
+
+    /// <summary>Push registrations one client address may make in a minute (in a burst, then a sixth of it every 10 s).</summary>
+    public int PushRegistrationsPerAddress { get; set; } = 30;
+
+    /// <summary>The most device streams open on this instance, and from one client address.</summary>
+    public int PushMaxStreams { get; set; } = 10_000;
+
+    public int PushStreamsPerAddress { get; set; } = 20;
+
+    /// <summary>A device stream that has carried no message for this long ends; the device connects again.</summary>
+    public TimeSpan PushStreamIdle { get; set; } = TimeSpan.FromMinutes(10);
+
     /// <summary>The clock for spend times; tests give a manual one.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -94,7 +114,10 @@ public sealed class ServerSettings
         Require(SpendRefundAfter > TimeSpan.Zero, nameof(SpendRefundAfter), "must be positive");
         Require(EpisodePrice > 0 && NameChangePrice > 0 && SlotPrice > 0, "prices", "must be positive");
         Require(Rewards.Values.All(v => v is > 0 and <= 10_000), nameof(Rewards), "coins must be 1 to 10000");
-        Require(PushTokenLifetime > TimeSpan.Zero && PushPollInterval > TimeSpan.Zero && PushKeepAlive > TimeSpan.Zero, "push times", "must be positive");
+        Require(PushTokenLifetime > TimeSpan.Zero && PushPollInterval > TimeSpan.Zero && PushKeepAlive > TimeSpan.Zero &&
+            PushPendingLifetime > TimeSpan.Zero && PushStreamIdle > TimeSpan.Zero, "push times", "must be positive");
+        Require(PushMaxTokens > 0 && PushTokensPerAddress > 0 && PushRegistrationsPerAddress > 0 && PushMaxStreams > 0 && PushStreamsPerAddress > 0,
+            "push limits", "must be positive");
         Require(PublicBaseUrl is null || Uri.TryCreate(PublicBaseUrl, UriKind.Absolute, out _), nameof(PublicBaseUrl), "is not an absolute URL");
     }
 

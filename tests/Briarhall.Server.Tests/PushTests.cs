@@ -1,8 +1,11 @@
 using System.Net;
 using System.Net.Http.Headers;
+using System.Net.ServerSentEvents;
 using System.Text;
 using System.Text.Json;
 using Briarhall.Server.Admin;
+using Briarhall.Server.Push;
+using Briarhall.Server.Storage;
 
 namespace Briarhall.Server.Tests;
 
@@ -24,37 +27,27 @@ public sealed class PushTests
         return doc.RootElement.GetProperty("token").GetString()!;
     }
 
-    private static async Task<(HttpResponseMessage Answer, StreamReader Reader)> OpenStreamAsync(TestServer s, string token)
+    private static async Task<(HttpResponseMessage Answer, Events Reader)> OpenStreamAsync(TestServer s, string token)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, "/push/v1/stream");
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         var answer = await s.Root.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
-        return (answer, new StreamReader(await answer.Content.ReadAsStreamAsync()));
+        return (answer, new Events(await answer.Content.ReadAsStreamAsync()));
     }
 
-    /// <summary>The next event's name and data, skipping comment lines.</summary>
-    private static async Task<(string Event, string Data)> NextEventAsync(StreamReader reader)
+    /// <summary>The next event other than a keep-alive, or null when the stream ends first (at most 15 s).</summary>
+    private static async Task<(string Event, string Data)?> NextEventAsync(Events events)
     {
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(15));
-        var (name, data) = ("message", "");
-        while (await reader.ReadLineAsync(limit.Token) is { } line)
+        while (await events.Items.MoveNextAsync().AsTask().WaitAsync(limit.Token))
         {
-            if (line.Length == 0 && data.Length > 0)
+            if (events.Items.Current.EventType != "keep-alive")
             {
-                return (name, data);
-            }
-
-            if (line.StartsWith("event: ", StringComparison.Ordinal))
-            {
-                name = line[7..];
-            }
-            else if (line.StartsWith("data: ", StringComparison.Ordinal))
-            {
-                data = line[6..];
+                return (events.Items.Current.EventType, events.Items.Current.Data);
             }
         }
 
-        throw new EndOfStreamException();
+        return null;
     }
 
     /// <summary>The queued messages once the sender has marked what it sent (at most five seconds).</summary>
@@ -140,7 +133,7 @@ public sealed class PushTests
             Assert.Equal("text/event-stream", answer.Content.Headers.ContentType?.MediaType);
             Assert.Equal(0, await AdminCommand.RunAsync(["push", "player-1", "새 의상이 도착했어요", "url=https://plumgate.example/a", "present=3", "--data", s.Settings.DataFolder], TextWriter.Null, TextWriter.Null));
 
-            var (name, data) = await NextEventAsync(reader);
+            var (name, data) = (await NextEventAsync(reader))!.Value;
             Assert.Equal("message", name);
             using var doc = JsonDocument.Parse(data);
             Assert.Equal("briarhall", doc.RootElement.GetProperty("from").GetString());
@@ -164,7 +157,7 @@ public sealed class PushTests
         var (other, otherReader) = await OpenStreamAsync(s, await RegisterAsync(s));
         using (other)
         {
-            var (_, data) = await NextEventAsync(otherReader);
+            var (_, data) = (await NextEventAsync(otherReader))!.Value;
             Assert.Contains("모두에게", JsonDocument.Parse(data).RootElement.GetProperty("notification").GetProperty("body").GetString(), StringComparison.Ordinal);
         }
 
@@ -175,7 +168,7 @@ public sealed class PushTests
         using (answer)
         {
             Assert.Equal(HttpStatusCode.Unauthorized, answer.StatusCode);
-            Assert.Equal("renew", await reader.ReadToEndAsync());
+            Assert.Equal("renew", await new StreamReader(reader.Body).ReadToEndAsync());
         }
 
     }
@@ -201,6 +194,124 @@ public sealed class PushTests
         }
     }
 
+    [Theory]
+    [InlineData(Stores.Sqlite)]
+    [PostgresData]
+    public async Task Stored_tokens_are_capped_per_address_and_one_that_never_streams_lapses_first(string kind)
+    {
+        await using var t = await Stores.OpenAsync(kind);
+        var store = t.Store;
+        long Ms(TimeSpan after) => (t.Clock.GetUtcNow() + after).ToUnixTimeMilliseconds();
+        PushToken Token(string name, string address) => new(PushHub.Hash(name), address, Ms(TimeSpan.FromMinutes(5)), Ms(TimeSpan.FromDays(1)));
+
+        Assert.True(await store.AddPushTokenAsync(Token("a1", "10.0.0.1"), null, perAddress: 2));
+        Assert.True(await store.AddPushTokenAsync(Token("a2", "10.0.0.1"), null, perAddress: 2));
+        Assert.False(await store.AddPushTokenAsync(Token("a3", "10.0.0.1"), null, perAddress: 2));
+        Assert.True(await store.AddPushTokenAsync(Token("b1", "10.0.0.2"), null, perAddress: 2));
+
+        // A renewal gives its old place to the new token.
+        Assert.True(await store.AddPushTokenAsync(Token("a3", "10.0.0.1"), PushHub.Hash("a2"), perAddress: 2));
+        Assert.Null(await store.OpenPushTokenAsync(PushHub.Hash("a2")));
+
+        // a1 opens a stream and lives its day; the others never do and lapse after a few minutes.
+        Assert.Equal(Ms(TimeSpan.FromDays(1)), await store.OpenPushTokenAsync(PushHub.Hash("a1")));
+        t.Clock.Advance(TimeSpan.FromMinutes(6));
+        Assert.Null(await store.OpenPushTokenAsync(PushHub.Hash("b1")));
+        Assert.NotNull(await store.OpenPushTokenAsync(PushHub.Hash("a1")));
+        Assert.Equal(2, await store.DropLapsedPushTokensAsync(100));
+        Assert.Equal(1, await store.CountPushTokensAsync());
+
+        // The lapsed ones no longer count against their address.
+        Assert.True(await store.AddPushTokenAsync(Token("a4", "10.0.0.1"), null, perAddress: 2));
+        t.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Null(await store.OpenPushTokenAsync(PushHub.Hash("a1")));
+    }
+
+    [Fact]
+    public async Task Registrations_and_streams_are_bounded_per_address_and_in_all_and_a_quiet_stream_ends()
+    {
+        async Task<HttpStatusCode> Register(TestServer s)
+        {
+            using var answer = await s.Root.PostAsync("/push/v1/register", new FormUrlEncodedContent([new("app", "briarhall")]));
+            return answer.StatusCode;
+        }
+
+        // Registrations per address a minute, then stored tokens per address, then tokens in all.
+        await using (var s = await TestServer.StartAsync(configure: c => c.PushRegistrationsPerAddress = 3))
+        {
+            Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], [await Register(s), await Register(s), await Register(s), await Register(s)]);
+        }
+
+        await using (var s = await TestServer.StartAsync(configure: c => c.PushTokensPerAddress = 2))
+        {
+            Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], [await Register(s), await Register(s), await Register(s)]);
+        }
+
+        await using (var s = await TestServer.StartAsync(configure: c => c.PushMaxTokens = 2))
+        {
+            Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.ServiceUnavailable], [await Register(s), await Register(s), await Register(s)]);
+        }
+
+        // Streams per address and in all; a stream that carries no message ends after the idle time.
+        foreach (var (perAddress, inAll) in new[] { (2, 100), (100, 2) })
+        {
+            await using var s = await TestServer.StartAsync(configure: c =>
+            {
+                c.PushStreamsPerAddress = perAddress;
+                c.PushMaxStreams = inAll;
+                c.PushKeepAlive = TimeSpan.FromMilliseconds(100);
+                c.PushStreamIdle = TimeSpan.FromSeconds(1);
+            });
+            var (first, firstEvents) = await OpenStreamAsync(s, await RegisterAsync(s));
+            var (second, _) = await OpenStreamAsync(s, await RegisterAsync(s));
+            var (third, _) = await OpenStreamAsync(s, await RegisterAsync(s));
+            using (first)
+            using (second)
+            using (third)
+            {
+                Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests), (first.StatusCode, second.StatusCode, third.StatusCode));
+                Assert.Null(await NextEventAsync(firstEvents));
+            }
+        }
+    }
+
+    [Fact]
+    public async Task The_stream_keeps_its_wire_form_event_and_data_lines_a_first_keep_alive_and_a_renewal()
+    {
+        await using var s = await TestServer.StartAsync(configure: c =>
+        {
+            c.PushPollInterval = TimeSpan.FromMilliseconds(50);
+            c.PushKeepAlive = TimeSpan.FromMilliseconds(200);
+        });
+        await s.SignUp("player-w");
+        var token = await RegisterAsync(s);
+        await s.Get("getuser.php", TestServer.Q(("mode", "setToken"), ("service", "briarhall"), ("uid", "player-w"), ("token", token)));
+        var request = new HttpRequestMessage(HttpMethod.Get, "/push/v1/stream");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var answer = await s.Root.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+        using var reader = new StreamReader(await answer.Content.ReadAsStreamAsync());
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+
+        // The head arrives before any message: the first event is a keep-alive.
+        Assert.Equal("event: keep-alive", await reader.ReadLineAsync(limit.Token));
+        await s.Store.QueuePushAsync("player-w", "안녕");
+        var lines = new List<string>();
+        while ((lines.Count < 2 || lines[^2] != "event: renew") && await reader.ReadLineAsync(limit.Token) is { } line)
+        {
+            lines.Add(line);
+            if (line.StartsWith("data: {\"message_id\"", StringComparison.Ordinal))
+            {
+                s.Clock.Advance(TimeSpan.FromDays(1));
+            }
+        }
+
+        var message = lines.IndexOf("event: message");
+        Assert.True(message >= 0, string.Join("|", lines));
+        Assert.StartsWith("data: {\"message_id\":", lines[message + 1], StringComparison.Ordinal);
+        Assert.Equal("", lines[message + 2]);
+        Assert.Equal(["event: renew", "data: {}"], lines[^2..]);
+    }
+
     [Fact]
     public async Task The_push_list_shows_queued_messages_with_their_pairs_and_a_bad_pair_is_refused()
     {
@@ -212,4 +323,12 @@ public sealed class PushTests
         Assert.Equal(0, await AdminCommand.RunAsync(["push", "list", "--data", data], output, TextWriter.Null));
         Assert.EndsWith("\t*\t점검 안내\turl=https://plumgate.example/n", output.ToString().Trim(), StringComparison.Ordinal);
     }
+}
+
+/// <summary>A device stream's events as the framework's parser reads them.</summary>
+internal sealed class Events(Stream body)
+{
+    public Stream Body { get; } = body;
+
+    public IAsyncEnumerator<SseItem<string>> Items { get; } = SseParser.Create(body).EnumerateAsync().GetAsyncEnumerator();
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using System.Net.ServerSentEvents;
 using System.Text.Json;
 
 namespace Briarhall.Platform.Push;
@@ -168,34 +169,19 @@ public sealed class PushClient : IDisposable
 
         answer.EnsureSuccessStatusCode();
         connected();
-        using var reader = new StreamReader(await answer.Content.ReadAsStreamAsync(ct).ConfigureAwait(false));
-        var kind = "message";
-        var data = new List<string>();
-        while (await reader.ReadLineAsync(ct).ConfigureAwait(false) is { } line)
+        await using var body = await answer.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        await foreach (var item in SseParser.Create(body).EnumerateAsync(ct).ConfigureAwait(false))
         {
-            if (line.Length == 0)
+            if (item.EventType == "renew")
             {
-                if (kind == "renew")
-                {
-                    _token = null;
-                    return true;
-                }
-
-                if (data.Count > 0 && kind == "message" && Parse(string.Join('\n', data)) is { } message)
-                {
-                    Raise(() => MessageReceived?.Invoke(this, new MessageReceivedEventArgs(message)));
-                }
-
-                kind = "message";
-                data.Clear();
+                _token = null;
+                return true;
             }
-            else if (line.StartsWith("event:", StringComparison.Ordinal))
+
+            // Other events ("keep-alive" and any the service adds later) carry nothing for the game.
+            if (item.EventType == SseParser.EventTypeDefault && item.Data.Length > 0 && Parse(item.Data) is { } message)
             {
-                kind = line[6..].Trim();
-            }
-            else if (line.StartsWith("data:", StringComparison.Ordinal))
-            {
-                data.Add(line[5..].TrimStart());
+                Raise(() => MessageReceived?.Invoke(this, new MessageReceivedEventArgs(message)));
             }
         }
 

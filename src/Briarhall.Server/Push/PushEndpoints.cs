@@ -1,4 +1,6 @@
-using System.Text;
+using System.Diagnostics;
+using System.Net.ServerSentEvents;
+using System.Runtime.CompilerServices;
 using Briarhall.Server.Api;
 
 namespace Briarhall.Server.Push;
@@ -8,9 +10,19 @@ namespace Briarhall.Server.Push;
 /// device's server-sent event stream (the token in the Authorization header, never in the address),
 /// and the bare path answers "ok" for the client's prerequisite check.
 /// </summary>
+/// <remarks>
+/// The stream's events: "message" (a queued message's JSON), "renew" (the token's life is over:
+/// register again with it as "previous"), and "keep-alive" (nothing; it keeps proxies from closing a
+/// quiet stream, and the first one sends the answer's head at once).
+/// </remarks>
 internal static class PushEndpoints
 {
     public const string Path = "/push/v1";
+    public const string RegisterPath = Path + "/register";
+    public const string StreamPath = Path + "/stream";
+
+    private static readonly SseItem<string> KeepAlive = new("", "keep-alive");
+    private static readonly SseItem<string> Renew = new("{}", "renew");
 
     public static void Map(WebApplication app)
     {
@@ -29,70 +41,97 @@ internal static class PushEndpoints
             return Answer.Fail;
         }
 
-        var token = hub.Register(Check.Token(form["previous"]));
-        return Results.Json(new { token, expires_in = (long)hub.Lifetime.TotalSeconds });
+        var (token, refusal) = await hub.RegisterAsync(Check.Token(form["previous"]), PushLimits.Address(http));
+        return refusal switch
+        {
+            RegisterRefusal.None => Results.Json(new { token, expires_in = (long)hub.Lifetime.TotalSeconds }),
+            RegisterRefusal.AddressFull => PushLimits.Busy(http, StatusCodes.Status429TooManyRequests),
+            _ => PushLimits.Busy(http, StatusCodes.Status503ServiceUnavailable),
+        };
     }
 
-    private static async Task StreamAsync(HttpContext http, PushHub hub, IHostApplicationLifetime lifetime, ServerSettings settings)
+    private static async Task<IResult> StreamAsync(HttpContext http, PushHub hub, IHostApplicationLifetime lifetime, ServerSettings settings)
     {
         var header = http.Request.Headers.Authorization.ToString();
         var token = header.StartsWith("Bearer ", StringComparison.Ordinal) ? Check.Token(header[7..].Trim()) : null;
-        if (token is null || hub.ExpiryOf(token) is not { } expires)
+        if (token is null || await hub.ConnectAsync(token) is not { } sub)
         {
             // The device registers again and reports its new token.
-            http.Response.StatusCode = StatusCodes.Status401Unauthorized;
-            await http.Response.WriteAsync("renew");
-            return;
+            return Results.Text("renew", "text/plain; charset=utf-8", statusCode: StatusCodes.Status401Unauthorized);
         }
 
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, lifetime.ApplicationStopping);
-        http.Response.ContentType = "text/event-stream; charset=utf-8";
-        http.Response.Headers.CacheControl = "no-store";
-        using var sub = hub.Connect(token);
-        await WriteAsync(http, ": connected\n\n", stop.Token);
+        return TypedResults.ServerSentEvents(EventsAsync(sub, settings, lifetime.ApplicationStopping));
+    }
+
+    /// <summary>
+    /// The stream's events until the token's life ends, the device is connected anew, the stream has
+    /// carried no message for the idle time (the device then connects again), or the server stops.
+    /// </summary>
+    private static async IAsyncEnumerable<SseItem<string>> EventsAsync(
+        PushHub.Subscriber sub, ServerSettings settings, CancellationToken stopping, [EnumeratorCancellation] CancellationToken ct = default)
+    {
+        using var held = sub;
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(ct, stopping);
+        var idle = Stopwatch.StartNew();
+        yield return KeepAlive;
+        while (true)
+        {
+            var left = sub.Expires - settings.Clock.GetUtcNow();
+            if (left <= TimeSpan.Zero)
+            {
+                yield return Renew;
+                yield break;
+            }
+
+            var idleLeft = settings.PushStreamIdle - idle.Elapsed;
+            if (idleLeft <= TimeSpan.Zero)
+            {
+                yield break;
+            }
+
+            var (open, json) = await NextAsync(sub, Min(Min(left, settings.PushKeepAlive), idleLeft), stop.Token);
+            if (!open)
+            {
+                yield break;
+            }
+
+            if (json is null)
+            {
+                yield return KeepAlive;
+            }
+            else
+            {
+                idle.Restart();
+                yield return new SseItem<string>(json, "message");
+            }
+        }
+    }
+
+    /// <summary>The next message within the wait, or null when none came; not open when the stream must end.</summary>
+    private static async Task<(bool Open, string? Json)> NextAsync(PushHub.Subscriber sub, TimeSpan wait, CancellationToken stop)
+    {
+        using var timer = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        timer.CancelAfter(wait);
         try
         {
-            while (true)
+            // Ended when replaced by a newer connection of the same device, or when the token was renewed.
+            if (!await sub.Events.Reader.WaitToReadAsync(timer.Token))
             {
-                var left = expires - settings.Clock.GetUtcNow();
-                if (left <= TimeSpan.Zero)
-                {
-                    await WriteAsync(http, "event: renew\ndata: {}\n\n", stop.Token);
-                    return;
-                }
-
-                using var wait = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
-                wait.CancelAfter(Min(left, settings.PushKeepAlive));
-                string? json = null;
-                try
-                {
-                    if (!await sub.Events.Reader.WaitToReadAsync(wait.Token))
-                    {
-                        // Replaced by a newer connection of the same device, or the token was renewed.
-                        return;
-                    }
-
-                    sub.Events.Reader.TryRead(out json);
-                }
-                catch (OperationCanceledException) when (!stop.IsCancellationRequested)
-                {
-                    // Time for a keep-alive line or for the renewal.
-                }
-
-                await WriteAsync(http, json is null ? ": keep-alive\n\n" : "event: message\ndata: " + json + "\n\n", stop.Token);
+                return (false, null);
             }
+
+            return (true, sub.Events.Reader.TryRead(out var json) ? json : null);
+        }
+        catch (OperationCanceledException) when (!stop.IsCancellationRequested)
+        {
+            return (true, null);
         }
         catch (OperationCanceledException)
         {
             // The device went away or the server is stopping.
+            return (false, null);
         }
     }
 
     private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
-
-    private static async Task WriteAsync(HttpContext http, string text, CancellationToken ct)
-    {
-        await http.Response.Body.WriteAsync(Encoding.UTF8.GetBytes(text), ct);
-        await http.Response.Body.FlushAsync(ct);
-    }
 }

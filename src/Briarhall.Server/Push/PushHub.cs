@@ -1,80 +1,171 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Threading.Channels;
+using Briarhall.Server.Storage;
 
 namespace Briarhall.Server.Push;
 
 /// <summary>
-/// The push service's live state: the registration tokens it has handed out (kept by their hash,
-/// never whole) and the device streams connected now. A token is valid for the token lifetime; a
-/// device whose token is unknown (expired, or handed out before a restart) is told to register again.
+/// The push service of this instance. The registration tokens live in the database (by their hash,
+/// never whole), so every instance accepts every device; the device streams connected to this
+/// instance live here. Queued messages come as signals on the bus: each instance hands a message to
+/// the stream it holds, so a device hears it whichever instance it is connected to.
 /// </summary>
-internal sealed class PushHub(ServerSettings settings)
+internal sealed partial class PushHub(ServerSettings settings, IGameStore store, IPushBus bus, ILogger<PushHub> log)
 {
-    private readonly ConcurrentDictionary<string, DateTimeOffset> tokens = new(StringComparer.Ordinal);
+    private const int RememberedBroadcasts = 1024;
+
+    // This instance's name on the bus: the close signal it sends when a stream opens here is for the others.
+    private readonly string origin = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
     private readonly ConcurrentDictionary<string, Subscriber> streams = new(StringComparer.Ordinal);
+    private readonly HashSet<long> broadcastsSent = [];
+    private readonly Queue<long> broadcastOrder = new();
+
+    // The tokens stored, counted now and then, plus the registrations of this instance since.
+    private long tokenCount;
 
     public TimeSpan Lifetime => settings.PushTokenLifetime;
 
-    /// <summary>A new token; the previous one of the device, when given, stops being valid.</summary>
-    public string Register(string? previous)
+    public int Connected => streams.Count;
+
+    public static string Hash(string token) => Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)));
+
+    /// <summary>
+    /// A new token for a device at the client address; the previous one of the device, when given,
+    /// stops being valid. Null with the reason when the service holds all the tokens it may.
+    /// </summary>
+    public async Task<(string? Token, RegisterRefusal Refusal)> RegisterAsync(string? previous, string address)
     {
-        if (!string.IsNullOrEmpty(previous))
+        if (Interlocked.Read(ref tokenCount) >= settings.PushMaxTokens)
         {
-            var old = Hash(previous);
-            tokens.TryRemove(old, out _);
-            if (streams.TryRemove(old, out var stale))
-            {
-                stale.Close();
-            }
+            return (null, RegisterRefusal.Full);
         }
 
         var now = settings.Clock.GetUtcNow();
-        foreach (var (hash, expires) in tokens)
+        var lifetime = now + Lifetime;
+        var pending = now + settings.PushPendingLifetime;
+        var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        var replaces = string.IsNullOrEmpty(previous) ? null : Hash(previous);
+        var row = new PushToken(Hash(token), address, (pending < lifetime ? pending : lifetime).ToUnixTimeMilliseconds(), lifetime.ToUnixTimeMilliseconds());
+        if (!await store.AddPushTokenAsync(row, replaces, settings.PushTokensPerAddress))
         {
-            if (expires <= now)
-            {
-                tokens.TryRemove(hash, out _);
-            }
+            return (null, RegisterRefusal.AddressFull);
         }
 
-        var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        tokens[Hash(token)] = now + Lifetime;
-        return token;
+        Interlocked.Increment(ref tokenCount);
+        if (replaces is not null)
+        {
+            await bus.PublishAsync(PushSignal.Close(replaces, ""));
+        }
+
+        return (token, RegisterRefusal.None);
     }
 
-    /// <summary>When a token stops being valid; null for a token this service does not know or that has expired.</summary>
-    public DateTimeOffset? ExpiryOf(string token) =>
-        tokens.TryGetValue(Hash(token), out var expires) && expires > settings.Clock.GetUtcNow() ? expires : null;
-
-    /// <summary>Connects the token's device; a second connection with the same token replaces the first.</summary>
-    public Subscriber Connect(string token)
+    /// <summary>
+    /// Connects the token's device; null for a token unknown or lapsed. The device's earlier stream,
+    /// here or on another instance, ends.
+    /// </summary>
+    public async Task<Subscriber?> ConnectAsync(string token)
     {
-        var sub = new Subscriber(this, Hash(token));
-        if (streams.TryGetValue(sub.Key, out var earlier))
+        var hash = Hash(token);
+        if (await store.OpenPushTokenAsync(hash) is not { } endsMs)
+        {
+            return null;
+        }
+
+        var sub = new Subscriber(this, hash, DateTimeOffset.FromUnixTimeMilliseconds(endsMs));
+        if (streams.TryGetValue(hash, out var earlier))
         {
             earlier.Close();
         }
 
-        streams[sub.Key] = sub;
+        streams[hash] = sub;
+        await bus.PublishAsync(PushSignal.Close(hash, origin));
         return sub;
     }
 
-    /// <summary>Hands an event to the device holding the token; false when it is not connected.</summary>
-    public bool Deliver(string token, string json) =>
-        streams.TryGetValue(Hash(token), out var sub) && sub.Events.Writer.TryWrite(json);
+    /// <summary>Drops lapsed tokens and counts those left, for the cap on tokens in all.</summary>
+    public async Task SweepAsync(bool drop)
+    {
+        if (drop)
+        {
+            while (await store.DropLapsedPushTokensAsync(1000) == 1000)
+            {
+            }
+        }
 
-    /// <summary>Hands an event to every connected device; how many took it.</summary>
-    public int Broadcast(string json) => streams.Values.Count(s => s.Events.Writer.TryWrite(json));
+        Interlocked.Exchange(ref tokenCount, await store.CountPushTokensAsync());
+    }
 
-    public int Connected => streams.Count;
+    /// <summary>One signal from the bus (of this instance or another).</summary>
+    public async Task ReceiveAsync(PushSignal signal)
+    {
+        switch (signal.Kind)
+        {
+            case PushSignalKind.Deliver:
+                // Whichever instance marks it first delivers it, so the device hears it once.
+                if (streams.TryGetValue(signal.Hash, out var sub) && await store.GetPushMessageAsync(signal.Id) is { } stored &&
+                    await store.MarkPushSentAsync(signal.Id))
+                {
+                    sub.Events.Writer.TryWrite(PushWire.Event(signal.Id, settings.Service, stored));
+                    LogSent(log, signal.Id, 1);
+                }
 
-    private static string Hash(string token) => Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)));
+                break;
+
+            case PushSignalKind.Broadcast:
+                // A broadcast goes to the devices connected when it is sent; it waits until one is.
+                if (streams.IsEmpty || !Remember(signal.Id) || await store.GetPushMessageAsync(signal.Id) is not { } text)
+                {
+                    return;
+                }
+
+                var json = PushWire.Event(signal.Id, settings.Service, text);
+                var count = streams.Values.Count(s => s.Events.Writer.TryWrite(json));
+                await store.MarkPushSentAsync(signal.Id);
+                LogSent(log, signal.Id, count);
+                break;
+
+            case PushSignalKind.Close:
+                if (signal.Origin != origin && streams.TryRemove(signal.Hash, out var stale))
+                {
+                    stale.Close();
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>True the first time this instance hands out the broadcast.</summary>
+    private bool Remember(long id)
+    {
+        lock (broadcastsSent)
+        {
+            if (!broadcastsSent.Add(id))
+            {
+                return false;
+            }
+
+            broadcastOrder.Enqueue(id);
+            if (broadcastOrder.Count > RememberedBroadcasts)
+            {
+                broadcastsSent.Remove(broadcastOrder.Dequeue());
+            }
+
+            return true;
+        }
+    }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "push message {Id} handed to {Count} devices")]
+    private static partial void LogSent(ILogger log, long id, int count);
 
     /// <summary>One connected device stream.</summary>
-    internal sealed class Subscriber(PushHub hub, string key) : IDisposable
+    internal sealed class Subscriber(PushHub hub, string key, DateTimeOffset expires) : IDisposable
     {
         public string Key { get; } = key;
+
+        /// <summary>When the token's life ends: the device is then told to renew it.</summary>
+        public DateTimeOffset Expires { get; } = expires;
 
         public Channel<string> Events { get; } = Channel.CreateBounded<string>(new BoundedChannelOptions(100) { FullMode = BoundedChannelFullMode.DropOldest });
 
@@ -86,4 +177,15 @@ internal sealed class PushHub(ServerSettings settings)
             hub.streams.TryRemove(new KeyValuePair<string, Subscriber>(Key, this));
         }
     }
+}
+
+internal enum RegisterRefusal
+{
+    None,
+
+    /// <summary>The service holds as many tokens as it may.</summary>
+    Full,
+
+    /// <summary>The client address holds its share of tokens.</summary>
+    AddressFull,
 }

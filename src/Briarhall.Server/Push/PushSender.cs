@@ -1,29 +1,50 @@
+using Briarhall.Server.Api;
 using Briarhall.Server.Storage;
 
 namespace Briarhall.Server.Push;
 
 /// <summary>
-/// Sends the messages the operator queued: one addressed to an account goes to the device whose
-/// token that account reported (and waits in the queue until that device is connected); one for
-/// every account goes to every device connected when it is sent (it waits until one is). A sent
-/// message is marked so.
+/// Sends the messages the operator queued, as signals to every instance: one addressed to an account
+/// goes to the device whose token that account reported (and is signalled again each round until
+/// that device is connected somewhere); one for every account goes to every device connected when it
+/// is sent (signalled until one is). With several instances, the one the bus names leads the rounds.
+/// Every instance also counts the stored tokens now and then, and the leader drops the lapsed ones.
 /// </summary>
-internal sealed partial class PushSender(IGameStore store, PushHub hub, ServerSettings settings, ILogger<PushSender> log) : BackgroundService
+internal sealed partial class PushSender(IGameStore store, PushHub hub, IPushBus bus, ServerSettings settings, ILogger<PushSender> log) : BackgroundService
 {
+    private static readonly TimeSpan SweepInterval = TimeSpan.FromSeconds(30);
+
+    public override async Task StartAsync(CancellationToken cancellationToken)
+    {
+        await bus.StartAsync(hub.ReceiveAsync, cancellationToken);
+        await hub.SweepAsync(drop: false);
+        await base.StartAsync(cancellationToken);
+    }
+
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         using var timer = new PeriodicTimer(settings.PushPollInterval);
+        var lastSweep = TimeProvider.System.GetTimestamp();
         try
         {
             while (await timer.WaitForNextTickAsync(stoppingToken))
             {
                 try
                 {
-                    await SendQueuedAsync();
+                    if (bus.Leads)
+                    {
+                        await SendQueuedAsync();
+                    }
+
+                    if (TimeProvider.System.GetElapsedTime(lastSweep) >= SweepInterval)
+                    {
+                        lastSweep = TimeProvider.System.GetTimestamp();
+                        await hub.SweepAsync(drop: bus.Leads);
+                    }
                 }
-                catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+                catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException or IOException)
                 {
-                    LogFailed(e.Message);
+                    LogFailed(e.GetType().Name);
                 }
             }
         }
@@ -33,42 +54,22 @@ internal sealed partial class PushSender(IGameStore store, PushHub hub, ServerSe
         }
     }
 
-    /// <summary>One round over the queue; how many messages went out.</summary>
-    public async Task<int> SendQueuedAsync()
+    /// <summary>One round over the queue: a signal for each message that can go now.</summary>
+    public async Task SendQueuedAsync()
     {
-        var sent = 0;
         foreach (var p in await store.GetQueuedPushesAsync())
         {
-            var json = PushWire.Event(p.Id, settings.Service, p.Message);
-            bool delivered;
             if (p.TargetUid is null)
             {
-                delivered = hub.Broadcast(json) > 0;
+                await bus.PublishAsync(PushSignal.Broadcast(p.Id));
             }
-            else
+            else if (Check.Token((await store.FindAccountAsync(new AccountKey(settings.Service, p.TargetUid)))?.PushToken) is { } token)
             {
-                var token = (await store.FindAccountAsync(new AccountKey(settings.Service, p.TargetUid)))?.PushToken;
-                delivered = token is not null && hub.Deliver(token, json);
-            }
-
-            if (delivered)
-            {
-                await store.MarkPushSentAsync(p.Id);
-                sent++;
+                await bus.PublishAsync(PushSignal.Deliver(p.Id, PushHub.Hash(token)));
             }
         }
-
-        if (sent > 0)
-        {
-            LogSent(sent);
-        }
-
-        return sent;
     }
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "sent {Count} push messages")]
-    private partial void LogSent(int count);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "push messages not sent this round: {Message}")]
-    private partial void LogFailed(string message);
+    [LoggerMessage(Level = LogLevel.Warning, Message = "push round not done: {Kind}")]
+    private partial void LogFailed(string kind);
 }

@@ -116,5 +116,17 @@ internal static class SqlSchema
             // Under the old key a test row could have replaced its live row: load both sections again.
             "DELETE FROM meta WHERE meta_key IN ('seed.scripts', 'seed.previews')",
         ],
+
+        // 3: push registration tokens, shared by every server instance, kept by their hash. A token
+        // lapses at expires_ms: soon after registering until its device opens a stream, then at the
+        // end of its full life (lifetime_ms).
+        [
+            """
+            CREATE TABLE push_tokens (
+                token_hash TEXT PRIMARY KEY, address TEXT NOT NULL, expires_ms BIGINT NOT NULL, lifetime_ms BIGINT NOT NULL)
+            """,
+            "CREATE INDEX push_tokens_address ON push_tokens (address, expires_ms)",
+            "CREATE INDEX push_tokens_expiry ON push_tokens (expires_ms)",
+        ],
     ];
 }
