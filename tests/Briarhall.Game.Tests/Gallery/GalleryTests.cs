@@ -75,9 +75,15 @@ public sealed partial class GalleryTests : HomeFixture
         Assert.False(Game.IsShown("Canvas/loading"));
         Assert.True(BannerShown);
 
-        Game.Click(Pre + "Frame4/Slot4");
-        Assert.False(Game.IsShown("Canvas/OriginImage_pre"));
-        Assert.True(BannerShown);
+        // The first slot past the list as well as one further on.
+        foreach (var slot in new[] { 3, 4 })
+        {
+            Game.Click(Pre + "Frame" + slot + "/Slot" + slot);
+            Assert.False(Game.IsShown("Canvas/OriginImage_pre"));
+            Assert.True(BannerShown);
+        }
+
+        Assert.Empty(Game.Host.Faults);
     }
 
     [Fact]

@@ -78,6 +78,13 @@ public sealed class ShopTests : HomeFixture
         Server.On("update_coin.php?consume_coin", "ok");
         Server.On("update_coin.php?set_slot", added ?? "");
         OpenShop(balance);
+        var spent = false;
+        Server.On("update_coin.php?consume_coin", _ =>
+        {
+            spent = true;
+            return new ScriptedAnswer { Body = "ok" };
+        });
+        Server.On("getuser.php?getCoinInfo", _ => new ScriptedAnswer { Body = spent ? (int.Parse(balance) - 12).ToString() : balance });
         BuySlot();
 
         Assert.Equal((title, message), (PopupTitle, Game.Text("KeepGoingObject/popup/Panel/Message")));
@@ -89,6 +96,10 @@ public sealed class ShopTests : HomeFixture
             Assert.Equal("12", spends[0].F("coin"));
             Assert.Equal(["mode", "uid", "service"], Server.RequestsTo("update_coin.php").Single(r => r.Mode == "set_slot").Query.Select(q => q.Key));
         }
+
+        // The display follows every spend, whether or not the slot then came.
+        var shown = spent ? (int.Parse(balance) - 12).ToString() : balance;
+        Game.RunUntil(() => Game.Text("KeepGoingObject/CoinState/CoinText") == shown, what: "balance after the purchase");
     }
 
     [Fact]
@@ -141,6 +152,7 @@ public sealed class ShopTests : HomeFixture
         Server.On("update_coin.php?free_app_install", answer);
         Install(Partner);
         OpenShop();
+        Server.On("getuser.php?getCoinInfo", "35");
         Game.Click("Canvas/Tab/FreeTab");
         Game.Settle();
         Game.Click(FreeList + "Entry1/" + Partner);
@@ -157,6 +169,11 @@ public sealed class ShopTests : HomeFixture
         Game.Click("Canvas/popup/Panel/OkBtn");
         Assert.False(Game.IsShown("Canvas/popup"));
         Assert.Empty(Game.Backend.OpenedUrls);
+
+        // A granted reward shows in the coin display at once; a refused one asks nothing.
+        Game.Settle();
+        Game.Step();
+        Assert.Equal(answer == "ok" ? "35" : "30", Game.Text("KeepGoingObject/CoinState/CoinText"));
     }
 
     [Fact]

@@ -317,6 +317,26 @@ public sealed class SaveMenuTests : GameTest, IAsyncLifetime
         Assert.Empty(Game.Host.Faults);
     }
 
+    [Fact]
+    public void The_confirm_button_waits_for_the_answer_so_two_presses_store_one_record()
+    {
+        var gate = new TaskCompletionSource();
+        _stage.Server.On("set_proceed.php?insert", _ => new ScriptedAnswer { Body = "ok", Gate = gate.Task });
+        OpenAt(2);
+        OpenSavePanel();
+        Game.Click(SlotsPath + "Row0/Slot0");
+        Game.Click(MenuPath + "SavePopup/Panel/SaveBtn");
+        Game.RunUntil(() => _stage.Server.RequestsTo("set_proceed.php").Any(r => r.Mode == "insert"), what: "insert sent", settle: TimeSpan.FromMilliseconds(50));
+        Assert.False(M.SaveBtn!.Interactable);
+        Game.Click(MenuPath + "SavePopup/Panel/SaveBtn");
+        Game.Step(30);
+
+        gate.SetResult();
+        Game.RunUntil(() => _stage.Shown("PopupCanvas/Popup"), what: "saved message");
+        Game.Step(30);
+        Assert.Single(_stage.Server.RequestsTo("set_proceed.php"), r => r.Mode == "insert");
+    }
+
     public static TheoryData<string, string, string, string> PopupButtons => new()
     {
         // popup_name, button, what is shown after it, the scene
