@@ -11,14 +11,23 @@ internal static class Backgrounds
     public static byte[] Paint(string name) => FullStage.Render(Width, Height, c => Draw(c, name, "bg"));
 
     /// <summary>Paints the scene a name asks for onto a 720 × 1280 canvas.</summary>
-    public static void Draw(SKCanvas c, string name, string salt)
+    public static void Draw(SKCanvas c, string name, string salt) => Scene(c, name, salt);
+
+    /// <summary>The things a background shows, by its brief's words, painted on a canvas that keeps nothing.</summary>
+    public static IReadOnlySet<string> Shown(string name)
+    {
+        using var canvas = new SKNoDrawCanvas(Width, Height);
+        return Scene(canvas, name, "bg").Shown;
+    }
+
+    private static Stage Scene(SKCanvas c, string name, string salt)
     {
         var (place, hour) = Places.Resolve(name);
         var lower = name.ToLowerInvariant();
 
         // The greenhouse is only ever seen at night in the storm.
         var rainy = Has(lower, "rain", "storm", "비", "폭풍") || (place == Place.Greenhouse && hour == Hour.Night);
-        var s = new Stage(c, Width, Height, new Rng(name, salt), hour) { Rainy = rainy };
+        var s = new Stage(c, Width, Height, new Rng(name, salt), hour, name) { Rainy = rainy };
         var outdoors = Places.IsOutdoor(place) || place == Place.Greenhouse;
         if (outdoors)
         {
@@ -45,6 +54,7 @@ internal static class Backgrounds
         }
 
         s.Finish();
+        return s;
     }
 
     private static bool Has(string s, params string[] words) => words.Any(w => s.Contains(w, StringComparison.Ordinal));

@@ -242,6 +242,11 @@ internal static class Exteriors
             var inner = 360 - (40 + (t * t * 280));
             Hedge(s, new SKRect(inner - (130 + (t * 300)), y - h, inner, y), Pal.Ivy);
             Hedge(s, new SKRect(720 - inner, y - h, 720 - inner + 130 + (t * 300), y), Pal.Ivy);
+            if (!roses && i == 1)
+            {
+                // The glasshouse stands at the garden's left behind the second hedge, its bench before it.
+                GlassHouse(s, 140, y - 10, 250, 180);
+            }
             if (roses || i % 2 == 1)
             {
                 for (var k = 0; k < 3; k++)
@@ -253,6 +258,27 @@ internal static class Exteriors
         }
 
         Fountain(s, 360, horizon + 130, 110);
+        if (!roses && s.Hour == Hour.Night)
+        {
+            // The picnic blanket spread on the lawn for watching the stars.
+            var wool = new SKColor(0x8A, 0x3A, 0x4A);
+            using (var blanket = s.Paint(wool))
+            {
+                s.Poly(blanket, new SKPoint(500, 1040), new SKPoint(720, 1020), new SKPoint(760, 1200), new SKPoint(470, 1230));
+            }
+
+            using var check = Fx.Stroke(s.L(Pal.A(Pal.Ivory, 0.45f)), 4);
+            for (var i = 1; i < 5; i++)
+            {
+                var t = i / 5f;
+                s.C.DrawLine(Lerp(500, 720, t), Lerp(1040, 1020, t), Lerp(470, 760, t), Lerp(1230, 1200, t), check);
+                s.C.DrawLine(Lerp(500, 470, t), Lerp(1040, 1230, t), Lerp(720, 760, t), Lerp(1020, 1200, t), check);
+            }
+
+            s.Shows("blanket on the lawn");
+        }
+
+        s.Shows("fountain", "hedges");
         if (roses)
         {
             // A rose arch in the foreground frames the view.
@@ -284,6 +310,62 @@ internal static class Exteriors
         {
             Fx.Shafts(s.C, s.R, 560, -40, 1200, 20, 4, new SKColor(0xFF, 0xF4, 0xD8), 0.18f, 80);
         }
+    }
+
+    /// <summary>The glasshouse seen from the garden: a long glazed body with an arched roof, its door, and a bench in front.</summary>
+    private static void GlassHouse(Stage s, float cx, float ground, float w, float h)
+    {
+        var l = cx - (w / 2);
+        var r = cx + (w / 2);
+        var eaves = ground - (h * 0.55f);
+        using var body = new SKPath();
+        body.MoveTo(l, ground);
+        body.LineTo(l, eaves);
+        body.CubicTo(l + (w * 0.1f), ground - h, r - (w * 0.1f), ground - h, r, eaves);
+        body.LineTo(r, ground);
+        body.Close();
+        // The glass shows the sky's colour and, inside, green; at dusk and night the lanterns glow.
+        using (var glass = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, ground - h, 0, ground, s.Lit ? [new SKColor(0xFF, 0xD0, 0x98), new SKColor(0xC8, 0x90, 0x70)] : [s.L(new SKColor(0xD8, 0xEC, 0xF0)), s.L(new SKColor(0x9A, 0xB8, 0xA8))]) })
+        {
+            s.C.DrawPath(body, glass);
+        }
+
+        s.C.Save();
+        s.C.ClipPath(body, antialias: true);
+        for (var i = 0; i < 14; i++)
+        {
+            Fx.Leaf(s.C, s.R.Range(l, r), ground - 4, s.R.Range(30, 60), s.R.Range(-160, -20), s.L(Pal.Shade(Pal.SageDeep, s.R.Range(-0.2f, 0.2f))), 0.35f);
+        }
+
+        s.C.Restore();
+        using var bar = Fx.Stroke(s.L(new SKColor(0xF4, 0xF2, 0xEA)), 3);
+        for (var i = 0; i <= 8; i++)
+        {
+            var x = l + (w * i / 8);
+            s.C.DrawLine(x, ground, x, eaves - (MathF.Sin(i / 8f * MathF.PI) * h * 0.4f), bar);
+        }
+
+        s.C.DrawLine(l, eaves, r, eaves, bar);
+        s.C.DrawPath(body, bar);
+        // The door in the middle, and a white bench on the gravel before it.
+        s.Rect(new SKColor(0xF4, 0xF2, 0xEA), cx - 16, ground - 62, 32, 62);
+        using (var inner = Fx.Fill(s.Lit ? new SKColor(0xFF, 0xC8, 0x80) : s.L(new SKColor(0x8A, 0xA8, 0x98))))
+        {
+            s.C.DrawRect(cx - 12, ground - 58, 24, 58, inner);
+        }
+
+        if (s.Lit)
+        {
+            s.Lamp(cx, ground - (h * 0.5f), w * 0.8f);
+        }
+
+        var bench = new SKColor(0xEE, 0xEA, 0xE2);
+        s.Rect(Pal.Shade(Pal.SageDeep, -0.3f), l - 10, ground, w + 20, 8);
+        s.Rect(bench, cx + 30, ground + 2, 70, 6);
+        s.Rect(bench, cx + 30, ground - 18, 70, 4);
+        s.Rect(bench, cx + 34, ground + 8, 4, 14);
+        s.Rect(bench, cx + 92, ground + 8, 4, 14);
+        s.Shows("greenhouse", "greenhouse door", "bench before the greenhouse");
     }
 
     private static void Terrace(Stage s)
@@ -458,18 +540,21 @@ internal static class Exteriors
             }
         }
 
-        // The wrought-iron gates, open inward: bars, scrolls and spear tips.
+        // The wrought-iron gates: bars, scrolls and spear tips. Shut, the two leaves meet in the middle
+        // and hide the drive behind their bars; "open" in the name swings them inward.
+        var open = s.Is("open");
         using var iron = Fx.Stroke(s.Hour == Hour.Night ? new SKColor(0x08, 0x08, 0x10) : s.L(new SKColor(0x1E, 0x1C, 0x22)), 6);
         foreach (var side in new[] { -1f, 1f })
         {
             var hinge = side < 0 ? 125f : 595f;
-            var tip = side < 0 ? 250f : 470f;
-            for (var i = 0; i <= 8; i++)
+            var tip = open ? (side < 0 ? 250f : 470f) : (side < 0 ? 357f : 363f);
+            var bars = open ? 8 : 11;
+            for (var i = 0; i <= bars; i++)
             {
-                var t = i / 8f;
+                var t = i / (float)bars;
                 var x = hinge + ((tip - hinge) * t);
-                var topY = 460 + (MathF.Sin(t * MathF.PI) * -60) + (t * 30);
-                var bottom = 1180 - (t * 120);
+                var topY = open ? 460 + (MathF.Sin(t * MathF.PI) * -60) + (t * 30) : 470 - (MathF.Sin(t * MathF.PI * 0.5f) * 70);
+                var bottom = open ? 1180 - (t * 120) : 1180;
                 s.C.DrawLine(x, topY, x, bottom, iron);
                 using var spear = new SKPath();
                 spear.MoveTo(x - 7, topY);
@@ -478,76 +563,350 @@ internal static class Exteriors
                 s.C.DrawPath(spear, iron);
             }
 
-            s.C.DrawLine(hinge, 560, tip, 600, iron);
-            s.C.DrawLine(hinge, 1120, tip, 1040, iron);
+            s.C.DrawLine(hinge, 560, tip, open ? 600 : 560, iron);
+            s.C.DrawLine(hinge, 1120, tip, open ? 1040 : 1120, iron);
             using var scroll = new SKPath();
             scroll.AddCircle(hinge + ((tip - hinge) * 0.5f), 530, 20);
+            if (!open)
+            {
+                scroll.AddCircle(hinge + ((tip - hinge) * 0.5f), 840, 34);
+                scroll.AddCircle(hinge + ((tip - hinge) * 0.5f), 840, 14);
+            }
+
             s.C.DrawPath(scroll, iron);
+        }
+
+        if (!open)
+        {
+            // The lock plate where the leaves meet, and a chain's worth of briar roses climbing the bars.
+            s.Rect(new SKColor(0x2A, 0x26, 0x2A), 344, 760, 32, 60);
+            using var keyhole = Fx.Fill(new SKColor(0x08, 0x08, 0x0A));
+            s.C.DrawCircle(360, 784, 4, keyhole);
+            for (var i = 0; i < 5; i++)
+            {
+                RoseBush(s, i % 2 == 0 ? 150 + (i * 8) : 570 - (i * 8), 1000 - (i * 110), 26, i % 2 == 0 ? Pal.Rose : Pal.Blush);
+            }
+        }
+
+        s.Shows(open ? "open gate" : "shut gate", "manor", "briar roses", "stone piers");
+        if (s.Lit)
+        {
+            s.Shows("lamp");
         }
 
         Fx.Motes(s.C, s.R, new SKRect(0, 200, 720, 1000), 30, Pal.Ivory, 2);
     }
 
+    /// <summary>
+    /// Inside the glasshouse, looking down its brick aisle: staging of potted plants on both sides, the
+    /// glass roof on its ribs, and at the end of the aisle the late mistress's old climbing rose in its
+    /// round bed, trained over an iron arch. Its state follows the name: bare of buds, "bud", "bloom";
+    /// at night in the storm a pane of the roof is broken with a ladder under it, "patched" ties a
+    /// tarpaulin over the hole.
+    /// </summary>
     private static void Greenhouse(Stage s)
     {
-        s.Sky(new SKRect(0, 0, s.W, s.H), s.H * 0.7f, bodies: true);
-        // Glazing bars of the arched roof and the walls.
-        using var glass = new SKPaint { IsAntialias = true, Color = Pal.A(new SKColor(0xE8, 0xF4, 0xF0), 0.16f) };
-        s.C.DrawRect(0, 0, s.W, s.H, glass);
-        using var bar = Fx.Stroke(s.L(new SKColor(0xF4, 0xF2, 0xEA)), 7);
-        using var thin = Fx.Stroke(s.L(Pal.A(new SKColor(0xF4, 0xF2, 0xEA), 0.8f)), 3);
-        for (var i = 0; i <= 8; i++)
+        var vx = 360f;
+        var back = new SKRect(190, 360, 530, 860);
+        s.Sky(new SKRect(0, 0, s.W, s.H), back.Bottom, bodies: true);
+        // The garden beyond the far glass wall.
+        using (var far = Fx.Fill(Pal.A(s.L(new SKColor(0x6E, 0x8E, 0x6A)), 0.9f)))
         {
-            var x = i * 90f;
-            using var rib = new SKPath();
-            rib.MoveTo(360, -300);
-            rib.QuadTo((x * 1.6f) - 216, 120, x, 700);
-            s.C.DrawPath(rib, bar);
-            s.C.DrawLine(x, 700, x, s.H, bar);
-        }
-
-        for (var j = 0; j < 8; j++)
-        {
-            var y = 60 + (j * j * 12f);
-            s.C.DrawLine(0, y + 300, s.W, y + 300, thin);
-        }
-
-        // Benches of plants and tall palms, layered from back to front.
-        for (var layer = 0; layer < 4; layer++)
-        {
-            var y = 700 + (layer * 160);
-            var size = 70 + (layer * 40);
-            for (var i = 0; i < 5 + layer; i++)
+            for (var i = 0; i < 9; i++)
             {
-                var x = s.R.Range(-40, s.W + 40);
-                for (var k = 0; k < 14 + (layer * 4); k++)
-                {
-                    Fx.Leaf(s.C, x, y, size * s.R.Range(0.5f, 1.2f), s.R.Range(-175, -5), s.L(Pal.Shade(Pal.SageDeep, s.R.Range(-0.3f, 0.25f) - (0.1f * (3 - layer)))), 0.28f + (s.R.F() * 0.2f));
-                }
+                s.C.DrawCircle(back.Left + (i * back.Width / 8), back.Bottom - 90, s.R.Range(40, 70), far);
+            }
 
-                if (s.R.Chance(0.6f))
+            s.C.DrawRect(back.Left, back.Bottom - 90, back.Width, 90, far);
+        }
+
+        using (var glass = new SKPaint { IsAntialias = true, Color = Pal.A(new SKColor(0xE8, 0xF4, 0xF0), s.Hour == Hour.Night ? 0.06f : 0.14f) })
+        {
+            s.C.DrawRect(0, 0, s.W, s.H, glass);
+        }
+
+        var white = new SKColor(0xF4, 0xF2, 0xEA);
+        using var bar = Fx.Stroke(s.L(white), 6);
+        using var thin = Fx.Stroke(s.L(Pal.A(white, 0.85f)), 2.5f);
+        // The far gable: its mullions and transoms, and the arched top.
+        for (var i = 0; i <= 6; i++)
+        {
+            var x = back.Left + (i * back.Width / 6);
+            s.C.DrawLine(x, back.Top + 40, x, back.Bottom, thin);
+        }
+
+        s.C.DrawLine(back.Left, back.Top + 200, back.Right, back.Top + 200, thin);
+        using (var gable = new SKPath())
+        {
+            gable.MoveTo(back.Left, back.Top + 60);
+            gable.QuadTo(vx, back.Top - 120, back.Right, back.Top + 60);
+            s.C.DrawPath(gable, bar);
+        }
+
+        s.C.DrawRect(back, bar);
+        // The roof's ribs run from the far gable to the near arch over our heads; the side walls' posts.
+        for (var i = 0; i <= 10; i++)
+        {
+            var t = i / 10f;
+            var farPoint = new SKPoint(back.Left + (back.Width * t), back.Top + 60 - (MathF.Sin(t * MathF.PI) * 90));
+            var nearPoint = new SKPoint(-300 + (1320 * t), -20 - (MathF.Sin(t * MathF.PI) * 300));
+            s.C.DrawLine(farPoint, nearPoint, i % 2 == 0 ? bar : thin);
+        }
+
+        for (var k = 0; k < 5; k++)
+        {
+            var d = k / 5f;
+            var x = back.Left * (1 - d) * (1 - d);
+            var y0 = back.Top + ((0 - back.Top) * (1 - ((1 - d) * (1 - d)))) + 60;
+            var y1 = back.Bottom + ((s.H - back.Bottom) * (1 - ((1 - d) * (1 - d))));
+            s.C.DrawLine(x, y0, x, y1, bar);
+            s.C.DrawLine(s.W - x, y0, s.W - x, y1, bar);
+            using var purlin = new SKPath();
+            purlin.MoveTo(x, y0);
+            purlin.QuadTo(vx, y0 - (90 + ((1 - d) * 200)), s.W - x, y0);
+            s.C.DrawPath(purlin, thin);
+        }
+
+        // The brick aisle.
+        var brick = new SKColor(0xA8, 0x6A, 0x50);
+        using (var aisle = s.Grad(0, back.Bottom, 0, s.H, Pal.Shade(brick, -0.2f), brick))
+        {
+            s.Poly(aisle, new SKPoint(300, back.Bottom), new SKPoint(420, back.Bottom), new SKPoint(560, s.H), new SKPoint(160, s.H));
+        }
+
+        using (var joint = Fx.Stroke(s.L(Pal.Shade(brick, -0.4f)), 1.5f))
+        {
+            for (var j = 1; j < 12; j++)
+            {
+                var t = j / 12f;
+                var y = back.Bottom + ((s.H - back.Bottom) * t * t);
+                s.C.DrawLine(300 - (140 * t * t), y, 420 + (140 * t * t), y, joint);
+            }
+        }
+
+        // The staging on both sides, pots and plants on slatted benches.
+        foreach (var left in new[] { true, false })
+        {
+            float X(float x) => left ? x : s.W - x;
+            var wood = new SKColor(0x7A, 0x5E, 0x44);
+            using (var top = s.Paint(wood))
+            {
+                s.Poly(top, new SKPoint(X(0), 1010), new SKPoint(X(150), 1010), new SKPoint(X(285), back.Bottom - 10), new SKPoint(X(back.Left), back.Bottom - 10));
+            }
+
+            using (var front = s.Paint(Pal.Shade(wood, -0.35f)))
+            {
+                s.Poly(front, new SKPoint(X(150), 1010), new SKPoint(X(285), back.Bottom - 10), new SKPoint(X(285), back.Bottom + 20), new SKPoint(X(150), 1070));
+                s.C.DrawRect(left ? 0 : s.W - 150, 1010, 150, 60, front);
+            }
+
+            // Tall foliage along the glass walls behind the staging.
+            for (var i = 0; i < 12; i++)
+            {
+                var t = i / 11f;
+                var px = X(Lerp(10, 215, t));
+                var py = Lerp(990, back.Bottom - 20, t);
+                for (var k = 0; k < 10; k++)
                 {
-                    for (var k = 0; k < 4; k++)
-                    {
-                        Fx.Rose(s.C, x + s.R.Range(-size * 0.5f, size * 0.5f), y - s.R.Range(size * 0.2f, size * 0.7f), size * 0.12f, s.L(s.R.Pick([Pal.Rose, Pal.Blush, new SKColor(0xF0, 0xE0, 0xA0), Pal.Mauve])), s.R);
-                    }
+                    Fx.Leaf(s.C, px, py, Lerp(230, 70, t) * s.R.Range(0.6f, 1.1f), s.R.Range(-155, -25), s.L(Pal.Shade(Pal.Ivy, s.R.Range(-0.2f, 0.35f))), 0.3f);
                 }
             }
 
-            var bench = new SKColor(0x6A, 0x5A, 0x4A);
-            s.Rect(bench, 0, y + 6, s.W, 14 + (layer * 4));
+            for (var i = 0; i < 7; i++)
+            {
+                var t = i / 6f;
+                var px = X(Lerp(70, 250, t));
+                var py = Lerp(1010, back.Bottom - 10, t);
+                var size = Lerp(70, 24, t);
+                using var pot = s.Paint(new SKColor(0xB8, 0x6A, 0x48));
+                s.Poly(pot, new SKPoint(px - (size * 0.35f), py - (size * 0.45f)), new SKPoint(px + (size * 0.35f), py - (size * 0.45f)), new SKPoint(px + (size * 0.26f), py), new SKPoint(px - (size * 0.26f), py));
+                for (var k = 0; k < 9; k++)
+                {
+                    Fx.Leaf(s.C, px, py - (size * 0.45f), size * s.R.Range(0.6f, 1.3f), s.R.Range(-170, -10), s.L(Pal.Shade(Pal.SageDeep, s.R.Range(-0.3f, 0.25f))), 0.32f);
+                }
+
+                if (i % 2 == 0)
+                {
+                    Fx.Rose(s.C, px + s.R.Range(-size * 0.3f, size * 0.3f), py - (size * 1.1f), size * 0.16f, s.L(s.R.Pick([Pal.Blush, new SKColor(0xF0, 0xE0, 0xA0), Pal.Mauve])), s.R);
+                }
+            }
+
+            // Tall palms and ferns in the near corners.
+            for (var k = 0; k < 16; k++)
+            {
+                Fx.Leaf(s.C, X(40), 1160, s.R.Range(140, 260), left ? s.R.Range(-110, -20) : s.R.Range(-160, -70), s.L(Pal.Shade(Pal.SageDeep, s.R.Range(-0.35f, 0.1f))), 0.26f);
+            }
         }
 
-        Fx.Motes(s.C, s.R, new SKRect(0, 0, 720, 1100), 70, Pal.Ivory, 2.5f);
-        if (s.Hour != Hour.Night)
+        s.C.Save();
+        s.C.Scale(1.45f, 1.45f, vx, back.Bottom + 40);
+        OldRose(s, vx, back.Bottom + 40);
+        s.C.Restore();
+        s.Shows("greenhouse", "glass roof", "old rose", "plants", "brick aisle");
+
+        var storm = s.Hour == Hour.Night;
+        if (storm || s.Is("patched"))
         {
-            Fx.Shafts(s.C, s.R, 420, -100, 1400, 14, 5, new SKColor(0xFF, 0xF6, 0xDC), 0.22f, 110);
+            BrokenPane(s, patched: s.Is("patched"));
+        }
+
+        Fx.Motes(s.C, s.R, new SKRect(0, 0, 720, 1100), storm ? 10 : 60, Pal.Ivory, 2.5f);
+        if (!storm)
+        {
+            Fx.Shafts(s.C, s.R, 420, -100, 1400, 14, 5, new SKColor(0xFF, 0xF6, 0xDC), s.Is("patched") ? 0.14f : 0.22f, 110);
         }
         else
         {
-            s.Lamp(200, 640, 260);
-            s.Lamp(540, 600, 260);
+            // Lanterns hung from the ribs, one set down on the aisle.
+            s.Lamp(170, 620, 240);
+            s.Lamp(540, 600, 220);
+            s.Shows("lantern");
         }
+    }
+
+    private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
+
+    /// <summary>The old climbing rose: a gnarled stem out of its round bed, canes trained over an iron arch, sparse leaves.</summary>
+    internal static void OldRose(Stage s, float x, float ground)
+    {
+        using (var bed = s.Grad(0, ground - 20, 0, ground + 30, new SKColor(0x8A, 0x84, 0x78), new SKColor(0x5A, 0x54, 0x4A)))
+        {
+            s.C.DrawOval(x, ground, 120, 26, bed);
+        }
+
+        using (var soil = s.Paint(new SKColor(0x4A, 0x34, 0x26)))
+        {
+            s.C.DrawOval(x, ground - 6, 104, 18, soil);
+        }
+
+        using var arch = Fx.Stroke(s.L(new SKColor(0x2A, 0x2A, 0x30)), 5);
+        using (var hoop = new SKPath())
+        {
+            hoop.MoveTo(x - 95, ground - 4);
+            hoop.CubicTo(x - 100, ground - 330, x + 100, ground - 330, x + 95, ground - 4);
+            s.C.DrawPath(hoop, arch);
+        }
+
+        var cane = new SKColor(0x5A, 0x40, 0x2C);
+        using var trunk = Fx.Stroke(s.L(cane), 11);
+        trunk.StrokeCap = SKStrokeCap.Round;
+        using var stem = new SKPath();
+        stem.MoveTo(x, ground - 8);
+        stem.CubicTo(x - 10, ground - 60, x + 14, ground - 90, x, ground - 130);
+        s.C.DrawPath(stem, trunk);
+        var tips = new List<SKPoint>();
+        using var canePaint = Fx.Stroke(s.L(Pal.Shade(cane, 0.1f)), 5);
+        canePaint.StrokeCap = SKStrokeCap.Round;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                using var c = new SKPath();
+                var reach = 60 + (k * 22);
+                c.MoveTo(x, ground - 120 - (k * 6));
+                c.CubicTo(x + (side * reach * 0.3f), ground - 200 - (k * 30), x + (side * reach), ground - 240 + (k * 20), x + (side * (reach + 18)), ground - 170 + (k * 50));
+                s.C.DrawPath(c, canePaint);
+                tips.Add(new SKPoint(x + (side * (reach + 18)), ground - 170 + (k * 50)));
+                // A few leaves along the cane, and a fresh green tip.
+                for (var i = 0; i < 3; i++)
+                {
+                    var t = 0.3f + (i * 0.25f);
+                    var lx = x + (side * reach * t);
+                    var ly = ground - 200 - (k * 20) + (t * 40);
+                    Fx.Leaf(s.C, lx, ly, s.R.Range(14, 22), side < 0 ? s.R.Range(180, 250) : s.R.Range(-70, 0), s.L(Pal.Shade(Pal.SageDeep, s.R.Range(-0.2f, 0.2f))), 0.5f);
+                }
+            }
+        }
+
+        using var green = Fx.Fill(s.L(new SKColor(0x8A, 0xC0, 0x5A)));
+        foreach (var tip in tips)
+        {
+            s.C.DrawCircle(tip.X, tip.Y, 3.5f, green);
+        }
+
+        var top = new SKPoint(x + 62, ground - 236);
+        if (s.Is("bloom"))
+        {
+            Fx.Rose(s.C, top.X, top.Y, 16, s.L(Pal.Rose), s.R);
+            s.Lamp(top.X, top.Y, 70, new SKColor(0xFF, 0xC0, 0xD0));
+            s.Shows("one rose in flower");
+        }
+        else if (s.Is("bud", "patched"))
+        {
+            using var bud = Fx.Fill(s.L(new SKColor(0x6A, 0xA0, 0x48)));
+            s.C.DrawOval(top.X, top.Y, 4, 6, bud);
+            s.Shows("one green bud");
+        }
+    }
+
+    /// <summary>A pane of the roof smashed in the storm, the rain pouring through, the ladder set under it; or the hole tied over with a tarpaulin.</summary>
+    private static void BrokenPane(Stage s, bool patched)
+    {
+        var hole = new SKPoint[] { new(500, 150), new(610, 118), new(640, 250), new(520, 280) };
+        if (patched)
+        {
+            var canvas = new SKColor(0x5A, 0x6A, 0x4A);
+            using var tarp = s.Grad(480, 110, 650, 290, Pal.Shade(canvas, 0.1f), Pal.Shade(canvas, -0.25f));
+            s.Poly(tarp, new SKPoint(484, 138), new SKPoint(622, 100), new SKPoint(660, 262), new SKPoint(508, 300));
+            using var fold = Fx.Stroke(s.L(Pal.Shade(canvas, -0.4f)), 2);
+            s.C.DrawLine(540, 124, 580, 282, fold);
+            s.C.DrawLine(600, 110, 630, 270, fold);
+            using var rope = Fx.Stroke(s.L(new SKColor(0xC8, 0xB0, 0x80)), 3);
+            foreach (var p in new SKPoint[] { new(484, 138), new(622, 100), new(660, 262), new(508, 300) })
+            {
+                s.C.DrawLine(p.X, p.Y, p.X + (p.X < 560 ? -24 : 24), p.Y + 30, rope);
+            }
+
+            // Raindrops still beaded on the glass.
+            using var drop = Fx.Fill(Pal.A(SKColors.White, 0.45f));
+            for (var i = 0; i < 90; i++)
+            {
+                s.C.DrawOval(s.R.Range(0, s.W), s.R.Range(0, 800), 2, 3, drop);
+            }
+
+            s.Shows("tarpaulin over the broken pane", "wet glass");
+        }
+        else
+        {
+            using var dark = Fx.Fill(new SKColor(0x08, 0x0A, 0x14));
+            s.Poly(dark, hole);
+            using var shard = Fx.Fill(Pal.A(new SKColor(0xD8, 0xE8, 0xF0), 0.7f));
+            s.Poly(shard, new SKPoint(500, 150), new SKPoint(548, 138), new SKPoint(522, 196));
+            s.Poly(shard, new SKPoint(610, 118), new SKPoint(640, 250), new SKPoint(612, 190));
+            // Rain falling in a sheet through the hole onto the aisle.
+            using var sheet = Fx.Stroke(Pal.A(new SKColor(0xC8, 0xD8, 0xF0), 0.45f), 1.6f);
+            for (var i = 0; i < 90; i++)
+            {
+                var x0 = s.R.Range(505, 630);
+                var y0 = s.R.Range(150, 600);
+                s.C.DrawLine(x0, y0, x0 - 20, y0 + s.R.Range(40, 120), sheet);
+            }
+
+            using var puddle = Fx.Fill(Pal.A(new SKColor(0x9A, 0xB0, 0xD8), 0.35f));
+            s.C.DrawOval(500, 1010, 110, 24, puddle);
+            // Broken glass glinting on the bricks.
+            using var glint = Fx.Fill(Pal.A(SKColors.White, 0.7f));
+            for (var i = 0; i < 12; i++)
+            {
+                s.Poly(glint, new SKPoint(440 + (i * 12), 1000 + ((i % 3) * 10)), new SKPoint(448 + (i * 12), 996 + ((i % 3) * 10)), new SKPoint(446 + (i * 12), 1006 + ((i % 3) * 10)));
+            }
+
+            s.Shows("broken pane", "rain pouring in");
+        }
+
+        // The ladder leaning against the roof rib under the pane.
+        using var rail = Fx.Stroke(s.L(new SKColor(0x8A, 0x64, 0x40)), 9);
+        rail.StrokeCap = SKStrokeCap.Round;
+        s.C.DrawLine(470, 1180, 540, 300, rail);
+        s.C.DrawLine(560, 1190, 610, 300, rail);
+        using var rung = Fx.Stroke(s.L(new SKColor(0x7A, 0x56, 0x36)), 6);
+        for (var i = 1; i < 12; i++)
+        {
+            var t = i / 12f;
+            s.C.DrawLine(Lerp(470, 540, t), Lerp(1180, 300, t), Lerp(560, 610, t), Lerp(1190, 300, t), rung);
+        }
+
+        s.Shows("ladder");
     }
 
     private static void Lake(Stage s)

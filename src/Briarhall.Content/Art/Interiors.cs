@@ -40,6 +40,8 @@ internal static class Interiors
             case Place.Hall: Hall(s); break;
             case Place.Library: Library(s, study: false); break;
             case Place.Study: Library(s, study: true); break;
+            case Place.Bedroom when s.Is("grandmother"): GrandmotherRoom(s); break;
+            case Place.Bedroom when s.Is("attic"): Attic(s); break;
             case Place.Bedroom: Bedroom(s); break;
             case Place.Kitchen: Kitchen(s); break;
             case Place.Ballroom: Ballroom(s); break;
@@ -48,6 +50,331 @@ internal static class Interiors
             case Place.MusicRoom: Parlour(s, piano: true); break;
             case Place.MaidRoom: MaidRoom(s); break;
             default: Parlour(s, piano: false); break;
+        }
+    }
+
+    /// <summary>
+    /// The late mistress's room, seen into its corner: the window on the left wall with her rocking
+    /// chair before it, the dressing table by the corner, a plain bed against the right wall with a
+    /// vase of lavender on the table beside it.
+    /// </summary>
+    private static void GrandmotherRoom(Stage s)
+    {
+        var k = new Corner(s, 250, 250, 900, 1010, 1190, 150, 40);
+        k.Walls(new SKColor(0xD8, 0xCC, 0xD8), new SKColor(0xE0, 0xD4, 0xDC), new SKColor(0x9A, 0x6E, 0x4E), new SKColor(0xEE, 0xE6, 0xEA));
+        // Small sprigs on the wallpaper.
+        using (var sprig = s.Paint(Pal.A(new SKColor(0x9A, 0x7A, 0xA8), 0.5f)))
+        {
+            for (var i = 0; i < 80; i++)
+            {
+                var onLeft = i % 4 == 0;
+                var p = onLeft ? k.P(s.R.Range(0.02f, 1f), 0, s.R.Range(30, 470)) : k.P(0, s.R.Range(0.02f, 1.2f), s.R.Range(30, 470));
+                s.C.DrawCircle(p.X, p.Y, 2.5f, sprig);
+            }
+        }
+
+        k.WindowLeft(0.3f, 0.78f, 180, 480, curtains: true);
+        var wood = new SKColor(0x7A, 0x4E, 0x30);
+
+        // A small landscape above the bed.
+        var art = k.OnRight(0.45f, 0.62f, 330, 440);
+        using (var gilt = s.Paint(Pal.Gold))
+        {
+            s.Poly(gilt, art);
+        }
+
+        using (var canvas = s.Paint(new SKColor(0x8A, 0x9A, 0x7A)))
+        {
+            s.Poly(canvas, k.OnRight(0.46f, 0.61f, 340, 430));
+        }
+
+        // The dressing table by the corner, its mirror on the wall above, a drawer on each side.
+        var mirror = k.OnRight(0.08f, 0.26f, 190, 400);
+        using (var mirrorFrame = s.Paint(Pal.Shade(wood, 0.1f)))
+        {
+            s.Poly(mirrorFrame, mirror);
+        }
+
+        using (var glass = s.Grad(mirror[0].X, mirror[0].Y, mirror[2].X, mirror[2].Y, new SKColor(0xC8, 0xD0, 0xDC), new SKColor(0x8A, 0x94, 0xA4)))
+        {
+            s.Poly(glass, k.OnRight(0.095f, 0.245f, 200, 390));
+        }
+
+        k.Box(0, 0.12f, 0.06f, 0.28f, 0, 150, wood);
+        using (var drawer = Fx.Stroke(s.L(Pal.Shade(wood, -0.4f)), 2))
+        {
+            s.Poly(drawer, k.OnRight(0.08f, 0.16f, 95, 135, 0.12f));
+            s.Poly(drawer, k.OnRight(0.18f, 0.26f, 95, 135, 0.12f));
+        }
+
+        using (var knob = s.Paint(Pal.Gold))
+        {
+            foreach (var b in new[] { 0.12f, 0.22f })
+            {
+                var p = k.P(0.12f, b, 115);
+                s.C.DrawCircle(p.X, p.Y, 3, knob);
+            }
+        }
+
+        // A hairbrush and a little bottle on the table top.
+        using (var bottle = s.Paint(new SKColor(0xB8, 0xA0, 0xD0)))
+        {
+            var p = k.P(0.05f, 0.12f, 150);
+            s.C.DrawOval(p.X, p.Y - 10, 6, 10, bottle);
+        }
+
+        s.Shows("dressing table", "mirror");
+
+        // The bedside table with the vase of lavender.
+        k.Box(0, 0.12f, 0.76f, 0.9f, 0, 120, wood);
+        var vase = k.P(0.06f, 0.83f, 120);
+        var vs = k.Scale(0.06f, 0.83f);
+        using (var porcelain = s.Grad(vase.X - (12 * vs), 0, vase.X + (12 * vs), 0, Pal.Ivory, Pal.IvoryShade))
+        {
+            s.C.DrawOval(vase.X, vase.Y - (20 * vs), 13 * vs, 22 * vs, porcelain);
+        }
+
+        using (var stemPaint = Fx.Stroke(s.L(Pal.SageDeep), 2))
+        using (var bloom = s.Paint(new SKColor(0x9A, 0x7A, 0xC8)))
+        {
+            for (var i = 0; i < 9; i++)
+            {
+                var tip = new SKPoint(vase.X + ((i - 4) * 6 * vs), vase.Y - ((60 + ((i * 7) % 20)) * vs));
+                s.C.DrawLine(vase.X, vase.Y - (36 * vs), tip.X, tip.Y, stemPaint);
+                for (var j = 0; j < 4; j++)
+                {
+                    s.C.DrawOval(tip.X, tip.Y + (j * 5 * vs), 2.6f * vs, 3.6f * vs, bloom);
+                }
+            }
+        }
+
+        s.Shows("vase by the bed", "lavender");
+
+        // The bed: a plain wooden headboard on the wall, the mattress under a patchwork quilt, a footboard.
+        using (var head = s.Paint(Pal.Shade(wood, 0.05f)))
+        {
+            s.Poly(head, k.OnRight(0.38f, 0.72f, 0, 250));
+        }
+
+        k.Box(0, 0.56f, 0.39f, 0.71f, 40, 110, new SKColor(0xF0, 0xEA, 0xE0));
+        using (var quilt = s.Paint(new SKColor(0x9A, 0x8A, 0xB8)))
+        {
+            s.Poly(quilt, k.P(0.18f, 0.39f, 112), k.P(0.56f, 0.39f, 112), k.P(0.56f, 0.71f, 112), k.P(0.18f, 0.71f, 112));
+            s.Poly(quilt, k.P(0.56f, 0.39f, 112), k.P(0.56f, 0.71f, 112), k.P(0.56f, 0.71f, 50), k.P(0.56f, 0.39f, 50));
+        }
+
+        using (var patch = Fx.Stroke(s.L(Pal.A(Pal.Ivory, 0.5f)), 1.5f))
+        {
+            for (var i = 1; i < 4; i++)
+            {
+                var b = 0.39f + (0.32f * i / 4);
+                s.C.DrawLine(k.P(0.18f, b, 112), k.P(0.56f, b, 112), patch);
+                var a = 0.18f + (0.38f * i / 4);
+                s.C.DrawLine(k.P(a, 0.39f, 112), k.P(a, 0.71f, 112), patch);
+            }
+        }
+
+        using (var pillow = s.Paint(Pal.Ivory))
+        {
+            s.Poly(pillow, k.P(0.02f, 0.42f, 130), k.P(0.14f, 0.42f, 128), k.P(0.14f, 0.68f, 128), k.P(0.02f, 0.68f, 130));
+        }
+
+        using (var foot = s.Paint(Pal.Shade(wood, -0.1f)))
+        {
+            s.Poly(foot, k.P(0.58f, 0.38f, 96), k.P(0.58f, 0.72f, 96), k.P(0.58f, 0.72f, 0), k.P(0.58f, 0.38f, 0));
+        }
+
+        s.Shows("bed");
+
+        // A round rag rug, then the rocking chair before the window, nearest of all.
+        using (var rug = s.Paint(new SKColor(0xB8, 0x8A, 0x9A)))
+        {
+            var c = k.P(0.8f, 0.45f);
+            s.C.DrawOval(c.X, c.Y, 150, 46, rug);
+        }
+
+        RockingChair(s, k, 0.62f, 0.14f, wood);
+        s.Shows("rocking chair by the window", "curtains");
+    }
+
+    /// <summary>A rocking chair seen from the front quarter: curved runners, a seat with a cushion, a tall spindle back.</summary>
+    private static void RockingChair(Stage s, Corner k, float a, float b, SKColor wood)
+    {
+        var sc = k.Scale(a, b);
+        var seatL = k.P(a, b, 90);
+        var seatR = k.P(a, b + 0.14f, 90);
+        var backL = k.P(a - 0.1f, b, 90);
+        var backR = k.P(a - 0.1f, b + 0.14f, 90);
+        using var frame = Fx.Stroke(s.L(wood), 6 * sc);
+        frame.StrokeCap = SKStrokeCap.Round;
+        using var thin = Fx.Stroke(s.L(Pal.Shade(wood, 0.1f)), 3 * sc);
+        // Runners.
+        foreach (var bb in new[] { b, b + 0.14f })
+        {
+            using var runner = new SKPath();
+            var from = k.P(a + 0.08f, bb, 8);
+            var to = k.P(a - 0.16f, bb, 8);
+            runner.MoveTo(from);
+            runner.QuadTo((from.X + to.X) / 2, ((from.Y + to.Y) / 2) + (16 * sc), to.X, to.Y);
+            s.C.DrawPath(runner, frame);
+            s.C.DrawLine(k.P(a, bb, 90), k.P(a + 0.02f, bb, 12), frame);
+            s.C.DrawLine(k.P(a - 0.1f, bb, 90), k.P(a - 0.1f, bb, 10), frame);
+        }
+
+        // The tall back with its spindles and top rail.
+        var topL = k.P(a - 0.12f, b, 230);
+        var topR = k.P(a - 0.12f, b + 0.14f, 230);
+        s.C.DrawLine(backL, topL, frame);
+        s.C.DrawLine(backR, topR, frame);
+        s.C.DrawLine(topL, topR, frame);
+        for (var i = 1; i < 5; i++)
+        {
+            var t = i / 5f;
+            s.C.DrawLine(Mix(backL, backR, t), Mix(topL, topR, t), thin);
+        }
+
+        using (var seat = s.Paint(Pal.Shade(wood, 0.1f)))
+        {
+            s.Poly(seat, backL, backR, seatR, seatL);
+        }
+
+        using (var cushion = s.Paint(new SKColor(0xA8, 0x7A, 0x9A)))
+        {
+            s.Poly(cushion, Mix(backL, seatL, 0.1f), Mix(backR, seatR, 0.1f), Mix(seatR, backR, 0.1f), Mix(seatL, backL, 0.1f));
+        }
+
+        // Arms.
+        s.C.DrawLine(k.P(a - 0.1f, b, 150), k.P(a + 0.02f, b, 140), frame);
+        s.C.DrawLine(k.P(a - 0.1f, b + 0.14f, 150), k.P(a + 0.02f, b + 0.14f, 140), frame);
+        s.C.DrawLine(k.P(a + 0.02f, b, 140), k.P(a, b, 90), thin);
+        s.C.DrawLine(k.P(a + 0.02f, b + 0.14f, 140), k.P(a, b + 0.14f, 90), thin);
+        // A shawl over the back.
+        using var shawl = s.Paint(Pal.A(new SKColor(0xE8, 0xDC, 0xC8), 0.9f));
+        s.Poly(shawl, Mix(topL, topR, 0.1f), Mix(topL, topR, 0.9f), Mix(backR, topR, 0.45f), Mix(backL, topL, 0.3f));
+    }
+
+    private static SKPoint Mix(SKPoint p, SKPoint q, float t) => new(p.X + ((q.X - p.X) * t), p.Y + ((q.Y - p.Y) * t));
+
+    /// <summary>
+    /// The attic bedroom under the roof at night: the ceiling sloping down to a low wall, a skylight and
+    /// a round gable window full of stars, a bed tucked under the slope, a telescope on the boards.
+    /// </summary>
+    private static void Attic(Stage s)
+    {
+        var k = new Corner(s, 470, 430, 820, 1040, 930, 200, 600);
+        var wall = new SKColor(0xC8, 0xB8, 0xA0);
+        k.Walls(Pal.Shade(wall, 0.05f), wall, new SKColor(0x8A, 0x62, 0x44), new SKColor(0x9A, 0x7A, 0x5A));
+        // The sloping ceiling's rafters over the left, the round window in the gable wall.
+        using (var rafter = Fx.Stroke(s.L(new SKColor(0x5A, 0x3E, 0x2A)), 14))
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                var a = 0.1f + (i * 0.24f);
+                var from = k.P(a, 0, k.WallHeight);
+                s.C.DrawLine(from, new SKPoint(from.X + 260 + (i * 30), -20), rafter);
+            }
+        }
+
+        // The skylight between two rafters, and the round window: both full of stars.
+        var sky = new SKPoint[] { new(150, 60), new(330, 40), new(300, 300), new(120, 330) };
+        using (var skyPath = new SKPath())
+        {
+            skyPath.AddPoly(sky, close: true);
+            s.C.Save();
+            s.C.ClipPath(skyPath, antialias: true);
+            s.Sky(new SKRect(100, 30, 340, 340), 340);
+            Stars(s, new SKRect(100, 30, 340, 340), 60);
+            s.C.Restore();
+            using var sash = Fx.Stroke(s.L(new SKColor(0x6A, 0x4A, 0x30)), 8);
+            s.C.DrawPath(skyPath, sash);
+            s.C.DrawLine(240, 50, 210, 315, sash);
+        }
+
+        var round = k.P(0, 0.45f, 230);
+        using (var roundPath = new SKPath())
+        {
+            roundPath.AddOval(new SKRect(round.X - 70, round.Y - 80, round.X + 70, round.Y + 80));
+            s.C.Save();
+            s.C.ClipPath(roundPath, antialias: true);
+            s.Sky(new SKRect(round.X - 70, round.Y - 80, round.X + 70, round.Y + 80), round.Y + 80);
+            Stars(s, new SKRect(round.X - 70, round.Y - 80, round.X + 70, round.Y + 80), 40);
+            s.C.Restore();
+            using var sash = Fx.Stroke(s.L(new SKColor(0x6A, 0x4A, 0x30)), 9);
+            s.C.DrawPath(roundPath, sash);
+            s.C.DrawLine(round.X - 70, round.Y, round.X + 70, round.Y, sash);
+            s.C.DrawLine(round.X, round.Y - 80, round.X, round.Y + 80, sash);
+        }
+
+        Fx.Glow(s.C, round.X, round.Y, 240, new SKColor(0x90, 0xA8, 0xFF), 0.2f);
+        // Moonlight on the boards under the round window.
+        using (var pool = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Color = Pal.A(new SKColor(0x90, 0xA8, 0xE0), 0.18f) })
+        {
+            var c = k.P(0.5f, 0.5f);
+            s.C.DrawOval(c.X, c.Y + 60, 160, 50, pool);
+        }
+
+        // The bed tucked under the slope, a quilt of stars and a lamp on a crate.
+        var wood = new SKColor(0x7A, 0x5A, 0x40);
+        k.Box(0.05f, 0.75f, 0.02f, 0.3f, 30, 90, new SKColor(0xE8, 0xE2, 0xD8));
+        using (var quilt = s.Paint(Pal.Navy))
+        {
+            s.Poly(quilt, k.P(0.3f, 0.02f, 92), k.P(0.75f, 0.02f, 92), k.P(0.75f, 0.3f, 92), k.P(0.3f, 0.3f, 92));
+            s.Poly(quilt, k.P(0.75f, 0.02f, 92), k.P(0.75f, 0.3f, 92), k.P(0.75f, 0.3f, 40), k.P(0.75f, 0.02f, 40));
+        }
+
+        using (var star = s.Paint(Pal.Gold))
+        {
+            for (var i = 0; i < 14; i++)
+            {
+                var p = k.P(s.R.Range(0.32f, 0.74f), s.R.Range(0.04f, 0.28f), 93);
+                s.C.DrawCircle(p.X, p.Y, 2.5f, star);
+            }
+        }
+
+        using (var pillow = s.Paint(Pal.Ivory))
+        {
+            s.Poly(pillow, k.P(0.07f, 0.04f, 110), k.P(0.22f, 0.04f, 108), k.P(0.22f, 0.28f, 108), k.P(0.07f, 0.28f, 110));
+        }
+
+        k.Box(0.02f, 0.14f, 0.36f, 0.48f, 0, 80, wood);
+        var lamp = k.P(0.08f, 0.42f, 80);
+        s.Rect(Pal.Gold, lamp.X - 3, lamp.Y - 30, 6, 30);
+        using (var shade = s.Paint(Pal.Blush))
+        {
+            s.Poly(shade, new SKPoint(lamp.X - 18, lamp.Y - 30), new SKPoint(lamp.X + 18, lamp.Y - 30), new SKPoint(lamp.X + 11, lamp.Y - 54), new SKPoint(lamp.X - 11, lamp.Y - 54));
+        }
+
+        s.Lamp(lamp.X, lamp.Y - 40, 220);
+        // A brass telescope on its tripod, pointed at the round window.
+        var foot = k.P(0.55f, 0.7f);
+        using (var brass = Fx.Stroke(s.L(Pal.Gold), 6))
+        {
+            s.C.DrawLine(foot.X, foot.Y, foot.X - 40, foot.Y + 110, brass);
+            s.C.DrawLine(foot.X, foot.Y, foot.X + 40, foot.Y + 110, brass);
+            s.C.DrawLine(foot.X, foot.Y, foot.X, foot.Y + 120, brass);
+            using var tube = Fx.Stroke(s.L(Pal.Gold), 16);
+            s.C.DrawLine(foot.X - 50, foot.Y + 20, foot.X + 60, foot.Y - 60, tube);
+        }
+
+        s.Shows("attic", "sloping ceiling", "skylight", "stars", "round window", "bed", "telescope");
+    }
+
+    /// <summary>A sky full of stars, some larger and twinkling, inside an area already painted with the night sky.</summary>
+    private static void Stars(Stage s, SKRect area, int count)
+    {
+        using var star = Fx.Fill(SKColors.White);
+        for (var i = 0; i < count; i++)
+        {
+            var x = s.R.Range(area.Left, area.Right);
+            var y = s.R.Range(area.Top, area.Bottom);
+            star.Color = Pal.A(SKColors.White, s.R.Range(0.5f, 1f));
+            s.C.DrawCircle(x, y, s.R.Range(0.8f, 2.2f), star);
+            if (i % 9 == 0)
+            {
+                using var twinkle = Fx.Stroke(Pal.A(SKColors.White, 0.7f), 1);
+                s.C.DrawLine(x - 6, y, x + 6, y, twinkle);
+                s.C.DrawLine(x, y - 6, x, y + 6, twinkle);
+            }
         }
     }
 
@@ -166,16 +493,161 @@ internal static class Interiors
         s.C.DrawPath(path, border);
     }
 
-    private static void Frame(Stage s, SKRect r, SKColor inside)
+    /// <summary>Who a painting on the wall shows.</summary>
+    private enum Sitter
+    {
+        Gentleman,
+        Lady,
+
+        /// <summary>The late mistress of the house as a young woman, holding a book.</summary>
+        YoungGrandmother,
+        Landscape,
+    }
+
+    /// <summary>A gilt frame with its painting, everything kept inside the frame.</summary>
+    private static void Frame(Stage s, SKRect r, SKColor inside, Sitter sitter = Sitter.Landscape)
     {
         s.Rect(Pal.Gold, r.Left - 8, r.Top - 8, r.Width + 16, r.Height + 16);
         s.Rect(Pal.RoseGoldDark, r.Left - 3, r.Top - 3, r.Width + 6, r.Height + 6);
-        using var p = s.Grad(0, r.Top, 0, r.Bottom, Pal.Shade(inside, 0.2f), Pal.Shade(inside, -0.4f));
-        s.C.DrawRect(r, p);
-        // A dim portrait or landscape: an oval head and shoulders.
-        using var figure = s.Paint(Pal.A(Pal.Shade(inside, -0.6f), 0.8f));
-        s.C.DrawOval(r.MidX, r.Top + (r.Height * 0.38f), r.Width * 0.16f, r.Height * 0.16f, figure);
-        s.C.DrawOval(r.MidX, r.Bottom, r.Width * 0.38f, r.Height * 0.3f, figure);
+        s.C.Save();
+        s.C.ClipRect(r);
+        using (var p = s.Grad(0, r.Top, 0, r.Bottom, Pal.Shade(inside, 0.2f), Pal.Shade(inside, -0.4f)))
+        {
+            s.C.DrawRect(r, p);
+        }
+
+        if (sitter == Sitter.Landscape)
+        {
+            // Hills under a pale sky, a tree and a glint of water.
+            using var sky = s.Grad(0, r.Top, 0, r.MidY, Pal.Shade(inside, 0.45f), Pal.Shade(inside, 0.15f));
+            s.C.DrawRect(r.Left, r.Top, r.Width, r.Height * 0.55f, sky);
+            using var hill = s.Paint(Pal.Shade(Pal.SageDeep, -0.2f));
+            using var path = new SKPath();
+            path.MoveTo(r.Left, r.Top + (r.Height * 0.6f));
+            path.QuadTo(r.Left + (r.Width * 0.35f), r.Top + (r.Height * 0.42f), r.Right, r.Top + (r.Height * 0.62f));
+            path.LineTo(r.Right, r.Bottom);
+            path.LineTo(r.Left, r.Bottom);
+            path.Close();
+            s.C.DrawPath(path, hill);
+            using var tree = s.Paint(Pal.Shade(Pal.Ivy, -0.3f));
+            s.C.DrawCircle(r.Left + (r.Width * 0.7f), r.Top + (r.Height * 0.45f), r.Width * 0.12f, tree);
+            s.Rect(Pal.Shade(Pal.Ivy, -0.5f), r.Left + (r.Width * 0.69f), r.Top + (r.Height * 0.5f), r.Width * 0.025f, r.Height * 0.12f);
+            using var water = s.Paint(Pal.A(Pal.Shade(inside, 0.5f), 0.6f));
+            s.C.DrawOval(r.Left + (r.Width * 0.3f), r.Top + (r.Height * 0.8f), r.Width * 0.22f, r.Height * 0.04f, water);
+        }
+        else
+        {
+            Bust(s, r, sitter);
+        }
+
+        // Old varnish: a warm sheen and darkened edges.
+        using (var varnish = new SKPaint { IsAntialias = true, Shader = Fx.Radial(r.MidX, r.Top + (r.Height * 0.4f), r.Height * 0.8f, [Pal.A(new SKColor(0xFF, 0xE8, 0xB0), 0.08f), Pal.A(SKColors.Black, 0.35f)]) })
+        {
+            s.C.DrawRect(r, varnish);
+        }
+
+        s.C.Restore();
+        s.Shows(sitter == Sitter.Landscape ? "painting" : "portrait");
+    }
+
+    /// <summary>Head and shoulders of a sitter in three-quarter view, sized to the frame.</summary>
+    private static void Bust(Stage s, SKRect r, Sitter sitter)
+    {
+        var cx = r.MidX + (r.Width * 0.03f);
+        var headY = r.Top + (r.Height * 0.36f);
+        var hr = r.Width * 0.15f;
+        var skin = new SKColor(0xE8, 0xC4, 0xA8);
+        var (coat, hair) = sitter switch
+        {
+            Sitter.Gentleman => (new SKColor(0x22, 0x1E, 0x26), new SKColor(0xB8, 0xB0, 0xA8)),
+            Sitter.Lady => (new SKColor(0x5A, 0x2A, 0x3A), new SKColor(0x4A, 0x30, 0x22)),
+            _ => (new SKColor(0x3A, 0x4A, 0x6A), new SKColor(0x3A, 0x26, 0x1C)),
+        };
+
+        // Shoulders and the dress or coat, reaching the frame's bottom edge.
+        using (var body = s.Grad(0, headY + hr, 0, r.Bottom, Pal.Shade(coat, 0.15f), Pal.Shade(coat, -0.3f)))
+        {
+            using var path = new SKPath();
+            path.MoveTo(cx - (hr * 0.45f), headY + (hr * 1.1f));
+            path.CubicTo(cx - (hr * 1.9f), headY + (hr * 1.5f), cx - (hr * 2.4f), headY + (hr * 2.4f), cx - (hr * 2.6f), r.Bottom + 2);
+            path.LineTo(cx + (hr * 2.6f), r.Bottom + 2);
+            path.CubicTo(cx + (hr * 2.4f), headY + (hr * 2.4f), cx + (hr * 1.9f), headY + (hr * 1.5f), cx + (hr * 0.45f), headY + (hr * 1.1f));
+            path.Close();
+            s.C.DrawPath(path, body);
+        }
+
+        using var skinPaint = s.Paint(skin);
+        s.C.DrawRect(cx - (hr * 0.38f), headY + (hr * 0.6f), hr * 0.76f, hr * 0.7f, skinPaint);
+        if (sitter == Sitter.Gentleman)
+        {
+            // A white stock at the throat.
+            using var stock = s.Paint(Pal.Ivory);
+            s.Poly(stock, new SKPoint(cx - (hr * 0.5f), headY + (hr * 1.15f)), new SKPoint(cx + (hr * 0.5f), headY + (hr * 1.15f)), new SKPoint(cx, headY + (hr * 1.9f)));
+        }
+        else
+        {
+            // A lace collar and a brooch.
+            using var lace = s.Paint(Pal.A(Pal.Ivory, 0.9f));
+            s.C.DrawOval(cx, headY + (hr * 1.3f), hr * 0.9f, hr * 0.28f, lace);
+            using var brooch = s.Paint(Pal.Gold);
+            s.C.DrawCircle(cx, headY + (hr * 1.45f), hr * 0.12f, brooch);
+        }
+
+        // Hair behind the head, the face, then the hair over the brow.
+        using var hairPaint = s.Paint(hair);
+        if (sitter != Sitter.Gentleman)
+        {
+            s.C.DrawOval(cx, headY - (hr * 0.05f), hr * 1.25f, hr * 1.2f, hairPaint);
+        }
+
+        s.C.DrawOval(cx, headY, hr * 0.82f, hr, skinPaint);
+        s.C.DrawOval(cx - (hr * 0.8f), headY + (hr * 0.05f), hr * 0.14f, hr * 0.22f, skinPaint);
+        if (sitter == Sitter.Gentleman)
+        {
+            s.C.DrawOval(cx, headY - (hr * 0.72f), hr * 0.8f, hr * 0.34f, hairPaint);
+            s.C.DrawOval(cx - (hr * 0.74f), headY - (hr * 0.25f), hr * 0.16f, hr * 0.4f, hairPaint);
+            s.C.DrawOval(cx + (hr * 0.74f), headY - (hr * 0.25f), hr * 0.16f, hr * 0.4f, hairPaint);
+        }
+        else
+        {
+            using var fringe = new SKPath();
+            fringe.MoveTo(cx - (hr * 0.86f), headY + (hr * 0.1f));
+            fringe.CubicTo(cx - (hr * 0.9f), headY - (hr * 1.15f), cx + (hr * 0.9f), headY - (hr * 1.15f), cx + (hr * 0.86f), headY + (hr * 0.1f));
+            fringe.QuadTo(cx + (hr * 0.3f), headY - (hr * 0.7f), cx - (hr * 0.86f), headY + (hr * 0.1f));
+            s.C.DrawPath(fringe, hairPaint);
+            s.C.DrawCircle(cx + (hr * 0.2f), headY - (hr * 1.05f), hr * 0.42f, hairPaint);
+        }
+
+        // Eyes, brows and a small smile.
+        using var feature = s.Paint(Pal.Shade(hair, -0.45f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            s.C.DrawOval(cx + (side * hr * 0.32f), headY + (hr * 0.02f), hr * 0.1f, hr * 0.07f, feature);
+        }
+
+        using var mouth = Fx.Stroke(s.L(new SKColor(0xA0, 0x50, 0x50)), Math.Max(1, hr * 0.07f));
+        using (var smile = new SKPath())
+        {
+            smile.MoveTo(cx - (hr * 0.2f), headY + (hr * 0.5f));
+            smile.QuadTo(cx, headY + (hr * 0.62f), cx + (hr * 0.2f), headY + (hr * 0.5f));
+            s.C.DrawPath(smile, mouth);
+        }
+
+        using var cheek = s.Paint(Pal.A(new SKColor(0xE8, 0x90, 0x90), 0.35f));
+        s.C.DrawCircle(cx - (hr * 0.42f), headY + (hr * 0.32f), hr * 0.14f, cheek);
+        s.C.DrawCircle(cx + (hr * 0.42f), headY + (hr * 0.32f), hr * 0.14f, cheek);
+
+        if (sitter == Sitter.YoungGrandmother)
+        {
+            // The book held against her, both hands over its cover.
+            var book = new SKRect(cx - (hr * 1.1f), headY + (hr * 2.1f), cx + (hr * 0.6f), headY + (hr * 3.3f));
+            s.Rect(new SKColor(0x7A, 0x22, 0x2E), book.Left, book.Top, book.Width, book.Height);
+            s.Rect(Pal.IvoryShade, book.Right - (hr * 0.12f), book.Top + (hr * 0.08f), hr * 0.1f, book.Height - (hr * 0.16f));
+            s.Rect(Pal.Gold, book.Left + (hr * 0.2f), book.Top + (hr * 0.3f), book.Width * 0.5f, hr * 0.08f);
+            s.C.DrawOval(book.Left + (hr * 0.5f), book.Bottom - (hr * 0.15f), hr * 0.38f, hr * 0.2f, skinPaint);
+            s.C.DrawOval(book.Right - (hr * 0.3f), book.Top + (hr * 0.35f), hr * 0.34f, hr * 0.2f, skinPaint);
+            s.Shows("book in the portrait");
+        }
     }
 
     private static void Sconce(Stage s, float x, float y)
@@ -189,7 +661,7 @@ internal static class Interiors
         s.Lamp(x, y - 24, 150);
     }
 
-    private static void Chandelier(Stage s, float x, float y, float size)
+    private static void Chandelier(Stage s, float x, float y, float size, bool lit = true)
     {
         using var chain = Fx.Stroke(s.L(Pal.Gold), 2);
         s.C.DrawLine(x, 0, x, y - (size * 0.3f), chain);
@@ -202,8 +674,11 @@ internal static class Interiors
             using var cup = s.Paint(Pal.Gold);
             s.C.DrawOval(ax, ay, 7, 3, cup);
             s.Rect(Pal.Ivory, ax - 2.5f, ay - 16, 5, 14);
-            using var flame = Fx.Fill(new SKColor(0xFF, 0xE0, 0xA0));
-            s.C.DrawOval(ax, ay - 20, 3, 6, flame);
+            if (lit)
+            {
+                using var flame = Fx.Fill(new SKColor(0xFF, 0xE0, 0xA0));
+                s.C.DrawOval(ax, ay - 20, 3, 6, flame);
+            }
         }
 
         using var drops = s.Paint(Pal.A(new SKColor(0xE8, 0xF0, 0xFF), 0.8f));
@@ -216,7 +691,12 @@ internal static class Interiors
 
         using var body = s.Paint(Pal.Gold);
         s.C.DrawOval(x, y, size * 0.08f, size * 0.14f, body);
-        s.Lamp(x, y - 10, size * 2.4f);
+        if (lit)
+        {
+            s.Lamp(x, y - 10, size * 2.4f);
+        }
+
+        s.Shows("chandelier");
     }
 
     private static void Fireplace(Stage s, float cx, float bottom, float w, float h)
@@ -260,24 +740,118 @@ internal static class Interiors
         var box = Room(s, 150, 250, 570, 860, new SKColor(0xD8, 0xC4, 0xB0), new SKColor(0xF0, 0xE8, 0xDA), checker: true);
         // Tall window above the landing.
         s.Window(new SKRect(290, 300, 430, 540), arched: true, curtains: false, columns: 3, rows: 4);
+        s.Shows("tall window");
 
         SideDoorToDinner(s, box);
 
-        // The stair sweeps up from the front left, leaving the dining-room door on the right in view.
+        // The portraits hang before the stair is drawn so its balustrade passes in front of them: an
+        // ancestor over the foot of the stair, the late mistress as a young woman over the landing.
+        Frame(s, new SKRect(180, 330, 256, 446), new SKColor(0x6A, 0x5A, 0x40), Sitter.Gentleman);
+        Frame(s, new SKRect(452, 318, 552, 470), new SKColor(0x5A, 0x4A, 0x5A), Sitter.YoungGrandmother);
+        s.Shows("portrait on the landing");
+
+        // The stair sweeps up from the front left to the landing at the back right, leaving the
+        // dining-room door on the right in view.
         s.C.Save();
         s.C.Scale(-1, 1, 360, 0);
         CurvedStair(s);
         s.C.Restore();
-        Frame(s, new SKRect(170, 330, 250, 450), new SKColor(0x6A, 0x5A, 0x40));
-        Frame(s, new SKRect(470, 330, 550, 450), new SKColor(0x5A, 0x4A, 0x5A));
+        GrandfatherClock(s, 578, 962, 54, 330);
+
+        // The sconces hang on bare wall: the left beside the foot of the stair, the right in front of the side door.
         Sconce(s, 60, 520);
-        Sconce(s, 660, 520);
-        Chandelier(s, 360, 180, 170);
+        var right = box.RightWall(0.13f, 0.34f);
+        Sconce(s, right.X, right.Y);
+
+        // At night only the sconces burn; the chandelier hangs dark.
+        Chandelier(s, 360, 180, 170, lit: s.Hour != Hour.Night);
         Rug(s, box, 0.18f, 0.82f, 0.08f, 0.55f, new SKColor(0x7A, 0x24, 0x3C));
 
         // Potted palms by the door.
         Plant(s, 70, 1180, 120);
         Plant(s, 650, 1180, 120);
+        s.Shows("staircase", "red carpet", "side door", "dinner table");
+    }
+
+    /// <summary>
+    /// A grandfather clock standing against the wall, its face toward us: hood, dial, the long case
+    /// with the pendulum behind its glass, and the side in shadow toward the middle of the room.
+    /// </summary>
+    private static void GrandfatherClock(Stage s, float cx, float floor, float w, float h)
+    {
+        var wood = new SKColor(0x5A, 0x30, 0x1E);
+        var left = cx - (w / 2);
+        var top = floor - h;
+        var side = w * 0.28f;
+        using (var shadowSide = s.Paint(Pal.Shade(wood, -0.45f)))
+        {
+            s.Poly(shadowSide, new SKPoint(left, top + 14), new SKPoint(left - side, top + 20), new SKPoint(left - side, floor - 6), new SKPoint(left, floor));
+        }
+
+        using (var body = s.Grad(left, 0, left + w, 0, Pal.Shade(wood, 0.15f), Pal.Shade(wood, -0.2f)))
+        {
+            s.C.DrawRect(left + (w * 0.12f), top + (h * 0.3f), w * 0.76f, h * 0.58f, body);
+            s.C.DrawRect(left, top + (h * 0.86f), w, h * 0.14f, body);
+            s.C.DrawRect(left - 2, top + 10, w + 4, h * 0.3f, body);
+        }
+
+        // The hood's crest.
+        using (var crest = s.Paint(Pal.Shade(wood, -0.1f)))
+        {
+            using var path = new SKPath();
+            path.MoveTo(left - 6, top + 14);
+            path.QuadTo(cx, top - 22, left + w + 6, top + 14);
+            path.Close();
+            s.C.DrawPath(path, crest);
+        }
+
+        s.Rect(Pal.Gold, cx - 3, top - 14, 6, 12);
+        var dialY = top + 10 + (h * 0.15f);
+        var dialR = w * 0.36f;
+        using (var dial = s.Paint(Pal.Ivory))
+        {
+            s.C.DrawCircle(cx, dialY, dialR, dial);
+        }
+
+        using (var ring = Fx.Stroke(s.L(Pal.Gold), 2.5f))
+        {
+            s.C.DrawCircle(cx, dialY, dialR, ring);
+        }
+
+        using (var tick = Fx.Stroke(s.L(Pal.Ink), 1.2f))
+        {
+            for (var i = 0; i < 12; i++)
+            {
+                var a = i * MathF.PI / 6;
+                s.C.DrawLine(cx + (MathF.Cos(a) * dialR * 0.78f), dialY + (MathF.Sin(a) * dialR * 0.78f), cx + (MathF.Cos(a) * dialR * 0.92f), dialY + (MathF.Sin(a) * dialR * 0.92f), tick);
+            }
+        }
+
+        using (var hand = Fx.Stroke(s.L(Pal.Ink), 2))
+        {
+            s.C.DrawLine(cx, dialY, cx + (dialR * 0.05f), dialY - (dialR * 0.7f), hand);
+            s.C.DrawLine(cx, dialY, cx + (dialR * 0.45f), dialY + (dialR * 0.2f), hand);
+        }
+
+        // The trunk door's glass with the pendulum and its brass bob.
+        var glass = new SKRect(left + (w * 0.26f), top + (h * 0.4f), left + (w * 0.74f), top + (h * 0.8f));
+        s.Rect(Pal.Shade(wood, -0.55f), glass.Left, glass.Top, glass.Width, glass.Height);
+        using (var rod = Fx.Stroke(s.L(Pal.Gold), 2))
+        {
+            s.C.DrawLine(cx, glass.Top + 4, cx, glass.Bottom - (glass.Width * 0.6f), rod);
+        }
+
+        using (var bob = s.Paint(Pal.Gold))
+        {
+            s.C.DrawCircle(cx, glass.Bottom - (glass.Width * 0.45f), glass.Width * 0.3f, bob);
+        }
+
+        using (var gleam = s.Paint(Pal.A(SKColors.White, 0.12f)))
+        {
+            s.Poly(gleam, new SKPoint(glass.Left, glass.Top), new SKPoint(glass.Left + (glass.Width * 0.35f), glass.Top), new SKPoint(glass.Left, glass.Top + (glass.Height * 0.5f)));
+        }
+
+        s.Shows("grandfather clock");
     }
 
     /// <summary>
@@ -300,6 +874,27 @@ internal static class Interiors
         }
 
         var stone = new SKColor(0xE8, 0xDC, 0xCC);
+        // The landing stands on a panelled stone base down to the floor, with a column at its corner,
+        // so the top of the stair arrives on something solid.
+        using (var face = s.Grad(0, 610, 0, 860, Pal.Shade(stone, -0.12f), Pal.Shade(stone, -0.32f)))
+        {
+            s.C.DrawRect(150, 604, 262, 258, face);
+        }
+
+        using (var panel = Fx.Stroke(s.L(Pal.Shade(stone, -0.45f)), 2))
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                s.C.DrawRect(168 + (i * 80), 640, 62, 190, panel);
+            }
+        }
+
+        using (var column = s.Grad(398, 0, 424, 0, Pal.Shade(stone, 0.1f), Pal.Shade(stone, -0.35f)))
+        {
+            s.C.DrawRect(396, 600, 26, 262, column);
+        }
+
+        s.Rect(Pal.Shade(stone, -0.5f), 150, 852, 272, 10);
         const int steps = 16;
         var outer = new List<SKPoint>();
         using var edge = Fx.Stroke(s.L(Pal.Shade(stone, -0.45f)), 1.5f);
@@ -358,9 +953,18 @@ internal static class Interiors
         using var knob = s.Paint(Pal.Gold);
         s.C.DrawCircle(outer[0].X, outer[0].Y - 136, 14, knob);
 
-        // The landing at the top, under the tall window.
+        // The landing at the top, under the tall window, with its own balustrade along the front.
         using var landing = s.Grad(0, 560, 0, 620, Pal.Shade(stone, 0.1f), Pal.Shade(stone, -0.15f));
-        s.C.DrawRect(150, 560, 260, 50, landing);
+        s.C.DrawRect(150, 560, 272, 46, landing);
+        s.Rect(Pal.Shade(stone, -0.3f), 150, 600, 272, 8);
+        using var post = Fx.Stroke(s.L(new SKColor(0x6A, 0x44, 0x32)), 3);
+        for (var x = 322f; x <= 416; x += 14)
+        {
+            s.C.DrawLine(x, 598, x, 548, post);
+        }
+
+        using var top = Fx.Stroke(s.L(new SKColor(0x4A, 0x2C, 0x20)), 7);
+        s.C.DrawLine(318, 546, 420, 546, top);
     }
 
     /// <summary>An open door in the right-hand wall with the set dinner table in the lit room beyond it.</summary>
@@ -378,9 +982,16 @@ internal static class Interiors
             s.Poly(lit, room);
         }
 
-        // The table's white cloth, a candelabra and two chairs, seen through the doorway.
-        var l = room[0].X;
-        var r = room[1].X;
+        // The table's white cloth, a candelabra and two chairs, seen through the doorway and kept inside it.
+        s.C.Save();
+        using (var opening = new SKPath())
+        {
+            opening.AddPoly(room, close: true);
+            s.C.ClipPath(opening, antialias: true);
+        }
+
+        var l = Math.Min(room[0].X, room[1].X);
+        var r = Math.Max(room[0].X, room[1].X);
         var floor = (room[2].Y + room[3].Y) / 2;
         var top = floor - ((floor - room[0].Y) * 0.42f);
         using (var cloth = s.Paint(Pal.Ivory))
@@ -390,8 +1001,8 @@ internal static class Interiors
 
         using (var chair = s.Paint(new SKColor(0x6A, 0x22, 0x34)))
         {
-            s.C.DrawRect(l + 10, top - 40, 16, 80, chair);
-            s.C.DrawRect(r - 30, top - 34, 16, 76, chair);
+            s.C.DrawRect(l + 2, top - 40, 9, 80, chair);
+            s.C.DrawRect(r - 11, top - 34, 9, 76, chair);
         }
 
         var cx = (l + r) / 2;
@@ -403,6 +1014,7 @@ internal static class Interiors
             s.C.DrawOval(cx + (i * 12), top - 62, 2.5f, 5, flame);
         }
 
+        s.C.Restore();
         s.Lamp(cx, top - 50, s.Hour == Hour.Night ? 200 : 90);
     }
 
@@ -532,13 +1144,21 @@ internal static class Interiors
 
             UpperGallery(s, box);
 
-            // Reading chair and a standing lamp.
-            Armchair(s, 470, 1060, 200, Pal.RoseDeep);
-            s.Rect(Pal.Gold, 606, 760, 6, 300);
-            using var lampShade = s.Grad(0, 720, 0, 770, Pal.Blush, Pal.RoseGold);
-            s.Poly(lampShade, new(580, 770), new(640, 770), new(628, 720), new(592, 720));
-            s.Lamp(610, 760, 320);
             Rug(s, box, 0.15f, 0.85f, 0.1f, 0.6f, new SKColor(0x2A, 0x3A, 0x5A));
+            WindowSeat(s, new SKRect(282, 640, 438, 830));
+
+            // The reading chair and a standing lamp, lit by day and dusk; at night only the desk lamp burns.
+            Armchair(s, 500, 1060, 190, Pal.RoseDeep);
+            s.Rect(Pal.Gold, 626, 760, 6, 300);
+            using var lampShade = s.Grad(0, 720, 0, 770, Pal.Blush, Pal.RoseGold);
+            s.Poly(lampShade, new(600, 770), new(660, 770), new(648, 720), new(612, 720));
+            if (s.Hour != Hour.Night)
+            {
+                s.Lamp(630, 760, 320);
+            }
+
+            ReadingDesk(s, 120, 380, 930);
+            s.Shows("ladder", "upper gallery", "armchair", "tall window");
         }
 
         Fx.Motes(s.C, s.R, new SKRect(250, 350, 480, 900), s.Hour == Hour.Night ? 10 : 45, Pal.RoseGoldLight, 2.5f);
@@ -578,6 +1198,81 @@ internal static class Interiors
         {
             s.C.DrawLine(x, y - 40, x, y, baluster);
         }
+    }
+
+    /// <summary>
+    /// The seat built into the window bay: a cushioned top, panelled front and the small drawer under
+    /// the cushion's edge; moonlight lies along it at night.
+    /// </summary>
+    private static void WindowSeat(Stage s, SKRect r)
+    {
+        var wood = new SKColor(0x6A, 0x42, 0x2A);
+        using (var top = s.Paint(Pal.Shade(wood, 0.15f)))
+        {
+            s.Poly(top, new SKPoint(r.Left - 14, r.Top + 30), new SKPoint(r.Right + 14, r.Top + 30), new SKPoint(r.Right, r.Top), new SKPoint(r.Left, r.Top));
+        }
+
+        s.Rect(wood, r.Left - 14, r.Top + 30, r.Width + 28, r.Height - 30);
+        using (var panel = Fx.Stroke(s.L(Pal.Shade(wood, -0.35f)), 2))
+        {
+            s.C.DrawRect(r.Left + 2, r.Top + 80, (r.Width / 2) - 10, r.Height - 96, panel);
+            s.C.DrawRect(r.MidX + 8, r.Top + 80, (r.Width / 2) - 10, r.Height - 96, panel);
+        }
+
+        // The drawer right under the cushion, its small brass pull.
+        s.Rect(Pal.Shade(wood, -0.2f), r.MidX - 40, r.Top + 40, 80, 28);
+        using (var pull = s.Paint(Pal.Gold))
+        {
+            s.C.DrawRoundRect(new SKRect(r.MidX - 10, r.Top + 50, r.MidX + 10, r.Top + 56), 3, 3, pull);
+        }
+
+        var velvet = new SKColor(0x4A, 0x5A, 0x8A);
+        using (var cushion = s.Grad(0, r.Top - 14, 0, r.Top + 26, Pal.Shade(velvet, 0.2f), Pal.Shade(velvet, -0.2f)))
+        {
+            using var path = Fx.RoundRect(new SKRect(r.Left - 6, r.Top - 12, r.Right + 6, r.Top + 26), 12);
+            s.C.DrawPath(path, cushion);
+        }
+
+        if (s.Hour == Hour.Night)
+        {
+            using var moon = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = Fx.Linear(0, r.Top - 20, 0, r.Bottom, [Pal.A(new SKColor(0xA8, 0xC0, 0xFF), 0.4f), Pal.A(new SKColor(0xA8, 0xC0, 0xFF), 0)]) };
+            s.C.DrawRect(r.Left - 14, r.Top - 20, r.Width + 28, r.Height + 20, moon);
+        }
+
+        s.Shows("window seat", "cushion", "drawer");
+    }
+
+    /// <summary>A reading desk with a green-shaded lamp, lit at night, and a book lying open on it.</summary>
+    private static void ReadingDesk(Stage s, float left, float right, float top)
+    {
+        var wood = new SKColor(0x5A, 0x34, 0x22);
+        using (var board = s.Grad(0, top - 40, 0, top, Pal.Shade(wood, 0.2f), wood))
+        {
+            s.Poly(board, new SKPoint(left, top), new SKPoint(right, top), new SKPoint(right - 30, top - 40), new SKPoint(left + 30, top - 40));
+        }
+
+        s.Rect(Pal.Shade(wood, -0.25f), left, top, right - left, 26);
+        s.Rect(Pal.Shade(wood, -0.45f), left + 10, top + 26, 18, 150);
+        s.Rect(Pal.Shade(wood, -0.45f), right - 28, top + 26, 18, 150);
+        // The open book.
+        var bx = left + ((right - left) * 0.42f);
+        using (var page = s.Paint(Pal.Ivory))
+        {
+            s.Poly(page, new SKPoint(bx - 58, top - 8), new SKPoint(bx, top - 4), new SKPoint(bx, top - 30), new SKPoint(bx - 50, top - 32));
+            s.Poly(page, new SKPoint(bx, top - 4), new SKPoint(bx + 58, top - 8), new SKPoint(bx + 50, top - 32), new SKPoint(bx, top - 30));
+        }
+
+        // The lamp.
+        var lx = right - 60;
+        s.Rect(Pal.Gold, lx - 3, top - 90, 6, 60);
+        s.Rect(Pal.Gold, lx - 16, top - 34, 32, 6);
+        using (var shade = s.Grad(0, top - 120, 0, top - 88, new SKColor(0x4A, 0x8A, 0x5A), new SKColor(0x1E, 0x4A, 0x2A)))
+        {
+            s.Poly(shade, new SKPoint(lx - 34, top - 86), new SKPoint(lx + 34, top - 86), new SKPoint(lx + 22, top - 118), new SKPoint(lx - 22, top - 118));
+        }
+
+        s.Lamp(lx, top - 80, s.Hour == Hour.Night ? 380 : 160);
+        s.Shows("desk", "desk lamp", "open book");
     }
 
     private static void Armchair(Stage s, float x, float bottom, float w, SKColor color)
@@ -878,13 +1573,14 @@ internal static class Interiors
     private static void Corridor(Stage s)
     {
         var box = Room(s, 290, 470, 430, 700, new SKColor(0xC8, 0xB0, 0x98), new SKColor(0x7A, 0x4E, 0x34), checker: false);
-        s.Window(new SKRect(330, 500, 390, 620), arched: true, curtains: false, columns: 2, rows: 2);
+        LibraryDoor(s, new SKRect(322, 540, 398, 700));
         const int doors = 5;
         for (var k = 0; k < doors; k++)
         {
             var t0 = Depth((k + 0.15f) / doors, 7f);
             var t1 = Depth((k + 0.55f) / doors, 7f);
-            foreach (var left in new[] { true, false })
+            CorridorWindow(s, box, t0, t1);
+            foreach (var left in new[] { true })
             {
                 SKPoint P(float t, float v) => left ? box.LeftWall(t, v) : box.RightWall(t, v);
                 using var frame = s.Paint(new SKColor(0xF0, 0xE6, 0xD4));
@@ -918,6 +1614,67 @@ internal static class Interiors
             using var beam = Fx.Stroke(s.L(new SKColor(0xE8, 0xDC, 0xC8)), Lerp(10, 2, t));
             s.C.DrawLine(new SKPoint(a.X, Lerp(0, box.T, t)), new SKPoint(b.X, Lerp(0, box.T, t)), beam);
         }
+
+        s.Shows("doors on the left", "runner");
+    }
+
+    /// <summary>The library's double door closing the corridor's far end, lamplight showing round its edges.</summary>
+    private static void LibraryDoor(Stage s, SKRect r)
+    {
+        s.Rect(new SKColor(0xF0, 0xE6, 0xD4), r.Left - 8, r.Top - 12, r.Width + 16, r.Height + 12);
+        s.Rect(new SKColor(0x5A, 0x34, 0x24), r.Left, r.Top, r.Width, r.Height);
+        using (var panel = Fx.Stroke(s.L(new SKColor(0x3A, 0x20, 0x16)), 2))
+        {
+            foreach (var x in new[] { r.Left + 6, r.MidX + 4 })
+            {
+                s.C.DrawRect(x, r.Top + 10, (r.Width / 2) - 10, (r.Height / 2) - 16, panel);
+                s.C.DrawRect(x, r.MidY + 6, (r.Width / 2) - 10, (r.Height / 2) - 16, panel);
+            }
+        }
+
+        // Light through the gap between the leaves and under the door.
+        using (var light = Fx.Fill(new SKColor(0xFF, 0xD8, 0x90)))
+        {
+            s.C.DrawRect(r.MidX - 1.5f, r.Top + 2, 3, r.Height - 2, light);
+            s.C.DrawRect(r.Left, r.Bottom - 3, r.Width, 3, light);
+        }
+
+        using (var spill = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = Fx.Radial(r.MidX, r.Bottom, r.Width * 1.2f, [Pal.A(new SKColor(0xFF, 0xC8, 0x70), 0.5f), Pal.A(new SKColor(0xFF, 0xC8, 0x70), 0)]) })
+        {
+            s.C.DrawOval(r.MidX, r.Bottom + 10, r.Width * 1.2f, 26, spill);
+        }
+
+        s.Lamp(r.MidX, r.MidY, 120);
+        s.Shows("library door at the end", "light under the door");
+    }
+
+    /// <summary>A tall window in the corridor's right-hand wall with the moon's light on the runner.</summary>
+    private static void CorridorWindow(Stage s, Box box, float t0, float t1)
+    {
+        SKPoint[] Quad(float a, float b, float v0, float v1) => [box.RightWall(a, v0), box.RightWall(b, v0), box.RightWall(b, v1), box.RightWall(a, v1)];
+        using (var reveal = s.Paint(new SKColor(0xF0, 0xE6, 0xD4)))
+        {
+            s.Poly(reveal, Quad(t0 - 0.01f, t1 + 0.01f, 0.2f, 0.8f));
+        }
+
+        var pane = Quad(t0, t1, 0.23f, 0.77f);
+        using (var glass = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, pane[0].Y, 0, pane[2].Y, s.Hour == Hour.Night ? [new SKColor(0x14, 0x1E, 0x44), new SKColor(0x2A, 0x34, 0x66)] : [new SKColor(0x9C, 0xC0, 0xE4), new SKColor(0xE8, 0xEE, 0xF0)]) })
+        {
+            s.Poly(glass, pane);
+        }
+
+        using var bar = Fx.Stroke(s.L(new SKColor(0xF0, 0xE6, 0xD4)), Lerp(4, 1, t0));
+        var mid = (t0 + t1) / 2;
+        s.C.DrawLine(box.RightWall(mid, 0.23f), box.RightWall(mid, 0.77f), bar);
+        s.C.DrawLine(box.RightWall(t0, 0.5f), box.RightWall(t1, 0.5f), bar);
+        if (s.Hour == Hour.Night)
+        {
+            // The moonlight falls in a slanting patch across the floor.
+            using var patch = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Color = Pal.A(new SKColor(0x90, 0xA8, 0xE0), 0.16f) };
+            s.Poly(patch, box.Floor(1.0f, t0), box.Floor(1.0f, t1), box.Floor(0.45f, t1 + 0.02f), box.Floor(0.35f, t0 + 0.02f));
+        }
+
+        s.Shows("moonlit windows");
     }
 
     private static void Dining(Stage s)

@@ -166,7 +166,7 @@ internal static class Previews
 
     private static void LockedBox(SKCanvas c, Rng rng)
     {
-        Backgrounds.Draw(c, "bedroom_night_rain", "preview");
+        Backgrounds.Draw(c, "grandmother_room_rain", "preview");
         Dim(c, 0.35f);
 
         // The window behind the dressing table, rain running down it.
@@ -242,40 +242,14 @@ internal static class Previews
     private static void BareBush(SKCanvas c, Rng rng)
     {
         Blur(c, x => Backgrounds.Draw(x, "greenhouse_day", "preview"), 6);
+        Dim(c, 0.12f);
 
-        // A clay pot, a bare thorny rose and one green bud.
-        using var pot = new SKPath();
-        pot.AddPoly([new SKPoint(190, 900), new SKPoint(530, 900), new SKPoint(480, 1230), new SKPoint(240, 1230)], true);
-        using var clay = new SKPaint { IsAntialias = true, Shader = Fx.Linear(190, 0, 530, 0, [new SKColor(0xB8, 0x6A, 0x48), new SKColor(0xD8, 0x8A, 0x62), new SKColor(0x8A, 0x4A, 0x34)]) };
-        c.DrawPath(pot, clay);
-        c.DrawRoundRect(new SKRect(170, 870, 550, 930), 12, 12, clay);
-        using var stem = Fx.Stroke(new SKColor(0x5A, 0x44, 0x34), 14);
-        using var twig = Fx.Stroke(new SKColor(0x5A, 0x44, 0x34), 7);
-        using var thorn = Fx.Fill(new SKColor(0x4A, 0x34, 0x28));
-        var tips = new List<SKPoint>();
-        for (var i = 0; i < 6; i++)
-        {
-            var x0 = 300 + (i * 24f);
-            var x1 = x0 + rng.Range(-200, 200);
-            var y1 = rng.Range(260, 560);
-            c.DrawLine(x0, 880, x1, y1, i % 2 == 0 ? stem : twig);
-            tips.Add(new SKPoint(x1, y1));
-            for (var k = 1; k < 6; k++)
-            {
-                var t = k / 6f;
-                var tx = x0 + ((x1 - x0) * t);
-                var ty = 880 + ((y1 - 880) * t);
-                using var th = new SKPath();
-                th.AddPoly([new SKPoint(tx - 5, ty), new SKPoint(tx + 5, ty), new SKPoint(tx + (k % 2 == 0 ? 18 : -18), ty - 10)], true);
-                c.DrawPath(th, thorn);
-            }
-        }
-
-        var bud = tips[2];
-        Fx.Glow(c, bud.X, bud.Y, 60, new SKColor(0xC8, 0xFF, 0x90), 0.6f);
-        Fx.Leaf(c, bud.X, bud.Y, 30, -60, new SKColor(0x6A, 0xB8, 0x4A));
-        using var green = Fx.Fill(new SKColor(0x7A, 0xC8, 0x5A));
-        c.DrawOval(bud.X, bud.Y - 8, 9, 14, green);
+        // Close to the old rose in its bed: the same canes on the same arch as in the greenhouse, no bud yet.
+        var s = new Stage(c, W, H, rng, Hour.Day, "pre_daon_1_greenhouse");
+        c.Save();
+        c.Scale(3.1f, 3.1f, 360, 1120);
+        Exteriors.OldRose(s, 360, 1120);
+        c.Restore();
     }
 
     private static void RainOnGlass(SKCanvas c, Rng rng)
@@ -416,32 +390,12 @@ internal static class Previews
 
     private static void LanternPage(SKCanvas c, Rng rng)
     {
+        // Midnight in the corridor: the lantern held up, the library door at the far end.
         Backgrounds.Draw(c, "corridor_night", "preview");
-        Dim(c, 0.4f);
-        Thing(c, rng, Hour.Night, Stills.Lantern, 260, 900, 0.8f);
-
-        // A torn page lying on the boards, its ragged edge towards us.
-        c.Save();
-        c.RotateDegrees(-12, 520, 1110);
-        using var page = new SKPath();
-        page.MoveTo(420, 1040);
-        page.LineTo(640, 1030);
-        page.LineTo(650, 1180);
-        for (var x = 650f; x > 420; x -= 14)
-        {
-            page.LineTo(x, 1180 + rng.Range(-10, 10));
-        }
-
-        page.Close();
-        using var paper = Fx.Fill(new SKColor(0xE8, 0xDC, 0xC0));
-        c.DrawPath(page, paper);
-        using var ink = Fx.Stroke(new SKColor(0x3A, 0x30, 0x44, 0x90), 2);
-        for (var y = 1060f; y < 1160; y += 18)
-        {
-            c.DrawLine(440, y, 620, y, ink);
-        }
-
-        c.Restore();
+        Dim(c, 0.35f);
+        Thing(c, rng, Hour.Night, Stills.Lantern, 250, 760, 0.95f);
+        using var light = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = Fx.Radial(250, 780, 420, [Pal.A(Pal.Lamp, 0.35f), Pal.A(Pal.Lamp, 0)]) };
+        c.DrawCircle(250, 780, 420, light);
     }
 
     private static void ScatteredPages(SKCanvas c, Rng rng)

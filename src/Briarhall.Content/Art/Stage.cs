@@ -17,14 +17,34 @@ internal enum Hour
 internal sealed class Stage
 {
     private readonly List<(float X, float Y, float R, SKColor Color)> lamps = [];
+    private readonly SortedSet<string> shown = new(StringComparer.Ordinal);
 
-    public Stage(SKCanvas canvas, int width, int height, Rng rng, Hour hour)
+    public Stage(SKCanvas canvas, int width, int height, Rng rng, Hour hour, string name = "")
     {
         C = canvas;
         W = width;
         H = height;
         R = rng;
         Hour = hour;
+        Name = name.ToLowerInvariant();
+    }
+
+    /// <summary>The picture's name in lower case; its words pick a room's state (open, broken, patched…).</summary>
+    public string Name { get; }
+
+    /// <summary>The things the painting has drawn, by the words its brief uses for them.</summary>
+    public IReadOnlySet<string> Shown => shown;
+
+    /// <summary>Whether the picture's name holds any of the words, as a whole "_"-separated word.</summary>
+    public bool Is(params string[] words) => Name.Split('_').Any(part => words.Contains(part, StringComparer.Ordinal));
+
+    /// <summary>Records that the painting shows a thing its brief may name.</summary>
+    public void Shows(params string[] things)
+    {
+        foreach (var thing in things)
+        {
+            shown.Add(thing);
+        }
     }
 
     public SKCanvas C { get; }

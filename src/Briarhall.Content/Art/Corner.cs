@@ -1,0 +1,186 @@
+using SkiaSharp;
+
+namespace Briarhall.Content.Art;
+
+/// <summary>
+/// A room seen into one of its corners (two-point view): the corner's upright stands left or right of
+/// the middle, one wall runs off to the left edge, the other to the right. Floor positions are (a, b):
+/// a runs from the corner along the left wall toward us (0..1), b along the right wall (0..1); heights
+/// are in the corner's pixels and grow toward us.
+/// </summary>
+internal sealed class Corner
+{
+    private readonly SKPoint bottom;
+    private readonly SKPoint left;
+    private readonly SKPoint right;
+    private readonly float growLeft;
+    private readonly float growRight;
+
+    public Corner(Stage s, float x, float top, float floor, float leftFloor, float rightFloor, float leftTop, float rightTop)
+    {
+        S = s;
+        bottom = new SKPoint(x, floor);
+        left = new SKPoint(0, leftFloor);
+        right = new SKPoint(s.W, rightFloor);
+        WallHeight = floor - top;
+        growLeft = ((leftFloor - leftTop) / WallHeight) - 1;
+        growRight = ((rightFloor - rightTop) / WallHeight) - 1;
+    }
+
+    public Stage S { get; }
+
+    /// <summary>The wall's height at the corner, in pixels.</summary>
+    public float WallHeight { get; }
+
+    /// <summary>A point on the floor at (a, b), raised by h corner pixels.</summary>
+    public SKPoint P(float a, float b, float h = 0)
+    {
+        var x = bottom.X + ((left.X - bottom.X) * a) + ((right.X - bottom.X) * b);
+        var y = bottom.Y + ((left.Y - bottom.Y) * a) + ((right.Y - bottom.Y) * b);
+        return new SKPoint(x, y - (h * Scale(a, b)));
+    }
+
+    /// <summary>How much bigger a thing at (a, b) is drawn than one in the corner.</summary>
+    public float Scale(float a, float b) => 1 + (growLeft * a) + (growRight * b);
+
+    /// <summary>The left wall, the right wall, the floor and the ceiling, wallpapered and lit by the hour.</summary>
+    public void Walls(SKColor wallLeft, SKColor wallRight, SKColor floor, SKColor ceiling, bool boards = true)
+    {
+        var s = S;
+        var h = WallHeight;
+        using (var c = s.Grad(0, 0, 0, P(0, 0, h).Y, Pal.Shade(ceiling, -0.3f), ceiling))
+        {
+            s.Poly(c, new SKPoint(0, 0), new SKPoint(s.W, 0), Far(P(0, 1, h), 1.4f, false), P(0, 0, h), Far(P(1, 0, h), 1.4f, true));
+        }
+
+        using (var lw = s.Grad(P(1, 0).X, 0, P(0, 0).X, 0, Pal.Shade(wallLeft, -0.15f), wallLeft))
+        {
+            s.Poly(lw, P(0, 0, h), P(1.3f, 0, h), P(1.3f, 0), P(0, 0));
+        }
+
+        using (var rw = s.Grad(P(0, 0).X, 0, s.W, 0, Pal.Shade(wallRight, -0.05f), Pal.Shade(wallRight, -0.3f)))
+        {
+            s.Poly(rw, P(0, 0, h), P(0, 1.3f, h), P(0, 1.3f), P(0, 0));
+        }
+
+        using (var f = s.Grad(0, P(0, 0).Y, 0, s.H, Pal.Shade(floor, -0.2f), floor))
+        {
+            s.Poly(f, P(0, 0), P(1.6f, 0), new SKPoint(-200, s.H + 200), new SKPoint(s.W + 200, s.H + 200), P(0, 1.6f));
+        }
+
+        if (boards)
+        {
+            using var seam = Fx.Stroke(s.L(Pal.A(Pal.Shade(floor, -0.4f), 0.5f)), 1.4f);
+            for (var i = 1; i < 22; i++)
+            {
+                var b = i / 12f;
+                s.C.DrawLine(P(0, b), P(2, b), seam);
+            }
+        }
+
+        // Skirting and picture rail on both walls, the corner's shadow.
+        foreach (var (a0, b0, a1, b1) in new[] { (0f, 0f, 1.3f, 0f), (0f, 0f, 0f, 1.3f) })
+        {
+            using var skirt = s.Paint(Pal.Shade(wallLeft, -0.45f));
+            s.Poly(skirt, P(a0, b0, 22), P(a1, b1, 22), P(a1, b1), P(a0, b0));
+            using var rail = Fx.Stroke(s.L(Pal.IvoryShade), 4);
+            s.C.DrawLine(P(a0, b0, h * 0.82f), P(a1, b1, h * 0.82f), rail);
+        }
+
+        using var corner = Fx.Stroke(s.L(Pal.A(Pal.Shade(wallLeft, -0.5f), 0.6f)), 2);
+        s.C.DrawLine(P(0, 0), P(0, 0, h), corner);
+    }
+
+    private SKPoint Far(SKPoint p, float reach, bool towardLeft) => towardLeft ? P(reach, 0, WallHeight) : P(0, reach, WallHeight);
+
+    /// <summary>A quad on the left wall (b = 0) from a0 to a1 and h0 to h1.</summary>
+    public SKPoint[] OnLeft(float a0, float a1, float h0, float h1, float depth = 0) =>
+        [P(a0, depth, h1), P(a1, depth, h1), P(a1, depth, h0), P(a0, depth, h0)];
+
+    /// <summary>A quad on the right wall (a = 0) from b0 to b1 and h0 to h1.</summary>
+    public SKPoint[] OnRight(float b0, float b1, float h0, float h1, float depth = 0) =>
+        [P(depth, b0, h1), P(depth, b1, h1), P(depth, b1, h0), P(depth, b0, h0)];
+
+    /// <summary>A box standing on the floor between (a0, b0) and (a1, b1), h high: its top and the two faces toward us.</summary>
+    public void Box(float a0, float a1, float b0, float b1, float h0, float h1, SKColor color)
+    {
+        var s = S;
+        using (var faceA = s.Paint(Pal.Shade(color, -0.12f)))
+        {
+            s.Poly(faceA, P(a1, b0, h1), P(a1, b1, h1), P(a1, b1, h0), P(a1, b0, h0));
+        }
+
+        using (var faceB = s.Paint(Pal.Shade(color, -0.3f)))
+        {
+            s.Poly(faceB, P(a0, b1, h1), P(a1, b1, h1), P(a1, b1, h0), P(a0, b1, h0));
+        }
+
+        using var top = s.Paint(Pal.Shade(color, 0.1f));
+        s.Poly(top, P(a0, b0, h1), P(a1, b0, h1), P(a1, b1, h1), P(a0, b1, h1));
+    }
+
+    /// <summary>A window set in the left wall, its panes showing the sky of the hour.</summary>
+    public void WindowLeft(float a0, float a1, float h0, float h1, bool curtains)
+    {
+        var s = S;
+        var quad = OnLeft(a0, a1, h0, h1);
+        using (var reveal = s.Paint(new SKColor(0xE8, 0xDC, 0xC8)))
+        {
+            s.Poly(reveal, OnLeft(a0 - 0.02f, a1 + 0.02f, h0 - 14, h1 + 14));
+        }
+
+        using var hole = new SKPath();
+        hole.AddPoly(quad, close: true);
+        s.C.Save();
+        s.C.ClipPath(hole, antialias: true);
+        var bounds = hole.Bounds;
+        s.Sky(bounds, bounds.Bottom + 20);
+        using (var trees = Fx.Fill(Pal.A(s.Hour == Hour.Night ? new SKColor(0x10, 0x16, 0x24) : s.L(new SKColor(0x6E, 0x8E, 0x6A)), 0.95f)))
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                s.C.DrawCircle(bounds.Left + (i * bounds.Width / 5), bounds.Bottom - 10, bounds.Width * 0.16f, trees);
+            }
+        }
+
+        if (s.Rainy)
+        {
+            using var streak = Fx.Stroke(Pal.A(new SKColor(0xD8, 0xE2, 0xF0), 0.6f), 1.4f);
+            for (var i = 0; i < (int)(bounds.Width * bounds.Height / 500); i++)
+            {
+                var x = s.R.Range(bounds.Left, bounds.Right);
+                var y = s.R.Range(bounds.Top, bounds.Bottom);
+                s.C.DrawLine(x, y, x + s.R.Range(-1, 1), y + s.R.Range(8, 30), streak);
+            }
+        }
+
+        s.C.Restore();
+        using var bar = Fx.Stroke(s.L(new SKColor(0xF2, 0xEA, 0xDA)), 5);
+        s.C.DrawLine(P((a0 + a1) / 2, 0, h0), P((a0 + a1) / 2, 0, h1), bar);
+        for (var j = 1; j < 3; j++)
+        {
+            var hh = h0 + ((h1 - h0) * j / 3);
+            s.C.DrawLine(P(a0, 0, hh), P(a1, 0, hh), bar);
+        }
+
+        using var frame = Fx.Stroke(s.L(new SKColor(0xF8, 0xF2, 0xE4)), 7);
+        s.C.DrawPath(hole, frame);
+        using (var sill = s.Paint(new SKColor(0xEE, 0xE4, 0xD2)))
+        {
+            s.Poly(sill, P(a0 - 0.03f, 0, h0), P(a1 + 0.03f, 0, h0), P(a1 + 0.03f, 0.05f, h0 - 6), P(a0 - 0.03f, 0.05f, h0 - 6));
+        }
+
+        Fx.Glow(s.C, bounds.MidX, bounds.MidY, bounds.Height * 0.8f, s.Hour == Hour.Night ? new SKColor(0x90, 0xA8, 0xFF) : new SKColor(0xFF, 0xF6, 0xE0), s.Rainy ? 0.1f : 0.2f);
+        if (curtains)
+        {
+            var baseColor = new SKColor(0x7A, 0x6A, 0x9A);
+            foreach (var (from, to) in new[] { (a0 - 0.07f, a0 + 0.02f), (a1 - 0.02f, a1 + 0.08f) })
+            {
+                using var cloth = s.Grad(P(from, 0).X, 0, P(to, 0).X, 0, Pal.Shade(baseColor, -0.25f), Pal.Shade(baseColor, 0.12f), Pal.Shade(baseColor, -0.3f));
+                s.Poly(cloth, P(from, 0, h1 + 40), P(to, 0, h1 + 40), P(to - ((to - from) * 0.3f), 0, h0 - 60), P(from, 0, h0 - 60));
+            }
+        }
+
+        s.Shows("window");
+    }
+}
