@@ -12,7 +12,9 @@ namespace Briarhall.Server.Tests;
 /// <summary>The push service: registration tokens, the device stream and the operator's messages.</summary>
 public sealed class PushTests
 {
-    private static async Task<string> RegisterAsync(TestServer s, string app = "briarhall", string? previous = null)
+    internal static Task<string> RegisterAsync(TestServer s, string app = "briarhall", string? previous = null) => RegisterAsync(s.Root, app, previous);
+
+    internal static async Task<string> RegisterAsync(HttpClient root, string app = "briarhall", string? previous = null)
     {
         var fields = new List<KeyValuePair<string, string>> { new("app", app) };
         if (previous is not null)
@@ -20,23 +22,25 @@ public sealed class PushTests
             fields.Add(new("previous", previous));
         }
 
-        using var answer = await s.Root.PostAsync("/push/v1/register", new FormUrlEncodedContent(fields));
+        using var answer = await root.PostAsync("/push/v1/register", new FormUrlEncodedContent(fields));
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         using var doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
         Assert.Equal(86400, doc.RootElement.GetProperty("expires_in").GetInt64());
         return doc.RootElement.GetProperty("token").GetString()!;
     }
 
-    private static async Task<(HttpResponseMessage Answer, Events Reader)> OpenStreamAsync(TestServer s, string token)
+    private static Task<(HttpResponseMessage Answer, Events Reader)> OpenStreamAsync(TestServer s, string token) => OpenStreamAsync(s.Root, token);
+
+    internal static async Task<(HttpResponseMessage Answer, Events Reader)> OpenStreamAsync(HttpClient root, string token)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, "/push/v1/stream");
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        var answer = await s.Root.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+        var answer = await root.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
         return (answer, new Events(await answer.Content.ReadAsStreamAsync()));
     }
 
     /// <summary>The next event other than a keep-alive, or null when the stream ends first (at most 15 s).</summary>
-    private static async Task<(string Event, string Data)?> NextEventAsync(Events events)
+    internal static async Task<(string Event, string Data)?> NextEventAsync(Events events)
     {
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(15));
         while (await events.Items.MoveNextAsync().AsTask().WaitAsync(limit.Token))
