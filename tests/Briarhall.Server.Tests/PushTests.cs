@@ -206,7 +206,9 @@ public sealed class PushTests
         await using var t = await Stores.OpenAsync(kind);
         var store = t.Store;
         long Ms(TimeSpan after) => (t.Clock.GetUtcNow() + after).ToUnixTimeMilliseconds();
-        PushToken Token(string name, string address) => new(PushHub.Hash(name), address, Ms(TimeSpan.FromMinutes(5)), Ms(TimeSpan.FromDays(1)));
+        var ids = new Dictionary<string, PushTokenKey>();
+        PushTokenKey Id(string name) => ids.TryGetValue(name, out var id) ? id : ids[name] = PushTokens.New().Id;
+        PushToken Token(string name, string address) => new(Id(name), address, Ms(TimeSpan.FromMinutes(5)), Ms(TimeSpan.FromDays(1)));
 
         Assert.True(await store.AddPushTokenAsync(Token("a1", "10.0.0.1"), null, perAddress: 2));
         Assert.True(await store.AddPushTokenAsync(Token("a2", "10.0.0.1"), null, perAddress: 2));
@@ -214,21 +216,22 @@ public sealed class PushTests
         Assert.True(await store.AddPushTokenAsync(Token("b1", "10.0.0.2"), null, perAddress: 2));
 
         // A renewal gives its old place to the new token.
-        Assert.True(await store.AddPushTokenAsync(Token("a3", "10.0.0.1"), PushHub.Hash("a2"), perAddress: 2));
-        Assert.Null(await store.OpenPushTokenAsync(PushHub.Hash("a2")));
+        Assert.True(await store.AddPushTokenAsync(Token("a3", "10.0.0.1"), Id("a2"), perAddress: 2));
+        Assert.Null(await store.OpenPushTokenAsync(Id("a2")));
 
         // a1 opens a stream and lives its day; the others never do and lapse after a few minutes.
-        Assert.Equal(Ms(TimeSpan.FromDays(1)), await store.OpenPushTokenAsync(PushHub.Hash("a1")));
+        Assert.Null(await store.OpenPushTokenAsync(Id("a1") with { SecretHash = Id("b1").SecretHash }));
+        Assert.Equal(Ms(TimeSpan.FromDays(1)), await store.OpenPushTokenAsync(Id("a1")));
         t.Clock.Advance(TimeSpan.FromMinutes(6));
-        Assert.Null(await store.OpenPushTokenAsync(PushHub.Hash("b1")));
-        Assert.NotNull(await store.OpenPushTokenAsync(PushHub.Hash("a1")));
+        Assert.Null(await store.OpenPushTokenAsync(Id("b1")));
+        Assert.NotNull(await store.OpenPushTokenAsync(Id("a1")));
         Assert.Equal(2, await store.DropLapsedPushTokensAsync(100));
         Assert.Equal(1, await store.CountPushTokensAsync());
 
         // The lapsed ones no longer count against their address.
         Assert.True(await store.AddPushTokenAsync(Token("a4", "10.0.0.1"), null, perAddress: 2));
         t.Clock.Advance(TimeSpan.FromDays(1));
-        Assert.Null(await store.OpenPushTokenAsync(PushHub.Hash("a1")));
+        Assert.Null(await store.OpenPushTokenAsync(Id("a1")));
     }
 
     [Fact]

@@ -5,30 +5,30 @@ namespace Briarhall.Server.Push;
 /// <summary>What one server instance tells every instance (itself included) about push work.</summary>
 internal enum PushSignalKind
 {
-    /// <summary>Queued message <see cref="PushSignal.Id"/> for the device of token <see cref="PushSignal.Hash"/>.</summary>
+    /// <summary>Queued message <see cref="PushSignal.Id"/> for the device of token <see cref="PushSignal.Key"/> (whose secret hashes to <see cref="PushSignal.SecretHash"/>).</summary>
     Deliver,
 
     /// <summary>Queued message <see cref="PushSignal.Id"/> for every device connected now.</summary>
     Broadcast,
 
-    /// <summary>Token <see cref="PushSignal.Hash"/> was replaced or opened a stream on instance <see cref="PushSignal.Origin"/>: other streams of it end.</summary>
+    /// <summary>Token <see cref="PushSignal.Key"/> was replaced or opened a stream on instance <see cref="PushSignal.Origin"/>: other streams of it end.</summary>
     Close,
 }
 
-internal readonly record struct PushSignal(PushSignalKind Kind, long Id, string Hash, string Origin)
+internal readonly record struct PushSignal(PushSignalKind Kind, long Id, string Key, string SecretHash, string Origin)
 {
-    public static PushSignal Deliver(long id, string hash) => new(PushSignalKind.Deliver, id, hash, "");
+    public static PushSignal Deliver(long id, Storage.PushTokenKey token) => new(PushSignalKind.Deliver, id, token.Key, token.SecretHash, "");
 
-    public static PushSignal Broadcast(long id) => new(PushSignalKind.Broadcast, id, "", "");
+    public static PushSignal Broadcast(long id) => new(PushSignalKind.Broadcast, id, "", "", "");
 
-    public static PushSignal Close(string hash, string origin) => new(PushSignalKind.Close, 0, hash, origin);
+    public static PushSignal Close(string key, string origin) => new(PushSignalKind.Close, 0, key, "", origin);
 
     /// <summary>The signal as a notification's text: a letter and its fields, space-separated.</summary>
     public string Encode() => Kind switch
     {
-        PushSignalKind.Deliver => string.Create(CultureInfo.InvariantCulture, $"d {Id} {Hash}"),
+        PushSignalKind.Deliver => string.Create(CultureInfo.InvariantCulture, $"d {Id} {Key} {SecretHash}"),
         PushSignalKind.Broadcast => string.Create(CultureInfo.InvariantCulture, $"b {Id}"),
-        _ => "c " + Hash + " " + Origin,
+        _ => "c " + Key + " " + Origin,
     };
 
     /// <summary>A notification's signal; null for text that is not one (anyone on the database can notify).</summary>
@@ -38,14 +38,12 @@ internal readonly record struct PushSignal(PushSignalKind Kind, long Id, string 
         long id = 0;
         return f switch
         {
-            ["d", var i, var h] when long.TryParse(i, NumberStyles.None, CultureInfo.InvariantCulture, out id) && IsHash(h) => Deliver(id, h),
+            ["d", var i, var k, var h] when long.TryParse(i, NumberStyles.None, CultureInfo.InvariantCulture, out id) && PushTokens.IsKey(k) && h.Length == 64 => Deliver(id, new Storage.PushTokenKey(k, h)),
             ["b", var i] when long.TryParse(i, NumberStyles.None, CultureInfo.InvariantCulture, out id) => Broadcast(id),
-            ["c", var h, var o] when IsHash(h) && o.Length <= 64 => Close(h, o),
+            ["c", var h, var o] when PushTokens.IsKey(h) && o.Length <= 64 => Close(h, o),
             _ => null,
         };
     }
-
-    private static bool IsHash(string h) => h.Length == 64 && h.All(char.IsAsciiHexDigitUpper);
 }
 
 /// <summary>Carries push signals to every server instance on the database, this one included.</summary>

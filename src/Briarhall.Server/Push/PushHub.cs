@@ -6,8 +6,8 @@ using Briarhall.Server.Storage;
 namespace Briarhall.Server.Push;
 
 /// <summary>
-/// The push service of this instance. The registration tokens live in the database (by their hash,
-/// never whole), so every instance accepts every device; the device streams connected to this
+/// The push service of this instance. The registration tokens live in the database (their secret
+/// part by its hash, never whole), so every instance accepts every device; the device streams connected to this
 /// instance live here. Queued messages come as signals on the bus: each instance hands a message to
 /// the stream it holds, so a device hears it whichever instance it is connected to.
 /// </summary>
@@ -28,8 +28,6 @@ internal sealed partial class PushHub(ServerSettings settings, IGameStore store,
 
     public int Connected => streams.Count;
 
-    public static string Hash(string token) => Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)));
-
     /// <summary>
     /// A new token for a device at the client address; the previous one of the device, when given,
     /// stops being valid. Null with the reason when the service holds all the tokens it may.
@@ -44,18 +42,18 @@ internal sealed partial class PushHub(ServerSettings settings, IGameStore store,
         var now = settings.Clock.GetUtcNow();
         var lifetime = now + Lifetime;
         var pending = now + settings.PushPendingLifetime;
-        var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        var replaces = string.IsNullOrEmpty(previous) ? null : Hash(previous);
-        var row = new PushToken(Hash(token), address, (pending < lifetime ? pending : lifetime).ToUnixTimeMilliseconds(), lifetime.ToUnixTimeMilliseconds());
+        var (token, id) = PushTokens.New();
+        var replaces = PushTokens.Parse(previous);
+        var row = new PushToken(id, address, (pending < lifetime ? pending : lifetime).ToUnixTimeMilliseconds(), lifetime.ToUnixTimeMilliseconds());
         if (!await store.AddPushTokenAsync(row, replaces, settings.PushTokensPerAddress))
         {
             return (null, RegisterRefusal.AddressFull);
         }
 
         Interlocked.Increment(ref tokenCount);
-        if (replaces is not null)
+        if (replaces is { } old)
         {
-            await bus.PublishAsync(PushSignal.Close(replaces, ""));
+            await bus.PublishAsync(PushSignal.Close(old.Key, ""));
         }
 
         return (token, RegisterRefusal.None);
@@ -67,20 +65,19 @@ internal sealed partial class PushHub(ServerSettings settings, IGameStore store,
     /// </summary>
     public async Task<Subscriber?> ConnectAsync(string token)
     {
-        var hash = Hash(token);
-        if (await store.OpenPushTokenAsync(hash) is not { } endsMs)
+        if (PushTokens.Parse(token) is not { } id || await store.OpenPushTokenAsync(id) is not { } endsMs)
         {
             return null;
         }
 
-        var sub = new Subscriber(this, hash, DateTimeOffset.FromUnixTimeMilliseconds(endsMs));
-        if (streams.TryGetValue(hash, out var earlier))
+        var sub = new Subscriber(this, id, DateTimeOffset.FromUnixTimeMilliseconds(endsMs));
+        if (streams.TryGetValue(id.Key, out var earlier))
         {
             earlier.Close();
         }
 
-        streams[hash] = sub;
-        await bus.PublishAsync(PushSignal.Close(hash, origin));
+        streams[id.Key] = sub;
+        await bus.PublishAsync(PushSignal.Close(id.Key, origin));
         return sub;
     }
 
@@ -103,8 +100,9 @@ internal sealed partial class PushHub(ServerSettings settings, IGameStore store,
         switch (signal.Kind)
         {
             case PushSignalKind.Deliver:
-                // Whichever instance marks it first delivers it, so the device hears it once.
-                if (streams.TryGetValue(signal.Hash, out var sub) && await store.GetPushMessageAsync(signal.Id) is { } stored &&
+                // Whichever instance marks it first delivers it, so the device hears it once. The
+                // account reported the whole token: its key alone does not reach the stream.
+                if (streams.TryGetValue(signal.Key, out var sub) && sub.Id.SecretHash == signal.SecretHash && await store.GetPushMessageAsync(signal.Id) is { } stored &&
                     await store.MarkPushSentAsync(signal.Id))
                 {
                     sub.Events.Writer.TryWrite(PushWire.Event(signal.Id, settings.Service, stored));
@@ -127,7 +125,7 @@ internal sealed partial class PushHub(ServerSettings settings, IGameStore store,
                 break;
 
             case PushSignalKind.Close:
-                if (signal.Origin != origin && streams.TryRemove(signal.Hash, out var stale))
+                if (signal.Origin != origin && streams.TryRemove(signal.Key, out var stale))
                 {
                     stale.Close();
                 }
@@ -160,9 +158,9 @@ internal sealed partial class PushHub(ServerSettings settings, IGameStore store,
     private static partial void LogSent(ILogger log, long id, int count);
 
     /// <summary>One connected device stream.</summary>
-    internal sealed class Subscriber(PushHub hub, string key, DateTimeOffset expires) : IDisposable
+    internal sealed class Subscriber(PushHub hub, PushTokenKey id, DateTimeOffset expires) : IDisposable
     {
-        public string Key { get; } = key;
+        public PushTokenKey Id { get; } = id;
 
         /// <summary>When the token's life ends: the device is then told to renew it.</summary>
         public DateTimeOffset Expires { get; } = expires;
@@ -174,7 +172,7 @@ internal sealed partial class PushHub(ServerSettings settings, IGameStore store,
         public void Dispose()
         {
             Close();
-            hub.streams.TryRemove(new KeyValuePair<string, Subscriber>(Key, this));
+            hub.streams.TryRemove(new KeyValuePair<string, Subscriber>(Id.Key, this));
         }
     }
 }

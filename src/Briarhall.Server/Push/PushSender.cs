@@ -1,4 +1,3 @@
-using Briarhall.Server.Api;
 using Briarhall.Server.Storage;
 
 namespace Briarhall.Server.Push;
@@ -63,9 +62,9 @@ internal sealed partial class PushSender(IGameStore store, PushHub hub, IPushBus
             {
                 await bus.PublishAsync(PushSignal.Broadcast(p.Id));
             }
-            else if (Check.Token((await store.FindAccountAsync(new AccountKey(settings.Service, p.TargetUid)))?.PushToken) is { } token)
+            else if (PushTokens.Parse((await store.FindAccountAsync(new AccountKey(settings.Service, p.TargetUid)))?.PushToken) is { } id)
             {
-                await bus.PublishAsync(PushSignal.Deliver(p.Id, PushHub.Hash(token)));
+                await bus.PublishAsync(PushSignal.Deliver(p.Id, id));
             }
         }
     }

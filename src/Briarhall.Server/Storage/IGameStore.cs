@@ -125,16 +125,16 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>The text of a queued message; null when there is none of that id.</summary>
     Task<string?> GetPushMessageAsync(long id);
 
-    // Push registration tokens, by their hash.
+    // Push registration tokens.
 
     /// <summary>
     /// Stores a new token (dropping the one it replaces); false, storing nothing, when its client
     /// address already holds <paramref name="perAddress"/> tokens that have not lapsed.
     /// </summary>
-    Task<bool> AddPushTokenAsync(PushToken token, string? replacesHash, int perAddress);
+    Task<bool> AddPushTokenAsync(PushToken token, PushTokenKey? replaces, int perAddress);
 
     /// <summary>A stream opens on the token: it now lives its full life. When that ends; null for a token unknown or lapsed.</summary>
-    Task<long?> OpenPushTokenAsync(string hash);
+    Task<long?> OpenPushTokenAsync(PushTokenKey id);
 
     /// <summary>Drops lapsed tokens, at most <paramref name="most"/>; how many went.</summary>
     Task<int> DropLapsedPushTokensAsync(int most);

@@ -82,8 +82,11 @@ public sealed class SavedStory
 
 public sealed record PushMessage(long Id, string? TargetUid, string Message, long QueuedMs);
 
-/// <summary>A push registration token as stored: its hash, the client address it was handed to, when it lapses unless a stream opens, and its full life.</summary>
-public sealed record PushToken(string Hash, string Address, long ExpiresMs, long LifetimeMs);
+/// <summary>A push registration token as the store finds it: its key and the hash of its secret part.</summary>
+public readonly record struct PushTokenKey(string Key, string SecretHash);
+
+/// <summary>A push registration token as stored: the client address it was handed to, when it lapses unless a stream opens, and its full life.</summary>
+public sealed record PushToken(PushTokenKey Id, string Address, long ExpiresMs, long LifetimeMs);
 
 /// <summary>What became of a record that has to be paid for with an earlier spend.</summary>
 public enum PaidResult

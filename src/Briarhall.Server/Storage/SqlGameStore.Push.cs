@@ -13,11 +13,11 @@ public abstract partial class SqlGameStore
         return await c.QuerySingleOrDefaultAsync<string>("SELECT message FROM push_queue WHERE id = @id", new { id });
     }
 
-    public Task<bool> AddPushTokenAsync(PushToken token, string? replacesHash, int perAddress) => WriteAsync(async w =>
+    public Task<bool> AddPushTokenAsync(PushToken token, PushTokenKey? replaces, int perAddress) => WriteAsync(async w =>
     {
-        if (replacesHash is not null)
+        if (replaces is { } old)
         {
-            await w.Execute("DELETE FROM push_tokens WHERE token_hash = @replacesHash", new { replacesHash });
+            await w.Execute("DELETE FROM push_tokens WHERE token_key = @Key AND secret_hash = @SecretHash", old);
         }
 
         // Counts at most the share itself, on the address index: the cost does not grow with the tokens of other addresses.
@@ -30,19 +30,19 @@ public abstract partial class SqlGameStore
         }
 
         await w.Execute(
-            "INSERT INTO push_tokens (token_hash, address, expires_ms, lifetime_ms) VALUES (@Hash, @Address, @ExpiresMs, @LifetimeMs)",
-            token);
+            "INSERT INTO push_tokens (token_key, secret_hash, address, expires_ms, lifetime_ms) VALUES (@Key, @SecretHash, @Address, @ExpiresMs, @LifetimeMs)",
+            new { token.Id.Key, token.Id.SecretHash, token.Address, token.ExpiresMs, token.LifetimeMs });
         return true;
     });
 
-    public Task<long?> OpenPushTokenAsync(string hash) => WriteAsync(w =>
+    public Task<long?> OpenPushTokenAsync(PushTokenKey id) => WriteAsync(w =>
         w.One<long?>(
-            "UPDATE push_tokens SET expires_ms = lifetime_ms WHERE token_hash = @hash AND expires_ms > @now RETURNING lifetime_ms",
-            new { hash, now = NowMs }));
+            "UPDATE push_tokens SET expires_ms = lifetime_ms WHERE token_key = @Key AND secret_hash = @SecretHash AND expires_ms > @now RETURNING lifetime_ms",
+            new { id.Key, id.SecretHash, now = NowMs }));
 
     public Task<int> DropLapsedPushTokensAsync(int most) => WriteAsync(w =>
         w.Execute(
-            "DELETE FROM push_tokens WHERE token_hash IN (SELECT token_hash FROM push_tokens WHERE expires_ms <= @now LIMIT @most)",
+            "DELETE FROM push_tokens WHERE token_key IN (SELECT token_key FROM push_tokens WHERE expires_ms <= @now LIMIT @most)",
             new { now = NowMs, most = (long)most }));
 
     public async Task<long> CountPushTokensAsync()

@@ -128,5 +128,19 @@ internal static class SqlSchema
             "CREATE INDEX push_tokens_address ON push_tokens (address, expires_ms)",
             "CREATE INDEX push_tokens_expiry ON push_tokens (expires_ms)",
         ],
+
+        // 4: a token is found by its key, which grows with time, so a new one is written beside the
+        // last ones whatever the number stored; its secret part is kept by its hash. Tokens of the
+        // earlier form are dropped: their devices register again.
+        [
+            "DROP TABLE push_tokens",
+            """
+            CREATE TABLE push_tokens (
+                token_key TEXT PRIMARY KEY, secret_hash TEXT NOT NULL, address TEXT NOT NULL,
+                expires_ms BIGINT NOT NULL, lifetime_ms BIGINT NOT NULL)
+            """,
+            "CREATE INDEX push_tokens_address ON push_tokens (address, expires_ms)",
+            "CREATE INDEX push_tokens_expiry ON push_tokens (expires_ms)",
+        ],
     ];
 }
