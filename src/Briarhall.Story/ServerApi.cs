@@ -51,6 +51,12 @@ public static class ServerModes
     public const string Gallery = "getGallery";
     public const string GalleryPreview = "getGallery_preview";
 
+    /// <summary>A one-time code that carries the account to another device (POST uid, service); answers the code.</summary>
+    public const string MakeTransferCode = "makeTransferCode";
+
+    /// <summary>This device takes over the account of the code (POST uid, service, code); answers the user document.</summary>
+    public const string UseTransferCode = "useTransferCode";
+
     // set_proceed.php
     public const string SeenIllustration = "setGallery";
     public const string SeenPreview = "setGallery_preview";
@@ -96,4 +102,10 @@ public static class ServerWords
 
     /// <summary>No news.</summary>
     public const string NoNews = "없다";
+
+    /// <summary>The account of this id went to another device with a transfer code.</summary>
+    public const string Moved = "moved";
+
+    /// <summary>Too many wrong transfer codes from this device or address lately.</summary>
+    public const string TooMany = "tooMany";
 }

@@ -8,7 +8,7 @@ internal static class GetUserPhp
 {
     public static void Map(RouteGroupBuilder api) => api.MapMethods("/" + ServerScripts.GetUser, ApiEndpoints.Methods, HandleAsync);
 
-    private static async Task<IResult> HandleAsync(HttpContext http, IGameStore store, ServerSettings settings)
+    private static async Task<IResult> HandleAsync(HttpContext http, IGameStore store, ServerSettings settings, ILogger<ApiRequest> log)
     {
         if (await ApiRequest.ReadAsync(http) is not { } r || Check.Key(r, settings) is not { } key)
         {
@@ -18,6 +18,8 @@ internal static class GetUserPhp
         return r.Mode switch
         {
             "" => await LookupAsync(key, store),
+            ServerModes.MakeTransferCode => await TransferCodes.MakeAsync(key, store, settings.Clock, log),
+            ServerModes.UseTransferCode => await TransferCodes.UseAsync(http, r, key, store, settings.Clock, log),
             ServerModes.UpdateVersion => await UpdateVersionAsync(r, key, store),
             ServerModes.CoinInfo => await CoinInfoAsync(key, store),
             ServerModes.ChangeName => await ChangeNameAsync(r, key, store, settings),
@@ -33,7 +35,11 @@ internal static class GetUserPhp
     }
 
     private static async Task<IResult> LookupAsync(AccountKey key, IGameStore store) =>
-        await store.FindAccountAsync(key) is { } account ? UserDocument.For(account) : Answer.Fail;
+        await store.FindAccountAsync(key) is { } account ? UserDocument.For(account) : await NoAccountAsync(key, store);
+
+    /// <summary>"fail" for an id without an account; "moved" once its account went to another device, so that device can say so.</summary>
+    private static async Task<IResult> NoAccountAsync(AccountKey key, IGameStore store) =>
+        await store.IsMovedAsync(key) ? Answer.Text(ServerWords.Moved) : Answer.Fail;
 
     private static async Task<IResult> UpdateVersionAsync(ApiRequest r, AccountKey key, IGameStore store)
     {
@@ -46,7 +52,7 @@ internal static class GetUserPhp
     }
 
     private static async Task<IResult> CoinInfoAsync(AccountKey key, IGameStore store) =>
-        await store.GetCoinsAsync(key) is { } coins ? Answer.Number(coins) : Answer.Fail;
+        await store.GetCoinsAsync(key) is { } coins ? Answer.Number(coins) : await NoAccountAsync(key, store);
 
     /// <summary>A paid change: it needs an unused spend of the name-change price, and gives it back when the names are refused.</summary>
     private static async Task<IResult> ChangeNameAsync(ApiRequest r, AccountKey key, IGameStore store, ServerSettings settings)

@@ -44,6 +44,26 @@ public interface IGameStore : IAsyncDisposable
 
     Task<bool> SetPushTokenAsync(AccountKey key, string token);
 
+    // Carrying an account to another device.
+
+    /// <summary>Keeps the code's hash as the account's one transfer code (voiding an earlier one); false when there is no account.</summary>
+    Task<bool> SetTransferCodeAsync(AccountKey key, string codeHash, long expiresMs);
+
+    /// <summary>
+    /// Gives the account of a live code to <paramref name="to"/>, whose id has no account, in one
+    /// transaction: the account with everything it owns takes the new id, the code is used up and the
+    /// old id is remembered as moved.
+    /// </summary>
+    Task<(TransferResult Result, Account? Account)> UseTransferCodeAsync(AccountKey to, string codeHash);
+
+    /// <summary>True when the id's account went to another device (and the id has signed up for none since).</summary>
+    Task<bool> IsMovedAsync(AccountKey key);
+
+    /// <summary>Wrong codes tried by <paramref name="who"/> (a device or an address) since the time given.</summary>
+    Task<int> CountTransferRefusalsAsync(string who, long sinceMs);
+
+    Task AddTransferRefusalAsync(string who);
+
     // Blocked and admin lists.
     Task<bool> IsListedAsync(string list, string uid);
 

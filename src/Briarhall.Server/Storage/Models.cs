@@ -103,3 +103,15 @@ public enum PaidResult
 
 /// <summary>What a seed load changed, section by section.</summary>
 public sealed record SeedReport(IReadOnlyList<string> Applied, IReadOnlyList<string> Unchanged);
+
+/// <summary>What became of a transfer code.</summary>
+public enum TransferResult
+{
+    Moved,
+
+    /// <summary>No live code of that hash (never made, used, voided or lapsed).</summary>
+    NoCode,
+
+    /// <summary>The device taking over already has an account of its own (or is the account's own).</summary>
+    HasAccount,
+}

@@ -106,7 +106,14 @@ public abstract partial class SqlGameStore : IGameStore
             RETURNING id
             """,
             new { key.Service, key.Uid, names.FirstName, names.LastName, names.HomeName, names.GroupName, version, coins, slots, now = NowMs });
-        return id is null ? null : await w.One<Account>($"SELECT {AccountColumns} FROM accounts WHERE id = @id", new { id });
+        if (id is null)
+        {
+            return null;
+        }
+
+        // An id whose account went to another device starts afresh: it is no longer "moved".
+        await w.Execute("DELETE FROM moved_accounts WHERE service = @Service AND uid = @Uid", key);
+        return await w.One<Account>($"SELECT {AccountColumns} FROM accounts WHERE id = @id", new { id });
     });
 
     public Task<Account?> UpdateVersionAsync(AccountKey key, string version) => WriteAsync(w =>

@@ -142,5 +142,18 @@ internal static class SqlSchema
             "CREATE INDEX push_tokens_address ON push_tokens (address, expires_ms)",
             "CREATE INDEX push_tokens_expiry ON push_tokens (expires_ms)",
         ],
+
+        // 5: carrying an account to another device. A code is kept only by its hash, one per account;
+        // an id whose account went elsewhere is remembered, so its old device can be told; wrong codes
+        // are counted per device and per address.
+        [
+            """
+            CREATE TABLE transfer_codes (
+                account_id BIGINT PRIMARY KEY REFERENCES accounts (id), code_hash TEXT NOT NULL UNIQUE, expires_ms BIGINT NOT NULL)
+            """,
+            "CREATE TABLE moved_accounts (service TEXT NOT NULL, uid TEXT NOT NULL, moved_ms BIGINT NOT NULL, PRIMARY KEY (service, uid))",
+            "CREATE TABLE transfer_refusals (who TEXT NOT NULL, at_ms BIGINT NOT NULL)",
+            "CREATE INDEX transfer_refusals_who ON transfer_refusals (who, at_ms)",
+        ],
     ];
 }
