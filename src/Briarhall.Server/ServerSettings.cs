@@ -21,8 +21,8 @@ public sealed class ServerSettings
 
     public int StartingSlots { get; set; } = 3;
 
-    /// <summary>The most save slots an account can own.</summary>
-    public int MaxSlots { get; set; } = 16;
+    /// <summary>The most save slots an account can own: the slot panels show 15, and a slot no panel shows would be coins for nothing.</summary>
+    public int MaxSlots { get; set; } = 15;
 
     /// <summary>A spend that no paid record has used after this time is given back.</summary>
     public TimeSpan SpendRefundAfter { get; set; } = TimeSpan.FromMinutes(5);
@@ -109,7 +109,7 @@ public sealed class ServerSettings
         Require(!string.IsNullOrWhiteSpace(DataFolder), nameof(DataFolder), "is empty");
         Require(!string.IsNullOrWhiteSpace(ContentFolder), nameof(ContentFolder), "is empty");
         Require(StartingCoins is >= 0 and <= 1_000_000, nameof(StartingCoins), "must be 0 to 1000000");
-        Require(MaxSlots is >= 2 and <= 16, nameof(MaxSlots), "must be 2 to 16");
+        Require(MaxSlots is >= 2 and <= 15, nameof(MaxSlots), "must be 2 to 15");
         Require(StartingSlots >= 0 && StartingSlots <= MaxSlots, nameof(StartingSlots), "must be 0 to MaxSlots");
         Require(SpendRefundAfter > TimeSpan.Zero, nameof(SpendRefundAfter), "must be positive");
         Require(EpisodePrice > 0 && NameChangePrice > 0 && SlotPrice > 0, "prices", "must be positive");

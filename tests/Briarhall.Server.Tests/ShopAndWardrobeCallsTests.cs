@@ -77,7 +77,7 @@ public sealed class ShopAndWardrobeCallsTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_slot_purchase_answers_the_new_count_and_stops_at_sixteen()
+    public async Task A_slot_purchase_answers_the_new_count_and_stops_at_fifteen_giving_the_spend_back()
     {
         Assert.Equal("fail", await AddSlot());
         Assert.Equal("ok", await s.Spend("buyer", "12"));
@@ -85,7 +85,7 @@ public sealed class ShopAndWardrobeCallsTests : IAsyncLifetime
         Assert.Equal("4", await s.Get("set_proceed.php", "mode=userSlotCheck&uid=buyer"));
 
         await s.Store.GrantCoinsAsync(new("briarhall", "buyer"), 1000);
-        for (var n = 5; n <= 16; n++)
+        for (var n = 5; n <= 15; n++)
         {
             Assert.Equal("ok", await s.Spend("buyer", "12"));
             Assert.Equal(n.ToString(System.Globalization.CultureInfo.InvariantCulture), await AddSlot());
@@ -95,6 +95,8 @@ public sealed class ShopAndWardrobeCallsTests : IAsyncLifetime
         Assert.Equal("ok", await s.Spend("buyer", "12"));
         Assert.Equal("fail", await AddSlot());
         Assert.Equal(before, await s.Coins("buyer"));
+        Assert.Equal("15", await s.Get("set_proceed.php", "mode=userSlotCheck&uid=buyer"));
+        Assert.Equal(0, await s.Store.CountOpenSpendsAsync(new("briarhall", "buyer")));
 
         Task<string> AddSlot() => s.Get("update_coin.php", "mode=set_slot&uid=buyer&service=briarhall");
     }

@@ -1,3 +1,4 @@
+using Dapper;
 using Briarhall.Server.Seed;
 using Briarhall.Server.Storage;
 
@@ -148,6 +149,49 @@ public sealed class StoreTests
     }
 
     [Theory, InlineData(Stores.Sqlite), PostgresData]
+    public async Task A_paid_record_and_the_refund_sweep_read_unused_spends_through_the_index_of_unused_spends(string kind)
+    {
+        await using var t = await Stores.OpenAsync(kind);
+        await t.Store.CreateAccountAsync(Player, Names, "1", 30, 3);
+        await using var c = await t.OpenAsync();
+
+        // 1,000 other accounts with 100 recent spends each, half of them unused: what one busy server holds.
+        var numbers = t.IsSqlite ? "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 100000) " : "";
+        var range = t.IsSqlite ? "n" : "generate_series(1, 100000) AS n(i)";
+        await c.ExecuteAsync(
+            $"""
+            {numbers}INSERT INTO accounts (service, uid, first_name, last_name, home_name, group_name, version, coins, slots, created_ms)
+            SELECT 'briarhall', 'other-' || i, 'a', 'b', 'c', 'd', '1', 0, 3, 0 FROM {range} WHERE i <= 1000
+            """);
+        await c.ExecuteAsync(
+            $"""
+            {numbers}INSERT INTO spends (account_id, amount, state, created_ms)
+            SELECT 2 + i % 1000, 1 + i % 3, i % 2, @now FROM {range}
+            """, new { now = t.Clock.GetUtcNow().ToUnixTimeMilliseconds() });
+        if (!t.IsSqlite)
+        {
+            await c.ExecuteAsync("ANALYZE spends");
+        }
+
+        var claim = await PlanAsync(t.Store.ClaimSpendSql, new { newState = 1, now = 0L, usedFor = "item", accountId = 1L, price = 2, cutoff = 0L });
+        Assert.Matches(@"spends_open\b", claim);
+        Assert.DoesNotMatch("spends_open_age|(?i)temp b-tree|seq scan|sort", claim);
+        Assert.Matches(@"spends_open_age\b", await PlanAsync(t.Store.StaleSpendsSql, new { refunded = 2, now = 0L, cutoff = 0L }));
+
+        async Task<string> PlanAsync(string sql, object parameters)
+        {
+            await using var plan = await c.ExecuteReaderAsync((t.IsSqlite ? "EXPLAIN QUERY PLAN " : "EXPLAIN ") + sql, parameters);
+            var lines = new List<string>();
+            while (await plan.ReadAsync())
+            {
+                lines.Add(plan.GetString(plan.FieldCount - 1));
+            }
+
+            return string.Join("\n", lines);
+        }
+    }
+
+    [Theory, InlineData(Stores.Sqlite), PostgresData]
     public async Task Simultaneous_records_never_share_one_spend(string kind)
     {
         await using var t = await Stores.OpenAsync(kind);
@@ -166,16 +210,16 @@ public sealed class StoreTests
     public async Task Slots_grow_by_one_up_to_the_maximum(string kind)
     {
         await using var t = await Stores.OpenAsync(kind);
-        await t.Store.CreateAccountAsync(Player, Names, "1", 1000, 14);
-        for (var expected = 15; expected <= 16; expected++)
+        await t.Store.CreateAccountAsync(Player, Names, "1", 1000, 13);
+        for (var expected = 14; expected <= 15; expected++)
         {
             Assert.True(await t.Store.SpendAsync(Player, 12));
-            Assert.Equal((PaidResult.Done, expected), await t.Store.AddSlotAsync(Player, 16, 12));
+            Assert.Equal((PaidResult.Done, expected), await t.Store.AddSlotAsync(Player, 15, 12));
         }
 
         Assert.True(await t.Store.SpendAsync(Player, 12));
-        Assert.Equal(PaidResult.Refused, (await t.Store.AddSlotAsync(Player, 16, 12)).Result);
-        Assert.Equal(16, await t.Store.GetSlotCountAsync(Player));
+        Assert.Equal(PaidResult.Refused, (await t.Store.AddSlotAsync(Player, 15, 12)).Result);
+        Assert.Equal(15, await t.Store.GetSlotCountAsync(Player));
         Assert.Equal(1000 - 24, await t.Store.GetCoinsAsync(Player));
     }
 

@@ -191,7 +191,7 @@ internal static class Stores
             var folder = Directory.CreateTempSubdirectory("briarhall-store-").FullName;
             var store = new SqliteGameStore(Path.Combine(folder, "test.db"), clock, window);
             await store.InitializeAsync();
-            return new TestStore(store, clock, async () =>
+            return new TestStore(store, clock, "Data Source=" + store.Path, async () =>
             {
                 await store.DisposeAsync();
                 Directory.Delete(folder, recursive: true);
@@ -201,7 +201,7 @@ internal static class Stores
         var (cs, drop) = await NewPostgresSchemaAsync();
         var pg = new PostgresGameStore(cs, clock, window);
         await pg.InitializeAsync();
-        return new TestStore(pg, clock, async () =>
+        return new TestStore(pg, clock, cs, async () =>
         {
             await pg.DisposeAsync();
             await drop();
@@ -232,10 +232,20 @@ internal static class Stores
     }
 }
 
-internal sealed class TestStore(SqlGameStore store, ManualClock clock, Func<Task> dispose) : IAsyncDisposable
+internal sealed class TestStore(SqlGameStore store, ManualClock clock, string connection, Func<Task> dispose) : IAsyncDisposable
 {
     public SqlGameStore Store { get; } = store;
     public ManualClock Clock { get; } = clock;
+
+    public bool IsSqlite => Store is SqliteGameStore;
+
+    /// <summary>A connection of the test's own to the store's database, beside the store's.</summary>
+    public async Task<System.Data.Common.DbConnection> OpenAsync()
+    {
+        System.Data.Common.DbConnection c = IsSqlite ? new Microsoft.Data.Sqlite.SqliteConnection(connection) : new NpgsqlConnection(connection);
+        await c.OpenAsync();
+        return c;
+    }
 
     public ValueTask DisposeAsync() => new(dispose());
 }

@@ -124,7 +124,8 @@ public sealed class ShopManager : Component
 
         var slots = Answer.Integer(result.Text);
         ServerCall.Log(slots.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (slots > MostSlots)
+        // The slot panels show 15 slots: a 16th would take coins for a slot that can never hold a story.
+        if (slots >= MostSlots)
         {
             PopupManager.Show("슬롯 정보", "보유하신 슬롯이 꽉찼습니다.");
             return;

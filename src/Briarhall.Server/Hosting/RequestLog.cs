@@ -23,6 +23,18 @@ internal sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLo
         {
             await next(http);
         }
+        catch (Exception e) when (!http.RequestAborted.IsCancellationRequested && Storage.StorageFaults.IsFull(e))
+        {
+            // Nothing was written: the call is refused with the answer every refusal gets, and the operator is told why.
+            LogStorageFull(http.Request.Method, Shown(http.Request.Path.Value, MaxPathShown));
+            if (!http.Response.HasStarted)
+            {
+                http.Response.Clear();
+                http.Response.ContentType = Answer.TextType;
+                http.Response.ContentLength = 4;
+                await http.Response.WriteAsync("fail");
+            }
+        }
         catch (Exception e) when (!http.RequestAborted.IsCancellationRequested)
         {
             LogError(http.Request.Method, Shown(http.Request.Path.Value, MaxPathShown), e.GetType().Name, e.TargetSite?.DeclaringType?.Name + "." + e.TargetSite?.Name);
@@ -80,6 +92,9 @@ internal sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLo
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} mode={Mode} uid={Uid} status={Status} ms={Elapsed:0.0}")]
     private partial void LogRequest(string method, string path, string mode, string uid, int status, double elapsed);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Method} {Path} refused: the database is full (no space left for it)")]
+    private partial void LogStorageFull(string method, string path);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "{Method} {Path} failed: {Error} in {Where}")]
     private partial void LogError(string method, string path, string error, string where);

@@ -88,8 +88,12 @@ public sealed partial class PostgresGameStore
     {
         if (batch.Count == 1)
         {
-            await using var c = await dataSource.OpenConnectionAsync();
-            batch[0].Taken = await c.ExecuteScalarAsync<long?>(SpendSql, new { key.Service, key.Uid, amount = batch[0].Amount, now = NowMs }) is not null;
+            // One statement that commits itself: once sent, only the database's "session ended" proves it was not kept.
+            batch[0].Taken = await OnPooledConnectionAsync(async (c, attempt) =>
+            {
+                attempt.Committing = true;
+                return await c.ExecuteScalarAsync<long?>(SpendSql, new { key.Service, key.Uid, amount = batch[0].Amount, now = NowMs }) is not null;
+            });
             return;
         }
 

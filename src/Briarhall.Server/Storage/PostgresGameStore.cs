@@ -36,18 +36,61 @@ public sealed partial class PostgresGameStore : SqlGameStore
     protected override async ValueTask<DbConnection> OpenReadAsync(CancellationToken ct = default) =>
         await dataSource.OpenConnectionAsync(ct);
 
-    protected override async Task<T> WriteAsync<T>(Func<WriteScope, Task<T>> work, bool exclusive = false, CancellationToken ct = default)
-    {
-        await using var c = await dataSource.OpenConnectionAsync(ct);
-        await using var tx = await c.BeginTransactionAsync(ct);
-        if (exclusive)
-        {
-            await c.ExecuteAsync("SELECT pg_advisory_xact_lock(@SetupLock)", new { SetupLock }, tx);
-        }
+    protected override Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read) => OnPooledConnectionAsync((c, _) => read(c));
 
-        var result = await work(new WriteScope(c, tx));
-        await tx.CommitAsync(ct);
-        return result;
+    protected override Task<T> WriteAsync<T>(Func<WriteScope, Task<T>> work, bool exclusive = false, CancellationToken ct = default) =>
+        OnPooledConnectionAsync(async (c, attempt) =>
+        {
+            await using var tx = await c.BeginTransactionAsync(ct);
+            if (exclusive)
+            {
+                await c.ExecuteAsync("SELECT pg_advisory_xact_lock(@SetupLock)", new { SetupLock }, tx);
+            }
+
+            var result = await work(new WriteScope(c, tx));
+            attempt.Committing = true;
+            await tx.CommitAsync(ct);
+            return result;
+        }, ct);
+
+    /// <summary>
+    /// Runs a call on a pooled connection. A pooled connection can have died while it waited (the
+    /// database restarted, or ended its sessions): a call whose connection turns out dead before
+    /// anything of it can have been kept tries once more, on a fresh connection. Nothing was kept
+    /// when the call only read, when a transaction broke before its commit, or when the database's
+    /// first answer was that it had ended the session (it then ran no statement of the call).
+    /// </summary>
+    private async Task<T> OnPooledConnectionAsync<T>(Func<NpgsqlConnection, Attempt, Task<T>> call, CancellationToken ct = default)
+    {
+        for (var tries = 1; ; tries++)
+        {
+            var attempt = new Attempt();
+            var c = await dataSource.OpenConnectionAsync(ct);
+            try
+            {
+                return await call(c, attempt);
+            }
+            catch (NpgsqlException e) when (tries == 1 && IsDead(c) && (!attempt.Committing || SessionEnded(e)))
+            {
+                // The pool's other idle connections most likely died with this one.
+                dataSource.Clear();
+            }
+            finally
+            {
+                await c.DisposeAsync();
+            }
+        }
+    }
+
+    private static bool IsDead(NpgsqlConnection c) => c.FullState.HasFlag(System.Data.ConnectionState.Broken) || c.State == System.Data.ConnectionState.Closed;
+
+    // admin_shutdown, crash_shutdown, cannot_connect_now: the server ended the session instead of running the statement.
+    private static bool SessionEnded(NpgsqlException e) => e is PostgresException { SqlState: "57P01" or "57P02" or "57P03" };
+
+    /// <summary>One try of a call. A write sets <see cref="Committing"/> once its outcome can no longer be known from a broken connection.</summary>
+    private sealed class Attempt
+    {
+        public bool Committing { get; set; }
     }
 
     public override ValueTask DisposeAsync() => dataSource.DisposeAsync();

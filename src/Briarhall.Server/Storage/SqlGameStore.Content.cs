@@ -112,23 +112,21 @@ public abstract partial class SqlGameStore
             news.OrderBy(n => n.Order).Select((n, i) => new { i, n.Title, n.Banner, n.Link }));
     }
 
-    public async Task<ScriptRow?> FindScriptAsync(string lang, string story, int episode, int? character, bool includeTest)
+    public Task<ScriptRow?> FindScriptAsync(string lang, string story, int episode, int? character, bool includeTest) => ReadAsync<ScriptRow?>(async c =>
     {
-        await using var c = await OpenReadAsync();
         return await FindScriptAsync(c, lang, story, episode, character, includeTest);
-    }
+    });
 
     /// <summary>The script lookup on a connection the caller already holds, so one call never holds two.</summary>
     private static Task<ScriptRow?> FindScriptAsync(DbConnection c, string lang, string story, int episode, int? character, bool includeTest) =>
         FindStoryTextAsync(c, "scripts", "content", lang, story, episode, character, includeTest,
             d => new ScriptRow(d.Lang, d.Story, (int)d.Chr, (int)d.Episode, d.Title, d.Body, d.IsTest != 0));
 
-    public async Task<PreviewRow?> FindPreviewAsync(string lang, string story, int episode, int? character, bool includeTest)
+    public Task<PreviewRow?> FindPreviewAsync(string lang, string story, int episode, int? character, bool includeTest) => ReadAsync<PreviewRow?>(async c =>
     {
-        await using var c = await OpenReadAsync();
         return await FindStoryTextAsync(c, "previews", "preview", lang, story, episode, character, includeTest,
             d => new PreviewRow(d.Lang, d.Story, (int)d.Chr, (int)d.Episode, d.Title, d.Body, d.IsTest != 0));
-    }
+    });
 
     private static async Task<T?> FindStoryTextAsync<T>(DbConnection c, string table, string bodyColumn, string lang, string story, int episode, int? character, bool includeTest, Func<ScriptDto, T> map)
         where T : class
@@ -147,48 +145,43 @@ public abstract partial class SqlGameStore
         return dto is null ? null : map(dto);
     }
 
-    public async Task<bool> EpisodeExistsAsync(string story, int character, int episode, bool includeTest)
+    public Task<bool> EpisodeExistsAsync(string story, int character, int episode, bool includeTest) => ReadAsync<bool>(async c =>
     {
-        await using var c = await OpenReadAsync();
         return await c.ExecuteScalarAsync<long>(
             "SELECT COUNT(*) FROM scripts WHERE story = @story AND chr = @character AND episode = @episode AND (@includeTest = 1 OR is_test = 0)",
             new { story, character = (long)character, episode = (long)episode, includeTest = includeTest ? 1 : 0 }) > 0;
-    }
+    });
 
-    public async Task<IReadOnlyList<CatalogueRow>> GetCatalogueAsync(int ch, string category, bool includeTest)
+    public Task<IReadOnlyList<CatalogueRow>> GetCatalogueAsync(int ch, string category, bool includeTest) => ReadAsync<IReadOnlyList<CatalogueRow>>(async c =>
     {
-        await using var c = await OpenReadAsync();
         var rows = await c.QueryAsync<CatalogueDto>(
             $"SELECT {CatalogueColumns} FROM catalogue WHERE ch = @ch AND category = @category AND (@includeTest = 1 OR is_test = 0) ORDER BY sort_order, item",
             new { ch = (long)ch, category, includeTest = includeTest ? 1 : 0 });
         return rows.Select(r => r.ToRow()).ToList();
-    }
+    });
 
-    public async Task<CatalogueRow?> FindCatalogueItemAsync(int ch, string category, string item, bool includeTest)
+    public Task<CatalogueRow?> FindCatalogueItemAsync(int ch, string category, string item, bool includeTest) => ReadAsync<CatalogueRow?>(async c =>
     {
-        await using var c = await OpenReadAsync();
         var row = await c.QuerySingleOrDefaultAsync<CatalogueDto>(
             $"SELECT {CatalogueColumns} FROM catalogue WHERE ch = @ch AND category = @category AND item = @item AND (@includeTest = 1 OR is_test = 0)",
             new { ch = (long)ch, category, item, includeTest = includeTest ? 1 : 0 });
         return row?.ToRow();
-    }
+    });
 
-    public async Task<string?> GetNoticeAsync(string mode)
+    public Task<string?> GetNoticeAsync(string mode) => ReadAsync<string?>(async c =>
     {
-        await using var c = await OpenReadAsync();
         return await c.QuerySingleOrDefaultAsync<string>("SELECT body FROM notices WHERE mode = @mode", new { mode });
-    }
+    });
 
     public Task SetNoticeAsync(string mode, string text) =>
         WriteAsync(w => w.Execute("INSERT INTO notices (mode, body) VALUES (@mode, @text) ON CONFLICT (mode) DO UPDATE SET body = excluded.body", new { mode, text }));
 
-    public async Task<IReadOnlyList<NewsRow>> GetNewsAsync()
+    public Task<IReadOnlyList<NewsRow>> GetNewsAsync() => ReadAsync<IReadOnlyList<NewsRow>>(async c =>
     {
-        await using var c = await OpenReadAsync();
         var rows = await c.QueryAsync<(long Order, string Title, string Banner, string Link)>(
             "SELECT sort_order, title, banner, link FROM news ORDER BY sort_order");
         return rows.Select(r => new NewsRow((int)r.Order, r.Title, r.Banner, r.Link)).ToList();
-    }
+    });
 
     public Task SetNewsAsync(IReadOnlyList<NewsRow> news) => WriteAsync(async w =>
     {

@@ -9,16 +9,15 @@ public abstract partial class SqlGameStore
         "cur_script AS CurScript, cur_bg AS CurBg, cur_sound AS CurSound, cur_sub AS CurSub, cur_ch AS CurCh, " +
         "cur_clothes AS CurClothes, cur_clothes2 AS CurClothes2, cur_clothes3 AS CurClothes3, saved_ms AS SavedMs";
 
-    public async Task<bool> IsEpisodeOpenAsync(AccountKey key, string lang, string story, int ch, int ep)
+    public Task<bool> IsEpisodeOpenAsync(AccountKey key, string lang, string story, int ch, int ep) => ReadAsync<bool>(async c =>
     {
-        await using var c = await OpenReadAsync();
         return await c.ExecuteScalarAsync<long>(
             """
             SELECT COUNT(*) FROM opened_episodes o JOIN accounts a ON a.id = o.account_id
             WHERE a.service = @Service AND a.uid = @Uid AND o.lang = @lang AND o.story = @story AND o.ch = @ch AND o.ep = @ep
             """,
             new { key.Service, key.Uid, lang, story, ch = (long)ch, ep = (long)ep }) > 0;
-    }
+    });
 
     public Task<PaidResult> OpenEpisodeAsync(AccountKey key, string lang, string story, int ch, int ep, int price) =>
         PaidAsync(key, price, "episode", async (w, accountId) =>
@@ -29,9 +28,8 @@ public abstract partial class SqlGameStore
                 """,
                 new { accountId, lang, story, ch = (long)ch, ep = (long)ep, now = NowMs }) == 1);
 
-    public async Task<IReadOnlyList<OpenedEpisode>?> ListOpenedEpisodesAsync(AccountKey key, string lang, bool includeTest)
+    public Task<IReadOnlyList<OpenedEpisode>?> ListOpenedEpisodesAsync(AccountKey key, string lang, bool includeTest) => ReadAsync<IReadOnlyList<OpenedEpisode>?>(async c =>
     {
-        await using var c = await OpenReadAsync();
         if (await AccountIdAsync(c, key) is not { } accountId)
         {
             return null;
@@ -54,14 +52,13 @@ public abstract partial class SqlGameStore
         }
 
         return opened;
-    }
+    });
 
-    public async Task<int?> GetSlotCountAsync(AccountKey key)
+    public Task<int?> GetSlotCountAsync(AccountKey key) => ReadAsync<int?>(async c =>
     {
-        await using var c = await OpenReadAsync();
         return (int?)await c.QuerySingleOrDefaultAsync<long?>(
             "SELECT slots FROM accounts WHERE service = @Service AND uid = @Uid", key);
-    }
+    });
 
     public async Task<(PaidResult Result, int Slots)> AddSlotAsync(AccountKey key, int maxSlots, int price)
     {
@@ -77,9 +74,8 @@ public abstract partial class SqlGameStore
         return (result, (int)slots);
     }
 
-    public async Task<IReadOnlyList<SavedStory>> ListSavesAsync(AccountKey key, string lang)
+    public Task<IReadOnlyList<SavedStory>> ListSavesAsync(AccountKey key, string lang) => ReadAsync<IReadOnlyList<SavedStory>>(async c =>
     {
-        await using var c = await OpenReadAsync();
         return (await c.QueryAsync<SavedStory>(
             $"""
             SELECT {SaveColumns} FROM saves
@@ -87,18 +83,17 @@ public abstract partial class SqlGameStore
             ORDER BY slot
             """,
             new { key.Service, key.Uid, lang })).ToList();
-    }
+    });
 
-    public async Task<SavedStory?> GetSaveAsync(AccountKey key, string lang, int slot)
+    public Task<SavedStory?> GetSaveAsync(AccountKey key, string lang, int slot) => ReadAsync<SavedStory?>(async c =>
     {
-        await using var c = await OpenReadAsync();
         return await c.QuerySingleOrDefaultAsync<SavedStory>(
             $"""
             SELECT {SaveColumns} FROM saves
             WHERE account_id = (SELECT id FROM accounts WHERE service = @Service AND uid = @Uid) AND lang = @lang AND slot = @slot
             """,
             new { key.Service, key.Uid, lang, slot = (long)slot });
-    }
+    });
 
     public Task<bool> InsertSaveAsync(AccountKey key, string lang, SavedStory save) => WriteAsync(async w =>
     {
@@ -158,27 +153,25 @@ public abstract partial class SqlGameStore
         return true;
     });
 
-    public async Task<IReadOnlyList<string>> GetGalleryAsync(AccountKey key, string kind)
+    public Task<IReadOnlyList<string>> GetGalleryAsync(AccountKey key, string kind) => ReadAsync<IReadOnlyList<string>>(async c =>
     {
-        await using var c = await OpenReadAsync();
         return (await c.QueryAsync<string>(
             """
             SELECT g.name FROM gallery g JOIN accounts a ON a.id = g.account_id
             WHERE a.service = @Service AND a.uid = @Uid AND g.kind = @kind ORDER BY g.id
             """,
             new { key.Service, key.Uid, kind })).ToList();
-    }
+    });
 
-    public async Task<IReadOnlyList<string>> GetOwnedItemsAsync(AccountKey key, int ch, string category)
+    public Task<IReadOnlyList<string>> GetOwnedItemsAsync(AccountKey key, int ch, string category) => ReadAsync<IReadOnlyList<string>>(async c =>
     {
-        await using var c = await OpenReadAsync();
         return (await c.QueryAsync<string>(
             """
             SELECT o.item FROM owned_items o JOIN accounts a ON a.id = o.account_id
             WHERE a.service = @Service AND a.uid = @Uid AND o.ch = @ch AND o.category = @category ORDER BY o.bought_ms, o.item
             """,
             new { key.Service, key.Uid, ch = (long)ch, category })).ToList();
-    }
+    });
 
     public Task<PaidResult> BuyItemAsync(AccountKey key, int ch, string category, string item, int price) =>
         PaidAsync(key, price, "item", async (w, accountId) =>
@@ -189,9 +182,8 @@ public abstract partial class SqlGameStore
                 """,
                 new { accountId, ch = (long)ch, category, item, now = NowMs }) == 1);
 
-    public async Task<IReadOnlyList<string>?> GetClaimedRewardsAsync(AccountKey key)
+    public Task<IReadOnlyList<string>?> GetClaimedRewardsAsync(AccountKey key) => ReadAsync<IReadOnlyList<string>?>(async c =>
     {
-        await using var c = await OpenReadAsync();
         var accountId = await AccountIdAsync(c, key);
         if (accountId is null)
         {
@@ -200,7 +192,7 @@ public abstract partial class SqlGameStore
 
         return (await c.QueryAsync<string>(
             "SELECT reward FROM rewards WHERE account_id = @accountId ORDER BY claimed_ms, reward", new { accountId })).ToList();
-    }
+    });
 
     public Task<bool> ClaimRewardAsync(AccountKey key, string reward, int coins) => WriteAsync(async w =>
     {
@@ -227,11 +219,10 @@ public abstract partial class SqlGameStore
             "INSERT INTO push_queue (target_uid, message, queued_ms) VALUES (@targetUid, @message, @now) RETURNING id",
             new { targetUid, message, now = NowMs }, w.Transaction));
 
-    public async Task<IReadOnlyList<PushMessage>> GetQueuedPushesAsync()
+    public Task<IReadOnlyList<PushMessage>> GetQueuedPushesAsync() => ReadAsync<IReadOnlyList<PushMessage>>(async c =>
     {
-        await using var c = await OpenReadAsync();
         var rows = await c.QueryAsync<(long Id, string? Target, string Message, long Queued)>(
             "SELECT id, target_uid, message, queued_ms FROM push_queue WHERE sent_ms IS NULL ORDER BY id");
         return rows.Select(r => new PushMessage(r.Id, r.Target, r.Message, r.Queued)).ToList();
-    }
+    });
 }

@@ -14,7 +14,6 @@ public abstract partial class SqlGameStore : IGameStore
         "id AS Id, service AS Service, uid AS Uid, first_name AS FirstName, last_name AS LastName, home_name AS HomeName, " +
         "group_name AS GroupName, version AS Version, coins AS Coins, slots AS Slots, push_token AS PushToken, created_ms AS CreatedMs";
 
-    private const int SpendUnused = 0;
     private const int SpendUsed = 1;
     private const int SpendRefunded = 2;
 
@@ -39,6 +38,13 @@ public abstract partial class SqlGameStore : IGameStore
 
     /// <summary>Opens a connection for reading.</summary>
     protected abstract ValueTask<DbConnection> OpenReadAsync(CancellationToken ct = default);
+
+    /// <summary>Runs one read on a connection of its own.</summary>
+    protected virtual async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
+    {
+        await using var c = await OpenReadAsync();
+        return await read(c);
+    }
 
     /// <summary>
     /// Runs one write in a transaction and returns once it is committed; a write that throws
@@ -89,12 +95,11 @@ public abstract partial class SqlGameStore : IGameStore
 
     // ---- accounts and coins ----
 
-    public async Task<Account?> FindAccountAsync(AccountKey key)
+    public Task<Account?> FindAccountAsync(AccountKey key) => ReadAsync<Account?>(async c =>
     {
-        await using var c = await OpenReadAsync();
         return await c.QuerySingleOrDefaultAsync<Account>(
             $"SELECT {AccountColumns} FROM accounts WHERE service = @Service AND uid = @Uid", key);
-    }
+    });
 
     public Task<Account?> CreateAccountAsync(AccountKey key, UserNames names, string version, int coins, int slots) => WriteAsync(async w =>
     {
@@ -123,11 +128,10 @@ public abstract partial class SqlGameStore : IGameStore
 
     protected const string CoinsSql = "SELECT coins FROM accounts WHERE service = @Service AND uid = @Uid";
 
-    public virtual async Task<int?> GetCoinsAsync(AccountKey key)
+    public virtual Task<int?> GetCoinsAsync(AccountKey key) => ReadAsync<int?>(async c =>
     {
-        await using var c = await OpenReadAsync();
         return (int?)await c.QuerySingleOrDefaultAsync<long?>(CoinsSql, key);
-    }
+    });
 
     /// <summary>The spend's check-and-take: one statement, so no balance goes below 0 whatever runs beside it.</summary>
     protected const string SpendTakeSql =
@@ -176,13 +180,7 @@ public abstract partial class SqlGameStore : IGameStore
             var count = await WriteAsync(async w =>
             {
                 var rows = (await w.Connection.QueryAsync<(long AccountId, long Amount)>(
-                    $"""
-                    UPDATE spends SET state = @refunded, settled_ms = @now, used_for = 'expired'
-                    WHERE state = @unused AND id IN (
-                        SELECT id FROM spends WHERE state = @unused AND created_ms < @cutoff ORDER BY id LIMIT 500{LockRows})
-                    RETURNING account_id, amount
-                    """,
-                    new { refunded = SpendRefunded, unused = SpendUnused, now = NowMs, cutoff = CutoffMs }, w.Transaction)).ToList();
+                    StaleSpendsSql, new { refunded = SpendRefunded, now = NowMs, cutoff = CutoffMs }, w.Transaction)).ToList();
                 foreach (var group in rows.GroupBy(r => r.AccountId))
                 {
                     await GiveBackAsync(w, group.Key, group.Sum(r => r.Amount));
@@ -198,15 +196,14 @@ public abstract partial class SqlGameStore : IGameStore
         }
     }
 
-    public async Task<int> CountOpenSpendsAsync(AccountKey key)
+    public Task<int> CountOpenSpendsAsync(AccountKey key) => ReadAsync<int>(async c =>
     {
-        await using var c = await OpenReadAsync();
         return (int)await c.ExecuteScalarAsync<long>(
             """
             SELECT COUNT(*) FROM spends s JOIN accounts a ON a.id = s.account_id
             WHERE a.service = @Service AND a.uid = @Uid AND s.state = 0
             """, key);
-    }
+    });
 
     public async Task<(PaidResult Result, Account? Account)> ChangeNameAsync(AccountKey key, string firstName, string lastName, int price)
     {
@@ -226,18 +223,16 @@ public abstract partial class SqlGameStore : IGameStore
 
     // ---- lists ----
 
-    public async Task<bool> IsListedAsync(string list, string uid)
+    public Task<bool> IsListedAsync(string list, string uid) => ReadAsync<bool>(async c =>
     {
-        await using var c = await OpenReadAsync();
         return await c.ExecuteScalarAsync<long>(
             "SELECT COUNT(*) FROM account_lists WHERE list_name = @list AND uid = @uid", new { list, uid }) > 0;
-    }
+    });
 
-    public async Task<IReadOnlyList<string>> GetListAsync(string list)
+    public Task<IReadOnlyList<string>> GetListAsync(string list) => ReadAsync<IReadOnlyList<string>>(async c =>
     {
-        await using var c = await OpenReadAsync();
         return (await c.QueryAsync<string>("SELECT uid FROM account_lists WHERE list_name = @list ORDER BY uid", new { list })).ToList();
-    }
+    });
 
     public async Task<bool> AddToListAsync(string list, string uid) =>
         await WriteAsync(w => w.Execute("INSERT INTO account_lists (list_name, uid) VALUES (@list, @uid) ON CONFLICT DO NOTHING", new { list, uid })) == 1;
@@ -290,17 +285,33 @@ public abstract partial class SqlGameStore : IGameStore
     protected async Task<long?> AccountIdAsync(DbConnection c, AccountKey key) =>
         await c.QuerySingleOrDefaultAsync<long?>("SELECT id FROM accounts WHERE service = @Service AND uid = @Uid", key);
 
+    /// <summary>
+    /// Takes the account's oldest unused spend of the price. "state = 0" stands in the text, not as a
+    /// parameter, so the planner can prove the partial index of unused spends (spends_open) applies:
+    /// a paid record then reads only this account's unused spends, however many others there are.
+    /// </summary>
+    internal string ClaimSpendSql =>
+        $"""
+        UPDATE spends SET state = @newState, settled_ms = @now, used_for = @usedFor
+        WHERE state = 0 AND id = (
+            SELECT id FROM spends
+            WHERE account_id = @accountId AND state = 0 AND amount = @price AND created_ms >= @cutoff
+            ORDER BY id LIMIT 1{LockRows})
+        RETURNING id
+        """;
+
+    /// <summary>The refund sweep's pick: the oldest unused spends, read from the partial index of unused spends by age.</summary>
+    internal string StaleSpendsSql =>
+        $"""
+        UPDATE spends SET state = @refunded, settled_ms = @now, used_for = 'expired'
+        WHERE state = 0 AND id IN (
+            SELECT id FROM spends WHERE state = 0 AND created_ms < @cutoff ORDER BY created_ms LIMIT 500{LockRows})
+        RETURNING account_id, amount
+        """;
+
     private Task<long?> ClaimSpendAsync(WriteScope w, long accountId, int price, int newState, string usedFor) =>
         w.Connection.QuerySingleOrDefaultAsync<long?>(
-            $"""
-            UPDATE spends SET state = @newState, settled_ms = @now, used_for = @usedFor
-            WHERE state = @unused AND id = (
-                SELECT id FROM spends
-                WHERE account_id = @accountId AND state = @unused AND amount = @price AND created_ms >= @cutoff
-                ORDER BY id LIMIT 1{LockRows})
-            RETURNING id
-            """,
-            new { newState, now = NowMs, usedFor, unused = SpendUnused, accountId, price, cutoff = CutoffMs }, w.Transaction);
+            ClaimSpendSql, new { newState, now = NowMs, usedFor, accountId, price, cutoff = CutoffMs }, w.Transaction);
 
     private static Task<int> GiveBackAsync(WriteScope w, long accountId, long amount) =>
         w.Execute("UPDATE accounts SET coins = coins + @amount WHERE id = @accountId", new { amount, accountId });

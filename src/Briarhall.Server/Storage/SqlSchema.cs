@@ -155,5 +155,15 @@ internal static class SqlSchema
             "CREATE TABLE transfer_refusals (who TEXT NOT NULL, at_ms BIGINT NOT NULL)",
             "CREATE INDEX transfer_refusals_who ON transfer_refusals (who, at_ms)",
         ],
+
+        // 6: the unused spends get indexes of their own. A paid record looks for its account's unused spend
+        // and the refund sweep for the oldest unused ones; the indexes over every spend led the planner to
+        // read every recent unused spend of every account for one record.
+        [
+            "DROP INDEX spends_unused",
+            "DROP INDEX spends_stale",
+            "CREATE INDEX spends_open ON spends (account_id, amount, id) WHERE state = 0",
+            "CREATE INDEX spends_open_age ON spends (created_ms) WHERE state = 0",
+        ],
     ];
 }

@@ -53,6 +53,9 @@ public sealed partial class SqliteGameStore : SqlGameStore
 
     public string Path { get; }
 
+    /// <summary>Runs on the writer just before each commit: where a test stands in for a disk that fills at that moment.</summary>
+    internal Action? BeforeCommit { get; set; }
+
     protected override string IdColumn => "INTEGER PRIMARY KEY";
 
     // One writer: no row can be taken by another writer meanwhile.
@@ -124,6 +127,7 @@ public sealed partial class SqliteGameStore : SqlGameStore
                     }
 
                     TakeSpends(scope, spends);
+                    BeforeCommit?.Invoke();
                     tx.Commit();
                 }
                 catch (Exception e)

@@ -66,7 +66,8 @@ public sealed class ShopTests : HomeFixture
     }
 
     [Theory]
-    [InlineData("12", "15", "4", "구매 완료", "슬롯구매가 완료되었습니다.")]
+    [InlineData("12", "14", "15", "구매 완료", "슬롯구매가 완료되었습니다.")]
+    [InlineData("30", "15", null, "슬롯 정보", "보유하신 슬롯이 꽉찼습니다.")]
     [InlineData("11", null, null, "코인 부족", "보유하신 코인이 부족합니다. 코인을 충전해주세요.")]
     [InlineData("30", "16", null, "슬롯 정보", "보유하신 슬롯이 꽉찼습니다.")]
     [InlineData("30", "3", "fail", "구매 실패", "슬롯을 추가하지 못했습니다.")]
