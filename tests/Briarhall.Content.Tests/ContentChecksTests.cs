@@ -58,6 +58,47 @@ public sealed class ContentChecksTests : IDisposable
     }
 
     [Fact]
+    public void A_thing_a_brief_names_must_be_drawn_in_its_background()
+    {
+        var src = Source();
+        var assets = Path.Combine(src, "stories", "assets.md");
+        File.WriteAllText(assets, File.ReadAllText(assets)
+            .Replace("- `hall_day`: the hall\n", "- `hall_day`: the hall with its Grandfather Clock\n", StringComparison.Ordinal)
+            .Replace("- `garden_day`: the garden\n", "- `garden_day`: the garden, a grandfather clock on the lawn\n", StringComparison.Ordinal)
+            .Replace("- `gate_day`: the gate\n", "- `gate_day`: the gate swung open\n", StringComparison.Ordinal)
+            .Replace("- `pre_gate`: the gate\n", "- `pre_gate`: a ladder by the gate\n", StringComparison.Ordinal));
+
+        var faults = ContentChecks.BriefThings(src, BuildPlan.From(ContentSources.Load(src).Episodes)).ToList();
+
+        // The hall draws its clock (case aside); the garden has none and the gate is shut unless its
+        // name opens it. Previews and stills are not painted from their briefs' things.
+        Assert.Equal(2, faults.Count);
+        Assert.Contains(faults, f => f.Contains("\"garden_day\" names the grandfather clock", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("\"gate_day\" names the swung open", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_place_caption_must_name_the_place_its_backgrounds_brief_describes()
+    {
+        var src = Source();
+        File.WriteAllText(Path.Combine(src, "stories", "ko", "main-2-1.txt"), string.Join('\n',
+            "배경@garden_day",
+            "장소@장미 정원", // the garden's brief says garden
+            "장소@온실", // no greenhouse in "the garden"
+            "배경@gate_day",
+            "장소@브라이어홀 정문", // the house's name is no hall
+            "장소@어딘가", // a place the checks have no word for
+            "") + "\n");
+        File.WriteAllText(Path.Combine(src, "stories", "ko", "test-1-1.txt"), "배경@secret_room\n장소@시험실\n");
+
+        var faults = ContentChecks.Captions(src, ContentSources.Load(src)).ToList();
+
+        Assert.Equal(2, faults.Count);
+        Assert.Contains(faults, f => f.Contains("ko/main-2-1.txt line 3: \"온실\" names a greenhouse, but the brief of \"garden_day\"", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("ko/main-2-1.txt line 6: the caption \"어딘가\" names no place", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Placeholders_shown_as_written_or_mistyped_are_found_and_whole_ones_in_lines_pass()
     {
         var src = Source();

@@ -222,6 +222,12 @@ internal static class Exteriors
 
     private static void Garden(Stage s, bool roses)
     {
+        if (s.Is("hill"))
+        {
+            Hill(s);
+            return;
+        }
+
         var horizon = 560f;
         // The sky reaches down to the lawn's edge: the house and the trees between them are not solid.
         s.Sky(new SKRect(0, 0, s.W, horizon + 20), horizon + 10);
@@ -312,6 +318,93 @@ internal static class Exteriors
         }
     }
 
+    /// <summary>
+    /// The meadow on the hill behind the house: fields rolling away to the horizon, Briarhall's roofs
+    /// below among its trees, an old oak at the left and wildflowers in the grass at our feet.
+    /// </summary>
+    private static void Hill(Stage s)
+    {
+        var horizon = 470f;
+        s.Sky(new SKRect(0, 0, s.W, horizon + 10), horizon);
+        // Far fields in bands of green and gold, hedgerows between them.
+        var bands = new[] { new SKColor(0x9A, 0xB0, 0x78), new SKColor(0xC8, 0xC0, 0x78), new SKColor(0x84, 0xA4, 0x6A), new SKColor(0xB0, 0xB8, 0x70), new SKColor(0x78, 0x9A, 0x5E) };
+        for (var i = 0; i < 5; i++)
+        {
+            var top = horizon + (i * i * 9f);
+            using var field = new SKPaint { IsAntialias = true, Color = Pal.Mix(s.L(bands[i]), new SKColor(0xC8, 0xD8, 0xE8), 0.4f - (i * 0.07f)) };
+            using var path = new SKPath();
+            path.MoveTo(0, top + 10);
+            path.CubicTo(200, top - 14, 480, top + 24, s.W, top);
+            path.LineTo(s.W, s.H);
+            path.LineTo(0, s.H);
+            path.Close();
+            s.C.DrawPath(path, field);
+            using var hedgerow = Fx.Stroke(Pal.Mix(s.L(Pal.Ivy), new SKColor(0xC8, 0xD8, 0xE8), 0.35f - (i * 0.06f)), 3);
+            using var row = new SKPath();
+            row.MoveTo(0, top + 10);
+            row.CubicTo(200, top - 14, 480, top + 24, s.W, top);
+            s.C.DrawPath(row, hedgerow);
+        }
+
+        // The house below us, among its trees.
+        for (var i = 0; i < 7; i++)
+        {
+            Tree(s, 250 + (i * 55) + s.R.Range(-10, 10), 700, s.R.Range(40, 60), Pal.SageDeep, 0.3f);
+        }
+
+        House(s, 420, 690, 300, 0.25f);
+        // The hilltop meadow falling away in front of it.
+        var grass = new SKColor(0x7A, 0x9E, 0x58);
+        using (var meadow = s.Grad(0, 720, 0, s.H, Pal.Shade(grass, 0.1f), Pal.Shade(grass, -0.2f)))
+        {
+            using var path = new SKPath();
+            path.MoveTo(0, 700);
+            path.CubicTo(240, 760, 520, 800, s.W, 860);
+            path.LineTo(s.W, s.H);
+            path.LineTo(0, s.H);
+            path.Close();
+            s.C.DrawPath(path, meadow);
+        }
+
+        using (var blade = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round })
+        {
+            for (var i = 0; i < 600; i++)
+            {
+                var y = s.R.Range(820, s.H);
+                var t = (y - 820) / (s.H - 820);
+                var x = s.R.Range(0, s.W);
+                blade.Color = s.L(Pal.A(Pal.Shade(grass, s.R.Range(-0.3f, 0.3f)), 0.8f));
+                blade.StrokeWidth = 1 + (t * 2.5f);
+                s.C.DrawLine(x, y, x + s.R.Range(-4, 4), y - (6 + (t * 26)), blade);
+            }
+        }
+
+        // Wildflowers: forget-me-nots, buttercups and clover.
+        using (var flower = new SKPaint { IsAntialias = true })
+        {
+            for (var i = 0; i < 160; i++)
+            {
+                var y = s.R.Range(840, s.H);
+                var t = (y - 840) / (s.H - 840);
+                flower.Color = s.L(s.R.Pick([new SKColor(0x8A, 0xB0, 0xF0), new SKColor(0xF8, 0xE0, 0x60), Pal.Ivory, Pal.Blush]));
+                s.C.DrawCircle(s.R.Range(0, s.W), y, 2 + (t * 5), flower);
+            }
+        }
+
+        // The old oak on the brow of the hill at the left, its shade on the grass.
+        using (var shadow = s.Paint(Pal.A(Pal.Shade(grass, -0.5f), 0.35f)))
+        {
+            s.C.DrawOval(170, 1000, 220, 40, shadow);
+        }
+
+        Tree(s, 120, 1000, 330, Pal.SageDeep);
+        s.Shows("meadow on the hilltop", "fields", "manor below", "oak", "wildflowers");
+        if (s.Hour == Hour.Day)
+        {
+            Fx.Shafts(s.C, s.R, 600, -60, 1300, 24, 4, new SKColor(0xFF, 0xF4, 0xD8), 0.16f, 90);
+        }
+    }
+
     /// <summary>The glasshouse seen from the garden: a long glazed body with an arched roof, its door, and a bench in front.</summary>
     private static void GlassHouse(Stage s, float cx, float ground, float w, float h)
     {
@@ -357,6 +450,7 @@ internal static class Exteriors
         if (s.Lit)
         {
             s.Lamp(cx, ground - (h * 0.5f), w * 0.8f);
+            s.Shows("greenhouse with its lanterns lit");
         }
 
         var bench = new SKColor(0xEE, 0xEA, 0xE2);
@@ -460,6 +554,7 @@ internal static class Exteriors
         }
 
         // Lanterns strung along the balustrade on a sagging cord.
+        s.Shows("lanterns along the balustrade", "balustrade");
         using (var cord = Fx.Stroke(s.L(new SKColor(0x3A, 0x30, 0x2A)), 2))
         {
             for (var span = 0; span < 3; span++)
@@ -588,7 +683,7 @@ internal static class Exteriors
             }
         }
 
-        s.Shows(open ? "open gate" : "shut gate", "manor", "briar roses", "stone piers");
+        s.Shows(open ? "gate swung open" : "shut gate", "manor", "briar roses", "stone piers");
         if (s.Lit)
         {
             s.Shows("lamp");

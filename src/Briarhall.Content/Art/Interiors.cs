@@ -701,6 +701,7 @@ internal static class Interiors
 
     private static void Fireplace(Stage s, float cx, float bottom, float w, float h)
     {
+        s.Shows("fire in the hearth");
         var marble = new SKColor(0xEE, 0xE8, 0xE0);
         s.Rect(Pal.Shade(marble, -0.1f), cx - (w / 2), bottom - h, w, h);
         s.Rect(marble, cx - (w / 2) - 18, bottom - h - 16, w + 36, 22);
@@ -1126,6 +1127,7 @@ internal static class Interiors
             s.Poly(shade, new(440, 820), new(500, 820), new(488, 790), new(452, 790));
             s.Rect(Pal.Gold, 467, 820, 6, 42);
             s.Lamp(470, 826, 260);
+            s.Shows("desk", "desk lamp", "papers", "shelves");
         }
         else
         {
@@ -1340,6 +1342,7 @@ internal static class Interiors
 
         s.Curtain(40, 320, 80, 560, false);
         s.Curtain(470, 320, 80, 560, true);
+        s.Shows("canopy bed", "curtains", "bedside lamp");
 
         // Bedside table with a candle lamp and a vanity mirror on the right.
         s.Rect(wood, 560, 900, 110, 140);
@@ -1389,6 +1392,7 @@ internal static class Interiors
         }
 
         s.Rect(Pal.Shade(Pal.Gold, -0.2f), 281, 384, 8, 8);
+        s.Shows("timetable pinned to the wall", "small window");
 
         // A tall plain wardrobe on the right and a chair beside it.
         var wood = new SKColor(0x6A, 0x4A, 0x34);
@@ -1426,12 +1430,14 @@ internal static class Interiors
         }
 
         s.Rect(Pal.Shade(wood, -0.3f), 20, 1010, 350, 24);
+        s.Shows("narrow iron bed", "wardrobe", "chair");
 
         // A candle on the windowsill at night; a patch of sun on the floor by day.
         if (s.Hour == Hour.Night)
         {
             s.Rect(Pal.Ivory, 446, 452, 10, 26);
             s.Lamp(451, 446, 240);
+            s.Shows("candle on the sill");
         }
         else
         {
@@ -1487,6 +1493,7 @@ internal static class Interiors
         s.Lamp(275, 810, 260, new SKColor(0xFF, 0x90, 0x40));
 
         // Copper pans on a rack.
+        s.Shows("copper pans", "range");
         s.Rect(new SKColor(0x3A, 0x2A, 0x20), 140, 330, 440, 8);
         for (var i = 0; i < 6; i++)
         {
@@ -1499,6 +1506,7 @@ internal static class Interiors
         }
 
         // The long scrubbed table with bread, a jug and herbs.
+        s.Shows("wooden table", "bread");
         var wood = new SKColor(0xC8, 0xA0, 0x70);
         using (var top = s.Grad(0, 900, 0, 960, Pal.Shade(wood, 0.2f), wood))
         {
@@ -1560,14 +1568,96 @@ internal static class Interiors
             }
         }
 
-        Chandelier(s, 360, 170, 200);
+        // A short flight of steps down from the doors at the far end, where one comes in to be seen.
+        var stone = new SKColor(0xF0, 0xE8, 0xDC);
+        for (var i = 0; i < 4; i++)
+        {
+            var y = 690 + (i * 18f);
+            var half = 150 + (i * 22f);
+            s.Rect(Pal.Shade(stone, -0.05f * i), 360 - half, y, half * 2, 10);
+            s.Rect(Pal.Shade(stone, -0.25f), 360 - half, y + 10, half * 2, 8);
+        }
+
+        s.Shows("steps at the far end");
+
+        // While the ball is being got ready, the big chandelier is down for cleaning and hangs dark.
+        var preparing = s.Is("sheets");
+        Chandelier(s, 360, 170, 200, lit: !preparing);
         Chandelier(s, 170, 110, 110);
         Chandelier(s, 550, 110, 110);
+        s.Shows("tall arched windows", "pillars", "polished floor");
+        if (preparing)
+        {
+            DustSheets(s, box);
+        }
 
         // Reflections of the lights in the polished floor.
         using var reflect = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = Fx.Linear(0, 760, 0, 1280, [Pal.A(Pal.Lamp, s.Lit ? 0.35f : 0.12f), Pal.A(Pal.Lamp, 0)]) };
         s.C.DrawRect(300, 760, 120, 520, reflect);
         Fx.Motes(s.C, s.R, new SKRect(0, 200, 720, 900), 60, Pal.RoseGoldLight, 2.2f);
+    }
+
+    /// <summary>
+    /// The ballroom being got ready: chairs along the walls under white dust sheets, some already
+    /// uncovered, and the tall ladder set under the big chandelier with a bucket and cloths beside it.
+    /// </summary>
+    private static void DustSheets(Stage s, Box box)
+    {
+        foreach (var left in new[] { true, false })
+        {
+            for (var k = 0; k < 4; k++)
+            {
+                var t = Depth((k + 0.2f) / 4.5f, 3.5f);
+                var p = left ? box.Floor(0.06f, t) : box.Floor(0.94f, t);
+                var sc = Lerp(1.3f, 0.45f, t);
+                if (k == 1 && left)
+                {
+                    // One chair already uncovered, its sheet folded on the floor beside it.
+                    using var velvet = s.Paint(new SKColor(0x8A, 0x2E, 0x40));
+                    s.C.DrawRoundRect(new SKRect(p.X - (24 * sc), p.Y - (110 * sc), p.X + (24 * sc), p.Y - (50 * sc)), 8 * sc, 8 * sc, velvet);
+                    s.C.DrawRect(p.X - (26 * sc), p.Y - (54 * sc), 52 * sc, 14 * sc, velvet);
+                    s.Rect(Pal.Gold, p.X - (22 * sc), p.Y - (40 * sc), 4 * sc, 40 * sc);
+                    s.Rect(Pal.Gold, p.X + (18 * sc), p.Y - (40 * sc), 4 * sc, 40 * sc);
+                    using var folded = s.Paint(Pal.IvoryShade);
+                    s.C.DrawOval(p.X + (50 * sc), p.Y - (6 * sc), 30 * sc, 9 * sc, folded);
+                    continue;
+                }
+
+                using var sheet = s.Grad(0, p.Y - (120 * sc), 0, p.Y, Pal.Ivory, Pal.Shade(Pal.IvoryShade, -0.12f));
+                using var path = new SKPath();
+                path.MoveTo(p.X - (34 * sc), p.Y);
+                path.CubicTo(p.X - (36 * sc), p.Y - (70 * sc), p.X - (30 * sc), p.Y - (122 * sc), p.X, p.Y - (124 * sc));
+                path.CubicTo(p.X + (30 * sc), p.Y - (122 * sc), p.X + (36 * sc), p.Y - (70 * sc), p.X + (34 * sc), p.Y);
+                path.Close();
+                s.C.DrawPath(path, sheet);
+                using var fold = Fx.Stroke(s.L(Pal.A(Pal.Shade(Pal.IvoryShade, -0.3f), 0.6f)), 1.5f * sc);
+                s.C.DrawLine(p.X - (10 * sc), p.Y - (100 * sc), p.X - (16 * sc), p.Y, fold);
+                s.C.DrawLine(p.X + (12 * sc), p.Y - (90 * sc), p.X + (18 * sc), p.Y, fold);
+            }
+        }
+
+        s.Shows("chairs under dust sheets");
+
+        // The tall ladder under the chandelier, a bucket and a cloth at its foot.
+        using var rail = Fx.Stroke(s.L(new SKColor(0x8A, 0x64, 0x40)), 8);
+        rail.StrokeCap = SKStrokeCap.Round;
+        s.C.DrawLine(300, 1060, 340, 300, rail);
+        s.C.DrawLine(420, 1060, 380, 300, rail);
+        using var rung = Fx.Stroke(s.L(new SKColor(0x7A, 0x56, 0x36)), 5);
+        for (var i = 1; i < 12; i++)
+        {
+            var t = i / 12f;
+            s.C.DrawLine(Lerp(300, 340, t), Lerp(1060, 300, t), Lerp(420, 380, t), Lerp(1060, 300, t), rung);
+        }
+
+        using (var bucket = s.Grad(440, 0, 500, 0, new SKColor(0xB0, 0xB4, 0xB8), new SKColor(0x6A, 0x6E, 0x74)))
+        {
+            s.Poly(bucket, new SKPoint(440, 1000), new SKPoint(500, 1000), new SKPoint(494, 1060), new SKPoint(446, 1060));
+        }
+
+        using var cloth = s.Paint(Pal.Ivory);
+        s.C.DrawOval(250, 1070, 34, 10, cloth);
+        s.Shows("ladder under the chandelier");
     }
 
     private static void Corridor(Stage s)
@@ -1687,6 +1777,7 @@ internal static class Interiors
         Chandelier(s, 360, 200, 150);
 
         // The long table in perspective with a white cloth, candelabra and plates.
+        s.Shows("long table", "candles");
         using (var cloth = s.Grad(0, 820, 0, 1180, Pal.IvoryShade, Pal.Ivory))
         {
             s.Poly(cloth, box.Floor(0.36f, 0.85f), box.Floor(0.64f, 0.85f), new SKPoint(640, 1130), new SKPoint(80, 1130));

@@ -283,15 +283,17 @@ internal static class Previews
 
     private static void Picnic(SKCanvas c, Rng rng)
     {
-        Backgrounds.Draw(c, "garden_day", "preview");
-        using var lawn = new SKPaint { Shader = Fx.Linear(0, 820, 0, H, [new SKColor(0x7A, 0xB0, 0x5A), new SKColor(0x4A, 0x80, 0x3A)]) };
-        c.DrawRect(0, 820, W, H - 820, lawn);
-        using var blade = Fx.Stroke(new SKColor(0x3A, 0x6A, 0x2A), 2.5f);
-        for (var i = 0; i < 160; i++)
+        Backgrounds.Draw(c, "garden_hill_day", "preview");
+        // The picnic mat spread on the hilltop meadow, its straw weave in stripes.
+        using var mat = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 860, 0, H, [new SKColor(0xE8, 0xD8, 0xA8), new SKColor(0xC8, 0xB0, 0x78)]) };
+        using var matPath = new SKPath();
+        matPath.AddPoly([new SKPoint(60, 880), new SKPoint(700, 860), new SKPoint(W + 80, H), new SKPoint(-60, H)], true);
+        c.DrawPath(matPath, mat);
+        using var stripe = Fx.Stroke(new SKColor(0xB8, 0x50, 0x50, 0x90), 8);
+        for (var i = 1; i < 6; i++)
         {
-            var x = rng.Range(0, W);
-            var y = rng.Range(840, H);
-            c.DrawLine(x, y, x + rng.Range(-6, 6), y - rng.Range(10, 24), blade);
+            var t = i / 6f;
+            c.DrawLine(60 + ((-60 - 60) * t), 880 + ((H - 880) * t), 700 + ((W + 80 - 700) * t), 860 + ((H - 860) * t), stripe);
         }
 
         // A wicker basket with its lid up, a gingham cloth spilling out.

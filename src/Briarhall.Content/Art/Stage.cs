@@ -19,6 +19,9 @@ internal sealed class Stage
     private readonly List<(float X, float Y, float R, SKColor Color)> lamps = [];
     private readonly SortedSet<string> shown = new(StringComparer.Ordinal);
 
+    // One moon to a picture, however many windows show the sky.
+    private bool moonShown;
+
     public Stage(SKCanvas canvas, int width, int height, Rng rng, Hour hour, string name = "")
     {
         C = canvas;
@@ -167,6 +170,12 @@ internal sealed class Stage
                     }
                 }
 
+                if (moonShown)
+                {
+                    break;
+                }
+
+                moonShown = true;
                 var mx = area.Left + (area.Width * R.Range(0.2f, 0.8f));
                 var my = area.Top + ((horizon - area.Top) * R.Range(0.15f, 0.4f));
                 var mr = Math.Clamp(area.Width * 0.07f, 10, 46);

@@ -55,7 +55,7 @@ internal static class Stills
         var hour = Places.HourOf(name) ?? (thing is Thing.Lantern or Thing.Candle ? Hour.Night : Hour.Day);
         return Fx.Render(Size, Size, c =>
         {
-            Draw(new Stage(c, Size, Size, new Rng(name, "still"), hour), thing);
+            Draw(new Stage(c, Size, Size, new Rng(name, "still"), hour, name), thing);
             Fx.GiltFrame(c, Size, Size);
         });
     }
@@ -155,6 +155,27 @@ internal static class Stills
         c.DrawPath(flap, fold);
         c.DrawLine(r.Left, r.Bottom, cx - 40, cy, fold);
         c.DrawLine(r.Right, r.Bottom, cx + 40, cy, fold);
+        if (s.Is("crest"))
+        {
+            // An official envelope: a gold crest of a wreath round a flower stamped where the flap meets.
+            using var gold = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx - 10, cy + 10, 56, [s.L(Pal.Shade(Pal.Gold, 0.35f)), s.L(Pal.Shade(Pal.Gold, -0.3f))]) };
+            c.DrawCircle(cx, cy + 20, 46, gold);
+            using var wreath = Fx.Stroke(s.L(Pal.Shade(Pal.Gold, -0.45f)), 2.5f);
+            c.DrawCircle(cx, cy + 20, 38, wreath);
+            for (var i = 0; i < 12; i++)
+            {
+                var a = (i / 12f * MathF.PI * 1.6f) + (MathF.PI * 0.7f);
+                Fx.Leaf(c, cx + (MathF.Cos(a) * 32), cy + 20 + (MathF.Sin(a) * 32), 12, (a * 180 / MathF.PI) + 90, s.L(Pal.Shade(Pal.Gold, -0.4f)), 0.5f);
+            }
+
+            Fx.Rose(c, cx, cy + 20, 14, s.L(Pal.Shade(Pal.Gold, -0.25f)), s.R);
+            using var band = s.Paint(Pal.Shade(Pal.Gold, -0.1f));
+            c.DrawRect(r.Left + 30, r.Bottom - 44, 150, 6, band);
+            c.DrawRect(r.Left + 30, r.Bottom - 30, 110, 6, band);
+            c.Restore();
+            return;
+        }
+
         // A wax seal pressed with a rose.
         using var wax = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx - 10, cy + 10, 50, [s.L(new SKColor(0xC0, 0x30, 0x44)), s.L(new SKColor(0x7A, 0x10, 0x24))]) };
         using var blob = new SKPath();
@@ -261,7 +282,7 @@ internal static class Stills
     {
         var c = s.C;
         Shadow(s, cx, cy + 200, 150, 30);
-        using var stem = Fx.Stroke(s.L(Pal.SageDeep), 9);
+        using var stem = Fx.Stroke(s.L(s.Is("cutting") ? new SKColor(0x6A, 0x5A, 0x3A) : Pal.SageDeep), s.Is("cutting") ? 6 : 9);
         using var path = new SKPath();
         path.MoveTo(cx, cy + 150);
         path.CubicTo(cx - 30, cy + 60, cx + 30, cy - 20, cx + 10, cy - 90);
@@ -279,6 +300,19 @@ internal static class Stills
 
         using var soil = s.Paint(new SKColor(0x3A, 0x26, 0x1C));
         c.DrawOval(cx, cy + 110, 104, 10, soil);
+        if (s.Is("cutting"))
+        {
+            // A cutting only just rooted: no flower yet, a little label stuck in the soil beside it.
+            using var label = s.Paint(Pal.Ivory);
+            s.Poly(label, new SKPoint(cx + 50, cy + 112), new SKPoint(cx + 62, cy + 112), new SKPoint(cx + 66, cy + 40), new SKPoint(cx + 46, cy + 40));
+            using var writing = Fx.Stroke(s.L(Pal.A(Pal.Ink, 0.6f)), 2);
+            c.DrawLine(cx + 50, cy + 56, cx + 62, cy + 56, writing);
+            c.DrawLine(cx + 50, cy + 66, cx + 60, cy + 66, writing);
+            using var bud = s.Paint(new SKColor(0x7A, 0xB0, 0x50));
+            c.DrawOval(cx + 10, cy - 96, 7, 11, bud);
+            return;
+        }
+
         Fx.Glow(c, cx + 10, cy - 110, 220, Pal.RoseGoldLight, 0.35f);
         Fx.Rose(c, cx + 10, cy - 110, 100, s.L(new SKColor(0xE8, 0x8A, 0xA4)), s.R);
     }
@@ -622,6 +656,28 @@ internal static class Stills
 
         using var ribbon = s.Paint(Pal.Rose);
         c.DrawRect(cx - 6, cy + 100, 12, 120, ribbon);
+        if (s.Is("cut"))
+        {
+            // A page cut out close to the spine with a blade: a clean narrow stub standing in the gutter,
+            // and beside it a line in pencil.
+            using var under = new SKPaint { IsAntialias = true, Color = s.L(Pal.A(new SKColor(0x6A, 0x50, 0x3A), 0.35f)), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6) };
+            c.DrawRect(cx + 36, cy - 126, 22, 230, under);
+            using var stub = s.Paint(new SKColor(0xFA, 0xF2, 0xE2));
+            s.Poly(stub, new SKPoint(cx + 2, cy + 110), new SKPoint(cx + 38, cy + 104), new SKPoint(cx + 38, cy - 134), new SKPoint(cx + 2, cy - 124));
+            using var edge = Fx.Stroke(s.L(new SKColor(0x6A, 0x5A, 0x44)), 2.5f);
+            c.DrawLine(cx + 38, cy + 104, cx + 38, cy - 134, edge);
+            using var pencil = Fx.Stroke(s.L(Pal.A(new SKColor(0x5A, 0x5A, 0x66), 0.8f)), 2.2f);
+            using var scrawl = new SKPath();
+            scrawl.MoveTo(cx + 50, cy + 60);
+            for (var i = 0; i < 10; i++)
+            {
+                scrawl.QuadTo(cx + 58 + (i * 14), cy + 50 + ((i % 2) * 14), cx + 64 + (i * 14), cy + 60);
+            }
+
+            c.DrawPath(scrawl, pencil);
+            return;
+        }
+
         Fx.Rose(c, cx + 150, cy - 20, 30, s.L(new SKColor(0xB8, 0x70, 0x80)), s.R);
         Fx.Leaf(c, cx + 140, cy, 40, 60, s.L(Pal.Sage));
     }

@@ -10,9 +10,9 @@ namespace Briarhall.Content.Pipeline;
 
 /// <summary>
 /// Rules the built content must keep, checked on every build: every catalogue piece exists on its
-/// model and its tile is drawn from it, every picture has its brief, pictures that fill the stage are
-/// opaque, no two gallery pictures are nearly the same picture, and no name placeholder reaches the
-/// player unreplaced.
+/// model and its tile is drawn from it, every picture has its brief, a background draws every thing its
+/// brief names and shows the place its caption names, pictures that fill the stage are opaque, no two
+/// gallery pictures are nearly the same picture, and no name placeholder reaches the player unreplaced.
 /// </summary>
 public static partial class ContentChecks
 {
@@ -30,6 +30,8 @@ public static partial class ContentChecks
         var faults = new List<string>();
         faults.AddRange(Catalogue(sources));
         faults.AddRange(Briefs(sourceFolder, plan));
+        faults.AddRange(BriefThings(sourceFolder, plan));
+        faults.AddRange(Captions(sourceFolder, sources));
         faults.AddRange(Placeholders(sources));
         var gallery = plan.Pictures.Where(p => p.Value is AssetUse.Illustration or AssetUse.Preview)
             .DistinctBy(p => p.Key.Name)
@@ -111,16 +113,126 @@ public static partial class ContentChecks
             yield break;
         }
 
-        var briefs = File.ReadAllLines(path)
-            .Select(l => BriefLine().Match(l.TrimEnd()))
-            .Where(m => m.Success)
-            .Select(m => m.Groups[1].Value)
-            .ToHashSet(StringComparer.Ordinal);
+        var briefs = BriefTexts(sourceFolder);
         foreach (var name in plan.Pictures.Keys.Select(k => k.Name).Distinct().Order(StringComparer.Ordinal))
         {
-            if (!briefs.Contains(name))
+            if (!briefs.ContainsKey(name))
             {
                 yield return $"briefs: picture \"{name}\" has no brief in stories/assets.md";
+            }
+        }
+    }
+
+    /// <summary>
+    /// Things a background's brief may name that its painter records as it draws them: the objects the
+    /// lines point at and the states they are in. A brief naming one promises it in the picture.
+    /// </summary>
+    internal static readonly string[] Things =
+    [
+        "grandfather clock", "portrait", "staircase", "side door", "chandelier", "desk", "window seat", "drawer", "cushion",
+        "ladder", "tarpaulin", "broken pane", "greenhouse", "rocking chair", "vase", "dressing table", "mirror", "bench",
+        "blanket", "library door", "green bud", "in flower", "swung open", "shut", "lantern", "fountain", "canopy bed",
+        "copper pans", "hearth", "long table", "timetable", "iron bed", "wardrobe", "candle", "dust sheets", "pavilion",
+        "meadow", "picnic",
+    ];
+
+    /// <summary>
+    /// Words of a place caption and the word the brief of the background under it must hold, longest
+    /// first; a fragment without a word (a name of the house) is passed over.
+    /// </summary>
+    internal static readonly (string Caption, string? Brief)[] CaptionWords =
+    [
+        ("브라이어홀", null), ("할머님의 방", "late mistress's room"), ("아가씨의 방", "bedroom"), ("윤슬의 방", "maid's"),
+        ("세아의 방", "Sea's"), ("부엌 가는 길", "corridor"), ("복도", "corridor"), ("부엌", "kitchen"), ("정문", "gate"),
+        ("홀", "hall"), ("식당", "dining"), ("언덕", "hill"), ("별빛", "star"), ("정원", "garden"), ("온실", "greenhouse"),
+        ("무도회장", "ballroom"), ("테라스", "terrace"), ("응접실", "drawing room"), ("도서관", "library"),
+    ];
+
+    /// <summary>The brief of every picture in stories/assets.md, by name.</summary>
+    internal static Dictionary<string, string> BriefTexts(string sourceFolder)
+    {
+        var path = Path.Combine(sourceFolder, "stories", "assets.md");
+        return !File.Exists(path)
+            ? []
+            : File.ReadAllLines(path)
+                .Select(l => BriefLine().Match(l.TrimEnd()))
+                .Where(m => m.Success)
+                .GroupBy(m => m.Groups[1].Value, StringComparer.Ordinal)
+                .ToDictionary(g => g.Key, g => g.First().Groups[2].Value, StringComparer.Ordinal);
+    }
+
+    /// <summary>Every thing a background's brief names is drawn in its picture.</summary>
+    internal static IEnumerable<string> BriefThings(string sourceFolder, BuildPlan plan)
+    {
+        var briefs = BriefTexts(sourceFolder);
+        var backgrounds = plan.Pictures.Where(p => p.Value == AssetUse.Background).Select(p => p.Key.Name).Distinct().Order(StringComparer.Ordinal);
+        foreach (var name in backgrounds)
+        {
+            if (!briefs.TryGetValue(name, out var brief))
+            {
+                continue;
+            }
+
+            var shown = Backgrounds.Shown(name);
+            foreach (var thing in Things.Where(t => brief.Contains(t, StringComparison.OrdinalIgnoreCase)))
+            {
+                if (!shown.Any(s => s.Contains(thing, StringComparison.OrdinalIgnoreCase)))
+                {
+                    yield return $"briefs: the brief of \"{name}\" names the {thing}, but the picture draws none";
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The place a caption names is the place the brief of the background under it describes ("온실"
+    /// over a garden without a greenhouse, "할머님의 방" over the heroine's bedroom read wrong). Test
+    /// episodes are the admin's own and are passed over.
+    /// </summary>
+    internal static IEnumerable<string> Captions(string sourceFolder, ContentSources sources)
+    {
+        var briefs = BriefTexts(sourceFolder);
+        foreach (var e in sources.Episodes.Where(e => !e.Test))
+        {
+            var lines = Script.Lines(e.ScriptKo);
+            var background = "";
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var line = ScriptLine.Parse(lines[i].TrimEnd('\r'));
+                if (line.Kind == LineKind.Background)
+                {
+                    background = line.Argument;
+                }
+                else if (line.Kind == LineKind.Place && line.Argument.Length > 0 && background.Length > 0)
+                {
+                    var brief = briefs.GetValueOrDefault(background, "");
+                    var rest = line.Argument;
+                    var known = false;
+                    foreach (var (caption, word) in CaptionWords)
+                    {
+                        if (!rest.Contains(caption, StringComparison.Ordinal))
+                        {
+                            continue;
+                        }
+
+                        rest = rest.Replace(caption, " ", StringComparison.Ordinal);
+                        if (word is null)
+                        {
+                            continue;
+                        }
+
+                        known = true;
+                        if (!brief.Contains(word, StringComparison.OrdinalIgnoreCase))
+                        {
+                            yield return $"captions: ko/{e.Stem}.txt line {i + 1}: \"{line.Argument}\" names a {word}, but the brief of \"{background}\" under it has none";
+                        }
+                    }
+
+                    if (!known)
+                    {
+                        yield return $"captions: ko/{e.Stem}.txt line {i + 1}: the caption \"{line.Argument}\" names no place the checks know; add its word to the caption words";
+                    }
+                }
             }
         }
     }
