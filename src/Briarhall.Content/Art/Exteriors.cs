@@ -990,16 +990,7 @@ internal static class Exteriors
         }
 
         // The ladder leaning against the roof rib under the pane.
-        using var rail = Fx.Stroke(s.L(new SKColor(0x8A, 0x64, 0x40)), 9);
-        rail.StrokeCap = SKStrokeCap.Round;
-        s.C.DrawLine(470, 1180, 540, 300, rail);
-        s.C.DrawLine(560, 1190, 610, 300, rail);
-        using var rung = Fx.Stroke(s.L(new SKColor(0x7A, 0x56, 0x36)), 6);
-        for (var i = 1; i < 12; i++)
-        {
-            var t = i / 12f;
-            s.C.DrawLine(Lerp(470, 540, t), Lerp(1180, 300, t), Lerp(560, 610, t), Lerp(1190, 300, t), rung);
-        }
+        s.Ladder(new SKPoint(470, 1180), new SKPoint(540, 300), new SKPoint(560, 1190), new SKPoint(610, 300), 9);
 
         s.Shows("ladder");
     }

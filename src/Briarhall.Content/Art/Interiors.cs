@@ -1639,16 +1639,7 @@ internal static class Interiors
         s.Shows("chairs under dust sheets");
 
         // The tall ladder under the chandelier, a bucket and a cloth at its foot.
-        using var rail = Fx.Stroke(s.L(new SKColor(0x8A, 0x64, 0x40)), 8);
-        rail.StrokeCap = SKStrokeCap.Round;
-        s.C.DrawLine(300, 1060, 340, 300, rail);
-        s.C.DrawLine(420, 1060, 380, 300, rail);
-        using var rung = Fx.Stroke(s.L(new SKColor(0x7A, 0x56, 0x36)), 5);
-        for (var i = 1; i < 12; i++)
-        {
-            var t = i / 12f;
-            s.C.DrawLine(Lerp(300, 340, t), Lerp(1060, 300, t), Lerp(420, 380, t), Lerp(1060, 300, t), rung);
-        }
+        s.Ladder(new SKPoint(300, 1060), new SKPoint(340, 300), new SKPoint(420, 1060), new SKPoint(380, 300), 8);
 
         using (var bucket = s.Grad(440, 0, 500, 0, new SKColor(0xB0, 0xB4, 0xB8), new SKColor(0x6A, 0x6E, 0x74)))
         {

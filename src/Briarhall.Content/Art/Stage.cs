@@ -105,6 +105,21 @@ internal sealed class Stage
         C.DrawCircle(x, y, Math.Max(2, r * 0.06f), core);
     }
 
+    /// <summary>A wooden ladder from its two feet to the tops of its rails, with eleven rungs between.</summary>
+    public void Ladder(SKPoint leftFoot, SKPoint leftTop, SKPoint rightFoot, SKPoint rightTop, float width)
+    {
+        using var rail = Fx.Stroke(L(new SKColor(0x8A, 0x64, 0x40)), width);
+        rail.StrokeCap = SKStrokeCap.Round;
+        C.DrawLine(leftFoot, leftTop, rail);
+        C.DrawLine(rightFoot, rightTop, rail);
+        using var rung = Fx.Stroke(L(new SKColor(0x7A, 0x56, 0x36)), width * 0.65f);
+        for (var i = 1; i < 12; i++)
+        {
+            var t = i / 12f;
+            C.DrawLine(leftFoot + new SKPoint((leftTop.X - leftFoot.X) * t, (leftTop.Y - leftFoot.Y) * t), rightFoot + new SKPoint((rightTop.X - rightFoot.X) * t, (rightTop.Y - rightFoot.Y) * t), rung);
+        }
+    }
+
     /// <summary>Paints the sky of the hour into an area: a window's panes or the open sky.</summary>
     public void Sky(SKRect area, float horizon, bool bodies = true)
     {
