@@ -74,6 +74,17 @@ public static class GameLauncher
             return 2;
         }
 
+        AppPaths paths;
+        try
+        {
+            paths = new AppPaths(options.DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("The game's state folder cannot be made: " + e.Message);
+            return 2;
+        }
+
         // Lines written before the game's log exists wait here; afterwards they go straight to the log.
         var early = new List<string>();
         Action<string> log = early.Add;
@@ -110,7 +121,7 @@ public static class GameLauncher
                 Audio = !options.NoAudio,
                 Verbose = options.Verbose,
                 Log = line => log(line),
-                DataFolder = dataFolder,
+                StateFolder = paths.StateFolder,
                 Icon = Path.Combine(options.ContentFolder, "app", "ui", "logo.png"),
             });
 
@@ -140,6 +151,8 @@ public static class GameLauncher
             using var host = new GameHost(new HostOptions
             {
                 DataFolder = dataFolder,
+                StateFolder = paths.StateFolder,
+                CacheFolder = paths.CacheFolder,
                 ResourceFolder = Path.Combine(options.ContentFolder, "app"),
                 Backend = backend,
                 Verbose = options.Verbose,

@@ -1,3 +1,4 @@
+using Briarhall.Platform.Services;
 using Briarhall.Server.Admin;
 
 namespace Briarhall.Server;
@@ -30,14 +31,21 @@ internal static class ServerProgram
         var output = Console.Out;
         if (logAt >= 0 && logAt + 1 < args.Length)
         {
-            TextWriter log;
+            // Kept to a size, as the game's own log is: the older lines move to NAME.1 to NAME.3.
+            RotatingLogFile log;
             try
             {
-                log = TextWriter.Synchronized(new StreamWriter(new FileStream(args[logAt + 1], FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true });
+                log = new RotatingLogFile(args[logAt + 1]);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 await Console.Error.WriteLineAsync("log file: " + e.Message);
+                return 2;
+            }
+
+            if (!log.IsOpen)
+            {
+                await Console.Error.WriteLineAsync("log file: cannot be opened: " + args[logAt + 1]);
                 return 2;
             }
 

@@ -126,7 +126,7 @@ public sealed class LauncherTests
             if (log.Contains("no sound device", StringComparison.Ordinal))
             {
                 Assert.DoesNotContain("ALSA lib", await errors, StringComparison.Ordinal);
-                Assert.Single(log.Split('\n'), l => l.StartsWith("no sound device", StringComparison.Ordinal));
+                Assert.Single(log.Split('\n'), l => l.Contains(" no sound device", StringComparison.Ordinal));
             }
         }
         finally

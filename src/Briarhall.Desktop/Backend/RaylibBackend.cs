@@ -35,8 +35,8 @@ public sealed class WindowOptions
 
     public Action<string>? Log { get; init; }
 
-    /// <summary>Where the window's placement is kept between launches; null keeps nothing (tests).</summary>
-    public string? DataFolder { get; init; }
+    /// <summary>Where the window's placement is kept between launches (the state folder); null keeps nothing (tests).</summary>
+    public string? StateFolder { get; init; }
 }
 
 /// <summary>The game's window: drawing, text, sound, input and the desktop through raylib.</summary>
@@ -61,7 +61,7 @@ public sealed class RaylibBackend : IBackend
         }
 
         var log = options.Log ?? (_ => { });
-        _keeper = new WindowKeeper(options.DataFolder, log, options.Size);
+        _keeper = new WindowKeeper(options.StateFolder, log, options.Size);
         _fonts = FontFaces.Load(options.Font, log);
         log("fonts: " + _fonts.Description);
         _shaper = new TextShaper(_fonts);

@@ -66,7 +66,7 @@ public sealed class PopupManager : Component
         var root = SceneObject.FindActive("KeepGoingObject");
         if (root?.Find("popup") is not { } popup)
         {
-            GameHost.Current.Log.Write("no shared popup: " + title);
+            GameHost.Current.Log.Warn("no shared popup: " + title);
             return;
         }
 

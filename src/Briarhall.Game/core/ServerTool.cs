@@ -60,7 +60,7 @@ public static class ServerTool
         if (ReadIdFile(path, out var problem) is not { } uid)
         {
             // An id no server would take (or a file that cannot be one) is treated as absent: the caller writes a fresh one.
-            log.Write("id file " + problem + "; rewriting it");
+            log.Warn("id file " + problem + "; rewriting it");
             return LocalUID;
         }
 
@@ -75,7 +75,7 @@ public static class ServerTool
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write("id file permissions not changed (" + e.GetType().Name + ")");
+            log.Warn("id file permissions not changed (" + e.GetType().Name + ")");
         }
 
         if (LocalUID != GameHost.Current.DeviceId)
@@ -100,7 +100,7 @@ public static class ServerTool
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A folder in its place, a read-only data folder: the account id still serves this launch.
-            GameHost.Current.Log.Write("id file not written (" + e.GetType().Name + ")");
+            GameHost.Current.Log.Warn("id file not written (" + e.GetType().Name + ")");
         }
 
         return deviceId;

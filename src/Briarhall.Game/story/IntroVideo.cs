@@ -51,7 +51,7 @@ public sealed class IntroVideo : Component
         }
         catch (VideoFormatException e)
         {
-            Host.Log.Write("intro video unreadable; going on: " + e.Message);
+            Host.Log.Warn("intro video unreadable; going on: " + e.Message);
             return null;
         }
     }

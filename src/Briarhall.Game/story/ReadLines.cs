@@ -94,7 +94,7 @@ public sealed class ReadLines
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            GameHost.Current.Log.Write("read lines not saved: " + e.Message);
+            GameHost.Current.Log.Warn("read lines not saved: " + e.Message);
         }
     }
 
@@ -120,7 +120,7 @@ public sealed class ReadLines
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             _episodes.Clear();
-            GameHost.Current.Log.Write("read lines unreadable, starting empty: " + e.Message);
+            GameHost.Current.Log.Warn("read lines unreadable, starting empty: " + e.Message);
         }
     }
 

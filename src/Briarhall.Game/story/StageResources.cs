@@ -28,7 +28,7 @@ public static class StageResources
             }
             catch (ModelFormatException e)
             {
-                host.Log.Write("model " + name + " unreadable: " + e.Message);
+                host.Log.Warn("model " + name + " unreadable: " + e.Message);
                 return null;
             }
         });

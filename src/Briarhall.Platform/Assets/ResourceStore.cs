@@ -34,7 +34,7 @@ public sealed class ResourceStore(string folder, DebugLog log)
         }
         catch (IOException e)
         {
-            log.Write("resource unreadable " + relativePathWithExtension + ": " + e.Message);
+            log.Warn("resource unreadable " + relativePathWithExtension + ": " + e.Message);
             return null;
         }
     }
@@ -72,7 +72,7 @@ public sealed class ResourceStore(string folder, DebugLog log)
             }
             catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
             {
-                log.Write("bad slice file for " + p);
+                log.Warn("bad slice file for " + p);
             }
         }
 

@@ -164,7 +164,7 @@ public sealed partial class GameHost : IDisposable
     {
         if (!_sceneBuilders.ContainsKey(name))
         {
-            Log.Write("unknown scene " + name);
+            Log.Error("unknown scene " + name);
             return;
         }
 
@@ -349,7 +349,7 @@ public sealed partial class GameHost : IDisposable
         }
 
         Faults.Add(e);
-        Log.Write("exception: " + e);
+        Log.Error("exception: " + e);
     }
 
     public SceneObject? FindActive(string name)

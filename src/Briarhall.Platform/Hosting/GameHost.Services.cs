@@ -16,12 +16,12 @@ namespace Briarhall.Platform.Engine;
 public sealed partial class GameHost
 {
     public GameHost(HostOptions? options = null)
-        : this(options ??= new HostOptions(), new AppPaths(options.DataFolder))
+        : this(options ??= new HostOptions(), new AppPaths(options.DataFolder, options.StateFolder, options.CacheFolder))
     {
     }
 
     private GameHost(HostOptions options, AppPaths paths)
-        : this(options.Clock ?? new RealClock(), options.Backend ?? new HeadlessBackend(), new DebugLog(paths.DataFolder, options.Verbose))
+        : this(options.Clock ?? new RealClock(), options.Backend ?? new HeadlessBackend(), new DebugLog(paths.StateFolder, options.Verbose))
     {
         Paths = paths;
         Prefs = new KeyValueStore(Path.Combine(Paths.DataFolder, "prefs.json"), Log);

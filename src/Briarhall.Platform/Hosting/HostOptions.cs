@@ -8,6 +8,12 @@ public sealed class HostOptions
     /// <summary>The app's private data folder; defaults to the XDG data home.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>Where the log is kept; defaults to the XDG state home, or to the data folder when one is given.</summary>
+    public string? StateFolder { get; init; }
+
+    /// <summary>Where downloads are kept to be used again; defaults to the XDG cache home, or to the data folder's "cache".</summary>
+    public string? CacheFolder { get; init; }
+
     /// <summary>The folder of app resources (interface pictures, motion clips, models, the intro video).</summary>
     public string? ResourceFolder { get; init; }
 

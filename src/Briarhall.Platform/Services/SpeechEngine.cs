@@ -200,7 +200,7 @@ public sealed class SpeechEngine : IDisposable
         }
 
         _toldFailing = true;
-        _log.Write("read aloud: the speech engine failed (" + why + "); the game goes on without it");
+        _log.Warn("read aloud: the speech engine failed (" + why + "); the game goes on without it");
     }
 
     private static bool HasExited(Process p)

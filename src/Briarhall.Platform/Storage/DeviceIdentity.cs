@@ -43,12 +43,12 @@ public static class DeviceIdentity
                     return kept;
                 }
 
-                log.Write("device id file damaged: made anew");
+                log.Warn("device id file damaged: made anew");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write("device id file unreadable (" + e.GetType().Name + "): made anew");
+            log.Warn("device id file unreadable (" + e.GetType().Name + "): made anew");
         }
 
         var seeded = seed?.Invoke() is { } s && IsPlausible(s) ? s : null;
@@ -61,7 +61,7 @@ public static class DeviceIdentity
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // This launch still plays; the next one tries again to keep it.
-            log.Write("device id not kept in " + folder + " (" + e.GetType().Name + ")");
+            log.Warn("device id not kept in " + folder + " (" + e.GetType().Name + ")");
         }
 
         return id;
@@ -114,7 +114,7 @@ public static class DeviceIdentity
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write("device id file permissions not changed (" + e.GetType().Name + ")");
+            log.Warn("device id file permissions not changed (" + e.GetType().Name + ")");
         }
     }
 

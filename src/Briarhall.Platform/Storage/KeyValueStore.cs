@@ -84,7 +84,7 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
         {
             _values.Clear();
-            _log.Write("prefs unreadable, starting empty: " + e.Message);
+            _log.Warn("prefs unreadable, starting empty: " + e.Message);
         }
     }
 
@@ -115,7 +115,7 @@ public sealed class KeyValueStore
         }
         catch (IOException e)
         {
-            _log.Write("prefs not saved: " + e.Message);
+            _log.Warn("prefs not saved: " + e.Message);
         }
     }
 

@@ -166,7 +166,7 @@ public sealed class ControlTests : IDisposable
         _f.Backend.Queue.Pointer.Add(new PointerEvent(PointerAction.Up, new Vec2(50, 50)));
         _f.Frames(1);
         Assert.Equal(["second"], calls);
-        Assert.Contains(_f.Host.Log.Lines, l => l.StartsWith("exception: System.InvalidOperationException: handler broke", StringComparison.Ordinal));
+        Assert.Contains(_f.Host.Log.Lines, l => l.StartsWith("ERROR exception: System.InvalidOperationException: handler broke", StringComparison.Ordinal));
 
         // The same press again, the frame after: the game still answers.
         _f.Backend.Queue.Pointer.Add(new PointerEvent(PointerAction.Down, new Vec2(50, 50)));
