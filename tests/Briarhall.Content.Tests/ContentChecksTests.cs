@@ -159,4 +159,33 @@ public sealed class ContentChecksTests : IDisposable
         Assert.Equal(["gallery: \"waltz\" and \"waltz again\" are nearly the same picture (structural similarity 1.00)"], faults);
         Assert.Equal(("waltz", "waltz again"), (most!.Value.A, most.Value.B));
     }
+
+    [Fact]
+    public void A_model_may_run_off_the_bottom_of_its_canvas_but_not_off_its_sides_or_top()
+    {
+        static SKBitmap Shot(float x, float y)
+        {
+            var bitmap = new SKBitmap(new SKImageInfo(100, 140, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using var canvas = new SKCanvas(bitmap);
+            canvas.Clear(SKColors.Transparent);
+            using var paint = new SKPaint { Color = SKColors.Plum, IsAntialias = true };
+            canvas.DrawCircle(x, y, 30, paint);
+            return bitmap;
+        }
+
+        var shots = new Dictionary<string, (float X, float Y)>
+        {
+            ["A"] = (50, 130),
+            ["B"] = (10, 70),
+            ["C"] = (95, 10),
+        };
+
+        var faults = ContentChecks.ModelBounds(["A", "B", "C"], (slot, id) => id == "C_2_p" ? Shot(50, 60) : Shot(shots[slot].X, shots[slot].Y)).ToList();
+
+        Assert.DoesNotContain(faults, f => f.StartsWith("models: A", StringComparison.Ordinal));
+        Assert.Contains("models: B is cut off at the canvas's left edge", faults);
+        Assert.Contains("models: C wearing C_1_p is cut off at the canvas's top and right edge", faults);
+        Assert.DoesNotContain(faults, f => f.Contains("C_2_p", StringComparison.Ordinal));
+        Assert.Empty(ContentChecks.ModelBounds(["A", "B", "C"], (slot, id) => Briarhall.Content.Models.ModelShots.Render(slot, id is null ? new Dictionary<string, float>() : new Dictionary<string, float> { [id] = 1 }, 250, 350)));
+    }
 }

@@ -207,9 +207,11 @@ internal static class AccessoryArt
                 {
                     foreach (var side in (ReadOnlySpan<float>)[-1, 1])
                     {
-                        var x = side * 158;
+                        // Hung from the lobe of the ear.
+                        var x = side * 156;
                         using var hook = Stroke(Darker(col, 0.3f), 3);
-                        c.DrawLine(x, 56, x, 80, hook);
+                        c.DrawCircle(x, 50, 4, hook);
+                        c.DrawLine(x, 54, x, 80, hook);
                         using var disc = Ellipse(x, 106, 26, 26);
                         using var bite = Ellipse(x + (side * 14), 98, 22, 24);
                         using var moon = disc.Op(bite, SKPathOp.Difference) ?? new SKPath();

@@ -60,7 +60,7 @@ internal static class CharacterRig
             c.Restore();
         };
 
-        var neckY = Y(300);
+        var neckY = Y(278);
         var body = m.Add(new RotationDef("body", null, new SKPoint(500, 1600), [new Binding("BodyAngleZ", Body3)], p => p["BodyAngleZ"] * 0.35f));
         var torso = m.Add(new WarpDef("torso", body, new SKRect(60, 40, 940, 1440), 6, 6, [new Binding("BodyAngleX", Body3), new Binding("Breath", Unit2)], (p, x, y) =>
         {
@@ -104,8 +104,8 @@ internal static class CharacterRig
             m.Add(new PartDef { Id = "HairTail", Deformer = tail, Box = Head(HairArt.TailBox), Paint = InHead(c => HairArt.Tail(c, l)) });
         }
 
-        m.Add(new PartDef { Id = "HairBack", Deformer = back, Box = Head(HairArt.BackBox(l)), Paint = Faded(InHead(c => HairArt.Back(c, l))) });
-        m.Add(new PartDef { Id = "Neck", Deformer = neck, Box = Head(new SKRect(-180, 90, 180, 350)), Paint = InHead(c => HeadArt.Neck(c, l)) });
+        m.Add(new PartDef { Id = "HairBack", Deformer = back, Box = Head(HairArt.BackBox(l)), Paint = InHead(c => HairArt.Back(c, l)) });
+        m.Add(new PartDef { Id = "Neck", Deformer = neck, Box = Head(new SKRect(-80, 90, 80, 380)), Paint = InHead(c => HeadArt.Neck(c, l)) });
 
         var others = Enumerable.Range(2, 5).Select(n => $"{l.Slot}_{n}_p").ToArray();
         for (var n = 1; n <= 6; n++)
@@ -117,7 +117,7 @@ internal static class CharacterRig
                 Id = "Outfit" + n,
                 Deformer = torso,
                 Box = OutfitArt.Box(l, neckY),
-                Paint = Faded(c => OutfitArt.Draw(c, l, outfit, neckY)),
+                Paint = c => OutfitArt.Draw(c, l, outfit, neckY),
                 OpacityBindings = [new Binding(id, Unit2)],
                 Opacity = p => p[id],
                 ShownUnless = n == 1 ? others : [],
@@ -125,7 +125,7 @@ internal static class CharacterRig
             });
         }
 
-        m.Add(new PartDef { Id = "Face", Deformer = head, Box = Head(new SKRect(-180, -245, 180, 200)), Paint = InHead(c => HeadArt.Face(c, l)) });
+        m.Add(new PartDef { Id = "Face", Deformer = head, Box = Head(new SKRect(-196, -245, 196, 200)), Paint = InHead(c => HeadArt.Face(c, l)) });
         m.Add(new PartDef
         {
             Id = "Cheek",
@@ -323,26 +323,4 @@ internal static class CharacterRig
     /// deforms every part each frame, worn or not, and the hidden pieces must cost little.
     /// </summary>
     private static float AccessoryCell(SKRect box) => Math.Max(40, Math.Max(box.Width, box.Height) / 5);
-
-    /// <summary>
-    /// Paints a part that reaches the bottom of the canvas so that it fades out there: the figure
-    /// never ends in a hard edge, wherever a layout puts the model's bottom.
-    /// </summary>
-    private static Action<SKCanvas> Faded(Action<SKCanvas> paint) => c =>
-    {
-        c.SaveLayer();
-        paint(c);
-        using var fade = new SKPaint
-        {
-            BlendMode = SKBlendMode.DstIn,
-            Shader = SKShader.CreateLinearGradient(
-                new SKPoint(0, OutfitArt.FadeTop),
-                new SKPoint(0, OutfitArt.FadeBottom),
-                [SKColors.White, SKColors.White.WithAlpha(150), SKColors.Transparent],
-                [0, 0.55f, 1],
-                SKShaderTileMode.Clamp),
-        };
-        c.DrawRect(new SKRect(-Width, -Height, 2 * Width, 2 * Height), fade);
-        c.Restore();
-    };
 }

@@ -116,17 +116,18 @@ internal static class HairArt
                 p.CubicTo(o * 128, 80, o * 130, -40, o * 112, -120);
                 p.Close();
             }),
+            // Pinned-up hair leaves the ears bare: a slim lock falls in front of each, over the cheek's edge.
             _ => Path(p =>
             {
-                p.MoveTo(o * 124, -160);
-                p.CubicTo(o * 176, -120, o * 180, 20, o * 160, 150);
-                p.CubicTo(o * 150, 90, o * 140, 30, o * 128, 0);
-                p.CubicTo(o * 134, -60, o * 124, -110, o * 110, -130);
+                p.MoveTo(o * 116, -170);
+                p.CubicTo(o * 150, -120, o * 156, 20, o * 144, 150);
+                p.CubicTo(o * 136, 90, o * 128, 30, o * 120, 0);
+                p.CubicTo(o * 122, -60, o * 112, -110, o * 100, -136);
                 p.Close();
             }),
         };
         using var shade = Path(p => p.AddRect(new SKRect(-300, 150, 300, 300)));
-        Hair(c, l, shape, shade, 0, 0, [(o * 140, -100, o * 158, 100)]);
+        Hair(c, l, shape, shade, 0, 0, [(o * 130, -100, o * 142, 100)]);
     }
 
     public static SKRect FringeBox(Look l) => l.Style == HairStyle.Curls ? new SKRect(-240, -340, 240, -20) : new SKRect(-220, -310, 220, -20);

@@ -46,12 +46,21 @@ internal static class HeadArt
     {
         foreach (var side in (ReadOnlySpan<float>)[-1, 1])
         {
-            using var ear = Ellipse(side * 152, 18, 20, 36);
-            Shape(c, ear, l.Skin, l.SkinLine, 3, Ellipse(side * 160, 22, 14, 30), l.SkinShade);
+            using var ear = Path(p =>
+            {
+                // The rim from the top of the ear round to the lobe, a little wider above.
+                p.MoveTo(side * 140, -30);
+                p.CubicTo(side * 172, -40, side * 186, -6, side * 178, 22);
+                p.CubicTo(side * 172, 44, side * 164, 56, side * 150, 54);
+                p.LineTo(side * 138, 40);
+                p.Close();
+            });
+            Shape(c, ear, l.Skin, l.SkinLine, 3, Ellipse(side * 172, 8, 10, 26), l.SkinShade);
             using var inner = Path(p =>
             {
-                p.MoveTo(side * 146, -2);
-                p.QuadTo(side * 162, 16, side * 148, 40);
+                p.MoveTo(side * 150, -20);
+                p.CubicTo(side * 172, -22, side * 174, 10, side * 162, 26);
+                p.QuadTo(side * 156, 36, side * 158, 44);
             });
             using var ip = Stroke(Mix(l.SkinLine, l.Skin, 0.4f), 2.5f);
             c.DrawPath(inner, ip);
@@ -90,23 +99,46 @@ internal static class HeadArt
 
     public static void Neck(SKCanvas c, Look l)
     {
+        // A slim neck that widens a little into the shoulders; its lower end lies under the clothes.
         using var neck = Path(p =>
         {
-            p.MoveTo(-40, 100);
-            p.LineTo(-42, 290);
-            p.CubicTo(-64, 318, -120, 334, -170, 344);
-            p.LineTo(170, 344);
-            p.CubicTo(120, 334, 64, 318, 42, 290);
-            p.LineTo(40, 100);
+            p.MoveTo(-37, 100);
+            p.CubicTo(-38, 200, -40, 250, -48, 300);
+            p.LineTo(-56, 370);
+            p.LineTo(56, 370);
+            p.LineTo(48, 300);
+            p.CubicTo(40, 250, 38, 200, 37, 100);
             p.Close();
         });
-        using var shade = Crescent(neck, -10, 0);
-        using (var chin = Ellipse(0, 140, 80, 60))
+        using var shade = Crescent(neck, -9, 0);
+        using (var chin = Path(p =>
+        {
+            // The shadow the chin casts, deepest under the jaw.
+            p.MoveTo(-60, 100);
+            p.LineTo(60, 100);
+            p.LineTo(60, 196);
+            p.QuadTo(0, 236, -60, 196);
+            p.Close();
+        }))
         {
             shade.AddPath(chin);
         }
 
-        Shape(c, neck, l.Skin, l.SkinLine, 3, shade, l.SkinShade);
+        Shape(c, neck, l.Skin, l.SkinLine, 0, shade, l.SkinShade);
+        using var sides = Stroke(l.SkinLine, 3);
+        c.DrawLine(-37, 100, -37.5f, 200, sides);
+        c.DrawLine(37, 100, 37.5f, 200, sides);
+        using var sides2 = Path(p =>
+        {
+            p.MoveTo(-37.5f, 200);
+            p.CubicTo(-39, 240, -42, 270, -48, 300);
+            p.MoveTo(37.5f, 200);
+            p.CubicTo(39, 240, 42, 270, 48, 300);
+        });
+        c.DrawPath(sides2, sides);
+        using var tendon = Stroke(Mix(l.SkinShade, l.SkinLine, 0.2f).WithAlpha(150), 2);
+        c.DrawLine(-22, 236, -10, 292, tendon);
+        c.DrawLine(22, 236, 10, 292, tendon);
     }
 
     public static void Blush(SKCanvas c, Look l)

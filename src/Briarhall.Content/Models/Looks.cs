@@ -34,7 +34,7 @@ internal enum Garment
     /// <summary>겨울 코트: a double-breasted coat with a fur collar.</summary>
     WinterCoat,
 
-    /// <summary>달빛 무도회 드레스: an off-shoulder ball gown in moonlight blue.</summary>
+    /// <summary>달빛 무도회 드레스: an off-shoulder ball gown, each character in her own colour (moonlight blue, rose, lilac).</summary>
     BallGown,
 
     /// <summary>별빛 정원 의상: a night-blue dress strewn with stars, a sheer shawl over the shoulders.</summary>
@@ -133,12 +133,12 @@ internal sealed record Look(
             FacePieces4(Hex(0xB8953F), Hex(0x3A2F5A))),
         new Look(
             Cast.B, 430, 1.02f, 285, Hex(0xF3D2B4), Hex(0x8A4F2A), Hex(0x4E8A3E), HairStyle.Curls, EyeShape.Round, true, 0.55f,
-            Wardrobe(Hex(0x3E5536), Hex(0xF6EFDF), Hex(0xD9793A), Hex(0xF6E7B8), Hex(0xF4CBC0), Hex(0x9A6A3E), Hex(0x9DB9E4), Hex(0x243A36), smudged: true),
+            Wardrobe(Hex(0x3E5536), Hex(0xF6EFDF), Hex(0xD9793A), Hex(0xF6E7B8), Hex(0xF4CBC0), Hex(0x9A6A3E), Hex(0xE8AFA8), Hex(0x243A36), smudged: true),
             HairPieces4(Hex(0xE0604A), Hex(0xF2C230)),
             FacePieces4(Hex(0x8A5A32), Hex(0x5A8E4A))),
         new Look(
             Cast.C, 412, 0.98f, 280, Hex(0xF7E3D6), Hex(0x3B3346), Hex(0x5C7E9E), HairStyle.Bob, EyeShape.Sharp, false, 0f,
-            Wardrobe(Hex(0x232C45), Hex(0xF3F1EC), Hex(0x5C7E9E), Hex(0xD8E6D2), Hex(0xE3DAF0), Hex(0x2F3B52), Hex(0x8C9FD6), Hex(0x1B1E38)),
+            Wardrobe(Hex(0x232C45), Hex(0xF3F1EC), Hex(0x5C7E9E), Hex(0xD8E6D2), Hex(0xE3DAF0), Hex(0x2F3B52), Hex(0x8E79C2), Hex(0x1B1E38)),
             HairPieces4(Hex(0x243652), Hex(0x9FB1E6)),
             FacePieces4(Hex(0x9FA9B8), Hex(0x1F2540)),
             Glasses: true),

@@ -4,106 +4,243 @@ using static Briarhall.Content.Models.Ink;
 namespace Briarhall.Content.Models;
 
 /// <summary>
-/// The six outfits, in canvas units around the neck base <c>ny</c>. The figure is seen from the chest
-/// up to the hips: arms hang at the sides of the bodice, the waist sits about 420 units below the
-/// neck and the skirt begins to flare just above the canvas's bottom edge, where the body fades out.
+/// The body in its clothes, drawn around the neck base: the same drawing serves the stage model (in
+/// the character's own stance) and the gallery pictures (in the stance the moment needs). In body
+/// units (canvas units of the model, origin at the neck base, y down): shoulders about 100 below the
+/// neck, the waist at 400, the hips at 500; the skirt runs on past the model's bottom edge.
 /// </summary>
 internal static class OutfitArt
 {
     public const float Cx = 500;
 
-    /// <summary>Where the body starts to fade out and where it is gone (canvas units).</summary>
-    public const float FadeTop = 1190;
+    /// <summary>How far below the neck base every skirt reaches, well past the bottom of the model.</summary>
+    public const float Hem = 1000;
 
-    public const float FadeBottom = 1395;
+    public static SKRect Box(Look l, float neckY) => new(Cx - l.ShoulderWidth - 60, neckY - 110, Cx + l.ShoulderWidth + 60, CharacterRig.Height);
 
-    public static SKRect Box(Look l, float neckY) => new(Cx - l.ShoulderWidth - 60, neckY - 110, Cx + l.ShoulderWidth + 60, 1400);
+    private const float WaistY = 400;
 
-    private static float Waist(float ny) => ny + 420;
-
-    private static SKPath Silhouette(Look l, float ny, float widen = 0)
+    /// <summary>The character's stance on stage: 윤슬 with her hands folded, 다온 with hers behind her back, 세아 holding a book.</summary>
+    public static Stance RestStance(Look l, Outfit o) => l.Style switch
     {
-        var sw = l.ShoulderWidth + widen;
-        return Path(p =>
-        {
-            p.MoveTo(Cx - 60, ny - 20);
-            p.CubicTo(Cx - 130, ny + 4, Cx - sw + 30, ny + 6, Cx - sw, ny + 80);
-            p.CubicTo(Cx - sw - 30, ny + 200, Cx - sw - 14, 1200, Cx - sw + 8, 1410);
-            p.LineTo(Cx + sw - 8, 1410);
-            p.CubicTo(Cx + sw + 14, 1200, Cx + sw + 30, ny + 200, Cx + sw, ny + 80);
-            p.CubicTo(Cx + sw - 30, ny + 6, Cx + 130, ny + 4, Cx + 60, ny - 20);
-            p.Close();
-        });
-    }
+        HairStyle.Curls => Stance.Behind(l.ShoulderWidth),
+        HairStyle.Bob when o.Garment == Garment.MaidUniform => Stance.Book(l.ShoulderWidth),
+        _ => Stance.Folded(l.ShoulderWidth),
+    };
 
-    public static void Draw(SKCanvas c, Look l, Outfit o, float ny)
+    public static SleeveCut SleeveOf(Look l, Outfit o) => o.Garment switch
     {
+        Garment.MaidUniform when o.Smudged => new(Sleeve.Rolled, o.Main, Lighter(o.Main, 0.12f)),
+        Garment.MaidUniform => new(Sleeve.Long, o.Main, o.Trim),
+        Garment.SpringDress => new(Sleeve.Puff, o.Main, o.Trim),
+        Garment.TeaDress => new(Sleeve.Elbow, o.Main, o.Trim),
+        Garment.WinterCoat => new(Sleeve.Coat, o.Main, o.Trim),
+        Garment.BallGown => new(Sleeve.Glove, o.Trim, Mix(o.Trim, SKColors.White, 0.6f)),
+        _ => new(Sleeve.Puff, o.Main, o.Trim),
+    };
+
+    internal sealed record SleeveCut(Sleeve Kind, SKColor Cloth, SKColor Cuff);
+
+    /// <summary>The stage model's body: the outfit in the character's rest stance, in canvas units.</summary>
+    public static void Draw(SKCanvas c, Look l, Outfit o, float ny) => Draw(c, l, o, ny, RestStance(l, o));
+
+    public static void Draw(SKCanvas c, Look l, Outfit o, float ny, Stance stance)
+    {
+        c.Save();
+        c.Translate(Cx, ny);
         var sw = l.ShoulderWidth;
-        var line = Darker(o.Main, 0.55f);
-        using var body = Silhouette(l, ny);
-        using var bodyShade = Path(p =>
+        var sleeve = SleeveOf(l, o);
+        var shoulders = (L: new SKPoint(-(sw - 66), 100), R: new SKPoint(sw - 66, 100));
+        foreach (var (arm, at) in new[] { (stance.Left, shoulders.L), (stance.Right, shoulders.R) })
         {
-            p.AddRect(new SKRect(Cx + (sw * 0.55f), ny, Cx + sw + 80, 1420));
-            p.AddOval(new SKRect(Cx - 150, ny - 40, Cx + 150, ny + 50));
-        });
-        Shape(c, body, o.Main, line, 3.4f, bodyShade, Darker(o.Main, 0.2f));
+            if (arm.Behind)
+            {
+                BodyArt.Arm(c, l, at, arm.Elbow, arm.Wrist, sleeve.Kind, sleeve.Cloth, sleeve.Cuff);
+                HandAt(c, l, arm, sleeve, at.X);
+            }
+        }
 
         switch (o.Garment)
         {
             case Garment.MaidUniform:
-                Maid(c, l, o, ny);
+                Maid(c, l, o);
                 break;
             case Garment.SpringDress:
-                Spring(c, l, o, ny);
+                Spring(c, l, o);
                 break;
             case Garment.TeaDress:
-                Tea(c, l, o, ny);
+                Tea(c, l, o);
                 break;
             case Garment.WinterCoat:
-                Coat(c, l, o, ny);
+                Coat(c, l, o);
                 break;
             case Garment.BallGown:
-                Gown(c, l, o, ny);
+                Gown(c, l, o);
                 break;
             default:
-                Stars(c, l, o, ny);
+                Stars(c, l, o);
                 break;
         }
 
-        ArmSeams(c, l, o, ny);
+        foreach (var (arm, at) in new[] { (stance.Left, shoulders.L), (stance.Right, shoulders.R) })
+        {
+            if (!arm.Behind)
+            {
+                BodyArt.Arm(c, l, at, arm.Elbow, arm.Wrist, sleeve.Kind, sleeve.Cloth, sleeve.Cuff);
+            }
+        }
+
+        if (stance.Prop == "book")
+        {
+            Book(c, new SKPoint(0, 548), 0, 1);
+        }
+
+        // Hands in order, screen-left first, so a right hand folded over a left one lies on top.
+        foreach (var (arm, at) in new[] { (stance.Left, shoulders.L), (stance.Right, shoulders.R) })
+        {
+            if (!arm.Behind)
+            {
+                HandAt(c, l, arm, sleeve, at.X);
+            }
+        }
+
+        c.Restore();
     }
 
-    /// <summary>Where the hanging arms meet the bodice, and the folds of the sleeves.</summary>
-    private static void ArmSeams(SKCanvas c, Look l, Outfit o, float ny)
+    private static void HandAt(SKCanvas c, Look l, ArmPose arm, SleeveCut sleeve, float shoulderX)
+    {
+        if (arm.Behind)
+        {
+            return;
+        }
+
+        var angle = (MathF.Atan2(arm.Wrist.Y - arm.Elbow.Y, arm.Wrist.X - arm.Elbow.X) * 180 / MathF.PI) + arm.Turn;
+        var gloved = sleeve.Kind == Sleeve.Glove;
+        var skin = gloved ? sleeve.Cuff : l.Skin;
+        var line = gloved ? Darker(sleeve.Cuff, 0.45f) : l.SkinLine;
+        var shade = gloved ? Darker(sleeve.Cuff, 0.12f) : l.SkinShade;
+
+        // The thumb towards the body's middle for a hand seen from the back.
+        var thumb = (shoulderX < 0 ? -1 : 1) * (arm.Palm ? -1 : 1);
+        BodyArt.Hand(c, arm.Wrist, angle, BodyArt.HandLength * 1.25f, skin, line, shade, arm.Hand, thumb, arm.Palm);
+    }
+
+    /// <summary>A closed book with a cloth spine and gilt corners, its centre at <paramref name="at"/>.</summary>
+    public static void Book(SKCanvas c, SKPoint at, float angle, float scale)
+    {
+        c.Save();
+        c.Translate(at.X, at.Y);
+        c.RotateDegrees(angle);
+        c.Scale(scale);
+        var cover = Hex(0x6B2E3C);
+        using var pages = Path(p => p.AddRoundRect(new SKRect(-150, -74, 152, 84), 8, 8));
+        Shape(c, pages, Hex(0xF1E6CE), Hex(0x8A7A60), 2.4f);
+        using var leaves = Stroke(Hex(0xCDBF9F), 1.6f);
+        for (var y = -60; y < 80; y += 9)
+        {
+            c.DrawLine(-140, y + 6, 142, y + 6, leaves);
+        }
+
+        using var front = Path(p => p.AddRoundRect(new SKRect(-156, -84, 146, 72), 10, 10));
+        Shape(c, front, cover, Darker(cover, 0.5f), 3, Crescent(front, 10, 10), Darker(cover, 0.2f));
+        using var gilt = Stroke(Hex(0xD9B45E), 3);
+        c.DrawRoundRect(new SKRect(-134, -64, 124, 52), 6, 6, gilt);
+        using var goldFill = Fill(Hex(0xD9B45E));
+        c.DrawCircle(-5, -6, 16, gilt);
+        c.DrawCircle(-5, -6, 5, goldFill);
+        using var spine = Fill(Darker(cover, 0.3f));
+        c.DrawRect(new SKRect(-156, -84, -132, 72), spine);
+        c.Restore();
+    }
+
+    /// <summary>The bodice and skirt as one outline: shoulders sloping from the neck, bust, waist, hips, a skirt flaring off the bottom.</summary>
+    private static SKPath Silhouette(Look l, float flare, float waistIn = 116)
     {
         var sw = l.ShoulderWidth;
-        var seam = o.Garment == Garment.WinterCoat ? Darker(o.Main, 0.5f) : Darker(o.Main, 0.45f);
-        using var pen = Stroke(seam.WithAlpha(200), 3);
-        foreach (var s in (ReadOnlySpan<float>)[-1, 1])
+        return Path(p =>
         {
-            using var arm = Path(p =>
-            {
-                p.MoveTo(Cx + (s * (sw - 70)), ny + 150);
-                p.CubicTo(Cx + (s * (sw - 96)), ny + 320, Cx + (s * (sw - 92)), 1200, Cx + (s * (sw - 70)), 1410);
-            });
-            c.DrawPath(arm, pen);
-            using var fold = Stroke(seam.WithAlpha(110), 2.4f);
-            c.DrawLine(Cx + (s * (sw - 34)), ny + 380, Cx + (s * (sw - 44)), ny + 480, fold);
+            p.MoveTo(-52, -30);
+            Side(p, sw, flare, waistIn, -1, false);
+            p.LineTo(sw - 70 + flare, Hem);
+            Side(p, sw, flare, waistIn, 1, true);
+            p.Close();
+        });
+    }
+
+    private static void Side(SKPath p, float sw, float flare, float waistIn, float s, bool upwards)
+    {
+        var pts = new (float X, float Y)[]
+        {
+            (52, -30), (sw - 66, 54), (sw - 52, 124), (sw - 76, 214), (sw - waistIn, WaistY), (sw - 96, 510), (sw - 70 + flare, Hem),
+        };
+        if (!upwards)
+        {
+            // Down the screen-left side from the neck.
+            p.CubicTo(s * 96, -14, s * (sw - 120), 12, s * pts[1].X, pts[1].Y);
+            p.CubicTo(s * (sw - 44), 72, s * (sw - 40), 104, s * pts[2].X, pts[2].Y);
+            p.CubicTo(s * (sw - 64), 160, s * (sw - 74), 190, s * pts[3].X, pts[3].Y);
+            p.CubicTo(s * (sw - 78), 290, s * (sw - waistIn), 350, s * pts[4].X, pts[4].Y);
+            p.CubicTo(s * (sw - waistIn + 6), 440, s * (sw - 98), 470, s * pts[5].X, pts[5].Y);
+            p.CubicTo(s * (sw - 90 + (flare * 0.3f)), 640, s * (sw - 74 + flare), 820, s * pts[6].X, pts[6].Y);
+        }
+        else
+        {
+            p.CubicTo(s * (sw - 74 + flare), 820, s * (sw - 90 + (flare * 0.3f)), 640, s * pts[5].X, pts[5].Y);
+            p.CubicTo(s * (sw - 98), 470, s * (sw - waistIn + 6), 440, s * pts[4].X, pts[4].Y);
+            p.CubicTo(s * (sw - waistIn), 350, s * (sw - 78), 290, s * pts[3].X, pts[3].Y);
+            p.CubicTo(s * (sw - 74), 190, s * (sw - 64), 160, s * pts[2].X, pts[2].Y);
+            p.CubicTo(s * (sw - 40), 104, s * (sw - 44), 72, s * pts[1].X, pts[1].Y);
+            p.CubicTo(s * (sw - 120), 12, s * 96, -14, s * pts[0].X, pts[0].Y);
         }
     }
 
-    /// <summary>Puffed shoulders of a short sleeve, in the cloth's colour.</summary>
-    private static void Puffs(SKCanvas c, Look l, SKColor cloth, float ny, float drop = 0)
+    /// <summary>The body's cloth with its light from the upper left, a shade down the far side and under the bust.</summary>
+    private static void Body(SKCanvas c, Look l, SKPath body, SKColor cloth)
     {
         var sw = l.ShoulderWidth;
-        foreach (var s in (ReadOnlySpan<float>)[-1, 1])
+        using var shade = Path(p =>
         {
-            using var puff = Ellipse(Cx + (s * (sw - 38)), ny + 110 + drop, 70, 84);
-            Shape(c, puff, cloth, Darker(cloth, 0.55f), 3.2f, Ellipse(Cx + (s * (sw - 10)), ny + 150 + drop, 60, 70), Darker(cloth, 0.18f));
-            using var gather = Stroke(Darker(cloth, 0.35f), 2.2f);
-            for (var k = -1; k <= 1; k++)
+            p.AddPath(Crescent(body, -22, 0));
+            p.AddOval(new SKRect(-110, -60, 110, 30));
+            p.MoveTo(-(sw - 100), 300);
+            p.QuadTo(0, 360, sw - 100, 300);
+            p.LineTo(sw - 110, 340);
+            p.QuadTo(0, 390, -(sw - 110), 340);
+            p.Close();
+            p.AddRect(new SKRect(-400, WaistY + 8, 400, WaistY + 40));
+        });
+        Shape(c, body, cloth, Darker(cloth, 0.55f), 3.4f, shade, Darker(cloth, 0.2f));
+        Glow(c, body, -(sw * 0.4f), 250, 70, 110, Lighter(cloth, 0.3f).WithAlpha(70), 30);
+    }
+
+    /// <summary>Folds of a skirt from the waist down past the bottom, swinging out towards the hem.</summary>
+    private static void SkirtFolds(SKCanvas c, Look l, SKColor cloth, int count, float flare)
+    {
+        var sw = l.ShoulderWidth;
+        using var fold = Stroke(Darker(cloth, 0.3f).WithAlpha(170), 2.6f);
+        using var deep = Fill(Darker(cloth, 0.14f).WithAlpha(150));
+        for (var k = 0; k < count; k++)
+        {
+            var t = (k + 0.5f) / count;
+            var x0 = -(sw - 130) + ((2 * sw - 260) * t);
+            var x1 = -(sw - 70 + flare - 20) + ((2 * (sw - 70 + flare - 20)) * t);
+            using var path = Path(p =>
             {
-                c.DrawLine(Cx + (s * (sw - 38)) + (k * 24), ny + 50 + drop, Cx + (s * (sw - 38)) + (k * 30), ny + 90 + drop, gather);
+                p.MoveTo(x0, WaistY + 40);
+                p.QuadTo(((x0 + x1) / 2) + 6, WaistY + 200, x1, Hem);
+            });
+            c.DrawPath(path, fold);
+            if (k % 2 == 1)
+            {
+                using var valley = Path(p =>
+                {
+                    p.MoveTo(x0, WaistY + 60);
+                    p.QuadTo(((x0 + x1) / 2) + 6, WaistY + 200, x1, Hem);
+                    p.LineTo(x1 + 26, Hem);
+                    p.QuadTo(((x0 + x1) / 2) + 18, WaistY + 210, x0 + 4, WaistY + 60);
+                    p.Close();
+                });
+                c.DrawPath(valley, deep);
             }
         }
     }
@@ -165,308 +302,409 @@ internal static class OutfitArt
         Shape(c, knot, Darker(color, 0.1f), line, 2.4f);
     }
 
-    private static void Skin(SKCanvas c, Look l, SKPath area)
+    /// <summary>Bare skin inside a neckline, with the hollow of the throat and the collarbones.</summary>
+    private static void Skin(SKCanvas c, Look l, SKPath area, bool collarbones)
     {
-        Shape(c, area, l.Skin, l.SkinLine, 2.6f, Path(p => p.AddRect(new SKRect(Cx - 200, 0, Cx + 200, 0))), l.SkinShade);
+        using var shade = Path(p => p.AddOval(new SKRect(-46, -60, 46, 8)));
+        SkinShape(c, l, area, shade);
+        if (collarbones)
+        {
+            Collarbones(c, l);
+        }
+    }
+
+    private static void Collarbones(SKCanvas c, Look l)
+    {
+        using var bone = Stroke(Mix(l.SkinShade, l.SkinLine, 0.35f), 2.4f);
+        foreach (var s in (ReadOnlySpan<float>)[-1, 1])
+        {
+            using var arc = Path(p =>
+            {
+                p.MoveTo(s * 22, 42);
+                p.QuadTo(s * 70, 30, s * 140, 40);
+            });
+            c.DrawPath(arc, bone);
+        }
+    }
+
+    /// <summary>Bare skin that meets the neck: outlined everywhere but across the neck, which runs on into it unbroken.</summary>
+    private static void SkinShape(SKCanvas c, Look l, SKPath area, SKPath shade)
+    {
+        Shape(c, area, l.Skin, l.SkinLine, 0);
+        c.Save();
+        c.ClipPath(area, SKClipOperation.Intersect, true);
+        using (var soft = Fill(l.SkinShade.WithAlpha(150)))
+        {
+            soft.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
+            c.DrawPath(shade, soft);
+        }
+
+        c.Restore();
+        c.Save();
+        c.ClipRect(new SKRect(-58, -200, 58, -8), SKClipOperation.Difference, true);
+        using var line = Stroke(l.SkinLine, 2.6f);
+        c.DrawPath(area, line);
+        c.Restore();
     }
 
     /// <summary>The waist sash or band, with its shade.</summary>
-    private static void Band(SKCanvas c, Look l, float ny, SKColor color, float height)
+    private static void Band(SKCanvas c, Look l, SKColor color, float height, float waistIn = 116)
     {
         var sw = l.ShoulderWidth;
-        var w = Waist(ny);
+        var half = sw - waistIn + 4;
         using var band = Path(p =>
         {
-            p.MoveTo(Cx - sw + 118, w - (height / 2));
-            p.QuadTo(Cx, w - (height / 2) + 16, Cx + sw - 118, w - (height / 2));
-            p.LineTo(Cx + sw - 120, w + (height / 2));
-            p.QuadTo(Cx, w + (height / 2) + 16, Cx - sw + 120, w + (height / 2));
+            p.MoveTo(-half, WaistY - (height / 2));
+            p.QuadTo(0, WaistY - (height / 2) + 14, half, WaistY - (height / 2));
+            p.LineTo(half + 2, WaistY + (height / 2));
+            p.QuadTo(0, WaistY + (height / 2) + 14, -half - 2, WaistY + (height / 2));
             p.Close();
         });
-        Shape(c, band, color, Darker(color, 0.5f), 2.8f, Path(p => p.AddRect(new SKRect(Cx + 90, 0, 2000, 2000))), Darker(color, 0.2f));
-    }
-
-    /// <summary>Soft folds of a skirt below the waist.</summary>
-    private static void SkirtFolds(SKCanvas c, Look l, float ny, SKColor cloth, int count)
-    {
-        var sw = l.ShoulderWidth;
-        var w = Waist(ny);
-        using var fold = Stroke(Darker(cloth, 0.3f).WithAlpha(170), 2.6f);
-        for (var k = 0; k < count; k++)
-        {
-            var t = (k + 0.5f) / count;
-            var x0 = Cx - sw + 130 + ((2 * sw - 260) * t);
-            var x1 = Cx - sw + 40 + ((2 * sw - 80) * t);
-            using var path = Path(p =>
-            {
-                p.MoveTo(x0, w + 30);
-                p.QuadTo(((x0 + x1) / 2) + 6, w + 140, x1, 1410);
-            });
-            c.DrawPath(path, fold);
-        }
-    }
-
-    private static void Maid(SKCanvas c, Look l, Outfit o, float ny)
-    {
-        var sw = l.ShoulderWidth;
-        var w = Waist(ny);
-        var white = o.Trim;
-        var whiteLine = Darker(white, 0.45f);
-        Puffs(c, l, o.Main, ny);
-        SkirtFolds(c, l, ny, o.Main, 5);
-
-        // The apron: a bib on straps over the shoulders and a skirt panel below the waistband.
-        using var skirt = Path(p =>
-        {
-            p.MoveTo(Cx - 150, w);
-            p.CubicTo(Cx - 170, w + 120, Cx - 200, 1300, Cx - 214, 1410);
-            p.LineTo(Cx + 214, 1410);
-            p.CubicTo(Cx + 200, 1300, Cx + 170, w + 120, Cx + 150, w);
-            p.Close();
-        });
-        Shape(c, skirt, white, whiteLine, 3, Path(p => p.AddRect(new SKRect(Cx + 80, w, Cx + 260, 1420))), Darker(white, 0.1f));
-        using var bib = Path(p =>
-        {
-            p.MoveTo(Cx - 112, ny + 170);
-            p.LineTo(Cx + 112, ny + 170);
-            p.LineTo(Cx + 132, w);
-            p.LineTo(Cx - 132, w);
-            p.Close();
-        });
-        Shape(c, bib, white, whiteLine, 3, Path(p => p.AddRect(new SKRect(Cx + 60, ny + 160, Cx + 160, w))), Darker(white, 0.08f));
-        foreach (var s in (ReadOnlySpan<float>)[-1, 1])
-        {
-            using var strap = Path(p =>
-            {
-                p.MoveTo(Cx + (s * 112), ny + 172);
-                p.LineTo(Cx + (s * 86), ny + 24);
-                p.LineTo(Cx + (s * 126), ny + 14);
-                p.LineTo(Cx + (s * 150), ny + 172);
-                p.Close();
-            });
-            Shape(c, strap, white, whiteLine, 2.6f);
-            Frill(c, white, whiteLine, [(Cx + (s * 156), ny + 30), (Cx + (s * 166), ny + 170), (Cx + (s * 150), w - 10)], 13);
-        }
-
-        Frill(c, white, whiteLine, [(Cx - 112, ny + 166), (Cx + 112, ny + 166)], 11);
-        if (o.Smudged)
-        {
-            // The gardener's apron carries the soil of the rose beds.
-            using var soil = Fill(Hex(0x8A6A48).WithAlpha(110));
-            soil.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
-            c.DrawOval(new SKPoint(Cx - 60, w + 120), new SKSize(40, 22), soil);
-            c.DrawOval(new SKPoint(Cx + 70, w + 190), new SKSize(30, 16), soil);
-            c.DrawOval(new SKPoint(Cx + 30, ny + 300), new SKSize(22, 14), soil);
-        }
-
-        using var pocket = Path(p => p.AddRoundRect(new SKRect(Cx - 70, w + 90, Cx + 70, w + 170), 12, 12));
-        using var stitch = Stroke(whiteLine, 2.2f);
-        c.DrawPath(pocket, stitch);
-        Band(c, l, ny, white, 34);
-        Collar(c, o, ny, white, whiteLine);
-        Bow(c, Cx, ny + 44, 34, o.Accent);
+        Shape(c, band, color, Darker(color, 0.5f), 2.8f, Path(p => p.AddRect(new SKRect(half * 0.55f, 0, 900, 900))), Darker(color, 0.2f));
     }
 
     /// <summary>A rounded turn-down collar in two halves.</summary>
-    private static void Collar(SKCanvas c, Outfit o, float ny, SKColor fill, SKColor line)
+    private static void Collar(SKCanvas c, SKColor fill, SKColor line)
     {
         foreach (var s in (ReadOnlySpan<float>)[-1, 1])
         {
             using var flap = Path(p =>
             {
-                p.MoveTo(Cx, ny + 30);
-                p.CubicTo(Cx + (s * 40), ny - 26, Cx + (s * 100), ny - 26, Cx + (s * 128), ny - 6);
-                p.CubicTo(Cx + (s * 138), ny + 50, Cx + (s * 80), ny + 96, Cx, ny + 30);
+                p.MoveTo(0, 24);
+                p.CubicTo(s * 30, -36, s * 90, -40, s * 114, -20);
+                p.CubicTo(s * 126, 34, s * 70, 84, 0, 24);
                 p.Close();
             });
-            Shape(c, flap, fill, line, 3, Path(p => p.AddRect(new SKRect(Cx - 200, ny + 40, Cx + 200, ny + 120))), Darker(fill, 0.1f));
+            Shape(c, flap, fill, line, 3, Path(p => p.AddRect(new SKRect(-200, 30, 200, 120))), Darker(fill, 0.1f));
         }
     }
 
-    private static void Spring(SKCanvas c, Look l, Outfit o, float ny)
+    private static void Maid(SKCanvas c, Look l, Outfit o)
     {
-        var w = Waist(ny);
-        using var neckline = Path(p =>
+        var white = o.Trim;
+        var whiteLine = Darker(white, 0.45f);
+        using var body = Silhouette(l, 40);
+        Body(c, l, body, o.Main);
+        SkirtFolds(c, l, o.Main, 5, 40);
+
+        // The apron: a bib on straps over the shoulders and a gathered skirt panel below the waistband.
+        using var skirt = Path(p =>
         {
-            p.MoveTo(Cx - 96, ny - 14);
-            p.LineTo(Cx - 96, ny + 90);
-            p.QuadTo(Cx, ny + 104, Cx + 96, ny + 90);
-            p.LineTo(Cx + 96, ny - 14);
+            p.MoveTo(-150, WaistY);
+            p.CubicTo(-172, WaistY + 120, -214, 760, -236, Hem);
+            p.LineTo(236, Hem);
+            p.CubicTo(214, 760, 172, WaistY + 120, 150, WaistY);
             p.Close();
         });
-        Puffs(c, l, o.Main, ny);
-        SkirtFolds(c, l, ny, o.Main, 6);
+        using var apronShade = Path(p =>
+        {
+            p.AddRect(new SKRect(90, WaistY, 300, Hem));
+            for (var k = -2; k <= 2; k++)
+            {
+                p.MoveTo((k * 56) - 6, WaistY + 30);
+                p.LineTo((k * 80) - 14, Hem);
+                p.LineTo((k * 80) + 4, Hem);
+                p.LineTo((k * 56) + 2, WaistY + 30);
+                p.Close();
+            }
+        });
+        Shape(c, skirt, white, whiteLine, 3, apronShade, Darker(white, 0.09f));
+        using var bib = Path(p =>
+        {
+            p.MoveTo(-108, 150);
+            p.QuadTo(0, 160, 108, 150);
+            p.LineTo(128, WaistY);
+            p.LineTo(-128, WaistY);
+            p.Close();
+        });
+        Shape(c, bib, white, whiteLine, 3, Path(p => p.AddRect(new SKRect(60, 140, 160, WaistY))), Darker(white, 0.08f));
+        foreach (var s in (ReadOnlySpan<float>)[-1, 1])
+        {
+            using var strap = Path(p =>
+            {
+                p.MoveTo(s * 108, 152);
+                p.LineTo(s * 92, 8);
+                p.LineTo(s * 130, -2);
+                p.LineTo(s * 146, 152);
+                p.Close();
+            });
+            Shape(c, strap, white, whiteLine, 2.6f);
+            Frill(c, white, whiteLine, [(s * 150, 14), (s * 162, 150), (s * 150, WaistY - 10)], 12);
+        }
+
+        Frill(c, white, whiteLine, [(-108, 148), (108, 148)], 10);
+        if (o.Smudged)
+        {
+            // The gardener's apron carries the soil of the rose beds.
+            using var soil = Fill(Hex(0x8A6A48).WithAlpha(110));
+            soil.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
+            c.DrawOval(new SKPoint(-60, WaistY + 120), new SKSize(40, 22), soil);
+            c.DrawOval(new SKPoint(70, WaistY + 190), new SKSize(30, 16), soil);
+            c.DrawOval(new SKPoint(30, 280), new SKSize(22, 14), soil);
+        }
+
+        using var pocket = Path(p => p.AddRoundRect(new SKRect(-70, WaistY + 90, 70, WaistY + 170), 12, 12));
+        using var stitch = Stroke(whiteLine, 2.2f);
+        c.DrawPath(pocket, stitch);
+        Band(c, l, white, 34);
+        Collar(c, white, whiteLine);
+        Bow(c, 0, 28, 32, o.Accent);
+        if (l.Style == HairStyle.Bun)
+        {
+            WatchChain(c);
+        }
+    }
+
+    /// <summary>The head maid's silver watch chain, from a pin at the collar down to the watch in the bib's pocket.</summary>
+    private static void WatchChain(SKCanvas c)
+    {
+        var silver = Hex(0xC9CED8);
+        var dark = Hex(0x6A7282);
+        using var pocket = Path(p =>
+        {
+            p.MoveTo(-96, 238);
+            p.LineTo(-30, 238);
+            p.LineTo(-34, 300);
+            p.QuadTo(-64, 308, -92, 300);
+            p.Close();
+        });
+        using var pocketLine = Stroke(Hex(0xC9C2B6), 2.2f);
+        using var watchFace = Fill(silver);
+        using var watchRim = Stroke(dark, 2.6f);
+        c.DrawCircle(-62, 240, 24, watchFace);
+        c.DrawCircle(-62, 240, 24, watchRim);
+        using var crown = Fill(dark);
+        c.DrawRect(new SKRect(-67, 208, -57, 216), crown);
+        c.DrawCircle(-62, 206, 6, watchRim);
+        using var white = Fill(Hex(0xFBF8F2));
+        c.DrawPath(pocket, white);
+        c.DrawPath(pocket, pocketLine);
+
+        // The chain's links as short dashes, hanging in a loop across the chest from a pin on the bib.
+        using var curve = Path(p =>
+        {
+            p.MoveTo(-62, 206);
+            p.CubicTo(-40, 262, 40, 262, 64, 176);
+        });
+        using var links = new SKPaint
+        {
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 4,
+            StrokeCap = SKStrokeCap.Round,
+            Color = silver,
+            PathEffect = SKPathEffect.CreateDash([6, 4], 0),
+        };
+        using var under = Stroke(dark, 6.5f);
+        c.DrawPath(curve, under);
+        c.DrawPath(curve, links);
+        using var pin = Fill(silver);
+        c.DrawCircle(64, 176, 7, pin);
+        c.DrawCircle(64, 176, 7, watchRim);
+    }
+
+    private static void Spring(SKCanvas c, Look l, Outfit o)
+    {
+        using var body = Silhouette(l, 30);
+        Body(c, l, body, o.Main);
+        SkirtFolds(c, l, o.Main, 6, 30);
 
         // A scattered flower print, the same on every build.
-        using var body = Silhouette(l, ny);
         c.Save();
         c.ClipPath(body, SKClipOperation.Intersect, true);
         using var petal = Fill(o.Accent);
         using var heart = Fill(Hex(0xF6E08A));
         using var leaf = Fill(Hex(0x7FAE6A));
-        for (var row = 0; row < 12; row++)
+        for (var row = 0; row < 15; row++)
         {
-            for (var col = 0; col < 9; col++)
+            for (var col = 0; col < 10; col++)
             {
-                var x = Cx - 330 + (col * 80) + (row % 2 * 40);
-                var y = ny + 40 + (row * 66);
-                c.DrawOval(new SKPoint(x + 14, y + 10), new SKSize(9, 4), leaf);
+                var x = -340 + (col * 76) + (row % 2 * 38);
+                var y = 30 + (row * 62);
+                c.DrawOval(new SKPoint(x + 12, y + 9), new SKSize(8, 3.5f), leaf);
                 for (var k = 0; k < 5; k++)
                 {
                     var a = ((k * 72) + (row * 17)) * MathF.PI / 180;
-                    c.DrawCircle(x + (MathF.Cos(a) * 8), y + (MathF.Sin(a) * 8), 7, petal);
+                    c.DrawCircle(x + (MathF.Cos(a) * 6.5f), y + (MathF.Sin(a) * 6.5f), 5.5f, petal);
                 }
 
-                c.DrawCircle(x, y, 4.5f, heart);
+                c.DrawCircle(x, y, 3.5f, heart);
             }
         }
 
         c.Restore();
-        Skin(c, l, neckline);
-        using var trim = Stroke(o.Trim, 7);
+
+        // A rounded neckline edged in a white piping, gathered at the front with a little bow.
+        using var neckline = Path(p =>
+        {
+            p.MoveTo(-84, -22);
+            p.CubicTo(-92, 40, -50, 84, 0, 86);
+            p.CubicTo(50, 84, 92, 40, 84, -22);
+            p.Close();
+        });
+        Skin(c, l, neckline, true);
+        using var piping = Stroke(o.Trim, 8);
+        using var pipingLine = Stroke(Darker(o.Main, 0.45f), 11);
         using var edge = Path(p =>
         {
-            p.MoveTo(Cx - 96, ny - 14);
-            p.LineTo(Cx - 96, ny + 90);
-            p.QuadTo(Cx, ny + 104, Cx + 96, ny + 90);
-            p.LineTo(Cx + 96, ny - 14);
+            p.MoveTo(-84, -22);
+            p.CubicTo(-92, 40, -50, 84, 0, 86);
+            p.CubicTo(50, 84, 92, 40, 84, -22);
         });
-        c.DrawPath(edge, trim);
-        Band(c, l, ny, Mix(o.Accent, o.Trim, 0.3f), 40);
-        Bow(c, Cx + 150, w + 4, 30, Mix(o.Accent, o.Trim, 0.3f));
+        c.DrawPath(edge, pipingLine);
+        c.DrawPath(edge, piping);
+        Bow(c, 0, 88, 20, o.Accent);
+        using var tuck = Stroke(Darker(o.Main, 0.3f).WithAlpha(180), 2.2f);
+        for (var k = -2; k <= 2; k++)
+        {
+            c.DrawLine(k * 22, 110, k * 26, 190, tuck);
+        }
+
+        var sash = Mix(o.Accent, o.Trim, 0.3f);
+        Band(c, l, sash, 40);
+        Bow(c, 150, WaistY + 4, 30, sash);
     }
 
-    private static void Tea(SKCanvas c, Look l, Outfit o, float ny)
+    private static void Tea(SKCanvas c, Look l, Outfit o)
     {
-        var w = Waist(ny);
-        Puffs(c, l, o.Main, ny, 10);
-        SkirtFolds(c, l, ny, o.Main, 7);
+        using var body = Silhouette(l, 50);
+        Body(c, l, body, o.Main);
+        SkirtFolds(c, l, o.Main, 7, 50);
 
         // Rows of lace across the bodice and a lace collar.
         var lace = o.Trim;
         var laceLine = Darker(o.Main, 0.35f);
         for (var row = 0; row < 3; row++)
         {
-            var y = ny + 200 + (row * 62);
-            Frill(c, lace, laceLine, [(Cx - 150 + (row * 8), y), (Cx + 150 - (row * 8), y)], 9);
+            var y = 190 + (row * 58);
+            Frill(c, lace, laceLine, [(-150 + (row * 10), y), (150 - (row * 10), y)], 8);
         }
 
         using var buttons = Fill(lace);
         using var buttonLine = Stroke(laceLine, 2);
-        for (var y = ny + 120; y < w - 20; y += 56)
+        for (var y = 110f; y < WaistY - 20; y += 56)
         {
-            c.DrawCircle(Cx, y, 8, buttons);
-            c.DrawCircle(Cx, y, 8, buttonLine);
+            c.DrawCircle(0, y, 7, buttons);
+            c.DrawCircle(0, y, 7, buttonLine);
         }
 
-        Frill(c, lace, laceLine, [(Cx - 130, ny - 6), (Cx - 60, ny + 50), (Cx, ny + 62), (Cx + 60, ny + 50), (Cx + 130, ny - 6)], 14);
-        Band(c, l, ny, o.Accent, 30);
-        Bow(c, Cx, ny + 90, 46, o.Accent);
+        Frill(c, lace, laceLine, [(-120, -16), (-60, 40), (0, 52), (60, 40), (120, -16)], 13);
+
+        // A lace hem band low on the skirt.
+        Frill(c, lace, laceLine, [(-(l.ShoulderWidth - 40), 700), (0, 716), (l.ShoulderWidth - 40, 700)], 12);
+        Band(c, l, o.Accent, 30);
+        Bow(c, 0, 84, 42, o.Accent);
     }
 
-    private static void Coat(SKCanvas c, Look l, Outfit o, float ny)
+    private static void Coat(SKCanvas c, Look l, Outfit o)
     {
-        var w = Waist(ny);
         var line = Darker(o.Main, 0.55f);
+        using var body = Silhouette(l, 10, 104);
+        Body(c, l, body, o.Main);
         foreach (var s in (ReadOnlySpan<float>)[-1, 1])
         {
             using var lapel = Path(p =>
             {
-                p.MoveTo(Cx + (s * 30), ny + 90);
-                p.LineTo(Cx + (s * 160), ny + 60);
-                p.LineTo(Cx + (s * 120), ny + 200);
-                p.LineTo(Cx + (s * 40), ny + 330);
+                p.MoveTo(s * 30, 80);
+                p.LineTo(s * 150, 50);
+                p.LineTo(s * 118, 190);
+                p.LineTo(s * 40, 320);
                 p.Close();
             });
             Shape(c, lapel, Darker(o.Main, 0.12f), line, 3);
             using var pocket = Stroke(line, 3);
-            c.DrawLine(Cx + (s * 120), w + 110, Cx + (s * 210), w + 100, pocket);
+            c.DrawLine(s * 110, WaistY + 110, s * 196, WaistY + 100, pocket);
         }
 
-        // Double-breasted: two rows of gold buttons, and a belt.
+        // Double-breasted: two rows of gold buttons, and a belt; the coat's skirt falls in a few deep folds.
         using var opening = Stroke(line, 3);
-        c.DrawLine(Cx + 40, ny + 330, Cx + 40, 1410, opening);
+        c.DrawLine(40, 320, 46, Hem, opening);
+        SkirtFolds(c, l, o.Main, 3, 10);
         using var gold = Fill(o.Accent);
         using var goldLine = Stroke(Darker(o.Accent, 0.5f), 2.4f);
-        for (var y = ny + 380; y < 1380; y += 110)
+        for (var y = 370f; y < 900; y += 110)
         {
-            foreach (var x in (ReadOnlySpan<float>)[Cx - 60, Cx + 100])
+            foreach (var x in (ReadOnlySpan<float>)[-60, 100])
             {
                 c.DrawCircle(x, y, 11, gold);
                 c.DrawCircle(x, y, 11, goldLine);
             }
         }
 
-        Band(c, l, ny, Darker(o.Main, 0.2f), 44);
+        Band(c, l, Darker(o.Main, 0.2f), 44, 104);
         using var buckle = Stroke(o.Accent, 6);
-        c.DrawRoundRect(new SKRect(Cx - 34, w - 28, Cx + 34, w + 28), 6, 6, buckle);
+        c.DrawRoundRect(new SKRect(-34, WaistY - 28, 34, WaistY + 28), 6, 6, buckle);
 
         // The fur collar, soft and wide around the neck.
         using var fur = Path(p =>
         {
-            p.MoveTo(Cx - 170, ny + 10);
-            p.CubicTo(Cx - 170, ny - 60, Cx + 170, ny - 60, Cx + 170, ny + 10);
-            p.CubicTo(Cx + 180, ny + 90, Cx + 60, ny + 130, Cx, ny + 110);
-            p.CubicTo(Cx - 60, ny + 130, Cx - 180, ny + 90, Cx - 170, ny + 10);
+            p.MoveTo(-160, 0);
+            p.CubicTo(-160, -70, 160, -70, 160, 0);
+            p.CubicTo(170, 80, 60, 120, 0, 100);
+            p.CubicTo(-60, 120, -170, 80, -160, 0);
             p.Close();
         });
-        Shape(c, fur, o.Trim, Darker(o.Trim, 0.4f), 3, Path(p => p.AddRect(new SKRect(Cx - 200, ny + 60, Cx + 200, ny + 140))), Darker(o.Trim, 0.12f));
+        Shape(c, fur, o.Trim, Darker(o.Trim, 0.4f), 3, Path(p => p.AddRect(new SKRect(-200, 50, 200, 140))), Darker(o.Trim, 0.12f));
         using var tuft = Stroke(Darker(o.Trim, 0.25f), 2.4f);
         for (var k = -5; k <= 5; k++)
         {
-            var x = Cx + (k * 28);
-            c.DrawLine(x, ny + 40 + (Math.Abs(k) * 4), x + 6, ny + 70 + (Math.Abs(k) * 2), tuft);
+            var x = k * 27f;
+            c.DrawLine(x, 30 + (Math.Abs(k) * 4), x + 6, 60 + (Math.Abs(k) * 2), tuft);
         }
     }
 
-    private static void Gown(SKCanvas c, Look l, Outfit o, float ny)
+    private static void Gown(SKCanvas c, Look l, Outfit o)
     {
         var sw = l.ShoulderWidth;
-        var w = Waist(ny);
 
-        // Bare shoulders above a sweetheart neckline.
+        // Bare shoulders and upper chest, the shoulders rounding down into the arms.
         using var shoulders = Path(p =>
         {
-            p.MoveTo(Cx - 60, ny - 20);
-            p.CubicTo(Cx - 130, ny + 4, Cx - sw + 30, ny + 6, Cx - sw, ny + 80);
-            p.LineTo(Cx - sw + 10, ny + 170);
-            p.LineTo(Cx + sw - 10, ny + 170);
-            p.LineTo(Cx + sw, ny + 80);
-            p.CubicTo(Cx + sw - 30, ny + 6, Cx + 130, ny + 4, Cx + 60, ny - 20);
+            p.MoveTo(-52, -30);
+            p.CubicTo(-96, -14, -(sw - 120), 12, -(sw - 66), 54);
+            p.CubicTo(-(sw - 44), 72, -(sw - 40), 104, -(sw - 52), 124);
+            p.LineTo(-(sw - 70), 220);
+            p.LineTo(sw - 70, 220);
+            p.LineTo(sw - 52, 124);
+            p.CubicTo(sw - 40, 104, sw - 44, 72, sw - 66, 54);
+            p.CubicTo(sw - 120, 12, 96, -14, 52, -30);
             p.Close();
         });
-        Skin(c, l, shoulders);
-        using var collarbone = Stroke(l.SkinShade, 2.6f);
-        c.DrawLine(Cx - 130, ny + 60, Cx - 40, ny + 76, collarbone);
-        c.DrawLine(Cx + 130, ny + 60, Cx + 40, ny + 76, collarbone);
+        using var skinShade = Path(p =>
+        {
+            p.AddPath(Crescent(shoulders, -18, 0));
+            p.AddOval(new SKRect(-120, 170, 120, 230));
+        });
+        SkinShape(c, l, shoulders, skinShade);
+        Glow(c, shoulders, -(sw * 0.45f), 90, 50, 30, Lighter(l.Skin, 0.5f).WithAlpha(120), 14);
+        Collarbones(c, l);
 
+        var flare = 60f;
         using var bodice = Path(p =>
         {
-            p.MoveTo(Cx - sw + 84, ny + 200);
-            p.CubicTo(Cx - 150, ny + 150, Cx - 40, ny + 170, Cx, ny + 210);
-            p.CubicTo(Cx + 40, ny + 170, Cx + 150, ny + 150, Cx + sw - 84, ny + 200);
-            p.CubicTo(Cx + sw - 90, ny + 320, Cx + sw - 118, w - 80, Cx + sw - 120, w);
-            p.CubicTo(Cx + sw - 60, w + 120, Cx + sw, 1330, Cx + sw + 20, 1410);
-            p.LineTo(Cx - sw - 20, 1410);
-            p.CubicTo(Cx - sw, 1330, Cx - sw + 60, w + 120, Cx - sw + 120, w);
-            p.CubicTo(Cx - sw + 118, w - 80, Cx - sw + 90, ny + 320, Cx - sw + 84, ny + 200);
+            p.MoveTo(-(sw - 74), 190);
+            p.CubicTo(-150, 150, -40, 160, 0, 200);
+            p.CubicTo(40, 160, 150, 150, sw - 74, 190);
+            p.CubicTo(sw - 76, 290, sw - 116, 350, sw - 116, WaistY);
+            p.CubicTo(sw - 110, 440, sw - 98, 470, sw - 96, 510);
+            p.CubicTo(sw - 90 + (flare * 0.3f), 640, sw - 74 + flare, 820, sw - 70 + flare, Hem);
+            p.LineTo(-(sw - 70 + flare), Hem);
+            p.CubicTo(-(sw - 74 + flare), 820, -(sw - 90 + (flare * 0.3f)), 640, -(sw - 96), 510);
+            p.CubicTo(-(sw - 98), 470, -(sw - 110), 440, -(sw - 116), WaistY);
+            p.CubicTo(-(sw - 116), 350, -(sw - 76), 290, -(sw - 74), 190);
             p.Close();
         });
-        Shape(c, bodice, o.Main, Darker(o.Main, 0.55f), 3.2f, Path(p => p.AddRect(new SKRect(Cx + 80, ny, 2000, 2000))), Darker(o.Main, 0.18f));
-        Glow(c, bodice, Cx - 70, ny + 320, 60, 150, Lighter(o.Main, 0.5f).WithAlpha(120), 22);
+        Body(c, l, bodice, o.Main);
+        SkirtFolds(c, l, o.Main, 8, flare);
 
-        // Off-shoulder ruffles on the upper arms.
-        foreach (var s in (ReadOnlySpan<float>)[-1, 1])
-        {
-            Frill(c, o.Trim, Darker(o.Main, 0.4f), [(Cx + (s * (sw - 90)), ny + 190), (Cx + (s * (sw + 4)), ny + 160)], 18);
-        }
-
-        SkirtFolds(c, l, ny, o.Main, 8);
+        // The off-shoulder band of ruffles across the upper arms.
+        Frill(c, o.Trim, Darker(o.Main, 0.4f), [(-(sw - 80), 192), (-140, 172)], 13);
+        Frill(c, o.Trim, Darker(o.Main, 0.4f), [(140, 172), (sw - 80, 192)], 13);
         using var sparkle = Fill(o.Accent.WithAlpha(230));
-        for (var k = 0; k < 26; k++)
+        for (var k = 0; k < 30; k++)
         {
-            var x = Cx - 200 + ((k * 83) % 400);
-            var y = ny + 230 + ((k * 137) % 700);
+            var x = -200 + ((k * 83) % 400);
+            var y = 250 + ((k * 137) % 650);
             c.DrawCircle(x, y, 2.5f + (k % 3), sparkle);
         }
 
@@ -475,40 +713,32 @@ internal static class OutfitArt
         using var pearlLine = Stroke(Hex(0xB7AFA8), 1.6f);
         for (var k = -6; k <= 6; k++)
         {
-            var x = Cx + (k * 14);
-            var y = ny + 40 + (0.55f * k * k);
-            c.DrawCircle(x, y, 6, pearl);
-            c.DrawCircle(x, y, 6, pearlLine);
+            var x = k * 13f;
+            var y = 30 + (0.5f * k * k);
+            c.DrawCircle(x, y, 5.5f, pearl);
+            c.DrawCircle(x, y, 5.5f, pearlLine);
         }
 
-        Band(c, l, ny, Lighter(o.Main, 0.25f), 22);
+        Band(c, l, Lighter(o.Main, 0.25f), 22);
     }
 
-    private static void Stars(SKCanvas c, Look l, Outfit o, float ny)
+    private static void Stars(SKCanvas c, Look l, Outfit o)
     {
-        var w = Waist(ny);
-        using var neckline = Path(p =>
-        {
-            p.MoveTo(Cx - 110, ny - 16);
-            p.LineTo(Cx, ny + 170);
-            p.LineTo(Cx + 110, ny - 16);
-            p.Close();
-        });
-        Puffs(c, l, o.Main, ny);
-        SkirtFolds(c, l, ny, o.Main, 6);
+        using var body = Silhouette(l, 40);
+        Body(c, l, body, o.Main);
+        SkirtFolds(c, l, o.Main, 6, 40);
 
-        using var body = Silhouette(l, ny);
         c.Save();
         c.ClipPath(body, SKClipOperation.Intersect, true);
         using var gold = Fill(o.Accent);
         using var dust = Fill(o.Accent.WithAlpha(150));
-        for (var k = 0; k < 40; k++)
+        for (var k = 0; k < 50; k++)
         {
-            var x = Cx - 300 + ((k * 151) % 600);
-            var y = ny + 60 + ((k * 89) % 700);
+            var x = -300 + ((k * 151) % 600);
+            var y = 50 + ((k * 89) % 880);
             if (k % 3 == 0)
             {
-                using var star = Star(x, y, 13, 5);
+                using var star = Star(x, y, 12, 5);
                 c.DrawPath(star, gold);
             }
             else
@@ -518,28 +748,35 @@ internal static class OutfitArt
         }
 
         c.Restore();
-        Skin(c, l, neckline);
+        using var neckline = Path(p =>
+        {
+            p.MoveTo(-100, -24);
+            p.QuadTo(-40, 90, 0, 150);
+            p.QuadTo(40, 90, 100, -24);
+            p.Close();
+        });
+        Skin(c, l, neckline, true);
 
         // A sheer shawl over the shoulders, knotted at the chest.
         using var shawl = Path(p =>
         {
-            p.MoveTo(Cx - 150, ny - 10);
-            p.CubicTo(Cx - 300, ny + 20, Cx - 310, ny + 200, Cx - 200, ny + 320);
-            p.QuadTo(Cx - 80, ny + 230, Cx, ny + 250);
-            p.QuadTo(Cx + 80, ny + 230, Cx + 200, ny + 320);
-            p.CubicTo(Cx + 310, ny + 200, Cx + 300, ny + 20, Cx + 150, ny - 10);
-            p.QuadTo(Cx + 120, ny + 120, Cx, ny + 200);
-            p.QuadTo(Cx - 120, ny + 120, Cx - 150, ny - 10);
+            p.MoveTo(-140, -20);
+            p.CubicTo(-280, 10, -290, 190, -190, 300);
+            p.QuadTo(-80, 220, 0, 236);
+            p.QuadTo(80, 220, 190, 300);
+            p.CubicTo(290, 190, 280, 10, 140, -20);
+            p.QuadTo(110, 110, 0, 190);
+            p.QuadTo(-110, 110, -140, -20);
             p.Close();
         });
-        Shape(c, shawl, o.Trim.WithAlpha(120), o.Trim.WithAlpha(200), 2.6f);
-        using var brooch = Star(Cx, ny + 210, 24, 10);
+        Shape(c, shawl, o.Trim.WithAlpha(110), o.Trim.WithAlpha(200), 2.6f);
+        using var brooch = Star(0, 196, 22, 9);
         Shape(c, brooch, o.Accent, Darker(o.Accent, 0.5f), 2.4f);
-        Band(c, l, ny, Lighter(o.Main, 0.15f), 26);
+        Band(c, l, Lighter(o.Main, 0.15f), 26);
         using var beads = Fill(o.Accent);
-        for (var x = Cx - 150; x <= Cx + 150; x += 30)
+        for (var x = -150f; x <= 150; x += 30)
         {
-            c.DrawCircle(x, w + 2, 4, beads);
+            c.DrawCircle(x, WaistY + 2, 4, beads);
         }
     }
 

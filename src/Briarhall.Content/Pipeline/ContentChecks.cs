@@ -10,9 +10,10 @@ namespace Briarhall.Content.Pipeline;
 
 /// <summary>
 /// Rules the built content must keep, checked on every build: every catalogue piece exists on its
-/// model and its tile is drawn from it, every picture has its brief, a background draws every thing its
-/// brief names and shows the place its caption names, pictures that fill the stage are opaque, no two
-/// gallery pictures are nearly the same picture, and no name placeholder reaches the player unreplaced.
+/// model and its tile is drawn from it, every model lies inside its canvas or runs off its bottom,
+/// every picture has its brief, a background draws every thing its brief names and shows the place its
+/// caption names, pictures that fill the stage are opaque, no two gallery pictures are nearly the same
+/// picture, and no name placeholder reaches the player unreplaced.
 /// </summary>
 public static partial class ContentChecks
 {
@@ -33,6 +34,7 @@ public static partial class ContentChecks
         faults.AddRange(BriefThings(sourceFolder, plan));
         faults.AddRange(Captions(sourceFolder, sources));
         faults.AddRange(Placeholders(sources));
+        faults.AddRange(ModelBounds(Cast.OnStage.Select(m => m.Slot), (slot, id) => ModelShots.Render(slot, id is null ? new Dictionary<string, float>() : new Dictionary<string, float> { [id] = 1 }, 250, 350)));
         var gallery = plan.Pictures.Where(p => p.Value is AssetUse.Illustration or AssetUse.Preview)
             .DistinctBy(p => p.Key.Name)
             .OrderBy(p => p.Key.Name, StringComparer.Ordinal)
@@ -285,6 +287,65 @@ public static partial class ContentChecks
                 yield return $"placeholders: \"{text}\" is shown as written but holds a name placeholder";
             }
         }
+    }
+
+    /// <summary>
+    /// Every part of a model, in every piece it can wear, lies inside its canvas or runs off its bottom:
+    /// the stage and the wardrobe show the model's sides and top, so anything cut there shows a hard edge.
+    /// </summary>
+    internal static IEnumerable<string> ModelBounds(IEnumerable<string> slots, Func<string, string?, SKBitmap> render)
+    {
+        var shots = slots.SelectMany(slot => Enum.GetValues<PieceKind>()
+                .SelectMany(kind => Enumerable.Range(1, Cast.Count(kind)).Select(n => (string?)Cast.Parameter(slot, n.ToString(System.Globalization.CultureInfo.InvariantCulture), kind)))
+                .Prepend(null)
+                .Select(id => (Slot: slot, Id: id)))
+            .ToList();
+        return shots.AsParallel().AsOrdered()
+            .Select(s =>
+            {
+                using var bitmap = render(s.Slot, s.Id);
+                return (s.Slot, s.Id, Edges: CutEdges(bitmap));
+            })
+            .Where(s => s.Edges.Count > 0)
+            .Select(s => $"models: {s.Slot}{(s.Id is null ? "" : " wearing " + s.Id)} is cut off at the canvas's {string.Join(" and ", s.Edges)} edge")
+            .ToList();
+    }
+
+    /// <summary>The edges (top, left, right) a picture's drawing touches; the bottom may be cut.</summary>
+    internal static List<string> CutEdges(SKBitmap bitmap)
+    {
+        var edges = new List<string>();
+        bool Touches(Func<int, SKColor> at, int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (at(i).Alpha > 8)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        // The last rows are the bottom edge, which a model may run off.
+        var rows = bitmap.Height - 2;
+        if (Touches(x => bitmap.GetPixel(x, 0), bitmap.Width))
+        {
+            edges.Add("top");
+        }
+
+        if (Touches(y => bitmap.GetPixel(0, y), rows))
+        {
+            edges.Add("left");
+        }
+
+        if (Touches(y => bitmap.GetPixel(bitmap.Width - 1, y), rows))
+        {
+            edges.Add("right");
+        }
+
+        return edges;
     }
 
     /// <summary>

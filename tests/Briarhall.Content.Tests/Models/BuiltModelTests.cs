@@ -82,7 +82,7 @@ public sealed class BuiltModelTests(BuiltModels built) : IClassFixture<BuiltMode
     [InlineData("tarrowin")]
     [InlineData("quillbeck")]
     [InlineData("fenmarsh")]
-    public void ModelsDrawInsideTheirRectAndTheirBodiesFadeOutAtTheBottom(string name)
+    public void ModelsDrawInsideTheirRectAndRunOffTheBottom(string name)
     {
         var view = new ModelView { Model = built.Load(name) };
         using var preview = new ModelPreview(700, 980, SKColors.Transparent);
@@ -104,11 +104,9 @@ public sealed class BuiltModelTests(BuiltModels built) : IClassFixture<BuiltMode
         Assert.Equal(0, Enumerable.Range(0, 20).Max(y => Row(y))); // headroom above the hair
         Assert.Equal(255, Row(300)); // the face
         Assert.Equal(255, Row(760)); // the body
-        // No hard edge where a layout ends the model: the body thins out and is gone at the bottom.
-        Assert.InRange(Row(900), 40, 230);
-        Assert.True(Row(979) < 12, $"bottom row alpha {Row(979)}");
-        var rows = Enumerable.Range(800, 180).Select(Row).ToArray();
-        Assert.All(rows.Zip(rows.Skip(1)), p => Assert.True(p.Second <= p.First + 2, "the fade never comes back"));
+
+        // The skirt runs on past the bottom, whole: no fade thins it out before the edge.
+        Assert.All(Enumerable.Range(800, 178), y => Assert.Equal(255, Row(y)));
     }
 
     [Fact]
