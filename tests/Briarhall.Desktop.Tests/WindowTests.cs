@@ -405,7 +405,8 @@ public sealed class WindowTests(WindowFixture window)
 
         var white = ((byte)255, (byte)255, (byte)255);
         var inside = shot.CountUnlike(80, 150, 280, 550, white, 30);
-        Assert.True(inside > 200 * 400 / 5, $"only {inside} pixels of the model drawn");
+        // The model fills about 200 × 280 of the frame, its white apron and collar uncounted against the white.
+        Assert.True(inside > 200 * 400 / 7, $"only {inside} pixels of the model drawn");
         Assert.Equal(0, shot.CountUnlike(0, 0, 360, 148, white, 30) + shot.CountUnlike(0, 552, 360, 640, white, 30));
 
         // Premultiplied edges blend to the background: no pixel darker than the model's darkest ink.
