@@ -48,6 +48,14 @@ public sealed class CoinPurchase : Component
         }
 
         var text = Answer.Status(result.Text);
+        if (text == ServerWords.Moved)
+        {
+            // The account went to another device meanwhile: the boot says so and offers the sign-up.
+            ServerCall.Log("account moved to another device");
+            Host.LoadScene(Scenes.GameScenes.Boot);
+            return;
+        }
+
         ServerCall.Log("coin 몇개? " + text);
         CoinText.Text = text;
         CurCoin = Answer.Integer(text);

@@ -29,6 +29,7 @@ public sealed class BootLayout : ISceneLayout
         init.loading = Loading(canvas);
         init.signup1 = Agreements(canvas, init);
         init.signup2 = Names(canvas, init);
+        Transfer(canvas, init.signup1);
         BootPopup(canvas, init);
         init.IntroMovie = Intro(canvas);
     }
@@ -74,6 +75,25 @@ public sealed class BootLayout : ISceneLayout
 
         Ui.Button(card, "SubmitBtn", new Rect(170, 980, 300, 90), "다음", init.SubmitBtn, "button_primary");
         return panel;
+    }
+
+    /// <summary>Taking over an account from another device: opened from under the agreements card.</summary>
+    private static void Transfer(SceneObject canvas, SceneObject signup)
+    {
+        var (panel, card) = Ui.PopupCard(canvas, "transfer", 640, 560);
+        panel.SetActive(false);
+        var entry = panel.AddComponent<TransferEntry>();
+        entry.Panel = panel;
+        entry.SignupPanel = signup;
+        CardPieces.Title(card, TransferEntry.Title);
+        Ui.Text(card, "Lead", new Rect(40, 90, 560, 100), "다른 기기의 설정에서 만든\n이전 코드를 입력해 주세요.", Theme.Body, Theme.Ink, TextAlign.Center);
+        entry.Code = Ui.Input(card, "Code", new Rect(60, 206, 520, 84), "ABCD-EFGH-JKMN", limit: 20);
+        entry.Code.LatinOnly = true;
+        entry.Message = Ui.Text(card, "Message", new Rect(40, 300, 560, 100), "", Theme.Small, Theme.Rose, TextAlign.Center);
+        Ui.Button(card, "CancelBtn", new Rect(40, 440, 260, 84), "취소", entry.Hide, "button_small");
+        entry.Continue = Ui.Button(card, "ContinueBtn", new Rect(340, 440, 260, 84), "이어하기", entry.ClickContinue, "button_primary");
+
+        Ui.Button(signup, "TransferBtn", new Rect(170, 1200, 380, 64), TransferEntry.Title, entry.Show, "button_small", Theme.Small);
     }
 
     private static void Agreement(SceneObject card, string name, float top, string heading, string text, string caption, Action onChange)

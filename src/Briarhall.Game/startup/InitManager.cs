@@ -160,6 +160,13 @@ public partial class InitManager
                 ServerCall.Log("신규가입 ㄱㄱ");
                 showSignup();
             }
+            else if (Answer.Status(result.Text) == ServerWords.Moved)
+            {
+                // The account went to another device with a transfer code: this one starts anew or takes one over.
+                ServerCall.Log("account moved to another device");
+                ShowPopup(TransferEntry.MovedTitle, TransferEntry.MovedMessage);
+                showSignup();
+            }
             else
             {
                 ServerCall.Log("기존 회원이다 세팅하라");

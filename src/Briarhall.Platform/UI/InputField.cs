@@ -74,7 +74,10 @@ public sealed class InputField : Selectable, IDrawable
     }
 
     // The system's input method composes on its own; the field then takes only its text.
-    private bool Composes => !OwnHost.Events.SystemInputMethod;
+    /// <summary>A field for codes and addresses: the letter keys type themselves, with no composing mode to switch to.</summary>
+    public bool LatinOnly { get; set; }
+
+    private bool Composes => !OwnHost.Events.SystemInputMethod && !LatinOnly;
 
     public void AddChangedListener(Action<string> action) => _changed.Add(action);
 
@@ -273,7 +276,7 @@ public sealed class InputField : Selectable, IDrawable
             case Key.Paste:
                 Insert(OwnHost.System.GetClipboard().Replace("\r", "", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal));
                 break;
-            case Key.Submit when !Composes:
+            case Key.Submit when OwnHost.Events.SystemInputMethod:
                 _endInFrames = LateCommitFrames;
                 break;
             case Key.Submit or Key.Back:
