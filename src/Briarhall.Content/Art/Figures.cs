@@ -4,110 +4,295 @@ using SkiaSharp;
 namespace Briarhall.Content.Art;
 
 /// <summary>
-/// The characters in gallery pictures: drawn from their own models (so faces, hair and outfits match
-/// the stage), posed through the model's parameters, plus the hands a picture needs.
+/// The characters in gallery pictures, drawn with the models' own kit: the head is the character's
+/// model (face, hair, accessories and expression exactly as on stage), the body is the same outfit
+/// drawing the model wears, put in the stance the moment needs.
 /// </summary>
 internal static class Figures
 {
     /// <summary>Facial expressions and head turns as model parameters.</summary>
-    public static class Pose
+    public static class Expr
     {
         public static readonly (string, float)[] Smile = [("MouthForm", 1), ("Cheek", 0.4f)];
-        public static readonly (string, float)[] Bow = [("AngleY", -24), ("EyeLOpen", 0), ("EyeROpen", 0), ("MouthForm", 1), ("BodyAngleX", 0)];
+        public static readonly (string, float)[] Bow = [("AngleY", -26), ("EyeLOpen", 0), ("EyeROpen", 0), ("MouthForm", 1)];
         public static readonly (string, float)[] Laugh = [("EyeLOpen", 0), ("EyeROpen", 0), ("MouthOpenY", 0.9f), ("MouthForm", 1), ("Cheek", 1), ("BrowLY", 0.6f), ("BrowRY", 0.6f)];
         public static readonly (string, float)[] Blush = [("Cheek", 1), ("MouthForm", 0.7f), ("EyeBallX", -0.6f), ("AngleX", -10)];
         public static readonly (string, float)[] Reading = [("AngleY", -12), ("EyeBallY", -1), ("MouthOpenY", 0.45f), ("MouthForm", 0.5f), ("Cheek", 1)];
-        public static readonly (string, float)[] OverShoulder = [("AngleX", 22), ("EyeBallX", 1), ("MouthForm", 0.6f), ("BodyAngleX", -6)];
         public static readonly (string, float)[] LookUp = [("AngleY", 20), ("EyeBallY", 1), ("MouthForm", 1), ("MouthOpenY", 0.3f)];
         public static readonly (string, float)[] LookDown = [("AngleY", -18), ("EyeBallY", -1), ("MouthForm", 1), ("Cheek", 0.6f)];
-        public static readonly (string, float)[] Wry = [("AngleX", -18), ("EyeBallX", 1), ("MouthForm", 0.35f), ("BrowForm", 0.6f), ("BrowLY", 0.4f), ("EyeLOpen", 0.75f), ("EyeROpen", 0.75f)];
-        public static readonly (string, float)[] Spin = [("AngleZ", 14), ("AngleX", -12), ("HairSwaySide", 24), ("HairSwayBack", 28), ("HairSwayFront", 20), ("MouthOpenY", 0.6f), ("MouthForm", 1), ("Cheek", 0.5f)];
+        public static readonly (string, float)[] Spin = [("AngleX", -12), ("HairSwaySide", 24), ("HairSwayBack", 28), ("HairSwayFront", 20), ("MouthOpenY", 0.6f), ("MouthForm", 1), ("Cheek", 0.8f)];
     }
 
+    /// <summary>Where a figure stands in a picture: the neck base, the size (1 = the model's canvas units) and turns.</summary>
+    public readonly record struct Spot(float X, float Y, float Scale, float Lean = 0, float Tilt = 0, float Bow = 0);
+
+    public static Look LookOf(string slot) => Look.All.Single(l => l.Slot == slot);
+
+    public static SKColor SkinOf(string slot) => LookOf(slot).Skin;
+
     /// <summary>
-    /// Draws a character's model in the picture: its canvas <paramref name="height"/> pixels tall with
-    /// its top centre at (cx, top), turned by <paramref name="angle"/> degrees about its chest.
+    /// Draws a character: the body in <paramref name="stance"/> wearing outfit <paramref name="outfit"/>
+    /// (1–6), then her head with the face parameters and the hair and face pieces in <paramref name="pieces"/>.
+    /// <paramref name="body"/> draws over the body before the head goes on (a skirt in motion, a held thing).
     /// </summary>
-    public static void Model(SKCanvas c, string slot, IEnumerable<(string, float)> pose, IEnumerable<string> wearing, float cx, float top, float height, float angle = 0)
+    public static void Person(SKCanvas c, string slot, int outfit, Stance stance, IEnumerable<(string, float)> face, Spot at, IEnumerable<string>? pieces = null, Action<SKCanvas>? body = null)
     {
+        var look = LookOf(slot);
+        var s = look.HeadScale;
+        const float waist = 400;
+
+        // The body, leaning about its waist; a bow folds the chest towards the viewer, so it looks shorter.
+        c.Save();
+        c.Translate(at.X, at.Y);
+        c.Scale(at.Scale);
+        c.RotateDegrees(at.Lean, 0, waist);
+        if (at.Bow > 0)
+        {
+            c.Scale(1, 1 - (0.12f * at.Bow), 0, waist);
+        }
+
+        c.Save();
+        c.Translate(0, -278 * s);
+        c.Scale(s);
+        HeadArt.Neck(c, look);
+        c.Restore();
+        OutfitArt.DrawLocal(c, look, look.Outfits[outfit - 1], stance);
+        body?.Invoke(c);
+        c.Restore();
+
+        // Where the neck ended up after the lean and the bow.
+        var lean = at.Lean * MathF.PI / 180;
+        var squash = at.Bow > 0 ? waist * 0.12f * at.Bow : 0;
+        var nx = MathF.Sin(lean) * (waist - squash);
+        var ny = waist - (MathF.Cos(lean) * (waist - squash));
+        var neck = new SKPoint(at.X + (nx * at.Scale), at.Y + (ny * at.Scale) + (at.Bow * 95 * s * at.Scale));
+        Head(c, look, face, pieces, neck, at.Scale, at.Lean + at.Tilt, at.Bow);
+    }
+
+    /// <summary>The character's head from her model, cut across the neck, its neck base at <paramref name="neck"/>.</summary>
+    public static void Head(SKCanvas c, Look look, IEnumerable<(string, float)> face, IEnumerable<string>? pieces, SKPoint neck, float scale, float angle, float bow = 0)
+    {
+        var s = look.HeadScale;
         var parameters = new Dictionary<string, float>(StringComparer.Ordinal);
-        foreach (var (id, v) in pose)
+        foreach (var (id, v) in face)
         {
             parameters[id] = v;
         }
 
-        foreach (var piece in wearing)
+        if (bow > 0)
+        {
+            parameters["AngleY"] = Math.Min(parameters.GetValueOrDefault("AngleY"), -30 * bow);
+        }
+
+        foreach (var piece in pieces ?? [])
         {
             parameters[piece] = 1;
         }
 
-        var h = (int)height;
-        var w = (int)(height * CharacterRig.Width / CharacterRig.Height);
-        using var bmp = ModelShots.Render(slot, parameters, w, h);
+        // Above the cut only the head, the hair and the top of the neck: the body's own neck runs on below it.
+        var frame = new SKRect(500 - (300 * s), look.HeadY - (400 * s), 500 + (300 * s), look.HeadY + (226 * s));
+        var w = Math.Max(8, (int)MathF.Ceiling(frame.Width * scale));
+        var h = Math.Max(8, (int)MathF.Ceiling(frame.Height * scale));
+        using var bmp = ModelShots.Render(look.Slot, parameters, w, h, frame);
         using var image = SKImage.FromBitmap(bmp);
+        var neckInImage = new SKPoint((500 - frame.Left) * w / frame.Width, (look.HeadY + (278 * s) - frame.Top) * h / frame.Height);
         c.Save();
-        c.RotateDegrees(angle, cx, top + (height * 0.6f));
-        c.DrawImage(image, cx - (w / 2f), top);
+        c.Translate(neck.X, neck.Y);
+        c.RotateDegrees(angle);
+        c.DrawImage(image, -neckInImage.X, -neckInImage.Y, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
         c.Restore();
     }
 
-    /// <summary>Where a point of the model's canvas lands for a model drawn with <see cref="Model"/> (no turn).</summary>
-    public static SKPoint At(float cx, float top, float height, float x, float y)
+    /// <summary>A hand in the picture, drawn by the models' own hand kit.</summary>
+    public static void Hand(SKCanvas c, string slot, SKPoint wrist, float angle, float size, HandPose pose, float thumb = 1, bool palm = false, SKColor? glove = null)
     {
-        var s = height / CharacterRig.Height;
-        return new SKPoint(cx + ((x - (CharacterRig.Width / 2)) * s), top + (y * s));
+        var look = LookOf(slot);
+        var skin = glove ?? look.Skin;
+        var line = glove is { } g ? Pal.Shade(g, -0.45f) : look.SkinLine;
+        var shade = glove is { } g2 ? Pal.Shade(g2, -0.12f) : look.SkinShade;
+        BodyArt.Hand(c, wrist, angle, size, skin, line, shade, pose, thumb, palm);
     }
 
-    /// <summary>The point between a character's eyes, in model canvas units.</summary>
-    public static SKPoint Eyes(string slot) => new(CharacterRig.Width / 2, Look.All.Single(l => l.Slot == slot).HeadY);
-
-    public static float EyeSpread(string slot) => 72 * Look.All.Single(l => l.Slot == slot).HeadScale;
-
-    public static SKColor SkinOf(string slot) => Look.All.Single(l => l.Slot == slot).Skin;
-
-    public static SKColor HairOf(string slot) => Look.All.Single(l => l.Slot == slot).Hair;
+    /// <summary>The lady of the house, the player: chestnut curls, brown eyes, a rose-pink tea dress.</summary>
+    private static readonly Lazy<Look> LadyLook = new(() =>
+    {
+        var a = LookOf("A");
+        var dress = new Outfit(Garment.TeaDress, new SKColor(0xEE, 0xC6, 0xCE), new SKColor(0xFF, 0xFB, 0xF5), new SKColor(0xC2, 0x5B, 0x72));
+        return a with
+        {
+            Skin = new SKColor(0xF6, 0xDE, 0xCE),
+            Hair = new SKColor(0x6A, 0x3C, 0x2C),
+            Iris = new SKColor(0x8A, 0x55, 0x38),
+            Style = HairStyle.Curls,
+            Eyes = EyeShape.Round,
+            Smile = 0.6f,
+            Outfits = [dress, dress, dress, dress, dress, dress],
+            Glasses = false,
+        };
+    });
 
     /// <summary>
-    /// A hand seen from the back, fingers along <paramref name="angle"/> (0 = pointing right); with
-    /// <paramref name="point"/> the index finger alone is stretched out.
+    /// The lady seen from the front, drawn with the same kit as the maids; her face is drawn straight
+    /// from the head parts, as she has no model of her own.
     /// </summary>
-    public static void Hand(SKCanvas c, float x, float y, float angle, float size, SKColor color, bool point = false)
+    public static void LadyFront(SKCanvas c, Stance stance, Spot at)
     {
-        var line = Pal.Shade(color, -0.45f);
+        var look = LadyLook.Value;
+        var s = look.HeadScale;
         c.Save();
-        c.Translate(x, y);
-        c.RotateDegrees(angle);
-        c.Scale(size / 100f);
-        using var fill = Fx.Fill(color);
-        using var pen = Fx.Stroke(line, 3);
-        using var palm = new SKPath();
-        palm.AddRoundRect(new SKRect(-40, -34, 34, 34), 26, 26);
-        for (var k = 0; k < 4; k++)
+        c.Translate(at.X, at.Y);
+        c.Scale(at.Scale);
+        c.RotateDegrees(at.Lean, 0, 400);
+        c.Save();
+        c.Translate(0, -278 * s);
+        c.Scale(s);
+        HeadArt.Neck(c, look);
+        c.Restore();
+        OutfitArt.DrawLocal(c, look, look.Outfits[0], stance);
+        c.RotateDegrees(at.Tilt, 0, 0);
+        c.Translate(0, -278 * s);
+        c.Scale(s);
+        HairArt.Back(c, look);
+        HeadArt.Face(c, look);
+        foreach (var o in (ReadOnlySpan<float>)[-1, 1])
         {
-            var fy = -24 + (k * 16);
-            var length = point ? (k == 0 ? 78 : 26) : 56 - (Math.Abs(k - 1.2f) * 8);
-            palm.AddRoundRect(new SKRect(10, fy - 8, 10 + length, fy + 8), 8, 8);
+            HeadArt.EyeWhite(c, look, o);
+            HeadArt.Iris(c, look, o);
+            HeadArt.LowerLash(c, look, o);
+            HeadArt.UpperLash(c, look, o);
         }
 
-        using var thumb = new SKPath();
-        thumb.AddRoundRect(new SKRect(-6, -58, 40, -38), 10, 10);
-        var hand = palm.Simplify() ?? palm;
-        c.DrawPath(thumb, fill);
-        c.DrawPath(thumb, pen);
-        c.DrawPath(hand, fill);
-        c.DrawPath(hand, pen);
+        HeadArt.MouthLine(c, look);
+        HeadArt.Blush(c, look);
+        foreach (var o in (ReadOnlySpan<float>)[-1, 1])
+        {
+            HairArt.Side(c, look, o);
+        }
+
+        HairArt.Fringe(c, look);
+        foreach (var o in (ReadOnlySpan<float>)[-1, 1])
+        {
+            HeadArt.Brow(c, look, o);
+        }
+
         c.Restore();
     }
 
-    /// <summary>A sleeve from (x0, y0) to the wrist at (x1, y1), with a cuff.</summary>
-    public static void Arm(SKCanvas c, float x0, float y0, float x1, float y1, float width, SKColor sleeve, SKColor cuff)
+    /// <summary>
+    /// The lady of the house, the player, seen from behind over her shoulder: long chestnut hair down
+    /// her back, a dress in <paramref name="dress"/>, her neck base at (x, y).
+    /// </summary>
+    public static void Lady(SKCanvas c, float x, float y, float scale, SKColor dress, float turn = 0)
     {
-        using var pen = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = SKStrokeCap.Round, Color = sleeve };
-        c.DrawLine(x0, y0, x1, y1, pen);
-        var dx = x1 - x0;
-        var dy = y1 - y0;
-        var len = MathF.Max(1, MathF.Sqrt((dx * dx) + (dy * dy)));
-        using var cuffPen = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width + 4, StrokeCap = SKStrokeCap.Butt, Color = cuff };
-        c.DrawLine(x1 - (dx / len * 22), y1 - (dy / len * 22), x1, y1, cuffPen);
+        var hair = new SKColor(0x5A, 0x34, 0x2A);
+        var hairLine = Pal.Shade(hair, -0.5f);
+        var skin = new SKColor(0xF6, 0xDE, 0xCE);
+        var skinLine = Pal.Mix(skin, new SKColor(0x6B, 0x3A, 0x3A), 0.7f);
+        c.Save();
+        c.Translate(x, y);
+        c.Scale(scale);
+        c.RotateDegrees(turn);
+
+        // Shoulders and back in the dress, an open back with the shoulder blades' shade.
+        using var back = new SKPath();
+        back.MoveTo(-50, -30);
+        back.CubicTo(-110, -10, -250, 10, -280, 90);
+        back.CubicTo(-300, 200, -260, 500, -250, 900);
+        back.LineTo(250, 900);
+        back.CubicTo(260, 500, 300, 200, 280, 90);
+        back.CubicTo(250, 10, 110, -10, 50, -30);
+        back.Close();
+        using var skinFill = Fx.Fill(skin);
+        c.DrawPath(back, skinFill);
+        using var dressPath = new SKPath();
+        dressPath.MoveTo(-268, 170);
+        dressPath.CubicTo(-120, 210, 120, 210, 268, 170);
+        dressPath.CubicTo(272, 400, 262, 600, 256, 900);
+        dressPath.LineTo(-256, 900);
+        dressPath.CubicTo(-262, 600, -272, 400, -268, 170);
+        dressPath.Close();
+        using var cloth = new SKPaint { IsAntialias = true, Shader = Fx.Linear(-260, 0, 260, 0, [Pal.Shade(dress, 0.15f), dress, Pal.Shade(dress, -0.3f)]) };
+        c.DrawPath(dressPath, cloth);
+        using var outline = Fx.Stroke(skinLine, 3);
+        c.DrawPath(back, outline);
+        using var dressLine = Fx.Stroke(Pal.Shade(dress, -0.5f), 3);
+        c.DrawPath(dressPath, dressLine);
+        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            using var puff = new SKPath();
+            puff.AddOval(new SKRect((side * 250) - 62, 60, (side * 250) + 62, 200));
+            c.DrawPath(puff, cloth);
+            c.DrawPath(puff, dressLine);
+        }
+
+        using var blades = Fx.Stroke(Pal.A(skinLine, 0.4f), 2.4f);
+        c.DrawArc(new SKRect(-190, 60, -60, 200), 200, 80, false, blades);
+        c.DrawArc(new SKRect(60, 60, 190, 200), 260, 80, false, blades);
+
+        // The head from behind and the hair falling past the shoulders in waves.
+        using var hairPath = new SKPath();
+        hairPath.MoveTo(-140, -200);
+        hairPath.CubicTo(-160, -470, 160, -470, 140, -200);
+        hairPath.CubicTo(146, -120, 150, -40, 140, 40);
+        hairPath.QuadTo(150, 100, 110, 130);
+        hairPath.QuadTo(80, 150, 56, 124);
+        hairPath.QuadTo(28, 156, 0, 130);
+        hairPath.QuadTo(-28, 156, -56, 124);
+        hairPath.QuadTo(-80, 150, -110, 130);
+        hairPath.QuadTo(-150, 100, -140, 40);
+        hairPath.CubicTo(-150, -40, -146, -120, -140, -200);
+        hairPath.Close();
+        using var hairFill = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, -440, 0, 200, [Pal.Shade(hair, 0.15f), hair, Pal.Shade(hair, -0.25f)]) };
+        c.DrawPath(hairPath, hairFill);
+        using var strand = Fx.Stroke(Pal.Shade(hair, -0.35f), 2.4f);
+        for (var k = -3; k <= 3; k++)
+        {
+            using var sp = new SKPath();
+            sp.MoveTo(k * 28, -380);
+            sp.CubicTo((k * 36) + 20, -200, (k * 38) - 20, 20, k * 40, 120);
+            c.DrawPath(sp, strand);
+        }
+
+        using var shine = Fx.Stroke(Pal.A(Pal.Shade(hair, 0.45f), 0.7f), 7);
+        c.DrawArc(new SKRect(-110, -396, 110, -236), 205, 130, false, shine);
+        using var hairOutline = Fx.Stroke(hairLine, 3.4f);
+        c.DrawPath(hairPath, hairOutline);
+        using var ribbon = Fx.Fill(new SKColor(0xC2, 0x5B, 0x72));
+        c.DrawOval(-40, -250, 34, 18, ribbon);
+        c.DrawOval(40, -250, 34, 18, ribbon);
+        c.DrawCircle(0, -250, 14, ribbon);
+        c.Restore();
+    }
+
+    /// <summary>A couple of guests dancing in the distance, soft and small: a gentleman in black and a lady in a gown.</summary>
+    public static void Dancers(SKCanvas c, float x, float floor, float height, SKColor gown, bool spin)
+    {
+        var u = height / 100;
+        using var suit = Fx.Fill(new SKColor(0x1E, 0x1A, 0x26, 0xE8));
+        using var skin = Fx.Fill(new SKColor(0xE8, 0xC8, 0xB4, 0xE8));
+        using var dress = Fx.Fill(gown.WithAlpha(0xE8));
+        using var hair = Fx.Fill(new SKColor(0x3A, 0x28, 0x24, 0xE8));
+
+        // The gentleman: legs, coat, head.
+        c.DrawRect(x + (4 * u), floor - (44 * u), 5 * u, 44 * u, suit);
+        c.DrawRect(x + (11 * u), floor - (44 * u), 5 * u, 44 * u, suit);
+        c.DrawRoundRect(new SKRect(x + (2 * u), floor - (82 * u), x + (19 * u), floor - (40 * u)), 5 * u, 5 * u, suit);
+        c.DrawCircle(x + (11 * u), floor - (90 * u), 7 * u, skin);
+        c.DrawOval(x + (11 * u), floor - (94 * u), 7.5f * u, 4.5f * u, hair);
+
+        // The lady, her skirt belled (or swirled out in a turn), her arm over his shoulder.
+        using var skirt = new SKPath();
+        var lx = x - (8 * u);
+        skirt.MoveTo(lx - (4 * u), floor - (58 * u));
+        skirt.CubicTo(lx - (18 * u) - (spin ? 12 * u : 0), floor - (30 * u), lx - (24 * u) - (spin ? 18 * u : 0), floor - (6 * u), lx - (22 * u) - (spin ? 16 * u : 0), floor);
+        skirt.LineTo(lx + (20 * u), floor);
+        skirt.CubicTo(lx + (20 * u), floor - (10 * u), lx + (14 * u), floor - (34 * u), lx + (6 * u), floor - (58 * u));
+        skirt.Close();
+        c.DrawPath(skirt, dress);
+        c.DrawRoundRect(new SKRect(lx - (6 * u), floor - (80 * u), lx + (7 * u), floor - (54 * u)), 4 * u, 4 * u, dress);
+        c.DrawCircle(lx, floor - (86 * u), 6 * u, skin);
+        c.DrawOval(lx, floor - (90 * u), 7 * u, 5 * u, hair);
+        using var arm = Fx.Stroke(new SKColor(0xE8, 0xC8, 0xB4, 0xE8), 3 * u);
+        c.DrawLine(lx + (5 * u), floor - (76 * u), x + (6 * u), floor - (80 * u), arm);
     }
 }

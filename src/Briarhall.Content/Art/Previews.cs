@@ -133,35 +133,51 @@ internal static class Previews
 
     private static void GlovedWatch(SKCanvas c, Rng rng)
     {
-        // Black uniform cloth behind, lamplight in the folds.
-        Fx.VerticalGradient(c, new SKRect(0, 0, W, H), [new SKColor(0x2A, 0x22, 0x2E), new SKColor(0x12, 0x0E, 0x16)]);
-        using var fold = Fx.Stroke(Pal.A(new SKColor(0x4A, 0x3E, 0x52), 0.6f), 26);
-        fold.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 18);
-        for (var i = 0; i < 6; i++)
+        // The hall's floorboards in lamplight, where the watch fell and rolled, its lid sprung open.
+        Fx.VerticalGradient(c, new SKRect(0, 0, W, H), [new SKColor(0x4A, 0x30, 0x22), new SKColor(0x6A, 0x46, 0x30), new SKColor(0x3A, 0x24, 0x1A)]);
+        using var seam = Fx.Stroke(Pal.A(new SKColor(0x24, 0x16, 0x10), 0.7f), 3);
+        using var grain = Fx.Stroke(Pal.A(new SKColor(0x8A, 0x60, 0x42), 0.35f), 2);
+        for (var k = -6; k < 14; k++)
         {
-            c.DrawLine(rng.Range(0, W), 0, rng.Range(0, W), H, fold);
+            // Boards running away from us, converging a little towards the top.
+            var x0 = (k * 90) - 100;
+            c.DrawLine(x0 + 140, 0, x0, H, seam);
+            for (var g = 0; g < 3; g++)
+            {
+                var gx = x0 + 20 + (g * 24) + rng.Range(-6, 6);
+                c.DrawLine(gx + 140 - (g * 6), 0, gx, H, grain);
+            }
         }
 
-        Fx.Glow(c, 360, 620, 420, Pal.Lamp, 0.25f);
-
-        // The white glove, palm up, fingers curled round the watch.
-        var glove = new SKColor(0xF6, 0xF4, 0xF0);
-        using var cuff = Fx.Fill(new SKColor(0x18, 0x14, 0x1C));
-        c.DrawRect(430, 900, 320, 240, cuff);
-        using var palm = new SKPath();
-        palm.AddOval(new SKRect(150, 720, 620, 1020));
-        palm.AddRoundRect(new SKRect(440, 860, 740, 1000), 60, 60);
-        using var gloveFill = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 720, 0, 1020, [glove, new SKColor(0xC8, 0xC4, 0xBE)]) };
-        c.DrawPath(palm, gloveFill);
-        Thing(c, rng, Hour.Day, Stills.Watch, 300, 640, 1.25f);
-        using var finger = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 720, 0, 900, [glove, new SKColor(0xD8, 0xD4, 0xCE)]) };
-        using var seam = Fx.Stroke(new SKColor(0xA8, 0xA4, 0x9E), 3);
-        for (var k = 0; k < 4; k++)
+        for (var y = 80; y < H; y += 260)
         {
-            var r = new SKRect(140 + (k * 70), 760 - (Math.Abs(k - 1.5f) * 14), 200 + (k * 70), 900);
-            c.DrawRoundRect(r, 30, 30, finger);
-            c.DrawRoundRect(r, 30, 30, seam);
+            for (var k = -6; k < 14; k++)
+            {
+                var x0 = (k * 90) - 100 + ((y / 260 % 2) * 45);
+                var t = y / (float)H;
+                c.DrawLine(x0 + (140 * (1 - t)), y, x0 + 90 + (140 * (1 - t)), y, seam);
+            }
         }
+
+        Fx.Glow(c, 320, 640, 460, Pal.Lamp, 0.3f);
+
+        // The watch on the floor, stopped at 3:17.
+        Thing(c, rng, Hour.Dusk, Stills.Watch, 240, 560, 1.15f);
+
+        // 윤슬's white-gloved hand reaching in to pick it up, the black sleeve and white cuff of her uniform.
+        var look = Figures.LookOf("A");
+        var wrist = new SKPoint(650, 330);
+        using var sleeve = Models.BodyArt.Limb(new SKPoint(900, -60), wrist, 100, 76);
+        using var cloth = Fx.Fill(look.Outfits[0].Main);
+        using var clothLine = Fx.Stroke(new SKColor(0x08, 0x06, 0x0C), 4);
+        c.DrawPath(sleeve, cloth);
+        c.DrawPath(sleeve, clothLine);
+        using var cuff = Models.BodyArt.Limb(new SKPoint(730, 220), new SKPoint(680, 290), 82, 78);
+        using var cuffFill = Fx.Fill(new SKColor(0xF6, 0xF3, 0xEE));
+        using var cuffLine = Fx.Stroke(new SKColor(0x9A, 0x96, 0x90), 4);
+        c.DrawPath(cuff, cuffFill);
+        c.DrawPath(cuff, cuffLine);
+        Figures.Hand(c, "A", wrist, 148, 300, Models.HandPose.Reach, -1, glove: new SKColor(0xF6, 0xF4, 0xF0));
     }
 
     private static void LockedBox(SKCanvas c, Rng rng)

@@ -42,8 +42,8 @@ internal enum Sleeve
 /// </summary>
 internal sealed record ArmPose(SKPoint Elbow, SKPoint Wrist, HandPose Hand, bool Behind = false, float Turn = 0, bool Palm = false);
 
-/// <summary>A stance: both arms (screen left and right) and what the hands hold.</summary>
-internal sealed record Stance(ArmPose Left, ArmPose Right, string Prop = "")
+/// <summary>A stance: both arms (screen left and right), what the hands hold, and how far down the skirt reaches (0: the stage's length).</summary>
+internal sealed record Stance(ArmPose Left, ArmPose Right, Action<SKCanvas>? Held = null, float Hem = 0)
 {
     /// <summary>Hands folded in front at the hips, right over left: the head maid at rest.</summary>
     public static Stance Folded(float sw) => new(
@@ -59,7 +59,7 @@ internal sealed record Stance(ArmPose Left, ArmPose Right, string Prop = "")
     public static Stance Book(float sw) => new(
         new ArmPose(new SKPoint(-(sw - 34), 370), new SKPoint(-(sw - 100), 540), HandPose.Drape, Turn: -62),
         new ArmPose(new SKPoint(sw - 34, 370), new SKPoint(sw - 100, 540), HandPose.Drape, Turn: 62),
-        "book");
+        c => OutfitArt.Book(c, new SKPoint(0, 548), 0, 1));
 
     /// <summary>Arms hanging at the sides, hands below the picture.</summary>
     public static Stance Hanging(float sw) => new(

@@ -13,8 +13,18 @@ internal static class OutfitArt
 {
     public const float Cx = 500;
 
-    /// <summary>How far below the neck base every skirt reaches, well past the bottom of the model.</summary>
-    public const float Hem = 1000;
+    /// <summary>How far below the neck base a skirt reaches on stage, well past the bottom of the model.</summary>
+    public const float StageHem = 1000;
+
+    // The hem of the body being drawn: the stage's, or a gallery picture's full length to the floor.
+    // Pictures are painted side by side, so each drawing thread has its own.
+    [ThreadStatic]
+    private static float hem;
+
+    private static float Hem => hem > 0 ? hem : StageHem;
+
+    /// <summary>A skirt's flare at the hem, wider the longer the skirt.</summary>
+    private static float Flare(float atStage) => atStage + (Math.Max(0, Hem - StageHem) * 0.22f);
 
     public static SKRect Box(Look l, float neckY) => new(Cx - l.ShoulderWidth - 60, neckY - 110, Cx + l.ShoulderWidth + 60, CharacterRig.Height);
 
@@ -48,6 +58,14 @@ internal static class OutfitArt
     {
         c.Save();
         c.Translate(Cx, ny);
+        DrawLocal(c, l, o, stance);
+        c.Restore();
+    }
+
+    /// <summary>The body in body units: the neck base at the origin.</summary>
+    public static void DrawLocal(SKCanvas c, Look l, Outfit o, Stance stance)
+    {
+        hem = stance.Hem;
         var sw = l.ShoulderWidth;
         var sleeve = SleeveOf(l, o);
         var shoulders = (L: new SKPoint(-(sw - 66), 100), R: new SKPoint(sw - 66, 100));
@@ -90,10 +108,7 @@ internal static class OutfitArt
             }
         }
 
-        if (stance.Prop == "book")
-        {
-            Book(c, new SKPoint(0, 548), 0, 1);
-        }
+        stance.Held?.Invoke(c);
 
         // Hands in order, screen-left first, so a right hand folded over a left one lies on top.
         foreach (var (arm, at) in new[] { (stance.Left, shoulders.L), (stance.Right, shoulders.R) })
@@ -103,8 +118,6 @@ internal static class OutfitArt
                 HandAt(c, l, arm, sleeve, at.X);
             }
         }
-
-        c.Restore();
     }
 
     private static void HandAt(SKCanvas c, Look l, ArmPose arm, SleeveCut sleeve, float shoulderX)
@@ -157,6 +170,7 @@ internal static class OutfitArt
     private static SKPath Silhouette(Look l, float flare, float waistIn = 116)
     {
         var sw = l.ShoulderWidth;
+        flare = Flare(flare);
         return Path(p =>
         {
             p.MoveTo(-52, -30);
@@ -181,11 +195,11 @@ internal static class OutfitArt
             p.CubicTo(s * (sw - 64), 160, s * (sw - 74), 190, s * pts[3].X, pts[3].Y);
             p.CubicTo(s * (sw - 78), 290, s * (sw - waistIn), 350, s * pts[4].X, pts[4].Y);
             p.CubicTo(s * (sw - waistIn + 6), 440, s * (sw - 98), 470, s * pts[5].X, pts[5].Y);
-            p.CubicTo(s * (sw - 90 + (flare * 0.3f)), 640, s * (sw - 74 + flare), 820, s * pts[6].X, pts[6].Y);
+            p.CubicTo(s * (sw - 90 + (flare * 0.3f)), 510 + ((Hem - 510) * 0.27f), s * (sw - 74 + flare), 510 + ((Hem - 510) * 0.63f), s * pts[6].X, pts[6].Y);
         }
         else
         {
-            p.CubicTo(s * (sw - 74 + flare), 820, s * (sw - 90 + (flare * 0.3f)), 640, s * pts[5].X, pts[5].Y);
+            p.CubicTo(s * (sw - 74 + flare), 510 + ((Hem - 510) * 0.63f), s * (sw - 90 + (flare * 0.3f)), 510 + ((Hem - 510) * 0.27f), s * pts[5].X, pts[5].Y);
             p.CubicTo(s * (sw - 98), 470, s * (sw - waistIn + 6), 440, s * pts[4].X, pts[4].Y);
             p.CubicTo(s * (sw - waistIn), 350, s * (sw - 78), 290, s * pts[3].X, pts[3].Y);
             p.CubicTo(s * (sw - 74), 190, s * (sw - 64), 160, s * pts[2].X, pts[2].Y);
@@ -217,6 +231,7 @@ internal static class OutfitArt
     private static void SkirtFolds(SKCanvas c, Look l, SKColor cloth, int count, float flare)
     {
         var sw = l.ShoulderWidth;
+        flare = Flare(flare);
         using var fold = Stroke(Darker(cloth, 0.3f).WithAlpha(170), 2.6f);
         using var deep = Fill(Darker(cloth, 0.14f).WithAlpha(150));
         for (var k = 0; k < count; k++)
@@ -679,7 +694,7 @@ internal static class OutfitArt
         Glow(c, shoulders, -(sw * 0.45f), 90, 50, 30, Lighter(l.Skin, 0.5f).WithAlpha(120), 14);
         Collarbones(c, l);
 
-        var flare = 60f;
+        var flare = Flare(60);
         using var bodice = Path(p =>
         {
             p.MoveTo(-(sw - 74), 190);
@@ -687,15 +702,15 @@ internal static class OutfitArt
             p.CubicTo(40, 160, 150, 150, sw - 74, 190);
             p.CubicTo(sw - 76, 290, sw - 116, 350, sw - 116, WaistY);
             p.CubicTo(sw - 110, 440, sw - 98, 470, sw - 96, 510);
-            p.CubicTo(sw - 90 + (flare * 0.3f), 640, sw - 74 + flare, 820, sw - 70 + flare, Hem);
+            p.CubicTo(sw - 90 + (flare * 0.3f), 510 + ((Hem - 510) * 0.27f), sw - 74 + flare, 510 + ((Hem - 510) * 0.63f), sw - 70 + flare, Hem);
             p.LineTo(-(sw - 70 + flare), Hem);
-            p.CubicTo(-(sw - 74 + flare), 820, -(sw - 90 + (flare * 0.3f)), 640, -(sw - 96), 510);
+            p.CubicTo(-(sw - 74 + flare), 510 + ((Hem - 510) * 0.63f), -(sw - 90 + (flare * 0.3f)), 510 + ((Hem - 510) * 0.27f), -(sw - 96), 510);
             p.CubicTo(-(sw - 98), 470, -(sw - 110), 440, -(sw - 116), WaistY);
             p.CubicTo(-(sw - 116), 350, -(sw - 76), 290, -(sw - 74), 190);
             p.Close();
         });
         Body(c, l, bodice, o.Main);
-        SkirtFolds(c, l, o.Main, 8, flare);
+        SkirtFolds(c, l, o.Main, 8, 60);
 
         // The off-shoulder band of ruffles across the upper arms.
         Frill(c, o.Trim, Darker(o.Main, 0.4f), [(-(sw - 80), 192), (-140, 172)], 13);
