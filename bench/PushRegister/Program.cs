@@ -14,6 +14,12 @@ var rounds = Option("--rounds", 5);
 var workers = Option("--workers", 16);
 var postgres = Value("--postgres") ?? Environment.GetEnvironmentVariable("BRIARHALL_BENCH_POSTGRES");
 
+if (Value("--streams") is { } streams)
+{
+    await Streams.MeasureAsync(int.Parse(streams, CultureInfo.InvariantCulture));
+    return;
+}
+
 Console.WriteLine($"push registration: {calls} calls a round, {workers} at once, {rounds} rounds, stored 1,000 vs 100,000");
 await MeasureAsync("sqlite", null);
 if (postgres is { Length: > 0 })

@@ -46,7 +46,8 @@ internal sealed partial class PostgresPushBus : IPushBus
         loops = Task.WhenAll(
             Task.Run(() => ListenAsync(stop.Token), CancellationToken.None),
             Task.Run(() => HandleAsync(receive, stop.Token), CancellationToken.None));
-        await listening.Task.WaitAsync(ct);
+        // A database that will not take the LISTEN now does not hold up the start: the listener keeps trying.
+        await Task.WhenAny(listening.Task, Task.Delay(TimeSpan.FromSeconds(10), ct));
     }
 
     public bool Leads => leads;

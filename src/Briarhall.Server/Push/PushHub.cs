@@ -105,7 +105,13 @@ internal sealed partial class PushHub(ServerSettings settings, IGameStore store,
                 if (streams.TryGetValue(signal.Key, out var sub) && sub.Id.SecretHash == signal.SecretHash && await store.GetPushMessageAsync(signal.Id) is { } stored &&
                     await store.MarkPushSentAsync(signal.Id))
                 {
-                    sub.Events.Writer.TryWrite(PushWire.Event(signal.Id, settings.Service, stored));
+                    if (!sub.Events.Writer.TryWrite(PushWire.Event(signal.Id, settings.Service, stored)))
+                    {
+                        // The stream ended meanwhile: the message waits for the device's next one.
+                        await store.UnmarkPushSentAsync(signal.Id);
+                        return;
+                    }
+
                     LogSent(log, signal.Id, 1);
                 }
 

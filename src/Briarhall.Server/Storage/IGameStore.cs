@@ -142,6 +142,9 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Marks a queued message sent; false when it was sent already (by another server instance).</summary>
     Task<bool> MarkPushSentAsync(long id);
 
+    /// <summary>Queues a message marked sent again (its device went away as it was handed over).</summary>
+    Task UnmarkPushSentAsync(long id);
+
     /// <summary>The text of a queued message; null when there is none of that id.</summary>
     Task<string?> GetPushMessageAsync(long id);
 

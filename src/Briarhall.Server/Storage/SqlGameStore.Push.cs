@@ -7,6 +7,9 @@ public abstract partial class SqlGameStore
     public async Task<bool> MarkPushSentAsync(long id) =>
         await WriteAsync(w => w.Execute("UPDATE push_queue SET sent_ms = @now WHERE id = @id AND sent_ms IS NULL", new { id, now = NowMs })) == 1;
 
+    public Task UnmarkPushSentAsync(long id) =>
+        WriteAsync(w => w.Execute("UPDATE push_queue SET sent_ms = NULL WHERE id = @id", new { id }));
+
     public async Task<string?> GetPushMessageAsync(long id)
     {
         await using var c = await OpenReadAsync();
