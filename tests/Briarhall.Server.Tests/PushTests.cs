@@ -210,14 +210,15 @@ public sealed class PushTests
         PushTokenKey Id(string name) => ids.TryGetValue(name, out var id) ? id : ids[name] = PushTokens.New().Id;
         PushToken Token(string name, string address) => new(Id(name), address, Ms(TimeSpan.FromMinutes(5)), Ms(TimeSpan.FromDays(1)));
 
-        Assert.True(await store.AddPushTokenAsync(Token("a1", "10.0.0.1"), null, perAddress: 2));
-        Assert.True(await store.AddPushTokenAsync(Token("a2", "10.0.0.1"), null, perAddress: 2));
-        Assert.False(await store.AddPushTokenAsync(Token("a3", "10.0.0.1"), null, perAddress: 2));
-        Assert.True(await store.AddPushTokenAsync(Token("b1", "10.0.0.2"), null, perAddress: 2));
+        Assert.Equal(PushTokenAdded.Added, await store.AddPushTokenAsync(Token("a1", "10.0.0.1"), null, perAddress: 2));
+        Assert.Equal(PushTokenAdded.Added, await store.AddPushTokenAsync(Token("a2", "10.0.0.1"), null, perAddress: 2));
+        Assert.Equal(PushTokenAdded.AddressFull, await store.AddPushTokenAsync(Token("a3", "10.0.0.1"), null, perAddress: 2));
+        Assert.Equal(PushTokenAdded.Added, await store.AddPushTokenAsync(Token("b1", "10.0.0.2"), null, perAddress: 2));
 
-        // A renewal gives its old place to the new token.
-        Assert.True(await store.AddPushTokenAsync(Token("a3", "10.0.0.1"), Id("a2"), perAddress: 2));
+        // A renewal gives its old place to the new token; one naming a key with the wrong secret replaces nothing.
+        Assert.Equal(PushTokenAdded.Replaced, await store.AddPushTokenAsync(Token("a3", "10.0.0.1"), Id("a2"), perAddress: 2));
         Assert.Null(await store.OpenPushTokenAsync(Id("a2")));
+        Assert.Equal(PushTokenAdded.AddressFull, await store.AddPushTokenAsync(Token("a5", "10.0.0.1"), Id("a1") with { SecretHash = Id("b1").SecretHash }, perAddress: 2));
 
         // a1 opens a stream and lives its day; the others never do and lapse after a few minutes.
         Assert.Null(await store.OpenPushTokenAsync(Id("a1") with { SecretHash = Id("b1").SecretHash }));
@@ -229,7 +230,7 @@ public sealed class PushTests
         Assert.Equal(1, await store.CountPushTokensAsync());
 
         // The lapsed ones no longer count against their address.
-        Assert.True(await store.AddPushTokenAsync(Token("a4", "10.0.0.1"), null, perAddress: 2));
+        Assert.Equal(PushTokenAdded.Added, await store.AddPushTokenAsync(Token("a4", "10.0.0.1"), null, perAddress: 2));
         t.Clock.Advance(TimeSpan.FromDays(1));
         Assert.Null(await store.OpenPushTokenAsync(Id("a1")));
     }

@@ -48,6 +48,9 @@ public sealed class PushClient : IDisposable
     private Task? _loop;
     private string? _token;
 
+    // The token the service asked to renew: named at the next registration, so the service drops it.
+    private string? _renewing;
+
     /// <param name="serviceUrl">The push service's base address ("…/push/v1/").</param>
     public PushClient(string serviceUrl, string appId, HttpMessageHandler? handler = null)
     {
@@ -107,6 +110,7 @@ public sealed class PushClient : IDisposable
                     // The event is raised later on the game's thread, by when the field may be cleared again.
                     var token = await RegisterAsync(ct).ConfigureAwait(false);
                     _token = token;
+                    _renewing = null;
                     Raise(() => TokenReceived?.Invoke(this, new TokenReceivedEventArgs(token)));
                 }
 
@@ -141,7 +145,7 @@ public sealed class PushClient : IDisposable
     private async Task<string> RegisterAsync(CancellationToken ct)
     {
         var fields = new List<KeyValuePair<string, string>> { new("app", _appId) };
-        if (_token is { } previous)
+        if (_renewing is { } previous)
         {
             fields.Add(new("previous", previous));
         }
@@ -174,6 +178,7 @@ public sealed class PushClient : IDisposable
         {
             if (item.EventType == "renew")
             {
+                _renewing = _token;
                 _token = null;
                 return true;
             }

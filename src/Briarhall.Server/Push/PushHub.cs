@@ -45,15 +45,17 @@ internal sealed partial class PushHub(ServerSettings settings, IGameStore store,
         var (token, id) = PushTokens.New();
         var replaces = PushTokens.Parse(previous);
         var row = new PushToken(id, address, (pending < lifetime ? pending : lifetime).ToUnixTimeMilliseconds(), lifetime.ToUnixTimeMilliseconds());
-        if (!await store.AddPushTokenAsync(row, replaces, settings.PushTokensPerAddress))
+        var added = await store.AddPushTokenAsync(row, replaces, settings.PushTokensPerAddress);
+        if (added == PushTokenAdded.AddressFull)
         {
             return (null, RegisterRefusal.AddressFull);
         }
 
         Interlocked.Increment(ref tokenCount);
-        if (replaces is { } old)
+        if (added == PushTokenAdded.Replaced)
         {
-            await bus.PublishAsync(PushSignal.Close(old.Key, ""));
+            // Only a renewal that named the whole token ends its streams, wherever they are.
+            await bus.PublishAsync(PushSignal.Close(replaces!.Value.Key, ""));
         }
 
         return (token, RegisterRefusal.None);

@@ -151,10 +151,10 @@ public interface IGameStore : IAsyncDisposable
     // Push registration tokens.
 
     /// <summary>
-    /// Stores a new token (dropping the one it replaces); false, storing nothing, when its client
-    /// address already holds <paramref name="perAddress"/> tokens that have not lapsed.
+    /// Stores a new token and drops the one it replaces (when that is stored); changes nothing when
+    /// its client address would then hold more than <paramref name="perAddress"/> tokens that have not lapsed.
     /// </summary>
-    Task<bool> AddPushTokenAsync(PushToken token, PushTokenKey? replaces, int perAddress);
+    Task<PushTokenAdded> AddPushTokenAsync(PushToken token, PushTokenKey? replaces, int perAddress);
 
     /// <summary>A stream opens on the token: it now lives its full life. When that ends; null for a token unknown or lapsed.</summary>
     Task<long?> OpenPushTokenAsync(PushTokenKey id);

@@ -85,6 +85,17 @@ public sealed record PushMessage(long Id, string? TargetUid, string Message, lon
 /// <summary>A push registration token as the store finds it: its key and the hash of its secret part.</summary>
 public readonly record struct PushTokenKey(string Key, string SecretHash);
 
+public enum PushTokenAdded
+{
+    /// <summary>The client address holds its share: nothing changed.</summary>
+    AddressFull,
+
+    Added,
+
+    /// <summary>Added, and the token it replaces is gone.</summary>
+    Replaced,
+}
+
 /// <summary>A push registration token as stored: the client address it was handed to, when it lapses unless a stream opens, and its full life.</summary>
 public sealed record PushToken(PushTokenKey Id, string Address, long ExpiresMs, long LifetimeMs);
 

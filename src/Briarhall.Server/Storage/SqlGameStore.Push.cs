@@ -16,27 +16,39 @@ public abstract partial class SqlGameStore
         return await c.QuerySingleOrDefaultAsync<string>("SELECT message FROM push_queue WHERE id = @id", new { id });
     }
 
-    public Task<bool> AddPushTokenAsync(PushToken token, PushTokenKey? replaces, int perAddress) => WriteAsync(async w =>
+    public Task<PushTokenAdded> AddPushTokenAsync(PushToken token, PushTokenKey? replaces, int perAddress) => WriteAsync(async w =>
     {
-        if (replaces is { } old)
+        var now = NowMs;
+        var old = replaces is { } r
+            ? await w.One<StoredToken>("SELECT address AS Address, expires_ms AS ExpiresMs FROM push_tokens WHERE token_key = @Key AND secret_hash = @SecretHash", r)
+            : null;
+
+        // Counts at most the share and one more, on the address index: the cost does not grow with the tokens of other addresses.
+        var held = await w.One<long>(
+            "SELECT COUNT(*) FROM (SELECT 1 FROM push_tokens WHERE address = @Address AND expires_ms > @now LIMIT @most) held",
+            new { token.Address, now, most = (long)perAddress + 1 });
+        if (old is { } o && o.Address == token.Address && o.ExpiresMs > now)
         {
-            await w.Execute("DELETE FROM push_tokens WHERE token_key = @Key AND secret_hash = @SecretHash", old);
+            held--;
         }
 
-        // Counts at most the share itself, on the address index: the cost does not grow with the tokens of other addresses.
-        var held = await w.One<long>(
-            "SELECT COUNT(*) FROM (SELECT 1 FROM push_tokens WHERE address = @Address AND expires_ms > @now LIMIT @perAddress) held",
-            new { token.Address, now = NowMs, perAddress = (long)perAddress });
         if (held >= perAddress)
         {
-            return false;
+            return PushTokenAdded.AddressFull;
+        }
+
+        if (old is not null)
+        {
+            await w.Execute("DELETE FROM push_tokens WHERE token_key = @Key AND secret_hash = @SecretHash", replaces!.Value);
         }
 
         await w.Execute(
             "INSERT INTO push_tokens (token_key, secret_hash, address, expires_ms, lifetime_ms) VALUES (@Key, @SecretHash, @Address, @ExpiresMs, @LifetimeMs)",
             new { token.Id.Key, token.Id.SecretHash, token.Address, token.ExpiresMs, token.LifetimeMs });
-        return true;
+        return old is null ? PushTokenAdded.Added : PushTokenAdded.Replaced;
     });
+
+    private sealed record StoredToken(string Address, long ExpiresMs);
 
     public Task<long?> OpenPushTokenAsync(PushTokenKey id) => WriteAsync(w =>
         w.One<long?>(

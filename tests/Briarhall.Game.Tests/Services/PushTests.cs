@@ -55,6 +55,9 @@ public sealed class PushTests : IAsyncLifetime
         Assert.Equal(["mode", "service", "uid", "token"], reports[0].Query.Select(q => q.Key));
         Assert.Equal(("setToken", BootScript.DeviceId, token), (reports[0].Q("mode"), reports[0].Q("uid"), reports[0].Q("token")));
         Assert.Equal(2, Game.Log.Count(l => l == "Received Registration Token: tok-0123…"));
+
+        // The renewal names the token it renews, so the service drops it.
+        Assert.Equal([null, token], _server.RequestsTo("register").Select(r => r.F("previous")).Take(2));
         Assert.DoesNotContain(Game.Log, l => l.Contains(token, StringComparison.Ordinal));
         Assert.DoesNotContain(Game.Log, l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
