@@ -320,6 +320,40 @@ public sealed class PushTests
         Assert.Equal(["event: renew", "data: {}"], lines[^2..]);
     }
 
+    [PostgresFact]
+    public async Task A_listener_whose_database_connection_is_cut_listens_again_and_the_next_broadcast_arrives()
+    {
+        var (cs, drop) = await Stores.NewPostgresSchemaAsync();
+        try
+        {
+            await using var s = await TestServer.StartAsync(configure: c =>
+            {
+                c.PostgresConnection = cs;
+                c.PushPollInterval = TimeSpan.FromMilliseconds(50);
+            });
+            var (answer, events) = await OpenStreamAsync(s, await RegisterAsync(s));
+            using (answer)
+            {
+                await using (var c = new Npgsql.NpgsqlConnection(Stores.PostgresConnection))
+                {
+                    await c.OpenAsync();
+                    await using var kill = new Npgsql.NpgsqlCommand("SELECT count(pg_terminate_backend(pid)) FROM pg_stat_activity WHERE application_name = @name", c);
+                    kill.Parameters.AddWithValue("name", PostgresPushBus.ApplicationName(new Npgsql.NpgsqlConnectionStringBuilder(cs).SearchPath));
+                    Assert.True((long)(await kill.ExecuteScalarAsync())! >= 1);
+                }
+
+                await s.Store.QueuePushAsync(null, "다시 들려요");
+                var (name, data) = (await NextEventAsync(events))!.Value;
+                Assert.Equal("message", name);
+                Assert.Equal("다시 들려요", JsonDocument.Parse(data).RootElement.GetProperty("notification").GetProperty("body").GetString());
+            }
+        }
+        finally
+        {
+            await drop();
+        }
+    }
+
     [Fact]
     public async Task The_push_list_shows_queued_messages_with_their_pairs_and_a_bad_pair_is_refused()
     {

@@ -27,10 +27,16 @@ internal sealed partial class PostgresPushBus : IPushBus
 
     public PostgresPushBus(string connectionString, ILogger log)
     {
-        // One connection listens, a few publish; kept apart from the game's own pool.
-        dataSource = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = 4, KeepAlive = 15 }.ToString());
+        // One connection listens, a few publish; kept apart from the game's own pool, and named so an operator sees them.
+        var builder = new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = 4, KeepAlive = 15 };
+        builder.ApplicationName = ApplicationName(builder.SearchPath);
+        dataSource = NpgsqlDataSource.Create(builder.ToString());
         this.log = log;
     }
+
+    /// <summary>The connections' name on the database: "briarhall push", with the schema's mark when one is set.</summary>
+    public static string ApplicationName(string? searchPath) =>
+        string.IsNullOrEmpty(searchPath) ? "briarhall push" : "briarhall push " + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(searchPath)))[..16];
 
     public async Task StartAsync(Func<PushSignal, Task> receive, CancellationToken ct)
     {
