@@ -4,16 +4,19 @@ using Briarhall.Content.Sources;
 namespace Briarhall.Content;
 
 /// <summary>
-/// dotnet run --project src/Briarhall.Content -- [--src content] [--out out/content] [--check] [--force] [--sheets <folder>]
-/// --sheets also writes contact sheets (PNG) of every kind of picture into the folder.
-/// Exit codes: 0 built or up to date; 1 (with --check) out of date; 2 bad arguments or a failed build.
+/// dotnet run --project src/Briarhall.Content -- [--src content] [--out out/content] [--check] [--up-to-date] [--force] [--sheets <folder>]
+/// --check lists every problem of every story script as "file:line: what" and builds nothing;
+/// --up-to-date tells whether the built content is current; --sheets also writes contact sheets (PNG)
+/// of every kind of picture into the folder.
+/// Exit codes: 0 built, up to date or no problem; 1 problems found (--check) or out of date
+/// (--up-to-date); 2 bad arguments or a failed build.
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
         string? src = null, output = null, sheets = null;
-        bool check = false, force = false;
+        bool check = false, upToDate = false, force = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -27,6 +30,9 @@ internal static class Program
                 case "--check":
                     check = true;
                     break;
+                case "--up-to-date":
+                    upToDate = true;
+                    break;
                 case "--force":
                     force = true;
                     break;
@@ -34,7 +40,7 @@ internal static class Program
                     sheets = args[++i];
                     break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: Briarhall.Content [--src <content folder>] [--out <output folder>] [--check] [--force] [--sheets <folder>]");
+                    Console.WriteLine("usage: Briarhall.Content [--src <content folder>] [--out <output folder>] [--check] [--up-to-date] [--force] [--sheets <folder>]");
                     return 0;
                 default:
                     Console.Error.WriteLine($"unknown argument: {args[i]}");
@@ -45,10 +51,22 @@ internal static class Program
         var root = RepositoryRoot(AppContext.BaseDirectory) ?? RepositoryRoot(Environment.CurrentDirectory) ?? Environment.CurrentDirectory;
         src ??= Path.Combine(root, "content");
         output ??= Path.Combine(root, "out", "content");
+        if (check)
+        {
+            var problems = ScriptChecks.All(src);
+            foreach (var problem in problems)
+            {
+                Console.WriteLine(problem);
+            }
+
+            Console.WriteLine(problems.Count == 0 ? $"the stories in {Path.GetFullPath(src)} have no problem" : $"{problems.Count} problems in the stories of {Path.GetFullPath(src)}");
+            return problems.Count == 0 ? 0 : 1;
+        }
+
         var builder = new ContentBuilder(src, output, Console.Out);
         try
         {
-            if (check)
+            if (upToDate)
             {
                 var fresh = builder.IsUpToDate();
                 Console.WriteLine(fresh ? $"content in {builder.OutputFolder} is up to date" : $"content in {builder.OutputFolder} is out of date");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Briarhall.Content.Sources;
 using Briarhall.Story;
 using StoryScript = Briarhall.Story.Script;
 using System.Text.RegularExpressions;
@@ -13,342 +14,18 @@ namespace Briarhall.Content.Tests;
 /// </summary>
 public sealed partial class StoryScriptsTests
 {
-    /// <summary>A line of a script file with its line number, read by the game's own parser.</summary>
-    internal readonly record struct NumberedLine(int Number, ScriptLine Line)
-    {
-        public LineKind Kind => Line.Kind;
+    private static List<ScriptChecks.NumberedLine> Parse(string text) => ScriptChecks.Parse(text);
 
-        public string Raw => Line.Raw;
+    private static List<string> CheckScript(string name, string text, ScriptChecks.AssetList assets, bool test = false) => ScriptChecks.Script(name, text, assets, test);
 
-        public string Argument => Line.Argument;
+    private static List<string> CheckParity(string name, string ko, string jp) => ScriptChecks.Parity(name, ko, jp);
 
-        public string? Speaker => Line.Speaker;
-    }
+    private static List<int> AnswerCounts(IEnumerable<ScriptChecks.NumberedLine> lines) => ScriptChecks.AnswerCounts(lines);
+
+    private const int MaxTextLength = ScriptChecks.MaxTextLength;
 
     // The one asset list section each naming command draws from.
-    private static readonly Dictionary<LineKind, string> AssetSection = new()
-    {
-        [LineKind.Background] = "Backgrounds",
-        [LineKind.SupportingPicture] = "Still pictures",
-        [LineKind.Picture] = "Still pictures",
-        [LineKind.Effect] = "Effects",
-        [LineKind.Sound] = "Effects",
-        [LineKind.Music] = "Music",
-        [LineKind.Illustration] = "Illustrations",
-        [LineKind.Preview] = "Previews",
-    };
-
-    private const int MaxTextLength = 90;
-
-    internal static List<NumberedLine> Parse(string text) =>
-        StoryScript.Lines(text.TrimEnd('\n')).Select((l, i) => new NumberedLine(i + 1, ScriptLine.Parse(l))).ToList();
-
-    /// <summary>Every fault of one script, as "name:line: what"; empty when the script is sound.</summary>
-    internal static List<string> CheckScript(string name, string text, AssetList assets)
-    {
-        var problems = new List<string>();
-        void Fault(int line, string what) => problems.Add($"{name}:{line}: {what}");
-
-        if (text.Contains('\r', StringComparison.Ordinal))
-        {
-            Fault(0, "carriage return (the game splits at line feeds only)");
-        }
-
-        if (!text.EndsWith('\n') || text.EndsWith("\n\n", StringComparison.Ordinal))
-        {
-            Fault(0, "the file must end with exactly one line feed");
-        }
-
-        int? openQuestion = null;
-        var expectAnswer = false;
-        var inAnswer = false;
-        var answerTexts = new HashSet<string>(StringComparer.Ordinal);
-
-        foreach (var line in Parse(text))
-        {
-            var raw = line.Raw;
-            if (raw.Length == 0)
-            {
-                Fault(line.Number, "empty line (it takes a press and shows nothing)");
-                continue;
-            }
-
-            if (raw != raw.Trim())
-            {
-                Fault(line.Number, "white space at the start or end of the line");
-            }
-
-            if (expectAnswer && line.Kind != LineKind.Answer)
-            {
-                Fault(line.Number, "a question's first line after 질문@ must be an answer");
-            }
-
-            expectAnswer = false;
-            switch (line.Kind)
-            {
-                case LineKind.Player or LineKind.Speaker:
-                    if (line.Speaker is null)
-                    {
-                        Fault(line.Number, "speaker line without a closing bracket");
-                    }
-                    else if (line.Kind == LineKind.Speaker && !Cast.IsSpeaker(line.Speaker))
-                    {
-                        Fault(line.Number, $"unknown speaker \"{line.Speaker}\"");
-                    }
-
-                    CheckText(line, Fault);
-                    break;
-                case LineKind.Narration:
-                    if (raw.Contains('@', StringComparison.Ordinal))
-                    {
-                        Fault(line.Number, "narration with \"@\": a mistyped command?");
-                    }
-
-                    CheckText(line, Fault);
-                    break;
-                case LineKind.Character:
-                    if (line.Argument != "99")
-                    {
-                        if (SlotItem(line.Argument) is not { } motion)
-                        {
-                            Fault(line.Number, $"character \"{line.Argument}\" is not a slot {Slots}, \"_\" and a motion number, nor 99");
-                        }
-                        else if (!assets.Has("Motions", motion))
-                        {
-                            Fault(line.Number, $"motion {motion} is not in the asset list");
-                        }
-                    }
-
-                    break;
-                case LineKind.Costume:
-                    if (SlotItem(line.Argument) is not { } costume || !CostumeIds.Contains(costume))
-                    {
-                        Fault(line.Number, $"costume \"{line.Argument}\" is not a slot {Slots}, \"_\" and a costume 0-{Cast.Costumes}");
-                    }
-
-                    break;
-                case LineKind.Place:
-                    if (line.Argument.Trim().Length == 0)
-                    {
-                        Fault(line.Number, "empty place caption");
-                    }
-
-                    break;
-                case LineKind.Question:
-                    if (line.Argument.Length > 0)
-                    {
-                        Fault(line.Number, "text after 질문@ is never shown");
-                    }
-
-                    if (openQuestion is { } at)
-                    {
-                        Fault(line.Number, $"question inside the question of line {at}");
-                    }
-
-                    openQuestion = line.Number;
-                    expectAnswer = true;
-                    inAnswer = false;
-                    answerTexts.Clear();
-                    break;
-                case LineKind.Answer:
-                    if (openQuestion is null)
-                    {
-                        Fault(line.Number, "answer outside a question");
-                    }
-                    else if (!answerTexts.Add(line.Argument.Trim()))
-                    {
-                        Fault(line.Number, $"answer \"{line.Argument}\" appears twice in one question");
-                    }
-
-                    if (line.Argument.Trim().Length == 0)
-                    {
-                        Fault(line.Number, "answer without text");
-                    }
-
-                    CheckText(line, Fault);
-                    inAnswer = openQuestion is not null;
-                    break;
-                case LineKind.QuestionEnd:
-                    if (openQuestion is null)
-                    {
-                        Fault(line.Number, "질문끝@ without a question");
-                    }
-                    else if (answerTexts.Count is < 2 or > 5)
-                    {
-                        Fault(line.Number, $"question of line {openQuestion} has {answerTexts.Count} answers (2 to 5 wanted)");
-                    }
-
-                    openQuestion = null;
-                    inAnswer = false;
-                    break;
-                case LineKind.Arrest:
-                    if (!inAnswer)
-                    {
-                        Fault(line.Number, "체포@ outside an answer: every player would be sent home");
-                    }
-
-                    break;
-                default:
-                    if (AssetSection.TryGetValue(line.Kind, out var section) && !assets.Has(section, line.Argument))
-                    {
-                        Fault(line.Number, $"\"{line.Argument}\" is not among the {section} of the asset list");
-                    }
-
-                    break;
-            }
-        }
-
-        if (openQuestion is { } unclosed)
-        {
-            Fault(unclosed, "question never closed by 질문끝@");
-        }
-
-        return problems;
-    }
-
-    private static readonly string Slots = Cast.OnStage[0].Slot + "-" + Cast.OnStage[^1].Slot;
-
-    // 0 is the base look, then one id per costume the models carry.
-    private static readonly HashSet<string> CostumeIds = Enumerable.Range(0, Cast.Costumes + 1).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToHashSet();
-
-    /// <summary>The number of a "slot_number" argument whose slot is on stage, or null.</summary>
-    private static string? SlotItem(string argument)
-    {
-        var (slot, item) = ScriptLine.SplitSlot(argument);
-        return Cast.BySlot(slot) is not null && item is { Length: > 0 } && item.All(char.IsAsciiDigit) && argument == slot + "_" + item ? item : null;
-    }
-
-    private static void CheckText(NumberedLine line, Action<int, string> fault)
-    {
-        var text = line.Argument;
-        if (text.Length == 0)
-        {
-            fault(line.Number, "line without text");
-        }
-
-        if (text.Length > MaxTextLength)
-        {
-            fault(line.Number, $"{text.Length} characters, too long for the text box (at most {MaxTextLength})");
-        }
-
-        foreach (var word in HiddenPlaceholders(text))
-        {
-            fault(line.Number, $"\"{word}\" holds a name placeholder inside a word (or a particle glued to a name)");
-        }
-    }
-
-    /// <summary>
-    /// Placeholders must stand alone: the game replaces them wherever they occur, so one glued to Hangul is
-    /// either an ordinary word that would be mangled, or a particle that cannot agree with the player's name.
-    /// </summary>
-    internal static IEnumerable<string> HiddenPlaceholders(string text)
-    {
-        var masked = text;
-        foreach (var p in StoryScript.Placeholders)
-        {
-            for (var at = masked.IndexOf(p, StringComparison.Ordinal); at >= 0; at = masked.IndexOf(p, at + 1, StringComparison.Ordinal))
-            {
-                var end = at + p.Length;
-                if ((at > 0 && IsHangul(masked[at - 1])) || (end < masked.Length && IsHangul(masked[end])))
-                {
-                    var from = at;
-                    while (from > 0 && IsHangul(masked[from - 1]))
-                    {
-                        from--;
-                    }
-
-                    var to = end;
-                    while (to < masked.Length && IsHangul(masked[to]))
-                    {
-                        to++;
-                    }
-
-                    yield return masked[from..to];
-                }
-            }
-
-            // Hide what was checked, so "도리" is not found again inside "최도리".
-            masked = masked.Replace(p, new string('·', p.Length), StringComparison.Ordinal);
-        }
-    }
-
-    private static bool IsHangul(char c) => c is >= '\uAC00' and <= '\uD7A3';
-
-    /// <summary>Faults between the two editions of one episode: they must match line for line.</summary>
-    internal static List<string> CheckParity(string name, string ko, string jp)
-    {
-        var problems = new List<string>();
-        var a = Parse(ko);
-        var b = Parse(jp);
-        if (a.Count != b.Count)
-        {
-            problems.Add($"{name}: {a.Count} Korean lines but {b.Count} Japanese lines");
-        }
-
-        for (var i = 0; i < Math.Min(a.Count, b.Count); i++)
-        {
-            var (k, j) = (a[i], b[i]);
-            if (k.Kind != j.Kind)
-            {
-                problems.Add($"{name}:{k.Number}: Korean {k.Kind} but Japanese {j.Kind}");
-            }
-            else if (k.Kind == LineKind.Speaker && (k.Speaker is null || Cast.JapaneseSpeaker(k.Speaker) != j.Speaker))
-            {
-                problems.Add($"{name}:{k.Number}: speaker \"{k.Speaker}\" is \"{j.Speaker}\" in Japanese");
-            }
-            else if (k.Kind is not (LineKind.Player or LineKind.Speaker or LineKind.Narration or LineKind.Place or LineKind.Answer) && k.Raw != j.Raw)
-            {
-                problems.Add($"{name}:{k.Number}: command \"{k.Raw}\" is \"{j.Raw}\" in Japanese");
-            }
-        }
-
-        return problems;
-    }
-
-    internal static List<int> AnswerCounts(IEnumerable<NumberedLine> lines)
-    {
-        var counts = new List<int>();
-        foreach (var line in lines)
-        {
-            if (line.Kind == LineKind.Question)
-            {
-                counts.Add(0);
-            }
-            else if (line.Kind == LineKind.Answer && counts.Count > 0)
-            {
-                counts[^1]++;
-            }
-        }
-
-        return counts;
-    }
-
-    /// <summary>The asset list: sections of "- `name`: description" lines.</summary>
-    internal sealed class AssetList
-    {
-        private readonly Dictionary<string, HashSet<string>> sections = new(StringComparer.Ordinal);
-
-        public AssetList(string markdown)
-        {
-            HashSet<string>? current = null;
-            foreach (var line in markdown.Split('\n'))
-            {
-                if (line.StartsWith("## ", StringComparison.Ordinal))
-                {
-                    current = new HashSet<string>(StringComparer.Ordinal);
-                    sections[line[3..].Trim()] = current;
-                }
-                else if (current is not null && EntryPattern().Match(line) is { Success: true } m)
-                {
-                    Assert.True(current.Add(m.Groups[1].Value), $"asset list names \"{m.Groups[1].Value}\" twice");
-                }
-            }
-        }
-
-        public IReadOnlyDictionary<string, HashSet<string>> Sections => sections;
-
-        public bool Has(string section, string name) => sections.TryGetValue(section, out var s) && s.Contains(name);
-    }
+    private static readonly IReadOnlyDictionary<LineKind, string> AssetSection = ScriptChecks.AssetSection;
 
     // ---- the repository's stories ----
 
@@ -389,14 +66,14 @@ public sealed partial class StoryScriptsTests
 
     private static string Script(string lang, string stem) => File.ReadAllText(Path.Combine(Stories.Value, lang, stem + ".txt"));
 
-    private static AssetList Assets() => new(File.ReadAllText(Path.Combine(Stories.Value, "assets.md")));
+    private static ScriptChecks.AssetList Assets() => new(File.ReadAllText(Path.Combine(Stories.Value, "assets.md")));
 
     [Fact]
     public void EveryScriptFollowsTheGrammarAndNamesOnlyListedAssets()
     {
         var assets = Assets();
         var problems = Rows()
-            .SelectMany(r => new[] { "ko", "jp" }.SelectMany(lang => CheckScript($"{lang}/{r.Stem}", Script(lang, r.Stem), assets)))
+            .SelectMany(r => new[] { "ko", "jp" }.SelectMany(lang => CheckScript($"{lang}/{r.Stem}", Script(lang, r.Stem), assets, r.Test)))
             .ToList();
         Assert.True(problems.Count == 0, string.Join('\n', problems));
     }
@@ -564,11 +241,13 @@ public sealed partial class StoryScriptsTests
     [InlineData("질문@\n답@가\n답@나\n", "never closed")]
     [InlineData("답@가\n", "answer outside a question")]
     [InlineData("질문끝@\n", "without a question")]
+    [InlineData("질문@\n답@가\n[윤슬]네.\n답@나\n질문끝@\n", "answer \"나\" without a reply")]
+    [InlineData("질문@\n답@가\n답@나\n[윤슬]네.\n질문끝@\n", "answer \"가\" without a reply")]
     [InlineData("[윤슬]안녕.\n체포@\n", "체포@ outside an answer")]
     [InlineData("질문@\n답@가\n답@나\n질문끝@\n체포@\n", "체포@ outside an answer")]
     public void ScriptCheckFindsTheFault(string script, string? fault)
     {
-        var problems = CheckScript("t", script, new AssetList(FixtureAssets));
+        var problems = CheckScript("t", script, new ScriptChecks.AssetList(FixtureAssets));
         if (fault is null)
         {
             Assert.Empty(problems);
@@ -582,7 +261,7 @@ public sealed partial class StoryScriptsTests
     [Fact]
     public void TextLongerThanTheTextBoxIsFound()
     {
-        var problems = CheckScript("t", "[다온]" + new string('가', MaxTextLength + 1) + "\n", new AssetList(FixtureAssets));
+        var problems = CheckScript("t", "[다온]" + new string('가', MaxTextLength + 1) + "\n", new ScriptChecks.AssetList(FixtureAssets));
         Assert.Contains(problems, p => p.Contains("too long", StringComparison.Ordinal));
     }
 
@@ -605,6 +284,4 @@ public sealed partial class StoryScriptsTests
         }
     }
 
-    [GeneratedRegex(@"^- `([^`]+)`: \S")]
-    private static partial Regex EntryPattern();
 }
