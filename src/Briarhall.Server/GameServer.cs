@@ -19,6 +19,15 @@ public static class GameServer
         ArgumentNullException.ThrowIfNull(settings);
         settings.Validate();
         Directory.CreateDirectory(settings.DataFolder);
+        var sqlite = settings.PostgresConnection is not { Length: > 0 };
+        if (sqlite)
+        {
+            // A damaged file is never opened (the schema step would build on it): the caller is told which it is.
+            OwnerOnly.Folder(settings.DataFolder);
+            SqliteFile.Check(settings.DatabaseFile);
+            SqliteFile.KeepPrivate(settings.DatabaseFile);
+            SqliteFile.Backup(settings.DatabaseFile, settings.Clock.GetUtcNow());
+        }
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -61,6 +70,11 @@ public static class GameServer
             builder.Services.AddSingleton<Push.IPushBus>(s => settings.PostgresConnection is { Length: > 0 } pg
                 ? new Push.PostgresPushBus(pg, s.GetRequiredService<ILogger<Push.PostgresPushBus>>())
                 : new Push.LocalPushBus());
+            if (sqlite)
+            {
+                builder.Services.AddHostedService<BackupService>();
+            }
+
             builder.Services.AddSingleton<Push.PushHub>();
             Push.PushLimits.Add(builder.Services, settings);
             builder.Services.AddSingleton<Push.PushSender>();
@@ -120,6 +134,9 @@ public static class GameServer
         logging.SetMinimumLevel(settings.Quiet ? LogLevel.Warning : LogLevel.Information);
         // The framework's own request lines carry whole query strings (account ids, push tokens).
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        // The host's start lines name the data folder's whole path; the server's own ready line says where it listens.
+        logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Warning);
     }
 
     /// <summary>Loads the content builder's seed; answers what went wrong, or null.</summary>
@@ -201,6 +218,9 @@ public sealed class RunningServer : IAsyncDisposable
     public string BannerBaseUrl => BaseUrl + GameServer.BannerPath;
 
     public IGameStore Store { get; }
+
+    /// <summary>Copies the SQLite database into its backups when the last copy is a day old (the background service does this regularly); the copy, or null.</summary>
+    public string? BackupIfDue() => Store is SqliteGameStore sqlite ? BackupService.BackupIfDue(sqlite.Path, app.Services.GetRequiredService<ServerSettings>().Clock) : null;
 
     /// <summary>Gives back now every spend the refund time has passed for (the background sweep does this regularly).</summary>
     public Task<int> RefundStaleSpendsAsync() => Store.RefundStaleSpendsAsync();

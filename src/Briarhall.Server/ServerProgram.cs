@@ -1,5 +1,6 @@
 using Briarhall.Platform.Services;
 using Briarhall.Server.Admin;
+using Briarhall.Server.Storage;
 
 namespace Briarhall.Server;
 
@@ -18,6 +19,12 @@ internal static class ServerProgram
 
     /// <summary>The line the server writes once it listens, followed by its base address.</summary>
     public const string ReadyLine = "Briarhall server at ";
+
+    /// <summary>The exit code of a server that found its database file damaged and did not open it.</summary>
+    public const int DamagedDatabaseExit = 3;
+
+    /// <summary>The exit code of a server that could not start for another reason (its address taken, its folder unusable).</summary>
+    public const int StartFailedExit = 4;
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -66,7 +73,24 @@ internal static class ServerProgram
             return 2;
         }
 
-        await using var server = await GameServer.StartAsync(settings);
+        RunningServer server;
+        try
+        {
+            server = await GameServer.StartAsync(settings);
+        }
+        catch (DatabaseDamagedException e)
+        {
+            await Console.Error.WriteLineAsync(
+                $"{e.Message}: not opened, nothing changed. Its last good copies are in {SqliteFile.BackupFolder(e.File)}; 'admin restore' puts the newest back and sets the damaged file aside.");
+            return DamagedDatabaseExit;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or Npgsql.NpgsqlException)
+        {
+            await Console.Error.WriteLineAsync("the server could not start: " + e.Message.ReplaceLineEndings(" "));
+            return StartFailedExit;
+        }
+
+        await using var running = server;
         var ready = $"{ReadyLine}{server.BaseUrl} (API {server.ApiBaseUrl}, assets {server.AssetBaseUrl})";
         Console.WriteLine(ready);
         if (!ReferenceEquals(output, Console.Out))

@@ -23,6 +23,7 @@ internal static class AdminCommand
         admin account <account id>
         admin push <account id|*> <message> [key=value ...]   (sent to the running game; the pairs go as its data)
         admin push list
+        admin restore                               (a damaged SQLite database: set it aside and put its newest good copy back)
         options: --service <id> (default briarhall), and the server's --data, --postgres, --settings
         """;
 
@@ -37,6 +38,11 @@ internal static class AdminCommand
             return 2;
         }
 
+        if (words is ["restore"])
+        {
+            return await RestoreAsync(settings, output, error);
+        }
+
         await using var store = StoreFactory.Create(settings);
         await store.InitializeAsync();
         try
@@ -47,6 +53,31 @@ internal static class AdminCommand
         {
             await error.WriteLineAsync(e.Message);
             return 2;
+        }
+    }
+
+    // Only a damaged file is replaced: a sound one holds play newer than any copy.
+    private static async Task<int> RestoreAsync(ServerSettings settings, TextWriter output, TextWriter error)
+    {
+        if (settings.PostgresConnection is { Length: > 0 })
+        {
+            await error.WriteLineAsync("restore is for the SQLite database; PostgreSQL keeps its own backups");
+            return 2;
+        }
+
+        var database = settings.DatabaseFile;
+        try
+        {
+            SqliteFile.Check(database);
+            await output.WriteLineAsync("the database " + database + " is sound: nothing restored");
+            return 0;
+        }
+        catch (DatabaseDamagedException e)
+        {
+            var copy = SqliteFile.Restore(database, settings.Clock.GetUtcNow());
+            await output.WriteLineAsync(e.Message + ": set aside in " + SqliteFile.DamagedFolder(database) + "; " +
+                (copy is null ? "no good copy was found, so the server starts on a new database" : "restored from " + copy));
+            return 0;
         }
     }
 
