@@ -4,11 +4,11 @@ namespace Briarhall.Desktop;
 public static class DataFolder
 {
     /// <summary>Creates the folder and writes a trial file in it; null when it serves, else why it does not.</summary>
-    public static string? Problem(string folder)
+    public static string? Problem(string folder, bool tightenExisting = false)
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            Briarhall.Platform.Storage.AppPaths.KeepPrivate(folder, tightenExisting);
             var probe = Path.Combine(folder, ".write-test-" + Environment.ProcessId);
             File.WriteAllText(probe, "");
             File.Delete(probe);

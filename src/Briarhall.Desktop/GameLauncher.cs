@@ -68,9 +68,14 @@ public static class GameLauncher
         }
 
         var dataFolder = options.DataFolder ?? AppPaths.DefaultDataFolder();
-        if (DataFolder.Problem(dataFolder) is { } problem)
+        if (DataFolder.Problem(dataFolder, tightenExisting: options.DataFolder is null) is { } problem)
         {
             Console.Error.WriteLine("The data folder " + dataFolder + " cannot be made or written: " + problem);
+            if (steps is null)
+            {
+                ProblemWindow.Show(options, ProblemWindow.DataFolderTitle, string.Format(System.Globalization.CultureInfo.InvariantCulture, ProblemWindow.DataFolderMessage, dataFolder));
+            }
+
             return 2;
         }
 
@@ -93,12 +98,12 @@ public static class GameLauncher
         var remote = options.RemoteApi || !string.Equals(config.ApiHost, new GameConfig().ApiHost, StringComparison.Ordinal);
 
         // The server starts, in a process of its own, while the window opens.
-        ServerProcess? server = null;
+        EmbeddedServer? server = null;
         if (!remote)
         {
             try
             {
-                server = ServerProcess.Start(Path.Combine(dataFolder, "server"), options.ContentFolder, options.Verbose);
+                server = EmbeddedServer.Start(Path.Combine(dataFolder, "server"), options.ContentFolder, options.Verbose);
             }
             catch (System.ComponentModel.Win32Exception e)
             {
@@ -127,11 +132,12 @@ public static class GameLauncher
 
             if (server is not null)
             {
-                // Blocking, not awaiting: every window call must stay on this thread.
+                // Blocking, not awaiting: every window call must stay on this thread. A server that did
+                // not start (a damaged database, ...) is told to the player in the window once the game runs.
                 if (server.WaitUntilReady() is { } failed)
                 {
                     Console.Error.WriteLine(failed);
-                    return 1;
+                    log(failed);
                 }
 
                 config.ApiHost = server.BaseUrl;
@@ -139,13 +145,6 @@ public static class GameLauncher
                 {
                     config.AssetHost = server.BaseUrl;
                 }
-
-                log($"embedded server at {server.BaseUrl} (process {server.Id}, log {server.LogFile})");
-                server.Lost += message =>
-                {
-                    Console.Error.WriteLine(message);
-                    log(message);
-                };
             }
 
             using var host = new GameHost(new HostOptions
@@ -173,13 +172,16 @@ public static class GameLauncher
             log = host.Log.Write;
 
             GameScenes.RegisterAll(host);
+
+            // Before the boot's first requests, so that they wait for a server that is not serving yet.
+            server?.Attach(host);
             host.LoadScene(GameScenes.Boot);
             host.RunFrame();
             var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             host.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame {sinceStart.TotalSeconds:F2} s after start"));
             if (steps is not null)
             {
-                var played = new ScriptedPlay(host, backend, steps, options.Shots ?? Path.Combine(dataFolder, "shots"), remote ? null : Path.Combine(dataFolder, "server")).Run();
+                var played = new ScriptedPlay(host, backend, steps, options.Shots ?? Path.Combine(dataFolder, "shots"), remote ? null : Path.Combine(dataFolder, "server"), server).Run();
                 return played == 0 && options.RealTime ? RunFrames(host, backend) : played;
             }
 
@@ -191,7 +193,7 @@ public static class GameLauncher
         }
     }
 
-    private static int RunFrames(GameHost host, RaylibBackend backend)
+    internal static int RunFrames(GameHost host, RaylibBackend backend)
     {
         backend.PaceIdleFrames = true;
         backend.UntilWork = () => host.SecondsUntilWork;
@@ -203,7 +205,7 @@ public static class GameLauncher
         return 0;
     }
 
-    private static int RunForScreenshot(GameHost host, RaylibBackend backend, string file, int frames)
+    internal static int RunForScreenshot(GameHost host, RaylibBackend backend, string file, int frames)
     {
         var full = Path.GetFullPath(file);
         var saved = false;

@@ -9,9 +9,10 @@ namespace Briarhall.Desktop;
 /// <summary>
 /// Plays a step file in the real window (./play --script FILE [--shots DIR]): one line per step on
 /// the console, a screenshot of a failure and of every "shot" step in the shots folder. Exit code 0
-/// when every step passed. An "operator" step runs the server's operator command line against the embedded server's data.
+/// when every step passed. An "operator" step runs the server's operator command line against the embedded server's data;
+/// a "server" step does a fault to the embedded server.
 /// </summary>
-internal sealed class ScriptedPlay(GameHost host, RaylibBackend backend, IReadOnlyList<Step> steps, string shots, string? serverData)
+internal sealed class ScriptedPlay(GameHost host, RaylibBackend backend, IReadOnlyList<Step> steps, string shots, string? serverData, EmbeddedServer? server)
 {
     /// <summary>Reads a step file; null (with the reasons on the error console) when it cannot be played.</summary>
     public static IReadOnlyList<Step>? Load(string file)
@@ -48,6 +49,7 @@ internal sealed class ScriptedPlay(GameHost host, RaylibBackend backend, IReadOn
         {
             Shoot = Shot,
             Operator = serverData is null ? null : words => OperatorCommand.Run(serverData, words),
+            Server = server is null ? null : server.Fault,
             WindowKey = chord =>
             {
                 if (chord is { Name: "F11", Ctrl: false, Alt: false } or { Name: "Enter", Alt: true })

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Briarhall.Server;
+using Briarhall.Server.Storage;
 
 namespace Briarhall.Desktop;
 
@@ -35,6 +36,9 @@ internal sealed class ServerProcess : IDisposable
     /// <summary>The server's process id.</summary>
     public int Id => _process.Id;
 
+    /// <summary>The exit code once the process has ended, else null.</summary>
+    public int? ExitCode => _process.HasExited ? _process.ExitCode : null;
+
     /// <summary>Scheme, host and port, once <see cref="WaitUntilReady"/> has answered null.</summary>
     public string BaseUrl { get; private set; } = "";
 
@@ -43,13 +47,26 @@ internal sealed class ServerProcess : IDisposable
     /// <summary>Raised, on a thread of its own, with a message for the player when the server ends without being asked to.</summary>
     public event Action<string>? Lost;
 
-    /// <summary>Starts the server on <paramref name="dataFolder"/> and the built content; it goes on starting while the caller works.</summary>
-    public static ServerProcess Start(string dataFolder, string contentFolder, bool verbose)
+    /// <summary>
+    /// Starts the server on <paramref name="dataFolder"/> and the built content, on the loopback
+    /// <paramref name="port"/> (0: a free one); it goes on starting while the caller works.
+    /// </summary>
+    public static ServerProcess Start(string dataFolder, string contentFolder, bool verbose, int port = 0)
     {
         Directory.CreateDirectory(dataFolder);
+        OwnerOnly.Folder(dataFolder);
         var logFile = Path.Combine(Path.GetFullPath(dataFolder), "server.log");
         KeepLastLog(logFile);
-        string[] args = ["--urls", "http://127.0.0.1:0", "--data", Path.GetFullPath(dataFolder), "--content", Path.GetFullPath(contentFolder), ServerProgram.UntilInputEnds, ServerProgram.LogFile, logFile];
+        try
+        {
+            OwnerOnly.Create(logFile).Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The server says why when it opens the log itself.
+        }
+
+        string[] args = ["--urls", "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", Path.GetFullPath(dataFolder), "--content", Path.GetFullPath(contentFolder), ServerProgram.UntilInputEnds, ServerProgram.LogFile, logFile];
         var info = StartInfo(verbose ? args : [.. args, "--quiet"]);
         info.RedirectStandardInput = true;
         var process = Process.Start(info) ?? throw new InvalidOperationException("the game server did not start");
@@ -206,7 +223,7 @@ internal sealed class ServerProcess : IDisposable
         await _process.WaitForExitAsync();
         if (!_stopping && _ready.Task.Result is not null)
         {
-            var message = $"the game server stopped unexpectedly (exit code {_process.ExitCode}): the game cannot reach it until it is started again; its log: {LogFile}";
+            var message = $"the game server stopped unexpectedly (exit code {_process.ExitCode}): starting it again; its log: {LogFile}";
             Write("--- " + message);
             Lost?.Invoke(message);
         }

@@ -83,7 +83,10 @@ public sealed class LauncherTests
         {
             File.WriteAllText(Path.Combine(root, "file"), "");
             var folder = Path.Combine(root, data);
-            using var game = StartGame(root, "--data", folder, "--no-audio");
+            var shot = Path.Combine(root, "told.png");
+
+            // Started from the desktop's menu nobody reads the console: with a display, a window tells it too.
+            using var game = StartGame(root, "--data", folder, "--no-audio", "--screenshot", shot, "--frames", "30");
             var output = game.StandardOutput.ReadToEndAsync();
             var errors = game.StandardError.ReadToEndAsync();
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
@@ -91,6 +94,21 @@ public sealed class LauncherTests
             Assert.Equal(2, game.ExitCode);
             Assert.StartsWith("The data folder " + folder + " cannot be made or written: ", await errors, StringComparison.Ordinal);
             Assert.DoesNotContain("   at ", await errors + await output, StringComparison.Ordinal);
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                // The popup's panel and its anti-aliased words: many colours, not a blank window.
+                using var bitmap = SKBitmap.Decode(shot);
+                var colours = new HashSet<uint>();
+                for (var y = 0; y < bitmap.Height; y += 2)
+                {
+                    for (var x = 0; x < bitmap.Width; x += 2)
+                    {
+                        colours.Add((uint)bitmap.GetPixel(x, y));
+                    }
+                }
+
+                Assert.True(colours.Count > 30, $"only {colours.Count} colours in the window that tells why");
+            }
         }
         finally
         {

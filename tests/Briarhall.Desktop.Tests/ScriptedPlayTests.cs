@@ -84,7 +84,11 @@ public sealed class ScriptedPlayTests
         Directory.Delete(folder, true);
     }
 
-    private static (int Code, string Output) Play(string script, string shots, bool window = true)
+    /// <summary>
+    /// Plays the step file in a window of its own; <paramref name="prepare"/> is given the data folder
+    /// before the game starts and <paramref name="inspect"/> after it ended (a fault put in place, what it left).
+    /// </summary>
+    internal static (int Code, string Output) Play(string script, string shots, bool window = true, Action<string>? prepare = null, Action<string>? inspect = null, params string[] args)
     {
         var data = Path.Combine(Path.GetDirectoryName(shots)!, "data");
         if (window)
@@ -92,12 +96,18 @@ public sealed class ScriptedPlayTests
             data = Directory.CreateTempSubdirectory("bh-play-").FullName;
         }
 
+        prepare?.Invoke(data);
         var start = new ProcessStartInfo("dotnet")
         {
             ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Briarhall.dll"), "--content", ContentFolder() ?? "out/content", "--data", data, "--no-audio", "--size", "450x800", "--script", script, "--shots", shots },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
         // The player's device identifier goes to the configuration home: the test's own, not the machine user's.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(data, "config");
         if (window)
@@ -121,6 +131,7 @@ public sealed class ScriptedPlayTests
         }
 
         game.WaitForExit();
+        inspect?.Invoke(data);
         if (window && Directory.Exists(data))
         {
             Directory.Delete(data, true);
@@ -129,7 +140,7 @@ public sealed class ScriptedPlayTests
         return (game.ExitCode, output.Result + errors.Result);
     }
 
-    private static void AssertDrawn(string file)
+    internal static void AssertDrawn(string file)
     {
         Assert.True(File.Exists(file), file + " was not saved");
         using var bitmap = SKBitmap.Decode(file);

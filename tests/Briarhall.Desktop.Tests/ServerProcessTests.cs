@@ -35,8 +35,18 @@ public sealed partial class ServerProcessTests
             {
                 Process.GetProcessById(server).Kill();
                 const string Lost = "the game server stopped unexpectedly";
-                await WaitAsync(() => File.ReadAllText(Path.Combine(data, "briarhall.log")).Contains(Lost, StringComparison.Ordinal), "the game did not log that its server stopped");
+                var gameLog = Path.Combine(data, "briarhall.log");
+                await WaitAsync(() => File.ReadAllText(gameLog).Contains(Lost, StringComparison.Ordinal), "the game did not log that its server stopped");
+
+                // The game starts it again on the same port, in a new process.
+                await WaitAsync(() => File.ReadAllText(gameLog).Contains("started again", StringComparison.Ordinal), "the game did not start its server again");
+                var lines = ServerLine().Matches(File.ReadAllText(gameLog));
+                var again = int.Parse(lines[^1].Groups[1].Value, CultureInfo.InvariantCulture);
+                Assert.NotEqual(server, again);
+                Assert.True(Running(again), "the server started again is not running");
+                Assert.Equal(lines[0].Groups["port"].Value, lines[^1].Groups["port"].Value);
                 game.Kill();
+                await WaitAsync(() => !Running(again), "the server started again outlived the game");
                 Assert.Contains(Lost, await errors, StringComparison.Ordinal);
                 Assert.Contains(Lost, await File.ReadAllTextAsync(Path.Combine(data, "server", "server.log")), StringComparison.Ordinal);
             }
@@ -85,6 +95,6 @@ public sealed partial class ServerProcessTests
         }
     }
 
-    [GeneratedRegex(@"embedded server at http://127\.0\.0\.1:\d+ \(process (\d+)")]
+    [GeneratedRegex(@"embedded server at http://127\.0\.0\.1:(?<port>\d+) \(process (\d+)")]
     private static partial Regex ServerLine();
 }

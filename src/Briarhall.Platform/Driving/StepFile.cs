@@ -25,12 +25,13 @@ public enum StepKind
     Sleep,
     Scroll,
     Operator,
+    Server,
 }
 
 /// <summary>
 /// One step of a step file. <see cref="Text"/> holds the step's text, path, scene or shot name;
 /// <see cref="Seconds"/> the time limit or pause (or the distance to scroll); <see cref="Count"/> the most presses;
-/// <see cref="Words"/> the words of an operator command.
+/// <see cref="Words"/> the words of an operator command; <see cref="Text"/> of a server step, what happens to the game's server.
 /// </summary>
 public sealed record Step(int Line, StepKind Kind, string Source, string Text = "", double Seconds = 0, int Count = 0, KeyChord? Key = null, IReadOnlyList<string>? Words = null);
 
@@ -146,6 +147,10 @@ public static class StepFile
                 return step with { Kind = StepKind.Operator, Words = args.Select(a => a.Value).ToList() };
             case "operator":
                 throw new FormatException("operator needs the words of an operator command, e.g. push \"*\" \"text\"");
+            case "server" when args is [{ Quoted: false, Value: "kill" or "pause" or "resume" or "damage" } what]:
+                return step with { Kind = StepKind.Server, Text = what.Value };
+            case "server":
+                throw new FormatException("server needs kill, pause, resume or damage");
             case "sleep" when args is [{ Quoted: false } n]:
                 return step with { Kind = StepKind.Sleep, Seconds = Seconds(n.Value) };
             case "keys":

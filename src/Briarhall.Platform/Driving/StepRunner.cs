@@ -14,6 +14,12 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
     /// <summary>Runs an operator command against the game's server; the reason it failed, or null. Without it, operator steps fail.</summary>
     public Func<IReadOnlyList<string>, string?>? Operator { get; init; }
 
+    /// <summary>
+    /// Does a fault to the game's own server (kill, pause, resume, damage its database); the reason it
+    /// could not, or null. Without it, server steps fail.
+    /// </summary>
+    public Func<string, string?>? Server { get; init; }
+
     /// <summary>Takes a key the window itself acts on (fullscreen); false leaves it to the game.</summary>
     public Func<KeyChord, bool>? WindowKey { get; init; }
 
@@ -146,6 +152,8 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
                 return null;
             case StepKind.Operator:
                 return Operator is null ? "no operator command line here" : Operator(step.Words ?? []);
+            case StepKind.Server:
+                return Server is null ? "no server of the game's own here" : Server(step.Text);
             default:
                 return "unknown step";
         }

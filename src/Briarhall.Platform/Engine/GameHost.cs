@@ -311,6 +311,9 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Posts work to the main thread outside any scene (never dropped).</summary>
     internal void PostToMain(Action action) => _queue.Enqueue(null, _ => action(), null);
 
+    /// <summary>Runs work on the main thread between frames, from any thread, outside any scene (never dropped).</summary>
+    public void Post(Action action) => PostToMain(action);
+
     internal void RequestStarted() => Interlocked.Increment(ref _inFlight);
 
     internal void RequestEnded() => Interlocked.Decrement(ref _inFlight);

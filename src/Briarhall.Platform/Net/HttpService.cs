@@ -40,6 +40,7 @@ public sealed class HttpService : IDisposable
     private readonly HttpDeadlines _deadlines;
     private readonly object _gate = new();
     private Task _held = Task.CompletedTask;
+    private bool _heldOnPlayer;
     private (string From, string To)? _moved;
 
     internal HttpService(GameHost host, HttpMessageHandler? handler, HttpDeadlines? deadlines = null)
@@ -64,13 +65,16 @@ public sealed class HttpService : IDisposable
 
     /// <summary>
     /// Requests sent from now until <paramref name="ready"/> completes wait for it before they go out
-    /// (a server on this machine that is starting again); their deadlines count from then.
+    /// (a server on this machine that is starting again); their deadlines count from then. While the
+    /// hold waits for the player (<paramref name="onPlayer"/>: a question only they can answer), its
+    /// requests are not counted as in flight, so nothing that waits for answers waits for the player.
     /// </summary>
-    public void HoldUntil(Task ready)
+    public void HoldUntil(Task ready, bool onPlayer = false)
     {
         lock (_gate)
         {
             _held = ready;
+            _heldOnPlayer = onPlayer;
         }
     }
 
@@ -108,18 +112,29 @@ public sealed class HttpService : IDisposable
         }
 
         Task held;
+        bool counted;
         lock (_gate)
         {
             held = _held;
+            counted = held.IsCompleted || !_heldOnPlayer;
         }
 
-        _host.RequestStarted();
+        if (counted)
+        {
+            _host.RequestStarted();
+        }
+
         _ = Task.Run(async () =>
         {
             HttpResult result;
             try
             {
                 await held.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+                if (!counted)
+                {
+                    _host.RequestStarted();
+                }
+
                 result = await Exchange(method, Moved(uri), content).ConfigureAwait(false);
             }
             finally

@@ -14,6 +14,8 @@ internal sealed class RotatingLogFile : TextWriter
     public const long DefaultLimit = 4 * 1024 * 1024;
     public const int DefaultKept = 3;
 
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     private readonly object _gate = new();
     private readonly StringBuilder _line = new();
     private FileStream? _stream;
@@ -124,11 +126,24 @@ internal sealed class RotatingLogFile : TextWriter
         }
     }
 
-    private FileStream? Open()
+    private FileStream? Open(FileMode mode = FileMode.Append)
     {
         try
         {
-            return new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            // Its lines name the player's places and shortened ids: the owner's only, as the id file is.
+            var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.ReadWrite | FileShare.Delete };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = OwnerOnly;
+            }
+
+            var stream = new FileStream(Path, options);
+            if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(Path) & ~OwnerOnly) != 0)
+            {
+                File.SetUnixFileMode(Path, OwnerOnly);
+            }
+
+            return stream;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -162,14 +177,7 @@ internal sealed class RotatingLogFile : TextWriter
         {
             // The file could not be moved aside: start it again rather than let it grow.
             _stream.Dispose();
-            try
-            {
-                _stream = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _stream = null;
-            }
+            _stream = Open(FileMode.Create);
         }
     }
 

@@ -24,8 +24,8 @@ public sealed class AppPaths
         DataFolder = dataFolder ?? XdgFolder(env, "XDG_DATA_HOME", ".local", "share");
         StateFolder = stateFolder ?? (dataFolder is null ? XdgFolder(env, "XDG_STATE_HOME", ".local", "state") : DataFolder);
         CacheFolder = cacheFolder ?? (dataFolder is null ? XdgFolder(env, "XDG_CACHE_HOME", ".cache") : Path.Combine(DataFolder, "cache"));
-        Directory.CreateDirectory(DataFolder);
-        Directory.CreateDirectory(StateFolder);
+        KeepPrivate(DataFolder, tightenExisting: dataFolder is null);
+        KeepPrivate(StateFolder, tightenExisting: stateFolder is null && dataFolder is null);
         if (!string.Equals(Path.GetFullPath(StateFolder), Path.GetFullPath(DataFolder), StringComparison.Ordinal))
         {
             MoveStateFiles(DataFolder, StateFolder);
@@ -40,6 +40,28 @@ public sealed class AppPaths
 
     /// <summary>What can be fetched again; made when first written.</summary>
     public string CacheFolder { get; }
+
+    /// <summary>
+    /// Makes a folder of the game's its owner's only (the data folder holds the account id and the
+    /// server's database): a new one from the start; an existing one is closed to others when it is
+    /// the game's own (<paramref name="tightenExisting"/>), never a folder the player named that may hold other things.
+    /// </summary>
+    public static void KeepPrivate(string folder, bool tightenExisting)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        var existed = Directory.Exists(folder);
+        Directory.CreateDirectory(folder, ownerOnly);
+        if ((!existed || tightenExisting) && (File.GetUnixFileMode(folder) & ~ownerOnly) != 0)
+        {
+            File.SetUnixFileMode(folder, ownerOnly);
+        }
+    }
 
     public static string DefaultDataFolder() => XdgFolder(Environment.GetEnvironmentVariable, "XDG_DATA_HOME", ".local", "share");
 

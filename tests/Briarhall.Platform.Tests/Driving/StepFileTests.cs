@@ -38,6 +38,7 @@ public sealed class StepFileTests
         { "scroll @Canvas/Shop/List -120.5", new Step(1, StepKind.Scroll, "scroll @Canvas/Shop/List -120.5", "Canvas/Shop/List", Seconds: -120.5) },
         { "sleep 2", new Step(1, StepKind.Sleep, "sleep 2", Seconds: 2) },
         { "sleep 0.25#short", new Step(1, StepKind.Sleep, "sleep 0.25", Seconds: 0.25) },
+        { "server pause", new Step(1, StepKind.Server, "server pause", "pause") },
     };
 
     [Fact]
@@ -90,6 +91,8 @@ public sealed class StepFileTests
     [InlineData("wait no", "wait needs")]
     [InlineData("wait no scene Main", "wait needs")]
     [InlineData("operator", "operator needs")]
+    [InlineData("server explode", "server needs kill, pause, resume or damage")]
+    [InlineData("server \"kill\"", "server needs")]
     [InlineData("expect", "expect needs")]
     [InlineData("expect no", "expect needs")]
     [InlineData("expect yes \"a\"", "expect needs")]

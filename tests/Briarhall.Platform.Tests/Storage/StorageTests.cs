@@ -48,6 +48,36 @@ public sealed class StorageTests : IDisposable
 
     [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_data_folder_and_the_log_are_the_owners_only_and_the_games_own_folder_is_tightened()
+    {
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        const UnixFileMode ownerFolder = owner | UnixFileMode.UserExecute;
+        const UnixFileMode shared = ownerFolder | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        var made = Path.Combine(_dir, "new", "data");
+        var own = Path.Combine(_dir, "own");
+        var named = Path.Combine(_dir, "named");
+        foreach (var f in new[] { own, named })
+        {
+            Directory.CreateDirectory(f);
+            File.SetUnixFileMode(f, shared);
+            File.WriteAllText(Path.Combine(f, "briarhall.log"), "an older log\n");
+            File.SetUnixFileMode(Path.Combine(f, "briarhall.log"), owner | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+
+        AppPaths.KeepPrivate(made, tightenExisting: false);
+        AppPaths.KeepPrivate(own, tightenExisting: true);
+        AppPaths.KeepPrivate(named, tightenExisting: false);
+        using (new DebugLog(made, false))
+        using (new DebugLog(own, false))
+        {
+        }
+
+        Assert.Equal([ownerFolder, ownerFolder, shared], new[] { made, own, named }.Select(File.GetUnixFileMode));
+        Assert.Equal([owner, owner], new[] { made, own }.Select(f => File.GetUnixFileMode(Path.Combine(f, "briarhall.log"))));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void The_device_id_is_random_per_user_stable_across_launches_and_kept_for_its_owner_only()
     {
         // Two users of one computer: one machine id, two configuration folders.
