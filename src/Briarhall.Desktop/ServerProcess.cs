@@ -246,11 +246,24 @@ internal sealed class ServerProcess : IDisposable
         }
     }
 
+    // The server writes why it did not start to its log, not to its error output.
+    private string? LastLogLine()
+    {
+        try
+        {
+            return File.ReadLines(LogFile).LastOrDefault(l => l.Length > 0 && !l.StartsWith("---", StringComparison.Ordinal));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private string LastErrors()
     {
         lock (_lastErrors)
         {
-            return _lastErrors.Count == 0 ? "it wrote no error" : string.Join(" / ", _lastErrors);
+            return _lastErrors.Count > 0 ? string.Join(" / ", _lastErrors) : LastLogLine() ?? "it wrote no error";
         }
     }
 }
