@@ -1,4 +1,5 @@
 using Briarhall.Platform.Assets;
+using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
@@ -31,7 +32,8 @@ public sealed class GalleryFullScreen : Component
 
     protected override void Update()
     {
-        if (Host.Input.Frame.Events.Count > 0)
+        // The back key closes it too, as the top overlay (and only when it is the top one).
+        if (Host.Input.Frame.Events.Exists(e => e.Key != Key.Back))
         {
             Close();
         }

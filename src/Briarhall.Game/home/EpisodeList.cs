@@ -54,12 +54,6 @@ public sealed class EpisodeList : Component
 
     protected override void Awake() => rereading = null;
 
-    protected override void Start()
-    {
-        Panel.SetActive(false);
-        Confirm.SetActive(false);
-    }
-
     public void Open()
     {
         Confirm.SetActive(false);
@@ -73,19 +67,6 @@ public sealed class EpisodeList : Component
         picked = null;
         Confirm.SetActive(false);
         Panel.SetActive(false);
-    }
-
-    /// <summary>The back key: the question first, then the panel.</summary>
-    public void CloseTopmost()
-    {
-        if (Confirm.ActiveSelf)
-        {
-            CancelPick();
-        }
-        else
-        {
-            Close();
-        }
     }
 
     public void Retry() => RunInScene(GetOpenStoryList);

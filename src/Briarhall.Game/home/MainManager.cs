@@ -5,7 +5,7 @@ using Briarhall.Platform.UI;
 namespace Briarhall.Game;
 
 /// <summary>
-/// The home screen's controller: main-menu routing, the language choice, the back-key quit
+/// The home screen's controller: main-menu routing, the language choice, the back key's quit
 /// question, and (in its other files) the load panel and the notices and news.
 /// </summary>
 public partial class MainManager
@@ -46,11 +46,6 @@ public partial class MainManager
 
     protected override void Start()
     {
-        SettingUI?.SetActive(false);
-        LoadUI.SetActive(false);
-        popup2.SetActive(false);
-        popup.SetActive(false);
-        NewsBox.SetActive(false);
         SetCoinShown(true);
 
         // Coins spent in a story or the room since the last look: the display asks again each time
@@ -63,51 +58,15 @@ public partial class MainManager
         OpenNewsOncePerLaunch();
     }
 
-    protected override void Update()
+    /// <summary>The home screen's own back action, with nothing open over it: the quit question.</summary>
+    public void AskQuit()
     {
-        if (Host.Input.BackPressed && !CloseTopmost())
-        {
-            popup2TitleText.Text = "앱 종료";
-            popup2ContentText.Text = "이제 그만 우리 우수 꿍꾸러 갈까?";
-            popup2Yes.Text = "웅><";
-            popup2No.Text = "아, 잠깐만";
-            popup2_param = "quit";
-            popup2.SetActive(true);
-        }
-    }
-
-    /// <summary>
-    /// The back key closes the topmost popup or panel the way its own close button would; false when
-    /// none is open (a bare home screen, where the key asks to quit).
-    /// </summary>
-    private bool CloseTopmost()
-    {
-        if (Host.PersistentScene.Find("KeepGoingObject/popup") is { ActiveInHierarchy: true })
-        {
-            PopupManager.ins?.OkBtn();
-        }
-        else if (popup2.ActiveSelf || popup.ActiveSelf)
-        {
-            CancelStory();
-        }
-        else if (NewsBox.ActiveSelf)
-        {
-            HideNewsBox();
-        }
-        else if (Episodes is { IsOpen: true } episodes)
-        {
-            episodes.CloseTopmost();
-        }
-        else if (LoadUI.ActiveSelf || SettingUI?.ActiveSelf == true)
-        {
-            Clickback();
-        }
-        else
-        {
-            return false;
-        }
-
-        return true;
+        popup2TitleText.Text = "앱 종료";
+        popup2ContentText.Text = "이제 그만 우리 우수 꿍꾸러 갈까?";
+        popup2Yes.Text = "웅><";
+        popup2No.Text = "아, 잠깐만";
+        popup2_param = "quit";
+        popup2.SetActive(true);
     }
 
     // The coin display belongs to the home screen; the scenes that need it elsewhere show it themselves.

@@ -81,8 +81,8 @@ public sealed class BootLayout : ISceneLayout
     private static void Transfer(SceneObject canvas, SceneObject signup)
     {
         var (panel, card) = Ui.PopupCard(canvas, "transfer", 640, 560);
-        panel.SetActive(false);
         var entry = panel.AddComponent<TransferEntry>();
+        Ui.Closes(panel, entry.Hide);
         entry.Panel = panel;
         entry.SignupPanel = signup;
         CardPieces.Title(card, TransferEntry.Title);
@@ -145,6 +145,7 @@ public sealed class BootLayout : ISceneLayout
         init.popupTitleText.Bold = true;
         init.popupContentText = Ui.Text(panel, "Message", new Rect(40, 110, 520, 130), "", Theme.Body, Theme.Ink, TextAlign.Center);
         Ui.Button(panel, "OkBtn", new Rect(150, 264, 300, 84), "확인", init.HidePopup, "button_primary");
+        Ui.Closes(popup, init.HidePopup);
     }
 
     private static SceneObject Intro(SceneObject canvas)

@@ -16,9 +16,10 @@ public static class EpisodeListLayout
 
     public static EpisodeList Build(SceneObject canvas)
     {
+        // The controller wakes with the scene; the panel shows only when opened.
+        var list = canvas.CreateChild("EpisodeList", new Rect(0, 0, 0, 0)).AddComponent<EpisodeList>();
         var panel = canvas.CreateChild("EpisodeUI", new Rect(0, 0, Canvas.Width, Canvas.Height));
-        var list = panel.AddComponent<EpisodeList>();
-        Ui.Dimmer(panel, "Outside").AddComponent<Button>().AddListener(list.Close);
+        Overlay.Declare(panel, list.Close, Ui.Dimmer(panel, "Outside"));
 
         var card = Ui.Panel(panel, "Card", new Rect(40, 130, 640, 1020), "popup");
         CardPieces.Title(card, EpisodeList.Caption).Bold = true;
@@ -60,7 +61,7 @@ public static class EpisodeListLayout
     private static (SceneObject Popup, Label Episode) Confirm(SceneObject panel, EpisodeList list)
     {
         var (popup, card) = Ui.PopupCard(panel, "Confirm", 620, 420);
-        popup.Find("Dim")!.AddComponent<Button>().AddListener(list.CancelPick);
+        Ui.Closes(popup, list.CancelPick);
         CardPieces.Title(card, QuestionTitle).Bold = true;
         var episode = OneLine(Ui.Text(card, "Episode", new Rect(40, 104, 540, 64), "", Theme.Body, Theme.Plum, TextAlign.Center));
         episode.Bold = true;

@@ -26,6 +26,7 @@ public sealed class GalleryLayout : ISceneLayout
         var canvas = scene.CreateRoot("Canvas");
         SceneChrome.Backdrop(canvas);
         var gallery = canvas.CreateChild("GalleryManager", new Rect(0, 0, 0, 0)).AddComponent<GalleryManager>();
+        scene.Back = gallery.ClickBack;
         canvas.CreateChild("BannerAdManager", new Rect(0, 0, 0, 0)).AddComponent<BannerAdManager>();
         SceneChrome.Header(canvas, "갤러리", gallery.ClickBack);
 
@@ -76,7 +77,7 @@ public sealed class GalleryLayout : ISceneLayout
         var view = o.AddComponent<GalleryFullScreen>();
         o.AddComponent<Button>().AddListener(view.Close);
         view.Picture = Ui.Picture(o, "Picture", new Rect(0, 0, Canvas.Width, Canvas.Height), preserveAspect: true);
-        o.SetActive(false);
+        Overlay.Declare(o, view.Close);
         return view;
     }
 
@@ -112,6 +113,7 @@ public sealed class GalleryLayout : ISceneLayout
         var picture = Ui.Picture(viewer, "Picture", new Rect(0, 40, Canvas.Width, Canvas.Height - 160), preserveAspect: true);
         Ui.Button(viewer, GalleryFullScreen.ButtonName, new Rect(Canvas.Width - 214, 24, 190, 64), "전체 화면", () => fullScreen.Open(picture.Sprite), "button_small", Theme.Small);
         Ui.Text(viewer, "Hint", new Rect(0, Canvas.Height - 100, Canvas.Width, 60), "화면을 누르면 닫혀요", Theme.Small, Theme.Ivory, TextAlign.Center);
+        Overlay.Declare(viewer, close);
         return viewer;
     }
 }

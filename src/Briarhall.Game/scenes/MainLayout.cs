@@ -34,6 +34,7 @@ public sealed class MainLayout : ISceneLayout
         HomeCharacter.Build(canvas.CreateChild("HomeCharacter", new Rect(0, Canvas.Height - 900, 720, 900)));
 
         var main = canvas.CreateChild("MainManager", new Rect(0, 0, 0, 0)).AddComponent<MainManager>();
+        scene.Back = main.AskQuit;
 
         Title(canvas);
         Languages(canvas, main);
@@ -153,6 +154,7 @@ public sealed class MainLayout : ISceneLayout
         var slots = SlotListLayout.Build(card, new Rect(24, 110, 612, 810), main.ShowLoadPopup);
         main.slotObj = slots;
         Ui.Button(card, "Back", new Rect(180, 950, 300, 84), "닫기", main.Clickback);
+        Overlay.Declare(panel, main.Clickback, panel.Find("Dim"));
         main.LoadUI = panel;
     }
 
@@ -173,6 +175,7 @@ public sealed class MainLayout : ISceneLayout
         main.ItemPos = Ui.Scroll(card, "ItemPos", new Rect(30, 110, 580, 700)).GameObject;
         main.DayOffToggle = Ui.Checkbox(card, "DayOffToggle", new Rect(40, 850, 300, 52), "오늘 하루 보지 않기", _ => main.DayOffCheck());
         Ui.Button(card, "Close", new Rect(400, 836, 200, 80), "닫기", main.HideNewsBox);
+        Overlay.Declare(box, main.HideNewsBox, box.Find("Dim"));
         main.NewsBox = box;
     }
 
@@ -184,6 +187,7 @@ public sealed class MainLayout : ISceneLayout
         main.popupContentText = Ui.Text(panel, "Message", new Rect(40, 110, 540, 190), "", Theme.Body, Theme.Ink, TextAlign.Center);
         main.popupContentText.LineSpacing = 1.2f;
         Ui.Button(panel, "OkBtn", new Rect(160, 324, 300, 84), "확인", main.CancelStory, "button_primary");
+        Ui.Closes(popup, main.CancelStory);
         main.popup = popup;
     }
 
@@ -197,6 +201,7 @@ public sealed class MainLayout : ISceneLayout
         var no = Ui.Button(panel, "No", new Rect(320, 284, 260, 84), "아니오", main.CancelStory);
         main.popup2Yes = yes.GameObject.Find("Text")!.RequireComponent<Label>();
         main.popup2No = no.GameObject.Find("Text")!.RequireComponent<Label>();
+        Ui.Closes(popup, main.CancelStory);
         main.popup2 = popup;
     }
 }

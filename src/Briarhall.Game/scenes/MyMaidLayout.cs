@@ -39,6 +39,7 @@ public sealed class MyMaidLayout : ISceneLayout
     {
         var canvas = scene.CreateRoot("Canvas");
         var room = canvas.CreateChild("SelectMaid", new Rect(0, 0, 0, 0)).AddComponent<SelectMaid>();
+        scene.Back = room.ClickBack;
         room.e = true;
 
         Background(canvas, room);
@@ -221,6 +222,7 @@ public sealed class MyMaidLayout : ISceneLayout
         var no = Ui.Button(panel, "No", new Rect(320, 284, 260, 84), "", room.HidePopup);
         room.popup2_ok = ok.GameObject.Find("Text")!.RequireComponent<Label>();
         room.popup2_no = no.GameObject.Find("Text")!.RequireComponent<Label>();
+        Ui.Closes(popup, room.HidePopup);
         room.popup2 = popup;
     }
 
@@ -231,6 +233,8 @@ public sealed class MyMaidLayout : ISceneLayout
         room.popup_content = Ui.Text(panel, "Message", new Rect(40, 100, 540, 150), "", Theme.Body, Theme.Ink, TextAlign.Center);
         room.popup_content.LineSpacing = 1.2f;
         room.popup_ok = Ui.Button(panel, "popup_ok", new Rect(160, 284, 300, 84), "확인", room.HidePopup, "button_primary").GameObject;
+        // A purchase under way (no button shown) holds the back key: it is never left mid-way.
+        Ui.Closes(popup, room.HidePopup, () => room.popup_ok.ActiveSelf);
         room.popup = popup;
     }
 

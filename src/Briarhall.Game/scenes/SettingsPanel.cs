@@ -24,8 +24,7 @@ public static class SettingsPanel
     public static SceneObject Build(SceneObject canvas, Action close)
     {
         var panel = canvas.CreateChild(ObjectName, new Rect(0, 0, Canvas.Width, Canvas.Height));
-        panel.SetActive(false);
-        Ui.Dimmer(panel);
+        Overlay.Declare(panel, close, Ui.Dimmer(panel));
         // Below the home screen's coin display and above the story menu's close button.
         var card = Ui.Panel(panel, "Card", new Rect(30, 90, CardWidth, CardHeight), "popup");
         CardPieces.Title(card, "설정");
@@ -203,6 +202,7 @@ public static class SettingsPanel
         Ui.Text(card, "Message", new Rect(40, 100, 520, 150), "코인 " + SettingManager.NameChangePrice + "개로 이름을 바꾸시겠어요?", Theme.Body, Theme.Ink, TextAlign.Center);
         Ui.Button(card, "Yes", new Rect(40, 284, 250, 84), "네", setting.UsernamePopupOk, "button_primary");
         Ui.Button(card, "No", new Rect(310, 284, 250, 84), "아니오", setting.UsernamePopupCancel);
+        Ui.Closes(popup, setting.UsernamePopupCancel);
         return popup;
     }
 }

@@ -19,6 +19,7 @@ public sealed class ShopLayout : ISceneLayout
         var canvas = scene.CreateRoot("Canvas");
         SceneChrome.Backdrop(canvas);
         var shop = canvas.CreateChild("ShopManager", new Rect(0, 0, 0, 0)).AddComponent<ShopManager>();
+        scene.Back = shop.ClickBack;
         SceneChrome.Header(canvas, "상점", shop.ClickBack);
 
         var (slotTab, freeTab) = SceneChrome.Tabs(canvas, "슬롯", "무료 코인", shop.ShowShop, shop.ShowFree);
@@ -94,7 +95,7 @@ public sealed class ShopLayout : ISceneLayout
         shop.popup_content.LineSpacing = 1.2f;
         var ok = Ui.Button(panel, "OkBtn", new Rect(160, 324, 300, 84), "확인", shop.OpenUrl, "button_primary");
         shop.popup_ok = ok.GameObject.Find("Text")!.RequireComponent<Label>();
-        popup.SetActive(false);
+        Ui.Closes(popup, shop.HidePopup2);
         shop.popup = popup;
     }
 
@@ -105,7 +106,7 @@ public sealed class ShopLayout : ISceneLayout
         shop.popup2_content = Ui.Text(panel, "Message", new Rect(40, 110, 540, 140), "", Theme.Body, Theme.Ink, TextAlign.Center);
         Ui.Button(panel, "Yes", new Rect(40, 284, 260, 84), "네", shop.OkPopup2, "button_primary");
         Ui.Button(panel, "No", new Rect(320, 284, 260, 84), "아니오", shop.HidePopup2);
-        popup.SetActive(false);
+        Ui.Closes(popup, shop.HidePopup2);
         shop.popup2 = popup;
     }
 }

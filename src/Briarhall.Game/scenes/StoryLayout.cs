@@ -49,9 +49,10 @@ public sealed class StoryLayout : ISceneLayout
         fadeImage.RaycastTarget = false;
         fader.SetActive(false);
 
-        BuildNextStory(scene, manager);
+        BuildNextStory(scene, manager, menu);
         BacklogLayout.Build(scene, front);
         BuildPopups(scene, manager, menu);
+        scene.Back = menu.Back;
 
         StoryStageWiring.Wire(scene, script);
     }
@@ -242,7 +243,7 @@ public sealed class StoryLayout : ISceneLayout
             script.Answer.Add(label);
         }
     }
-    private static void BuildNextStory(Scene scene, StoryManager manager)
+    private static void BuildNextStory(Scene scene, StoryManager manager, Menu menu)
     {
         var canvas = scene.CreateRoot("NextStoryCanvas", sortingOrder: 2);
         canvas.SetActive(false);
@@ -283,14 +284,15 @@ public sealed class StoryLayout : ISceneLayout
         var button = Ui.Button(panel, "NextBtn", new Rect((panel.Rect.Width - 420) / 2, 410, 420, 96), "스토리 진행", manager.ClickNextBtn, "button_primary");
         manager.NextBtn = button;
         manager.NextButtonText = button.GameObject.Find("Text")!.RequireComponent<Label>();
-        StoryMenuLayout.BuildPreviewMenu(canvas, models);
+        menu.Preview = StoryMenuLayout.BuildPreviewMenu(canvas, models);
     }
 
     private static void BuildPopups(Scene scene, StoryManager manager, Menu menu)
     {
         var layer = scene.CreateRoot("PopupCanvas", sortingOrder: 10);
+        layer.SetActive(false);
         manager.PopupCanvas = layer;
-        Ui.Dimmer(layer);
+        var dim = Ui.Dimmer(layer);
 
         var popup2 = layer.CreateFill("Popup2");
         manager.Popup2 = popup2;
@@ -312,6 +314,7 @@ public sealed class StoryLayout : ISceneLayout
         var leave = Ui.Button(panel, "LeaveBtn", new Rect(130, 226, 340, 60), "저장하지 않고 나가기", () => manager.CancelStory("popup2"), "button_small", Theme.Small);
         leave.GameObject.SetActive(false);
         manager.LeaveBtn = leave.GameObject;
+        Overlay.Declare(popup2, manager.x, dim);
 
         var popup = layer.CreateFill("Popup");
         manager.Popup = popup;
@@ -320,5 +323,6 @@ public sealed class StoryLayout : ISceneLayout
         CardPieces.Title(one, "저장하기");
         Ui.Text(one, "Message", new Rect(40, 80, 480, 120), "저장되었습니다.", Theme.Body, Theme.Ink, TextAlign.Center);
         Ui.Button(one, "OkBtn", new Rect(130, 226, 300, 84), "확인", manager.HidePopup, "button_primary");
+        Overlay.Declare(popup, manager.x, dim);
     }
 }

@@ -34,10 +34,10 @@ public static class StoryMenuLayout
 
         menu.Menulist = List(root, "Menulist", "메뉴", menu);
         menu.SideMenuList = List(root, "SideMenuList", "사이드 스토리", menu);
+        menu.bg2.SetActive(false);
 
         BuildSavePanel(root, manager, menu);
         menu.SettingUI = GameScenes.FindPanel<IStoryPanel>("Setting", p => p.Name)?.Build(root, menu);
-        menu.SettingUI?.SetActive(false);
         BuildSaveConfirmation(root, manager);
 
         menu.BackBtn = Ui.Button(root, "BackBtn", new Rect((Canvas.Width - 300) / 2, 1184, 300, 80), "닫기", menu.ClickBack);
@@ -65,6 +65,7 @@ public static class StoryMenuLayout
         Entry(card, 1, "설정", () => menu.ClickMenu("Setting"));
         Entry(card, 2, BacklogLayout.Title, menu.OpenBacklog);
         Entry(card, 3, "홈으로", () => menu.ClickMenu("Home"));
+        Overlay.Declare(card, menu.CloseMenuList, menu.bg2);
         return card;
     }
 
@@ -78,6 +79,7 @@ public static class StoryMenuLayout
         Ui.Text(card, "Hint", new Rect(40, 76, 580, 34), "저장할 슬롯을 고르세요", Theme.Small, Theme.Muted, TextAlign.Center);
         manager.slotLock = Ui.Skin("lock");
         manager.slotObj = SlotListLayout.Build(card, new Rect(24, 120, 612, 920), manager.ShowSavePopup);
+        Overlay.Declare(card, menu.ClickBack);
         menu.SavePanel = card;
     }
 
@@ -99,12 +101,12 @@ public static class StoryMenuLayout
         // Its cancel passes a name of its own, so that it only closes the confirmation.
         Ui.Button(panel, "CancelBtn", new Rect(40, 404, 250, 84), "취소", () => manager.CancelStory("save"));
         manager.SaveBtn = Ui.Button(panel, "SaveBtn", new Rect(330, 404, 250, 84), "저장", manager.SaveStory, "button_primary");
-        popup.SetActive(false);
+        Ui.Closes(popup, () => manager.CancelStory("save"));
         manager.SavePopup = popup;
     }
 
     /// <summary>The next-story panel's menu: its button, backdrop and list (home and save).</summary>
-    public static void BuildPreviewMenu(SceneObject canvas, SceneObject models)
+    public static Menu_InPreview BuildPreviewMenu(SceneObject canvas, SceneObject models)
     {
         var preview = canvas.CreateChild("PreviewMenu", new Rect(0, 0, Canvas.Width, Canvas.Height)).AddComponent<Menu_InPreview>();
         var root = preview.GameObject;
@@ -119,6 +121,7 @@ public static class StoryMenuLayout
 
         // Hidden from the start: the panel's controllers wake only when it first shows.
         preview.bg2.SetActive(false);
-        list.SetActive(false);
+        Overlay.Declare(list, preview.CloseMenuList, preview.bg2);
+        return preview;
     }
 }

@@ -171,7 +171,7 @@ public static class Ui
         return mark;
     }
 
-    /// <summary>A full-screen dimmer that swallows clicks (behind popups).</summary>
+    /// <summary>A full-screen dimmer that swallows clicks (behind popups); an overlay's closes it when clicked (see <see cref="Overlay"/>).</summary>
     public static SceneObject Dimmer(SceneObject parent, string name = "Dim")
     {
         var o = parent.CreateChild(name, new Rect(0, 0, Canvas.Width, Canvas.Height));
@@ -188,6 +188,13 @@ public static class Ui
         var card = Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, width, height), "popup");
         return (popup, card);
     }
+
+    /// <summary>
+    /// Declares a popup made by <see cref="PopupCard"/> an overlay: the back key and a click on its
+    /// dimmer close it with <paramref name="close"/>; hidden until shown.
+    /// </summary>
+    public static Overlay Closes(SceneObject popup, Action close, Func<bool>? canClose = null) =>
+        Overlay.Declare(popup, close, popup.Find("Dim"), canClose);
 
     /// <summary>Makes a button pressable by keys too (Space and Enter on the story's touch area).</summary>
     public static Button WithKeys(this Button button, params Key[] keys)

@@ -48,8 +48,10 @@ public partial class SettingManager
         placeholder2.Text = InitManager.firstName;
         uid.Text = ServerTool.GetUID();
         version.Text = ServerTool.Version;
-        username_popup.SetActive(false);
     }
+
+    // A panel closed with its name-change question up opens again without it.
+    protected override void OnDisable() => username_popup.SetActive(false);
 
     protected override void Start()
     {

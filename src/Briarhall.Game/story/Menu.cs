@@ -6,7 +6,8 @@ namespace Briarhall.Game;
 
 /// <summary>
 /// The menu over the story: the way home, the settings and the save panel. Opening it stops
-/// auto-advance; Escape (the back key) opens and closes it, and closes what it opened.
+/// auto-advance; the back key opens it when nothing is open over the story (<see cref="Back"/>), and
+/// closes it and what it opened as their own overlays.
 /// </summary>
 public sealed class Menu : Component
 {
@@ -22,6 +23,9 @@ public sealed class Menu : Component
     public Button MenuBtn = null!;
     public SceneObject SavePanel = null!;
     public SceneObject SideMenuList = null!;
+
+    /// <summary>The next-story panel's own menu, which takes the back key while that panel shows.</summary>
+    public Menu_InPreview? Preview;
     public Label Ok = null!;
     public Label Cancel = null!;
 
@@ -47,36 +51,23 @@ public sealed class Menu : Component
         }
     }
 
-    protected override void Update()
+    /// <summary>
+    /// The story's own back action, with nothing open over it: the menu opens, or the next-story
+    /// panel's own menu while that panel shows. While the interface is hidden to look at the stage,
+    /// the key only brings it back (see <see cref="StoryHotkeys"/>).
+    /// </summary>
+    public void Back()
     {
-        if (Host.Input.BackPressed)
+        if (StoryHotkeys.ins is { InterfaceHidden: true })
         {
-            Back();
+            return;
         }
-    }
 
-    // Escape closes the innermost thing open, and otherwise opens or closes the menu. (While the
-    // next-story panel shows, the front canvas and this menu are hidden and that panel's menu takes it.)
-    private void Back()
-    {
-        var manager = StoryManager.ins;
-        if (StoryBacklog.ins is { IsOpen: true } backlog)
+        if (Preview is { } preview && preview.GameObject.ActiveInHierarchy)
         {
-            backlog.Close();
+            preview.ShowMenuList();
         }
-        else if (manager is not null && manager.PopupCanvas.ActiveSelf)
-        {
-            manager.x();
-        }
-        else if (manager?.SavePopup is { ActiveSelf: true })
-        {
-            manager.CancelStory("save");
-        }
-        else if (SavePanel.ActiveSelf || SettingUI is { ActiveSelf: true })
-        {
-            ClickBack();
-        }
-        else
+        else if (GameObject.ActiveInHierarchy)
         {
             ShowMenuList();
         }
@@ -104,6 +95,15 @@ public sealed class Menu : Component
 
         bg2.SetActive(true);
         List.SetActive(true);
+    }
+
+    /// <summary>Closes the menu list (the back key, a click beside it).</summary>
+    public void CloseMenuList()
+    {
+        toggleShow = false;
+        bg2.SetActive(false);
+        Menulist.SetActive(false);
+        SideMenuList.SetActive(false);
     }
 
     /// <summary>The menu's backlog entry: the menu closes and the backlog opens over the story.</summary>
@@ -207,23 +207,6 @@ public sealed class Menu_InPreview : Component
         bg2.SetActive(false);
     }
 
-    protected override void Update()
-    {
-        if (!Host.Input.BackPressed)
-        {
-            return;
-        }
-
-        if (StoryManager.ins is { PopupCanvas.ActiveSelf: true } m)
-        {
-            m.x();
-        }
-        else
-        {
-            ShowMenuList();
-        }
-    }
-
     public void ShowMenuList()
     {
         var wasOpen = toggleShow;
@@ -231,6 +214,15 @@ public sealed class Menu_InPreview : Component
         bg2.SetActive(!wasOpen);
         Menulist.SetActive(!wasOpen);
         ModelBox.SetActive(wasOpen);
+    }
+
+    /// <summary>Closes its list (the back key, a click beside it).</summary>
+    public void CloseMenuList()
+    {
+        toggleShow = false;
+        bg2.SetActive(false);
+        Menulist.SetActive(false);
+        ModelBox.SetActive(true);
     }
 
     /// <summary>The menu's backlog entry: the menu closes and the backlog opens over the story.</summary>
@@ -248,10 +240,7 @@ public sealed class Menu_InPreview : Component
         }
 
         // Closed, so that its button opens it again with one press.
-        toggleShow = false;
-        bg2.SetActive(false);
-        Menulist.SetActive(false);
-        ModelBox.SetActive(true);
+        CloseMenuList();
         if (name == "Home")
         {
             m.ShowPopup2();

@@ -9,24 +9,6 @@ public partial class SelectMaid
     /// <summary>How long a motion plays before the character returns to standing.</summary>
     public const double MotionSeconds = 2;
 
-    protected override void Update()
-    {
-        if (!Host.Input.BackPressed)
-        {
-            return;
-        }
-
-        // The back key closes an open question or message first; it never leaves a purchase mid-way.
-        if (popup2.ActiveSelf || (popup.ActiveSelf && popup_ok.ActiveSelf))
-        {
-            HidePopup();
-        }
-        else if (!popup.ActiveSelf)
-        {
-            ClickBack();
-        }
-    }
-
     public void SelectCharacter(int num)
     {
         if (num < 0 || num >= Maids.Count)

@@ -23,6 +23,9 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>What the back key does in this scene while no overlay is open (the layout sets it; null: nothing).</summary>
+    public Action? Back { get; set; }
+
     /// <summary>Creates a root object of this scene covering the whole canvas unless told otherwise.</summary>
     public SceneObject CreateRoot(string name, Rect? rect = null, int sortingOrder = 0)
     {

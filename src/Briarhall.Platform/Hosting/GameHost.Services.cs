@@ -36,6 +36,8 @@ public sealed partial class GameHost
         Calendar = options.Calendar ?? (() => global::System.DateTime.Now);
         Events = new EventSystem(this);
         AddFrameSystem(Events);
+        Overlays = new OverlayStack(this);
+        AddFrameSystem(Overlays);
         AddFrameSystem(new SceneDrawing(this));
 
         // An answer of the wrong form stops its task where it was read; that is expected.
@@ -58,6 +60,9 @@ public sealed partial class GameHost
     public SpeechEngine Speech { get; }
 
     public EventSystem Events { get; }
+
+    /// <summary>The overlays shown and the back key.</summary>
+    public OverlayStack Overlays { get; }
 
     public Func<DateTime> Calendar { get; }
 }

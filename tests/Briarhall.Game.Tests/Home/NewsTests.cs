@@ -16,6 +16,19 @@ public sealed class NewsTests : HomeFixture
     private sealed record SceneObjectView(string Name, int PictureWidth);
 
     [Fact]
+    public void The_news_box_s_close_button_takes_a_press_as_soon_as_it_shows_and_no_hidden_popup_lies_over_it()
+    {
+        Server.On("get_script_test.php?getNews", News(("wide.png", "https://example.org/one")));
+        Game.Load("Main");
+
+        // Before the home screen's first frame nothing it hides is shown, so nothing takes the press.
+        Assert.False(Game.IsShown("Canvas/popup2"));
+        Assert.False(Game.IsShown("Canvas/LoadUI"));
+        Game.Play("wait \"닫기\" 5\nclick \"닫기\"\nexpect \"새 이야기\"");
+        Assert.False(Game.IsShown("Canvas/NewsBox"));
+    }
+
+    [Fact]
     public void News_answered_no_news_with_white_space_hides_the_box()
     {
         OpenHome();

@@ -1,5 +1,6 @@
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Game.Tests.Home;
+using Briarhall.Platform.Backend;
 using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Tests.Settings;
@@ -137,6 +138,31 @@ public sealed class SettingsTests : HomeFixture
         Game.Driver.PressKeys(keys);
         Game.Click(Rows + "Last_Username");
         Assert.Equal(typed, Game.Find(Rows + "First_Username").RequireComponent<InputField>().Text);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_name_change_question_alone_and_the_panel_reopens_without_it()
+    {
+        OpenPanel();
+        Game.Type(Rows + "First_Username", "윤");
+        Game.Type(Rows + "Last_Username", "지아");
+        Game.Click(Rows + "ChangeName");
+        Assert.True(Game.IsShown("Canvas/SettingUI/username_popup"));
+
+        Game.PressKey(Key.Back);
+        Assert.False(Game.IsShown("Canvas/SettingUI/username_popup"));
+        Assert.True(Game.IsShown("Canvas/SettingUI"));
+
+        // Asked again and the panel closed under it (its close button), it opens again without it.
+        Game.Click(Rows + "ChangeName");
+        Main.Clickback();
+        Game.Click("Canvas/Menu/Setting");
+        Assert.True(Game.IsShown("Canvas/SettingUI"));
+        Assert.False(Game.IsShown("Canvas/SettingUI/username_popup"));
+        Game.PressKey(Key.Back);
+        Assert.False(Game.IsShown("Canvas/SettingUI"));
+        Assert.NotEqual("quit", Main.Popup2Param);
+        Assert.Empty(Server.RequestsTo("update_coin.php"));
     }
 
     [Theory]

@@ -194,6 +194,29 @@ public sealed class SaveMenuTests : GameTest, IAsyncLifetime
         Assert.False(_stage.Shown(MenuPath + "SavePanel"));
         Assert.True(_stage.Shown(MenuPath + "Menulist"));
         Assert.Empty(_stage.Server.RequestsTo("set_proceed.php"));
+
+        // The back key closes the popup on top, not the menu under it.
+        Game.PressKey(Key.Back);
+        Assert.False(_stage.Shown("KeepGoingObject/popup"));
+        Assert.True(_stage.Shown(MenuPath + "Menulist"));
+    }
+
+    [Fact]
+    public void Escape_over_the_save_confirmation_closes_the_confirmation_then_the_panel()
+    {
+        OpenAt(2);
+        OpenSavePanel();
+        Game.Click(SlotsPath + "Row0/Slot0");
+        Game.Settle();
+        Assert.True(_stage.Shown(MenuPath + "SavePopup"));
+
+        Game.PressKey(Key.Back);
+        Assert.False(_stage.Shown(MenuPath + "SavePopup"));
+        Assert.True(_stage.Shown(MenuPath + "SavePanel"));
+        Game.PressKey(Key.Back);
+        Assert.False(_stage.Shown(MenuPath + "SavePanel"));
+        Assert.True(_stage.Shown(MenuPath + "MenuBtn"));
+        Assert.DoesNotContain(_stage.Server.RequestsTo("set_proceed.php"), r => r.Method == "POST");
     }
 
     [Theory]
@@ -310,7 +333,10 @@ public sealed class SaveMenuTests : GameTest, IAsyncLifetime
         Assert.Equal(!dropped, Game.Log.Contains("fail"));
         Assert.True(M.SaveBtn!.Interactable);
 
-        Game.Click("KeepGoingObject/popup/Panel/OkBtn");
+        // The back key closes the popup over the confirmation, not the confirmation.
+        Game.PressKey(Key.Back);
+        Assert.False(_stage.Shown("KeepGoingObject/popup"));
+        Assert.True(_stage.Shown(MenuPath + "SavePopup"));
         _stage.Server.On("set_proceed.php?insert", "ok");
         Confirm();
         Assert.True(_stage.Shown("PopupCanvas/Popup"));

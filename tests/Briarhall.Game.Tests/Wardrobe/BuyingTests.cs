@@ -38,6 +38,12 @@ public sealed class BuyingTests : RoomFixture
             Assert.Equal(("코인 부족", "코인이 부족합니다. 코인을 충전해주세요."), (Game.Text("KeepGoingObject/popup/Panel/Title"), Game.Text("KeepGoingObject/popup/Panel/Message")));
             Assert.Contains("coin 몇개? 11", Game.Log);
             Assert.DoesNotContain(Server.RequestsTo("get_mymaid.php"), r => r.Mode == "set_mymaid");
+
+            // The back key closes the message; the room stays.
+            Game.PressKey(Platform.Backend.Key.Back);
+            Game.Step();
+            Assert.False(Game.IsShown("KeepGoingObject/popup"));
+            Assert.Equal("MyMaid", Game.Host.ActiveScene?.Name);
         }
     }
 
