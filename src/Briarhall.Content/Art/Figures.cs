@@ -52,7 +52,7 @@ internal static class Figures
         }
 
         c.Save();
-        c.Translate(0, -278 * s);
+        c.Translate(0, -CharacterRig.NeckBase * s);
         c.Scale(s);
         HeadArt.Neck(c, look);
         c.Restore();
@@ -95,11 +95,22 @@ internal static class Figures
         var h = Math.Max(8, (int)MathF.Ceiling(frame.Height * scale));
         using var bmp = ModelShots.Render(look.Slot, parameters, w, h, frame);
         using var image = SKImage.FromBitmap(bmp);
-        var neckInImage = new SKPoint((500 - frame.Left) * w / frame.Width, (look.HeadY + (278 * s) - frame.Top) * h / frame.Height);
+        var neckInImage = new SKPoint((500 - frame.Left) * w / frame.Width, (look.HeadY + (CharacterRig.NeckBase * s) - frame.Top) * h / frame.Height);
         c.Save();
         c.Translate(neck.X, neck.Y);
         c.RotateDegrees(angle);
-        c.DrawImage(image, -neckInImage.X, -neckInImage.Y, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+
+        // The cut across the neck fades out, so a turned head joins the body's neck without a seam.
+        var cut = new SKRect(-neckInImage.X, -neckInImage.Y, w - neckInImage.X, h - neckInImage.Y);
+        c.SaveLayer(cut, null);
+        c.DrawImage(image, cut.Left, cut.Top, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+        using var fade = new SKPaint
+        {
+            BlendMode = SKBlendMode.DstIn,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, cut.Bottom - (44 * s * scale)), new SKPoint(0, cut.Bottom), [SKColors.White, SKColors.Transparent], SKShaderTileMode.Clamp),
+        };
+        c.DrawRect(cut, fade);
+        c.Restore();
         c.Restore();
     }
 
@@ -144,13 +155,13 @@ internal static class Figures
         c.Scale(at.Scale);
         c.RotateDegrees(at.Lean, 0, 400);
         c.Save();
-        c.Translate(0, -278 * s);
+        c.Translate(0, -CharacterRig.NeckBase * s);
         c.Scale(s);
         HeadArt.Neck(c, look);
         c.Restore();
         OutfitArt.DrawLocal(c, look, look.Outfits[0], stance);
         c.RotateDegrees(at.Tilt, 0, 0);
-        c.Translate(0, -278 * s);
+        c.Translate(0, -CharacterRig.NeckBase * s);
         c.Scale(s);
         HairArt.Back(c, look);
         HeadArt.Face(c, look);

@@ -160,7 +160,7 @@ internal static class Illustrations
         var clasp = new Stance(ArmAt(-(sw - 30), 330, -20, 200, HandPose.Hold, -10), ArmAt(sw - 30, 330, 30, 186, HandPose.Hold, 14), Hem: 820);
         var at = new Spot(240, 640, 0.55f, Lean: 6, Tilt: 4);
         Person(c, "B", 1, clasp, [.. Expr.Laugh, ("AngleX", 12)], at);
-        var eyes = new SKPoint(at.X + 14, at.Y - (278 * LookOf("B").HeadScale * at.Scale) - 4);
+        var eyes = new SKPoint(at.X + 14, at.Y - (CharacterRig.NeckBase * LookOf("B").HeadScale * at.Scale) - 4);
         using var tear = Fx.Fill(new SKColor(0xBF, 0xE4, 0xFF, 0xE0));
         foreach (var side in (ReadOnlySpan<float>)[-1, 1])
         {
@@ -348,6 +348,24 @@ internal static class Illustrations
             skirt.QuadTo(sw + 280, 1000, sw + 440, 900);
             skirt.CubicTo(sw + 360, 700, sw + 20, 520, sw - 116, 400);
             skirt.Close();
+            // Her shoes on the floor under it, mid-turn, half hidden by the hem.
+            using var shoe = Fx.Fill(new SKColor(0xF4, 0xEE, 0xF0));
+            using var shoeLine = Fx.Stroke(new SKColor(0x8A, 0x70, 0x78), 3);
+            cc.DrawOval(-40, 1074, 46, 20, shoe);
+            cc.DrawOval(-40, 1074, 46, 20, shoeLine);
+            cc.DrawOval(70, 1068, 40, 18, shoe);
+            cc.DrawOval(70, 1068, 40, 18, shoeLine);
+
+            // The petticoat's lace just showing under the flying hem.
+            using var petticoat = Fx.Fill(gown.Trim);
+            using var petticoatLine = Fx.Stroke(Pal.Shade(gown.Main, -0.35f), 2);
+            using (var lace = new SKPath())
+            {
+                lace.AddPath(skirt, SKMatrix.CreateTranslation(0, 22));
+                cc.DrawPath(lace, petticoat);
+                cc.DrawPath(lace, petticoatLine);
+            }
+
             using var cloth = new SKPaint { IsAntialias = true, Shader = Fx.Radial(0, 420, 900, [Pal.Shade(gown.Main, 0.2f), gown.Main, Pal.Shade(gown.Main, -0.25f)], [0f, 0.5f, 1f]) };
             cc.DrawPath(skirt, cloth);
             using var line = Fx.Stroke(Pal.Shade(gown.Main, -0.5f), 3.4f);
@@ -361,22 +379,10 @@ internal static class Illustrations
                 cc.DrawPath(f, fold);
             }
 
-            using var petticoat = Fx.Fill(gown.Trim);
-            for (var k = -9; k <= 9; k++)
-            {
-                cc.DrawCircle(k * 60, 1040 - (Math.Abs(k) * 10), 22, petticoat);
-            }
 
-            // Her shoes on the floor under it, mid-turn.
-            using var shoe = Fx.Fill(new SKColor(0xF4, 0xEE, 0xF0));
-            using var shoeLine = Fx.Stroke(new SKColor(0x8A, 0x70, 0x78), 3);
-            cc.DrawOval(-40, 1120, 46, 20, shoe);
-            cc.DrawOval(-40, 1120, 46, 20, shoeLine);
-            cc.DrawOval(70, 1100, 40, 18, shoe);
-            cc.DrawOval(70, 1100, 40, 18, shoeLine);
         }
 
-        Person(c, "B", 5, arms, Expr.Spin, new Spot(360, 470, 0.52f, Lean: -6, Tilt: -8), [Piece(Cast.B, 3, PieceKind.Hair)], Skirt);
+        Person(c, "B", 5, arms, Expr.Spin, new Spot(360, 470, 0.52f, Lean: -6, Tilt: -5), [Piece(Cast.B, 3, PieceKind.Hair)], Skirt);
         Swirl(c, rng, Pal.A(SKColors.White, 0.5f));
         Bokeh(c, rng, new SKColor(0xFF, 0xD8, 0xA0), 20);
         Fx.Motes(c, rng, new SKRect(0, 200, W, 1100), 50, new SKColor(0xFF, 0xE0, 0xF0), 3);

@@ -114,7 +114,9 @@ internal static class BodyArt
     public static void Arm(SKCanvas c, Look l, SKPoint shoulder, SKPoint elbow, SKPoint wrist, Sleeve sleeve, SKColor cloth, SKColor cuff)
     {
         var line = Darker(cloth, 0.55f);
-        using var arm = Bent(shoulder, elbow, wrist, (40, 29), (28, 21));
+        // Under a short puffed sleeve the bare arm starts where the sleeve ends.
+        var skinFrom = sleeve == Sleeve.Puff ? Lerp(shoulder, elbow, 0.35f) : shoulder;
+        using var arm = Bent(skinFrom, elbow, wrist, (sleeve == Sleeve.Puff ? 33 : 40, 29), (28, 21));
         using var skinShade = Crescent(arm, wrist.X > shoulder.X ? -9 : 9, 0);
         Shape(c, arm, l.Skin, l.SkinLine, 0, skinShade, l.SkinShade);
 
@@ -171,13 +173,12 @@ internal static class BodyArt
             case Sleeve.Puff:
                 {
                     var low = Lerp(shoulder, elbow, 0.45f);
-                    using var puff = Path(p =>
+                    using var all = Path(p =>
                     {
-                        var mid = Lerp(shoulder, low, 0.45f);
-                        p.AddOval(new SKRect(mid.X - 58, mid.Y - 60, mid.X + 58, mid.Y + 62));
+                        // Gathered high over the shoulder, rounding in to a band above the elbow.
+                        var mid = Lerp(shoulder, elbow, 0.17f);
+                        p.AddOval(new SKRect(mid.X - 58, mid.Y - 84, mid.X + 58, mid.Y + 76));
                     });
-                    using var band = Limb(Lerp(shoulder, elbow, 0.42f), Lerp(shoulder, elbow, 0.5f), 36, 34);
-                    using var all = puff.Op(band, SKPathOp.Union) ?? new SKPath(puff);
                     Cloth(all, cloth, 16);
                     using var gather = Stroke(Darker(cloth, 0.35f), 2.2f);
                     var g = Lerp(shoulder, low, 0.2f);
@@ -186,9 +187,9 @@ internal static class BodyArt
                         c.DrawLine(g.X + (k * 20), g.Y - 34, g.X + (k * 26), g.Y + 8, gather);
                     }
 
-                    using var trim = Stroke(cuff, 7);
-                    var e0 = Lerp(shoulder, elbow, 0.47f);
-                    c.DrawLine(e0.X - 34, e0.Y + 2, e0.X + 34, e0.Y - 2, trim);
+                    using var trim = Stroke(cuff, 6);
+                    var e0 = Lerp(shoulder, elbow, 0.4f);
+                    c.DrawLine(e0.X - 38, e0.Y - 4, e0.X + 38, e0.Y - 8, trim);
                     break;
                 }
 

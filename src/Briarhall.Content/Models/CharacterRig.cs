@@ -10,6 +10,9 @@ internal static class CharacterRig
     public const float Height = 1400;
     public const float AtlasScale = 0.62f;
 
+    /// <summary>Where the body meets the neck, in head space (the chin is near 190): a short neck, as the style draws it.</summary>
+    public const float NeckBase = 262;
+
     private static readonly float[] Angle3 = [-30, 0, 30];
     private static readonly float[] Body3 = [-10, 0, 10];
     private static readonly float[] Unit2 = [0, 1];
@@ -60,7 +63,7 @@ internal static class CharacterRig
             c.Restore();
         };
 
-        var neckY = Y(278);
+        var neckY = Y(NeckBase);
         var body = m.Add(new RotationDef("body", null, new SKPoint(500, 1600), [new Binding("BodyAngleZ", Body3)], p => p["BodyAngleZ"] * 0.35f));
         var torso = m.Add(new WarpDef("torso", body, new SKRect(60, 40, 940, 1440), 6, 6, [new Binding("BodyAngleX", Body3), new Binding("Breath", Unit2)], (p, x, y) =>
         {

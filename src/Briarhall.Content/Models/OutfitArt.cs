@@ -78,6 +78,17 @@ internal static class OutfitArt
             }
         }
 
+        if (Hem > StageHem)
+        {
+            // A full-length figure stands on its shoes, their toes showing under the hem.
+            var shoe = o.Garment is Garment.BallGown or Garment.TeaDress or Garment.SpringDress ? Lighter(o.Main, 0.5f) : Hex(0x2A222C);
+            foreach (var x in (ReadOnlySpan<float>)[-64, 60])
+            {
+                using var toe = Ellipse(x, Hem + 8, 50, 22);
+                Shape(c, toe, shoe, Darker(shoe, 0.5f), 3, Ellipse(x + 10, Hem + 18, 44, 12), Darker(shoe, 0.2f));
+            }
+        }
+
         switch (o.Garment)
         {
             case Garment.MaidUniform:
@@ -324,12 +335,14 @@ internal static class OutfitArt
         SkinShape(c, l, area, shade);
         if (collarbones)
         {
-            Collarbones(c, l);
+            Collarbones(c, l, area);
         }
     }
 
-    private static void Collarbones(SKCanvas c, Look l)
+    private static void Collarbones(SKCanvas c, Look l, SKPath skin)
     {
+        c.Save();
+        c.ClipPath(skin, SKClipOperation.Intersect, true);
         using var bone = Stroke(Mix(l.SkinShade, l.SkinLine, 0.35f), 2.4f);
         foreach (var s in (ReadOnlySpan<float>)[-1, 1])
         {
@@ -340,6 +353,8 @@ internal static class OutfitArt
             });
             c.DrawPath(arc, bone);
         }
+
+        c.Restore();
     }
 
     /// <summary>Bare skin that meets the neck: outlined everywhere but across the neck, which runs on into it unbroken.</summary>
@@ -692,7 +707,15 @@ internal static class OutfitArt
         });
         SkinShape(c, l, shoulders, skinShade);
         Glow(c, shoulders, -(sw * 0.45f), 90, 50, 30, Lighter(l.Skin, 0.5f).WithAlpha(120), 14);
-        Collarbones(c, l);
+
+        // The shoulders round away into the arms, and the chest rounds down into the bodice.
+        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            Glow(c, shoulders, side * (sw - 50), 130, 54, 90, l.SkinShade.WithAlpha(side > 0 ? (byte)170 : (byte)110), 26);
+        }
+
+        Glow(c, shoulders, 0, 200, 150, 40, l.SkinShade.WithAlpha(120), 20);
+        Collarbones(c, l, shoulders);
 
         var flare = Flare(60);
         using var bodice = Path(p =>
