@@ -18,18 +18,16 @@ namespace Briarhall.Server.Push;
 internal static class PushEndpoints
 {
     public const string Path = "/push/v1";
-    public const string RegisterPath = Path + "/register";
-    public const string StreamPath = Path + "/stream";
 
     private static readonly SseItem<string> KeepAlive = new("", "keep-alive");
-    private static readonly SseItem<string> Renew = new("{}", "renew");
+    private static readonly SseItem<string> RenewEvent = new("{}", "renew");
 
     public static void Map(WebApplication app)
     {
         var push = app.MapGroup(Path);
         push.MapGet("/", () => Answer.Ok);
-        push.MapPost("/register", RegisterAsync);
-        push.MapGet("/stream", StreamAsync);
+        push.MapPost("/register", RegisterAsync).RequireRateLimiting(PushLimits.RegisterPolicy);
+        push.MapGet("/stream", StreamAsync).RequireRateLimiting(PushLimits.StreamPolicy);
     }
 
     /// <summary>Form "app" (the service id) and optionally "previous" (the token being renewed).</summary>
@@ -54,10 +52,15 @@ internal static class PushEndpoints
     {
         var header = http.Request.Headers.Authorization.ToString();
         var token = header.StartsWith("Bearer ", StringComparison.Ordinal) ? Check.Token(header[7..].Trim()) : null;
-        if (token is null || await hub.ConnectAsync(token) is not { } sub)
+        if (token is null)
         {
-            // The device registers again and reports its new token.
-            return Results.Text("renew", "text/plain; charset=utf-8", statusCode: StatusCodes.Status401Unauthorized);
+            return Renew();
+        }
+
+        var (sub, full) = await hub.ConnectAsync(token);
+        if (sub is null)
+        {
+            return full ? PushLimits.Busy(http, StatusCodes.Status429TooManyRequests) : Renew();
         }
 
         return TypedResults.ServerSentEvents(EventsAsync(sub, settings, lifetime.ApplicationStopping));
@@ -79,7 +82,7 @@ internal static class PushEndpoints
             var left = sub.Expires - settings.Clock.GetUtcNow();
             if (left <= TimeSpan.Zero)
             {
-                yield return Renew;
+                yield return RenewEvent;
                 yield break;
             }
 
@@ -132,6 +135,9 @@ internal static class PushEndpoints
             return (false, null);
         }
     }
+
+    // The device registers again and reports its new token.
+    private static IResult Renew() => Results.Text("renew", Answer.TextType, statusCode: StatusCodes.Status401Unauthorized);
 
     private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
 }

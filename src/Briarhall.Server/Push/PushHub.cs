@@ -24,9 +24,12 @@ internal sealed partial class PushHub(ServerSettings settings, IGameStore store,
     // The tokens stored, counted now and then, plus the registrations of this instance since.
     private long tokenCount;
 
+    // Streams being served, counted apart from the map: a replaced stream is still open until it ends.
+    private int open;
+
     public TimeSpan Lifetime => settings.PushTokenLifetime;
 
-    public int Connected => streams.Count;
+    public int Connected => Volatile.Read(ref open);
 
     /// <summary>
     /// A new token for a device at the client address; the previous one of the device, when given,
@@ -62,14 +65,20 @@ internal sealed partial class PushHub(ServerSettings settings, IGameStore store,
     }
 
     /// <summary>
-    /// Connects the token's device; null for a token unknown or lapsed. The device's earlier stream,
-    /// here or on another instance, ends.
+    /// Connects the token's device; null for a token unknown or lapsed, or (full) when this instance
+    /// holds all the streams it may. The device's earlier stream, here or on another instance, ends.
     /// </summary>
-    public async Task<Subscriber?> ConnectAsync(string token)
+    public async Task<(Subscriber? Stream, bool Full)> ConnectAsync(string token)
     {
         if (PushTokens.Parse(token) is not { } id || await store.OpenPushTokenAsync(id) is not { } endsMs)
         {
-            return null;
+            return (null, false);
+        }
+
+        if (Interlocked.Increment(ref open) > settings.PushMaxStreams)
+        {
+            Interlocked.Decrement(ref open);
+            return (null, true);
         }
 
         var sub = new Subscriber(this, id, DateTimeOffset.FromUnixTimeMilliseconds(endsMs));
@@ -79,8 +88,17 @@ internal sealed partial class PushHub(ServerSettings settings, IGameStore store,
         }
 
         streams[id.Key] = sub;
-        await bus.PublishAsync(PushSignal.Close(id.Key, origin));
-        return sub;
+        try
+        {
+            await bus.PublishAsync(PushSignal.Close(id.Key, origin));
+        }
+        catch
+        {
+            sub.Dispose();
+            throw;
+        }
+
+        return (sub, false);
     }
 
     /// <summary>Drops lapsed tokens and counts those left, for the cap on tokens in all.</summary>
@@ -181,6 +199,7 @@ internal sealed partial class PushHub(ServerSettings settings, IGameStore store,
         {
             Close();
             hub.streams.TryRemove(new KeyValuePair<string, Subscriber>(Id.Key, this));
+            Interlocked.Decrement(ref hub.open);
         }
     }
 }

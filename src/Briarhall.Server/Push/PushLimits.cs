@@ -8,16 +8,31 @@ namespace Briarhall.Server.Push;
 
 /// <summary>
 /// The push service is open to any device, so what one client address may take is bounded: its
-/// registrations per minute and its open streams, and the streams of this instance in all (the
-/// stored tokens are bounded in PushHub). A call over a limit answers 429 "busy" with a Retry-After.
+/// registrations per minute and its open streams (the streams of this instance in all and the stored
+/// tokens are bounded in PushHub). A call over a limit answers 429 "busy" with a Retry-After.
 /// </summary>
 internal static class PushLimits
 {
+    public const string RegisterPolicy = "push-register";
+    public const string StreamPolicy = "push-stream";
+
+    /// <summary>Only the push endpoints name these policies: no other call pays for a limiter.</summary>
     public static void Add(IServiceCollection services, ServerSettings settings) => services.AddRateLimiter(o =>
     {
         o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
         o.OnRejected = (context, _) => new ValueTask(Busy(context.HttpContext, StatusCodes.Status429TooManyRequests).ExecuteAsync(context.HttpContext));
-        o.GlobalLimiter = PartitionedRateLimiter.CreateChained(PerAddress(settings), InAll(settings));
+        o.AddPolicy(RegisterPolicy, http => RateLimitPartition.GetTokenBucketLimiter(Address(http), _ => new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = settings.PushRegistrationsPerAddress,
+            TokensPerPeriod = Math.Max(1, settings.PushRegistrationsPerAddress / 6),
+            ReplenishmentPeriod = TimeSpan.FromSeconds(10),
+            QueueLimit = 0,
+        }));
+        o.AddPolicy(StreamPolicy, http => RateLimitPartition.GetConcurrencyLimiter(Address(http), _ => new ConcurrencyLimiterOptions
+        {
+            PermitLimit = settings.PushStreamsPerAddress,
+            QueueLimit = 0,
+        }));
     });
 
     /// <summary>
@@ -53,33 +68,4 @@ internal static class PushLimits
         return Results.Text("busy", Answer.TextType, statusCode: status);
     }
 
-    private static PartitionedRateLimiter<HttpContext> PerAddress(ServerSettings s) => PartitionedRateLimiter.Create<HttpContext, string>(http =>
-        Path(http) switch
-        {
-            PushEndpoints.RegisterPath => RateLimitPartition.GetTokenBucketLimiter("r " + Address(http), _ => new TokenBucketRateLimiterOptions
-            {
-                TokenLimit = s.PushRegistrationsPerAddress,
-                TokensPerPeriod = Math.Max(1, s.PushRegistrationsPerAddress / 6),
-                ReplenishmentPeriod = TimeSpan.FromSeconds(10),
-                QueueLimit = 0,
-            }),
-            PushEndpoints.StreamPath => RateLimitPartition.GetConcurrencyLimiter("s " + Address(http), _ => new ConcurrencyLimiterOptions
-            {
-                PermitLimit = s.PushStreamsPerAddress,
-                QueueLimit = 0,
-            }),
-            _ => RateLimitPartition.GetNoLimiter(""),
-        });
-
-    private static PartitionedRateLimiter<HttpContext> InAll(ServerSettings s) => PartitionedRateLimiter.Create<HttpContext, string>(http =>
-        Path(http) == PushEndpoints.StreamPath
-            ? RateLimitPartition.GetConcurrencyLimiter("streams", _ => new ConcurrencyLimiterOptions { PermitLimit = s.PushMaxStreams, QueueLimit = 0 })
-            : RateLimitPartition.GetNoLimiter(""));
-
-    private static string Path(HttpContext http) => http.Request.Path.Value?.TrimEnd('/').ToLowerInvariant() switch
-    {
-        PushEndpoints.RegisterPath => PushEndpoints.RegisterPath,
-        PushEndpoints.StreamPath => PushEndpoints.StreamPath,
-        _ => "",
-    };
 }
