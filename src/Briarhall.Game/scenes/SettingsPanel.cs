@@ -29,6 +29,7 @@ public static class SettingsPanel
         var card = Ui.Panel(panel, "Card", new Rect(30, 90, CardWidth, CardHeight), "popup");
         CardPieces.Title(card, "설정");
         var setting = panel.AddComponent<SettingManager>();
+        var transfer = panel.AddComponent<AccountTransfer>();
 
         // The rows are stacked in a list that scrolls once they outgrow the card, so rows can be added.
         var top = CardPieces.BandHeight + 4;
@@ -45,7 +46,7 @@ public static class SettingsPanel
         var readTint = ReadTintSetting.Build(rows, new Rect(ControlX, y + 6, ControlWidth, 48));
         y += 60 + RowGap;
         y = NameChange(rows, setting, y);
-        Account(rows, setting, y);
+        Account(rows, setting, transfer, y);
         MoreBelow(card, rows.RequireComponent<ScrollView>());
 
         Ui.Button(card, "Close", new Rect(60, CardHeight - 112, 250, 90), "닫기", close);
@@ -57,6 +58,7 @@ public static class SettingsPanel
         }, "button_primary");
 
         setting.username_popup = Confirmation(panel, setting);
+        TransferPopup(panel, transfer);
         return panel;
     }
 
@@ -151,7 +153,7 @@ public static class SettingsPanel
         return y + 80 + RowGap;
     }
 
-    private static float Account(SceneObject card, SettingManager setting, float y)
+    private static float Account(SceneObject card, SettingManager setting, AccountTransfer transfer, float y)
     {
         // The id gets the card's whole width below its caption, so all of it shows.
         Caption(card, "UidCaption", y, "기기 아이디");
@@ -161,6 +163,10 @@ public static class SettingsPanel
         setting.uid.AutoShrink = true;
         setting.uid.RichText = false;
         y += 64 + 40 + RowGap;
+
+        Caption(card, "TransferCaption", y, AccountTransfer.Caption);
+        transfer.MakeBtn = Ui.Button(card, "MakeTransferCode", new Rect(ControlX, y, ControlWidth, 60), AccountTransfer.MakeWord, transfer.ClickMake, "button_small", Theme.Small);
+        y += 60 + RowGap;
 
         Caption(card, "VersionCaption", y, "버전");
         setting.version = Ui.Text(card, "version", new Rect(ControlX, y, ControlWidth, 60), "", Theme.Small, Theme.Muted, TextAlign.Left);
@@ -193,6 +199,22 @@ public static class SettingsPanel
         }
 
         return row;
+    }
+
+    /// <summary>The code, shown once in large letters, and how to use it.</summary>
+    private static void TransferPopup(SceneObject panel, AccountTransfer transfer)
+    {
+        var (popup, card) = Ui.PopupCard(panel, "transfer_popup", 640, 560);
+        popup.SetActive(false);
+        CardPieces.Title(card, AccountTransfer.CodeTitle);
+        transfer.CodeText = Ui.Text(card, "Code", new Rect(40, 96, 560, 90), "", 52, Theme.Plum, TextAlign.Center);
+        transfer.CodeText.Bold = true;
+        transfer.CodeText.Translate = false;
+        transfer.CodeText.RichText = false;
+        Ui.Text(card, "Note", new Rect(40, 200, 560, 200), AccountTransfer.Note, Theme.Small, Theme.Ink, TextAlign.Center).LineSpacing = 1.2f;
+        Ui.Button(card, "Copy", new Rect(40, 440, 260, 84), "복사", transfer.ClickCopy, "button_small");
+        Ui.Button(card, "Close", new Rect(340, 440, 260, 84), "닫기", transfer.Close, "button_primary");
+        transfer.Popup = popup;
     }
 
     private static SceneObject Confirmation(SceneObject panel, SettingManager setting)

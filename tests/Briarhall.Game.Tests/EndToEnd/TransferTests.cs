@@ -19,13 +19,27 @@ public sealed class TransferTests(BuiltContent content) : RealServerTest(content
         return game;
     }
 
-    private async Task<string> MakeCode()
+    /// <summary>On the device that has the account: settings, "이전 코드 만들기", the code read off the screen.</summary>
+    private string MakeCodeInSettings()
     {
-        using var http = new HttpClient();
-        var answer = await http.PostAsync(new GameConfig { ApiHost = _server.BaseUrl }.ApiBaseUrl + "getuser.php", new FormUrlEncodedContent(
-            [new("mode", "makeTransferCode"), new("uid", DeviceId), new("service", ServerTool.Service)]));
-        var code = (await answer.Content.ReadAsStringAsync()).Trim();
-        Assert.Matches("^[A-Z2-9]{12}$", code);
+        using var old = Boot(DeviceId);
+        old.RunUntil(() => old.Host.ActiveScene?.Name == "Main", maxFrames: 900, what: "home screen");
+        PlayThroughTests.CloseNews(old);
+        old.Click("Canvas/Menu/Setting");
+        old.Step();
+        old.Driver.Scroll("Canvas/SettingUI/Card/Rows", 5000);
+        old.Step();
+        old.Click("Canvas/SettingUI/Card/Rows/MakeTransferCode");
+        old.RunUntil(() => old.IsShown("Canvas/SettingUI/transfer_popup"), what: "the code shown");
+        var code = old.Text("Canvas/SettingUI/transfer_popup/Panel/Code");
+        Assert.Matches("^[A-Z2-9]{4}-[A-Z2-9]{4}-[A-Z2-9]{4}$", code);
+
+        old.Click("Canvas/SettingUI/transfer_popup/Panel/Copy");
+        Assert.Equal(code, old.Backend.Clipboard);
+        old.Click("KeepGoingObject/popup/Panel/OkBtn");
+        old.Click("Canvas/SettingUI/transfer_popup/Panel/Close");
+        Assert.False(old.IsShown("Canvas/SettingUI/transfer_popup"));
+        Assert.Equal("", old.Text("Canvas/SettingUI/transfer_popup/Panel/Code"));
         return code;
     }
 
@@ -43,7 +57,7 @@ public sealed class TransferTests(BuiltContent content) : RealServerTest(content
     public async Task The_new_device_takes_the_account_over_and_the_old_one_is_told_at_its_next_boot()
     {
         await _server.Store.GrantCoinsAsync(Player, 7);
-        var code = await MakeCode();
+        var code = MakeCodeInSettings();
 
         using (var fresh = Boot(NewDevice))
         {
@@ -54,8 +68,8 @@ public sealed class TransferTests(BuiltContent content) : RealServerTest(content
             fresh.RunUntil(() => fresh.Text("Canvas/transfer/Panel/Message") == TransferEntry.WrongCode, what: "wrong code told");
             fresh.Click("Canvas/transfer/Panel/CancelBtn");
 
-            // Typed in small letters with its dashes, as the player reads it off the other screen.
-            TypeCode(fresh, string.Join("-", code.Chunk(4).Select(c => new string(c))).ToLowerInvariant());
+            // Typed in small letters, as the player reads it off the other screen.
+            TypeCode(fresh, code.ToLowerInvariant());
             fresh.RunUntil(() => fresh.Host.ActiveScene?.Name == "Main", maxFrames: 900, what: "home screen");
             PlayThroughTests.CloseNews(fresh);
             fresh.RunUntil(() => fresh.Text("KeepGoingObject/CoinState/CoinText") == "37", what: "the account's coins");
