@@ -67,5 +67,4 @@ internal static class PushLimits
         http.Response.Headers.RetryAfter = "60";
         return Results.Text("busy", Answer.TextType, statusCode: status);
     }
-
 }
