@@ -205,7 +205,7 @@ public static class SettingsPanel
     private static void TransferPopup(SceneObject panel, AccountTransfer transfer)
     {
         var (popup, card) = Ui.PopupCard(panel, "transfer_popup", 640, 560);
-        popup.SetActive(false);
+        Ui.Closes(popup, transfer.Close);
         CardPieces.Title(card, AccountTransfer.CodeTitle);
         transfer.CodeText = Ui.Text(card, "Code", new Rect(40, 96, 560, 90), "", 52, Theme.Plum, TextAlign.Center);
         transfer.CodeText.Bold = true;
