@@ -113,7 +113,6 @@ public sealed class Resource_Down : Component
             LoadingTitle.Text = StoryManager.title;
         }
 
-        RetryButton?.SetActive(Failed);
         if (Spinner is not null)
         {
             Spinner.Text = Failed ? "불러오지 못했어요" : "불러오는 중" + new string('.', (int)(Host.Clock.Time * 3 % 4));
@@ -148,6 +147,7 @@ public sealed class Resource_Down : Component
         }
 
         Failed = false;
+        RetryButton?.SetActive(false);
         ServerCall.Log("download again");
         GetScript.ins?.RetryLostScript();
         if (backsoundbundle is null)
@@ -204,6 +204,7 @@ public sealed class Resource_Down : Component
             // Any kind that fails stops the loading: the bar would never reach 100. The popup tells
             // the player, the loading display offers to try again, and the story menu above it is the way home.
             Failed = true;
+            RetryButton?.SetActive(true);
             PopupManager.Show(NetworkTitle, NetworkMessage);
             return;
         }

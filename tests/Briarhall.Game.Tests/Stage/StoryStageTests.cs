@@ -195,6 +195,29 @@ public sealed class StoryStageTests : GameTest, IAsyncLifetime
     }
 
     [Fact]
+    public void Trying_again_asks_once_more_for_a_script_that_was_lost_with_the_bundles()
+    {
+        _server.On("get_script.php", "gone", 503);
+        _server.On(Bundles + "-background", "gone", 503);
+        _server.On(Bundles + "-subimg", "gone", 503);
+        _game.Load("Story");
+        _game.RunUntil(() => Down.Failed, 300, "the loading ended");
+        _game.Step(10);
+        Assert.Empty(GetScript.ins!.tBuf);
+
+        Script("first line\nsecond line");
+        ServeBundles("");
+        _game.Click("KeepGoingObject/popup/Panel/OkBtn");
+        _game.Click("frontCanvas/LoadingUI/Retry");
+        _game.RunUntil(() => !Loading, 300, "loading display closed after trying again");
+        Assert.Equal(["first line", "second line"], GetScript.ins!.tBuf);
+
+        // Asked for once more in all, however many kinds had failed with it.
+        var scripts = _game.Host.Http.Sent.Count(u => u.Contains("get_script.php", StringComparison.Ordinal));
+        Assert.Equal(2, scripts);
+    }
+
+    [Fact]
     public void Backgrounds_fade_in_once_music_follows_the_volume_and_the_same_track_restarts()
     {
         Script("배경@hall_day\n배경음악@calm\nfirst\n배경@garden_day\nsecond\n배경음악@calm\n이미지@missing\nthird");
