@@ -166,8 +166,14 @@ internal sealed partial class EmbeddedServer : IDisposable
             ask = _losses.Count >= LossesBeforeAsking;
         }
 
-        Hold(onPlayer: ask);
-        if (ask)
+        // A server that found its database damaged while serving stopped itself: the player is asked first.
+        var damaged = process.ExitCode == ServerProgram.DamagedDatabaseExit;
+        Hold(onPlayer: ask || damaged);
+        if (damaged)
+        {
+            Tell(Problem.Damaged);
+        }
+        else if (ask)
         {
             Tell(Problem.NotStarted);
         }

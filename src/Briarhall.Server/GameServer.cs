@@ -97,7 +97,7 @@ public static class GameServer
                 app.Logger.LogWarning("listening on every address without PublicBaseUrl: get_config answers {Url}", state.BaseUrl);
             }
 
-            return new RunningServer(app, store, state.BaseUrl);
+            return new RunningServer(app, store, state);
         }
         catch
         {
@@ -201,12 +201,18 @@ public sealed class RunningServer : IAsyncDisposable
     private readonly WebApplication app;
     private bool stopped;
 
-    internal RunningServer(WebApplication app, IGameStore store, string baseUrl)
+    private readonly ServerState state;
+
+    internal RunningServer(WebApplication app, IGameStore store, ServerState state)
     {
         this.app = app;
+        this.state = state;
         Store = store;
-        BaseUrl = baseUrl;
+        BaseUrl = state.BaseUrl;
     }
+
+    /// <summary>The database file found damaged while serving, which stopped the server; null while it is sound.</summary>
+    public string? DamagedDatabase => state.DamagedDatabase;
 
     /// <summary>Scheme, host and port, without a trailing "/", e.g. http://127.0.0.1:54321.</summary>
     public string BaseUrl { get; }

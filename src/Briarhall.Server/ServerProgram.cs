@@ -80,8 +80,7 @@ internal static class ServerProgram
         }
         catch (DatabaseDamagedException e)
         {
-            await Console.Error.WriteLineAsync(
-                $"{e.Message}: not opened, nothing changed. Its last good copies are in {SqliteFile.BackupFolder(e.File)}; 'admin restore' puts the newest back and sets the damaged file aside.");
+            await Console.Error.WriteLineAsync(Damaged(e.Message + ": not opened, nothing changed", e.File));
             return DamagedDatabaseExit;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or Npgsql.NpgsqlException)
@@ -105,8 +104,18 @@ internal static class ServerProgram
         }
 
         await server.WaitForShutdownAsync();
+        if (server.DamagedDatabase is { } damaged)
+        {
+            await running.StopAsync();
+            await Console.Error.WriteLineAsync(Damaged("the database " + damaged + " was found damaged while serving: stopped", damaged));
+            return DamagedDatabaseExit;
+        }
+
         return 0;
     }
+
+    private static string Damaged(string what, string file) =>
+        $"{what}. Its last good copies are in {SqliteFile.BackupFolder(file)}; 'admin restore' puts the newest back and sets the damaged file aside.";
 
     private static void StopWhenInputEnds(RunningServer server)
     {

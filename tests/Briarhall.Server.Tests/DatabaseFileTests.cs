@@ -63,6 +63,29 @@ public sealed class DatabaseFileTests : IDisposable
     }
 
     [Fact]
+    public async Task A_database_damaged_while_serving_answers_fail_and_stops_the_server_naming_the_file()
+    {
+        await Played();
+        await using var s = await Start();
+        Assert.Contains("\"version\"", await s.Get("getuser.php", "uid=player-300&service=briarhall"), StringComparison.Ordinal);
+
+        // The second half of the file overwritten under the running server; its pooled readers let go of what they had read.
+        await using (var file = new FileStream(Database, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+        {
+            file.Position = file.Length / 2;
+            file.Write(Enumerable.Repeat((byte)0x5a, (int)(file.Length - file.Position)).ToArray());
+        }
+
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        using var answer = await s.Http.GetAsync("getuser.php?uid=player-399&service=briarhall");
+
+        Assert.Equal(System.Net.HttpStatusCode.InternalServerError, answer.StatusCode);
+        Assert.Equal("fail", await answer.Content.ReadAsStringAsync());
+        Assert.Equal(Database, s.Server.DamagedDatabase);
+        await s.Server.WaitForShutdownAsync().WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
+    [Fact]
     public async Task Each_start_keeps_a_copy_the_last_five_stay_and_a_day_of_play_adds_one()
     {
         await Played(3);

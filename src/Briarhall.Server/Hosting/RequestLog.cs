@@ -11,7 +11,7 @@ namespace Briarhall.Server.Hosting;
 /// can fill the log or forge a line of it. An error in a handler is logged here by its kind and
 /// place only (a message can carry the server's folders) and answered "fail", never with its details.
 /// </summary>
-internal sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
+internal sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLog> log, ServerState state, ServerSettings settings, IHostApplicationLifetime lifetime)
 {
     public const int MaxPathShown = 200;
     public const int MaxModeShown = 40;
@@ -34,6 +34,22 @@ internal sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLo
                 http.Response.ContentLength = 4;
                 await http.Response.WriteAsync("fail");
             }
+        }
+        catch (Exception e) when (settings.PostgresConnection is not { Length: > 0 } && Storage.StorageFaults.IsDamaged(e))
+        {
+            // Writing on into a damaged file can only spread the damage: the server stops, and its next start finds and names it.
+            LogDamaged(http.Request.Method, Shown(http.Request.Path.Value, MaxPathShown), Path.GetFileName(settings.DatabaseFile));
+            state.DamagedDatabase = settings.DatabaseFile;
+            if (!http.Response.HasStarted)
+            {
+                http.Response.Clear();
+                http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                http.Response.ContentType = Answer.TextType;
+                http.Response.ContentLength = 4;
+                await http.Response.WriteAsync("fail");
+            }
+
+            lifetime.StopApplication();
         }
         catch (Exception e) when (!http.RequestAborted.IsCancellationRequested)
         {
@@ -95,6 +111,9 @@ internal sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLo
 
     [LoggerMessage(Level = LogLevel.Error, Message = "{Method} {Path} refused: the database is full (no space left for it)")]
     private partial void LogStorageFull(string method, string path);
+
+    [LoggerMessage(Level = LogLevel.Critical, Message = "{Method} {Path} failed: the database {File} is damaged; stopping")]
+    private partial void LogDamaged(string method, string path, string file);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "{Method} {Path} failed: {Error} in {Where}")]
     private partial void LogError(string method, string path, string error, string where);
