@@ -27,41 +27,20 @@ internal sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLo
         {
             // Nothing was written: the call is refused with the answer every refusal gets, and the operator is told why.
             LogStorageFull(http.Request.Method, Shown(http.Request.Path.Value, MaxPathShown));
-            if (!http.Response.HasStarted)
-            {
-                http.Response.Clear();
-                http.Response.ContentType = Answer.TextType;
-                http.Response.ContentLength = 4;
-                await http.Response.WriteAsync("fail");
-            }
+            await Refuse(http, StatusCodes.Status200OK);
         }
         catch (Exception e) when (settings.PostgresConnection is not { Length: > 0 } && Storage.StorageFaults.IsDamaged(e))
         {
             // Writing on into a damaged file can only spread the damage: the server stops, and its next start finds and names it.
             LogDamaged(http.Request.Method, Shown(http.Request.Path.Value, MaxPathShown), Path.GetFileName(settings.DatabaseFile));
             state.DamagedDatabase = settings.DatabaseFile;
-            if (!http.Response.HasStarted)
-            {
-                http.Response.Clear();
-                http.Response.StatusCode = StatusCodes.Status500InternalServerError;
-                http.Response.ContentType = Answer.TextType;
-                http.Response.ContentLength = 4;
-                await http.Response.WriteAsync("fail");
-            }
-
+            await Refuse(http, StatusCodes.Status500InternalServerError);
             lifetime.StopApplication();
         }
         catch (Exception e) when (!http.RequestAborted.IsCancellationRequested)
         {
             LogError(http.Request.Method, Shown(http.Request.Path.Value, MaxPathShown), e.GetType().Name, e.TargetSite?.DeclaringType?.Name + "." + e.TargetSite?.Name);
-            if (!http.Response.HasStarted)
-            {
-                http.Response.Clear();
-                http.Response.StatusCode = StatusCodes.Status500InternalServerError;
-                http.Response.ContentType = Answer.TextType;
-                http.Response.ContentLength = 4;
-                await http.Response.WriteAsync("fail");
-            }
+            await Refuse(http, StatusCodes.Status500InternalServerError);
         }
         finally
         {
@@ -75,6 +54,19 @@ internal sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLo
                     http.Response.StatusCode,
                     Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             }
+        }
+    }
+
+    // "fail", whatever the handler had begun to answer (unless it already went out).
+    private static async Task Refuse(HttpContext http, int status)
+    {
+        if (!http.Response.HasStarted)
+        {
+            http.Response.Clear();
+            http.Response.StatusCode = status;
+            http.Response.ContentType = Answer.TextType;
+            http.Response.ContentLength = 4;
+            await http.Response.WriteAsync("fail");
         }
     }
 
