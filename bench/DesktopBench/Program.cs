@@ -4,7 +4,8 @@ namespace Briarhall.DesktopBench;
 /// dotnet run -- [seconds] [rounds]: the bare-window floor and the game's screens, interleaved, with
 /// their CPU and memory as ratios to the floor. "frames [n]" times one synthetic story screen's frames;
 /// "episodes [passes]" plays twenty episodes in one launch and reads its memory on entering each;
-/// "floor" is the floor window itself (started by the comparison).
+/// "relaunch [n]" launches the game n times over one data folder to the prologue's stage, with the
+/// bytes each launch received; "floor" is the floor window itself (started by the comparison).
 /// </summary>
 internal static class Program
 {
@@ -13,6 +14,7 @@ internal static class Program
         ["floor", ..] => Floor.Run(),
         ["frames", .. var rest] => FrameCost.Run(rest),
         ["episodes", .. var rest] => Episodes.Run(rest),
+        ["relaunch", .. var rest] => Relaunch.Run(rest),
         _ => Screens.Run(args),
     };
 }

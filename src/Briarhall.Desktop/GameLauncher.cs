@@ -42,6 +42,12 @@ public static class GameLauncher
             return 0;
         }
 
+        if (options.Version)
+        {
+            Console.WriteLine(LaunchOptions.VersionText);
+            return 0;
+        }
+
         if (options.Errors.Count > 0)
         {
             foreach (var e in options.Errors)
@@ -49,7 +55,7 @@ public static class GameLauncher
                 Console.Error.WriteLine(e);
             }
 
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            Console.Error.WriteLine("(--help lists every option)");
             return 2;
         }
 

@@ -33,6 +33,8 @@ public sealed class LaunchOptions
 
     public bool Help { get; private set; }
 
+    public bool Version { get; private set; }
+
     /// <summary>Write the desktop menu's entry for this user, then quit.</summary>
     public bool InstallDesktopEntry { get; private set; }
 
@@ -87,29 +89,41 @@ public sealed class LaunchOptions
 
                     break;
                 case "--size":
-                    var size = Value()?.Split('x');
-                    if (size is [var w, var h] && int.TryParse(w, CultureInfo.InvariantCulture, out var wi) && int.TryParse(h, CultureInfo.InvariantCulture, out var hi) && wi >= 90 && hi >= 160)
+                    var given = Value();
+                    var size = given?.Split('x');
+                    if (size is not [var w, var h] || !int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out var wi) || !int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out var hi))
                     {
-                        o.WindowSize = (wi, hi);
+                        o.Errors.Add($"--size needs WIDTHxHEIGHT in pixels, such as 540x960 (not \"{given}\")");
+                    }
+                    else if (wi < Backend.WindowKeeper.MinimumWidth || hi < Backend.WindowKeeper.MinimumHeight)
+                    {
+                        o.Errors.Add($"--size {given} is smaller than the smallest window, {Backend.WindowKeeper.MinimumWidth}x{Backend.WindowKeeper.MinimumHeight}");
                     }
                     else
                     {
-                        o.Errors.Add("--size needs WIDTHxHEIGHT");
+                        o.WindowSize = (wi, hi);
                     }
 
                     break;
-                case "--api-host":
-                    o.RemoteApi = true;
-                    i++;
+                case "--api-host" or "--asset-host":
+                    o.RemoteApi |= a == "--api-host";
+                    if (Value() is { } host && !IsWebAddress(host))
+                    {
+                        o.Errors.Add($"{a} needs an http:// or https:// address, such as http://127.0.0.1:8640/ (not \"{host}\")");
+                    }
+
                     break;
-                case "--asset-host" or "--font":
-                    i++;
+                case "--font":
+                    Value();
                     break;
                 case "--verbose":
                     o.Verbose = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--install-desktop-entry":
                     o.InstallDesktopEntry = true;
@@ -143,9 +157,28 @@ public sealed class LaunchOptions
         return o;
     }
 
-    public const string Usage = """
-        usage: Briarhall [--data DIR] [--content DIR] [--api-host URL] [--asset-host URL] [--font FILE|FAMILY]
-                         [--size WxH] [--no-audio] [--system-ime] [--verbose] [--screenshot FILE.png [--frames N]]
-                         [--script FILE.steps [--shots DIR] [--real-time]] [--install-desktop-entry]
-        """;
+    private static bool IsWebAddress(string s) =>
+        Uri.TryCreate(s, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
+
+    /// <summary>A line for each flag (the play script prints the same file).</summary>
+    public static string Usage { get; } = ReadUsage();
+
+    /// <summary>The game's name and version, with the commit it was built from where known.</summary>
+    public static string VersionText
+    {
+        get
+        {
+            var v = typeof(LaunchOptions).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is [System.Reflection.AssemblyInformationalVersionAttribute a, ..] ? a.InformationalVersion : "unknown";
+
+            // "1.0.0+<commit>" as the play script says it: "1.0.0 (<short commit>)".
+            return "Briarhall " + (v.Split('+') is [var number, var commit] ? $"{number} ({commit[..Math.Min(7, commit.Length)]})" : v);
+        }
+    }
+
+    private static string ReadUsage()
+    {
+        using var stream = typeof(LaunchOptions).Assembly.GetManifestResourceStream("usage.txt")!;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().TrimEnd();
+    }
 }

@@ -142,12 +142,53 @@ public sealed class DesktopPartsTests
     [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "zero" }, "--frames needs a positive number")]
-    [InlineData(new[] { "--size", "big" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--size", "big" }, "--size needs WIDTHxHEIGHT in pixels, such as 540x960 (not \"big\")")]
+    [InlineData(new[] { "--size", "-5x900" }, "--size needs WIDTHxHEIGHT in pixels, such as 540x960 (not \"-5x900\")")]
+    [InlineData(new[] { "--size", "100x100" }, "--size 100x100 is smaller than the smallest window, 180x320")]
+    [InlineData(new[] { "--api-host", "notaurl" }, "--api-host needs an http:// or https:// address, such as http://127.0.0.1:8640/ (not \"notaurl\")")]
+    [InlineData(new[] { "--asset-host", "file:///etc" }, "--asset-host needs an http:// or https:// address, such as http://127.0.0.1:8640/ (not \"file:///etc\")")]
     [InlineData(new[] { "--bogus" }, "unknown argument --bogus")]
     [InlineData(new[] { "--shots", "dir" }, "--shots goes with --script")]
     [InlineData(new[] { "--script" }, "--script needs a value")]
     public void Bad_command_lines_are_reported(string[] args, string error) =>
         Assert.Contains(error, Desktop.LaunchOptions.Parse(args).Errors);
+
+    [Theory]
+    [InlineData(540, 960, 1280, 1024, 540, 960, null)]
+    [InlineData(100000, 100000, 1280, 1024, 1280, 1024, "--size 100000x100000 is larger than the screen's 1280x1024: the window opens at 1280x1024")]
+    [InlineData(600, 2000, 1920, 1080, 600, 1080, "--size 600x2000 is larger than the screen's 1920x1080: the window opens at 600x1080")]
+    [InlineData(100000, 500, 0, 0, 8192, 500, "--size 100000x500 is larger than 8192x8192, the largest window made: the window opens at 8192x500")]
+    public void A_given_size_larger_than_the_screen_is_made_to_fit_and_the_player_told(int w, int h, int screenW, int screenH, int openW, int openH, string? told)
+    {
+        var (size, why) = RaylibBackend.FitGiven((w, h), screenW == 0 ? null : (screenW, screenH));
+        Assert.Equal(((openW, openH), told), (size, why));
+    }
+
+    [Fact]
+    public void The_usage_has_a_line_for_every_flag_and_the_play_script_prints_it_without_building()
+    {
+        string[] flags = ["--data", "--content", "--api-host", "--asset-host", "--font", "--size", "--no-audio", "--system-ime", "--verbose", "--screenshot", "--frames", "--script", "--shots", "--real-time", "--install-desktop-entry", "--version", "--help"];
+        var lines = Desktop.LaunchOptions.Usage.Split('\n');
+        Assert.All(flags, f => Assert.Single(lines, l => l.StartsWith("  " + f + " ", StringComparison.Ordinal)));
+        Assert.All(flags.Where(f => f is not ("--help" or "--version" or "--no-audio" or "--system-ime" or "--verbose" or "--real-time" or "--install-desktop-entry")), f => Assert.Contains(f + " needs a value", Desktop.LaunchOptions.Parse([f]).Errors));
+
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "play")))
+        {
+            root = Path.GetDirectoryName(root)!;
+        }
+
+        foreach (var (flag, expected) in new[] { ("--help", Desktop.LaunchOptions.Usage), ("--version", "Briarhall ") })
+        {
+            var info = new System.Diagnostics.ProcessStartInfo("bash", [Path.Combine(root, "play"), flag]) { RedirectStandardOutput = true, RedirectStandardError = true };
+            using var play = System.Diagnostics.Process.Start(info)!;
+            var said = play.StandardOutput.ReadToEnd();
+            var errors = play.StandardError.ReadToEnd();
+            play.WaitForExit();
+            Assert.True(play.ExitCode == 0, errors);
+            Assert.StartsWith(expected, said, StringComparison.Ordinal);
+        }
+    }
 
     [Fact]
     public void The_command_line_reads_its_flags_and_leaves_the_clients_to_the_client()

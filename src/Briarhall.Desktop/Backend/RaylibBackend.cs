@@ -35,6 +35,9 @@ public sealed class WindowOptions
 
     public Action<string>? Log { get; init; }
 
+    /// <summary>What the player should read on the console (a font or size that could not be had); the error output by default.</summary>
+    public Action<string> Tell { get; init; } = Console.Error.WriteLine;
+
     /// <summary>Where the window's placement is kept between launches (the state folder); null keeps nothing (tests).</summary>
     public string? StateFolder { get; init; }
 }
@@ -61,8 +64,16 @@ public sealed class RaylibBackend : IBackend
         }
 
         var log = options.Log ?? (_ => { });
-        _keeper = new WindowKeeper(options.StateFolder, log, options.Size);
-        _fonts = FontFaces.Load(options.Font, log);
+        var given = options.Size;
+        if (given is { } asked && FitGiven(asked, X11Screen.Size()) is var (onScreen, why) && why is not null)
+        {
+            options.Tell(why);
+            log(why);
+            given = onScreen;
+        }
+
+        _keeper = new WindowKeeper(options.StateFolder, log, given);
+        _fonts = FontFaces.Load(options.Font, log, options.Tell);
         log("fonts: " + _fonts.Description);
         _shaper = new TextShaper(_fonts);
 
@@ -70,9 +81,9 @@ public sealed class RaylibBackend : IBackend
 
         // A window placed as last time or fitted to the monitor opens hidden and is shown at its
         // size, so the first frame is never drawn at the size the window was made with.
-        var fitted = options.Size is null;
+        var fitted = given is null;
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | (fitted ? ConfigFlags.HiddenWindow : 0));
-        var (w, h) = options.Size ?? (450, 800);
+        var (w, h) = given ?? (450, 800);
         Raylib.InitWindow(w, h, options.WindowClass);
         if (!Raylib.IsWindowReady())
         {
@@ -107,6 +118,27 @@ public sealed class RaylibBackend : IBackend
         }
 
         Audio = (IAudioDevice?)_audio ?? new SilentAudioDevice();
+    }
+
+    /// <summary>The largest window the X server is asked for where no screen size is known.</summary>
+    public const int LargestWindow = 8192;
+
+    /// <summary>
+    /// A size asked on the command line, made to fit the screen (or <see cref="LargestWindow"/>): a
+    /// window larger than the X server allows is a fatal error of the window library. Returns the size
+    /// to open and, when it differs from the one asked, what to tell the player.
+    /// </summary>
+    internal static ((int Width, int Height) Size, string? Why) FitGiven((int Width, int Height) asked, (int Width, int Height)? screen)
+    {
+        var (maxW, maxH) = screen ?? (LargestWindow, LargestWindow);
+        var size = (Math.Min(asked.Width, maxW), Math.Min(asked.Height, maxH));
+        if (size == asked)
+        {
+            return (asked, null);
+        }
+
+        var limit = screen is null ? $"{LargestWindow}x{LargestWindow}, the largest window made" : $"the screen's {maxW}x{maxH}";
+        return (size, $"--size {asked.Width}x{asked.Height} is larger than {limit}: the window opens at {size.Item1}x{size.Item2}");
     }
 
     /// <summary>

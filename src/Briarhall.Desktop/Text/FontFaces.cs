@@ -36,7 +36,8 @@ public sealed class FontFaces : IDisposable
     /// Finds the fonts: <paramref name="choice"/> (a font file, or a family name) when given and
     /// usable, else the system's CJK sans faces, else whatever face covers Hangul.
     /// </summary>
-    public static FontFaces Load(string? choice, Action<string>? log = null)
+    /// <param name="tell">Told, for the player, which font is drawn when the one chosen cannot be.</param>
+    public static FontFaces Load(string? choice, Action<string>? log = null, Action<string>? tell = null)
     {
         log ??= _ => { };
         using var config = FontConfig.Load();
@@ -61,6 +62,11 @@ public sealed class FontFaces : IDisposable
         var koBold = Family(config, "Noto Sans CJK KR", true, '가') ?? Family(config, "NanumGothic", true, '가');
         var jp = Family(config, "Noto Sans CJK JP", false, 'あ') ?? (Covers(ko, 'あ') ? ko : ByCharacter('あ') ?? ko);
         var jpBold = Family(config, "Noto Sans CJK JP", true, 'あ');
+        if (!string.IsNullOrWhiteSpace(choice))
+        {
+            tell?.Invoke($"font \"{choice.Trim()}\" is not installed or has no Korean letters: the text is drawn in {ko.FamilyName} (Japanese in {jp.FamilyName})");
+        }
+
         return Make(ko, koBold, jp, jpBold, $"{ko.FamilyName} / {jp.FamilyName}");
     }
 

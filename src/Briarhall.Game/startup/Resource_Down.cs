@@ -179,7 +179,7 @@ public sealed class Resource_Down : Component
         }
 
         var name = StoryManager.assetUrl + suffix;
-        var result = await Host.Http.Get(url);
+        var result = await Host.Http.GetKept(url);
         inFlight.Remove(suffix);
         AssetBundle? bundle = null;
         if (!result.Ok)
@@ -194,8 +194,9 @@ public sealed class Resource_Down : Component
             }
             catch (AssetBundleFormatException e)
             {
-                // A damaged bundle is treated as one that did not arrive.
+                // A damaged bundle is treated as one that did not arrive, and is not kept: trying again downloads it whole.
                 ServerCall.Log(name + " unreadable: " + e.Message);
+                Host.Http.ForgetKept(url);
             }
         }
 
@@ -210,6 +211,11 @@ public sealed class Resource_Down : Component
         }
 
         store(bundle);
+        if (result.FromKeptCopy)
+        {
+            ServerCall.Log(name + " kept from an earlier launch");
+        }
+
         ServerCall.Log(name + " download");
         values.TryAdd(name, bundle);
         Loading_progress.Value += 25;

@@ -589,6 +589,7 @@ public sealed partial class GameHost : IDisposable
         }
 
         PersistentScope.Close();
+        Log.Write(string.Create(global::System.Globalization.CultureInfo.InvariantCulture, $"network: {Http.BytesReceived} bytes received"));
         foreach (var service in _owned)
         {
             service.Dispose();

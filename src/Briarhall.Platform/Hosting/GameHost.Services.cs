@@ -27,7 +27,7 @@ public sealed partial class GameHost
         Prefs = new KeyValueStore(Path.Combine(Paths.DataFolder, "prefs.json"), Log);
         DeviceId = options.DeviceId ?? DeviceIdentity.Get(
             options.IdentityFolder ?? DeviceIdentity.DefaultFolder(), Log, options.DeviceIdSeed is { } seed ? () => seed(Paths.DataFolder) : null);
-        Http = new HttpService(this, options.HttpHandler, options.HttpDeadlines);
+        Http = new HttpService(this, options.HttpHandler, options.HttpDeadlines, new DownloadCache(Path.Combine(paths.CacheFolder, "downloads")));
         Own(Http);
         Resources = new ResourceStore(options.ResourceFolder ?? Path.Combine(AppContext.BaseDirectory, "resources"), Log);
         System = new SystemServices(Backend.System, Log, PostToMain);

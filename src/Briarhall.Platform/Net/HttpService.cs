@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Net.Http.Headers;
 using Briarhall.Platform.Engine;
 
 namespace Briarhall.Platform.Net;
@@ -11,6 +12,12 @@ public sealed record HttpResult(bool Ok, int Status, byte[] Bytes, string Error)
 
     /// <summary>The body read as UTF-8 text.</summary>
     public string Text => _text ??= System.Text.Encoding.UTF8.GetString(Bytes);
+
+    /// <summary>The server's entity tag of the body, where it sent one.</summary>
+    public string? ETag { get; init; }
+
+    /// <summary>The body is the copy kept from an earlier download: the server said it had not changed.</summary>
+    public bool FromKeptCopy { get; init; }
 }
 
 /// <summary>
@@ -42,10 +49,12 @@ public sealed class HttpService : IDisposable
     private Task _held = Task.CompletedTask;
     private bool _heldOnPlayer;
     private (string From, string To)? _moved;
+    private long _received;
 
-    internal HttpService(GameHost host, HttpMessageHandler? handler, HttpDeadlines? deadlines = null)
+    internal HttpService(GameHost host, HttpMessageHandler? handler, HttpDeadlines? deadlines = null, DownloadCache? kept = null)
     {
         _host = host;
+        Kept = kept;
         _deadlines = deadlines ?? new HttpDeadlines();
         _client = handler is null
             ? new HttpClient(new SocketsHttpHandler { ConnectTimeout = _deadlines.Connect })
@@ -58,6 +67,29 @@ public sealed class HttpService : IDisposable
     public List<string> Sent { get; } = [];
 
     public Task<HttpResult> Get(string url) => Send(HttpMethod.Get, url, null);
+
+    /// <summary>Downloads kept between launches; null keeps none.</summary>
+    public DownloadCache? Kept { get; }
+
+    /// <summary>The bytes of every answer's body received from the network so far.</summary>
+    public long BytesReceived => Interlocked.Read(ref _received);
+
+    /// <summary>
+    /// A GET whose answer is kept between launches (an asset bundle). A kept copy is offered to the
+    /// server by its entity tag (If-None-Match); "not modified" answers with the copy, without its
+    /// bytes crossing the network again. The copy is asked after on every launch, whatever age the
+    /// server allowed, so content changed on the host is seen at the next start.
+    /// </summary>
+    public Task<HttpResult> GetKept(string url) => Send(HttpMethod.Get, url, null, keep: Kept is not null);
+
+    /// <summary>Throws away the kept copy of an address (an answer the caller could not read), so the next GetKept downloads it whole.</summary>
+    public void ForgetKept(string url)
+    {
+        if (Kept is not null && Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        {
+            Kept.Forget(Moved(uri));
+        }
+    }
 
     /// <summary>POSTs the fields, in the order given, as an application/x-www-form-urlencoded form (UTF-8).</summary>
     public Task<HttpResult> PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields) =>
@@ -95,7 +127,7 @@ public sealed class HttpService : IDisposable
         return moved is { } m && text.StartsWith(m.From, StringComparison.Ordinal) ? new Uri(m.To + text[m.From.Length..]) : uri;
     }
 
-    private Task<HttpResult> Send(HttpMethod method, string url, HttpContent? content)
+    private Task<HttpResult> Send(HttpMethod method, string url, HttpContent? content, bool keep = false)
     {
         Sent.Add(method.Method + " " + url);
         var tcs = new TaskCompletionSource<HttpResult>();
@@ -135,7 +167,9 @@ public sealed class HttpService : IDisposable
                     _host.RequestStarted();
                 }
 
-                result = await Exchange(method, Moved(uri), content).ConfigureAwait(false);
+                result = keep
+                    ? await ExchangeKept(Moved(uri)).ConfigureAwait(false)
+                    : await Exchange(method, Moved(uri), content).ConfigureAwait(false);
             }
             finally
             {
@@ -151,18 +185,53 @@ public sealed class HttpService : IDisposable
         return tcs.Task;
     }
 
-    private async Task<HttpResult> Exchange(HttpMethod method, Uri uri, HttpContent? content)
+    // Off the main thread: the kept copy is read (and checked) here, and a new answer kept here.
+    private async Task<HttpResult> ExchangeKept(Uri uri)
+    {
+        var kept = Kept!.Read(uri);
+        EntityTagHeaderValue? tag = null;
+        _ = kept is not null && EntityTagHeaderValue.TryParse(kept.ETag, out tag);
+        var result = await Exchange(HttpMethod.Get, uri, null, tag).ConfigureAwait(false);
+        if (result.Status == (int)HttpStatusCode.NotModified && kept is not null)
+        {
+            return new HttpResult(true, result.Status, kept.Bytes, "") { FromKeptCopy = true };
+        }
+
+        if (result.Ok && result.ETag is { } etag)
+        {
+            Kept.Keep(uri, etag, result.Bytes);
+        }
+        else if (result.Ok)
+        {
+            Kept.Forget(uri);
+        }
+
+        return result;
+    }
+
+    private async Task<HttpResult> Exchange(HttpMethod method, Uri uri, HttpContent? content, EntityTagHeaderValue? ifNoneMatch = null)
     {
         using var firstByte = new CancellationTokenSource(_deadlines.FirstByte);
         using var stall = new CancellationTokenSource();
         try
         {
             using var request = new HttpRequestMessage(method, uri) { Content = content };
+            if (ifNoneMatch is not null)
+            {
+                request.Headers.IfNoneMatch.Add(ifNoneMatch);
+            }
+
             using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, firstByte.Token).ConfigureAwait(false);
             var body = await ReadBody(response, stall).ConfigureAwait(false);
+            Interlocked.Add(ref _received, body.Length);
             var status = (int)response.StatusCode;
+            if (ifNoneMatch is not null && response.StatusCode == HttpStatusCode.NotModified)
+            {
+                return new HttpResult(false, status, [], "not modified");
+            }
+
             return response.IsSuccessStatusCode
-                ? new HttpResult(true, status, body, "")
+                ? new HttpResult(true, status, body, "") { ETag = response.Headers.ETag?.ToString() }
                 : new HttpResult(false, status, body, $"HTTP/1.1 {status} {ReasonOf(response)}");
         }
         catch (OperationCanceledException) when (stall.IsCancellationRequested)
