@@ -79,10 +79,12 @@ public static class GameServer
             Push.PushLimits.Add(builder.Services, settings);
             builder.Services.AddSingleton<Push.PushSender>();
             builder.Services.AddHostedService(s => s.GetRequiredService<Push.PushSender>());
+            ServerMetrics.Add(builder, settings, s => s.GetRequiredService<Push.PushHub>().Connected);
 
             var app = builder.Build();
             state.SeedProblem = await LoadSeedAsync(store, settings, app.Logger, ct);
 
+            ServerMetrics.Map(app, settings);
             app.UseMiddleware<RequestLog>();
             app.UseRateLimiter();
             AssetHost.Map(app, settings);

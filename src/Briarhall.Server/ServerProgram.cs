@@ -33,6 +33,12 @@ internal static class ServerProgram
             return await AdminCommand.RunAsync(args[1..], Console.Out, Console.Error);
         }
 
+        if (args.Any(a => a is "--help" or "-h"))
+        {
+            await Console.Out.WriteLineAsync(ServerSettingsLoader.Usage);
+            return 0;
+        }
+
         var watchInput = args.Contains(UntilInputEnds);
         var logAt = Array.IndexOf(args, LogFile);
         var output = Console.Out;

@@ -33,6 +33,13 @@ public sealed class ServerSettings
     /// <summary>The addresses to listen on; port 0 picks a free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 
+    /// <summary>
+    /// An address of its own (such as http://127.0.0.1:9640) where /metrics answers the request
+    /// counts and latencies, spends, refunds and open push streams in Prometheus text; null: none.
+    /// Only requests that arrive on this address get the metrics, whatever their Host header says.
+    /// </summary>
+    public string? MetricsUrl { get; set; }
+
     /// <summary>Only warnings and errors are logged.</summary>
     public bool Quiet { get; set; }
 
@@ -119,6 +126,7 @@ public sealed class ServerSettings
         Require(PushMaxTokens > 0 && PushTokensPerAddress > 0 && PushRegistrationsPerAddress > 0 && PushMaxStreams > 0 && PushStreamsPerAddress > 0,
             "push limits", "must be positive");
         Require(PublicBaseUrl is null || Uri.TryCreate(PublicBaseUrl, UriKind.Absolute, out _), nameof(PublicBaseUrl), "is not an absolute URL");
+        Require(MetricsUrl is null || (Uri.TryCreate(MetricsUrl, UriKind.Absolute, out var m) && m.Scheme == Uri.UriSchemeHttp && !m.IsDefaultPort && m.AbsolutePath == "/"), nameof(MetricsUrl), "must be http://HOST:PORT (a port of its own)");
     }
 
     private static void Require(bool ok, string name, string problem)

@@ -1,10 +1,42 @@
 using Microsoft.Extensions.Configuration;
+using Npgsql;
 
 namespace Briarhall.Server;
 
-/// <summary>Reads the standalone server's settings: appsettings.json, then the command line.</summary>
+/// <summary>
+/// Reads the standalone server's settings: appsettings.json (or the file --settings names), then
+/// environment variables prefixed "BRIARHALL_" ("BRIARHALL_Server__StartingCoins=99"), then the
+/// command line, each overriding the one before.
+/// </summary>
 internal static class ServerSettingsLoader
 {
+    public const string EnvironmentPrefix = "BRIARHALL_";
+
+    public const string Usage = """
+        usage: Briarhall.Server [options]            the game server and the asset host
+               Briarhall.Server admin COMMAND ...    the operator's commands ("admin help" lists them)
+          --urls URLS                   addresses to listen on, ";" between them (default http://127.0.0.1:8640)
+          --data DIR                    folder of the SQLite file briarhall.db (default: data)
+          --content DIR                 the content builder's output (default: out/content)
+          --postgres CONNECTION         a PostgreSQL connection string, used instead of SQLite; keep its
+                                        password out of it (and out of the process list): see below
+          --postgres-password-file FILE the PostgreSQL password, read from this file's first line
+          --public-base-url URL         scheme, host and port players reach this server by
+          --starting-coins N            a new account's coins (default 30)
+          --starting-slots N            a new account's save slots (default 3)
+          --spend-refund-after TIME     a spend no paid record used is given back after this (default 00:05:00)
+          --metrics URL                 serve /metrics (Prometheus text) on this address of its own, such as
+                                        http://127.0.0.1:9640 (off by default; keep it on loopback)
+          --quiet                       log warnings and errors only
+          --log-json                    log lines as JSON objects
+          --settings FILE               read the settings from FILE instead of appsettings.json
+          --help                        print this text and start nothing
+        Every setting of the section "Server" of the settings file can also be given as an environment
+        variable, BRIARHALL_Server__NAME (BRIARHALL_Server__StartingCoins=99), or on the command line as
+        --Server:NAME=VALUE. The PostgreSQL password can come from BRIARHALL_Server__PostgresPassword,
+        from --postgres-password-file, or as PostgreSQL's own PGPASSWORD or ~/.pgpass.
+        """;
+
     private static readonly Dictionary<string, string> Switches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["--urls"] = "Server:Urls",
@@ -17,6 +49,8 @@ internal static class ServerSettingsLoader
         ["--spend-refund-after"] = "Server:SpendRefundAfter",
         ["--quiet"] = "Server:Quiet",
         ["--log-json"] = "Server:LogJson",
+        ["--metrics"] = "Server:MetricsUrl",
+        ["--postgres-password-file"] = "Server:PostgresPasswordFile",
         ["--settings"] = "SettingsFile",
     };
 
@@ -33,10 +67,17 @@ internal static class ServerSettingsLoader
             }
         }
 
-        var commandLine = new ConfigurationBuilder().AddCommandLine(normalised.ToArray(), Switches).Build();
-        var file = commandLine["SettingsFile"] ?? Path.Combine(AppContext.BaseDirectory, "appsettings.json");
+        var commandLine = new ConfigurationBuilder().AddEnvironmentVariables(EnvironmentPrefix).AddCommandLine(normalised.ToArray(), Switches).Build();
+        var named = commandLine["SettingsFile"];
+        var file = named ?? Path.Combine(AppContext.BaseDirectory, "appsettings.json");
+        if (named is not null && !File.Exists(Path.GetFullPath(named)))
+        {
+            throw new ArgumentException("the settings file does not exist: " + Path.GetFullPath(named));
+        }
+
         var config = new ConfigurationBuilder()
             .AddJsonFile(Path.GetFullPath(file), optional: true)
+            .AddEnvironmentVariables(EnvironmentPrefix)
             .AddCommandLine(normalised.ToArray(), Switches)
             .Build();
         var settings = new ServerSettings { Urls = "http://127.0.0.1:8640", HandleShutdownSignals = true };
@@ -44,6 +85,15 @@ internal static class ServerSettingsLoader
         if (string.IsNullOrWhiteSpace(settings.PostgresConnection))
         {
             settings.PostgresConnection = null;
+        }
+        else
+        {
+            settings.PostgresConnection = WithPassword(settings.PostgresConnection, config.GetSection("Server"));
+        }
+
+        if (string.IsNullOrWhiteSpace(settings.MetricsUrl))
+        {
+            settings.MetricsUrl = null;
         }
 
         if (string.IsNullOrWhiteSpace(settings.PublicBaseUrl))
@@ -56,5 +106,30 @@ internal static class ServerSettingsLoader
         settings.DataFolder = Path.GetFullPath(settings.DataFolder);
         settings.ContentFolder = Path.GetFullPath(settings.ContentFolder);
         return settings;
+    }
+
+    // The password is put into the connection string here, in memory, from the environment or a
+    // file: a password on the command line is readable in the process list by every user.
+    private static string WithPassword(string connection, IConfigurationSection server)
+    {
+        var password = server["PostgresPassword"];
+        if (server["PostgresPasswordFile"] is { Length: > 0 } file)
+        {
+            try
+            {
+                password = File.ReadLines(Path.GetFullPath(file)).FirstOrDefault() ?? "";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ArgumentException("the PostgreSQL password file cannot be read: " + e.Message, e);
+            }
+        }
+
+        if (string.IsNullOrEmpty(password))
+        {
+            return connection;
+        }
+
+        return new NpgsqlConnectionStringBuilder(connection) { Password = password }.ConnectionString;
     }
 }

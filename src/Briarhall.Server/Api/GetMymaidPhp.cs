@@ -65,7 +65,10 @@ internal static class GetMymaidPhp
 
         if (result == PaidResult.NoSpend && Check.Number(r["price"], 1, Check.MaxCoinAmount) is { } paid)
         {
-            await store.RefundUnusedSpendAsync(key, paid);
+            if (await store.RefundUnusedSpendAsync(key, paid))
+            {
+                Hosting.ServerMetrics.Refunds.Add(1);
+            }
         }
 
         return Answer.Fail;

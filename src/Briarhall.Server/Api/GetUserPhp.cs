@@ -61,7 +61,11 @@ internal static class GetUserPhp
         var last = Check.Name(r["last_name"]);
         if (first is null || last is null)
         {
-            await store.RefundUnusedSpendAsync(key, settings.NameChangePrice);
+            if (await store.RefundUnusedSpendAsync(key, settings.NameChangePrice))
+            {
+                Hosting.ServerMetrics.Refunds.Add(1);
+            }
+
             return Answer.Fail;
         }
 

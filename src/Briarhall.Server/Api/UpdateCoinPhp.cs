@@ -30,8 +30,16 @@ internal static class UpdateCoinPhp
         };
     }
 
-    private static async Task<IResult> ConsumeAsync(ApiRequest r, AccountKey key, IGameStore store) =>
-        Check.Number(r["coin"], 1, Check.MaxCoinAmount) is { } amount && await store.SpendAsync(key, amount) ? Answer.Ok : Answer.Fail;
+    private static async Task<IResult> ConsumeAsync(ApiRequest r, AccountKey key, IGameStore store)
+    {
+        if (Check.Number(r["coin"], 1, Check.MaxCoinAmount) is not { } amount)
+        {
+            return Answer.Fail;
+        }
+
+        Hosting.ServerMetrics.Spends.Add(1);
+        return await store.SpendAsync(key, amount) ? Answer.Ok : Answer.Fail;
+    }
 
     private static async Task<IResult> OpenStoryAsync(ApiRequest r, AccountKey key, IGameStore store, ServerSettings settings, string lang)
     {
@@ -41,7 +49,11 @@ internal static class UpdateCoinPhp
         if (story is null || ch is null || ep is null ||
             !await store.EpisodeExistsAsync(story, ch.Value, ep.Value, await ApiEndpoints.IsAdminAsync(r, store)))
         {
-            await store.RefundUnusedSpendAsync(key, settings.EpisodePrice);
+            if (await store.RefundUnusedSpendAsync(key, settings.EpisodePrice))
+            {
+                Hosting.ServerMetrics.Refunds.Add(1);
+            }
+
             return Answer.Fail;
         }
 

@@ -21,6 +21,7 @@ internal sealed partial class SpendRefundService(IGameStore store, ServerSetting
                     var refunded = await store.RefundStaleSpendsAsync();
                     if (refunded > 0)
                     {
+                        ServerMetrics.Refunds.Add(refunded);
                         LogRefunded(refunded);
                     }
                 }

@@ -67,6 +67,7 @@ public sealed partial class PostgresGameStore
 
             try
             {
+                Hosting.ServerMetrics.SpendBatches.Add(1);
                 await TakeAsync(key, batch);
                 foreach (var spend in batch)
                 {

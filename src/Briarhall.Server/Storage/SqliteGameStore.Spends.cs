@@ -45,6 +45,7 @@ public sealed partial class SqliteGameStore
             return;
         }
 
+        Hosting.ServerMetrics.SpendBatches.Add(1);
         Prepared(w, "SAVEPOINT s").ExecuteNonQuery();
         try
         {
