@@ -36,7 +36,8 @@ public sealed class PushManager : Component
 
     private void Listen()
     {
-        client = new PushClient(GameConfig.Current.PushServiceUrl, ServerTool.Service);
+        // The push stream follows the game's server, like its other requests, if it comes back on another port.
+        client = new PushClient(GameConfig.Current.PushServiceUrl, ServerTool.Service) { Follow = Host.Http.Moved };
         client.TokenReceived += OnTokenReceived;
         client.MessageReceived += OnMessageReceived;
         Run(CheckDependencies(client, Host.Log));

@@ -120,9 +120,16 @@ public sealed class HttpService : IDisposable
         }
     }
 
-    private Uri Moved(Uri uri)
+    /// <summary>Where a request for the address goes now, after <see cref="Move"/>.</summary>
+    public Uri Moved(Uri uri)
     {
-        var moved = _moved;
+        (string From, string To)? moved;
+        lock (_gate)
+        {
+            // Read whole: other threads ask too (the push stream's).
+            moved = _moved;
+        }
+
         var text = uri.OriginalString;
         return moved is { } m && text.StartsWith(m.From, StringComparison.Ordinal) ? new Uri(m.To + text[m.From.Length..]) : uri;
     }

@@ -64,6 +64,9 @@ public sealed class PushClient : IDisposable
 
     public event EventHandler<MessageReceivedEventArgs>? MessageReceived;
 
+    /// <summary>Where a request for an address goes now (a server on this machine that came back on another port).</summary>
+    public Func<Uri, Uri> Follow { get; init; } = uri => uri;
+
     /// <summary>The first pause after a dropped stream; it doubles with each failure in a row.</summary>
     public TimeSpan FirstPause { get; init; } = TimeSpan.FromSeconds(1);
 
@@ -77,7 +80,7 @@ public sealed class PushClient : IDisposable
 
         try
         {
-            using var answer = await _http.GetAsync(_service, _stop.Token).ConfigureAwait(false);
+            using var answer = await _http.GetAsync(Follow(_service), _stop.Token).ConfigureAwait(false);
             return answer.IsSuccessStatusCode ? PushAvailability.Available : PushAvailability.ServiceUnavailable;
         }
         catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException)
@@ -151,7 +154,7 @@ public sealed class PushClient : IDisposable
         }
 
         using var content = new FormUrlEncodedContent(fields);
-        using var answer = await _http.PostAsync(new Uri(_service, "register"), content, ct).ConfigureAwait(false);
+        using var answer = await _http.PostAsync(Follow(new Uri(_service, "register")), content, ct).ConfigureAwait(false);
         answer.EnsureSuccessStatusCode();
         using var doc = JsonDocument.Parse(await answer.Content.ReadAsStringAsync(ct).ConfigureAwait(false));
         var token = doc.RootElement.GetProperty("token").GetString();
@@ -161,7 +164,7 @@ public sealed class PushClient : IDisposable
     /// <summary>Reads the stream until it ends; true when the token must be renewed.</summary>
     private async Task<bool> ListenAsync(string token, Action connected, CancellationToken ct)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(_service, "stream"));
+        using var request = new HttpRequestMessage(HttpMethod.Get, Follow(new Uri(_service, "stream")));
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         request.Headers.Accept.ParseAdd("text/event-stream");
         using var answer = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);

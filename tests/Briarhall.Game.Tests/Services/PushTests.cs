@@ -21,9 +21,10 @@ public sealed class PushTests : IAsyncLifetime
         await _server.DisposeAsync();
     }
 
-    private void Launch(string baseUrl)
+    private void Launch(string baseUrl, Action<TestGame>? before = null)
     {
         _game = new TestGame(baseUrl);
+        before?.Invoke(_game);
         _game.Host.RegisterScene("Root", scene => PushNoticeLayout.Build(KeepGoingLayout.Build(scene)).ListenFrom = "Root");
         _game.Load("Root");
         _game.Step();
@@ -60,6 +61,18 @@ public sealed class PushTests : IAsyncLifetime
         Assert.Equal([null, token], _server.RequestsTo("register").Select(r => r.F("previous")).Take(2));
         Assert.DoesNotContain(Game.Log, l => l.Contains(token, StringComparison.Ordinal));
         Assert.DoesNotContain(Game.Log, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_stream_follows_the_server_when_it_comes_back_on_another_port()
+    {
+        ScriptPush("tok-moved-0001-abcdefgh", n => n == 1 ? new ScriptedAnswer { Body = ": connected\n\n" + Event("briarhall", "옮겨 왔어요") } : new ScriptedAnswer { Status = 503 });
+
+        // Nothing listens on the discard port: only the move brings the push client to the server.
+        const string gone = "http://127.0.0.1:9";
+        Launch(gone, game => game.Host.Http.Move(gone, _server.BaseUrl));
+        Game.RunUntilWhileHeld(() => Game.Log.Contains("Received a new message from: briarhall"), "the message from the moved server");
+        Assert.Equal("옮겨 왔어요", Game.Text("KeepGoingObject/PushNotice/Card/Text"));
     }
 
     [Fact]
