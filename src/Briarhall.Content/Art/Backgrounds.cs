@@ -27,7 +27,8 @@ internal static class Backgrounds
 
         // The greenhouse is only ever seen at night in the storm.
         var rainy = Has(lower, "rain", "storm", "비", "폭풍") || (place == Place.Greenhouse && hour == Hour.Night);
-        var s = new Stage(c, Width, Height, new Rng(name, salt), hour, name) { Rainy = rainy };
+        var snowy = !rainy && Has(lower, "snow", "winter", "겨울", "눈송이", "설경");
+        var s = new Stage(c, Width, Height, new Rng(name, salt), hour, name) { Rainy = rainy, Snowy = snowy };
         var outdoors = Places.IsOutdoor(place) || place == Place.Greenhouse;
         if (outdoors)
         {
@@ -48,8 +49,9 @@ internal static class Backgrounds
             using var grey = Fx.Fill(Pal.A(new SKColor(0x30, 0x38, 0x48), 0.26f));
             c.DrawRect(0, 0, Width, Height, grey);
         }
-        else if (Has(lower, "snow", "winter", "겨울", "눈송이", "설경"))
+        else if (snowy && outdoors)
         {
+            // Indoors the snow falls past the windows only.
             Snow(s);
         }
 

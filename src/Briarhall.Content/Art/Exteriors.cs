@@ -264,8 +264,34 @@ internal static class Exteriors
         }
 
         Fountain(s, 360, horizon + 130, 110);
+        if (s.Is("party"))
+        {
+            GardenParty(s);
+        }
+
         if (!roses && s.Hour == Hour.Night)
         {
+            // The old fence at the garden's far right with the little path through its gap, and a bench by the gravel.
+            using (var fence = Fx.Stroke(s.L(new SKColor(0x6A, 0x5A, 0x48)), 5))
+            {
+                for (var i = 0; i < 9; i++)
+                {
+                    if (i is 4 or 5)
+                    {
+                        continue;
+                    }
+
+                    var x = 480 + (i * 28f);
+                    s.C.DrawLine(x, 712, x + 2, 660 - ((i % 2) * 6), fence);
+                }
+
+                s.C.DrawLine(480, 680, 586, 676, fence);
+                s.C.DrawLine(648, 674, 720, 672, fence);
+            }
+
+            s.Shows("old fence", "path through the fence");
+            GardenBench(s, 40, 1120, 1.2f);
+
             // The picnic blanket spread on the lawn for watching the stars.
             var wool = new SKColor(0x8A, 0x3A, 0x4A);
             using (var blanket = s.Paint(wool))
@@ -403,6 +429,88 @@ internal static class Exteriors
         {
             Fx.Shafts(s.C, s.R, 600, -60, 1300, 24, 4, new SKColor(0xFF, 0xF4, 0xD8), 0.16f, 90);
         }
+    }
+
+    /// <summary>A white garden bench facing us, slatted seat and back on curled iron legs.</summary>
+    private static void GardenBench(Stage s, float left, float ground, float scale)
+    {
+        var w = 170 * scale;
+        var paint = new SKColor(0xEE, 0xEA, 0xE2);
+        using var iron = Fx.Stroke(s.L(new SKColor(0x3A, 0x3A, 0x40)), 5 * scale);
+        s.C.DrawLine(left + (10 * scale), ground, left + (14 * scale), ground - (46 * scale), iron);
+        s.C.DrawLine(left + w - (10 * scale), ground, left + w - (14 * scale), ground - (46 * scale), iron);
+        for (var i = 0; i < 3; i++)
+        {
+            s.Rect(Pal.Shade(paint, -0.05f * i), left, ground - (50 * scale) - (i * 8 * scale), w, 6 * scale);
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            s.Rect(Pal.Shade(paint, -0.1f), left + (6 * scale), ground - (110 * scale) + (i * 16 * scale), w - (12 * scale), 8 * scale);
+        }
+
+        s.C.DrawLine(left + (8 * scale), ground - (60 * scale), left + (8 * scale), ground - (116 * scale), iron);
+        s.C.DrawLine(left + w - (8 * scale), ground - (60 * scale), left + w - (8 * scale), ground - (116 * scale), iron);
+        s.Shows("garden bench");
+    }
+
+    /// <summary>The garden party: bunting across the garden, a long table under a white cloth with the cake and teacups, chairs set out.</summary>
+    private static void GardenParty(Stage s)
+    {
+        // Bunting strung between the hedges, sagging across the path.
+        using (var cord = Fx.Stroke(s.L(new SKColor(0xE8, 0xE0, 0xD0)), 2))
+        {
+            foreach (var (y, sag) in new[] { (560f, 40f), (700f, 80f) })
+            {
+                using var path = new SKPath();
+                path.MoveTo(-10, y);
+                path.QuadTo(360, y + sag, 730, y);
+                s.C.DrawPath(path, cord);
+                for (var i = 0; i < 16; i++)
+                {
+                    var t = (i + 0.5f) / 16f;
+                    var x = -10 + (740 * t);
+                    var yy = y + (sag * 2 * t * (1 - t) * 2);
+                    using var flag = s.Paint(i % 3 == 0 ? Pal.Rose : i % 3 == 1 ? Pal.Gold : Pal.Ivory);
+                    s.Poly(flag, new SKPoint(x - 12, yy), new SKPoint(x + 12, yy), new SKPoint(x, yy + 26));
+                }
+            }
+        }
+
+        // The long table in the foreground on the lawn at the right, its cloth to the grass.
+        var cloth = Pal.Ivory;
+        using (var top = s.Paint(cloth))
+        {
+            s.Poly(top, new SKPoint(420, 930), new SKPoint(700, 910), new SKPoint(760, 1000), new SKPoint(440, 1030));
+        }
+
+        using (var drape = s.Grad(0, 1000, 0, 1130, Pal.Shade(cloth, -0.05f), Pal.Shade(cloth, -0.25f)))
+        {
+            s.Poly(drape, new SKPoint(440, 1030), new SKPoint(760, 1000), new SKPoint(760, 1120), new SKPoint(444, 1140));
+        }
+
+        // A tiered cake with roses on top, teacups and a teapot.
+        var cx = 560f;
+        s.Rect(new SKColor(0xF8, 0xEC, 0xF0), cx - 50, 900, 100, 50);
+        s.Rect(new SKColor(0xF4, 0xE0, 0xE8), cx - 34, 862, 68, 40);
+        Fx.Rose(s.C, cx, 858, 14, s.L(Pal.Rose), s.R);
+        Fx.Rose(s.C, cx - 20, 898, 9, s.L(Pal.Blush), s.R);
+        Fx.Rose(s.C, cx + 22, 898, 9, s.L(Pal.Rose), s.R);
+        using (var cup = s.Paint(SKColors.White))
+        {
+            foreach (var x in new[] { 470f, 650f, 700f })
+            {
+                s.C.DrawOval(x, 960, 16, 6, cup);
+                s.C.DrawRect(x - 10, 944, 20, 16, cup);
+            }
+        }
+
+        using (var pot = s.Paint(new SKColor(0xF0, 0xE8, 0xF0)))
+        {
+            s.C.DrawOval(640, 930, 24, 22, pot);
+        }
+
+        s.Shows("long table under a white cloth", "cake", "teacups", "bunting");
     }
 
     /// <summary>The glasshouse seen from the garden: a long glazed body with an arched roof, its door, and a bench in front.</summary>
@@ -1038,6 +1146,11 @@ internal static class Exteriors
             s.C.DrawLine(x, s.H, x + s.R.Range(-30, 30), s.H - h, reed);
         }
 
+        if (s.Is("pavilion"))
+        {
+            Pavilion(s, 190, 1010, 300);
+        }
+
         var wood = new SKColor(0x6A, 0x4A, 0x34);
         using var plank = s.Grad(0, 1000, 0, 1280, Pal.Shade(wood, 0.1f), Pal.Shade(wood, -0.3f));
         s.Poly(plank, new(420, 980), new(560, 980), new(720, 1280), new(380, 1280));
@@ -1048,6 +1161,86 @@ internal static class Exteriors
             var y = 980 + (t * t * 300);
             s.C.DrawLine(420 - (t * t * 40), y, 560 + (t * t * 160), y, gap);
         }
+    }
+
+    /// <summary>
+    /// A white pavilion on the lake shore: a grassy bank, a stone base with steps, slender columns and
+    /// a domed roof with a finial; lanterns lit inside it at dusk and night.
+    /// </summary>
+    private static void Pavilion(Stage s, float cx, float ground, float w)
+    {
+        var grass = new SKColor(0x6A, 0x8A, 0x52);
+        using (var bank = s.Grad(0, ground - 60, 0, s.H, Pal.Shade(grass, 0.05f), Pal.Shade(grass, -0.4f)))
+        {
+            using var path = new SKPath();
+            path.MoveTo(-20, ground - 90);
+            path.CubicTo(cx, ground - 110, cx + (w * 0.7f), ground - 40, cx + (w * 0.9f), s.H);
+            path.LineTo(-20, s.H);
+            path.Close();
+            s.C.DrawPath(path, bank);
+        }
+
+        var white = new SKColor(0xF2, 0xEE, 0xE6);
+        var l = cx - (w / 2);
+        // The base and its steps.
+        s.Rect(Pal.Shade(white, -0.2f), l - 10, ground - 40, w + 20, 40);
+        s.Rect(Pal.Shade(white, -0.05f), l - 16, ground - 48, w + 32, 10);
+        for (var i = 0; i < 3; i++)
+        {
+            s.Rect(Pal.Shade(white, -0.1f - (i * 0.05f)), cx - 60 - (i * 10), ground + (i * 14), 120 + (i * 20), 14);
+        }
+
+        // The floor inside, in shadow, and the lantern light at dusk.
+        var top = ground - (w * 1.1f);
+        using (var inside = s.Paint(Pal.Shade(white, -0.45f)))
+        {
+            s.C.DrawRect(l + 6, top + 40, w - 12, ground - 48 - top - 40, inside);
+        }
+
+        if (s.Lit)
+        {
+            s.Lamp(cx, top + 90, 180);
+        }
+
+        // Columns, a balustrade between them, the entablature.
+        for (var i = 0; i < 5; i++)
+        {
+            var x = l + 12 + (i * (w - 24) / 4);
+            using var column = s.Grad(x - 9, 0, x + 9, 0, Pal.Shade(white, -0.25f), white, Pal.Shade(white, -0.3f));
+            s.C.DrawRect(x - 8, top + 40, 16, ground - 48 - top - 40, column);
+        }
+
+        using (var rail = Fx.Stroke(s.L(white), 4))
+        {
+            s.C.DrawLine(l + 4, ground - 110, cx - 60, ground - 110, rail);
+            s.C.DrawLine(cx + 60, ground - 110, l + w - 4, ground - 110, rail);
+            for (var x = l + 10; x < l + w - 6; x += 12)
+            {
+                if (Math.Abs(x - cx) > 62)
+                {
+                    s.C.DrawLine(x, ground - 110, x, ground - 50, rail);
+                }
+            }
+        }
+
+        s.Rect(white, l - 14, top + 20, w + 28, 24);
+        // The dome and its finial.
+        using (var dome = s.Grad(l, 0, l + w, 0, Pal.Shade(white, -0.1f), white, Pal.Shade(white, -0.35f)))
+        {
+            using var path = new SKPath();
+            path.MoveTo(l - 18, top + 22);
+            path.CubicTo(l, top - (w * 0.45f), l + w, top - (w * 0.45f), l + w + 18, top + 22);
+            path.Close();
+            s.C.DrawPath(path, dome);
+        }
+
+        s.Rect(Pal.Gold, cx - 4, top - (w * 0.4f), 8, 30);
+        using (var ball = s.Paint(Pal.Gold))
+        {
+            s.C.DrawCircle(cx, top - (w * 0.4f) - 6, 9, ball);
+        }
+
+        s.Shows("pavilion", "lake");
     }
 
     private static void Forest(Stage s)

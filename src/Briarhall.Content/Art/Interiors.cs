@@ -1363,88 +1363,180 @@ internal static class Interiors
     }
 
     /// <summary>
-    /// A maid's room under the roof, plain to the last thing: a narrow iron bed, a wardrobe, a chair,
-    /// a small square window and a timetable pinned to the wall.
+    /// A maid's room under the roof, plain to the last thing, seen into its corner: the ceiling slopes
+    /// down to a low wall on the left where the narrow iron bed stands made to the inch; on the gable
+    /// wall a timetable pinned beside the small window, a candle on its sill; a tall wardrobe and a chair.
     /// </summary>
     private static void MaidRoom(Stage s)
     {
-        var box = Room(s, 170, 320, 550, 800, new SKColor(0xD8, 0xD2, 0xC4), new SKColor(0x8A, 0x6E, 0x52), checker: false, new SKColor(0xC8, 0xC0, 0xB0));
-        s.Window(new SKRect(400, 380, 500, 480), arched: false, curtains: false, columns: 2, rows: 2);
-
-        // The timetable: a sheet of ruled squares, a few filled in.
-        s.Rect(new SKColor(0xF4, 0xF0, 0xE4), 215, 390, 140, 170);
-        using (var rule = Fx.Stroke(s.L(Pal.A(new SKColor(0x6A, 0x5A, 0x50), 0.6f)), 1.2f))
+        var k = new Corner(s, 300, 420, 840, 960, 1070, 740, 140);
+        var plaster = new SKColor(0xD8, 0xD2, 0xC4);
+        k.Walls(Pal.Shade(plaster, -0.06f), plaster, new SKColor(0x8A, 0x6E, 0x52), new SKColor(0xC8, 0xC0, 0xB0));
+        using (var rafter = Fx.Stroke(s.L(new SKColor(0x6A, 0x52, 0x3C)), 12))
         {
-            for (var i = 0; i <= 7; i++)
+            for (var i = 0; i < 4; i++)
             {
-                s.C.DrawLine(222, 400 + (i * 22), 348, 400 + (i * 22), rule);
-            }
-
-            for (var j = 0; j <= 4; j++)
-            {
-                s.C.DrawLine(222 + (j * 31.5f), 400, 222 + (j * 31.5f), 554, rule);
+                var from = k.P(0.1f + (i * 0.3f), 0, k.WallHeight);
+                s.C.DrawLine(from, new SKPoint(from.X + 340, -30), rafter);
             }
         }
 
-        for (var i = 0; i < 9; i++)
+        // The small window in the gable wall, and the candle on its sill at night.
+        var window = k.OnRight(0.42f, 0.6f, 250, 410);
+        using (var reveal = s.Paint(new SKColor(0xE8, 0xDC, 0xC8)))
         {
-            s.Rect(Pal.A(Pal.Rose, 0.45f), 224 + (s.R.Int(4) * 31.5f), 402 + (s.R.Int(7) * 22), 28, 18);
+            s.Poly(reveal, k.OnRight(0.4f, 0.62f, 236, 424));
         }
 
-        s.Rect(Pal.Shade(Pal.Gold, -0.2f), 281, 384, 8, 8);
-        s.Shows("timetable pinned to the wall", "small window");
-
-        // A tall plain wardrobe on the right and a chair beside it.
-        var wood = new SKColor(0x6A, 0x4A, 0x34);
-        s.Rect(wood, 520, 420, 170, 560);
-        s.Rect(Pal.Shade(wood, -0.25f), 603, 440, 4, 520);
-        s.Rect(Pal.Gold, 588, 690, 8, 22);
-        s.Rect(Pal.Gold, 614, 690, 8, 22);
-        s.Rect(Pal.Shade(wood, 0.1f), 420, 860, 80, 12);
-        s.Rect(Pal.Shade(wood, -0.1f), 424, 872, 8, 90);
-        s.Rect(Pal.Shade(wood, -0.1f), 488, 872, 8, 90);
-        s.Rect(Pal.Shade(wood, 0.05f), 424, 760, 8, 100);
-        s.Rect(Pal.Shade(wood, 0.05f), 488, 760, 8, 100);
-        s.Rect(Pal.Shade(wood, 0.05f), 424, 770, 72, 10);
-
-        // The narrow iron bed along the left wall, made to the inch.
-        using (var iron = Fx.Stroke(s.L(new SKColor(0x3A, 0x36, 0x3A)), 8))
+        using (var hole = new SKPath())
         {
-            s.C.DrawLine(60, 700, 60, 1060, iron);
-            s.C.DrawLine(330, 760, 330, 1060, iron);
-            s.C.DrawLine(60, 720, 330, 780, iron);
-            for (var x = 100f; x < 330; x += 46)
-            {
-                s.C.DrawLine(x, 728 + ((x - 60) * 0.22f), x, 870, iron);
-            }
+            hole.AddPoly(window, close: true);
+            s.C.Save();
+            s.C.ClipPath(hole, antialias: true);
+            s.Sky(hole.Bounds, hole.Bounds.Bottom);
+            s.C.Restore();
+            using var bar = Fx.Stroke(s.L(new SKColor(0xF2, 0xEA, 0xDA)), 5);
+            s.C.DrawPath(hole, bar);
+            s.C.DrawLine(k.P(0, 0.51f, 250), k.P(0, 0.51f, 410), bar);
+            s.C.DrawLine(k.P(0, 0.42f, 330), k.P(0, 0.6f, 330), bar);
         }
 
-        using (var blanket = s.Grad(0, 860, 0, 1040, new SKColor(0x8A, 0x90, 0x9A), new SKColor(0x5E, 0x64, 0x70)))
+        using (var sill = s.Paint(new SKColor(0xEE, 0xE4, 0xD2)))
         {
-            s.Poly(blanket, new(40, 870), new(350, 870), new(370, 1010), new(20, 1010));
+            s.Poly(sill, k.P(0, 0.39f, 250), k.P(0, 0.63f, 250), k.P(0.04f, 0.63f, 244), k.P(0.04f, 0.39f, 244));
         }
 
-        using (var sheet = s.Paint(new SKColor(0xF4, 0xF2, 0xEC)))
-        {
-            s.Poly(sheet, new(44, 840), new(346, 840), new(350, 874), new(40, 874));
-        }
-
-        s.Rect(Pal.Shade(wood, -0.3f), 20, 1010, 350, 24);
-        s.Shows("narrow iron bed", "wardrobe", "chair");
-
-        // A candle on the windowsill at night; a patch of sun on the floor by day.
+        s.Shows("small window");
         if (s.Hour == Hour.Night)
         {
-            s.Rect(Pal.Ivory, 446, 452, 10, 26);
-            s.Lamp(451, 446, 240);
+            var candle = k.P(0.02f, 0.5f, 250);
+            s.Rect(Pal.Ivory, candle.X - 5, candle.Y - 30, 10, 30);
+            using var flame = Fx.Fill(new SKColor(0xFF, 0xD8, 0x8A));
+            s.C.DrawOval(candle.X, candle.Y - 38, 4, 8, flame);
+            s.Lamp(candle.X, candle.Y - 36, 260);
             s.Shows("candle on the sill");
         }
         else
         {
-            Sunbeams(s, 450, 430, 700, 20, 2, new SKColor(0xFF, 0xF0, 0xD8), 0.2f, 40);
+            Sunbeams(s, window[0].X, window[0].Y, 700, 30, 2, new SKColor(0xFF, 0xF0, 0xD8), 0.2f, 40);
         }
 
-        Rug(s, box, 0.35f, 0.95f, 0.05f, 0.25f, new SKColor(0x9A, 0x8A, 0x7A));
+        // The timetable pinned beside the window: ruled squares, a few filled in.
+        var sheet = k.OnRight(0.1f, 0.32f, 200, 420);
+        using (var paper = s.Paint(new SKColor(0xF4, 0xF0, 0xE4)))
+        {
+            s.Poly(paper, sheet);
+        }
+
+        using (var rule = Fx.Stroke(s.L(Pal.A(new SKColor(0x6A, 0x5A, 0x50), 0.6f)), 1.2f))
+        {
+            for (var i = 1; i < 8; i++)
+            {
+                var h = 210 + (i * 25f);
+                s.C.DrawLine(k.P(0, 0.11f, h), k.P(0, 0.31f, h), rule);
+            }
+
+            for (var j = 1; j < 4; j++)
+            {
+                var b = 0.11f + (j * 0.05f);
+                s.C.DrawLine(k.P(0, b, 210), k.P(0, b, 410), rule);
+            }
+        }
+
+        using (var filled = s.Paint(Pal.A(Pal.Rose, 0.45f)))
+        {
+            for (var i = 0; i < 9; i++)
+            {
+                var b = 0.11f + (s.R.Int(4) * 0.05f);
+                var h = 210 + (s.R.Int(8) * 25f);
+                s.Poly(filled, k.P(0, b + 0.005f, h + 23), k.P(0, b + 0.045f, h + 23), k.P(0, b + 0.045f, h + 2), k.P(0, b + 0.005f, h + 2));
+            }
+        }
+
+        using (var pin = s.Paint(Pal.Shade(Pal.Gold, -0.2f)))
+        {
+            var p = k.P(0, 0.21f, 418);
+            s.C.DrawCircle(p.X, p.Y, 4, pin);
+        }
+
+        s.Shows("timetable pinned to the wall");
+
+        // The tall plain wardrobe against the gable wall nearer us.
+        var wood = new SKColor(0x6A, 0x4A, 0x34);
+        k.Box(0, 0.13f, 0.74f, 0.93f, 0, 440, wood);
+        using (var seam = Fx.Stroke(s.L(Pal.Shade(wood, -0.4f)), 2.5f))
+        {
+            s.C.DrawLine(k.P(0.13f, 0.835f, 20), k.P(0.13f, 0.835f, 420), seam);
+        }
+
+        using (var knob = s.Paint(Pal.Gold))
+        {
+            foreach (var b in new[] { 0.815f, 0.855f })
+            {
+                var p = k.P(0.13f, b, 220);
+                s.C.DrawCircle(p.X, p.Y, 4, knob);
+            }
+        }
+
+        s.Shows("wardrobe");
+
+        // The narrow iron bed along the low wall under the slope, the blanket pulled tight.
+        using (var iron = Fx.Stroke(s.L(new SKColor(0x3A, 0x36, 0x3A)), 6))
+        {
+            foreach (var b in new[] { 0.03f, 0.25f })
+            {
+                s.C.DrawLine(k.P(0.08f, b), k.P(0.08f, b, 170), iron);
+            }
+
+            s.C.DrawLine(k.P(0.08f, 0.03f, 170), k.P(0.08f, 0.25f, 170), iron);
+            s.C.DrawLine(k.P(0.08f, 0.03f, 120), k.P(0.08f, 0.25f, 120), iron);
+            for (var i = 1; i < 5; i++)
+            {
+                var b = 0.03f + (i * 0.044f);
+                s.C.DrawLine(k.P(0.08f, b, 120), k.P(0.08f, b, 170), iron);
+            }
+        }
+
+        k.Box(0.08f, 0.72f, 0.03f, 0.25f, 40, 95, new SKColor(0xF4, 0xF2, 0xEC));
+        using (var blanket = s.Paint(new SKColor(0x7A, 0x80, 0x8A)))
+        {
+            s.Poly(blanket, k.P(0.26f, 0.03f, 96), k.P(0.72f, 0.03f, 96), k.P(0.72f, 0.25f, 96), k.P(0.26f, 0.25f, 96));
+            s.Poly(blanket, k.P(0.72f, 0.03f, 96), k.P(0.72f, 0.25f, 96), k.P(0.72f, 0.25f, 44), k.P(0.72f, 0.03f, 44));
+            s.Poly(blanket, k.P(0.26f, 0.25f, 96), k.P(0.72f, 0.25f, 96), k.P(0.72f, 0.25f, 44), k.P(0.26f, 0.25f, 44));
+        }
+
+        using (var fold = s.Paint(new SKColor(0xF4, 0xF2, 0xEC)))
+        {
+            s.Poly(fold, k.P(0.22f, 0.03f, 97), k.P(0.28f, 0.03f, 97), k.P(0.28f, 0.25f, 97), k.P(0.22f, 0.25f, 97));
+        }
+
+        using (var iron = Fx.Stroke(s.L(new SKColor(0x3A, 0x36, 0x3A)), 6))
+        {
+            foreach (var b in new[] { 0.03f, 0.25f })
+            {
+                s.C.DrawLine(k.P(0.74f, b), k.P(0.74f, b, 120), iron);
+            }
+
+            s.C.DrawLine(k.P(0.74f, 0.03f, 120), k.P(0.74f, 0.25f, 120), iron);
+        }
+
+        s.Shows("narrow iron bed");
+
+        // One straight chair.
+        k.Box(0.42f, 0.54f, 0.5f, 0.62f, 80, 90, Pal.Shade(wood, 0.1f));
+        using (var leg = Fx.Stroke(s.L(Pal.Shade(wood, -0.1f)), 4))
+        {
+            foreach (var (a, b) in new[] { (0.42f, 0.62f), (0.54f, 0.62f), (0.54f, 0.5f) })
+            {
+                s.C.DrawLine(k.P(a, b), k.P(a, b, 80), leg);
+            }
+
+            s.C.DrawLine(k.P(0.42f, 0.5f, 90), k.P(0.42f, 0.5f, 200), leg);
+            s.C.DrawLine(k.P(0.42f, 0.62f, 90), k.P(0.42f, 0.62f, 200), leg);
+            s.C.DrawLine(k.P(0.42f, 0.5f, 196), k.P(0.42f, 0.62f, 196), leg);
+        }
+
+        s.Shows("chair", "sloping ceiling");
     }
 
     private static void Kitchen(Stage s)

@@ -55,6 +55,9 @@ internal sealed class Stage
     /// <summary>Rain or a storm outside: grey skies with no sun, moon or stars, and rain on the windows.</summary>
     public bool Rainy { get; set; }
 
+    /// <summary>Snow outside: the windows show it falling on white ground.</summary>
+    public bool Snowy { get; set; }
+
     public int W { get; }
 
     public int H { get; }
@@ -253,6 +256,17 @@ internal sealed class Stage
             for (var i = 0; i < 8; i++)
             {
                 C.DrawCircle(r.Left + (i * r.Width / 7), r.Bottom - (r.Height * 0.05f), r.Width * R.Range(0.12f, 0.22f), trees);
+            }
+        }
+
+        if (Snowy)
+        {
+            using var ground = Fx.Fill(Pal.A(new SKColor(0xF4, 0xF6, 0xFA), 0.95f));
+            C.DrawRect(r.Left, r.Bottom - (r.Height * 0.08f), r.Width, r.Height * 0.08f, ground);
+            using var flake = Fx.Fill(Pal.A(SKColors.White, 0.85f));
+            for (var i = 0; i < (int)(r.Width * r.Height / 700); i++)
+            {
+                C.DrawCircle(R.Range(r.Left, r.Right), R.Range(r.Top, r.Bottom), R.Range(1, 2.6f), flake);
             }
         }
 

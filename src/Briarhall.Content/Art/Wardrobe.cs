@@ -19,7 +19,7 @@ internal static partial class Wardrobe
         "library_day",             // b_3: the library
         "attic_bedroom_night",     // b_4: the starry attic
         "winter_ballroom_dusk",    // b_5: the winter ballroom
-        "lake_dusk",               // b_6: the lakeside pavilion
+        "lake_pavilion_dusk",      // b_6: the lakeside pavilion
     ];
 
     [GeneratedRegex(@"^([A-Za-z])_(\d+)_([phf])$")]

@@ -135,7 +135,7 @@ public static partial class ContentChecks
         "ladder", "tarpaulin", "broken pane", "greenhouse", "rocking chair", "vase", "dressing table", "mirror", "bench",
         "blanket", "library door", "green bud", "in flower", "swung open", "shut", "lantern", "fountain", "canopy bed",
         "copper pans", "hearth", "long table", "timetable", "iron bed", "wardrobe", "candle", "dust sheets", "pavilion",
-        "meadow", "picnic",
+        "meadow", "picnic", "fence", "cake", "bunting",
     ];
 
     /// <summary>
