@@ -38,8 +38,8 @@ internal static class Interiors
         switch (place)
         {
             case Place.Hall: Hall(s); break;
-            case Place.Library: Library(s, study: false); break;
-            case Place.Study: Library(s, study: true); break;
+            case Place.Library: LibraryCorner(s); break;
+            case Place.Study: Study(s); break;
             case Place.Bedroom when s.Is("grandmother"): GrandmotherRoom(s); break;
             case Place.Bedroom when s.Is("attic"): Attic(s); break;
             case Place.Bedroom: Bedroom(s); break;
@@ -60,7 +60,7 @@ internal static class Interiors
     /// </summary>
     private static void GrandmotherRoom(Stage s)
     {
-        var k = new Corner(s, 250, 250, 900, 1010, 1190, 150, 40);
+        var k = new Corner(s, 250, 90, 740, 850, 1030, -10, -120);
         k.Walls(new SKColor(0xD8, 0xCC, 0xD8), new SKColor(0xE0, 0xD4, 0xDC), new SKColor(0x9A, 0x6E, 0x4E), new SKColor(0xEE, 0xE6, 0xEA));
         // Small sprigs on the wallpaper.
         using (var sprig = s.Paint(Pal.A(new SKColor(0x9A, 0x7A, 0xA8), 0.5f)))
@@ -1101,68 +1101,32 @@ internal static class Interiors
         }
     }
 
-    private static void Library(Stage s, bool study)
+    /// <summary>Sea's own room: a small study lined with books, the writing desk with its lamp under the window.</summary>
+    private static void Study(Stage s)
     {
-        var box = Room(s, 170, 300, 550, 830, study ? new SKColor(0x6A, 0x4A, 0x3A) : new SKColor(0x7A, 0x5A, 0x44), new SKColor(0x8A, 0x5A, 0x3A), checker: false, new SKColor(0x9A, 0x7A, 0x5A));
+        var box = Room(s, 170, 300, 550, 830, new SKColor(0x6A, 0x4A, 0x3A), new SKColor(0x8A, 0x5A, 0x3A), checker: false, new SKColor(0x9A, 0x7A, 0x5A));
         SideShelves(s, box, left: true);
         SideShelves(s, box, left: false);
-        if (study)
+        s.Window(new SKRect(300, 360, 420, 560), arched: false, curtains: true, columns: 2, rows: 3);
+        Shelves(s, new SKRect(180, 330, 270, 820), 6);
+        Shelves(s, new SKRect(450, 330, 540, 820), 6);
+        // The writing desk with a green-shaded lamp, papers and an inkwell.
+        var wood = new SKColor(0x5A, 0x34, 0x22);
+        using (var top = s.Grad(0, 860, 0, 900, Pal.Shade(wood, 0.2f), wood))
         {
-            s.Window(new SKRect(300, 360, 420, 560), arched: false, curtains: true, columns: 2, rows: 3);
-            Shelves(s, new SKRect(180, 330, 270, 820), 6);
-            Shelves(s, new SKRect(450, 330, 540, 820), 6);
-            // The writing desk with a green-shaded lamp, papers and an inkwell.
-            var wood = new SKColor(0x5A, 0x34, 0x22);
-            using (var top = s.Grad(0, 860, 0, 900, Pal.Shade(wood, 0.2f), wood))
-            {
-                s.Poly(top, new(180, 900), new(540, 900), new(510, 860), new(210, 860));
-            }
-
-            s.Rect(Pal.Shade(wood, -0.25f), 190, 900, 340, 130);
-            s.Rect(Pal.Shade(wood, -0.45f), 340, 930, 40, 100);
-            s.Rect(Pal.Ivory, 260, 868, 90, 22);
-            s.Rect(Pal.IvoryShade, 270, 872, 80, 20);
-            s.Rect(Pal.Ink, 400, 862, 16, 18);
-            using var shade = s.Grad(0, 780, 0, 820, new SKColor(0x4A, 0x8A, 0x5A), new SKColor(0x1E, 0x4A, 0x2A));
-            s.Poly(shade, new(440, 820), new(500, 820), new(488, 790), new(452, 790));
-            s.Rect(Pal.Gold, 467, 820, 6, 42);
-            s.Lamp(470, 826, 260);
-            s.Shows("desk", "desk lamp", "papers", "shelves");
-        }
-        else
-        {
-            s.Window(new SKRect(290, 340, 430, 620), arched: true, curtains: true, columns: 3, rows: 4);
-            Shelves(s, new SKRect(180, 330, 265, 820), 7);
-            Shelves(s, new SKRect(455, 330, 540, 820), 7);
-            // The rolling ladder against the left shelves.
-            using var ladder = Fx.Stroke(s.L(new SKColor(0x8A, 0x5A, 0x34)), 7);
-            s.C.DrawLine(60, 1100, 120, 260, ladder);
-            s.C.DrawLine(130, 1110, 180, 270, ladder);
-            for (var i = 1; i < 12; i++)
-            {
-                var t = i / 12f;
-                s.C.DrawLine(Lerp(60, 120, t), Lerp(1100, 260, t), Lerp(130, 180, t), Lerp(1110, 270, t), ladder);
-            }
-
-            UpperGallery(s, box);
-
-            Rug(s, box, 0.15f, 0.85f, 0.1f, 0.6f, new SKColor(0x2A, 0x3A, 0x5A));
-            WindowSeat(s, new SKRect(282, 640, 438, 830));
-
-            // The reading chair and a standing lamp, lit by day and dusk; at night only the desk lamp burns.
-            Armchair(s, 500, 1060, 190, Pal.RoseDeep);
-            s.Rect(Pal.Gold, 626, 760, 6, 300);
-            using var lampShade = s.Grad(0, 720, 0, 770, Pal.Blush, Pal.RoseGold);
-            s.Poly(lampShade, new(600, 770), new(660, 770), new(648, 720), new(612, 720));
-            if (s.Hour != Hour.Night)
-            {
-                s.Lamp(630, 760, 320);
-            }
-
-            ReadingDesk(s, 120, 380, 930);
-            s.Shows("ladder", "upper gallery", "armchair", "tall window");
+            s.Poly(top, new(180, 900), new(540, 900), new(510, 860), new(210, 860));
         }
 
+        s.Rect(Pal.Shade(wood, -0.25f), 190, 900, 340, 130);
+        s.Rect(Pal.Shade(wood, -0.45f), 340, 930, 40, 100);
+        s.Rect(Pal.Ivory, 260, 868, 90, 22);
+        s.Rect(Pal.IvoryShade, 270, 872, 80, 20);
+        s.Rect(Pal.Ink, 400, 862, 16, 18);
+        using var shade = s.Grad(0, 780, 0, 820, new SKColor(0x4A, 0x8A, 0x5A), new SKColor(0x1E, 0x4A, 0x2A));
+        s.Poly(shade, new(440, 820), new(500, 820), new(488, 790), new(452, 790));
+        s.Rect(Pal.Gold, 467, 820, 6, 42);
+        s.Lamp(470, 826, 260);
+        s.Shows("desk", "desk lamp", "papers", "shelves");
         Fx.Motes(s.C, s.R, new SKRect(250, 350, 480, 900), s.Hour == Hour.Night ? 10 : 45, Pal.RoseGoldLight, 2.5f);
         if (s.Hour != Hour.Night)
         {
@@ -1170,127 +1134,196 @@ internal static class Interiors
         }
     }
 
-    /// <summary>The library's second storey: a walkway with a railing along both side walls and across the back.</summary>
-    private static void UpperGallery(Stage s, Box box)
+    /// <summary>
+    /// The two-storey library seen into its corner, so what its scenes point at stands clear of the
+    /// person on stage: the long left wall of shelves with the upper gallery and the ladder, the reading
+    /// desk against it nearest us with its lamp; on the right wall the tall window with the window
+    /// seat (cushion on top, drawer under its edge); the armchair stands in the middle of the room.
+    /// </summary>
+    private static void LibraryCorner(Stage s)
     {
-        const float v = 0.42f;
-        var wood = new SKColor(0x5A, 0x36, 0x24);
-        using var deck = s.Paint(wood);
-        using var front = s.Paint(Pal.Shade(wood, -0.3f));
-        using var rail = Fx.Stroke(s.L(Pal.Shade(wood, 0.15f)), 6);
-        using var baluster = Fx.Stroke(s.L(Pal.Shade(wood, -0.1f)), 3);
-        foreach (var left in (ReadOnlySpan<bool>)[true, false])
+        var k = new Corner(s, 430, 60, 700, 860, 900, -300, -260);
+        var panel = new SKColor(0x7A, 0x5A, 0x44);
+        k.Walls(panel, Pal.Shade(panel, 0.05f), new SKColor(0x8A, 0x5A, 0x3A), new SKColor(0x9A, 0x7A, 0x5A));
+        var h = k.WallHeight;
+
+        // Shelves: the whole left wall in two storeys, the right wall either side of the window.
+        CornerShelves(s, k, left: true, 0.02f, 1.3f, 20, 300, 4);
+        CornerShelves(s, k, left: true, 0.02f, 1.3f, 340, h - 20, 4);
+        CornerShelves(s, k, left: false, 0.02f, 0.3f, 20, h - 20, 8);
+        CornerShelves(s, k, left: false, 0.86f, 1.3f, 20, h - 20, 8);
+
+        // The gallery running along the left wall, its floor on brackets and a balustrade.
+        var wood = new SKColor(0x4A, 0x2C, 0x1E);
+        using (var slab = s.Paint(Pal.Shade(wood, 0.1f)))
         {
-            SKPoint Wall(float t, float vv) => left ? box.LeftWall(t, vv) : box.RightWall(t, vv);
-            s.Poly(deck, Wall(0, v), Wall(1, v), Wall(1, v + 0.03f), Wall(0, v + 0.05f));
-            s.Poly(front, Wall(0, v + 0.05f), Wall(1, v + 0.03f), Wall(1, v + 0.05f), Wall(0, v + 0.09f));
-            s.C.DrawLine(Wall(0, v - 0.09f), Wall(1, v - 0.05f), rail);
-            for (var i = 0; i <= 14; i++)
+            s.Poly(slab, k.P(0, 0, 320), k.P(1.4f, 0, 320), k.P(1.4f, 0.07f, 320), k.P(0, 0.07f, 320));
+            s.Poly(slab, k.P(0, 0.07f, 320), k.P(1.4f, 0.07f, 320), k.P(1.4f, 0.07f, 300), k.P(0, 0.07f, 300));
+        }
+
+        using (var baluster = Fx.Stroke(s.L(wood), 3))
+        {
+            for (var i = 0; i < 30; i++)
             {
-                var t = Depth(i / 14f, 3);
-                s.C.DrawLine(Wall(t, v - 0.09f + (0.04f * t)), Wall(t, v), baluster);
+                var a = i / 22f;
+                s.C.DrawLine(k.P(a, 0.07f, 320), k.P(a, 0.07f, 390), baluster);
             }
         }
 
-        var y = Lerp(box.T, box.B, v);
-        s.C.DrawRect(box.L, y, box.Width, 14, deck);
-        s.C.DrawRect(box.L, y + 14, box.Width, 10, front);
-        s.C.DrawLine(box.L, y - 40, box.R, y - 40, rail);
-        for (var x = box.L; x <= box.R; x += 18)
+        using (var handrail = Fx.Stroke(s.L(Pal.Shade(wood, -0.2f)), 7))
         {
-            s.C.DrawLine(x, y - 40, x, y, baluster);
-        }
-    }
-
-    /// <summary>
-    /// The seat built into the window bay: a cushioned top, panelled front and the small drawer under
-    /// the cushion's edge; moonlight lies along it at night.
-    /// </summary>
-    private static void WindowSeat(Stage s, SKRect r)
-    {
-        var wood = new SKColor(0x6A, 0x42, 0x2A);
-        using (var top = s.Paint(Pal.Shade(wood, 0.15f)))
-        {
-            s.Poly(top, new SKPoint(r.Left - 14, r.Top + 30), new SKPoint(r.Right + 14, r.Top + 30), new SKPoint(r.Right, r.Top), new SKPoint(r.Left, r.Top));
+            s.C.DrawLine(k.P(0, 0.07f, 392), k.P(1.4f, 0.07f, 392), handrail);
         }
 
-        s.Rect(wood, r.Left - 14, r.Top + 30, r.Width + 28, r.Height - 30);
-        using (var panel = Fx.Stroke(s.L(Pal.Shade(wood, -0.35f)), 2))
+        s.Shows("upper gallery", "shelves");
+
+        // The tall window in the right wall and the seat built in under it.
+        var window = k.OnRight(0.36f, 0.8f, 150, 560);
+        using (var reveal = s.Paint(new SKColor(0xE8, 0xDC, 0xC8)))
         {
-            s.C.DrawRect(r.Left + 2, r.Top + 80, (r.Width / 2) - 10, r.Height - 96, panel);
-            s.C.DrawRect(r.MidX + 8, r.Top + 80, (r.Width / 2) - 10, r.Height - 96, panel);
+            s.Poly(reveal, k.OnRight(0.33f, 0.83f, 130, 580));
         }
 
-        // The drawer right under the cushion, its small brass pull.
-        s.Rect(Pal.Shade(wood, -0.2f), r.MidX - 40, r.Top + 40, 80, 28);
+        using (var hole = new SKPath())
+        {
+            hole.AddPoly(window, close: true);
+            var bounds = hole.Bounds;
+            s.C.Save();
+            s.C.ClipPath(hole, antialias: true);
+            s.Sky(bounds, bounds.Bottom);
+            using (var trees = Fx.Fill(Pal.A(s.Hour == Hour.Night ? new SKColor(0x10, 0x16, 0x24) : s.L(new SKColor(0x6E, 0x8E, 0x6A)), 0.95f)))
+            {
+                for (var i = 0; i < 5; i++)
+                {
+                    s.C.DrawCircle(bounds.Left + (i * bounds.Width / 4), bounds.Bottom - 10, bounds.Width * 0.2f, trees);
+                }
+            }
+
+            s.C.Restore();
+            using var bar = Fx.Stroke(s.L(new SKColor(0xF2, 0xEA, 0xDA)), 5);
+            s.C.DrawPath(hole, bar);
+            foreach (var b in new[] { 0.51f, 0.65f })
+            {
+                s.C.DrawLine(k.P(0, b, 150), k.P(0, b, 560), bar);
+            }
+
+            foreach (var hh in new[] { 290f, 430f })
+            {
+                s.C.DrawLine(k.P(0, 0.36f, hh), k.P(0, 0.8f, hh), bar);
+            }
+
+            Fx.Glow(s.C, bounds.MidX, bounds.MidY, bounds.Height * 0.9f, s.Hour == Hour.Night ? new SKColor(0x90, 0xA8, 0xFF) : new SKColor(0xFF, 0xF6, 0xE0), 0.25f);
+        }
+
+        s.Shows("tall window");
+        var seatWood = new SKColor(0x6A, 0x42, 0x2A);
+        k.Box(0, 0.16f, 0.34f, 0.82f, 0, 120, seatWood);
+        using (var drawer = s.Paint(Pal.Shade(seatWood, -0.25f)))
+        {
+            s.Poly(drawer, k.OnRight(0.5f, 0.66f, 70, 104, 0.16f));
+        }
+
         using (var pull = s.Paint(Pal.Gold))
         {
-            s.C.DrawRoundRect(new SKRect(r.MidX - 10, r.Top + 50, r.MidX + 10, r.Top + 56), 3, 3, pull);
+            var p = k.P(0.16f, 0.58f, 87);
+            s.C.DrawCircle(p.X, p.Y, 4, pull);
         }
 
-        var velvet = new SKColor(0x4A, 0x5A, 0x8A);
-        using (var cushion = s.Grad(0, r.Top - 14, 0, r.Top + 26, Pal.Shade(velvet, 0.2f), Pal.Shade(velvet, -0.2f)))
+        using (var cushion = s.Paint(new SKColor(0x4A, 0x5A, 0x8A)))
         {
-            using var path = Fx.RoundRect(new SKRect(r.Left - 6, r.Top - 12, r.Right + 6, r.Top + 26), 12);
-            s.C.DrawPath(path, cushion);
+            s.Poly(cushion, k.P(0.01f, 0.35f, 138), k.P(0.15f, 0.35f, 138), k.P(0.15f, 0.81f, 138), k.P(0.01f, 0.81f, 138));
+            s.Poly(cushion, k.P(0.15f, 0.35f, 138), k.P(0.15f, 0.81f, 138), k.P(0.15f, 0.81f, 120), k.P(0.15f, 0.35f, 120));
         }
 
         if (s.Hour == Hour.Night)
         {
-            using var moon = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = Fx.Linear(0, r.Top - 20, 0, r.Bottom, [Pal.A(new SKColor(0xA8, 0xC0, 0xFF), 0.4f), Pal.A(new SKColor(0xA8, 0xC0, 0xFF), 0)]) };
-            s.C.DrawRect(r.Left - 14, r.Top - 20, r.Width + 28, r.Height + 20, moon);
+            // The moonlight lies along the seat and across the boards.
+            using var moon = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Color = Pal.A(new SKColor(0xA8, 0xC0, 0xFF), 0.3f) };
+            s.Poly(moon, k.P(0, 0.38f, 140), k.P(0.16f, 0.38f, 140), k.P(0.16f, 0.78f, 140), k.P(0, 0.78f, 140));
+            using var floorLight = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Color = Pal.A(new SKColor(0xA8, 0xC0, 0xFF), 0.06f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 18) };
+            s.Poly(floorLight, k.P(0.2f, 0.4f), k.P(0.2f, 0.78f), k.P(0.8f, 0.9f), k.P(0.8f, 0.5f));
+        }
+        else
+        {
+            Sunbeams(s, window[0].X, window[0].Y + 40, 900, 55, 4, new SKColor(0xFF, 0xF0, 0xD0), s.Hour == Hour.Day ? 0.22f : 0.28f, 60);
         }
 
         s.Shows("window seat", "cushion", "drawer");
-    }
 
-    /// <summary>A reading desk with a green-shaded lamp, lit at night, and a book lying open on it.</summary>
-    private static void ReadingDesk(Stage s, float left, float right, float top)
-    {
-        var wood = new SKColor(0x5A, 0x34, 0x22);
-        using (var board = s.Grad(0, top - 40, 0, top, Pal.Shade(wood, 0.2f), wood))
+        // The armchair in the middle of the room, its back to the window.
+        var velvet = Pal.RoseDeep;
+        k.Box(0.3f, 0.5f, 0.3f, 0.5f, 30, 100, velvet);
+        using (var back = s.Paint(Pal.Shade(velvet, 0.08f)))
         {
-            s.Poly(board, new SKPoint(left, top), new SKPoint(right, top), new SKPoint(right - 30, top - 40), new SKPoint(left + 30, top - 40));
+            s.Poly(back, k.P(0.3f, 0.5f, 100), k.P(0.5f, 0.5f, 100), k.P(0.5f, 0.5f, 230), k.P(0.3f, 0.5f, 230));
         }
 
-        s.Rect(Pal.Shade(wood, -0.25f), left, top, right - left, 26);
-        s.Rect(Pal.Shade(wood, -0.45f), left + 10, top + 26, 18, 150);
-        s.Rect(Pal.Shade(wood, -0.45f), right - 28, top + 26, 18, 150);
-        // The open book.
-        var bx = left + ((right - left) * 0.42f);
+        s.Shows("armchair");
+
+        // The ladder up to the gallery.
+        s.Ladder(k.P(0.38f, 0.09f), k.P(0.3f, 0.08f, 420), k.P(0.5f, 0.09f), k.P(0.42f, 0.08f, 420), 7);
+        s.Shows("ladder");
+
+        // The reading desk against the left wall nearest us, the lamp on it, a book lying open.
+        var desk = new SKColor(0x5A, 0x34, 0x22);
+        k.Box(0.62f, 0.98f, 0.02f, 0.2f, 100, 118, desk);
+        using (var leg = Fx.Stroke(s.L(Pal.Shade(desk, -0.3f)), 10))
+        {
+            foreach (var (a, b) in new[] { (0.64f, 0.18f), (0.96f, 0.18f) })
+            {
+                s.C.DrawLine(k.P(a, b), k.P(a, b, 100), leg);
+            }
+        }
+
         using (var page = s.Paint(Pal.Ivory))
         {
-            s.Poly(page, new SKPoint(bx - 58, top - 8), new SKPoint(bx, top - 4), new SKPoint(bx, top - 30), new SKPoint(bx - 50, top - 32));
-            s.Poly(page, new SKPoint(bx, top - 4), new SKPoint(bx + 58, top - 8), new SKPoint(bx + 50, top - 32), new SKPoint(bx, top - 30));
+            s.Poly(page, k.P(0.72f, 0.08f, 120), k.P(0.86f, 0.08f, 120), k.P(0.86f, 0.16f, 120), k.P(0.72f, 0.16f, 120));
         }
 
-        // The lamp.
-        var lx = right - 60;
-        s.Rect(Pal.Gold, lx - 3, top - 90, 6, 60);
-        s.Rect(Pal.Gold, lx - 16, top - 34, 32, 6);
-        using (var shade = s.Grad(0, top - 120, 0, top - 88, new SKColor(0x4A, 0x8A, 0x5A), new SKColor(0x1E, 0x4A, 0x2A)))
+        var lampFoot = k.P(0.9f, 0.08f, 118);
+        var sc = k.Scale(0.9f, 0.08f);
+        s.Rect(Pal.Gold, lampFoot.X - (3 * sc), lampFoot.Y - (60 * sc), 6 * sc, 60 * sc);
+        using (var shade = s.Grad(0, lampFoot.Y - (90 * sc), 0, lampFoot.Y - (58 * sc), new SKColor(0x4A, 0x8A, 0x5A), new SKColor(0x1E, 0x4A, 0x2A)))
         {
-            s.Poly(shade, new SKPoint(lx - 34, top - 86), new SKPoint(lx + 34, top - 86), new SKPoint(lx + 22, top - 118), new SKPoint(lx - 22, top - 118));
+            s.Poly(shade, new SKPoint(lampFoot.X - (30 * sc), lampFoot.Y - (58 * sc)), new SKPoint(lampFoot.X + (30 * sc), lampFoot.Y - (58 * sc)), new SKPoint(lampFoot.X + (20 * sc), lampFoot.Y - (90 * sc)), new SKPoint(lampFoot.X - (20 * sc), lampFoot.Y - (90 * sc)));
         }
 
-        s.Lamp(lx, top - 80, s.Hour == Hour.Night ? 380 : 160);
+        s.Lamp(lampFoot.X, lampFoot.Y - (50 * sc), s.Hour == Hour.Night ? 420 : 160);
         s.Shows("desk", "desk lamp", "open book");
+        Fx.Motes(s.C, s.R, new SKRect(300, 100, 720, 800), s.Hour == Hour.Night ? 10 : 45, Pal.RoseGoldLight, 2.5f);
     }
 
-    private static void Armchair(Stage s, float x, float bottom, float w, SKColor color)
+    /// <summary>Rows of book spines along a stretch of a corner view's wall.</summary>
+    private static void CornerShelves(Stage s, Corner k, bool left, float from, float to, float h0, float h1, int rows)
     {
-        var h = w * 0.95f;
-        using var back = s.Grad(0, bottom - h, 0, bottom, Pal.Shade(color, 0.15f), Pal.Shade(color, -0.35f));
-        using var path = new SKPath();
-        path.MoveTo(x - (w * 0.42f), bottom - (h * 0.35f));
-        path.CubicTo(x - (w * 0.45f), bottom - h, x + (w * 0.45f), bottom - h, x + (w * 0.42f), bottom - (h * 0.35f));
-        path.Close();
-        s.C.DrawPath(path, back);
-        using var seat = s.Grad(0, bottom - (h * 0.45f), 0, bottom, color, Pal.Shade(color, -0.4f));
-        using var seatPath = Fx.RoundRect(new SKRect(x - (w * 0.5f), bottom - (h * 0.45f), x + (w * 0.5f), bottom - (h * 0.1f)), w * 0.12f);
-        s.C.DrawPath(seatPath, seat);
-        s.Rect(new SKColor(0x3A, 0x22, 0x18), x - (w * 0.42f), bottom - (h * 0.12f), 10, h * 0.12f);
-        s.Rect(new SKColor(0x3A, 0x22, 0x18), x + (w * 0.42f) - 10, bottom - (h * 0.12f), 10, h * 0.12f);
+        SKPoint P(float t, float h, float depth = 0) => left ? k.P(t, depth, h) : k.P(depth, t, h);
+        var wood = new SKColor(0x4A, 0x2C, 0x1E);
+        using (var back = s.Paint(Pal.Shade(wood, -0.4f)))
+        {
+            s.Poly(back, P(from, h1), P(to, h1), P(to, h0), P(from, h0));
+        }
+
+        var rowH = (h1 - h0) / rows;
+        SKColor[] colours = [Pal.RoseDeep, Pal.Navy, Pal.SageDeep, new SKColor(0x7A, 0x4A, 0x2A), Pal.Plum, new SKColor(0x9A, 0x7A, 0x4A)];
+        for (var j = 0; j < rows; j++)
+        {
+            var bottom = h0 + (j * rowH) + 6;
+            var t = from;
+            while (t < to - 0.01f)
+            {
+                var w = s.R.Range(0.012f, 0.024f);
+                var top = bottom + (rowH * s.R.Range(0.62f, 0.9f)) - 6;
+                using var spine = s.Paint(Pal.Shade(s.R.Pick(colours), s.R.Range(-0.3f, 0.12f)));
+                s.Poly(spine, P(t, top), P(Math.Min(t + w, to), top), P(Math.Min(t + w, to), bottom), P(t, bottom));
+                t += w + 0.002f;
+            }
+
+            using var plank = s.Paint(wood);
+            s.Poly(plank, P(from, bottom), P(to, bottom), P(to, bottom - 7), P(from, bottom - 7));
+        }
+
+        using var frame = s.Paint(wood);
+        s.Poly(frame, P(from, h1 + 10), P(to, h1 + 10), P(to, h1), P(from, h1));
     }
 
     private static void Bedroom(Stage s)
@@ -1369,7 +1402,7 @@ internal static class Interiors
     /// </summary>
     private static void MaidRoom(Stage s)
     {
-        var k = new Corner(s, 300, 420, 840, 960, 1070, 740, 140);
+        var k = new Corner(s, 300, 300, 720, 840, 950, 620, 20);
         var plaster = new SKColor(0xD8, 0xD2, 0xC4);
         k.Walls(Pal.Shade(plaster, -0.06f), plaster, new SKColor(0x8A, 0x6E, 0x52), new SKColor(0xC8, 0xC0, 0xB0));
         using (var rafter = Fx.Stroke(s.L(new SKColor(0x6A, 0x52, 0x3C)), 12))

@@ -392,7 +392,8 @@ internal static class Previews
 
     private static void ReadingDesk(SKCanvas c, Rng rng)
     {
-        Backgrounds.Draw(c, "library_night", "preview");
+        // Close to the reading desk: the dark library behind it out of focus.
+        Blur(c, x => Backgrounds.Draw(x, "library_night", "preview"), 5);
         Dim(c, 0.45f);
         Table(c, 820, new SKColor(0x5A, 0x3A, 0x2A));
 
