@@ -661,7 +661,9 @@ internal static class Stills
             // A page cut out close to the spine with a blade: a clean narrow stub standing in the gutter,
             // and beside it a line in pencil.
             using var under = new SKPaint { IsAntialias = true, Color = s.L(Pal.A(new SKColor(0x6A, 0x50, 0x3A), 0.35f)), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6) };
-            c.DrawRect(cx + 36, cy - 126, 22, 230, under);
+            c.DrawRect(cx + 38, cy - 126, 26, 230, under);
+            using var gap = s.Paint(new SKColor(0xC8, 0xB8, 0x98));
+            c.DrawRect(cx + 38, cy - 128, 8, 232, gap);
             using var stub = s.Paint(new SKColor(0xFA, 0xF2, 0xE2));
             s.Poly(stub, new SKPoint(cx + 2, cy + 110), new SKPoint(cx + 38, cy + 104), new SKPoint(cx + 38, cy - 134), new SKPoint(cx + 2, cy - 124));
             using var edge = Fx.Stroke(s.L(new SKColor(0x6A, 0x5A, 0x44)), 2.5f);
