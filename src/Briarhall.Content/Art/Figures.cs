@@ -60,13 +60,29 @@ internal static class Figures
         body?.Invoke(c);
         c.Restore();
 
-        // Where the neck ended up after the lean and the bow.
+        Head(c, look, face, pieces, NeckOf(look, at), at.Scale, at.Lean + at.Tilt, at.Bow);
+    }
+
+    /// <summary>Where a figure's neck base ends up after the lean and the bow.</summary>
+    private static SKPoint NeckOf(Look look, Spot at)
+    {
+        const float waist = 400;
         var lean = at.Lean * MathF.PI / 180;
         var squash = at.Bow > 0 ? waist * 0.12f * at.Bow : 0;
         var nx = MathF.Sin(lean) * (waist - squash);
         var ny = waist - (MathF.Cos(lean) * (waist - squash));
-        var neck = new SKPoint(at.X + (nx * at.Scale), at.Y + (ny * at.Scale) + (at.Bow * 95 * s * at.Scale));
-        Head(c, look, face, pieces, neck, at.Scale, at.Lean + at.Tilt, at.Bow);
+        return new SKPoint(at.X + (nx * at.Scale), at.Y + (ny * at.Scale) + (at.Bow * 95 * look.HeadScale * at.Scale));
+    }
+
+    /// <summary>Where a point of a figure's head (head space: between the eyes at the origin) lands in the picture.</summary>
+    public static SKPoint OnHead(string slot, Spot at, float hx, float hy)
+    {
+        var look = LookOf(slot);
+        var neck = NeckOf(look, at);
+        var a = (at.Lean + at.Tilt) * MathF.PI / 180;
+        var x = hx * look.HeadScale * at.Scale;
+        var y = (hy - CharacterRig.NeckBase) * look.HeadScale * at.Scale;
+        return new SKPoint(neck.X + (x * MathF.Cos(a)) - (y * MathF.Sin(a)), neck.Y + (x * MathF.Sin(a)) + (y * MathF.Cos(a)));
     }
 
     /// <summary>The character's head from her model, cut across the neck, its neck base at <paramref name="neck"/>.</summary>

@@ -94,7 +94,7 @@ internal static class Illustrations
         var stance = new Stance(
             ArmAt(-(sw + 40), 240, -(sw + 110), 40, HandPose.Hold, -40),
             ArmAt(sw - 70, 390, onShoulder.X + 40, onShoulder.Y - 120, HandPose.Drape, 10));
-        Person(c, "A", 3, stance, [.. Expr.Blush, ("EyeBallX", -0.8f), ("EyeBallY", -0.3f), ("AngleX", -14)], at);
+        Person(c, "A", 3, stance, [.. Expr.Blush, ("EyeBallX", -0.7f), ("EyeBallY", -0.8f), ("AngleX", -14), ("AngleY", -8)], at);
 
         // The lady, seen from behind, her arm raised to hold 윤슬's hand.
         var joined = new SKPoint(at.X + (at.Scale * -(sw + 110)), at.Y + (at.Scale * 40));
@@ -157,16 +157,20 @@ internal static class Illustrations
 
         // 다온 kneeling at the bed, her hands clasped at her chest, laughing with tears in her eyes.
         var sw = LookOf("B").ShoulderWidth;
-        var clasp = new Stance(ArmAt(-(sw - 30), 330, -20, 200, HandPose.Hold, -10), ArmAt(sw - 30, 330, 30, 186, HandPose.Hold, 14), Hem: 820);
+        var clasp = new Stance(ArmAt(-(sw - 30), 340, -46, 236, HandPose.Hold, -40), ArmAt(sw - 30, 340, 46, 226, HandPose.Hold, 40), Hem: 820);
         var at = new Spot(240, 640, 0.55f, Lean: 6, Tilt: 4);
         Person(c, "B", 1, clasp, [.. Expr.Laugh, ("AngleX", 12)], at);
-        var eyes = new SKPoint(at.X + 14, at.Y - (CharacterRig.NeckBase * LookOf("B").HeadScale * at.Scale) - 4);
         using var tear = Fx.Fill(new SKColor(0xBF, 0xE4, 0xFF, 0xE0));
+        using var tearLine = Fx.Stroke(new SKColor(0x7A, 0xA8, 0xD0), 1.5f);
         foreach (var side in (ReadOnlySpan<float>)[-1, 1])
         {
-            var x = eyes.X + (side * 50);
-            c.DrawOval(x, eyes.Y + 24, 5, 8, tear);
-            c.DrawOval(x + (side * 3), eyes.Y + 46, 4, 7, tear);
+            // At the outer corners of her closed eyes, and one run down each cheek.
+            foreach (var (hx, hy, r) in new[] { (side * 118, 34f, 7f), ((side * 112) + 16, 84f, 6f) })
+            {
+                var p = OnHead("B", at, hx + 14, hy);
+                c.DrawOval(p.X, p.Y, r * 0.75f, r * 1.2f, tear);
+                c.DrawOval(p.X, p.Y, r * 0.75f, r * 1.2f, tearLine);
+            }
         }
 
         // The raised bed in front of her knees.

@@ -268,18 +268,18 @@ internal static class AccessoryArt
         using var glint = Stroke(SKColors.White.WithAlpha(190), 4);
         foreach (var side in (ReadOnlySpan<float>)[-1, 1])
         {
-            var x = side * 72;
-            using var lens = Ellipse(x, 2, 50, 46);
+            var x = side * 74;
+            using var lens = Ellipse(x, 2, 56, 50);
             c.DrawPath(lens, lensFill);
             c.DrawPath(lens, frame);
             c.DrawLine(x - 26, -14, x - 10, -28, glint);
-            c.DrawLine(side * 122, -6, side * 166, -18, frame);
+            c.DrawLine(side * 130, -6, side * 168, -18, frame);
         }
 
         using var bridge = Path(p =>
         {
-            p.MoveTo(-22, -6);
-            p.QuadTo(0, -18, 22, -6);
+            p.MoveTo(-18, -6);
+            p.QuadTo(0, -18, 18, -6);
         });
         c.DrawPath(bridge, frame);
     }

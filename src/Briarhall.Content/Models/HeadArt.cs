@@ -8,11 +8,11 @@ internal static class HeadArt
 {
     public static SKColor Lash => Hex(0x2A1A26);
 
-    public static float EyeWidth => 92;
+    public static float EyeWidth => 102;
 
-    public static float EyeHeight(Look l) => l.Eyes switch { EyeShape.Round => 72, EyeShape.Sharp => 58, _ => 55 };
+    public static float EyeHeight(Look l) => l.Eyes switch { EyeShape.Round => 80, EyeShape.Sharp => 65, _ => 62 };
 
-    public static float EyeX => 72;
+    public static float EyeX => 74;
 
     /// <summary>The height (eye space, y down) where the eyelids meet when closed, at offset u (−1..1) across the eye.</summary>
     public static float CloseLine(Look l, float u) => (0.28f * EyeHeight(l)) + (0.1f * EyeHeight(l) * (1 - (u * u)));
@@ -31,12 +31,13 @@ internal static class HeadArt
         var jaw = l.Eyes == EyeShape.Sharp ? 96f : 106f;
         return Path(p =>
         {
+            // Full cheeks that turn at the jaw into a small, soft point of a chin.
             p.MoveTo(0, -236);
             p.CubicTo(96, -236, cheek + 2, -172, cheek + 2, -60);
-            p.CubicTo(cheek + 2, 20, cheek - 8, 84, jaw, 134);
-            p.CubicTo(70, chin - 12, 30, chin, 0, chin);
-            p.CubicTo(-30, chin, -70, chin - 12, -jaw, 134);
-            p.CubicTo(-(cheek - 8), 84, -(cheek + 2), 20, -(cheek + 2), -60);
+            p.CubicTo(cheek + 4, 24, cheek - 2, 70, jaw + 8, 122);
+            p.CubicTo(78, chin - 28, 26, chin - 2, 0, chin);
+            p.CubicTo(-26, chin - 2, -78, chin - 28, -(jaw + 8), 122);
+            p.CubicTo(-(cheek - 2), 70, -(cheek + 4), 24, -(cheek + 2), -60);
             p.CubicTo(-(cheek + 2), -172, -96, -236, 0, -236);
             p.Close();
         });
