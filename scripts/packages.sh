@@ -11,6 +11,8 @@ headless_packages=(xvfb xauth libxtst6)
 test_optional_packages=(postgresql espeak-ng desktop-file-utils)
 # The load generator of bench/ServerLoad.
 bench_packages=(wrk)
+# What docs/operating.md runs the server with: the database and the reverse proxy.
+operate_packages=(postgresql nginx)
 
 # Runs an apt-get command, waiting while another apt or dpkg holds the package lock (a shared
 # machine, a fresh machine's automatic updates at boot), at most APT_LOCK_WAIT seconds (600).

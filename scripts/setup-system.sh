@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the game, its tests and its tools need, when they are missing.
-# Usage: scripts/setup-system.sh [play|test|bench]
+# Usage: scripts/setup-system.sh [play|test|bench|operate]
 # As root it installs them (waiting for another apt or dpkg to finish, see scripts/packages.sh).
 # Otherwise it names what is missing: for play it asks sudo when there is a terminal to ask on;
 # for tests a missing PostgreSQL only means its tests are skipped.
@@ -19,7 +19,8 @@ case "$purpose" in
   play) ;;
   test) optional+=("${test_optional_packages[@]}") ;;
   bench) required+=("${bench_packages[@]}") ;;
-  *) echo "usage: $0 [play|test|bench]" >&2; exit 2 ;;
+  operate) required=("${operate_packages[@]}") ;;
+  *) echo "usage: $0 [play|test|bench|operate]" >&2; exit 2 ;;
 esac
 
 installed() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }

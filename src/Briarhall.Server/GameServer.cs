@@ -4,6 +4,7 @@ using Briarhall.Server.Hosting;
 using Briarhall.Server.Seed;
 using Briarhall.Server.Storage;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 
 namespace Briarhall.Server;
 
@@ -83,6 +84,19 @@ public static class GameServer
 
             var app = builder.Build();
             state.SeedProblem = await LoadSeedAsync(store, settings, app.Logger, ct);
+
+            if (settings.TrustedProxies.Length > 0)
+            {
+                var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto, ForwardLimit = 1 };
+                forwarded.KnownIPNetworks.Clear();
+                forwarded.KnownProxies.Clear();
+                foreach (var proxy in settings.TrustedProxies)
+                {
+                    forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+                }
+
+                app.UseForwardedHeaders(forwarded);
+            }
 
             ServerMetrics.Map(app, settings);
             app.UseMiddleware<RequestLog>();

@@ -30,6 +30,13 @@ public sealed class ServerSettings
     /// <summary>The scheme, host and port players reach this server by; the bound address when unset.</summary>
     public string? PublicBaseUrl { get; set; }
 
+    /// <summary>
+    /// The reverse proxies whose X-Forwarded-For and X-Forwarded-Proto are believed (IP addresses):
+    /// a request from one of them counts as coming from the address the proxy names, for the
+    /// per-address limits and the log. Empty: the headers are ignored, as any client can send them.
+    /// </summary>
+    public string[] TrustedProxies { get; set; } = [];
+
     /// <summary>The addresses to listen on; port 0 picks a free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 
@@ -126,6 +133,7 @@ public sealed class ServerSettings
         Require(PushMaxTokens > 0 && PushTokensPerAddress > 0 && PushRegistrationsPerAddress > 0 && PushMaxStreams > 0 && PushStreamsPerAddress > 0,
             "push limits", "must be positive");
         Require(PublicBaseUrl is null || Uri.TryCreate(PublicBaseUrl, UriKind.Absolute, out _), nameof(PublicBaseUrl), "is not an absolute URL");
+        Require(TrustedProxies.All(p => System.Net.IPAddress.TryParse(p, out _)), nameof(TrustedProxies), "must be IP addresses");
         Require(MetricsUrl is null || (Uri.TryCreate(MetricsUrl, UriKind.Absolute, out var m) && m.Scheme == Uri.UriSchemeHttp && !m.IsDefaultPort && m.AbsolutePath == "/"), nameof(MetricsUrl), "must be http://HOST:PORT (a port of its own)");
     }
 

@@ -27,6 +27,8 @@ internal static class ServerSettingsLoader
           --spend-refund-after TIME     a spend no paid record used is given back after this (default 00:05:00)
           --metrics URL                 serve /metrics (Prometheus text) on this address of its own, such as
                                         http://127.0.0.1:9640 (off by default; keep it on loopback)
+          --trusted-proxy ADDRESS       believe X-Forwarded-For and X-Forwarded-Proto from this reverse proxy
+                                        (more: Server:TrustedProxies in the settings file)
           --quiet                       log warnings and errors only
           --log-json                    log lines as JSON objects
           --settings FILE               read the settings from FILE instead of appsettings.json
@@ -50,6 +52,7 @@ internal static class ServerSettingsLoader
         ["--quiet"] = "Server:Quiet",
         ["--log-json"] = "Server:LogJson",
         ["--metrics"] = "Server:MetricsUrl",
+        ["--trusted-proxy"] = "Server:TrustedProxies:0",
         ["--postgres-password-file"] = "Server:PostgresPasswordFile",
         ["--settings"] = "SettingsFile",
     };

@@ -102,6 +102,30 @@ public sealed class ConfigurationTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, new[] { HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests })]
+    [InlineData(false, new[] { HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests })]
+    public async Task Behind_a_trusted_proxy_each_device_counts_by_the_address_the_proxy_names(bool trusted, HttpStatusCode[] expected)
+    {
+        await using var s = await TestServer.StartAsync(configure: c =>
+        {
+            c.PushRegistrationsPerAddress = 2;
+            c.TrustedProxies = trusted ? ["127.0.0.1"] : [];
+        });
+
+        // Two devices behind the proxy, two registrations each, then a third from the first.
+        var statuses = new List<HttpStatusCode>();
+        foreach (var device in new[] { "203.0.113.7", "203.0.113.7", "198.51.100.9", "198.51.100.9", "203.0.113.7" })
+        {
+            using var register = new HttpRequestMessage(HttpMethod.Post, "/push/v1/register") { Content = new FormUrlEncodedContent([new("app", "briarhall")]) };
+            register.Headers.Add("X-Forwarded-For", device);
+            using var answer = await s.Root.SendAsync(register);
+            statuses.Add(answer.StatusCode);
+        }
+
+        Assert.Equal(expected, statuses);
+    }
+
+    [Theory]
     [InlineData("127.0.0.1:9640")]
     [InlineData("http://127.0.0.1")]
     [InlineData("http://127.0.0.1:9640/metrics")]
