@@ -220,41 +220,36 @@ internal static class Figures
         c.Scale(scale);
         c.RotateDegrees(turn);
 
-        // Shoulders and back in the dress, an open back with the shoulder blades' shade.
+        // Shoulders and back in the dress, its collar at the nape, a seam down the middle of the back.
         using var back = new SKPath();
         back.MoveTo(-50, -30);
-        back.CubicTo(-110, -10, -250, 10, -280, 90);
-        back.CubicTo(-300, 200, -260, 500, -250, 900);
-        back.LineTo(250, 900);
-        back.CubicTo(260, 500, 300, 200, 280, 90);
-        back.CubicTo(250, 10, 110, -10, 50, -30);
+        back.CubicTo(-110, -10, -230, 0, -270, 70);
+        back.CubicTo(-310, 140, -290, 320, -262, 900);
+        back.LineTo(262, 900);
+        back.CubicTo(290, 320, 310, 140, 270, 70);
+        back.CubicTo(230, 0, 110, -10, 50, -30);
         back.Close();
         using var skinFill = Fx.Fill(skin);
-        c.DrawPath(back, skinFill);
-        using var dressPath = new SKPath();
-        dressPath.MoveTo(-268, 170);
-        dressPath.CubicTo(-120, 210, 120, 210, 268, 170);
-        dressPath.CubicTo(272, 400, 262, 600, 256, 900);
-        dressPath.LineTo(-256, 900);
-        dressPath.CubicTo(-262, 600, -272, 400, -268, 170);
-        dressPath.Close();
-        using var cloth = new SKPaint { IsAntialias = true, Shader = Fx.Linear(-260, 0, 260, 0, [Pal.Shade(dress, 0.15f), dress, Pal.Shade(dress, -0.3f)]) };
-        c.DrawPath(dressPath, cloth);
-        using var outline = Fx.Stroke(skinLine, 3);
-        c.DrawPath(back, outline);
+        c.DrawRect(-40, -120, 80, 140, skinFill);
+        using var cloth = new SKPaint { IsAntialias = true, Shader = Fx.Linear(-280, 0, 280, 0, [Pal.Shade(dress, 0.18f), dress, Pal.Shade(dress, -0.28f)]) };
+        c.DrawPath(back, cloth);
         using var dressLine = Fx.Stroke(Pal.Shade(dress, -0.5f), 3);
-        c.DrawPath(dressPath, dressLine);
+        c.DrawPath(back, dressLine);
+        using var fold = Fx.Stroke(Pal.A(Pal.Shade(dress, -0.4f), 0.6f), 2.4f);
+        c.DrawLine(0, 10, 4, 900, fold);
         foreach (var side in (ReadOnlySpan<float>)[-1, 1])
         {
-            using var puff = new SKPath();
-            puff.AddOval(new SKRect((side * 250) - 62, 60, (side * 250) + 62, 200));
-            c.DrawPath(puff, cloth);
-            c.DrawPath(puff, dressLine);
+            // The seams where the sleeves are set in, and the shade of the shoulder blades.
+            using var seam = new SKPath();
+            seam.MoveTo(side * 226, 30);
+            seam.QuadTo(side * 200, 150, side * 244, 260);
+            c.DrawPath(seam, fold);
+            c.DrawArc(new SKRect(side > 0 ? 40 : -180, 90, side > 0 ? 180 : -40, 230), side > 0 ? 250 : 210, 80, false, fold);
         }
 
-        using var blades = Fx.Stroke(Pal.A(skinLine, 0.4f), 2.4f);
-        c.DrawArc(new SKRect(-190, 60, -60, 200), 200, 80, false, blades);
-        c.DrawArc(new SKRect(60, 60, 190, 200), 260, 80, false, blades);
+        using var outline = Fx.Stroke(skinLine, 3);
+        using var collar = Fx.Stroke(new SKColor(0xFF, 0xFB, 0xF5), 10);
+        c.DrawArc(new SKRect(-70, -70, 70, 20), 20, 140, false, collar);
 
         // The head from behind and the hair falling past the shoulders in waves.
         using var hairPath = new SKPath();

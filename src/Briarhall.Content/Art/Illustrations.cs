@@ -90,7 +90,7 @@ internal static class Illustrations
         var sw = LookOf("A").ShoulderWidth;
         var at = new Spot(450, 520, 0.74f, Lean: -4);
         var ladyNeck = new SKPoint(210, 960);
-        var onShoulder = new SKPoint((ladyNeck.X + 150 - at.X) / at.Scale, (ladyNeck.Y + 40 - at.Y) / at.Scale);
+        var onShoulder = new SKPoint((ladyNeck.X + 176 - at.X) / at.Scale, (ladyNeck.Y + 100 - at.Y) / at.Scale);
         var stance = new Stance(
             ArmAt(-(sw + 40), 240, -(sw + 110), 40, HandPose.Hold, -40),
             ArmAt(sw - 70, 390, onShoulder.X + 40, onShoulder.Y - 120, HandPose.Drape, 10));
@@ -105,7 +105,7 @@ internal static class Illustrations
         c.DrawPath(ladyArm, ladySkin);
         c.DrawPath(ladyArm, ladyLine);
         Lady(c, ladyNeck.X, ladyNeck.Y, 0.75f, lady, 6);
-        Hand(c, "A", joined, 95, 130, HandPose.Hold, 1, glove: new SKColor(0xF6, 0xDE, 0xCE));
+        Hand(c, "A", new SKPoint(joined.X + 6, joined.Y + 40), -72, 120, HandPose.Hold, -1, glove: new SKColor(0xF6, 0xDE, 0xCE));
 
         // 윤슬's hand on the lady's shoulder, with the rose ring on its finger.
         var wrist = new SKPoint(at.X + (at.Scale * (onShoulder.X + 40)), at.Y + (at.Scale * (onShoulder.Y - 120)));
@@ -475,7 +475,7 @@ internal static class Illustrations
         c.DrawRect(76, seatY + 20, 20, 200, wood);
         c.DrawRect(624, seatY + 20, 20, 200, wood);
         var sw = LookOf("C").ShoulderWidth;
-        var seated = new Stance(ArmAt(-(sw - 20), 380, -(sw - 80), 560, HandPose.Rest, -10), ArmAt(sw + 30, 360, sw + 170, 500, HandPose.Drape, -20), Hem: 560);
+        var seated = new Stance(ArmAt(-(sw - 10), 370, -(sw - 120), 480, HandPose.Rest, -20), ArmAt(sw + 30, 360, sw + 170, 500, HandPose.Drape, -20), Hem: 560);
         void Lap(SKCanvas cc)
         {
             // Sitting: the skirt over her knees towards us, then falling from them to her ankles.
@@ -488,7 +488,7 @@ internal static class Illustrations
             lap.LineTo(sw - 16, 590);
             lap.CubicTo(sw - 10, 560, sw - 40, 500, sw - 110, 420);
             lap.Close();
-            using var cloth = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 420, 0, 1000, [Pal.Shade(outfit.Main, 0.18f), Pal.Shade(outfit.Main, 0.32f), Pal.Shade(outfit.Main, -0.1f), Pal.Shade(outfit.Main, -0.25f)], [0f, 0.36f, 0.4f, 1f]) };
+            using var cloth = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 420, 0, 1000, [Pal.Mix(outfit.Main, outfit.Trim, 0.25f), Pal.Mix(outfit.Main, outfit.Trim, 0.42f), Pal.Shade(outfit.Main, -0.05f), Pal.Shade(outfit.Main, -0.25f)], [0f, 0.34f, 0.38f, 1f]) };
             cc.DrawPath(lap, cloth);
             using var knee = Fx.Stroke(Pal.Shade(outfit.Main, -0.35f), 3);
             using var kneeLine = new SKPath();
@@ -524,6 +524,18 @@ internal static class Illustrations
         c.DrawPath(chartPath, rimPaint);
         Chart(c, figure, stars, chart);
         Person(c, "C", 6, seated, [.. Expr.LookUp, ("MouthForm", 0.6f), ("AngleX", 8)], at, null, Lap);
+
+        // Her other arm laid over her lap, its hand resting on the skirt.
+        var sea = LookOf("C");
+        var cut = OutfitArt.SleeveOf(sea, sea.Outfits[5]);
+        c.Save();
+        c.Translate(at.X, at.Y);
+        c.Scale(at.Scale);
+        BodyArt.Arm(c, sea, new SKPoint(-(sw - 66), 100), new SKPoint(-(sw - 10), 370), new SKPoint(-(sw - 120), 480), cut.Kind, cut.Cloth, cut.Cuff);
+        c.Restore();
+        var lapHand = new SKPoint(at.X + (at.Scale * -(sw - 120)), at.Y + (at.Scale * 480));
+        var lapAngle = (MathF.Atan2(480 - 370, -(sw - 120) + (sw - 10)) * 180 / MathF.PI) - 20;
+        Hand(c, "C", lapHand, lapAngle, BodyArt.HandLength * 1.25f * at.Scale, HandPose.Rest, -1);
         Light(c, new SKColor(0x70, 0x88, 0xE0), 0.3f);
     }
 
