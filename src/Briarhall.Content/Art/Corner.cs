@@ -123,17 +123,47 @@ internal sealed class Corner
     public void WindowLeft(float a0, float a1, float h0, float h1, bool curtains)
     {
         var s = S;
-        var quad = OnLeft(a0, a1, h0, h1);
+        var bounds = Window(true, a0, a1, h0, h1, [(a0 + a1) / 2], [h0 + ((h1 - h0) / 3), h0 + ((h1 - h0) * 2 / 3)]);
+        using (var sill = s.Paint(new SKColor(0xEE, 0xE4, 0xD2)))
+        {
+            s.Poly(sill, P(a0 - 0.03f, 0, h0), P(a1 + 0.03f, 0, h0), P(a1 + 0.03f, 0.05f, h0 - 6), P(a0 - 0.03f, 0.05f, h0 - 6));
+        }
+
+        if (curtains)
+        {
+            var baseColor = new SKColor(0x7A, 0x6A, 0x9A);
+            foreach (var (from, to) in new[] { (a0 - 0.07f, a0 + 0.02f), (a1 - 0.02f, a1 + 0.08f) })
+            {
+                using var cloth = s.Grad(P(from, 0).X, 0, P(to, 0).X, 0, Pal.Shade(baseColor, -0.25f), Pal.Shade(baseColor, 0.12f), Pal.Shade(baseColor, -0.3f));
+                s.Poly(cloth, P(from, 0, h1 + 40), P(to, 0, h1 + 40), P(to - ((to - from) * 0.3f), 0, h0 - 60), P(from, 0, h0 - 60));
+            }
+        }
+
+        _ = bounds;
+    }
+
+    /// <summary>A window set in the right wall between b0 and b1, with mullions at the given b and transoms at the given heights.</summary>
+    public SKRect WindowRight(float b0, float b1, float h0, float h1, float[] mullions, float[] transoms) => Window(false, b0, b1, h0, h1, mullions, transoms);
+
+    /// <summary>
+    /// A window in either wall: its reveal, the sky of the hour and far trees through it, rain running
+    /// down it when it rains, the frame and its bars, and its glow into the room. Returns its bounds.
+    /// </summary>
+    private SKRect Window(bool onLeft, float t0, float t1, float h0, float h1, float[] mullions, float[] transoms)
+    {
+        var s = S;
+        SKPoint At(float t, float h) => onLeft ? P(t, 0, h) : P(0, t, h);
+        SKPoint[] Quad(float from, float to, float low, float high) => [At(from, high), At(to, high), At(to, low), At(from, low)];
         using (var reveal = s.Paint(new SKColor(0xE8, 0xDC, 0xC8)))
         {
-            s.Poly(reveal, OnLeft(a0 - 0.02f, a1 + 0.02f, h0 - 14, h1 + 14));
+            s.Poly(reveal, Quad(t0 - 0.025f, t1 + 0.025f, h0 - 14, h1 + 14));
         }
 
         using var hole = new SKPath();
-        hole.AddPoly(quad, close: true);
+        hole.AddPoly(Quad(t0, t1, h0, h1), close: true);
+        var bounds = hole.Bounds;
         s.C.Save();
         s.C.ClipPath(hole, antialias: true);
-        var bounds = hole.Bounds;
         s.Sky(bounds, bounds.Bottom + 20);
         using (var trees = Fx.Fill(Pal.A(s.Hour == Hour.Night ? new SKColor(0x10, 0x16, 0x24) : s.L(new SKColor(0x6E, 0x8E, 0x6A)), 0.95f)))
         {
@@ -156,31 +186,20 @@ internal sealed class Corner
 
         s.C.Restore();
         using var bar = Fx.Stroke(s.L(new SKColor(0xF2, 0xEA, 0xDA)), 5);
-        s.C.DrawLine(P((a0 + a1) / 2, 0, h0), P((a0 + a1) / 2, 0, h1), bar);
-        for (var j = 1; j < 3; j++)
+        foreach (var m in mullions)
         {
-            var hh = h0 + ((h1 - h0) * j / 3);
-            s.C.DrawLine(P(a0, 0, hh), P(a1, 0, hh), bar);
+            s.C.DrawLine(At(m, h0), At(m, h1), bar);
+        }
+
+        foreach (var h in transoms)
+        {
+            s.C.DrawLine(At(t0, h), At(t1, h), bar);
         }
 
         using var frame = Fx.Stroke(s.L(new SKColor(0xF8, 0xF2, 0xE4)), 7);
         s.C.DrawPath(hole, frame);
-        using (var sill = s.Paint(new SKColor(0xEE, 0xE4, 0xD2)))
-        {
-            s.Poly(sill, P(a0 - 0.03f, 0, h0), P(a1 + 0.03f, 0, h0), P(a1 + 0.03f, 0.05f, h0 - 6), P(a0 - 0.03f, 0.05f, h0 - 6));
-        }
-
         Fx.Glow(s.C, bounds.MidX, bounds.MidY, bounds.Height * 0.8f, s.Hour == Hour.Night ? new SKColor(0x90, 0xA8, 0xFF) : new SKColor(0xFF, 0xF6, 0xE0), s.Rainy ? 0.1f : 0.2f);
-        if (curtains)
-        {
-            var baseColor = new SKColor(0x7A, 0x6A, 0x9A);
-            foreach (var (from, to) in new[] { (a0 - 0.07f, a0 + 0.02f), (a1 - 0.02f, a1 + 0.08f) })
-            {
-                using var cloth = s.Grad(P(from, 0).X, 0, P(to, 0).X, 0, Pal.Shade(baseColor, -0.25f), Pal.Shade(baseColor, 0.12f), Pal.Shade(baseColor, -0.3f));
-                s.Poly(cloth, P(from, 0, h1 + 40), P(to, 0, h1 + 40), P(to - ((to - from) * 0.3f), 0, h0 - 60), P(from, 0, h0 - 60));
-            }
-        }
-
         s.Shows("window");
+        return bounds;
     }
 }

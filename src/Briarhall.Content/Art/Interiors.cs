@@ -1179,42 +1179,7 @@ internal static class Interiors
 
         // The tall window in the right wall and the seat built in under it.
         var window = k.OnRight(0.36f, 0.8f, 150, 560);
-        using (var reveal = s.Paint(new SKColor(0xE8, 0xDC, 0xC8)))
-        {
-            s.Poly(reveal, k.OnRight(0.33f, 0.83f, 130, 580));
-        }
-
-        using (var hole = new SKPath())
-        {
-            hole.AddPoly(window, close: true);
-            var bounds = hole.Bounds;
-            s.C.Save();
-            s.C.ClipPath(hole, antialias: true);
-            s.Sky(bounds, bounds.Bottom);
-            using (var trees = Fx.Fill(Pal.A(s.Hour == Hour.Night ? new SKColor(0x10, 0x16, 0x24) : s.L(new SKColor(0x6E, 0x8E, 0x6A)), 0.95f)))
-            {
-                for (var i = 0; i < 5; i++)
-                {
-                    s.C.DrawCircle(bounds.Left + (i * bounds.Width / 4), bounds.Bottom - 10, bounds.Width * 0.2f, trees);
-                }
-            }
-
-            s.C.Restore();
-            using var bar = Fx.Stroke(s.L(new SKColor(0xF2, 0xEA, 0xDA)), 5);
-            s.C.DrawPath(hole, bar);
-            foreach (var b in new[] { 0.51f, 0.65f })
-            {
-                s.C.DrawLine(k.P(0, b, 150), k.P(0, b, 560), bar);
-            }
-
-            foreach (var hh in new[] { 290f, 430f })
-            {
-                s.C.DrawLine(k.P(0, 0.36f, hh), k.P(0, 0.8f, hh), bar);
-            }
-
-            Fx.Glow(s.C, bounds.MidX, bounds.MidY, bounds.Height * 0.9f, s.Hour == Hour.Night ? new SKColor(0x90, 0xA8, 0xFF) : new SKColor(0xFF, 0xF6, 0xE0), 0.25f);
-        }
-
+        k.WindowRight(0.36f, 0.8f, 150, 560, [0.51f, 0.65f], [290f, 430f]);
         s.Shows("tall window");
         var seatWood = new SKColor(0x6A, 0x42, 0x2A);
         k.Box(0, 0.16f, 0.34f, 0.82f, 0, 120, seatWood);
@@ -1416,23 +1381,7 @@ internal static class Interiors
 
         // The small window in the gable wall, and the candle on its sill at night.
         var window = k.OnRight(0.42f, 0.6f, 250, 410);
-        using (var reveal = s.Paint(new SKColor(0xE8, 0xDC, 0xC8)))
-        {
-            s.Poly(reveal, k.OnRight(0.4f, 0.62f, 236, 424));
-        }
-
-        using (var hole = new SKPath())
-        {
-            hole.AddPoly(window, close: true);
-            s.C.Save();
-            s.C.ClipPath(hole, antialias: true);
-            s.Sky(hole.Bounds, hole.Bounds.Bottom);
-            s.C.Restore();
-            using var bar = Fx.Stroke(s.L(new SKColor(0xF2, 0xEA, 0xDA)), 5);
-            s.C.DrawPath(hole, bar);
-            s.C.DrawLine(k.P(0, 0.51f, 250), k.P(0, 0.51f, 410), bar);
-            s.C.DrawLine(k.P(0, 0.42f, 330), k.P(0, 0.6f, 330), bar);
-        }
+        k.WindowRight(0.42f, 0.6f, 250, 410, [0.51f], [330f]);
 
         using (var sill = s.Paint(new SKColor(0xEE, 0xE4, 0xD2)))
         {
@@ -1572,100 +1521,172 @@ internal static class Interiors
         s.Shows("chair", "sloping ceiling");
     }
 
+    /// <summary>
+    /// The old kitchen seen into its corner: the brick range glowing on the left wall with the copper
+    /// pans hung on a rail above it, on the right wall the window over the stone sink and a dresser of
+    /// plates, the big scrubbed table in the middle with the bread on its board and a kettle.
+    /// </summary>
     private static void Kitchen(Stage s)
     {
-        var box = Room(s, 150, 300, 570, 860, new SKColor(0xE8, 0xDE, 0xC8), new SKColor(0xB0, 0x84, 0x5E), checker: true, new SKColor(0xD8, 0xC8, 0xA8));
-        // White tiles on the back wall.
-        using (var tile = Fx.Stroke(s.L(Pal.A(new SKColor(0xA0, 0x98, 0x88), 0.5f)), 1))
+        var k = new Corner(s, 290, 160, 720, 840, 990, 0, -110);
+        var plaster = new SKColor(0xE8, 0xDE, 0xC8);
+        k.Walls(Pal.Shade(plaster, -0.05f), plaster, new SKColor(0xB0, 0x84, 0x5E), new SKColor(0xD8, 0xC8, 0xA8), boards: false);
+        // Flagstones.
+        using (var joint = Fx.Stroke(s.L(Pal.A(new SKColor(0x6A, 0x50, 0x3A), 0.5f)), 1.5f))
         {
-            for (var y = 560f; y < 860; y += 20)
+            for (var i = 1; i < 14; i++)
             {
-                s.C.DrawLine(150, y, 570, y, tile);
-            }
-
-            for (var x = 150f; x < 570; x += 20)
-            {
-                s.C.DrawLine(x, 560, x, 860, tile);
+                s.C.DrawLine(k.P(0, i / 7f), k.P(2, i / 7f), joint);
+                s.C.DrawLine(k.P(i / 7f, 0), k.P(i / 7f, 2), joint);
             }
         }
 
-        s.Window(new SKRect(410, 350, 520, 520), arched: false, curtains: false, columns: 2, rows: 2);
-
-        // The range in a brick hearth.
+        // The range in its brick chimney breast on the left wall.
         var brick = new SKColor(0xA0, 0x50, 0x3A);
-        s.Rect(brick, 170, 420, 210, 440);
-        using (var mortar = Fx.Stroke(s.L(Pal.A(new SKColor(0xD8, 0xC0, 0xA0), 0.7f)), 1.2f))
+        using (var breast = s.Paint(brick))
         {
-            for (var y = 430f; y < 860; y += 16)
+            s.Poly(breast, k.OnLeft(0.1f, 0.62f, 0, k.WallHeight));
+        }
+
+        using (var mortar = Fx.Stroke(s.L(Pal.A(new SKColor(0xD8, 0xC0, 0xA0), 0.6f)), 1.2f))
+        {
+            for (var h = 16f; h < k.WallHeight; h += 18)
             {
-                s.C.DrawLine(170, y, 380, y, mortar);
-                for (var x = 170 + ((int)(y / 16) % 2 * 14f); x < 380; x += 28)
+                s.C.DrawLine(k.P(0.1f, 0, h), k.P(0.62f, 0, h), mortar);
+            }
+        }
+
+        using (var iron = s.Paint(new SKColor(0x2A, 0x26, 0x28)))
+        {
+            s.Poly(iron, k.OnLeft(0.16f, 0.56f, 0, 230));
+        }
+
+        using (var glow = Fx.Fill(new SKColor(0xF0, 0x80, 0x30)))
+        {
+            s.Poly(glow, k.OnLeft(0.24f, 0.46f, 30, 90));
+        }
+
+        var fire = k.P(0.35f, 0, 60);
+        s.Lamp(fire.X, fire.Y, 280, new SKColor(0xFF, 0x90, 0x40));
+        using (var hob = s.Paint(new SKColor(0x4A, 0x46, 0x48)))
+        {
+            s.Poly(hob, k.P(0.14f, 0, 236), k.P(0.58f, 0, 236), k.P(0.58f, 0.1f, 236), k.P(0.14f, 0.1f, 236));
+        }
+
+        // A kettle on the hob.
+        var kettle = k.P(0.4f, 0.05f, 236);
+        using (var steel = s.Grad(kettle.X - 30, 0, kettle.X + 30, 0, new SKColor(0xC8, 0xCC, 0xD0), new SKColor(0x7A, 0x7E, 0x84)))
+        {
+            s.C.DrawOval(kettle.X, kettle.Y - 30, 34, 30, steel);
+        }
+
+        using (var spout = Fx.Stroke(s.L(new SKColor(0x9A, 0x9E, 0xA4)), 7))
+        {
+            s.C.DrawLine(kettle.X + 28, kettle.Y - 34, kettle.X + 52, kettle.Y - 56, spout);
+            using var handle = new SKPath();
+            handle.AddArc(new SKRect(kettle.X - 24, kettle.Y - 86, kettle.X + 24, kettle.Y - 40), 180, 180);
+            s.C.DrawPath(handle, spout);
+        }
+
+        s.Shows("range", "kettle");
+
+        // The copper pans on their rail along the left wall, over the range and beyond it.
+        using (var rail = Fx.Stroke(s.L(new SKColor(0x3A, 0x2A, 0x20)), 6))
+        {
+            s.C.DrawLine(k.P(0.05f, 0, 470), k.P(1.2f, 0, 470), rail);
+        }
+
+        for (var i = 0; i < 7; i++)
+        {
+            var a = 0.12f + (i * 0.15f);
+            var hook = k.P(a, 0.02f, 470);
+            var sc = k.Scale(a, 0);
+            var r = (20 + ((i * 7) % 14)) * sc;
+            using var copper = new SKPaint { IsAntialias = true, Shader = Fx.Radial(hook.X - (r * 0.3f), hook.Y + r, r * 1.4f, [s.L(new SKColor(0xF0, 0xA8, 0x70)), s.L(new SKColor(0xB0, 0x60, 0x30)), s.L(new SKColor(0x6A, 0x30, 0x18))]) };
+            using var line = Fx.Stroke(s.L(Pal.Ink), 2);
+            s.C.DrawLine(hook.X, hook.Y, hook.X, hook.Y + (14 * sc), line);
+            s.C.DrawCircle(hook.X, hook.Y + (14 * sc) + r, r, copper);
+            using var handle = Fx.Stroke(s.L(new SKColor(0x8A, 0x4A, 0x24)), 5 * sc);
+            s.C.DrawLine(hook.X, hook.Y + (14 * sc) + r, hook.X - (r * 1.6f), hook.Y + (14 * sc) + (r * 1.1f), handle);
+        }
+
+        s.Shows("copper pans");
+
+        // The window over the sink in the right wall, grey and streaming when it rains.
+        var window = k.OnRight(0.5f, 0.78f, 250, 500);
+        k.WindowRight(0.5f, 0.78f, 250, 500, [0.64f], [375f]);
+
+        // A pot of herbs on the sill, the stone sink and its wooden drainer under the window.
+        var sill = k.P(0.02f, 0.56f, 250);
+        for (var i = 0; i < 8; i++)
+        {
+            Fx.Leaf(s.C, sill.X, sill.Y - 14, s.R.Range(16, 26), s.R.Range(-170, -10), s.L(Pal.SageDeep), 0.35f);
+        }
+
+        s.Rect(new SKColor(0xB8, 0x6A, 0x48), sill.X - 10, sill.Y - 16, 20, 16);
+        k.Box(0, 0.18f, 0.46f, 0.82f, 0, 170, new SKColor(0xC8, 0xC4, 0xBC));
+        s.Shows("window", "sink");
+
+        // The dresser of blue-and-white plates between the corner and the window.
+        var wood = new SKColor(0x7A, 0x52, 0x34);
+        k.Box(0, 0.14f, 0.06f, 0.4f, 0, 170, wood);
+        using (var back = s.Paint(Pal.Shade(wood, -0.2f)))
+        {
+            s.Poly(back, k.OnRight(0.06f, 0.4f, 170, 470));
+        }
+
+        using (var plate = s.Paint(new SKColor(0xF0, 0xF2, 0xF8)))
+        using (var blue = Fx.Stroke(s.L(new SKColor(0x3A, 0x5A, 0xA0)), 2))
+        {
+            foreach (var hh in new[] { 230f, 330f, 430f })
+            {
+                using var shelf = s.Paint(wood);
+                s.Poly(shelf, k.P(0.01f, 0.06f, hh - 40), k.P(0.01f, 0.4f, hh - 40), k.P(0.05f, 0.4f, hh - 44), k.P(0.05f, 0.06f, hh - 44));
+                for (var i = 0; i < 5; i++)
                 {
-                    s.C.DrawLine(x, y, x, y + 16, mortar);
+                    var p = k.P(0.02f, 0.09f + (i * 0.066f), hh);
+                    s.C.DrawCircle(p.X, p.Y, 20, plate);
+                    s.C.DrawCircle(p.X, p.Y, 13, blue);
                 }
             }
         }
 
-        s.Rect(new SKColor(0x2A, 0x26, 0x28), 190, 640, 170, 220);
-        s.Rect(new SKColor(0x4A, 0x46, 0x48), 182, 630, 186, 16);
-        s.Rect(Pal.Gold, 210, 700, 50, 6);
-        s.Rect(Pal.Gold, 290, 700, 50, 6);
-        using (var glow = Fx.Fill(new SKColor(0xF0, 0x80, 0x30)))
+        s.Shows("dresser of plates");
+
+        // The big scrubbed table in the middle with the bread on its board and a jug.
+        var table = new SKColor(0xC8, 0xA0, 0x70);
+        k.Box(0.3f, 0.9f, 0.22f, 0.86f, 100, 114, table);
+        using (var leg = Fx.Stroke(s.L(Pal.Shade(table, -0.4f)), 12))
         {
-            s.C.DrawRect(220, 790, 110, 40, glow);
+            foreach (var (a, b) in new[] { (0.88f, 0.25f), (0.88f, 0.83f), (0.33f, 0.83f) })
+            {
+                s.C.DrawLine(k.P(a, b), k.P(a, b, 100), leg);
+            }
         }
 
-        s.Lamp(275, 810, 260, new SKColor(0xFF, 0x90, 0x40));
-
-        // Copper pans on a rack.
-        s.Shows("copper pans", "range");
-        s.Rect(new SKColor(0x3A, 0x2A, 0x20), 140, 330, 440, 8);
-        for (var i = 0; i < 6; i++)
+        var board = k.P(0.6f, 0.45f, 114);
+        var bs = k.Scale(0.6f, 0.45f) * 0.6f;
+        using (var wood2 = s.Paint(new SKColor(0x9A, 0x6A, 0x40)))
         {
-            var x = 180 + (i * 70);
-            var r = 22 + ((i * 7) % 14);
-            using var copper = new SKPaint { IsAntialias = true, Shader = Fx.Radial(x - 6, 380 + r - 6, r * 1.4f, [s.L(new SKColor(0xF0, 0xA8, 0x70)), s.L(new SKColor(0xB0, 0x60, 0x30)), s.L(new SKColor(0x6A, 0x30, 0x18))]) };
-            using var hook = Fx.Stroke(s.L(Pal.Ink), 2);
-            s.C.DrawLine(x, 338, x, 380 - 4, hook);
-            s.C.DrawCircle(x, 380 + r, r, copper);
+            s.C.DrawOval(board.X, board.Y, 60 * bs, 20 * bs, wood2);
         }
 
-        // The long scrubbed table with bread, a jug and herbs.
+        using (var bread = s.Grad(0, board.Y - (30 * bs), 0, board.Y, new SKColor(0xE8, 0xB0, 0x70), new SKColor(0xA0, 0x60, 0x30)))
+        {
+            s.C.DrawOval(board.X, board.Y - (12 * bs), 44 * bs, 20 * bs, bread);
+        }
+
+        var jug = k.P(0.45f, 0.7f, 114);
+        var js = k.Scale(0.45f, 0.7f) * 0.6f;
+        using (var ivory = s.Grad(jug.X - (20 * js), 0, jug.X + (20 * js), 0, Pal.Ivory, Pal.IvoryShade))
+        {
+            s.C.DrawOval(jug.X, jug.Y - (30 * js), 20 * js, 30 * js, ivory);
+        }
+
         s.Shows("wooden table", "bread");
-        var wood = new SKColor(0xC8, 0xA0, 0x70);
-        using (var top = s.Grad(0, 900, 0, 960, Pal.Shade(wood, 0.2f), wood))
-        {
-            s.Poly(top, new(120, 960), new(600, 960), new(560, 900), new(160, 900));
-        }
-
-        s.Rect(Pal.Shade(wood, -0.35f), 130, 960, 460, 24);
-        s.Rect(Pal.Shade(wood, -0.45f), 150, 984, 20, 150);
-        s.Rect(Pal.Shade(wood, -0.45f), 550, 984, 20, 150);
-        using (var bread = s.Grad(0, 870, 0, 910, new SKColor(0xE8, 0xB0, 0x70), new SKColor(0xA0, 0x60, 0x30)))
-        {
-            s.C.DrawOval(260, 905, 50, 22, bread);
-        }
-
-        using (var jug = s.Grad(400, 0, 450, 0, Pal.Ivory, Pal.IvoryShade))
-        {
-            using var jp = new SKPath();
-            jp.MoveTo(400, 920);
-            jp.QuadTo(390, 870, 410, 850);
-            jp.LineTo(440, 850);
-            jp.QuadTo(460, 870, 450, 920);
-            jp.Close();
-            s.C.DrawPath(jp, jug);
-        }
-
-        for (var i = 0; i < 10; i++)
-        {
-            Fx.Leaf(s.C, 500, 915, s.R.Range(18, 30), s.R.Range(-170, -10), s.L(Pal.SageDeep), 0.35f);
-        }
-
-        _ = box;
         if (s.Hour != Hour.Night)
         {
-            Sunbeams(s, 465, 420, 800, 20, 3, new SKColor(0xFF, 0xF4, 0xDC), 0.2f, 40);
+            Sunbeams(s, window[0].X, window[0].Y, 800, 70, 3, new SKColor(0xFF, 0xF4, 0xDC), 0.2f, 40);
         }
     }
 
