@@ -238,8 +238,8 @@ internal static class AccessoryArt
                     });
                     using var holes = Path(p =>
                     {
-                        p.AddOval(new SKRect(-118, -30, -26, 30));
-                        p.AddOval(new SKRect(26, -30, 118, 30));
+                        p.AddOval(new SKRect(-130, -36, -20, 34));
+                        p.AddOval(new SKRect(20, -36, 130, 34));
                     });
                     using var mask = wings.Op(holes, SKPathOp.Difference) ?? new SKPath();
                     Shape(c, mask, col, Darker(col, 0.55f), 3, Path(p => p.AddRect(new SKRect(-240, 20, 240, 120))), Darker(col, 0.25f));

@@ -233,7 +233,7 @@ internal static class CharacterRig
             Move = (p, x, y) => Mouth(p, x, y, false),
         });
 
-        for (var n = 1; n <= 4; n++)
+        void AddFacePiece(int n)
         {
             var a = l.FacePieces[n - 1];
             var id = $"{l.Slot}_{n}_f";
@@ -247,6 +247,13 @@ internal static class CharacterRig
                 OpacityBindings = [new Binding(id, Unit2)],
                 Opacity = p => p[id],
             });
+        }
+
+        // Earrings go on over the side hair (below), so they show where hair hides the ear they hang from.
+        var onFace = Enumerable.Range(1, 4).Where(n => l.FacePieces[n - 1].Kind != FacePiece.MoonEarrings).ToList();
+        foreach (var n in onFace)
+        {
+            AddFacePiece(n);
         }
 
         if (l.Glasses)
@@ -271,6 +278,11 @@ internal static class CharacterRig
             var box = HairArt.SideBox(l, o);
             var rot = m.Add(new RotationDef("side" + side, head, new SKPoint(X(o * 130), Y(box.Top + 10)), [new Binding("HairSwaySide", Angle3)], p => -p["HairSwaySide"] * 0.35f));
             m.Add(new PartDef { Id = "HairSide" + side, Deformer = rot, Box = Head(box), Cell = 40, Paint = InHead(c => HairArt.Side(c, l, o)) });
+        }
+
+        foreach (var n in Enumerable.Range(1, 4).Except(onFace))
+        {
+            AddFacePiece(n);
         }
 
         m.Add(new PartDef { Id = "HairFront", Deformer = fringe, Box = Head(HairArt.FringeBox(l)), Paint = InHead(c => HairArt.Fringe(c, l)) });
