@@ -82,14 +82,14 @@ public sealed class OpusTests
         Assert.Equal(encoded, OggOpus.Encode(source, 2, OggOpus.MusicBitrate, loop: true));
         Assert.Equal(source.Length, decoded.Length);
         // The level (RMS over 10 ms) at the joins is the level of every other window.
-        const int window = 240 * 2;
+        var window = Mix.Rate / 100 * 2;
         var levels = Enumerable.Range(0, decoded.Length / window).Select(w => Math.Sqrt(decoded.AsSpan(w * window, window).ToArray().Average(x => x * x))).ToList();
         var steady = levels.Skip(10).Order().ToList();
         var (low, high) = (steady[steady.Count / 100], steady[^(steady.Count / 100)]);
-        var joinFrames = Enumerable.Range(1, 2).Select(k => (k * OggOpus.StretchPackets * 480) - (Mix.Rate * 40 / 1000));
+        var joinFrames = Enumerable.Range(1, 2).Select(k => (k * OggOpus.StretchPackets * OggOpus.PacketFrames) - (Mix.Rate / 2));
         foreach (var join in joinFrames)
         {
-            for (var w = (join / 240) - 2; w <= (join / 240) + 4; w++)
+            for (var w = (join / (window / 2)) - 2; w <= (join / (window / 2)) + 4; w++)
             {
                 Assert.InRange(levels[w], low * 0.97, high * 1.03);
             }

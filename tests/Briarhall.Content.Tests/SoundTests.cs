@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Briarhall.Content.Sound;
 using Briarhall.Platform.Audio;
 
@@ -5,6 +6,15 @@ namespace Briarhall.Content.Tests;
 
 public sealed class SoundTests
 {
+    /// <summary>Each mood's piece, rendered once for all the tests here: its mix, and as the game decodes it.</summary>
+    private static readonly ConcurrentDictionary<Mood, Lazy<(Mix Mix, float[] Played)>> Pieces = new();
+
+    private static (Mix Mix, float[] Played) Piece(Mood mood) => Pieces.GetOrAdd(mood, m => new(() =>
+    {
+        var mix = Composer.RenderMix(m.ToString(), m);
+        return (mix, AudioClip.Decode("piece", Composer.Render(m.ToString(), _ => mix))!.ReadAll());
+    })).Value;
+
     [Theory]
     [InlineData("calm", Mood.Calm)]
     [InlineData("happy", Mood.Happy)]
@@ -36,7 +46,7 @@ public sealed class SoundTests
     [InlineData(Mood.Mystery)]
     public void EveryMoodIsATwoToThreeMinutePieceInSectionsWithSoftAttacksThatLoopsSeamlessly(Mood mood)
     {
-        var mix = Composer.RenderMix(mood.ToString(), mood);
+        var (mix, played) = Piece(mood);
         var seconds = mix.Frames / (double)Mix.Rate;
         Assert.InRange(seconds, 120, 180);
         var left = mix.Left;
@@ -56,10 +66,117 @@ public sealed class SoundTests
         var nearby = Enumerable.Range(0, 64).Max(i => Math.Abs(left[i + 1] - left[i]));
         Assert.True(seam <= Math.Max(nearby * 2, 0.01f), $"seam {seam}, steps after the start {nearby}");
 
+        // As played, round the loop: the millisecond across the seam has no burst of highs over
+        // what the music makes just before and after it. (The codec codes the end and the start
+        // apart; coarsely coded, their errors meet in a step that ticks.)
+        var channel = Enumerable.Range(0, played.Length / 2).Select(i => played[2 * i]).ToArray();
+        var round = channel[^(Mix.Rate / 10)..].Concat(channel[..(Mix.Rate / 10)]).ToArray();
+        var ms = Mix.Rate / 1000;
+        double HighsAt(int from) => Highs(round.AsSpan(from - 2, ms + 2)) + 1e-12;
+        var across = HighsAt((Mix.Rate / 10) - (ms / 2));
+        var around = Enumerable.Range(2, 28).SelectMany(k => new[] { (Mix.Rate / 10) - (ms / 2) - (k * ms), (Mix.Rate / 10) - (ms / 2) + (k * ms) }).Max(HighsAt);
+        Assert.True(10 * Math.Log10(across / around) < 3, $"the seam's highs are {10 * Math.Log10(across / around):0.0} dB over the loudest nearby");
+
         // Soft attacks: few notes start with a click. A click shows as a sudden rise of the highs
         // (the signal's second difference) over what came just before; a plucked note with no
         // attack time makes one on every note, well over a hundred a minute.
         Assert.True(Clicks(left) * 60 / seconds < 15, $"{Clicks(left) * 60 / seconds:0} clicks a minute");
+    }
+
+    [Fact]
+    public void LivelyMoodsPlayLouderThanQuietOnesAndSadnessSoftest()
+    {
+        var loudness = Enum.GetValues<Mood>().ToDictionary(m => m, m => Loud(Piece(m).Played));
+        var report = string.Join(", ", loudness.Select(p => $"{p.Key} {p.Value:0.0}"));
+        Mood[] lively = [Mood.Festive, Mood.Happy, Mood.Tense];
+        Mood[] quiet = [Mood.Calm, Mood.Tender, Mood.Mystery];
+        Assert.True(lively.Min(m => loudness[m]) > quiet.Max(m => loudness[m]) + 1, report);
+        Assert.True(quiet.Min(m => loudness[m]) > loudness[Mood.Sad] + 0.5, report);
+    }
+
+    [Fact]
+    public void TheFestivePieceIsAWaltzAndTheHappyOneIsInCommonTime()
+    {
+        // The bar is how often the low end (bass and kick, on the first beat) comes round. Then
+        // everything that strikes is most alike a third of a bar apart in a waltz, and a half or a
+        // quarter of a bar apart in common time (whose bass falls on one and three).
+        (double Third, double Others) Split(Mood mood)
+        {
+            var mono = Piece(mood).Mix.Mono();
+            var hop = Mix.Rate / 100;
+            var bar = Period(Onsets(mono, hop, Voices.OnePole(150)), 80, 300);
+            var all = Onsets(mono, hop, 1);
+            return (Likeness(all, bar / 3.0), Math.Max(Likeness(all, bar / 2.0), Likeness(all, bar / 4.0)));
+        }
+
+        var waltz = Split(Mood.Festive);
+        Assert.True(waltz.Third > waltz.Others, $"waltz: a third of a bar {waltz.Third:0.0000}, a half or a quarter {waltz.Others:0.0000}");
+        var common = Split(Mood.Happy);
+        Assert.True(common.Third < common.Others, $"common time: a third of a bar {common.Third:0.0000}, a half or a quarter {common.Others:0.0000}");
+    }
+
+    /// <summary>How much the level rises in each 10 ms against the one before (low-passed at <paramref name="tone"/>).</summary>
+    private static double[] Onsets(float[] s, int hop, float tone)
+    {
+        var levels = new double[s.Length / hop];
+        float low = 0;
+        for (var k = 0; k < levels.Length; k++)
+        {
+            double e = 0;
+            for (var i = k * hop; i < (k + 1) * hop; i++)
+            {
+                low += tone * (s[i] - low);
+                e += low * low;
+            }
+
+            levels[k] = Math.Log10((e / hop) + 1e-9);
+        }
+
+        return [.. levels.Select((l, k) => k == 0 ? 0 : Math.Max(0, l - levels[k - 1]))];
+    }
+
+    /// <summary>The lag (in hops, between the bounds) at which the signal is most like itself.</summary>
+    private static int Period(double[] x, int from, int to) => Enumerable.Range(from, to - from + 1).MaxBy(lag => Likeness(x, lag));
+
+    /// <summary>How alike the signal is to itself <paramref name="lag"/> hops later (rounded), as a covariance.</summary>
+    private static double Likeness(double[] x, double lag)
+    {
+        var mean = x.Average();
+        var k = (int)Math.Round(lag);
+        double score = 0;
+        for (var i = 0; i + k < x.Length; i++)
+        {
+            score += (x[i] - mean) * (x[i + k] - mean);
+        }
+
+        return score / (x.Length - k);
+    }
+
+    /// <summary>
+    /// A loudness figure of the test's own: mean square over 400 ms after a 100 Hz high-pass, the
+    /// quietest third of the blocks left out, in dB.
+    /// </summary>
+    private static double Loud(float[] interleaved)
+    {
+        var block = Mix.Rate * 2 * 4 / 10;
+        var r = 1 - (2 * MathF.PI * 100 / Mix.Rate);
+        var blocks = new List<double>();
+        float lastIn = 0, lastOut = 0;
+        for (var b = 0; b + block <= interleaved.Length; b += block)
+        {
+            double e = 0;
+            for (var i = b; i < b + block; i += 2)
+            {
+                var x = (interleaved[i] + interleaved[i + 1]) / 2;
+                lastOut = x - lastIn + (r * lastOut);
+                lastIn = x;
+                e += lastOut * lastOut;
+            }
+
+            blocks.Add(e / (block / 2));
+        }
+
+        return 10 * Math.Log10(blocks.Order().Skip(blocks.Count / 3).Average());
     }
 
     [Fact]
@@ -92,10 +209,72 @@ public sealed class SoundTests
             var seam = Math.Abs(air[0] - air[^1]);
             var nearby = Enumerable.Range(0, 256).Max(i => Math.Abs(air[i + 1] - air[i]));
             Assert.True(seam <= nearby * 1.5, $"{weather}: seam {seam}, steps after the start {nearby}");
+
+            // Rain is drops, not a steady hiss: in its highs, 5 ms windows now and then stand well
+            // over the rest (in a storm the downpour and the wind cover most of them). Thunder: the low end of a storm swells far over its usual level, and
+            // in rain alone it never does.
+            var highs = Levels(HighPassed(air, 2000, 2), Mix.Rate / 200);
+            var lows = Levels(LowPassed(air, 200), Mix.Rate / 2);
+            var drops = highs.Count(l => l > Median(highs) * 3) * Mix.Rate / (double)air.Length;
+            var swell = lows.Max() / Median(lows);
+            if (weather == Weather.Rain)
+            {
+                Assert.True(drops > 0.5, $"{weather}: {drops:0.0} drops a second stand out");
+            }
+
+            Assert.True(weather == Weather.Storm ? swell > 4 : swell < 3, $"{weather}: the low end swells to {swell:0.0} times its median");
         }
+
+        // Air: the rain's hiss reaches past 12 kHz, and is still there as played.
+        var dryPlayed = AudioClip.Decode("calm", Composer.Render("calm", _ => tune))!.ReadAll();
+        var wetPlayed = AudioClip.Decode("calm_rain", Composer.Render("calm_rain", _ => tune))!.ReadAll();
+        double Air(float[] s) => Rms(HighPassed([.. s.Where((_, i) => i % 2 == 0)], 12_000, 4));
+        Assert.True(Air(wetPlayed) > Air(dryPlayed) * 2, $"above 12 kHz: {Air(wetPlayed):0.00000} with rain, {Air(dryPlayed):0.00000} without");
 
         Assert.NotEqual(Composer.Render("calm_rain", _ => tune), Composer.Render("calm_storm", _ => tune));
     }
+
+    /// <summary>One-pole high-passes at <paramref name="hz"/>, <paramref name="stages"/> of them in a row.</summary>
+    private static float[] HighPassed(float[] s, float hz, int stages)
+    {
+        var r = MathF.Exp(-2 * MathF.PI * hz / Mix.Rate);
+        var y = s;
+        for (var k = 0; k < stages; k++)
+        {
+            var x = y;
+            y = new float[x.Length];
+            float lastIn = 0, lastOut = 0;
+            for (var i = 0; i < x.Length; i++)
+            {
+                lastOut = r * (lastOut + x[i] - lastIn);
+                lastIn = x[i];
+                y[i] = lastOut;
+            }
+        }
+
+        return y;
+    }
+
+    private static float[] LowPassed(float[] s, float hz)
+    {
+        var k = Voices.OnePole(hz);
+        var y = new float[s.Length];
+        float a = 0, b = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            a += k * (s[i] - a);
+            b += k * (a - b);
+            y[i] = b;
+        }
+
+        return y;
+    }
+
+    /// <summary>RMS in windows of <paramref name="window"/> frames.</summary>
+    private static double[] Levels(float[] s, int window) =>
+        [.. Enumerable.Range(0, s.Length / window).Select(k => Rms(s.AsSpan(k * window, window)))];
+
+    private static double Median(double[] x) => x.Order().ElementAt(x.Length / 2);
 
     private static double Rms(ReadOnlySpan<float> s)
     {

@@ -20,6 +20,9 @@ public static class Band
             case LeadVoice.Keys:
                 mix.Add(Voices.Later.Keys(f, seconds, 0.8f), at, 0.2f * touch, 0.05f);
                 break;
+            case LeadVoice.Strings:
+                mix.Add(Voices.Later.Strings(f, seconds * 0.98, rng), at, 0.13f * touch, -0.1f);
+                break;
             default:
                 mix.Add(Voices.Later.Pluck(f, Math.Max(0.8, seconds * 1.3), rng, 0.997f), at, 0.28f * touch, 0.1f);
                 break;
@@ -41,7 +44,8 @@ public static class Band
     {
         var voicing = Voicing(chord, tonic);
         var eighth = beatFrames / 2;
-        var count = sparse ? 4 : 8;
+        var meter = style.Meter;
+        var count = sparse ? meter : 2 * meter;
         float Touch(int i) => level * (i % 4 == 0 ? 1f : 0.8f + (0.15f * (float)rng.Next()));
         switch (style.Accompaniment)
         {
@@ -71,7 +75,7 @@ public static class Band
             }
 
             case Accompaniment.KeysOffbeat:
-                for (var beat = 0; beat < 4; beat += sparse ? 2 : 1)
+                for (var beat = 0; beat < meter; beat += sparse ? 2 : 1)
                 {
                     foreach (var p in voicing)
                     {
@@ -92,10 +96,28 @@ public static class Band
 
                 break;
 
+            case Accompaniment.WaltzChords:
+                // Beats two and three: a short chord, the second a touch lighter; the top note
+                // doubled on a harp on the second beat. A sparse bar keeps only the second beat.
+                for (var beat = 1; beat < meter; beat += sparse ? meter : 1)
+                {
+                    foreach (var p in voicing)
+                    {
+                        mix.Add(Voices.Later.Keys(Voices.Frequency(p + 12), 0.16, 0.9f), at + (beat * beatFrames), (beat == 1 ? 0.055f : 0.045f) * Touch(beat), ((p % 3) - 1) * 0.3f);
+                    }
+
+                    if (beat == 1)
+                    {
+                        mix.Add(Voices.Later.Pluck(Voices.Frequency(voicing[^1] + 12), 0.9, rng), at + (beat * beatFrames), 0.08f * level, 0.35f);
+                    }
+                }
+
+                break;
+
             default:
             {
                 int[] order = [0, 2, 1, 3];
-                for (var i = 0; i < 4; i += sparse ? 2 : 1)
+                for (var i = 0; i < Math.Min(4, meter); i += sparse ? 2 : 1)
                 {
                     var p = voicing[order[i] % voicing.Length] + 12;
                     mix.Add(Voices.Later.Bell(Voices.Frequency(p), 1.8, 2.0f), at + (i * beatFrames) + (i % 2 * eighth), 0.05f * Touch(i), (i - 1.5f) * 0.4f);
@@ -115,7 +137,7 @@ public static class Band
         }
 
         var count = sparse ? Math.Min(style.BassNotesPerBar, 2) : style.BassNotesPerBar;
-        var step = beatFrames * 4 / count;
+        var step = beatFrames * style.Meter / count;
         for (var i = 0; i < count; i++)
         {
             // Walk to the fifth on the off notes of a busy bass line.
@@ -128,10 +150,11 @@ public static class Band
     public static void Drums(Mix mix, MoodStyle style, int at, int beatFrames, Rng rng, float level)
     {
         var eighth = beatFrames / 2;
+        var meter = style.Meter;
         switch (style.Drums)
         {
             case 1:
-                for (var i = 0; i < 8; i++)
+                for (var i = 0; i < 2 * meter; i++)
                 {
                     mix.Add(Voices.Later.Shaker(rng), at + (i * eighth), (i % 2 == 0 ? 0.04f : 0.07f) * level, 0.3f);
                 }
@@ -140,14 +163,14 @@ public static class Band
             case 2:
                 mix.Add(Voices.Later.Kick(), at, 0.3f * level, 0);
                 mix.Add(Voices.Later.Kick(), at + (beatFrames * 2) + eighth, 0.2f * level, 0);
-                for (var i = 0; i < 8; i++)
+                for (var i = 0; i < 2 * meter; i++)
                 {
                     mix.Add(Voices.Later.Shaker(rng, 0.09, 0.8f), at + (i * eighth), 0.05f * level, -0.4f);
                 }
 
                 break;
             case 3:
-                for (var beat = 0; beat < 4; beat++)
+                for (var beat = 0; beat < meter; beat++)
                 {
                     mix.Add(Voices.Later.Kick(), at + (beat * beatFrames), (beat % 2 == 0 ? 0.32f : 0.16f) * level, 0);
                     if (beat % 2 == 1)
@@ -156,9 +179,18 @@ public static class Band
                     }
                 }
 
-                for (var i = 0; i < 8; i++)
+                for (var i = 0; i < 2 * meter; i++)
                 {
                     mix.Add(Voices.Later.Shaker(rng), at + (i * eighth), 0.05f * level, 0.45f);
+                }
+
+                break;
+            case 4:
+                // A ballroom's light hand: a soft kick on the one, a brush on two and three.
+                mix.Add(Voices.Later.Kick(), at, 0.24f * level, 0);
+                for (var beat = 1; beat < meter; beat++)
+                {
+                    mix.Add(Voices.Later.Shaker(rng, 0.12, 0.7f), at + (beat * beatFrames), (beat == 1 ? 0.09f : 0.07f) * level, 0.2f);
                 }
 
                 break;

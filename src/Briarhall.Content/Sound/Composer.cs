@@ -3,24 +3,13 @@ namespace Briarhall.Content.Sound;
 /// <summary>
 /// Writes and renders a piece of music for a name: the mood gives the style (tempo, key, chords,
 /// voices), the name seeds the melodies and nudges key and tempo, so two names of one mood are two
-/// tunes. A piece runs two to three minutes in sections (an intro, the tune, its variations, a
-/// bridge, a quiet break, an outro that leads back to the intro) and loops without a seam.
+/// tunes. A piece runs two to three minutes in its mood's sections (an intro, the tune, its
+/// variations, a bridge, a quiet break, an outro that leads back to the intro), is brought to its
+/// mood's loudness, and loops without a seam.
 /// </summary>
 public static class Composer
 {
     public const double MinimumSeconds = 120;
-
-    /// <summary>The parts of a piece: which chords, which melody, and how full the band is.</summary>
-    private enum Part
-    {
-        Intro,
-        Tune,
-        Variation,
-        Bridge,
-        Break,
-        Climax,
-        Outro,
-    }
 
     /// <summary>The piece for a name, with weather under it when the name ends in a weather word.</summary>
     public static byte[] Render(string name) => Render(name, tune => RenderMix(tune, Moods.ForName(tune)));
@@ -36,7 +25,9 @@ public static class Composer
             Ambience.Add(mix, w, Rng.FromName("weather:" + name));
         }
 
-        return OggOpus.Encode(mix.Interleaved(), 2, OggOpus.MusicBitrate, loop: true);
+        var samples = mix.Interleaved();
+        Loudness.Scale(samples, 2, Moods.Style(Moods.ForName(tune)).Loudness, OggOpus.Peak);
+        return OggOpus.Encode(samples, 2, OggOpus.MusicBitrate, loop: true);
     }
 
     public static Mix RenderMix(string name, Mood mood)
@@ -46,11 +37,15 @@ public static class Composer
         var tonic = style.Tonic + rng.Next(5) - 2;
         var tempo = style.Tempo * (0.96 + (rng.Next() * 0.08));
         var beat = 60.0 / tempo;
-        var form = Form(4 * beat);
+        var meter = style.Meter;
+        var form = Layout(style.Form, meter * beat);
 
-        // Whole frames per beat keep every bar the same length, so the loop length is exact.
-        var beatFrames = (int)Math.Round(beat * Mix.Rate);
-        var barFrames = beatFrames * 4;
+        // Whole frames per beat keep every bar the same length, so the loop length is exact; and
+        // a whole number of codec packets in the loop puts its seam where two packets meet.
+        var beats = meter * form.Sum(f => f.Bars);
+        var unit = OggOpus.PacketFrames / (int)System.Numerics.BigInteger.GreatestCommonDivisor(OggOpus.PacketFrames, beats);
+        var beatFrames = Math.Max(1, (int)Math.Round(beat * Mix.Rate / unit)) * unit;
+        var barFrames = beatFrames * meter;
         var mix = new Mix(barFrames * form.Sum(f => f.Bars), loop: true);
         var tune = Melodies.Phrase(style, style.Verse, tonic, rng);
         var answer = Melodies.Answer(tune, style, style.Verse[3], tonic, rng);
@@ -62,7 +57,7 @@ public static class Composer
         foreach (var (part, bars) in form)
         {
             var pass = seen[part] = seen.GetValueOrDefault(part) + 1;
-            var chords = part is Part.Bridge or Part.Break ? style.Bridge : style.Verse;
+            var chords = part is Part.Bridge or Part.Break or Part.Trio ? style.Bridge : style.Verse;
             var level = Level(part);
             for (var b = 0; b < bars; b++)
             {
@@ -71,7 +66,7 @@ public static class Composer
                 var last = b == bars - 1;
                 if (part != Part.Break || b % 2 == 0)
                 {
-                    Band.Accompany(mix, style, chord, tonic, at, beatFrames, rng, level, sparse: part is Part.Intro or Part.Break or Part.Outro);
+                    Band.Accompany(mix, style, chord, tonic, at, beatFrames, rng, level, sparse: part is Part.Intro or Part.Break or Part.Outro or Part.Trio);
                 }
 
                 if (style.Pad || part is Part.Break or Part.Outro)
@@ -85,9 +80,9 @@ public static class Composer
                     Band.Bass(mix, style, chord, tonic, at, beatFrames, level, sparse: part is Part.Intro or Part.Outro);
                 }
 
-                if (part is Part.Tune or Part.Variation or Part.Bridge or Part.Climax && !(last && part is Part.Bridge))
+                if (part is Part.Tune or Part.Variation or Part.Bridge or Part.Climax or Part.Groove or Part.Trio && !(last && part is Part.Bridge))
                 {
-                    Band.Drums(mix, style, at, beatFrames, rng, part == Part.Climax ? level * 1.1f : level * 0.85f);
+                    Band.Drums(mix, style, at, beatFrames, rng, part is Part.Climax or Part.Groove ? level * 1.1f : level * (part == Part.Trio ? 0.6f : 0.85f));
                 }
             }
 
@@ -101,24 +96,28 @@ public static class Composer
                     var first = part == Part.Tune && pass == 1 ? tune : Melodies.Ornament(tune, style, tonic, rng);
                     var second = part == Part.Tune && pass == 1 ? answer : Melodies.Ornament(answer, style, tonic, rng);
                     var voice = part == Part.Variation && pass % 2 == 0 ? Alternate(style.Lead) : style.Lead;
-                    PlayPhrase(mix, voice, first, start, beatFrames, beat, rng, level);
-                    PlayPhrase(mix, voice, second, start + (4 * barFrames), beatFrames, beat, rng, level);
+                    PlayPhrase(mix, voice, first, start, beatFrames, meter, beat, rng, level);
+                    PlayPhrase(mix, voice, second, start + (4 * barFrames), beatFrames, meter, beat, rng, level);
                     if (part != Part.Tune)
                     {
                         // A second voice a third or sixth under the tune's long notes.
-                        Counter(mix, style, [.. first, .. second.Select(n => n with { Beat = n.Beat + 16 })], chords, tonic, start, beatFrames, beat, rng, level);
+                        Counter(mix, [.. first, .. second.Select(n => n with { Beat = n.Beat + (4 * meter) })], chords, tonic, start, beatFrames, meter, beat, rng, level);
                     }
 
                     break;
                 }
 
                 case Part.Bridge:
-                    PlayPhrase(mix, Alternate(style.Lead), bridge, start, beatFrames, beat, rng, level);
-                    PlayPhrase(mix, Alternate(style.Lead), bridgeAnswer, start + (4 * barFrames), beatFrames, beat, rng, level);
+                    PlayPhrase(mix, Alternate(style.Lead), bridge, start, beatFrames, meter, beat, rng, level);
+                    PlayPhrase(mix, Alternate(style.Lead), bridgeAnswer, start + (4 * barFrames), beatFrames, meter, beat, rng, level);
+                    break;
+                case Part.Trio:
+                    PlayPhrase(mix, style.Lead, Melodies.Ornament(bridge, style, tonic, rng), start, beatFrames, meter, beat, rng, level * 0.85f);
+                    PlayPhrase(mix, style.Lead, Melodies.Ornament(bridgeAnswer, style, tonic, rng), start + (4 * barFrames), beatFrames, meter, beat, rng, level * 0.85f);
                     break;
                 case Part.Break:
                     // Only the opening of the tune, answered by silence.
-                    PlayPhrase(mix, style.Lead, [.. tune.Where(n => n.Beat < 6)], start, beatFrames, beat, rng, level * 0.8f);
+                    PlayPhrase(mix, style.Lead, [.. tune.Where(n => n.Beat < 1.5 * meter)], start, beatFrames, meter, beat, rng, level * 0.8f);
                     break;
             }
 
@@ -130,17 +129,13 @@ public static class Composer
         return mix;
     }
 
-    /// <summary>
-    /// The sections: an intro, the tune, its variation and the bridge, then more (a break, the
-    /// climax, the bridge again, another variation) until the piece is long enough, then the outro.
-    /// </summary>
-    private static List<(Part Part, int Bars)> Form(double barSeconds)
+    /// <summary>The mood's opening sections, then more in turn until the piece is long enough, then the outro.</summary>
+    public static List<(Part Part, int Bars)> Layout(Form shape, double barSeconds)
     {
-        var form = new List<(Part Part, int Bars)> { (Part.Intro, 4), (Part.Tune, 8), (Part.Variation, 8), (Part.Bridge, 8) };
-        (Part, int)[] more = [(Part.Break, 4), (Part.Climax, 8), (Part.Bridge, 8), (Part.Variation, 8), (Part.Tune, 8)];
+        var form = shape.Opening.ToList();
         for (var k = 0; (form.Sum(f => f.Bars) + 4) * barSeconds < MinimumSeconds; k++)
         {
-            form.Add(more[k % more.Length]);
+            form.Add(shape.More[k % shape.More.Length]);
         }
 
         form.Add((Part.Outro, 4));
@@ -153,7 +148,8 @@ public static class Composer
         Part.Intro or Part.Outro => 0.7f,
         Part.Break => 0.65f,
         Part.Tune => 0.9f,
-        Part.Climax => 1.05f,
+        Part.Climax or Part.Groove => 1.05f,
+        Part.Trio => 0.8f,
         _ => 1f,
     };
 
@@ -162,25 +158,26 @@ public static class Composer
         LeadVoice.Flute => LeadVoice.Keys,
         LeadVoice.Bell => LeadVoice.Flute,
         LeadVoice.Keys => LeadVoice.Flute,
+        LeadVoice.Strings => LeadVoice.Keys,
         _ => LeadVoice.Keys,
     };
 
-    private static void PlayPhrase(Mix mix, LeadVoice voice, IEnumerable<Melodies.Note> notes, int start, int beatFrames, double beat, Rng rng, float level)
+    private static void PlayPhrase(Mix mix, LeadVoice voice, IEnumerable<Melodies.Note> notes, int start, int beatFrames, int meter, double beat, Rng rng, float level)
     {
         foreach (var note in notes)
         {
             // A little give in time and touch, stronger on the bar's first beat, so no two notes strike alike.
             var at = start + (int)(note.Beat * beatFrames) + (int)(rng.Noise() * Mix.Rate * 0.006);
-            var touch = level * (note.Beat % 4 == 0 ? 1f : 0.85f + (0.1f * (float)rng.Next()));
+            var touch = level * (note.Beat % meter == 0 ? 1f : 0.85f + (0.1f * (float)rng.Next()));
             Band.Lead(mix, voice, note.Pitch, note.Length * beat, Math.Max(0, at), rng, touch);
         }
     }
 
-    private static void Counter(Mix mix, MoodStyle style, IReadOnlyList<Melodies.Note> notes, Chord[] chords, int tonic, int start, int beatFrames, double beat, Rng rng, float level)
+    private static void Counter(Mix mix, IReadOnlyList<Melodies.Note> notes, Chord[] chords, int tonic, int start, int beatFrames, int meter, double beat, Rng rng, float level)
     {
         foreach (var note in notes.Where(n => n.Length >= 1.5))
         {
-            var chord = chords[(int)(note.Beat / 4) % 4];
+            var chord = chords[(int)(note.Beat / meter) % 4];
             var below = Melodies.ChordPitches(chord, tonic, note.Pitch - 10, note.Pitch - 3);
             if (below.Length == 0)
             {

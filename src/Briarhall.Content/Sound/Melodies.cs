@@ -12,13 +12,16 @@ public static class Melodies
         var low = tonic + 12;
         var high = tonic + 26;
         var pitch = Nearest(ChordPitches(chords[0], tonic, low, high), tonic + 19);
+        var meter = style.Meter;
         for (var b = 0; b < 4; b++)
         {
-            var rhythm = b == 3 ? [2.0, 2.0] : rng.Pick(style.Rhythms);
+            // The closing bar: two halves in common time, a dotted half in a waltz.
+            var rhythm = b == 3 ? (meter == 3 ? [3.0] : [2.0, 2.0]) : rng.Pick(style.Rhythms);
             var beat = 0.0;
             for (var k = 0; k < rhythm.Length; k++)
             {
-                var strong = beat % 2 == 0;
+                // The downbeat is strong in every metre; common time leans on its third beat too.
+                var strong = beat == 0 || (meter == 4 && beat == 2);
                 var last = b == 3 && k == rhythm.Length - 1;
                 if (!last && k > 0 && rng.Chance(style.RestChance))
                 {
@@ -41,7 +44,7 @@ public static class Melodies
                     pitch = Step(style, tonic, pitch, rng.Pick([-2, -1, -1, 1, 1, 2]));
                 }
 
-                notes.Add(new Note((b * 4) + beat, rhythm[k], pitch));
+                notes.Add(new Note((b * meter) + beat, rhythm[k], pitch));
                 beat += rhythm[k];
             }
         }
@@ -52,18 +55,19 @@ public static class Melodies
     /// <summary>The phrase again with a new last bar that comes to rest on the last chord's root, an octave step away.</summary>
     public static List<Note> Answer(List<Note> phrase, MoodStyle style, Chord lastChord, int tonic, Rng rng)
     {
-        var answer = phrase.Where(n => n.Beat < 12).ToList();
+        var meter = style.Meter;
+        var answer = phrase.Where(n => n.Beat < 3 * meter).ToList();
         var tones = ChordPitches(lastChord, tonic, tonic + 12, tonic + 26);
         var pitch = answer.Count > 0 ? answer[^1].Pitch : tonic + 19;
         var rhythm = rng.Pick(style.Rhythms);
-        var beat = 12.0;
+        var beat = 3.0 * meter;
         for (var k = 0; k < rhythm.Length; k++)
         {
             var last = k == rhythm.Length - 1;
             pitch = last
                 ? Nearest(tones.Where(p => Mod(p - tonic - lastChord.Root, 12) == 0).DefaultIfEmpty(pitch).ToArray(), pitch)
                 : Nearest(tones, pitch + rng.Pick([-4, -2, 2, 4]));
-            answer.Add(new Note(beat, last ? 16 - beat : rhythm[k], pitch));
+            answer.Add(new Note(beat, last ? (4 * meter) - beat : rhythm[k], pitch));
             beat += rhythm[k];
         }
 

@@ -22,6 +22,9 @@ public enum Accompaniment
     KeysOffbeat,
     PulsingPluck,
     BellArpeggio,
+
+    /// <summary>The waltz's oom-pah-pah: the bass takes the first beat, a light chord the second and third.</summary>
+    WaltzChords,
 }
 
 public enum LeadVoice
@@ -30,7 +33,32 @@ public enum LeadVoice
     Bell,
     Keys,
     Pluck,
+    Strings,
 }
+
+/// <summary>The sections a piece is made of (<see cref="Composer"/> says what each plays).</summary>
+public enum Part
+{
+    Intro,
+    Tune,
+    Variation,
+    Bridge,
+    Break,
+    Climax,
+    Outro,
+
+    /// <summary>The full band with no tune over it: the groove alone.</summary>
+    Groove,
+
+    /// <summary>The bridge's chords again, lighter, the bridge tune ornamented in the lead's own voice.</summary>
+    Trio,
+}
+
+/// <summary>
+/// A mood's layout: the sections that open every piece, those added in turn until the piece is long
+/// enough, then the outro (four bars) that leads back round to the intro.
+/// </summary>
+public sealed record Form((Part Part, int Bars)[] Opening, (Part Part, int Bars)[] More);
 
 public sealed record MoodStyle(
     Mood Mood,
@@ -46,7 +74,10 @@ public sealed record MoodStyle(
     int Drums,
     double RestChance,
     double[][] Rhythms,
-    float ReverbWet);
+    float ReverbWet,
+    int Meter,
+    Form Form,
+    double Loudness);
 
 /// <summary>The seven moods' styles, and which mood a music name belongs to.</summary>
 public static class Moods
@@ -67,44 +98,71 @@ public static class Moods
     private static readonly double[][] Flowing = [[1, 1, 2], [2, 1, 1], [1.5, 0.5, 2], [1, 1, 1, 1], [3, 1], [2, 2]];
     private static readonly double[][] Lively = [[0.5, 0.5, 1, 1, 1], [1, 0.5, 0.5, 2], [1, 1, 0.5, 0.5, 1], [1.5, 0.5, 1, 1], [0.5, 0.5, 0.5, 0.5, 2]];
     private static readonly double[][] Slow = [[2, 2], [3, 1], [4], [1, 1, 2], [2, 1, 1]];
+    private static readonly double[][] Waltz = [[1, 1, 1], [2, 1], [1.5, 0.5, 1], [3], [1, 2], [0.5, 0.5, 1, 1]];
 
+    // The layouts. Calm and tender unfold slowly with a break in the middle; happy is verse and
+    // chorus (the climax) twice over; tense starts on its pulse alone and keeps dropping to the bare
+    // groove; the waltz goes tune, tune, bridge and trio, like a ballroom's.
+    private static readonly Form Song = new(
+        [(Part.Intro, 4), (Part.Tune, 8), (Part.Variation, 8), (Part.Bridge, 8)],
+        [(Part.Break, 4), (Part.Climax, 8), (Part.Bridge, 8), (Part.Variation, 8), (Part.Tune, 8)]);
+
+    private static readonly Form Chorus = new(
+        [(Part.Intro, 4), (Part.Tune, 8), (Part.Climax, 8), (Part.Variation, 8), (Part.Climax, 8), (Part.Bridge, 8)],
+        [(Part.Break, 4), (Part.Climax, 8), (Part.Variation, 8), (Part.Climax, 8)]);
+
+    private static readonly Form Pulse = new(
+        [(Part.Intro, 8), (Part.Groove, 4), (Part.Tune, 8), (Part.Groove, 4), (Part.Bridge, 8), (Part.Break, 4), (Part.Climax, 8)],
+        [(Part.Groove, 4), (Part.Variation, 8), (Part.Bridge, 8), (Part.Break, 4), (Part.Climax, 8)]);
+
+    private static readonly Form Ballroom = new(
+        [(Part.Intro, 4), (Part.Tune, 8), (Part.Variation, 8), (Part.Bridge, 8), (Part.Trio, 8), (Part.Tune, 8), (Part.Climax, 8)],
+        [(Part.Trio, 8), (Part.Bridge, 8), (Part.Variation, 8), (Part.Climax, 8)]);
+
+    /// <summary>
+    /// A mood's style. Loudness is the integrated loudness (LUFS) a piece is brought to: the lively
+    /// moods up front, the quiet ones behind them, sadness softest, so a scene change from one to
+    /// another is felt without anyone reaching for the volume.
+    /// </summary>
     public static MoodStyle Style(Mood mood) => mood switch
     {
-        // F major: I – vi – IV – V with sevenths; the bridge leans on ii and iii.
-        Mood.Calm => new(mood, 72, 53, Major,
+        // F major, an easy walking pace: I – vi – IV – V with sevenths, a piano over a harp and a
+        // soft shaker (the variations hand the tune to a flute).
+        Mood.Calm => new(mood, 84, 53, Major,
             [new(0, Maj7), new(9, Min7), new(5, Maj7), new(7, Sus4)],
             [new(2, Min7), new(4, Min7), new(5, Maj7), new(7, Dom7)],
-            Accompaniment.HarpArpeggio, LeadVoice.Flute, true, 1, 0, 0.15, Flowing, 2.6f),
+            Accompaniment.HarpArpeggio, LeadVoice.Keys, true, 1, 1, 0.15, Flowing, 2.2f, 4, Song, -19),
         // G major: I – V – vi – IV, bright and bouncing.
         Mood.Happy => new(mood, 108, 55, Major,
             [new(0, Maj), new(7, Maj), new(9, Min), new(5, Maj)],
             [new(5, Maj), new(7, Maj), new(4, Min), new(9, Min7)],
-            Accompaniment.KeysOffbeat, LeadVoice.Bell, false, 2, 1, 0.08, Lively, 1.8f),
-        // D major: I – iii – IV – V, warm keys under a soft flute.
-        Mood.Tender => new(mood, 66, 50, Major,
-            [new(0, Maj7), new(4, Min7), new(5, Maj7), new(7, Sus4)],
-            [new(9, Min7), new(5, Add9), new(2, Min7), new(7, Dom7)],
-            Accompaniment.KeysArpeggio, LeadVoice.Flute, true, 1, 0, 0.2, Slow, 2.8f),
+            Accompaniment.KeysOffbeat, LeadVoice.Bell, false, 2, 1, 0.08, Lively, 1.8f, 4, Chorus, -16.5),
+        // E flat major, slow: I – V – vi – IV with added ninths, bowed strings over a piano.
+        Mood.Tender => new(mood, 58, 51, Major,
+            [new(0, Add9), new(7, Sus4), new(9, Min7), new(5, Add9)],
+            [new(2, Min7), new(7, Dom7), new(4, Min7), new(9, Min7)],
+            Accompaniment.KeysArpeggio, LeadVoice.Strings, true, 1, 0, 0.2, Slow, 3.0f, 4, Song, -20),
         // A minor: i – VI – III – VII, slow, with a pad under the piano.
         Mood.Sad => new(mood, 62, 57, Minor,
             [new(0, MinAdd9), new(8, Maj7), new(3, Maj), new(10, Maj)],
             [new(5, Min7), new(0, Min), new(8, Maj7), new(7, Sus4)],
-            Accompaniment.KeysArpeggio, LeadVoice.Keys, true, 1, 0, 0.25, Slow, 3.0f),
+            Accompaniment.KeysArpeggio, LeadVoice.Keys, true, 1, 0, 0.25, Slow, 3.0f, 4, Song, -21.5),
         // D minor: i – VI – VII – V over a pulsing bass and a ticking beat.
         Mood.Tense => new(mood, 96, 50, Minor,
             [new(0, Min), new(8, Maj), new(10, Maj), new(7, Dom7)],
             [new(0, Min), new(1, Maj), new(0, Min), new(7, Dom7)],
-            Accompaniment.PulsingPluck, LeadVoice.Pluck, true, 8, 2, 0.3, Flowing, 1.6f),
-        // C major: I – IV – V – I with ii, bells and a light band.
-        Mood.Festive => new(mood, 120, 48, Major,
+            Accompaniment.PulsingPluck, LeadVoice.Pluck, true, 8, 2, 0.3, Flowing, 1.6f, 4, Pulse, -17),
+        // A waltz in C major, a bar to the step: I – IV – V7 – I, bells over oom-pah-pah; the bridge
+        // turns to vi and ii.
+        Mood.Festive => new(mood, 156, 48, Major,
             [new(0, Maj), new(5, Maj), new(7, Dom7), new(0, Maj)],
             [new(9, Min), new(2, Min7), new(7, Sus4), new(7, Dom7)],
-            Accompaniment.HarpArpeggio, LeadVoice.Bell, false, 4, 3, 0.05, Lively, 1.6f),
+            Accompaniment.WaltzChords, LeadVoice.Bell, false, 1, 4, 0.05, Waltz, 1.9f, 3, Ballroom, -16),
         // E dorian: glassy bells over a pad; the bridge wanders to the major sixth chord.
         _ => new(Mood.Mystery, 70, 52, Dorian,
             [new(0, MinAdd9), new(5, Dom7), new(0, Min7), new(10, Add9)],
             [new(8, Maj7), new(3, Maj7), new(5, Maj), new(7, Sus4)],
-            Accompaniment.BellArpeggio, LeadVoice.Bell, true, 1, 0, 0.3, Slow, 3.2f),
+            Accompaniment.BellArpeggio, LeadVoice.Bell, true, 1, 0, 0.3, Slow, 3.2f, 4, Song, -19.5),
     };
 
     private static readonly (Mood Mood, string[] Words)[] Keywords =

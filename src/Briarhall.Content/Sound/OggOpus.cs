@@ -12,29 +12,44 @@ namespace Briarhall.Content.Sound;
 /// </summary>
 public static class OggOpus
 {
-    public const int MusicBitrate = 32_000;
+    /// <summary>
+    /// Music's rate: the least at which the codec keeps a stereo mix as wide as it is. Below it the
+    /// codec narrows the mix toward the middle, and the room's reverb, panned wide, goes with it (at
+    /// 32 kbit/s a quiet piece loses nearly 2 dB).
+    /// </summary>
+    public const int MusicBitrate = 38_000;
     public const int EffectBitrate = 32_000;
+
+    /// <summary>The highest sample level a sound is encoded at, leaving the codec room to overshoot.</summary>
+    public const float Peak = 0.89f;
 
     /// <summary>20 ms packets: Opus's usual size, good for music.</summary>
     private const int PacketMs = 20;
 
-    /// <summary>How much of a loop's end is played into the encoder before its start.</summary>
-    private const int PrimeMs = 40;
+    /// <summary>Frames in a packet. A loop a whole number of packets long has its seam where packets meet.</summary>
+    public static int PacketFrames => Mix.Rate * PacketMs / 1000;
+
+    /// <summary>
+    /// How much of a loop's end is played into the stream before its start (and dropped by the
+    /// pre-skip): long enough that a decoder starting afresh has settled onto the state it would
+    /// have had, playing on from the end, by the time the start comes.
+    /// </summary>
+    private const int PrimeMs = 500;
 
     /// <summary>Packets per page, about a second: pages are the unit a damaged file loses.</summary>
     private const int PacketsPerPage = 50;
 
     private const uint Serial = 0x4252_4841;
 
-    /// <summary>Packets encoded in one stretch (10 s) and heard before it by its encoder (0.5 s).</summary>
+    /// <summary>Packets encoded in one stretch (10 s) and heard before it by its encoder (2 s: at the full rate the encoder needs that long to settle into the state the decoder carries over).</summary>
     internal const int StretchPackets = 500;
 
-    internal const int WarmUpPackets = 25;
+    internal const int WarmUpPackets = 100;
 
     static OggOpus() => OpusCodecFactory.AttemptToUseNativeLibrary = false;
 
     /// <summary>Encodes interleaved samples at <see cref="Mix.Rate"/>; peaks above <paramref name="peak"/> are scaled down to it.</summary>
-    public static byte[] Encode(float[] samples, int channels, int bitrate, bool loop, float peak = 0.89f)
+    public static byte[] Encode(float[] samples, int channels, int bitrate, bool loop, float peak = Peak)
     {
         var rate = Mix.Rate;
         var frames = samples.Length / channels;
@@ -42,35 +57,41 @@ public static class OggOpus
         var lookahead = NewEncoder(channels, bitrate).Lookahead;
 
         var prime = loop && frames > 0 ? Math.Min(frames, rate * PrimeMs / 1000) : 0;
-        var packetFrames = rate * PacketMs / 1000;
+        var packetFrames = PacketFrames;
         var needed = prime + frames + lookahead;
         var packets = (needed + packetFrames - 1) / packetFrames;
-        var input = new float[packets * packetFrames * channels];
-        for (var i = 0; i < packets * packetFrames; i++)
+
+        // A loop's first encoder starts one loop before the last encoder starts, and hears what it
+        // heard: both then code the loop's start (the last one after the end) in the same state, to
+        // the same packets, and what plays on from the end is what plays at the start.
+        var stretches = (packets + StretchPackets - 1) / StretchPackets;
+        var wholePackets = frames % packetFrames == 0 ? frames / packetFrames : 0;
+        var leadPackets = !loop || frames == 0 ? 0
+            : stretches > 1 && wholePackets > 0 ? wholePackets - (((stretches - 1) * StretchPackets) - WarmUpPackets)
+            : WarmUpPackets;
+        var lead = leadPackets * packetFrames;
+        var input = new float[(lead + (packets * packetFrames)) * channels];
+        for (var i = -lead; i < packets * packetFrames; i++)
         {
             // Before the start: the loop's end; after the end: its start again, or silence.
             var source = i - prime;
-            if (source >= frames)
+            if (source >= frames || source < 0)
             {
                 if (!loop || frames == 0)
                 {
                     break;
                 }
 
-                source %= frames;
-            }
-            else if (source < 0)
-            {
-                source += frames;
+                source = ((source % frames) + frames) % frames;
             }
 
             for (var c = 0; c < channels; c++)
             {
-                input[(i * channels) + c] = Math.Clamp(samples[(source * channels) + c] * gain, -1f, 1f);
+                input[((lead + i) * channels) + c] = Math.Clamp(samples[(source * channels) + c] * gain, -1f, 1f);
             }
         }
 
-        var encoded = EncodePackets(input, channels, bitrate, packetFrames, packets);
+        var encoded = EncodePackets(input, leadPackets, channels, bitrate, packetFrames, packets);
 
         var toGranule = OpusStream.GranuleRate / rate;
         var preSkip = (prime + lookahead) * toGranule;
@@ -111,11 +132,11 @@ public static class OggOpus
 
     /// <summary>
     /// The packets of a whole piece, encoded ten seconds at a time side by side. Each stretch's
-    /// encoder first hears the half second before it (those packets are dropped), so its state
+    /// encoder first hears the two seconds before it (those packets are dropped), so its state
     /// matches what the decoder carries over from the stretch before: the joins do not show. Where
     /// the stretches fall depends only on the length, so the bytes do not depend on the machine.
     /// </summary>
-    private static byte[][] EncodePackets(float[] input, int channels, int bitrate, int packetFrames, int packets)
+    private static byte[][] EncodePackets(float[] input, int leadPackets, int channels, int bitrate, int packetFrames, int packets)
     {
         var encoded = new byte[packets][];
         var stretches = (packets + StretchPackets - 1) / StretchPackets;
@@ -125,9 +146,9 @@ public static class OggOpus
             var first = k * StretchPackets;
             var end = Math.Min(packets, first + StretchPackets);
             var buffer = new byte[4000];
-            for (var p = Math.Max(0, first - WarmUpPackets); p < end; p++)
+            for (var p = k == 0 ? -leadPackets : first - WarmUpPackets; p < end; p++)
             {
-                var length = encoder.Encode(input.AsSpan(p * packetFrames * channels, packetFrames * channels), packetFrames, buffer, buffer.Length);
+                var length = encoder.Encode(input.AsSpan((leadPackets + p) * packetFrames * channels, packetFrames * channels), packetFrames, buffer, buffer.Length);
                 if (p >= first)
                 {
                     encoded[p] = buffer[..length];

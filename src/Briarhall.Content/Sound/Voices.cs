@@ -54,8 +54,9 @@ public static class Voices
             line[i] = rng.Noise();
         }
 
-        // A soft pick: smooth the initial noise so the attack is round rather than scratchy.
-        for (var pass = 0; pass < 4; pass++)
+        // A soft pick: smooth the initial noise so the attack is round rather than scratchy (as
+        // smooth at any rate: more passes at a higher one).
+        for (var pass = 0; pass < Mix.Rate / 6000; pass++)
         {
             for (var i = 1; i < period; i++)
             {
@@ -66,22 +67,29 @@ public static class Voices
         var n = Frames(ring);
         var s = new float[n];
         var pos = 0;
-        float soft = 0;
+        float soft = 0, before = line[^1];
+        var felt = OnePole(2300);
         for (var i = 0; i < n; i++)
         {
             var next = pos + 1 == period ? 0 : pos + 1;
             var v = line[pos];
-            line[pos] = (v + line[next]) * 0.5f * damping;
+            // A three-tap loop filter: the string loses its highs at the same pace at any rate.
+            line[pos] = ((0.25f * before) + (0.5f * v) + (0.25f * line[next])) * damping;
+            before = v;
             pos = next;
             // A felt-tipped pluck: the string's first scratchy pass is rounded off and eased in.
-            soft += 0.45f * (v - soft);
+            soft += felt * (v - soft);
             s[i] = soft * Fade(i, n) * Attack(i / (float)Mix.Rate, 0.012f);
         }
 
         return s;
     }
 
-    private static int PluckPeriod(float freq) => Math.Max(2, (int)MathF.Round(Mix.Rate / freq));
+    /// <summary>The delay line's length: the loop filter adds one frame of delay of its own.</summary>
+    private static int PluckPeriod(float freq) => Math.Max(2, (int)MathF.Round((Mix.Rate / freq) - 1));
+
+    /// <summary>The coefficient of a one-pole low-pass (<c>y += k * (x - y)</c>) with its corner at <paramref name="hz"/>.</summary>
+    public static float OnePole(float hz) => 1 - MathF.Exp(-TwoPi * hz / Mix.Rate);
 
     private static readonly float[] PadDetune = [0.997f, 1.0f, 1.0035f];
 
@@ -97,6 +105,7 @@ public static class Voices
         var detune = PadDetune;
         var phases = detune.Select(_ => (float)rng.Next()).ToArray();
         float low = 0;
+        var warmth = OnePole(320);
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)Mix.Rate;
@@ -107,7 +116,7 @@ public static class Voices
             }
 
             // One-pole low-pass: keeps the pad behind the melody.
-            low += 0.08f * (v - low);
+            low += warmth * (v - low);
             var env = Math.Min(1f, t / attack) * Release(i, held, 1.1);
             s[i] = low * env / detune.Length;
         }
@@ -123,17 +132,69 @@ public static class Voices
         var s = new float[n];
         float phase = 0;
         float breath = 0;
+        var breathTone = OnePole(200);
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)Mix.Rate;
             var vib = 1 + (0.004f * MathF.Sin(TwoPi * 5.2f * t) * Math.Min(1f, Math.Max(0f, (t - 0.25f) * 3)));
             phase += freq * vib / Mix.Rate;
-            breath += 0.05f * (rng.Noise() - breath);
+            breath += breathTone * (rng.Noise() - breath);
             var env = Attack(t, 0.09f) * Release(i, held, 0.25) * (0.85f + (0.15f * MathF.Exp(-t * 4)));
             s[i] = env * (MathF.Sin(TwoPi * phase) + (0.18f * MathF.Sin(TwoPi * 2 * phase)) + (0.06f * MathF.Sin(TwoPi * 3 * phase)) + (0.25f * breath));
         }
 
         return s;
+    }
+
+    /// <summary>
+    /// Bowed strings (a violin or viola section): a band-limited sawtooth through two low-passes whose
+    /// corner opens as the bow bites, a slow swell, a vibrato that comes in late, and a little bow noise.
+    /// </summary>
+    public static float[] Strings(float freq, double seconds, Rng rng)
+    {
+        var n = Frames(seconds + StringsTail);
+        var held = Frames(seconds);
+        var s = new float[n];
+        float phase = (float)rng.Next(), one = 0, two = 0, hiss = 0;
+        var hissTone = OnePole(3000);
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Mix.Rate;
+            var vib = 1 + (0.005f * MathF.Sin(TwoPi * 5.6f * t) * Math.Clamp((t - 0.3f) * 2, 0, 1));
+            var step = freq * vib / Mix.Rate;
+            phase += step;
+            phase -= MathF.Floor(phase);
+            var saw = (2 * phase) - 1 - PolyBlep(phase, step);
+            var swell = Attack(t, 0.18f) * Release(i, held, StringsTail);
+            var corner = OnePole(Math.Min(900 + (2600 * swell), Mix.Rate / 3f));
+            one += corner * (saw - one);
+            two += corner * (one - two);
+            hiss += hissTone * (rng.Noise() - hiss);
+            s[i] = swell * (two + (0.04f * hiss));
+        }
+
+        return s;
+    }
+
+    /// <summary>How long a bowed note sounds on after it is let go.</summary>
+    private const double StringsTail = 0.35;
+
+    /// <summary>The correction that takes the aliasing out of a sawtooth's jump (polynomial band-limited step).</summary>
+    private static float PolyBlep(float phase, float step)
+    {
+        if (phase < step)
+        {
+            var x = phase / step;
+            return (x + x) - (x * x) - 1;
+        }
+
+        if (phase > 1 - step)
+        {
+            var x = (phase - 1) / step;
+            return (x * x) + (x + x) + 1;
+        }
+
+        return 0;
     }
 
     /// <summary>Round bass: a sine with a touch of its octave and a plucked envelope.</summary>
@@ -230,6 +291,12 @@ public static class Voices
         {
             var own = rng.Fork(Frames(seconds + LeadTail));
             return () => Voices.Lead(freq, seconds, own);
+        }
+
+        public static Func<float[]> Strings(float freq, double seconds, Rng rng)
+        {
+            var own = rng.Fork(1 + Frames(seconds + StringsTail));
+            return () => Voices.Strings(freq, seconds, own);
         }
 
         public static Func<float[]> Shaker(Rng rng, double length = 0.09, float tone = 0.5f)

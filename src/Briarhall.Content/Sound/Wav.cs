@@ -5,8 +5,11 @@ namespace Briarhall.Content.Sound;
 /// <summary>16-bit PCM RIFF WAVE encoding.</summary>
 public static class Wav
 {
-    /// <summary>The rate every sound is made at: one Opus can code as it is (Opus takes 8, 12, 16, 24 or 48 kHz).</summary>
-    public const int SampleRate = 24_000;
+    /// <summary>
+    /// The rate every sound is made at: Opus's full rate (it takes 8, 12, 16, 24 or 48 kHz), the only
+    /// one that keeps the air above 12 kHz, the hiss of rain and the shimmer of cymbals and bells.
+    /// </summary>
+    public const int SampleRate = 48_000;
 
     /// <summary>The gain that brings the loudest sample down to <paramref name="peak"/> (1 when it is already below).</summary>
     public static float PeakGain(float[] samples, float peak)
