@@ -1110,22 +1110,29 @@ internal static class Interiors
         s.Window(new SKRect(300, 360, 420, 560), arched: false, curtains: true, columns: 2, rows: 3);
         Shelves(s, new SKRect(180, 330, 270, 820), 6);
         Shelves(s, new SKRect(450, 330, 540, 820), 6);
-        // The writing desk with a green-shaded lamp, papers and an inkwell.
+        // The writing desk under the window, wide enough to show either side of whoever stands at it:
+        // papers strewn over it, an inkwell and a green-shaded lamp.
         var wood = new SKColor(0x5A, 0x34, 0x22);
-        using (var top = s.Grad(0, 860, 0, 900, Pal.Shade(wood, 0.2f), wood))
+        using (var top = s.Grad(0, 700, 0, 750, Pal.Shade(wood, 0.2f), wood))
         {
-            s.Poly(top, new(180, 900), new(540, 900), new(510, 860), new(210, 860));
+            s.Poly(top, new(60, 760), new(660, 760), new(600, 700), new(120, 700));
         }
 
-        s.Rect(Pal.Shade(wood, -0.25f), 190, 900, 340, 130);
-        s.Rect(Pal.Shade(wood, -0.45f), 340, 930, 40, 100);
-        s.Rect(Pal.Ivory, 260, 868, 90, 22);
-        s.Rect(Pal.IvoryShade, 270, 872, 80, 20);
-        s.Rect(Pal.Ink, 400, 862, 16, 18);
-        using var shade = s.Grad(0, 780, 0, 820, new SKColor(0x4A, 0x8A, 0x5A), new SKColor(0x1E, 0x4A, 0x2A));
-        s.Poly(shade, new(440, 820), new(500, 820), new(488, 790), new(452, 790));
-        s.Rect(Pal.Gold, 467, 820, 6, 42);
-        s.Lamp(470, 826, 260);
+        s.Rect(Pal.Shade(wood, -0.25f), 70, 760, 580, 150);
+        s.Rect(Pal.Shade(wood, -0.45f), 340, 790, 40, 120);
+        foreach (var (x, y, angle) in new[] { (130f, 716f, -8f), (180f, 724f, 6f), (540f, 712f, 10f), (470f, 726f, -4f) })
+        {
+            s.C.Save();
+            s.C.RotateDegrees(angle, x + 40, y + 10);
+            s.Rect(Pal.Ivory, x, y, 80, 22);
+            s.C.Restore();
+        }
+
+        s.Rect(Pal.Ink, 250, 700, 16, 18);
+        using var shade = s.Grad(0, 600, 0, 640, new SKColor(0x4A, 0x8A, 0x5A), new SKColor(0x1E, 0x4A, 0x2A));
+        s.Poly(shade, new(570, 640), new(640, 640), new(626, 606), new(584, 606));
+        s.Rect(Pal.Gold, 602, 640, 6, 64);
+        s.Lamp(605, 650, 280);
         s.Shows("desk", "desk lamp", "papers", "shelves");
         Fx.Motes(s.C, s.R, new SKRect(250, 350, 480, 900), s.Hour == Hour.Night ? 10 : 45, Pal.RoseGoldLight, 2.5f);
         if (s.Hour != Hour.Night)
@@ -1217,11 +1224,21 @@ internal static class Interiors
 
         // The armchair in the middle of the room, its back to the window.
         var velvet = Pal.RoseDeep;
-        k.Box(0.3f, 0.5f, 0.3f, 0.5f, 30, 100, velvet);
-        using (var back = s.Paint(Pal.Shade(velvet, 0.08f)))
+        using (var back = s.Paint(Pal.Shade(velvet, -0.1f)))
         {
-            s.Poly(back, k.P(0.3f, 0.5f, 100), k.P(0.5f, 0.5f, 100), k.P(0.5f, 0.5f, 230), k.P(0.3f, 0.5f, 230));
+            using var path = new SKPath();
+            path.MoveTo(k.P(0.3f, 0.3f, 30));
+            path.LineTo(k.P(0.3f, 0.3f, 160));
+            var top = k.P(0.3f, 0.4f, 215);
+            path.QuadTo(top, k.P(0.3f, 0.5f, 160));
+            path.LineTo(k.P(0.3f, 0.5f, 30));
+            path.Close();
+            s.C.DrawPath(path, back);
         }
+
+        k.Box(0.3f, 0.5f, 0.3f, 0.5f, 30, 80, velvet);
+        k.Box(0.34f, 0.5f, 0.28f, 0.32f, 30, 100, Pal.Shade(velvet, 0.05f));
+        k.Box(0.34f, 0.5f, 0.48f, 0.52f, 30, 100, Pal.Shade(velvet, 0.05f));
 
         s.Shows("armchair");
 
