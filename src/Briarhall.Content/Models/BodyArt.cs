@@ -123,6 +123,10 @@ internal static class BodyArt
         // No outline over the top of the shoulder: a bare arm runs on from the shoulder unbroken.
         c.Save();
         c.ClipRect(new SKRect(shoulder.X - 60, shoulder.Y - 80, shoulder.X + 60, shoulder.Y + 6), SKClipOperation.Difference, true);
+
+        // Nor down its inner side to the armpit, where the arm turns into the chest.
+        var inward = shoulder.X > 0 ? -1 : 1;
+        c.ClipRect(SKRect.Create(inward < 0 ? shoulder.X - 60 : shoulder.X, shoulder.Y - 80, 60, 150), SKClipOperation.Difference, true);
         using (var outline = Stroke(l.SkinLine, 2.8f))
         {
             c.DrawPath(arm, outline);
