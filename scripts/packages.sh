@@ -9,8 +9,8 @@ headless_packages=(xvfb xauth libxtst6)
 # entry's validator; without them those tests are skipped. (For players the engine is optional too:
 # read aloud needs it.)
 test_optional_packages=(postgresql espeak-ng desktop-file-utils)
-# The load generator of bench/ServerLoad.
-bench_packages=(wrk)
+# The load generator, the load balancer and the database shell of the server benchmarks (bench/ServerLoad, bench/ClusterLoad).
+bench_packages=(wrk haproxy sqlite3)
 # What docs/operating.md runs the server with: the database and the reverse proxy.
 operate_packages=(postgresql nginx)
 

@@ -17,7 +17,7 @@ internal static class Audit
                (SELECT COUNT(*) FROM spends s WHERE s.account_id = a.id AND s.state = 1 AND s.used_for = 'item'),
                (SELECT COUNT(*) FROM owned_items o WHERE o.account_id = a.id),
                (SELECT COUNT(*) FROM saves v WHERE v.account_id = a.id)
-        FROM accounts a
+        FROM accounts a WHERE a.uid LIKE 'cluster-%'
         """;
 
     public static async Task<List<string>> CheckAsync(Cluster cluster, Load load)

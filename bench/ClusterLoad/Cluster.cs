@@ -15,6 +15,29 @@ internal sealed class Cluster : IAsyncDisposable
     private readonly string adminConnection;
     private int next;
 
+    private readonly bool attached;
+
+    private Cluster(string api, string connection)
+    {
+        attached = true;
+        folder = "";
+        adminConnection = connection;
+        Schema = "";
+        Connection = connection;
+        ApiUrls.Add(api);
+        Http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024 }) { Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    /// <summary>Servers started by someone else behind one address (a load balancer), on the database the connection string names.</summary>
+    public static Cluster Attach(string api, string connection) => new(api, connection);
+
+    /// <summary>Writes the seed the load buys from into a content folder, for servers started by someone else.</summary>
+    public static void WriteSeed(string content)
+    {
+        Directory.CreateDirectory(Path.Combine(content, "seed"));
+        File.WriteAllText(Path.Combine(content, "seed", "seed.json"), Seed());
+    }
+
     private Cluster(string folder, string adminConnection, string schema, int count)
     {
         this.folder = folder;
@@ -130,6 +153,11 @@ internal sealed class Cluster : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
+        if (attached)
+        {
+            return;
+        }
+
         foreach (var p in processes)
         {
             p.Kill(entireProcessTree: true);

@@ -4,6 +4,15 @@ using Briarhall.Bench.ClusterLoad;
 
 // Usage: ClusterLoad --server Briarhall.Server.dll --postgres "<connection string>" [--processes 1,2,4]
 //        [--seconds 10] [--accounts 256] [--workers 128]
+// ClusterLoad --write-seed DIR: the seed its load buys from, for servers started by a script (scaling.sh).
+// ClusterLoad --target API_URL --postgres "<connection string of the servers' schema>": one run of the load
+// against servers someone else started (behind a load balancer), and the audit.
+if (args is ["--write-seed", var seedFolder])
+{
+    Cluster.WriteSeed(seedFolder);
+    return 0;
+}
+
 var options = Options.Parse(args);
 if (options is null)
 {
@@ -13,6 +22,25 @@ if (options is null)
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"{options.Workers} workers, {options.Accounts} accounts, {options.Seconds} s per run, {Environment.ProcessorCount} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+if (options.Target is { } target)
+{
+    await using var attached = Cluster.Attach(target, options.Postgres);
+    var mixed = new Load(attached, options);
+    await mixed.SignUpAsync();
+    var clock = Stopwatch.StartNew();
+    await mixed.RunAsync(TimeSpan.FromSeconds(options.Seconds));
+    var perSecond = mixed.Requests / clock.Elapsed.TotalSeconds;
+    var found = await Audit.CheckAsync(attached, mixed);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"mixed {perSecond:0} requests/s | spends {mixed.Tally.Spends}, slots {mixed.Tally.Slots}, items {mixed.Tally.Items}, saves {mixed.Tally.Saves}, errors {mixed.Errors} | {(found.Count == 0 ? "everything adds up" : found.Count + " problems")}"));
+    foreach (var problem in found.Take(10))
+    {
+        Console.WriteLine("  " + problem);
+    }
+
+    return found.Count == 0 ? 0 : 1;
+}
+
 var failed = false;
 double? single = null;
 foreach (var count in options.Processes)

@@ -240,6 +240,8 @@ public sealed class StoreTests
         Assert.Null(await t.Store.GetSaveAsync(Player, Lang.Jp, 2));
         Assert.Single(await t.Store.ListSavesAsync(Player, Lang.Ko));
         Assert.False(await t.Store.InsertSaveAsync(Player with { Uid = "nobody" }, Lang.Ko, save));
+        Assert.False(await t.Store.InsertSaveAsync(Player, Lang.Ko, new SavedStory { Slot = 3, Story = "main", Ch = "1", Ep = "1" }));
+        Assert.Null(await t.Store.GetSaveAsync(Player, Lang.Ko, 3));
     }
 
     [Theory, InlineData(Stores.Sqlite), PostgresData]

@@ -42,12 +42,8 @@ internal static class SetProceedPhp
 
     private static async Task<IResult> InsertAsync(ApiRequest r, AccountKey key, IGameStore store, string lang)
     {
-        if (SavedStoryForm.Read(r) is not { } save || await store.GetSlotCountAsync(key) is not { } owned || !SavedStoryForm.IsOwned(save.Slot, owned))
-        {
-            return Answer.Fail;
-        }
-
-        return await store.InsertSaveAsync(key, lang, save) ? Answer.Ok : Answer.Fail;
+        // The store inserts only into a slot the account owns, in the same statement.
+        return SavedStoryForm.Read(r) is { } save && await store.InsertSaveAsync(key, lang, save) ? Answer.Ok : Answer.Fail;
     }
 
     /// <summary>

@@ -114,7 +114,7 @@ public interface IGameStore : IAsyncDisposable
 
     Task<SavedStory?> GetSaveAsync(AccountKey key, string lang, int slot);
 
-    /// <summary>Stores into an empty slot; false when the slot is filled or the account is unknown.</summary>
+    /// <summary>Stores into an empty slot the account owns (the first two always); false when the slot is filled or not owned, or the account is unknown.</summary>
     Task<bool> InsertSaveAsync(AccountKey key, string lang, SavedStory save);
 
     /// <summary>Replaces a filled slot; false when the slot is empty or the account is unknown.</summary>

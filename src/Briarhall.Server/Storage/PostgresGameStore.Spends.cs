@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Dapper;
 
 namespace Briarhall.Server.Storage;
@@ -6,13 +5,17 @@ namespace Briarhall.Server.Storage;
 /// <summary>
 /// Spends on PostgreSQL. Spends of one account wait for that account's row lock, which each holds
 /// until its commit is flushed; with many of them in flight from one process, every commit wakes
-/// them all to fight for the next turn. So each process lets one spend per account reach the
-/// database at a time and gathers the ones that arrive meanwhile into the next turn: one locked
-/// read of the balance, each spend taken in order while the coins last, one take and one insert
-/// for all of them, one commit. Other processes' spends on the account still queue on the row lock.
+/// them all to fight for the next turn, and spends of many accounts each pay a commit of their own.
+/// So each process sorts its spends into a few lanes by account and lets one turn per lane reach the
+/// database at a time, gathering the spends that arrive meanwhile into the lane's next turn: one read
+/// of the balances that locks their rows (in the order of their ids, so turns of several processes
+/// never wait on each other in a circle), each spend taken in order while its account's coins last,
+/// one take and one insert for all of them, one commit. A turn of one spend is one statement.
 /// </summary>
 public sealed partial class PostgresGameStore
 {
+    private const int Lanes = 8;
+
     // A lone spend: one statement in its own transaction, one round trip, the row locked from the take to the commit.
     private const string SpendSql =
         $"""
@@ -20,7 +23,14 @@ public sealed partial class PostgresGameStore
         INSERT INTO spends (account_id, amount, state, created_ms) SELECT id, @amount, 0, @now FROM taken RETURNING id
         """;
 
-    private readonly ConcurrentDictionary<AccountKey, SpendTurn> spendTurns = new();
+    private const string LockBalancesSql =
+        """
+        SELECT a.id, a.coins, k.i FROM accounts a
+        JOIN unnest(@services, @uids) WITH ORDINALITY AS k(service, uid, i) ON a.service = k.service AND a.uid = k.uid
+        ORDER BY a.id FOR UPDATE OF a
+        """;
+
+    private readonly SpendTurn[] lanes = [.. Enumerable.Range(0, Lanes).Select(_ => new SpendTurn())];
 
     public override Task<bool> SpendAsync(AccountKey key, int amount)
     {
@@ -29,8 +39,8 @@ public sealed partial class PostgresGameStore
             return Task.FromResult(false);
         }
 
-        var spend = new PendingSpend(amount);
-        var turn = spendTurns.GetOrAdd(key, _ => new SpendTurn());
+        var spend = new PendingSpend(key, amount);
+        var turn = lanes[(key.GetHashCode() & int.MaxValue) % Lanes];
         bool lead;
         lock (turn)
         {
@@ -41,13 +51,13 @@ public sealed partial class PostgresGameStore
 
         if (lead)
         {
-            _ = RunTurnsAsync(key, turn);
+            _ = RunTurnsAsync(turn);
         }
 
         return spend.Done.Task;
     }
 
-    private async Task RunTurnsAsync(AccountKey key, SpendTurn turn)
+    private async Task RunTurnsAsync(SpendTurn turn)
     {
         while (true)
         {
@@ -57,7 +67,6 @@ public sealed partial class PostgresGameStore
                 if (turn.Waiting.Count == 0)
                 {
                     turn.Running = false;
-                    spendTurns.TryRemove(new KeyValuePair<AccountKey, SpendTurn>(key, turn));
                     return;
                 }
 
@@ -68,7 +77,7 @@ public sealed partial class PostgresGameStore
             try
             {
                 Hosting.ServerMetrics.SpendBatches.Add(1);
-                await TakeAsync(key, batch);
+                await TakeAsync(batch);
                 foreach (var spend in batch)
                 {
                     spend.Done.TrySetResult(spend.Taken);
@@ -85,47 +94,61 @@ public sealed partial class PostgresGameStore
         }
     }
 
-    private async Task TakeAsync(AccountKey key, List<PendingSpend> batch)
+    private async Task TakeAsync(List<PendingSpend> batch)
     {
         if (batch.Count == 1)
         {
             // One statement that commits itself: once sent, only the database's "session ended" proves it was not kept.
-            batch[0].Taken = await OnPooledConnectionAsync(async (c, attempt) =>
+            var lone = batch[0];
+            lone.Taken = await OnPooledConnectionAsync(dataSource, async (c, attempt) =>
             {
                 attempt.Committing = true;
-                return await c.ExecuteScalarAsync<long?>(SpendSql, new { key.Service, key.Uid, amount = batch[0].Amount, now = NowMs }) is not null;
+                return await c.ExecuteScalarAsync<long?>(SpendSql, new { lone.Key.Service, lone.Key.Uid, amount = lone.Amount, now = NowMs }) is not null;
             });
             return;
         }
 
+        // Accounts in the order their first spend came, each account's spends in their order.
+        var accounts = batch.GroupBy(s => s.Key).ToList();
+
         await WriteAsync(async w =>
         {
-            var account = await w.One<(long Id, long Coins)?>(
-                "SELECT id, coins FROM accounts WHERE service = @Service AND uid = @Uid FOR UPDATE", key);
-            if (account is not { } a)
+            var balances = await w.Connection.QueryAsync<(long Id, long Coins, long I)>(LockBalancesSql, new
             {
-                return false;
-            }
-
-            var left = a.Coins;
-            var taken = new List<long>();
-            foreach (var spend in batch)
+                services = accounts.Select(a => a.Key.Service).ToArray(),
+                uids = accounts.Select(a => a.Key.Uid).ToArray(),
+            }, w.Transaction);
+            List<long> takeIds = [], totals = [], rowIds = [], amounts = [];
+            foreach (var (id, coins, i) in balances)
             {
-                // A turn that fails answers every spend with its error, whatever was marked here.
-                spend.Taken = spend.Amount <= left;
-                if (spend.Taken)
+                long total = 0;
+                foreach (var spend in accounts[(int)i - 1])
                 {
-                    left -= spend.Amount;
-                    taken.Add(spend.Amount);
+                    // A turn that fails answers every spend with its error, whatever was marked here.
+                    spend.Taken = spend.Amount <= coins - total;
+                    if (spend.Taken)
+                    {
+                        total += spend.Amount;
+                        rowIds.Add(id);
+                        amounts.Add(spend.Amount);
+                    }
+                }
+
+                if (total > 0)
+                {
+                    takeIds.Add(id);
+                    totals.Add(total);
                 }
             }
 
-            if (taken.Count > 0)
+            if (takeIds.Count > 0)
             {
-                await w.Execute("UPDATE accounts SET coins = @left WHERE id = @id", new { left, id = a.Id });
                 await w.Execute(
-                    "INSERT INTO spends (account_id, amount, state, created_ms) SELECT @id, amount, 0, @now FROM unnest(@taken) AS t(amount)",
-                    new { id = a.Id, taken = taken.ToArray(), now = NowMs });
+                    "UPDATE accounts SET coins = coins - t.total FROM unnest(@takeIds, @totals) AS t(id, total) WHERE accounts.id = t.id",
+                    new { takeIds = takeIds.ToArray(), totals = totals.ToArray() });
+                await w.Execute(
+                    "INSERT INTO spends (account_id, amount, state, created_ms) SELECT id, amount, 0, @now FROM unnest(@rowIds, @amounts) AS t(id, amount)",
+                    new { rowIds = rowIds.ToArray(), amounts = amounts.ToArray(), now = NowMs });
             }
 
             return true;
@@ -139,8 +162,10 @@ public sealed partial class PostgresGameStore
         public bool Running { get; set; }
     }
 
-    private sealed class PendingSpend(int amount)
+    private sealed class PendingSpend(AccountKey key, int amount)
     {
+        public AccountKey Key { get; } = key;
+
         public int Amount { get; } = amount;
 
         public bool Taken { get; set; }

@@ -65,9 +65,9 @@ public abstract partial class SqlGameStore
         long slots = 0;
         var result = await PaidAsync(key, price, "slot", async (w, accountId) =>
         {
-            var raised = await w.Connection.QuerySingleOrDefaultAsync<long?>(
+            var raised = await w.One<long?>(
                 "UPDATE accounts SET slots = slots + 1 WHERE id = @accountId AND slots < @maxSlots RETURNING slots",
-                new { accountId, maxSlots = (long)maxSlots }, w.Transaction);
+                new { accountId, maxSlots = (long)maxSlots });
             slots = raised ?? 0;
             return raised is not null;
         });
@@ -95,46 +95,34 @@ public abstract partial class SqlGameStore
             new { key.Service, key.Uid, lang, slot = (long)slot });
     });
 
+    // One statement each, the account found by its key inside it: a save is the game's most frequent
+    // write, and on PostgreSQL each statement is a round trip. An insert goes only into a slot the
+    // account owns (the first two always).
     public Task<bool> InsertSaveAsync(AccountKey key, string lang, SavedStory save) => WriteAsync(async w =>
-    {
-        var accountId = await AccountIdAsync(w, key);
-        if (accountId is null)
-        {
-            return false;
-        }
-
-        return await w.Execute(
+        await w.Execute(
             """
             INSERT INTO saves (account_id, lang, slot, story, ch, ep, location, ch_name, cur_place, cur_script, cur_bg, cur_sound,
                 cur_sub, cur_ch, cur_clothes, cur_clothes2, cur_clothes3, saved_ms)
-            VALUES (@accountId, @lang, @Slot, @Story, @Ch, @Ep, @Location, @ChName, @CurPlace, @CurScript, @CurBg, @CurSound,
-                @CurSub, @CurCh, @CurClothes, @CurClothes2, @CurClothes3, @now)
+            SELECT id, @lang, @Slot, @Story, @Ch, @Ep, @Location, @ChName, @CurPlace, @CurScript, @CurBg, @CurSound,
+                @CurSub, @CurCh, @CurClothes, @CurClothes2, @CurClothes3, @now
+            FROM accounts WHERE service = @Service AND uid = @Uid AND @Slot < CASE WHEN slots > 2 THEN slots ELSE 2 END
             ON CONFLICT DO NOTHING
             """,
-            SaveParameters(accountId.Value, lang, save)) == 1;
-    });
+            SaveParameters(key, lang, save)) == 1);
 
     public Task<bool> UpdateSaveAsync(AccountKey key, string lang, SavedStory save) => WriteAsync(async w =>
-    {
-        var accountId = await AccountIdAsync(w, key);
-        if (accountId is null)
-        {
-            return false;
-        }
-
-        return await w.Execute(
+        await w.Execute(
             """
             UPDATE saves SET story = @Story, ch = @Ch, ep = @Ep, location = @Location, ch_name = @ChName, cur_place = @CurPlace,
                 cur_script = @CurScript, cur_bg = @CurBg, cur_sound = @CurSound, cur_sub = @CurSub, cur_ch = @CurCh,
                 cur_clothes = @CurClothes, cur_clothes2 = @CurClothes2, cur_clothes3 = @CurClothes3, saved_ms = @now
-            WHERE account_id = @accountId AND lang = @lang AND slot = @Slot
+            WHERE account_id = (SELECT id FROM accounts WHERE service = @Service AND uid = @Uid) AND lang = @lang AND slot = @Slot
             """,
-            SaveParameters(accountId.Value, lang, save)) == 1;
-    });
+            SaveParameters(key, lang, save)) == 1);
 
-    private object SaveParameters(long accountId, string lang, SavedStory s) => new
+    private object SaveParameters(AccountKey key, string lang, SavedStory s) => new
     {
-        accountId, lang, Slot = (long)s.Slot, s.Story, s.Ch, s.Ep, Location = (long)s.Location, s.ChName, s.CurPlace, s.CurScript,
+        key.Service, key.Uid, lang, Slot = (long)s.Slot, s.Story, s.Ch, s.Ep, Location = (long)s.Location, s.ChName, s.CurPlace, s.CurScript,
         s.CurBg, s.CurSound, s.CurSub, s.CurCh, s.CurClothes, s.CurClothes2, s.CurClothes3, now = NowMs,
     };
 

@@ -279,8 +279,7 @@ public abstract partial class SqlGameStore : IGameStore
     });
 
     protected static Task<long?> AccountIdAsync(WriteScope w, AccountKey key) =>
-        w.Connection.QuerySingleOrDefaultAsync<long?>(
-            "SELECT id FROM accounts WHERE service = @Service AND uid = @Uid", key, w.Transaction);
+        w.One<long?>("SELECT id FROM accounts WHERE service = @Service AND uid = @Uid", key);
 
     protected async Task<long?> AccountIdAsync(DbConnection c, AccountKey key) =>
         await c.QuerySingleOrDefaultAsync<long?>("SELECT id FROM accounts WHERE service = @Service AND uid = @Uid", key);
@@ -310,8 +309,7 @@ public abstract partial class SqlGameStore : IGameStore
         """;
 
     private Task<long?> ClaimSpendAsync(WriteScope w, long accountId, int price, int newState, string usedFor) =>
-        w.Connection.QuerySingleOrDefaultAsync<long?>(
-            ClaimSpendSql, new { newState, now = NowMs, usedFor, accountId, price, cutoff = CutoffMs }, w.Transaction);
+        w.One<long?>(ClaimSpendSql, new { newState, now = NowMs, usedFor, accountId, price, cutoff = CutoffMs });
 
     private static Task<int> GiveBackAsync(WriteScope w, long accountId, long amount) =>
         w.Execute("UPDATE accounts SET coins = coins + @amount WHERE id = @accountId", new { amount, accountId });

@@ -1,23 +1,35 @@
+using System.Text;
+using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
 namespace Briarhall.Server.Storage;
 
 /// <summary>
-/// Spends, the call the game makes with every purchase, gathered per account for a whole batch: the
-/// balance is read once, each spend in the order it came is taken while the coins last, and the
-/// coins taken and the spend rows go in with one statement each. Every write of a batch is answered
-/// after the same commit, so any order among them is one the callers could have seen.
+/// Spends, the call the game makes with every purchase, taken for a whole batch at once whatever the
+/// number of accounts: one statement reads every balance, each spend in the order it came is taken
+/// while its account's coins last, and one statement each takes the coins and records the spend rows.
+/// Every write of a batch is answered after the same commit, so any order among them is one the
+/// callers could have seen.
 /// </summary>
 public sealed partial class SqliteGameStore
 {
-    private const string AccountCoinsSql = "SELECT id, coins FROM accounts WHERE service = @service AND uid = @uid";
-    private const string TakeCoinsSql = "UPDATE accounts SET coins = coins - @total WHERE id = @id AND coins >= @total";
+    // The batch's accounts, balances and spend rows go in as JSON arrays: a statement per batch, not per account.
+    private const string AccountCoinsSql =
+        """
+        SELECT j.key, a.id, a.coins FROM json_each(@keys) j
+        JOIN accounts a ON a.service = json_extract(j.value, '$[0]') AND a.uid = json_extract(j.value, '$[1]')
+        """;
 
-    // One row per spend of the same amount; a counted recursion, since SQLite has no row generator built in.
+    private const string TakeCoinsSql =
+        """
+        UPDATE accounts SET coins = coins - json_extract(j.value, '$[1]') FROM json_each(@takes) j
+        WHERE accounts.id = json_extract(j.value, '$[0]') AND accounts.coins >= json_extract(j.value, '$[1]')
+        """;
+
     private const string RecordSpendsSql =
         """
-        WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < @count)
-        INSERT INTO spends (account_id, amount, state, created_ms) SELECT @id, @amount, 0, @now FROM n
+        INSERT INTO spends (account_id, amount, state, created_ms)
+        SELECT json_extract(j.value, '$[0]'), json_extract(j.value, '$[1]'), 0, @now FROM json_each(@rows) j
         """;
 
     public override Task<bool> SpendAsync(AccountKey key, int amount)
@@ -49,11 +61,7 @@ public sealed partial class SqliteGameStore
         Prepared(w, "SAVEPOINT s").ExecuteNonQuery();
         try
         {
-            foreach (var account in spends.GroupBy(s => s.Key))
-            {
-                TakeForAccount(w, account.Key, account);
-            }
-
+            Take(w, spends);
             Prepared(w, "RELEASE s").ExecuteNonQuery();
         }
         catch (SqliteException e)
@@ -62,63 +70,63 @@ public sealed partial class SqliteGameStore
             Prepared(w, "RELEASE s").ExecuteNonQuery();
             foreach (var spend in spends)
             {
+                spend.Taken = false;
                 spend.Error = e;
             }
         }
     }
 
-    private void TakeForAccount(WriteScope w, AccountKey key, IEnumerable<SpendWrite> spends)
+    private void Take(WriteScope w, List<SpendWrite> spends)
     {
-        var read = Prepared(w, AccountCoinsSql, "@service", "@uid");
-        read.Parameters[0].Value = key.Service;
-        read.Parameters[1].Value = key.Uid;
-        long id, coins;
+        // Accounts in the order their first spend came, each account's spends in their order.
+        var accounts = spends.GroupBy(s => s.Key).ToList();
+
+        var read = Prepared(w, AccountCoinsSql, "@keys");
+        read.Parameters[0].Value = JsonSerializer.Serialize(accounts.Select(a => new[] { a.Key.Service, a.Key.Uid }));
+        var takes = new StringBuilder("[");
+        var rows = new StringBuilder("[");
+        var taking = 0;
         using (var row = read.ExecuteReader())
         {
-            if (!row.Read())
+            while (row.Read())
             {
-                return;
-            }
+                var mine = accounts[(int)row.GetInt64(0)];
+                long id = row.GetInt64(1), coins = row.GetInt64(2), total = 0;
+                foreach (var spend in mine)
+                {
+                    if (spend.Amount <= coins - total)
+                    {
+                        total += spend.Amount;
+                        spend.Taken = true;
+                        rows.Append(rows.Length > 1 ? ",[" : "[").Append(id).Append(',').Append(spend.Amount).Append(']');
+                    }
+                }
 
-            id = row.GetInt64(0);
-            coins = row.GetInt64(1);
+                if (total > 0)
+                {
+                    takes.Append(takes.Length > 1 ? ",[" : "[").Append(id).Append(',').Append(total).Append(']');
+                    taking++;
+                }
+            }
         }
 
-        var taken = new Dictionary<int, int>();
-        long total = 0;
-        foreach (var spend in spends)
-        {
-            if (spend.Amount <= coins - total)
-            {
-                total += spend.Amount;
-                taken[spend.Amount] = taken.GetValueOrDefault(spend.Amount) + 1;
-                spend.Taken = true;
-            }
-        }
-
-        if (total == 0)
+        if (taking == 0)
         {
             return;
         }
 
-        var take = Prepared(w, TakeCoinsSql, "@total", "@id");
-        take.Parameters[0].Value = total;
-        take.Parameters[1].Value = id;
-        if (take.ExecuteNonQuery() != 1)
+        var take = Prepared(w, TakeCoinsSql, "@takes");
+        take.Parameters[0].Value = takes.Append(']').ToString();
+        if (take.ExecuteNonQuery() != taking)
         {
-            // Only this writer changes the row inside its transaction; anything else is a broken database.
+            // Only this writer changes the rows inside its transaction; anything else is a broken database.
             throw new SqliteException("the balance changed under the writer", 0);
         }
 
-        var record = Prepared(w, RecordSpendsSql, "@count", "@id", "@amount", "@now");
-        foreach (var (amount, count) in taken)
-        {
-            record.Parameters[0].Value = count;
-            record.Parameters[1].Value = id;
-            record.Parameters[2].Value = amount;
-            record.Parameters[3].Value = NowMs;
-            record.ExecuteNonQuery();
-        }
+        var record = Prepared(w, RecordSpendsSql, "@rows", "@now");
+        record.Parameters[0].Value = rows.Append(']').ToString();
+        record.Parameters[1].Value = NowMs;
+        record.ExecuteNonQuery();
     }
 
     private sealed class SpendWrite(AccountKey key, int amount) : IWrite

@@ -24,8 +24,13 @@ public sealed partial class SqliteGameStore : SqlGameStore
     // Statements of the writer connection kept prepared: preparing costs more than running them.
     private readonly Dictionary<string, SqliteCommand> prepared = new(StringComparer.Ordinal);
 
+    // The writes' own statements, prepared on the writer connection the first time each runs.
+    private PreparedStatements? statements;
+
     // Readers for the balance query, the call the game makes most, each with its statement prepared.
-    private readonly System.Collections.Concurrent.ConcurrentBag<SqliteCommand> coinReaders = [];
+    // A queue and a count of its own: a bag's count locks every thread's part of it, on every call.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<SqliteCommand> coinReaders = new();
+    private int idleCoinReaders;
 
     public SqliteGameStore(string path, TimeProvider clock, TimeSpan refundAfter)
         : base(clock, refundAfter)
@@ -109,7 +114,9 @@ public sealed partial class SqliteGameStore : SqlGameStore
                 {
                     writer ??= await OpenWriterAsync();
                     using var tx = writer.BeginTransaction(deferred: false);
-                    var scope = new WriteScope(writer, tx);
+                    var current = writer;
+                    statements ??= new PreparedStatements(() => current);
+                    var scope = new WriteScope(writer, tx, statements);
                     foreach (var write in batch)
                     {
                         Prepared(scope, "SAVEPOINT w").ExecuteNonQuery();
@@ -177,7 +184,11 @@ public sealed partial class SqliteGameStore : SqlGameStore
 
     public override async Task<int?> GetCoinsAsync(AccountKey key)
     {
-        if (!coinReaders.TryTake(out var command))
+        if (coinReaders.TryDequeue(out var command))
+        {
+            Interlocked.Decrement(ref idleCoinReaders);
+        }
+        else
         {
             var c = new SqliteConnection(connectionString);
             await c.OpenAsync();
@@ -192,10 +203,14 @@ public sealed partial class SqliteGameStore : SqlGameStore
             command.Parameters[0].Value = key.Service;
             command.Parameters[1].Value = key.Uid;
             var coins = command.ExecuteScalar() is long n ? (int?)n : null;
-            if (coinReaders.Count < 64)
+            if (Interlocked.Increment(ref idleCoinReaders) <= 64)
             {
-                coinReaders.Add(command);
+                coinReaders.Enqueue(command);
                 command = null;
+            }
+            else
+            {
+                Interlocked.Decrement(ref idleCoinReaders);
             }
 
             return coins;
@@ -238,6 +253,8 @@ public sealed partial class SqliteGameStore : SqlGameStore
         }
 
         prepared.Clear();
+        statements?.Dispose();
+        statements = null;
     }
 
     private async Task<SqliteConnection> OpenWriterAsync()
@@ -263,7 +280,7 @@ public sealed partial class SqliteGameStore : SqlGameStore
             await writerLoop.Value;
         }
 
-        while (coinReaders.TryTake(out var reader))
+        while (coinReaders.TryDequeue(out var reader))
         {
             var connection = reader.Connection;
             reader.Dispose();
