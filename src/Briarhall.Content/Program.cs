@@ -53,7 +53,7 @@ internal static class Program
         output ??= Path.Combine(root, "out", "content");
         if (check)
         {
-            var problems = ScriptChecks.All(src);
+            var problems = StoryChecks.All(src);
             foreach (var problem in problems)
             {
                 Console.WriteLine(problem);

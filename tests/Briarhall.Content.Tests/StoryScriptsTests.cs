@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Briarhall.Content.Sources;
 using Briarhall.Story;
 using StoryScript = Briarhall.Story.Script;
 using System.Text.RegularExpressions;
