@@ -1,4 +1,5 @@
 using Briarhall.Desktop.Backend;
+using Briarhall.Game;
 using Briarhall.Game.Core;
 using Briarhall.Game.Scenes;
 using Briarhall.Platform.Driving;
@@ -96,6 +97,13 @@ public static class GameLauncher
             return 2;
         }
 
+        // A preview whose script cannot be read or fails the checks opens nothing.
+        WriterPreview? preview = null;
+        if (options.Story is { } stem && (preview = OpenPreview(options, stem)) is null)
+        {
+            return 1;
+        }
+
         // Lines written before the game's log exists wait here; afterwards they go straight to the log.
         var early = new List<string>();
         Action<string> log = early.Add;
@@ -181,7 +189,21 @@ public static class GameLauncher
 
             // Before the boot's first requests, so that they wait for a server that is not serving yet.
             server?.Attach(host);
-            host.LoadScene(GameScenes.Boot);
+            if (preview is not null)
+            {
+                using (host.MakeCurrent())
+                {
+                    WriterPreview.Current = preview;
+                    PreviewStart.StartLine = options.Line;
+                }
+
+                host.LoadScene(PreviewLayout.SceneName);
+            }
+            else
+            {
+                host.LoadScene(GameScenes.Boot);
+            }
+
             host.RunFrame();
             var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             host.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame {sinceStart.TotalSeconds:F2} s after start"));
@@ -197,6 +219,44 @@ public static class GameLauncher
         {
             server?.Dispose();
         }
+    }
+
+    /// <summary>The writer's preview the options ask for; null, with the reason on the console, when it cannot open.</summary>
+    internal static WriterPreview? OpenPreview(LaunchOptions options, string stem)
+    {
+        if (WriterPreview.ParseStem(stem) is not var (story, character, episode))
+        {
+            Console.Error.WriteLine($"--story {stem}: not a script's name (main-2-1, side-1-5, prologue, test-1-1)");
+            return null;
+        }
+
+        var source = options.SourceFolder ?? Path.GetFullPath(Path.Combine(options.ContentFolder, "..", "..", "content"));
+        var shown = $"stories/{options.Lang}/{stem}.txt";
+        var file = Path.Combine(source, "stories", options.Lang, stem + ".txt");
+        if (!File.Exists(file))
+        {
+            Console.Error.WriteLine($"--story {stem}: there is no {file}");
+            return null;
+        }
+
+        var preview = new WriterPreview
+        {
+            ScriptFile = file,
+            AssetListFile = Path.Combine(source, "stories", "assets.md"),
+            ShownName = shown,
+            Story = story,
+            Character = character,
+            Episode = episode,
+            Japanese = options.Lang == "jp",
+            Watch = options.Watch,
+        };
+        var problems = preview.Load();
+        foreach (var problem in problems)
+        {
+            Console.Error.WriteLine(problem);
+        }
+
+        return problems.Count == 0 ? preview : null;
     }
 
     internal static int RunFrames(GameHost host, RaylibBackend backend)

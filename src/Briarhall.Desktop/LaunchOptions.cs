@@ -38,6 +38,20 @@ public sealed class LaunchOptions
     /// <summary>Write the desktop menu's entry for this user, then quit.</summary>
     public bool InstallDesktopEntry { get; private set; }
 
+    /// <summary>A writer's preview: the script of this stem ("main-2-1"), opened at <see cref="Line"/>.</summary>
+    public string? Story { get; private set; }
+
+    public int Line { get; private set; }
+
+    /// <summary>The preview's language: "ko" or "jp".</summary>
+    public string Lang { get; private set; } = "ko";
+
+    /// <summary>The preview reloads its script when it is saved.</summary>
+    public bool Watch { get; private set; }
+
+    /// <summary>The content sources (scripts and their asset list) a preview reads; beside the built content's checkout by default.</summary>
+    public string? SourceFolder { get; private set; }
+
     /// <summary>The client was pointed at another game server.</summary>
     public bool RemoteApi { get; private set; }
 
@@ -137,6 +151,37 @@ public sealed class LaunchOptions
                 case "--real-time":
                     o.RealTime = true;
                     break;
+                case "--story":
+                    o.Story = Value();
+                    break;
+                case "--line":
+                    if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var line))
+                    {
+                        o.Line = line;
+                    }
+                    else
+                    {
+                        o.Errors.Add("--line needs a line number (0 is the first line)");
+                    }
+
+                    break;
+                case "--lang":
+                    if (Value() is "ko" or "jp" && args[i] is var lang)
+                    {
+                        o.Lang = lang;
+                    }
+                    else
+                    {
+                        o.Errors.Add("--lang needs ko or jp");
+                    }
+
+                    break;
+                case "--watch":
+                    o.Watch = true;
+                    break;
+                case "--source":
+                    o.SourceFolder = Value() is { } source ? Path.GetFullPath(source) : null;
+                    break;
                 default:
                     o.Errors.Add("unknown argument " + a);
                     break;
@@ -151,6 +196,11 @@ public sealed class LaunchOptions
         if (o.RealTime && o.Script is null)
         {
             o.Errors.Add("--real-time goes with --script");
+        }
+
+        if (o.Story is null && (o.Watch || o.Line != 0 || args.Contains("--lang")))
+        {
+            o.Errors.Add("--line, --lang and --watch go with --story");
         }
 
         o.ContentFolder = Path.GetFullPath(o.ContentFolder);

@@ -109,10 +109,11 @@ public sealed class TransferCallsTests
         {
             await s.SignUp("owner");
             var code = await Make(s, "owner");
-            var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => Task.Run(() => Use(s, "racer-" + i, code))));
+            // Four, so that the losers' wrong tries (counted per address) stay under the limit whatever the order.
+            var answers = await Task.WhenAll(Enumerable.Range(0, 4).Select(i => Task.Run(() => Use(s, "racer-" + i, code))));
 
-            var winner = Assert.Single(Enumerable.Range(0, 8), i => answers[i] != "fail");
-            for (var i = 0; i < 8; i++)
+            var winner = Assert.Single(Enumerable.Range(0, 4), i => answers[i] != "fail");
+            for (var i = 0; i < 4; i++)
             {
                 Assert.Equal(i == winner ? "30" : "fail", await Coins(s, "racer-" + i));
             }

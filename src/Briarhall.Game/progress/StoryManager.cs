@@ -87,6 +87,13 @@ public partial class StoryManager
 
     public void endEpisode() => InScene(() =>
     {
+        if (WriterPreview.Current is not null)
+        {
+            // A preview moves on to nothing and spends nothing.
+            PopupManager.Show(WriterPreview.EndTitle, WriterPreview.EndMessage);
+            return;
+        }
+
         if (story == "prologue")
         {
             NextTempCh = Choice_Ch_Prologue;

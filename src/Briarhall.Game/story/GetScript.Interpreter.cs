@@ -296,6 +296,11 @@ public partial class GetScript
 
     private static async Task PostSeen(string mode, string field, string name, string okLine)
     {
+        if (WriterPreview.Current is not null)
+        {
+            return;
+        }
+
         var result = await ServerCall.Post(ServerScripts.SetProceed, ("mode", mode), ("uid", ServerTool.GetUID()), ("service", ServerTool.Service), (field, name));
         if (ServerCall.Failed(result))
         {

@@ -60,8 +60,18 @@ public partial class GetScript
         Progressbar.MaxValue = 100;
         ServerCall.Log("ep" + StoryManager.ep);
 
-        var (url, mode) = ScriptRequest();
-        Run(GetStory(url, StoryManager.story, StoryManager.ep, mode));
+        if (WriterPreview.Current is { } preview)
+        {
+            // A writer's preview reads the script file, not the server's copy.
+            tBuf.AddRange(Script.Lines(preview.Text));
+            Progressbar.MaxValue = tBuf.Count;
+            OpenReadRecord();
+        }
+        else
+        {
+            var (url, mode) = ScriptRequest();
+            Run(GetStory(url, StoryManager.story, StoryManager.ep, mode));
+        }
 
         // Every model slot is shown once so its components wake; the loading display hides them again.
         foreach (var model in CharacterModels)

@@ -1,0 +1,91 @@
+using Briarhall.Game.Core;
+using Briarhall.Platform.Engine;
+using Briarhall.Story;
+
+namespace Briarhall.Game;
+
+/// <summary>
+/// While a writer's preview runs with watching on, a saved change to its script is checked and the
+/// story opens again at the line on screen; a version the checks refuse is shown with its file and
+/// line numbers in the shared popup, and the story keeps its last good version.
+/// </summary>
+public sealed class PreviewWatch : Component
+{
+    private FileSystemWatcher? _watcher;
+
+    // Set by the watcher's thread, read by the frame.
+    private volatile bool _changed;
+
+    /// <summary>Saves often come as several writes: the file is read once it has been quiet this long.</summary>
+    public double QuietSeconds { get; set; } = 0.25;
+
+    private double _changedAt = double.NaN;
+
+    protected override void Start()
+    {
+        if (WriterPreview.Current is not { } preview)
+        {
+            return;
+        }
+
+        var folder = Path.GetDirectoryName(Path.GetFullPath(preview.ScriptFile))!;
+        _watcher = new FileSystemWatcher(folder, Path.GetFileName(preview.ScriptFile))
+        {
+            NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.Size | NotifyFilters.FileName,
+        };
+
+        // Editors save in place or write a new file and rename it over the old one.
+        _watcher.Changed += (_, _) => _changed = true;
+        _watcher.Created += (_, _) => _changed = true;
+        _watcher.Renamed += (_, _) => _changed = true;
+        _watcher.EnableRaisingEvents = true;
+        ServerCall.Log("watching " + preview.ShownName);
+    }
+
+    protected override void Update()
+    {
+        if (_changed)
+        {
+            _changed = false;
+            _changedAt = Host.Clock.Time;
+        }
+
+        if (double.IsNaN(_changedAt) || Host.Clock.Time - _changedAt < QuietSeconds)
+        {
+            return;
+        }
+
+        _changedAt = double.NaN;
+        Reload();
+    }
+
+    /// <summary>Checks the file and, when it passes, opens the story again at the line on screen.</summary>
+    public void Reload()
+    {
+        if (WriterPreview.Current is not { } preview)
+        {
+            return;
+        }
+
+        var problems = preview.Load();
+        if (problems.Count > 0)
+        {
+            ServerCall.Log("script refused: " + problems[0]);
+            PopupManager.Show(WriterPreview.ProblemTitle, string.Join("\n", problems.Take(3)) + (problems.Count > 3 ? "\n…" : ""));
+            return;
+        }
+
+        // After a press the position points past the line shown.
+        var line = Math.Max(0, GetScript.touchCount - 1);
+        ServerCall.Log("script reloaded at line " + line);
+        if (PopupManager.ins is { } popup && popup.PopupTitle.Text == WriterPreview.ProblemTitle)
+        {
+            popup.Popup.SetActive(false);
+        }
+
+        WriterPreview.Replay(Script.Lines(preview.Text), line);
+        Host.LoadScene("Story");
+    }
+
+    protected override void OnDestroy() => _watcher?.Dispose();
+}

@@ -1,0 +1,171 @@
+using Briarhall.Game.Scenes;
+using Briarhall.Game.Tests.Harness;
+using Briarhall.Game.Tests.Stage;
+using Briarhall.Platform.UI;
+
+namespace Briarhall.Game.Tests.Story;
+
+/// <summary>The writers' preview: a script file opened at a line, reloaded when saved, spending and recording nothing.</summary>
+public sealed class WriterPreviewTests : GameTest, IAsyncLifetime
+{
+    private const string Assets = "## Backgrounds\n- `hall_day`: hall\n- `garden_day`: garden\n## Still pictures\n- `letter`: a letter\n## Motions\n- `1`: idle\n- `3`: smile\n";
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("briarhall-preview-").FullName;
+    private readonly string _resources = StageFixtures.Resources();
+    private ScriptedServer _server = null!;
+    private TestGame _game = null!;
+
+    private string ScriptFile => Path.Combine(_folder, "stories", "ko", "main-1-3.txt");
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(ScriptFile)!);
+        File.WriteAllText(Path.Combine(_folder, "stories", "assets.md"), Assets);
+        _server = await ScriptedServer.StartAsync();
+        const string root = "/moonletter/admin/briarhall/assets/m-3/m-3";
+        _server.OnBytes(root + "-background", StageFixtures.PictureBundle("hall_day", "garden_day"));
+        _server.OnBytes(root + "-subimg", StageFixtures.PictureBundle("letter"));
+        _server.OnBytes(root + "-backsound", StageFixtures.SoundBundle("calm"));
+        _server.OnBytes(root + "-effectsound", StageFixtures.SoundBundle("door"));
+        _game = new TestGame(_server.BaseUrl, resourceFolder: _resources);
+    }
+
+    public async Task DisposeAsync()
+    {
+        _game.Dispose();
+        await _server.DisposeAsync();
+        Directory.Delete(_folder, true);
+        Directory.Delete(_resources, true);
+    }
+
+    private static readonly string[] Lines = ["배경@hall_day", "장소@홀", "캐릭터@A_1", "[윤슬]첫 줄이에요.", "이미지@letter", "[윤슬]둘째 줄이에요.", "배경@garden_day", "[윤슬]셋째 줄이에요."];
+
+    private void Write(params string[] lines) => File.WriteAllText(ScriptFile, string.Join("\n", lines) + "\n");
+
+    private WriterPreview Open(int line, bool watch = false)
+    {
+        Write(Lines);
+        var preview = new WriterPreview
+        {
+            ScriptFile = ScriptFile,
+            AssetListFile = Path.Combine(_folder, "stories", "assets.md"),
+            ShownName = "stories/ko/main-1-3.txt",
+            Story = "main",
+            Character = "1",
+            Episode = "3",
+            Watch = watch,
+        };
+        Assert.Empty(preview.Load());
+        using (_game.Host.MakeCurrent())
+        {
+            WriterPreview.Current = preview;
+            PreviewStart.StartLine = line;
+        }
+
+        _game.Load(PreviewLayout.SceneName);
+        WaitForStory();
+        return preview;
+    }
+
+    private void WaitForStory()
+    {
+        _game.RunUntil(() => _game.Host.ActiveScene?.Name == "Story" && GetScript.ins is not null && !_game.Find("frontCanvas/LoadingUI").ActiveSelf, 600, "the story at its line");
+    }
+
+    private string Press()
+    {
+        _game.Click("frontCanvas/TouchButton");
+        _game.StepSeconds(3);
+        return GetScript.ins!.ScriptText.Text;
+    }
+
+    public static TheoryData<int, string, string, string, string, bool> Stages => new()
+    {
+        // line, background, place, character, still, still shown
+        { 0, "", "", "", "", false },
+        { 3, "hall_day", "홀", "A_1", "", false },
+        { 5, "hall_day", "홀", "A_1", "letter", true },
+        { 7, "garden_day", "홀", "A_1", "letter", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void The_stage_is_what_the_lines_before_leave_and_the_first_press_shows_the_line(int line, string bg, string place, string ch, string still, bool stillShown)
+    {
+        Open(line);
+        Assert.Equal((bg, place, ch, still), (GetScript.curBg, GetScript.curPlace, GetScript.curCh, GetScript.curSub));
+        Assert.Equal(stillShown, GetScript.ins!.subImg.ActiveSelf);
+        Assert.Equal(Lines.Skip(line).First(l => l.StartsWith('['))[4..], Press());
+
+        // The script came from the file: nothing was asked of the server but the pictures and sounds.
+        Assert.Empty(_server.RequestsTo("get_script.php"));
+        Assert.Empty(_server.RequestsTo("get_script_test.php"));
+    }
+
+    [Fact]
+    public void A_saved_change_opens_again_at_the_line_on_screen_and_a_refused_one_keeps_the_last_good_version()
+    {
+        var preview = Open(5, watch: true);
+        var watch = _game.Find("KeepGoingObject").RequireComponent<PreviewWatch>();
+        Assert.Equal("둘째 줄이에요.", Press());
+
+        Write([.. Lines[..5], "[윤슬]고친 둘째 줄이에요.", .. Lines[6..]]);
+        watch.Reload();
+        WaitForStory();
+        Assert.Equal("고친 둘째 줄이에요.", Press());
+
+        var good = preview.Text;
+        Write([.. Lines[..5], "배굥@garden_day", .. Lines[6..]]);
+        watch.Reload();
+        _game.Step();
+        Assert.Equal(good, preview.Text);
+        Assert.True(_game.IsShown("KeepGoingObject/popup"));
+        Assert.Equal(WriterPreview.ProblemTitle, _game.Text("KeepGoingObject/popup/Panel/Title"));
+        Assert.StartsWith("stories/ko/main-1-3.txt:6: ", _game.Text("KeepGoingObject/popup/Panel/Message"), StringComparison.Ordinal);
+        Assert.Equal("Story", _game.Host.ActiveScene?.Name);
+    }
+
+    [Fact]
+    public void The_watcher_notices_a_save_made_by_an_editor()
+    {
+        Open(3, watch: true);
+        Write([.. Lines[..3], "[윤슬]편집기에서 고친 줄이에요.", .. Lines[4..]]);
+
+        // The file system tells the watcher on a thread of its own, in real time: wait for it a while.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!_game.Log.Contains("script reloaded at line 3") && DateTime.UtcNow < until)
+        {
+            _game.Step();
+        }
+
+        WaitForStory();
+        Assert.Equal("편집기에서 고친 줄이에요.", Press());
+    }
+
+    [Fact]
+    public void The_end_of_a_previewed_episode_says_so_and_asks_for_no_next_episode()
+    {
+        Open(7);
+        Press();
+        _game.Click("frontCanvas/TouchButton");
+        _game.StepSeconds(2);
+        Assert.Equal((WriterPreview.EndTitle, WriterPreview.EndMessage), (_game.Text("KeepGoingObject/popup/Panel/Title"), _game.Text("KeepGoingObject/popup/Panel/Message")));
+        Assert.Empty(_server.RequestsTo("get_preview.php"));
+        Assert.Empty(_server.RequestsTo("update_coin.php"));
+    }
+
+    [Theory]
+    [InlineData("main-2-1", "main", "2", "1")]
+    [InlineData("side-1-5", "side", "1", "5")]
+    [InlineData("prologue", "prologue", "0", "0")]
+    [InlineData("test-1-1", "main", "1", "1")]
+    public void A_stem_names_its_story_character_and_episode(string stem, string story, string ch, string ep) =>
+        Assert.Equal((story, ch, ep), WriterPreview.ParseStem(stem));
+
+    [Theory]
+    [InlineData("main-2")]
+    [InlineData("other-1-1")]
+    [InlineData("main-a-1")]
+    [InlineData("../main-1-1")]
+    public void Other_names_are_no_stem(string stem) => Assert.Null(WriterPreview.ParseStem(stem));
+}
