@@ -15,16 +15,19 @@ public static class LocalServer
     public const string UnavailableTitle = "게임 서버";
     public const string UnavailableMessage = "게임 서버를 시작하지 못했어요.\n잠시 후 다시 시도해 주세요.";
 
-    /// <summary>The database is damaged: offers the copy made at <paramref name="copyTime"/> (local time), or a new start when there is none.</summary>
+    /// <summary>
+    /// The database is damaged: offers the copy made at <paramref name="copyTime"/> (local time), or a
+    /// new start when there is none. Only the button answers: a stray Escape or click beside the card is no consent.
+    /// </summary>
     public static void ShowDamaged(DateTime? copyTime, Action restore)
     {
         if (copyTime is { } t)
         {
-            PopupManager.Show(DamagedTitle, string.Format(System.Globalization.CultureInfo.InvariantCulture, DamagedMessage, t.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)), RestoreWord, restore);
+            PopupManager.Show(DamagedTitle, string.Format(System.Globalization.CultureInfo.InvariantCulture, DamagedMessage, t.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)), RestoreWord, restore, onlyByItsButton: true);
         }
         else
         {
-            PopupManager.Show(DamagedTitle, NoCopyMessage, FreshWord, restore);
+            PopupManager.Show(DamagedTitle, NoCopyMessage, FreshWord, restore, onlyByItsButton: true);
         }
     }
 

@@ -39,10 +39,14 @@ public sealed class PopupManager : Component
 
     private Action? _onOk;
 
+    /// <summary>True while the popup asks something only its button may answer: the back key and its dimmer leave it up.</summary>
+    public bool OnlyByItsButton { get; private set; }
+
     protected override void Awake() => ins = this;
 
     public void OkBtn()
     {
+        OnlyByItsButton = false;
         Popup.SetActive(false);
         var then = _onOk;
         _onOk = null;
@@ -60,8 +64,11 @@ public sealed class PopupManager : Component
     /// </summary>
     public static void Show(string title, string message) => Show(title, message, "확인", null);
 
-    /// <summary>The shared popup whose button says <paramref name="button"/> and, once pressed, does <paramref name="then"/>.</summary>
-    public static void Show(string title, string message, string button, Action? then)
+    /// <summary>
+    /// The shared popup whose button says <paramref name="button"/> and, once pressed, does <paramref name="then"/>;
+    /// with <paramref name="onlyByItsButton"/> the back key and the dimmer do not stand in for the button.
+    /// </summary>
+    public static void Show(string title, string message, string button, Action? then, bool onlyByItsButton = false)
     {
         var root = SceneObject.FindActive("KeepGoingObject");
         if (root?.Find("popup") is not { } popup)
@@ -84,5 +91,6 @@ public sealed class PopupManager : Component
         }
 
         ins._onOk = then;
+        ins.OnlyByItsButton = onlyByItsButton;
     }
 }

@@ -40,7 +40,7 @@ public static class KeepGoingLayout
         manager.PopupText.LineSpacing = 1.2f;
         var ok = Ui.Button(panel, "OkBtn", new Rect(150, 290, 300, 84), "확인", manager.OkBtn, "button_primary");
         manager.OkLabel = ok.GameObject.Find("Text")!.GetComponent<Label>();
-        Ui.Closes(popup, manager.OkBtn);
+        Ui.Closes(popup, manager.OkBtn, () => !manager.OnlyByItsButton);
         return root;
     }
 }

@@ -202,6 +202,31 @@ public sealed class WalletAndPopupTests : GameTest, IAsyncLifetime
         Assert.False(_game.IsShown("KeepGoingObject/popup"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_damaged_database_question_is_answered_by_its_button_only_never_by_the_back_key(bool copy)
+    {
+        _game.Load("Probe");
+        _game.Step();
+        var restored = 0;
+        LocalServer.ShowDamaged(copy ? new DateTime(2027, 1, 4, 18, 1, 0) : null, () => restored++);
+        Assert.Equal(copy ? "저장된 데이터가 손상되어 열 수 없어요.\n2027-01-04 18:01의 사본으로 되돌릴 수 있어요.\n손상된 파일은 따로 보관돼요." : LocalServer.NoCopyMessage, _game.Text("KeepGoingObject/popup/Panel/Message"));
+
+        _game.PressKey(Briarhall.Platform.Backend.Key.Back);
+        Assert.True(_game.IsShown("KeepGoingObject/popup"));
+        Assert.Equal(0, restored);
+
+        _game.ClickText(copy ? "사본으로 복구" : "새로 시작");
+        Assert.Equal(1, restored);
+        Assert.False(_game.IsShown("KeepGoingObject/popup"));
+
+        // The next popup is an ordinary one again: Escape closes it.
+        PopupManager.Show("알림", "두 번째");
+        _game.PressKey(Briarhall.Platform.Backend.Key.Back);
+        Assert.False(_game.IsShown("KeepGoingObject/popup"));
+    }
+
     [Fact]
     public void A_call_whose_scene_is_left_before_its_answer_has_no_effect()
     {
