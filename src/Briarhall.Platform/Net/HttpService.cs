@@ -22,8 +22,9 @@ public sealed record HttpResult(bool Ok, int Status, byte[] Bytes, string Error)
 
 /// <summary>
 /// How long a request may wait for each thing before it fails as a lost one: the connection, the
-/// answer's first byte (counted from sending, the connection included), and each further piece of a
-/// download once it has begun (so a large download that keeps coming is never cut off).
+/// answer's first byte (counted from sending, the connection included), and then a small answer
+/// (64 KiB at most) for the whole of its body, a larger one or one of unknown length for each
+/// further piece (so a large download that keeps coming is never cut off).
 /// </summary>
 public sealed record HttpDeadlines
 {
@@ -262,8 +263,14 @@ public sealed class HttpService : IDisposable
     private async Task<byte[]> ReadBody(HttpResponseMessage response, CancellationTokenSource stall)
     {
         stall.CancelAfter(_deadlines.Stall);
-        await using var stream = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
         var length = response.Content.Headers.ContentLength;
+        if (length is >= 0 and <= SmallBody)
+        {
+            // A small answer comes whole in a piece or two: read at once, within one stall deadline.
+            return await response.Content.ReadAsByteArrayAsync(stall.Token).ConfigureAwait(false);
+        }
+
+        await using var stream = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
         using var body = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length : 0);
         var buffer = new byte[64 * 1024];
         int read;
@@ -275,6 +282,8 @@ public sealed class HttpService : IDisposable
 
         return body.ToArray();
     }
+
+    private const long SmallBody = 64 * 1024;
 
     private static HttpResult Lost(string error) => new(false, 0, [], error);
 

@@ -113,8 +113,9 @@ public sealed class HttpDeadlineTests : IDisposable
         Assert.False(stalled.Ok);
         Assert.StartsWith("the download stalled: nothing came for 1 s", stalled.Error, StringComparison.Ordinal);
 
-        // Each piece within the stall deadline, the whole past the first-byte one.
-        var slow = Wait(_host.Http.Get(Serve((0.6, Headers), (0.6, "slow "), (0.6, "but "), (0.6, "ok.")) + "bundle"));
+        // A download of unknown length: each piece within the stall deadline, the whole past both deadlines.
+        var slow = Wait(_host.Http.Get(Serve(
+            (0.6, "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n"), (0.6, "5\r\nslow \r\n"), (0.6, "4\r\nbut \r\n"), (0.6, "3\r\nok.\r\n"), (0.6, "0\r\n\r\n")) + "bundle"));
         Assert.True(slow.Ok, slow.Error);
         Assert.Equal("slow but ok.", slow.Text);
     }
