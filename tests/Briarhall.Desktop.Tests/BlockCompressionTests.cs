@@ -1,4 +1,4 @@
-using Briarhall.Desktop.Backend;
+using Briarhall.Platform.Assets;
 
 namespace Briarhall.Desktop.Tests;
 

@@ -384,6 +384,47 @@ public sealed class WindowTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_model_atlas_compressed_at_content_build_is_uploaded_as_it_is_and_draws_as_one_compressed_at_launch()
+    {
+        var app = window.TempFolder("bh-desktop-atlas-");
+        Content.Models.ModelBuilder.BuildAll(app);
+        var name = Content.Models.ModelBuilder.Names.Values.First();
+        var models = Path.Combine(app, "models");
+        var png = File.ReadAllBytes(Path.Combine(models, name + ".png"));
+        var json = File.ReadAllBytes(Path.Combine(models, name + ".model.json"));
+        var blocks = File.ReadAllBytes(Path.Combine(models, name + AtlasBlocks.Extension));
+        window.Resize(360, 640);
+        var textures = window.Backend.Window.Textures;
+
+        (byte[] Pixels, int Compressed) Draw(Func<byte[]?>? ahead)
+        {
+            using var host = window.NewHost(out _);
+            var model = CharacterModel.Load(json, png, ahead);
+            host.RegisterScene("S", scene =>
+            {
+                var root = scene.CreateRoot("Canvas", new Rect(0, 0, 720, 1280));
+                root.CreateFill("White").AddComponent<Image>().Color = Color.White;
+                root.CreateChild("Model", new Rect(160, 300, 400, 800)).AddComponent<ModelView>().Model = model;
+            });
+            var before = textures.Compressions;
+            host.LoadScene("S");
+            host.RunFrame();
+            return (window.Capture(host).Pixels, textures.Compressions - before);
+        }
+
+        var built = Draw(() => blocks);
+        var atLaunch = Draw(null);
+        Assert.Equal((0, 1), (built.Compressed, atLaunch.Compressed));
+        Assert.Equal(atLaunch.Pixels, built.Pixels);
+
+        // Blocks made from another atlas, or cut short, are not used: the atlas is compressed at upload.
+        var other = (byte[])blocks.Clone();
+        other[30] ^= 1;
+        Assert.Equal(1, Draw(() => other).Compressed);
+        Assert.Equal(1, Draw(() => blocks[..^16]).Compressed);
+    }
+
+    [WindowFact]
     public void A_character_model_draws_inside_its_frame_with_clean_edges()
     {
         var app = window.TempFolder("bh-desktop-models-");

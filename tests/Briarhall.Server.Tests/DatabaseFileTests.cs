@@ -10,7 +10,7 @@ namespace Briarhall.Server.Tests;
 /// </summary>
 public sealed class DatabaseFileTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "briarhall-server-tests", Guid.NewGuid().ToString("N"), "data");
+    private readonly string _data = Path.Combine(Directory.CreateTempSubdirectory("briarhall-server-").FullName, "data");
 
     public void Dispose()
     {

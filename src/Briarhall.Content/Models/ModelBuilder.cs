@@ -1,3 +1,5 @@
+using Briarhall.Platform.Models;
+
 namespace Briarhall.Content.Models;
 
 /// <summary>Builds the three character models and their motion clips into the app's resources.</summary>
@@ -18,6 +20,9 @@ public static class ModelBuilder
             var (model, atlas) = ModelShots.Files(look.Slot);
             File.WriteAllBytes(Path.Combine(models, look.Name + ".model.json"), model);
             File.WriteAllBytes(Path.Combine(models, look.Name + ".png"), atlas);
+
+            // Compressed once here rather than at every launch.
+            File.WriteAllBytes(Path.Combine(models, look.Name + AtlasBlocks.Extension), AtlasBlocks.Make(atlas) ?? throw new InvalidOperationException(look.Name + ": the atlas is no picture"));
             var motions = Path.Combine(appFolder, "motions", look.Slot);
             Directory.CreateDirectory(motions);
             var clips = MotionSet.For(look);

@@ -179,15 +179,17 @@ public sealed class TextureCache : IDisposable
 
     private unsafe Entry Create(Sprite sprite, bool premultiplied)
     {
-        var pixels = PixelsToUpload(sprite, premultiplied);
+        var ahead = sprite.CompressedTexture && _compression ? sprite.CompressedBlocks?.Invoke() : null;
+        var pixels = ahead is null ? PixelsToUpload(sprite, premultiplied) : null;
         Texture2D texture = default;
         var compressed = false;
         if (sprite.CompressedTexture && _compression)
         {
             // The texture is whole blocks, so its size is rounded up to fours (the last row and column
             // repeated): the size the GL is told then matches the bytes given. Drawing scales texture
-            // coordinates by the sprite's share of it.
-            var blocks = BlockCompression.Dxt5(pixels, sprite.Width, sprite.Height);
+            // coordinates by the sprite's share of it. Blocks made by the content builder are used as
+            // they are; otherwise the pixels are compressed now.
+            var blocks = ahead ?? Compress(pixels!, sprite);
             fixed (byte* p = blocks)
             {
                 var image = new Image { Data = p, Width = (sprite.Width + 3) & ~3, Height = (sprite.Height + 3) & ~3, Mipmaps = 1, Format = PixelFormat.CompressedDxt5Rgba };
@@ -201,6 +203,7 @@ public sealed class TextureCache : IDisposable
 
         if (!compressed)
         {
+            pixels ??= PixelsToUpload(sprite, premultiplied);
             fixed (byte* p = pixels)
             {
                 var image = new Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -213,6 +216,15 @@ public sealed class TextureCache : IDisposable
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         Uploads++;
         return new Entry(new WeakReference<Sprite>(sprite), texture, sprite.Width, sprite.Height) { SourcePremultiplied = premultiplied, Compressed = compressed };
+    }
+
+    /// <summary>How many pictures were block-compressed here (those compressed ahead of time are not).</summary>
+    public int Compressions { get; private set; }
+
+    private byte[] Compress(byte[] pixels, Sprite sprite)
+    {
+        Compressions++;
+        return BlockCompression.Dxt5(pixels, sprite.Width, sprite.Height);
     }
 
     private void Upload(Entry e, Sprite sprite, bool premultiplied)

@@ -66,6 +66,13 @@ public sealed class Sprite
     /// </summary>
     public bool CompressedTexture { get; set; }
 
+    /// <summary>
+    /// Gives the picture block-compressed ahead of time (DXT5 of the premultiplied pixels, see
+    /// <see cref="BlockCompression"/>), uploaded instead of compressing the pixels; it, or what it
+    /// gives, is null when there is none.
+    /// </summary>
+    public Func<byte[]?>? CompressedBlocks { get; set; }
+
     /// <summary>The backend's texture for this sprite, made on first draw.</summary>
     public object? BackendTexture { get; set; }
 

@@ -54,15 +54,20 @@ public sealed class CharacterModel
     public ModelParameter? FindParameter(string id) => _byId.GetValueOrDefault(id);
 
     /// <summary>Reads a model file and its atlas picture; a damaged file raises <see cref="ModelFormatException"/>.</summary>
-    public static CharacterModel Load(byte[] modelFile, byte[] atlasPng) => ModelLoader.Load(modelFile, atlasPng);
+    /// <param name="atlasBlocks">The atlas compressed ahead of time (<see cref="AtlasBlocks"/>); used only if made from this very atlas.</param>
+    public static CharacterModel Load(byte[] modelFile, byte[] atlasPng, Func<byte[]?>? atlasBlocks = null) => ModelLoader.Load(modelFile, atlasPng, atlasBlocks);
 
-    /// <summary>The model resource "models/name.model.json" with its atlas "models/name.png"; null when either is missing.</summary>
+    /// <summary>
+    /// The model resource "models/name.model.json" with its atlas "models/name.png" (and that atlas
+    /// compressed ahead of time, "models/name.dxt5", where the content has it); null when the model or
+    /// its atlas is missing.
+    /// </summary>
     public static CharacterModel? LoadResource(ResourceStore store, string name)
     {
         ArgumentNullException.ThrowIfNull(store);
         var model = store.LoadBytes("models/" + name + ".model.json");
         var atlas = store.LoadBytes("models/" + name + ".png");
-        return model is null || atlas is null ? null : Load(model, atlas);
+        return model is null || atlas is null ? null : Load(model, atlas, () => store.LoadBytes("models/" + name + AtlasBlocks.Extension));
     }
 
     /// <summary>Starts a frame: every parameter's frame value goes back to its base value.</summary>

@@ -8,7 +8,7 @@ internal static class ModelLoader
 {
     public const int Format = 1;
 
-    public static CharacterModel Load(byte[] modelFile, byte[] atlasPng)
+    public static CharacterModel Load(byte[] modelFile, byte[] atlasPng, Func<byte[]?>? atlasBlocks = null)
     {
         ArgumentNullException.ThrowIfNull(modelFile);
         ArgumentNullException.ThrowIfNull(atlasPng);
@@ -27,6 +27,12 @@ internal static class ModelLoader
             // The atlas may give its pixels up once uploaded; they are decoded and premultiplied again if needed.
             var atlas = Sprite.DecodeReloadable("model atlas", atlasPng, Premultiply) ?? throw new ModelFormatException("model atlas is not a picture");
             atlas.CompressedTexture = true;
+            if (atlasBlocks is not null)
+            {
+                // Read when the atlas is uploaded, and again if it is uploaded again: nothing stays in memory.
+                var (w, h) = (atlas.Width, atlas.Height);
+                atlas.CompressedBlocks = () => AtlasBlocks.Read(atlasBlocks(), atlasPng, w, h);
+            }
             try
             {
                 return Read(doc.RootElement, atlas);
@@ -38,7 +44,7 @@ internal static class ModelLoader
         }
     }
 
-    private static void Premultiply(byte[] px)
+    internal static void Premultiply(byte[] px)
     {
         for (var i = 0; i < px.Length; i += 4)
         {

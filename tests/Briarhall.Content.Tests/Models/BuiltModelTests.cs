@@ -33,6 +33,11 @@ public sealed class BuiltModelTests(BuiltModels built) : IClassFixture<BuiltMode
     {
         var model = built.Load(name);
         Assert.Equal(name, model.Name);
+
+        // Its atlas comes compressed ahead of time, from this very picture.
+        var png = File.ReadAllBytes(Path.Combine(built.Folder, "models", name + ".png"));
+        var blocks = AtlasBlocks.Read(File.ReadAllBytes(Path.Combine(built.Folder, "models", name + AtlasBlocks.Extension)), png, model.Atlas.Width, model.Atlas.Height);
+        Assert.Equal(Platform.Assets.BlockCompression.Dxt5Size(model.Atlas.Width, model.Atlas.Height), blocks?.Length);
         var ids = new List<string>();
         ids.AddRange(Enumerable.Range(1, 6).Select(n => $"{slot}_{n}_p"));
         ids.AddRange(Enumerable.Range(1, 4).Select(n => $"{slot}_{n}_h"));

@@ -63,7 +63,7 @@ public sealed class TestGame : IDisposable
                 dir = dir.Parent;
             }
 
-            return dir is null ? Path.GetTempPath() : Path.Combine(dir.FullName, "out", "content", "app");
+            return dir is null ? Directory.CreateTempSubdirectory("briarhall-no-content-").FullName : Path.Combine(dir.FullName, "out", "content", "app");
         }
     }
 

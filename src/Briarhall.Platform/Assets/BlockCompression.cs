@@ -1,4 +1,4 @@
-namespace Briarhall.Desktop.Backend;
+namespace Briarhall.Platform.Assets;
 
 /// <summary>
 /// RGBA pixels to the block-compressed form every desktop GL reads (DXT5: 4 × 4 texels in 16 bytes,
