@@ -120,7 +120,7 @@ internal static class CharacterRig
                 Id = "Outfit" + n,
                 Deformer = torso,
                 Box = OutfitArt.Box(l, neckY),
-                Paint = c => OutfitArt.Draw(c, l, outfit, neckY),
+                Paint = Feathered(c => OutfitArt.Draw(c, l, outfit, neckY)),
                 OpacityBindings = [new Binding(id, Unit2)],
                 Opacity = p => p[id],
                 ShownUnless = n == 1 ? others : [],
@@ -338,4 +338,25 @@ internal static class CharacterRig
     /// deforms every part each frame, worn or not, and the hidden pieces must cost little.
     /// </summary>
     private static float AccessoryCell(SKRect box) => Math.Max(40, Math.Max(box.Width, box.Height) / 5);
+
+    /// <summary>How far above the canvas's bottom edge the skirt begins to soften.</summary>
+    public const float Feather = 50;
+
+    /// <summary>
+    /// The skirt runs whole to the bottom of the canvas and only its last few rows soften, so where a
+    /// layout ends the model above the screen's bottom (a question hides the text box) there is no
+    /// hard line across it.
+    /// </summary>
+    private static Action<SKCanvas> Feathered(Action<SKCanvas> paint) => c =>
+    {
+        c.SaveLayer();
+        paint(c);
+        using var fade = new SKPaint
+        {
+            BlendMode = SKBlendMode.DstIn,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, Height - Feather), new SKPoint(0, Height), [SKColors.White, SKColors.Transparent], SKShaderTileMode.Clamp),
+        };
+        c.DrawRect(new SKRect(-Width, -Height, 2 * Width, 2 * Height), fade);
+        c.Restore();
+    };
 }

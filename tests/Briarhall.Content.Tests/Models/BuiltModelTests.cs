@@ -110,8 +110,10 @@ public sealed class BuiltModelTests(BuiltModels built) : IClassFixture<BuiltMode
         Assert.Equal(255, Row(300)); // the face
         Assert.Equal(255, Row(760)); // the body
 
-        // The skirt runs on past the bottom, whole: no fade thins it out before the edge.
-        Assert.All(Enumerable.Range(800, 178), y => Assert.Equal(255, Row(y)));
+        // The skirt runs whole to the bottom: only its last few rows soften, so no layout shows a hard edge.
+        var feather = (int)(980 * CharacterRig.Feather / CharacterRig.Height);
+        Assert.All(Enumerable.Range(700, 980 - feather - 700), y => Assert.Equal(255, Row(y)));
+        Assert.True(Row(979) < 40, $"bottom row alpha {Row(979)}");
     }
 
     [Fact]
