@@ -62,8 +62,9 @@ public static class BuildStamp
         }
     }
 
+    /// <summary>The builder's own code, and the library that draws the SVG pictures an artist hands in.</summary>
     private static IEnumerable<Assembly> BuilderAssemblies() =>
-        new[] { typeof(BuildStamp).Assembly, typeof(Platform.Assets.AssetBundle).Assembly }.Distinct();
+        new[] { typeof(BuildStamp).Assembly, typeof(Platform.Assets.AssetBundle).Assembly, typeof(Svg.Skia.SKSvg).Assembly }.Distinct();
 
     private static void Append(IncrementalHash hash, string text)
     {

@@ -33,20 +33,20 @@ public static class ContactSheets
         }
 
         sheets.Add(("thumbnails.png", 14, () => sources.Catalogue.DistinctBy(c => c.Item)
-            .Select(c => (Named(c.Item), (Func<SKBitmap>)(() => Decode(Painter.WardrobeThumb(c.Item))))).ToList()));
+            .Select(c => (Named(c.Item), (Func<SKBitmap>)(() => Decode(ContentBuilder.Thumbnail(c.Item, sources.Art))))).ToList()));
         foreach (var (file, use) in new[] { ("illustrations.png", AssetUse.Illustration), ("previews.png", AssetUse.Preview), ("stills.png", AssetUse.StillPicture), ("backgrounds.png", AssetUse.Background) })
         {
             sheets.Add((file, 6, () => pictures.Where(p => p.Value == use)
-                .Select(p => (p.Key.Name, (Func<SKBitmap>)(() => Decode(ContentBuilder.Draw(use, p.Key.Name))))).ToList()));
+                .Select(p => (p.Key.Name, (Func<SKBitmap>)(() => Decode(ContentBuilder.Draw(use, p.Key.Name, sources.Art))))).ToList()));
         }
 
         sheets.Add(("rooms.png", 7, () => sources.Catalogue.Where(c => c.Category == "background").DistinctBy(c => c.Item)
-            .Select(c => (Named(c.Item), (Func<SKBitmap>)(() => Decode(Painter.RoomBackground(c.Item))))).ToList()));
+            .Select(c => (Named(c.Item), (Func<SKBitmap>)(() => Decode(ContentBuilder.Room(c.Item, sources.Art))))).ToList()));
         sheets.Add(("banners.png", 2, () => sources.News.DistinctBy(n => n.Banner)
             .SelectMany(n => new[]
             {
-                (n.Banner, (Func<SKBitmap>)(() => Decode(Painter.Banner(Path.GetFileNameWithoutExtension(n.Banner))))),
-                (JapaneseForm.Of(n.Banner), () => Decode(Painter.JapaneseBanner(Path.GetFileNameWithoutExtension(n.Banner)))),
+                (n.Banner, (Func<SKBitmap>)(() => Decode(ContentBuilder.Banner(n.Banner, japanese: false, sources.Art)))),
+                (JapaneseForm.Of(n.Banner), () => Decode(ContentBuilder.Banner(n.Banner, japanese: true, sources.Art))),
             }).ToList()));
 
         Parallel.ForEach(sheets, sheet => File.WriteAllBytes(Path.Combine(folder, sheet.File), Sheet(sheet.Cells(), sheet.Columns)));

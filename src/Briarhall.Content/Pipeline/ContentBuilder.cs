@@ -74,7 +74,7 @@ public sealed class ContentBuilder(string sourceFolder, string outputFolder, Tex
             (100, "models", () => ModelBuilder.BuildAll(output.PathOf("app"))),
             (90, "intro video", () => output.Write("app/video/intro.bvid", Video.IntroVideo.Build())),
             (1, "seed", () => output.Write("seed/seed.json", SeedBuilder.Build(sources))),
-            (40, "interface skin", () => WriteSkin(output)),
+            (40, "interface skin", () => WriteSkin(output, sources.Art)),
             (1, "gallery index", () => output.Write(GalleryIndex.RelativePath, GalleryIndex.Build(plan))),
         };
         // A tune with weather under it ("calm_rain") shares the tune's one rendering.
@@ -82,28 +82,30 @@ public sealed class ContentBuilder(string sourceFolder, string outputFolder, Tex
         Mix Tune(string tune) => tunes.GetOrAdd(tune, t => new Lazy<Mix>(() => Composer.RenderMix(t, Moods.ForName(t)))).Value;
         jobs.AddRange(plan.Music.Select(n => (Ambience.Split(n).Weather is null ? 60 : 50, "music " + n, (Action)(() => music[n] = Composer.Render(n, Tune)))));
         jobs.AddRange(plan.Effects.Select(n => (10, "effect " + n, (Action)(() => effects[n] = Effects.Render(n)))));
-        jobs.AddRange(plan.Pictures.Select(p => (20, "picture " + p.Key.Name, (Action)(() => pictures[p.Key] = Draw(p.Value, p.Key.Name)))));
+        var art = sources.Art;
+        jobs.AddRange(plan.Pictures.Select(p => (20, "picture " + p.Key.Name, (Action)(() => pictures[p.Key] = Draw(p.Value, p.Key.Name, art)))));
         foreach (var item in sources.Catalogue.DistinctBy(c => c.Item))
         {
-            jobs.Add((5, "thumbnail " + item.Item, () => output.Write($"host/mymaid/{item.Item}.png", Painter.WardrobeThumb(item.Item))));
+            jobs.Add((5, "thumbnail " + item.Item, () => output.Write($"host/mymaid/{item.Item}.png", Thumbnail(item.Item, art))));
             if (item.Category == "background")
             {
                 // The default room is built into the app and never downloaded.
                 var path = item.Item == "b_0" ? "app/ui/b_0.png" : $"host/mymaid/bg/{item.Item}.png";
-                jobs.Add((20, "room " + item.Item, () => output.Write(path, Painter.RoomBackground(item.Item))));
+                jobs.Add((20, "room " + item.Item, () => output.Write(path, Room(item.Item, art))));
             }
         }
 
         foreach (var news in sources.News.DistinctBy(n => n.Banner))
         {
-            var stem = Path.GetFileNameWithoutExtension(news.Banner);
-            jobs.Add((5, "banner " + news.Banner, () => output.Write("banner/" + news.Banner, Painter.Banner(stem))));
-            jobs.Add((5, "banner " + JapaneseForm.Of(news.Banner), () => output.Write("banner/" + JapaneseForm.Of(news.Banner), Painter.JapaneseBanner(stem))));
+            jobs.Add((5, "banner " + news.Banner, () => output.Write("banner/" + news.Banner, Banner(news.Banner, japanese: false, art))));
+            jobs.Add((5, "banner " + JapaneseForm.Of(news.Banner), () => output.Write("banner/" + JapaneseForm.Of(news.Banner), Banner(news.Banner, japanese: true, art))));
         }
 
-        jobs.AddRange(Art.HouseAd.Files().Select(f => (2, "house ad " + f.File, (Action)(() => output.Write("host/ads/" + f.File, f.Make())))));
+        jobs.AddRange(Art.HouseAd.Files().Select(f => (2, "house ad " + f.File, (Action)(() => output.Write("host/ads/" + f.File,
+            f.File.EndsWith(".png", StringComparison.Ordinal) ? art.Apply("ads", Path.GetFileNameWithoutExtension(f.File), f.Make) : f.Make())))));
 
         Run(jobs);
+        art.CheckAllUsed();
 
         var faults = ContentChecks.Find(SourceFolder, sources, plan, (use, name) => pictures.First(p => p.Key.Name == name && plan.Pictures[p.Key] == use).Value, _log);
         if (faults.Count > 0)
@@ -166,19 +168,33 @@ public sealed class ContentBuilder(string sourceFolder, string outputFolder, Tex
         Run(packing);
     }
 
-    internal static byte[] Draw(AssetUse use, string name) => use switch
+    /// <summary>A script's picture, painted or, when an artist handed one in, the artist's.</summary>
+    internal static byte[] Draw(AssetUse use, string name, ArtistPictures art) => use switch
     {
-        AssetUse.Illustration => Painter.Illustration(name),
-        AssetUse.Preview => Painter.Preview(name),
-        AssetUse.StillPicture => Painter.StillPicture(name),
-        _ => Painter.Background(name),
+        AssetUse.Illustration => art.Apply("illust", name, () => Painter.Illustration(name)),
+        AssetUse.Preview => art.Apply("preview", name, () => Painter.Preview(name)),
+        AssetUse.StillPicture => art.Apply("still", name, () => Painter.StillPicture(name)),
+        _ => art.Apply("background", name, () => Painter.Background(name)),
     };
 
-    private static void WriteSkin(OutputTree output)
+    internal static byte[] Thumbnail(string item, ArtistPictures art) => art.Apply("mymaid", item, () => Painter.WardrobeThumb(item));
+
+    internal static byte[] Room(string item, ArtistPictures art) => art.Apply("room", item, () => Painter.RoomBackground(item));
+
+    /// <summary>A banner by its file name, or its Japanese form.</summary>
+    internal static byte[] Banner(string file, bool japanese, ArtistPictures art)
+    {
+        var stem = Path.GetFileNameWithoutExtension(file);
+        return japanese
+            ? art.Apply("banner", Path.GetFileNameWithoutExtension(JapaneseForm.Of(file)), () => Painter.JapaneseBanner(stem))
+            : art.Apply("banner", stem, () => Painter.Banner(stem));
+    }
+
+    private static void WriteSkin(OutputTree output, ArtistPictures art)
     {
         foreach (var picture in Painter.InterfaceSkin())
         {
-            output.Write($"app/ui/{picture.Name}.png", picture.Png);
+            output.Write($"app/ui/{picture.Name}.png", art.Apply("ui", picture.Name, () => picture.Png));
             if (picture.Slice is { } s)
             {
                 output.Write($"app/ui/{picture.Name}.slice.json", System.Text.Encoding.UTF8.GetBytes(

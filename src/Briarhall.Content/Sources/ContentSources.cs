@@ -35,6 +35,9 @@ public sealed record ContentSources(
     IReadOnlyList<Notice> Notices,
     IReadOnlyList<NewsRow> News)
 {
+    /// <summary>The pictures an artist handed in to take the place of painted ones.</summary>
+    public Pipeline.ArtistPictures Art { get; init; } = Pipeline.ArtistPictures.None;
+
     private static readonly JsonSerializerOptions Json = new()
     {
         PropertyNameCaseInsensitive = true,
@@ -51,7 +54,10 @@ public sealed record ContentSources(
             episodes,
             catalogue.Select((c, i) => CheckItem(c, i)).ToList(),
             (notices.Notices ?? []).Select(n => new Notice(Required(n.Mode, "notices.json", "mode"), n.Text ?? "")).ToList(),
-            (notices.News ?? []).Select(n => CheckNews(n)).OrderBy(n => n.Order).ToList());
+            (notices.News ?? []).Select(n => CheckNews(n)).OrderBy(n => n.Order).ToList())
+        {
+            Art = Pipeline.ArtistPictures.Load(folder),
+        };
     }
 
     /// <summary>The asset key of an episode: the folder and name prefix of its four bundles.</summary>
