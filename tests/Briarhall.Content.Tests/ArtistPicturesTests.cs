@@ -12,10 +12,10 @@ public sealed class ArtistPicturesTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    /// <summary>A flat picture of one colour.</summary>
-    private static byte[] Flat(int width, int height, SKColor colour)
+    /// <summary>A flat picture of one colour; an opaque one is stored without an alpha channel, as a stage picture is.</summary>
+    private static byte[] Flat(int width, int height, SKColor colour, bool opaque = false)
     {
-        using var bitmap = new SKBitmap(width, height);
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, opaque ? SKAlphaType.Opaque : SKAlphaType.Premul));
         bitmap.Erase(colour);
         using var image = SKImage.FromBitmap(bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
@@ -155,6 +155,21 @@ public sealed class ArtistPicturesTests : IDisposable
         Assert.Equal((128, 72), SizeOf(art.Apply("background", "b", () => painted)));
         Assert.Contains("art/background/c.svg: is 400×400, not the shape", Assert.Throws<ContentSourceException>(() => art.Apply("background", "c", () => painted)).Message, StringComparison.Ordinal);
         Assert.Same(painted, art.Apply("background", "no such file", () => painted));
+
+        // In place of a picture that fills the stage, the whole picture must be covered; it is
+        // then stored without an alpha channel like the painted one.
+        Put("art/preview/full.svg", Svg(64, 36));
+        Put("art/preview/holed.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="64" height="36"><rect width="40" height="36" fill="#108080"/></svg>""");
+        var stage = ArtistPictures.Load(_root);
+        var opaque = Flat(128, 72, SKColors.Black, opaque: true);
+        using (var codec = SKCodec.Create(new SKMemoryStream(stage.Apply("preview", "full", () => opaque))))
+        {
+            Assert.Equal(SKAlphaType.Opaque, codec.Info.AlphaType);
+        }
+
+        var holed = Assert.Throws<ContentSourceException>(() => stage.Apply("preview", "holed", () => opaque));
+        Assert.StartsWith("art/preview/holed.svg: ", holed.Message, StringComparison.Ordinal);
+        Assert.EndsWith("a picture that fills the stage must cover every pixel", holed.Message, StringComparison.Ordinal);
 
         // The still picture replaced nothing.
         var unused = Assert.Throws<ContentSourceException>(art.CheckAllUsed);

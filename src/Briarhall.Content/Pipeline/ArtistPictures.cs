@@ -11,7 +11,8 @@ namespace Briarhall.Content.Pipeline;
 /// is (a background and a wardrobe thumbnail may share a name). A PNG must be the painted
 /// picture's size; an SVG its shape, and it is drawn at the painted picture's size. Every file is
 /// read when the sources are loaded, so a broken one stops the build before anything is painted;
-/// a wrong size, or a file that names no painted picture, stops it once the pictures are painted.
+/// a wrong size, a hole in a picture that fills the stage, or a file that names no painted
+/// picture, stops it once the pictures are painted.
 /// Every message names the file.
 /// </summary>
 public sealed class ArtistPictures
@@ -87,8 +88,28 @@ public sealed class ArtistPictures
             return painted;
         }
 
-        var size = SizeOf(painted);
-        return picture.Render(size);
+        using var codec = SKCodec.Create(new SKMemoryStream(painted)) ?? throw new InvalidOperationException("a painted picture cannot be read back");
+        using var bitmap = picture.Render(new SKSizeI(codec.Info.Width, codec.Info.Height));
+        if (codec.Info.AlphaType != SKAlphaType.Opaque)
+        {
+            return Encode(bitmap);
+        }
+
+        // A picture that fills the stage is stored without an alpha channel, as the painted one is:
+        // it must cover every pixel, and what antialiasing leaves just short of opaque is laid on black.
+        if (Art.FullStage.Holes(bitmap) is { } holes)
+        {
+            throw new ContentSourceException($"{picture.File}: {holes}; a picture that fills the stage must cover every pixel");
+        }
+
+        using var flat = new SKBitmap(bitmap.Info.WithAlphaType(SKAlphaType.Opaque));
+        using (var canvas = new SKCanvas(flat))
+        {
+            canvas.Clear(SKColors.Black);
+            canvas.DrawBitmap(bitmap, 0, 0);
+        }
+
+        return Encode(flat);
     }
 
     /// <summary>Refuses files that replaced nothing: a misspelt name would otherwise be left out unseen.</summary>
@@ -100,12 +121,6 @@ public sealed class ArtistPictures
             throw new ContentSourceException(string.Join(Environment.NewLine, unused.Select(f =>
                 $"{f}: no painted picture of that name and kind ({Kinds[f.Split('/')[1]]}) is built")));
         }
-    }
-
-    private static SKSizeI SizeOf(byte[] png)
-    {
-        using var codec = SKCodec.Create(new SKMemoryStream(png)) ?? throw new InvalidOperationException("a painted picture cannot be read back");
-        return new SKSizeI(codec.Info.Width, codec.Info.Height);
     }
 
     private static Picture Png(string file, byte[] bytes)
@@ -137,7 +152,7 @@ public sealed class ArtistPictures
                 throw new ContentSourceException($"{file}: is {info.Width}×{info.Height}; the picture it replaces is {size.Width}×{size.Height}");
             }
 
-            return Encode(bitmap);
+            return bitmap.Copy();
         });
     }
 
@@ -171,7 +186,7 @@ public sealed class ArtistPictures
                 throw new ContentSourceException($"{file}: is {bounds.Width:0.#}×{bounds.Height:0.#}, not the shape of the {size.Width}×{size.Height} picture it replaces");
             }
 
-            using var bitmap = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            var bitmap = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
             using (var canvas = new SKCanvas(bitmap))
             {
                 canvas.Clear(SKColors.Transparent);
@@ -181,7 +196,7 @@ public sealed class ArtistPictures
             }
 
             GC.KeepAlive(svg);
-            return Encode(bitmap);
+            return bitmap;
         });
     }
 
@@ -193,5 +208,5 @@ public sealed class ArtistPictures
     }
 
     /// <summary>One file and how to make the picture from it at the size of the one it replaces.</summary>
-    private sealed record Picture(string File, Func<SKSizeI, byte[]> Render);
+    private sealed record Picture(string File, Func<SKSizeI, SKBitmap> Render);
 }
