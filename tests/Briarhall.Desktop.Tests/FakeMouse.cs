@@ -16,18 +16,19 @@ internal static class FakeMouse
         return 0;
     });
 
-    public static void ClickAt(int rootX, int rootY, Action? between = null) => XWindows.With(display =>
+    /// <summary>A click of the left button (1), or of the right one (3).</summary>
+    public static void ClickAt(int rootX, int rootY, Action? between = null, uint button = 1) => XWindows.With(display =>
     {
         XWindows.XTestFakeMotionEvent(display, -1, rootX, rootY, 0);
         XWindows.XSync(display, 0);
-        XWindows.XTestFakeButtonEvent(display, 1, 1, 0);
+        XWindows.XTestFakeButtonEvent(display, button, 1, 0);
         if (between is not null)
         {
             XWindows.XSync(display, 0);
             between();
         }
 
-        XWindows.XTestFakeButtonEvent(display, 1, 0, 0);
+        XWindows.XTestFakeButtonEvent(display, button, 0, 0);
         return 0;
     });
 }

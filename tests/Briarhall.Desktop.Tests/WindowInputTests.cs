@@ -52,6 +52,49 @@ public sealed class WindowInputTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_right_click_whose_press_and_release_reach_the_window_between_two_frames_counts_once()
+    {
+        window.Resize(450, 800);
+        using var host = window.NewHost(out _);
+        var counter = new SecondClicks();
+        host.RegisterScene("S", scene => scene.CreateRoot("Canvas", new Rect(0, 0, 720, 1280)).AddComponent(counter));
+        host.LoadScene("S");
+        host.RunFrame();
+
+        using (AtTheRightEdge(out var x))
+        {
+            host.RunFrame();
+            FakeMouse.ClickAt(x, 400, () => { host.RunFrame(); host.RunFrame(); }, button: 3);
+            host.RunFrame();
+            host.RunFrame();
+            Assert.Equal(1, counter.Count);
+            for (var i = 1; i <= 3; i++)
+            {
+                FakeMouse.ClickAt(x, 400 + (i * 30), button: 3);
+                for (var f = 0; f < 3; f++)
+                {
+                    host.RunFrame();
+                }
+
+                Assert.Equal(1 + i, counter.Count);
+            }
+        }
+    }
+
+    private sealed class SecondClicks : Component
+    {
+        public int Count { get; private set; }
+
+        protected override void Update()
+        {
+            if (Host.Input.GetKeyDown(Platform.Backend.Key.SecondaryClick))
+            {
+                Count++;
+            }
+        }
+    }
+
+    [WindowFact]
     public void A_full_screen_key_that_reaches_a_resting_window_as_a_frame_ends_is_acted_on()
     {
         window.Resize(450, 800);

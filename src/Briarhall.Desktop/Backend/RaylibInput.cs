@@ -13,11 +13,17 @@ public sealed class RaylibInput : IDisposable
 {
     private readonly X11Presses? _presses = X11Presses.TryOpen();
 
-    // Presses the X server delivered over the window, counted one poll late so that the window
-    // library has had its poll to see them; less the presses the library did see.
-    private int _serverPresses;
-    private int _heardLastPoll;
-    private int _seenPresses;
+    // Presses of each button the X server delivered over the window, against those the library saw.
+    private readonly PressTally _left = new();
+    private readonly PressTally _right = new();
+
+    // The gamepad's D-pad moves the focus ring as the arrows do, A presses, B is the back key.
+    private static readonly (GamepadButton Button, Key Key)[] GamepadKeys =
+    [
+        (GamepadButton.LeftFaceUp, Key.Up), (GamepadButton.LeftFaceDown, Key.Down),
+        (GamepadButton.LeftFaceLeft, Key.Left), (GamepadButton.LeftFaceRight, Key.Right),
+        (GamepadButton.RightFaceDown, Key.Submit), (GamepadButton.RightFaceRight, Key.Back),
+    ];
 
     private static readonly KeyboardKey[] RepeatingKeys =
     [
@@ -66,7 +72,7 @@ public sealed class RaylibInput : IDisposable
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         if (pressed)
         {
-            _seenPresses++;
+            _left.Seen++;
         }
 
         if (pressed && onCanvas)
@@ -87,12 +93,17 @@ public sealed class RaylibInput : IDisposable
         }
 
         frame.Wheel = Raylib.GetMouseWheelMove();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Right) && onCanvas)
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right))
         {
-            frame.AddKey(Key.SecondaryClick);
+            _right.Seen++;
+            if (onCanvas)
+            {
+                frame.AddKey(Key.SecondaryClick);
+            }
         }
 
         ReadKeys(frame);
+        ReadGamepad(frame);
         return frame;
     }
 
@@ -125,7 +136,8 @@ public sealed class RaylibInput : IDisposable
     /// <summary>
     /// A press and release between two polls leave the button as it was, so the window library
     /// reports neither (a quick click, a touchpad tap). Each press the X server delivered over the
-    /// focused window that the library did not see is a whole click where the pointer is.
+    /// focused window that the library did not see is a whole click where the pointer is; for the
+    /// right button, the second click the story hides its interface with.
     /// </summary>
     private void AddUnseenClicks(InputFrame frame, Platform.Engine.Vec2 pos, bool onCanvas)
     {
@@ -134,24 +146,39 @@ public sealed class RaylibInput : IDisposable
             return;
         }
 
-        _serverPresses += _heardLastPoll;
-        var heard = _presses.Take();
-        _heardLastPoll = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen() ? heard : 0;
-        var unseen = _serverPresses - _seenPresses;
-        if (unseen <= 0 || Raylib.IsMouseButtonDown(MouseButton.Left))
+        var (left, right) = _presses.Take();
+        var heard = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        var unseen = _left.Unseen(heard ? left : 0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        var unseenRight = _right.Unseen(heard ? right : 0, Raylib.IsMouseButtonDown(MouseButton.Right));
+        if (!onCanvas)
         {
-            // A press still held, or every press seen: the counts agree again from here.
-            _serverPresses = _seenPresses;
             return;
         }
 
-        _seenPresses += unseen;
-        if (onCanvas)
+        for (var i = 0; i < unseen; i++)
         {
-            for (var i = 0; i < unseen; i++)
+            frame.Pointer.Add(new PointerEvent(PointerAction.Down, pos));
+            frame.Pointer.Add(new PointerEvent(PointerAction.Up, pos));
+        }
+
+        for (var i = 0; i < unseenRight; i++)
+        {
+            frame.AddKey(Key.SecondaryClick);
+        }
+    }
+
+    private static void ReadGamepad(InputFrame frame)
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            return;
+        }
+
+        foreach (var (button, key) in GamepadKeys)
+        {
+            if (Raylib.IsGamepadButtonPressed(0, button))
             {
-                frame.Pointer.Add(new PointerEvent(PointerAction.Down, pos));
-                frame.Pointer.Add(new PointerEvent(PointerAction.Up, pos));
+                frame.AddKey(key);
             }
         }
     }
@@ -248,6 +275,10 @@ public sealed class RaylibInput : IDisposable
         KeyboardKey.Delete => Key.Delete,
         KeyboardKey.Left => Key.Left,
         KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.PageUp => Key.PageUp,
+        KeyboardKey.PageDown => Key.PageDown,
         KeyboardKey.Home => Key.Home,
         KeyboardKey.End => Key.End,
         KeyboardKey.Tab => shift ? Key.BackTab : Key.Tab,
@@ -276,5 +307,35 @@ public sealed class RaylibInput : IDisposable
         }
 
         return typed;
+    }
+}
+
+/// <summary>
+/// One mouse button's presses: those the X server delivered over the window, counted one poll late
+/// so that the window library has had its poll to see them, against those the library did see.
+/// </summary>
+internal sealed class PressTally
+{
+    private int _server;
+    private int _heardLastPoll;
+
+    /// <summary>Presses the window library reported.</summary>
+    public int Seen { get; set; }
+
+    /// <summary>Takes this poll's delivered presses; answers how many the library missed (each a whole click).</summary>
+    public int Unseen(int heard, bool held)
+    {
+        _server += _heardLastPoll;
+        _heardLastPoll = heard;
+        var unseen = _server - Seen;
+        if (unseen <= 0 || held)
+        {
+            // A press still held, or every press seen: the counts agree again from here.
+            _server = Seen;
+            return 0;
+        }
+
+        Seen += unseen;
+        return unseen;
     }
 }

@@ -69,10 +69,10 @@ internal sealed partial class X11Presses : IDisposable
         }
     }
 
-    /// <summary>The left-button presses delivered since the last call.</summary>
-    public int Take()
+    /// <summary>The presses of the left and of the right button delivered since the last call.</summary>
+    public (int Left, int Right) Take()
     {
-        var presses = 0;
+        int left = 0, right = 0;
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
@@ -83,18 +83,24 @@ internal sealed partial class X11Presses : IDisposable
 
             if (XGetEventData(_display, _event) != 0)
             {
-                // The raw event's button number ("detail") follows its time and device ids.
+                // The raw event's button number ("detail") follows its time and device ids: 1 is
+                // the left button, 3 the right one.
                 var data = Marshal.ReadIntPtr(_event, 48);
-                if (Marshal.ReadInt32(data, 56) == 1)
+                switch (Marshal.ReadInt32(data, 56))
                 {
-                    presses++;
+                    case 1:
+                        left++;
+                        break;
+                    case 3:
+                        right++;
+                        break;
                 }
 
                 XFreeEventData(_display, _event);
             }
         }
 
-        return presses;
+        return (left, right);
     }
 
     /// <summary>Where the pointer is on the screen now (a round trip to the X server), or null when it is on another screen.</summary>

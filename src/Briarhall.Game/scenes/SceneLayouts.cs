@@ -23,6 +23,7 @@ public static class GameScenes
         // Text fields open in the game language's way of typing.
         host.Events.DefaultInputMode = () => MainManager.LangNum == 1 ? InputMode.Hiragana : InputMode.Hangul;
         host.ShownTexts = new Core.InterfaceTexts(host);
+        host.Events.Keyboard.RingColor = Theme.RoseGold;
         foreach (var type in typeof(GameScenes).Assembly.GetTypes())
         {
             if (type is { IsClass: true, IsAbstract: false } && typeof(ISceneLayout).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)

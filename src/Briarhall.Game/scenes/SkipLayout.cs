@@ -34,6 +34,7 @@ public static class SkipLayout
         var button = catcher.AddComponent<Button>();
         button.HoverTint = button.PressedTint = Color.White;
         button.WithKeys(Key.Space, Key.Submit);
+        button.Focusable = false;
 
         // On an object of its own: the switch is hidden while a choice waits.
         var skip = front.CreateChild("Skip").AddComponent<StorySkip>();

@@ -54,6 +54,9 @@ public sealed class StoryLayout : ISceneLayout
         BuildPopups(scene, manager, menu);
         scene.Back = menu.Back;
 
+        // Tab skips through lines read before (see StorySkip).
+        scene.KeepsTab = true;
+
         StoryStageWiring.Wire(scene, script);
     }
 
@@ -102,7 +105,10 @@ public sealed class StoryLayout : ISceneLayout
         touchButton.HoverTint = Color.White;
         touchButton.PressedTint = Color.White;
         touchButton.AddListener(script.TouchScript);
-        touchButton.WithKeys(Key.Space, Key.Submit);
+        touchButton.WithKeys(Key.Space, Key.Submit, Key.PageDown);
+
+        // The whole screen: pressed by its keys, never visited by the keyboard's focus ring.
+        touchButton.Focusable = false;
         script.TouchButton = touchButton;
 
         BuildProgress(front, script);

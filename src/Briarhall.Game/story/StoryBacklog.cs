@@ -8,8 +8,9 @@ namespace Briarhall.Game;
 
 /// <summary>
 /// The backlog over the story: the lines read in this visit, newest at the bottom. The wheel turned
-/// up, L or the menu entry open it; the wheel turned down past its end, L, Escape (through the menu's
-/// back handling) or a click beside the panel close it. Opening it stops auto-advance.
+/// up, L, Page Up or the menu entry open it; the wheel turned down or Page Down past its end, L,
+/// Escape or a click beside the panel close it (Page Up and Page Down turn its pages). Opening it
+/// stops auto-advance.
 /// </summary>
 public sealed class StoryBacklog : Component
 {
@@ -46,37 +47,37 @@ public sealed class StoryBacklog : Component
 
         if (IsOpen)
         {
-            // A turn down that finds the list already at its end closes it.
-            if (input.GetKeyDown(Key.L) || (input.Frame.Wheel < 0 && _atEnd))
+            // A turn down (or Page Down) that finds the list already at its end closes it.
+            var down = input.Frame.Wheel < 0 || input.GetKeyDown(Key.PageDown);
+            if (input.GetKeyDown(Key.L) || (down && _atEnd))
             {
                 Close();
+            }
+            else if (input.GetKeyDown(Key.PageDown) || input.GetKeyDown(Key.PageUp))
+            {
+                var page = List.GameObject.Rect.Height * 0.8f;
+                List.Scroll += input.GetKeyDown(Key.PageDown) ? page : -page;
             }
 
             _atEnd = List.Scroll >= List.MaxScroll - 0.5f;
             return;
         }
 
-        if ((input.GetKeyDown(Key.L) || input.Frame.Wheel > 0) && PlainStory())
+        if ((input.GetKeyDown(Key.L) || input.GetKeyDown(Key.PageUp) || input.Frame.Wheel > 0) && PlainStory())
         {
             Open();
         }
     }
 
-    /// <summary>The plain story shows: no backlog, menu, popup, next-story panel or loading display over it.</summary>
+    /// <summary>The plain story shows: nothing open over it (backlog, menu, popup), no next-story panel or loading display.</summary>
     public static bool PlainStory()
     {
-        if (ins is { IsOpen: true } || GetScript.ins is not { } script || !script.TouchButton.GameObject.ActiveInHierarchy || StoryHotkeys.ins is { RestoredNow: true })
+        if (GetScript.ins is not { } script || !script.TouchButton.GameObject.ActiveInHierarchy || StoryHotkeys.ins is { RestoredNow: true })
         {
             return false;
         }
 
-        if (Menu.ins is { } menu && (menu.bg2.ActiveSelf || menu.SavePanel.ActiveSelf || menu.SettingUI is { ActiveSelf: true }))
-        {
-            return false;
-        }
-
-        var manager = StoryManager.ins;
-        return manager is null || (!manager.PopupCanvas.ActiveSelf && manager.SavePopup is not { ActiveSelf: true } && !LoadingShown(script));
+        return GameHost.Current.Overlays.Top is null && !LoadingShown(script);
     }
 
     private static bool LoadingShown(GetScript script) =>

@@ -7,7 +7,8 @@ namespace Briarhall.Game;
 
 /// <summary>
 /// The story's keyboard: 1 to 5 pick an answer, A turns auto-advance on or off, H or the right mouse
-/// button hides the interface to look at the stage (any click or key brings it back). Each presses the
+/// button hides the interface to look at the stage (any click or key brings it back), the wheel
+/// turned down goes on. Each presses the
 /// control the player would, so nothing differs from a click; none fires while a field has the focus,
 /// while the backlog, the menu or a popup is over the story.
 /// </summary>
@@ -72,6 +73,12 @@ public sealed class StoryHotkeys : Component
         if (Host.Input.GetKeyDown(Key.H) || Host.Input.GetKeyDown(Key.SecondaryClick))
         {
             HideInterface(script);
+        }
+
+        // The wheel turned down goes on, as a press of the touch area (Page Down is one of its keys).
+        if (frame.Wheel < 0 && script.TouchButton is { IsUsable: true } touch && Host.Events.HandlerAt(touch.GameObject.WorldRect.Center) == touch)
+        {
+            touch.Invoke();
         }
     }
 

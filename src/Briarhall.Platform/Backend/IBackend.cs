@@ -174,6 +174,14 @@ public enum Key
 
     /// <summary>The pointer's second button (the right mouse button), anywhere on the canvas.</summary>
     SecondaryClick,
+
+    // The arrows move the keyboard's focus ring (a gamepad's D-pad comes as them too).
+    Up,
+    Down,
+
+    // In a story: the lines read so far, and on.
+    PageUp,
+    PageDown,
 }
 
 /// <summary>

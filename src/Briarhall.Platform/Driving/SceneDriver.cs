@@ -79,6 +79,27 @@ public sealed class SceneDriver(GameHost host, SceneDriverOptions? options = nul
 
     private static bool Overlaps(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
+    /// <summary>Whether the keyboard's focus ring shows on a control whose label (its own or one inside it) contains the text.</summary>
+    public bool FocusShows(string text)
+    {
+        // An answer handled between frames may have opened a panel that the ring goes to as the frame ends.
+        host.Events.Keyboard.Follow();
+        if (host.Events.Keyboard.Ring is null || host.Events.Keyboard.Current is not { } focused)
+        {
+            return false;
+        }
+
+        foreach (var label in focused.GameObject.GetComponentsInChildren<Label>())
+        {
+            if (ShownText(label).Contains(text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return focused is InputField { PlaceholderLabel: { } hint } && ShownText(hint).Contains(text, StringComparison.Ordinal);
+    }
+
     /// <summary>Whether a visible label contains the text.</summary>
     public bool Shows(string text) => VisibleLabels().Any(l => ShownText(l).Contains(text, StringComparison.Ordinal));
 

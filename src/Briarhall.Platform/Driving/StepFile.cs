@@ -21,6 +21,7 @@ public enum StepKind
     ExpectNo,
     ExpectPath,
     ExpectNoPath,
+    ExpectFocus,
     Shot,
     Sleep,
     Scroll,
@@ -125,6 +126,8 @@ public static class StepFile
                 return step with { Kind = StepKind.WaitText, Text = NonEmpty(t.Value), Seconds = OptionalSeconds(rest) };
             case "wait":
                 throw new FormatException("wait needs a \"text\", an @path, no and one of them, or scene NAME; then at most the seconds");
+            case "expect" when args is [{ Value: "focus", Quoted: false }, { Quoted: true } t]:
+                return step with { Kind = StepKind.ExpectFocus, Text = NonEmpty(t.Value) };
             case "expect" when args is [{ Quoted: true } t]:
                 return step with { Kind = StepKind.Expect, Text = NonEmpty(t.Value) };
             case "expect" when args is [{ Value: "no", Quoted: false }, { Quoted: true } t]:
@@ -134,7 +137,7 @@ public static class StepFile
             case "expect" when args is [{ Value: "no", Quoted: false }, { Quoted: false } p] && IsPath(p.Value):
                 return step with { Kind = StepKind.ExpectNoPath, Text = p.Value[1..] };
             case "expect":
-                throw new FormatException("expect needs a \"text\", an @path, or no and one of them");
+                throw new FormatException("expect needs a \"text\", an @path, no and one of them, or focus and a \"text\"");
             case "shot" when args is [{ Quoted: false } n] && IsFileName(n.Value):
                 return step with { Kind = StepKind.Shot, Text = n.Value };
             case "shot":

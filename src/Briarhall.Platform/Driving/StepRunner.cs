@@ -139,6 +139,9 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
             case StepKind.ExpectPath:
                 driver.Settle();
                 return driver.IsShown(step.Text) ? null : driver.TryFind(step.Text) is null ? "no such object" : "not shown";
+            case StepKind.ExpectFocus:
+                driver.Settle();
+                return driver.FocusShows(step.Text) ? null : "the focus ring is " + (driver.Host.Events.Keyboard.Ring is null ? "not shown" : "on " + driver.Host.Events.Keyboard.Current!.GameObject.Path);
             case StepKind.ExpectNoPath:
                 driver.Settle();
                 return driver.IsShown(step.Text) ? "it is shown" : null;
@@ -161,6 +164,13 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
 
     private string? PressUsable(UI.Selectable control)
     {
+        if (!control.GameObject.ActiveInHierarchy)
+        {
+            // What is drawn in its place may look the same (the next-story panel's own menu button).
+            var there = driver.Host.Events.HandlerAt(control.GameObject.WorldRect.Center);
+            return control.GameObject.Path + " is hidden" + (there is null ? "" : "; " + there.GameObject.Path + " is there");
+        }
+
         if (!control.IsUsable)
         {
             return control.GameObject.Path + " cannot be pressed now";

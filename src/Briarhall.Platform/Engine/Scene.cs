@@ -26,6 +26,9 @@ public sealed class Scene
     /// <summary>What the back key does in this scene while no overlay is open (the layout sets it; null: nothing).</summary>
     public Action? Back { get; set; }
 
+    /// <summary>The scene uses Tab itself (the story skips with it): Tab does not move the keyboard's focus ring here.</summary>
+    public bool KeepsTab { get; set; }
+
     /// <summary>Creates a root object of this scene covering the whole canvas unless told otherwise.</summary>
     public SceneObject CreateRoot(string name, Rect? rect = null, int sortingOrder = 0)
     {

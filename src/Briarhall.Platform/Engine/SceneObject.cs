@@ -268,6 +268,20 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Whether this is <paramref name="ancestor"/> or lies anywhere under it.</summary>
+    public bool IsSelfOrDescendantOf(SceneObject ancestor)
+    {
+        for (var x = this; x is not null; x = x.Parent)
+        {
+            if (x == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The names from the root down to this object, joined with "/".</summary>
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 

@@ -40,6 +40,7 @@ public static class SceneRenderer
         }
 
         roots.Clear();
+        host.Events.Keyboard.Draw(renderer);
         renderer.EndFrame();
     }
 

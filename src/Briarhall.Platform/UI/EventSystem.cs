@@ -9,8 +9,19 @@ namespace Briarhall.Platform.UI;
 /// pointer that catches it, and to the control on that object or its nearest ancestor. A click
 /// happens when the pointer is released over the control it went down on.
 /// </summary>
-public sealed class EventSystem(GameHost host) : IFrameSystem
+public sealed class EventSystem : IFrameSystem
 {
+    private readonly GameHost host;
+
+    public EventSystem(GameHost host)
+    {
+        this.host = host;
+        Keyboard = new KeyboardFocus(host, this);
+    }
+
+    /// <summary>The keyboard's focus ring (play without a pointer).</summary>
+    public KeyboardFocus Keyboard { get; }
+
     private const float DragThreshold = 12;
 
     // The hit test runs every frame the pointer is over the window; its list of roots is reused.
@@ -73,15 +84,15 @@ public sealed class EventSystem(GameHost host) : IFrameSystem
 
         if (Focused is { } field && field.IsUsable)
         {
-            // The field has the keyboard: no key of the game acts this frame. Tab and Shift+Tab
-            // pass the focus on; what was typed before them stays in this field.
-            var tab = frame.Events.FindIndex(e => e.Key is Key.Tab or Key.BackTab);
-            field.Take(tab < 0 ? frame.Events : frame.Events[..tab]);
+            // The field has the keyboard: no key of the game acts this frame. Tab, Shift+Tab, Up and
+            // Down move the focus on; what was typed before them stays in this field.
+            var leave = frame.Events.FindIndex(e => e.Key is Key.Tab or Key.BackTab or Key.Up or Key.Down && !e.Repeat);
+            field.Take(leave < 0 ? frame.Events : frame.Events[..leave]);
             host.Input.TakeKeys();
             field.EndOfFrame();
-            if (tab >= 0)
+            if (leave >= 0)
             {
-                FocusNext(field, frame.Events[tab].Key == Key.Tab);
+                Keyboard.LeaveField(field, frame.Events[leave].Key!.Value);
             }
 
             return;
@@ -89,6 +100,11 @@ public sealed class EventSystem(GameHost host) : IFrameSystem
 
         foreach (var key in frame.KeysPressed)
         {
+            if (Keyboard.Handle(key))
+            {
+                continue;
+            }
+
             if (ShortcutButton(key) is { } button)
             {
                 button.Invoke();
@@ -96,34 +112,12 @@ public sealed class EventSystem(GameHost host) : IFrameSystem
         }
     }
 
-    /// <summary>Tab and Shift+Tab: the focus goes to the next (or previous) usable field of the screen, in layout order, round to the first.</summary>
-    private void FocusNext(InputField from, bool forward)
-    {
-        var fields = new List<InputField>();
-        foreach (var root in SceneRenderer.OrderedRoots(host))
-        {
-            foreach (var o in root.SelfAndDescendants())
-            {
-                if (o.GetComponent<InputField>() is { IsUsable: true } f && (f == from || HandlerAt(o.WorldRect.Center) == f))
-                {
-                    fields.Add(f);
-                }
-            }
-        }
-
-        var at = fields.IndexOf(from);
-        if (fields.Count < 2 || at < 0)
-        {
-            return;
-        }
-
-        var next = fields[(at + (forward ? 1 : fields.Count - 1)) % fields.Count];
-        from.EndEdit();
-        next.Focus();
-    }
+    // Last in the frame, before the drawing: what the frame opened or closed is known by then.
+    void IFrameSystem.Draw() => Keyboard.Follow();
 
     public void PointerDown(Vec2 position)
     {
+        Keyboard.Clear();
         _downAt = position;
         _dragging = false;
         var handler = HandlerAt(position);
@@ -273,24 +267,11 @@ public sealed class EventSystem(GameHost host) : IFrameSystem
         }
 
         // A shortcut only presses a button that nothing covers.
-        if (found is not null && Raycast(found.GameObject.WorldRect.Center) is { } top && !IsSelfOrAncestor(found.GameObject, top))
+        if (found is not null && Raycast(found.GameObject.WorldRect.Center) is { } top && !top.IsSelfOrDescendantOf(found.GameObject))
         {
             return null;
         }
 
         return found;
-    }
-
-    private static bool IsSelfOrAncestor(SceneObject ancestor, SceneObject o)
-    {
-        for (var x = o; x is not null; x = x.Parent)
-        {
-            if (x == ancestor)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

@@ -80,6 +80,7 @@ public sealed class Dimmer : Selectable
         HoverTint = Color.White;
         PressedTint = Color.White;
         DisabledTint = Color.White;
+        Focusable = false;
     }
 
     internal override void PointerClick()
@@ -100,6 +101,9 @@ public sealed class OverlayStack(GameHost host) : IFrameSystem
 {
     private readonly List<Overlay> _shown = [];
 
+    // Asked every frame of a story (is anything open over it?): its list of roots is reused.
+    private readonly List<SceneObject> _roots = [];
+
     /// <summary>The overlays shown, the one shown last (the top) last.</summary>
     public IReadOnlyList<Overlay> Shown => _shown;
 
@@ -118,11 +122,13 @@ public sealed class OverlayStack(GameHost host) : IFrameSystem
             }
 
             Overlay? top = null;
-            foreach (var root in SceneRenderer.OrderedRoots(host))
+            var roots = SceneRenderer.OrderedRoots(host, _roots);
+            for (var i = 0; i < roots.Count; i++)
             {
-                LastShown(root, ref top);
+                LastShown(roots[i], ref top);
             }
 
+            roots.Clear();
             return top;
         }
     }

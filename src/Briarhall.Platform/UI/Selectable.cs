@@ -54,6 +54,9 @@ public abstract class Selectable : Component, IRaycastTarget
 
     public bool BlocksRaycast => true;
 
+    /// <summary>Whether the keyboard's focus ring visits it (a backdrop or a full-screen touch area is pressed otherwise).</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>
     /// Listeners run in the scope of the control's scene, so the tasks, waits and timers they start
     /// belong to that scene and are dropped with it, whoever triggered the control.

@@ -41,14 +41,20 @@ public sealed class ReadingAidTests : GameTest, IAsyncLifetime
         Assert.DoesNotContain("최도리", _stage.S.Backlog[0].Text);
     }
 
-    [Fact]
-    public void The_wheel_opens_the_backlog_and_closes_it_only_past_its_end()
+    /// <summary>Forty lines of two lines' length each, the first <paramref name="read"/> of them read.</summary>
+    private void ReadLongLines(int read)
     {
         _stage.Script(Enumerable.Range(0, 40).Select(i => "긴 줄 " + i + " 이야기는 계속 이어지고 또 이어져서 두 줄을 넘게 채웁니다.").ToArray()).Open();
-        for (var i = 0; i < 40; i++)
+        for (var i = 0; i < read; i++)
         {
             _stage.Press();
         }
+    }
+
+    [Fact]
+    public void The_wheel_opens_the_backlog_and_closes_it_only_past_its_end()
+    {
+        ReadLongLines(40);
 
         var touch = GetScript.touchCount;
         Wheel(1);
@@ -67,6 +73,35 @@ public sealed class ReadingAidTests : GameTest, IAsyncLifetime
         Wheel(-1);
         Assert.False(_stage.Shown(Backlog));
         Assert.Equal(touch, GetScript.touchCount);
+    }
+
+    [Fact]
+    public void Page_up_opens_the_backlog_page_down_turns_its_pages_and_closes_it_at_its_end_then_goes_on_as_the_wheel_does()
+    {
+        ReadLongLines(30);
+
+        var touch = GetScript.touchCount;
+        _stage.Game.PressKey(Key.PageUp);
+        Assert.True(_stage.Shown(Backlog));
+        var list = StoryBacklog.ins!.List;
+        _stage.Game.PressKey(Key.PageUp);
+        Assert.True(list.Scroll < list.MaxScroll);
+        var pages = 0;
+        while (_stage.Shown(Backlog) && pages++ < 50)
+        {
+            _stage.Game.PressKey(Key.PageDown);
+        }
+
+        Assert.False(_stage.Shown(Backlog));
+        Assert.Equal(touch, GetScript.touchCount);
+
+        // With nothing over the story, Page Down and the wheel turned down each go on by one press.
+        _stage.Game.StepSeconds(2);
+        _stage.Game.PressKey(Key.PageDown);
+        Assert.Equal(touch + 1, GetScript.touchCount);
+        _stage.Game.StepSeconds(2);
+        Wheel(-1);
+        Assert.Equal(touch + 2, GetScript.touchCount);
     }
 
     [Fact]

@@ -145,7 +145,9 @@ public sealed class StepFileTests
     [InlineData("Ctrl+G", null)]
     [InlineData("Alt+Enter", null)]
     [InlineData("F11", null)]
-    [InlineData("Up", null)]
+    [InlineData("Up", Key.Up)]
+    [InlineData("PageDown", Key.PageDown)]
+    [InlineData("Ctrl+Up", null)]
     public void A_chord_reaches_the_game_as_the_key_a_keyboard_would_give(string chord, Key? key) =>
         Assert.Equal(key, KeyChord.Parse(chord).EngineKey);
 }
