@@ -120,7 +120,7 @@ public sealed class DatabaseFileTests : IDisposable
     }
 
     [Fact]
-    public async Task Restoring_puts_the_newest_good_copy_back_and_keeps_the_damaged_file_aside()
+    public async Task The_operator_is_told_of_a_damaged_file_and_restoring_puts_the_newest_good_copy_back_keeping_the_damaged_one_aside()
     {
         await Played(3);
         await using (var s = await Start())
@@ -130,9 +130,13 @@ public sealed class DatabaseFileTests : IDisposable
         }
 
         await File.WriteAllTextAsync(Database, "not a database at all");
-        var restored = SqliteFile.Restore(Database, DateTimeOffset.UtcNow);
+        var said = new StringWriter();
+        Assert.Equal(3, await Admin.AdminCommand.RunAsync(["account", "player-2", "--data", _data], TextWriter.Null, said));
+        Assert.StartsWith("the database " + Database + " is damaged (", said.ToString(), StringComparison.Ordinal);
+        Assert.Equal(0, await Admin.AdminCommand.RunAsync(["restore", "--data", _data], said, TextWriter.Null));
+        var restored = SqliteFile.Backups(Database)[0];
 
-        Assert.Equal(SqliteFile.Backups(Database)[0], restored);
+        Assert.Contains("restored from " + restored, said.ToString(), StringComparison.Ordinal);
         Assert.Equal("not a database at all", await File.ReadAllTextAsync(Assert.Single(Directory.GetFiles(SqliteFile.DamagedFolder(Database), "*.db"))));
         await using var back = await Start();
         Assert.Equal(30, await back.Store.GetCoinsAsync(new AccountKey("briarhall", "player-2")));

@@ -43,6 +43,19 @@ internal static class AdminCommand
             return await RestoreAsync(settings, output, error);
         }
 
+        if (settings.PostgresConnection is not { Length: > 0 })
+        {
+            try
+            {
+                SqliteFile.Check(settings.DatabaseFile);
+            }
+            catch (DatabaseDamagedException e)
+            {
+                await error.WriteLineAsync(e.Message + ": nothing done; 'admin restore' puts its newest good copy back");
+                return ServerProgram.DamagedDatabaseExit;
+            }
+        }
+
         await using var store = StoreFactory.Create(settings);
         await store.InitializeAsync();
         try
