@@ -104,6 +104,15 @@ internal static class Illustrations
         using var ladyLine = Fx.Stroke(new SKColor(0xB0, 0x80, 0x78), 3);
         c.DrawPath(ladyArm, ladySkin);
         c.DrawPath(ladyArm, ladyLine);
+
+        // The short puffed sleeve of her dress over the top of the raised arm.
+        var shoulder = new SKPoint(ladyNeck.X - 190, ladyNeck.Y + 90);
+        var elbow = new SKPoint(joined.X - 40, joined.Y + 230);
+        using var puff = BodyArt.Limb(shoulder, new SKPoint(shoulder.X + ((elbow.X - shoulder.X) * 0.4f), shoulder.Y + ((elbow.Y - shoulder.Y) * 0.4f)), 52, 40);
+        using var puffFill = new SKPaint { IsAntialias = true, Shader = Fx.Linear(shoulder.X - 50, 0, shoulder.X + 50, 0, [Pal.Shade(lady, 0.15f), Pal.Shade(lady, -0.2f)]) };
+        using var puffLine = Fx.Stroke(Pal.Shade(lady, -0.5f), 3);
+        c.DrawPath(puff, puffFill);
+        c.DrawPath(puff, puffLine);
         Lady(c, ladyNeck.X, ladyNeck.Y, 0.75f, lady, 6);
         Hand(c, "A", new SKPoint(joined.X + 6, joined.Y + 40), -72, 120, HandPose.Hold, -1, glove: new SKColor(0xF6, 0xDE, 0xCE));
 
