@@ -304,10 +304,11 @@ internal sealed class Server : IAsyncDisposable
         await using var command = c.CreateCommand();
         command.CommandText =
             """
-            SELECT a.uid, a.coins,
-                   COALESCE((SELECT SUM(amount) FROM spends s WHERE s.account_id = a.id AND s.state = 1), 0),
-                   COALESCE((SELECT SUM(amount) FROM spends s WHERE s.account_id = a.id AND s.state = 0), 0)
-            FROM accounts a WHERE a.uid LIKE 'paid-%'
+            SELECT a.uid, a.coins, COALESCE(s.used, 0), COALESCE(s.unused, 0)
+            FROM accounts a LEFT JOIN (
+                SELECT account_id, SUM(CASE WHEN state = 1 THEN amount ELSE 0 END) AS used, SUM(CASE WHEN state = 0 THEN amount ELSE 0 END) AS unused
+                FROM spends GROUP BY account_id) s ON s.account_id = a.id
+            WHERE a.uid LIKE 'paid-%'
             """;
         await using var row = await command.ExecuteReaderAsync();
         var seen = 0;
