@@ -108,7 +108,10 @@ frontend game
   bind 127.0.0.1:$port
   default_backend servers
 backend servers
-  balance roundrobin
+  # Each account to one process (its uid, from the query or the form), so spends of one account never
+  # wait on each other's row locks across processes; calls without one go round the processes.
+  balance url_param uid check_post
+  hash-type consistent
   http-reuse always
   option httpchk GET /health
 $backends
