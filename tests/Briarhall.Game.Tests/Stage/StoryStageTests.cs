@@ -87,6 +87,8 @@ public sealed class StoryStageTests : GameTest, IAsyncLifetime
         _game.Step();
         Assert.Equal(sent, BundleRequests().Length);
 
+        // The script's answer is in before the timing is looked at: the press below reads its lines.
+        _game.Settle();
         _game.StepSeconds(1.5 - (1.0 / 60));
         Assert.True(Loading);
         GetScript.ins!.TouchScript();
