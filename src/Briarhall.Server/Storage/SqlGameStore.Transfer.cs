@@ -53,17 +53,11 @@ public abstract partial class SqlGameStore
         return (TransferResult.Moved, moved);
     });
 
-    public async Task<bool> IsMovedAsync(AccountKey key)
-    {
-        await using var c = await OpenReadAsync();
-        return await c.QuerySingleOrDefaultAsync<long?>("SELECT moved_ms FROM moved_accounts WHERE service = @Service AND uid = @Uid", key) is not null;
-    }
+    public Task<bool> IsMovedAsync(AccountKey key) => ReadAsync(async c =>
+        await c.QuerySingleOrDefaultAsync<long?>("SELECT moved_ms FROM moved_accounts WHERE service = @Service AND uid = @Uid", key) is not null);
 
-    public async Task<int> CountTransferRefusalsAsync(string who, long sinceMs)
-    {
-        await using var c = await OpenReadAsync();
-        return await c.QuerySingleAsync<int>("SELECT COUNT(*) FROM transfer_refusals WHERE who = @who AND at_ms >= @sinceMs", new { who, sinceMs });
-    }
+    public Task<int> CountTransferRefusalsAsync(string who, long sinceMs) => ReadAsync(c =>
+        c.QuerySingleAsync<int>("SELECT COUNT(*) FROM transfer_refusals WHERE who = @who AND at_ms >= @sinceMs", new { who, sinceMs }));
 
     public Task AddTransferRefusalAsync(string who) => WriteAsync(async w =>
     {
