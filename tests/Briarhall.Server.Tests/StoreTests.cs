@@ -245,6 +245,39 @@ public sealed class StoreTests
     }
 
     [Theory, InlineData(Stores.Sqlite), PostgresData]
+    public async Task Simultaneous_inserts_fill_each_owned_slot_once_and_no_other(string kind)
+    {
+        await using var t = await Stores.OpenAsync(kind);
+        AccountKey[] players = [Player, Player with { Uid = "player-2" }];
+        foreach (var p in players)
+        {
+            await t.Store.CreateAccountAsync(p, Names, "1", 30, 3);
+        }
+
+        // Ten inserts at once into each of slots 0 to 4 of both players, in both languages: slots 3 and 4 are not owned.
+        var inserts = Enumerable.Range(0, 200).Select(i => (Player: players[i % 2], Lang: i % 4 < 2 ? Lang.Ko : Lang.Jp, Slot: i / 4 % 5, Location: i)).ToArray();
+        var results = await Task.WhenAll(inserts.Select(x => Task.Run(() =>
+            t.Store.InsertSaveAsync(x.Player, x.Lang, new SavedStory { Slot = x.Slot, Story = "main", Ch = "1", Ep = "1", Location = x.Location }))));
+
+        foreach (var p in players)
+        {
+            foreach (var lang in new[] { Lang.Ko, Lang.Jp })
+            {
+                var saves = await t.Store.ListSavesAsync(p, lang);
+                Assert.Equal([0, 1, 2], saves.Select(s => s.Slot));
+                foreach (var save in saves)
+                {
+                    // The one insert answered true is the one kept.
+                    var won = inserts.Zip(results).Where(x => x.First.Player == p && x.First.Lang == lang && x.First.Slot == save.Slot && x.Second).ToList();
+                    Assert.Equal(save.Location, Assert.Single(won).First.Location);
+                }
+            }
+        }
+
+        Assert.Equal(12, results.Count(r => r));
+    }
+
+    [Theory, InlineData(Stores.Sqlite), PostgresData]
     public async Task Rewards_are_granted_once_per_account_and_reward(string kind)
     {
         await using var t = await Stores.OpenAsync(kind);

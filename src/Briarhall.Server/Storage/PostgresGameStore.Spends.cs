@@ -30,7 +30,7 @@ public sealed partial class PostgresGameStore
         ORDER BY a.id FOR UPDATE OF a
         """;
 
-    private readonly SpendTurn[] lanes = [.. Enumerable.Range(0, Lanes).Select(_ => new SpendTurn())];
+    private readonly Lanes<PendingSpend> spendLanes;
 
     public override Task<bool> SpendAsync(AccountKey key, int amount)
     {
@@ -40,59 +40,19 @@ public sealed partial class PostgresGameStore
         }
 
         var spend = new PendingSpend(key, amount);
-        var turn = lanes[(key.GetHashCode() & int.MaxValue) % Lanes];
-        bool lead;
-        lock (turn)
-        {
-            turn.Waiting.Add(spend);
-            lead = !turn.Running;
-            turn.Running = true;
-        }
-
-        if (lead)
-        {
-            _ = RunTurnsAsync(turn);
-        }
-
+        spendLanes.Add(key, spend);
         return spend.Done.Task;
     }
 
-    private async Task RunTurnsAsync(SpendTurn turn)
+    private Lanes<PendingSpend> NewSpendLanes() => new(Lanes, async batch =>
     {
-        while (true)
+        Hosting.ServerMetrics.SpendBatches.Add(1);
+        await TakeAsync(batch);
+        foreach (var s in batch)
         {
-            List<PendingSpend> batch;
-            lock (turn)
-            {
-                if (turn.Waiting.Count == 0)
-                {
-                    turn.Running = false;
-                    return;
-                }
-
-                batch = turn.Waiting;
-                turn.Waiting = [];
-            }
-
-            try
-            {
-                Hosting.ServerMetrics.SpendBatches.Add(1);
-                await TakeAsync(batch);
-                foreach (var spend in batch)
-                {
-                    spend.Done.TrySetResult(spend.Taken);
-                }
-            }
-            catch (Exception e)
-            {
-                // Whatever broke, the next turn runs: later spends must not wait on this one.
-                foreach (var spend in batch)
-                {
-                    spend.Done.TrySetException(e);
-                }
-            }
+            s.Done.TrySetResult(s.Taken);
         }
-    }
+    }, (s, e) => s.Done.TrySetException(e));
 
     private async Task TakeAsync(List<PendingSpend> batch)
     {
@@ -153,13 +113,6 @@ public sealed partial class PostgresGameStore
 
             return true;
         });
-    }
-
-    private sealed class SpendTurn
-    {
-        public List<PendingSpend> Waiting { get; set; } = [];
-
-        public bool Running { get; set; }
     }
 
     private sealed class PendingSpend(AccountKey key, int amount)

@@ -98,7 +98,7 @@ public abstract partial class SqlGameStore
     // One statement each, the account found by its key inside it: a save is the game's most frequent
     // write, and on PostgreSQL each statement is a round trip. An insert goes only into a slot the
     // account owns (the first two always).
-    public Task<bool> InsertSaveAsync(AccountKey key, string lang, SavedStory save) => WriteAsync(async w =>
+    public virtual Task<bool> InsertSaveAsync(AccountKey key, string lang, SavedStory save) => WriteAsync(async w =>
         await w.Execute(
             """
             INSERT INTO saves (account_id, lang, slot, story, ch, ep, location, ch_name, cur_place, cur_script, cur_bg, cur_sound,
