@@ -14,6 +14,9 @@ public sealed class LaunchOptions
     /// <summary>Play this step file in the window, then quit (exit code 0 when every step passed).</summary>
     public string? Script { get; private set; }
 
+    /// <summary>Values the step file types with type $NAME (--let NAME=VALUE), such as what another play remembered.</summary>
+    public Dictionary<string, string> Values { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Where a step file's screenshots go; the data folder's "shots" by default.</summary>
     public string? Shots { get; private set; }
 
@@ -87,6 +90,21 @@ public sealed class LaunchOptions
                     break;
                 case "--script":
                     o.Script = Value() is { } script ? Path.GetFullPath(script) : null;
+                    break;
+                case "--let":
+                    if (Value() is { } let)
+                    {
+                        var eq = let.IndexOf('=', StringComparison.Ordinal);
+                        if (eq > 0 && Platform.Driving.StepFile.IsValueName(let[..eq]))
+                        {
+                            o.Values[let[..eq]] = let[(eq + 1)..];
+                        }
+                        else
+                        {
+                            o.Errors.Add($"--let needs NAME=VALUE, a name of letters, digits and _ (not \"{let}\")");
+                        }
+                    }
+
                     break;
                 case "--shots":
                     o.Shots = Value() is { } shots ? Path.GetFullPath(shots) : null;
@@ -191,6 +209,11 @@ public sealed class LaunchOptions
         if (o.Shots is not null && o.Script is null)
         {
             o.Errors.Add("--shots goes with --script");
+        }
+
+        if (o.Values.Count > 0 && o.Script is null)
+        {
+            o.Errors.Add("--let goes with --script");
         }
 
         if (o.RealTime && o.Script is null)

@@ -12,7 +12,7 @@ namespace Briarhall.Desktop;
 /// when every step passed. An "operator" step runs the server's operator command line against the embedded server's data;
 /// a "server" step does a fault to the embedded server.
 /// </summary>
-internal sealed class ScriptedPlay(GameHost host, RaylibBackend backend, IReadOnlyList<Step> steps, string shots, string? serverData, EmbeddedServer? server)
+internal sealed class ScriptedPlay(GameHost host, RaylibBackend backend, IReadOnlyList<Step> steps, string shots, string? serverData, EmbeddedServer? server, IReadOnlyDictionary<string, string>? values = null)
 {
     /// <summary>Reads a step file; null (with the reasons on the error console) when it cannot be played.</summary>
     public static IReadOnlyList<Step>? Load(string file)
@@ -50,6 +50,7 @@ internal sealed class ScriptedPlay(GameHost host, RaylibBackend backend, IReadOn
             Shoot = Shot,
             Operator = serverData is null ? null : words => OperatorCommand.Run(serverData, words),
             Server = server is null ? null : server.Fault,
+            Values = new Dictionary<string, string>(values ?? new Dictionary<string, string>(), StringComparer.Ordinal),
             WindowKey = chord =>
             {
                 if (chord is { Name: "F11", Ctrl: false, Alt: false } or { Name: "Enter", Alt: true })

@@ -150,6 +150,9 @@ public sealed class DesktopPartsTests
     [InlineData(new[] { "--bogus" }, "unknown argument --bogus")]
     [InlineData(new[] { "--shots", "dir" }, "--shots goes with --script")]
     [InlineData(new[] { "--script" }, "--script needs a value")]
+    [InlineData(new[] { "--let", "code=AB" }, "--let goes with --script")]
+    [InlineData(new[] { "--script", "a.steps", "--let", "=AB" }, "--let needs NAME=VALUE, a name of letters, digits and _ (not \"=AB\")")]
+    [InlineData(new[] { "--script", "a.steps", "--let", "co-de=AB" }, "--let needs NAME=VALUE, a name of letters, digits and _ (not \"co-de=AB\")")]
     public void Bad_command_lines_are_reported(string[] args, string error) =>
         Assert.Contains(error, Desktop.LaunchOptions.Parse(args).Errors);
 
@@ -167,7 +170,7 @@ public sealed class DesktopPartsTests
     [Fact]
     public void The_usage_has_a_line_for_every_flag_and_the_play_script_prints_it_without_building()
     {
-        string[] flags = ["--data", "--content", "--api-host", "--asset-host", "--font", "--size", "--no-audio", "--system-ime", "--verbose", "--screenshot", "--frames", "--script", "--shots", "--real-time", "--install-desktop-entry", "--version", "--help"];
+        string[] flags = ["--data", "--content", "--api-host", "--asset-host", "--font", "--size", "--no-audio", "--system-ime", "--verbose", "--screenshot", "--frames", "--script", "--shots", "--let", "--real-time", "--install-desktop-entry", "--version", "--help"];
         var lines = Desktop.LaunchOptions.Usage.Split('\n');
         Assert.All(flags, f => Assert.Single(lines, l => l.StartsWith("  " + f + " ", StringComparison.Ordinal)));
         Assert.All(flags.Where(f => f is not ("--help" or "--version" or "--no-audio" or "--system-ime" or "--verbose" or "--real-time" or "--install-desktop-entry")), f => Assert.Contains(f + " needs a value", Desktop.LaunchOptions.Parse([f]).Errors));

@@ -87,11 +87,18 @@ public sealed class ScriptedPlayTests
     /// <summary>
     /// Plays the step file in a window of its own; <paramref name="prepare"/> is given the data folder
     /// before the game starts and <paramref name="inspect"/> after it ended (a fault put in place, what it left).
+    /// A <paramref name="device"/> folder given is the data folder (its "config" the configuration home) and is kept
+    /// for the caller's next play; else the play has a new one, removed afterwards. <paramref name="line"/> is told
+    /// each line the game prints as it prints it (to act while the play runs).
     /// </summary>
-    internal static (int Code, string Output) Play(string script, string shots, bool window = true, Action<string>? prepare = null, Action<string>? inspect = null, params string[] args)
+    internal static (int Code, string Output) Play(string script, string shots, bool window = true, Action<string>? prepare = null, Action<string>? inspect = null, string? device = null, Action<string>? line = null, params string[] args)
     {
         var data = Path.Combine(Path.GetDirectoryName(shots)!, "data");
-        if (window)
+        if (device is not null)
+        {
+            data = device;
+        }
+        else if (window)
         {
             data = Directory.CreateTempSubdirectory("bh-play-").FullName;
         }
@@ -119,9 +126,23 @@ public sealed class ScriptedPlayTests
             start.Environment["XDG_DATA_HOME"] = desktop;
         }
 
-        using var game = Process.Start(start)!;
+        using var game = new Process { StartInfo = start };
+        var printed = new System.Text.StringBuilder();
+        game.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } text)
+            {
+                lock (printed)
+                {
+                    printed.Append(text).Append('\n');
+                }
+
+                line?.Invoke(text);
+            }
+        };
+        game.Start();
+        game.BeginOutputReadLine();
         var errors = game.StandardError.ReadToEndAsync();
-        var output = game.StandardOutput.ReadToEndAsync();
         // A whole prologue and an episode take about a minute and a half in the window on a quiet
         // machine; the limit leaves room for a loaded one, with the other test projects running beside.
         if (!game.WaitForExit(TimeSpan.FromMinutes(10)))
@@ -132,12 +153,15 @@ public sealed class ScriptedPlayTests
 
         game.WaitForExit();
         inspect?.Invoke(data);
-        if (window && Directory.Exists(data))
+        if (window && device is null && Directory.Exists(data))
         {
             Directory.Delete(data, true);
         }
 
-        return (game.ExitCode, output.Result + errors.Result);
+        lock (printed)
+        {
+            return (game.ExitCode, printed + errors.Result);
+        }
     }
 
     internal static void AssertDrawn(string file)

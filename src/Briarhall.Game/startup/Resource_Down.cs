@@ -94,8 +94,9 @@ public sealed class Resource_Down : Component
         else
         {
             // A resumed stage is put back before the loading display goes, so the first tap the
-            // player can make shows the saved line.
-            Host.Scheduler.Once(1.5, FinishLoading);
+            // player can make shows the saved line. A writer's preview opening again on a save has
+            // nothing to wait for: the writer is watching for the changed line.
+            Host.Scheduler.Once(WriterPreview.Current is { Watch: true } ? 0.1 : 1.5, FinishLoading);
         }
 
         Loading_progress.AddListener(_ => ValueChangeCheck());

@@ -21,6 +21,10 @@ public sealed class PreviewWatch : Component
 
     private double _changedAt = double.NaN;
 
+    // A reload shows the line again as soon as the stage is back, without a press: the writer is
+    // looking at the window for the change just saved.
+    private bool _showWhenBack;
+
     protected override void Start()
     {
         if (WriterPreview.Current is not { } preview)
@@ -44,6 +48,12 @@ public sealed class PreviewWatch : Component
 
     protected override void Update()
     {
+        if (_showWhenBack && !StoryManager.isload && GetScript.ins is { } script && script.GameObject.Scene == Host.ActiveScene && script.TouchButton.IsUsable)
+        {
+            _showWhenBack = false;
+            script.TouchButton.Invoke();
+        }
+
         if (_changed)
         {
             _changed = false;
@@ -84,6 +94,7 @@ public sealed class PreviewWatch : Component
         }
 
         WriterPreview.Replay(Script.Lines(preview.Text), line);
+        _showWhenBack = true;
         Host.LoadScene("Story");
     }
 

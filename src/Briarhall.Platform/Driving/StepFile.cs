@@ -27,14 +27,16 @@ public enum StepKind
     Scroll,
     Operator,
     Server,
+    Remember,
 }
 
 /// <summary>
 /// One step of a step file. <see cref="Text"/> holds the step's text, path, scene or shot name;
 /// <see cref="Seconds"/> the time limit or pause (or the distance to scroll); <see cref="Count"/> the most presses;
 /// <see cref="Words"/> the words of an operator command; <see cref="Text"/> of a server step, what happens to the game's server.
+/// <see cref="Name"/> is the value a remember step keeps, or the one a type or keys step types in place of its text ($NAME).
 /// </summary>
-public sealed record Step(int Line, StepKind Kind, string Source, string Text = "", double Seconds = 0, int Count = 0, KeyChord? Key = null, IReadOnlyList<string>? Words = null);
+public sealed record Step(int Line, StepKind Kind, string Source, string Text = "", double Seconds = 0, int Count = 0, KeyChord? Key = null, IReadOnlyList<string>? Words = null, string? Name = null);
 
 /// <summary>
 /// The step files of scripted play: one step a line, "#" starts a comment, strings in double quotes
@@ -98,8 +100,14 @@ public static class StepFile
                 throw new FormatException("click needs a \"text\" or an @path");
             case "type" when args is [{ Quoted: true } t]:
                 return step with { Kind = StepKind.Type, Text = t.Value };
+            case "type" or "keys" when args is [{ Quoted: false } v] && v.Value.StartsWith('$'):
+                return step with { Kind = verb.Value == "type" ? StepKind.Type : StepKind.Keys, Name = ValueName(v.Value[1..]) };
             case "keys" when args is [{ Quoted: true } t]:
                 return step with { Kind = StepKind.Keys, Text = NonEmpty(t.Value) };
+            case "remember" when args is [{ Quoted: false } n, { Quoted: false } p] && IsPath(p.Value):
+                return step with { Kind = StepKind.Remember, Name = ValueName(n.Value), Text = p.Value[1..] };
+            case "remember":
+                throw new FormatException("remember needs a NAME and an @path, e.g. remember code @Canvas/Popup/Code");
             case "key" when args is [{ Quoted: false } k]:
                 return step with { Kind = StepKind.Key, Key = KeyChord.Parse(k.Value) };
             case "advance" when args is []:
@@ -159,13 +167,18 @@ public static class StepFile
             case "keys":
                 throw new FormatException("keys needs one \"text\" of the letters to press, e.g. \"gksdud\"");
             case "type" or "key" or "sleep":
-                throw new FormatException(verb.Value + (verb.Value == "type" ? " needs one \"text\"" : verb.Value == "key" ? " needs one key, e.g. Escape or Ctrl+V" : " needs the seconds"));
+                throw new FormatException(verb.Value + (verb.Value == "type" ? " needs one \"text\" or a remembered $NAME" : verb.Value == "key" ? " needs one key, e.g. Escape or Ctrl+V" : " needs the seconds"));
             default:
                 throw new FormatException("unknown step " + verb.Value);
         }
     }
 
     private static bool IsPath(string word) => word.Length > 1 && word[0] == '@';
+
+    /// <summary>A remembered value's name: letters, digits and '_', as --let NAME=VALUE gives it too.</summary>
+    public static bool IsValueName(string name) => name.Length is > 0 and <= 40 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
+
+    private static string ValueName(string name) => IsValueName(name) ? name : throw new FormatException("not a value's name (letters, digits, _): " + name);
 
     private static string NonEmpty(string text) => text.Length > 0 ? text : throw new FormatException("the text is empty");
 

@@ -23,6 +23,15 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
     /// <summary>Takes a key the window itself acts on (fullscreen); false leaves it to the game.</summary>
     public Func<KeyChord, bool>? WindowKey { get; init; }
 
+    /// <summary>
+    /// The values remember steps kept and type $NAME types, by name; given ones (./play --let NAME=VALUE)
+    /// carry a value from one play to another.
+    /// </summary>
+    public Dictionary<string, string> Values { get; init; } = new(StringComparer.Ordinal);
+
+    // What a step found, printed after its ok line (a remembered value).
+    private string? _found;
+
     /// <summary>Runs the steps in order; true when every one passed.</summary>
     public bool Run(IReadOnlyList<Step> steps)
     {
@@ -30,6 +39,7 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
         {
             var faults = driver.Host.Faults.Count;
             string? failure;
+            _found = null;
             try
             {
                 failure = Take(step);
@@ -51,7 +61,7 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
 
             if (failure is null)
             {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ok {step.Line}: {step.Source}"));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ok {step.Line}: {step.Source}{(_found is null ? "" : ": " + _found)}"));
                 continue;
             }
 
@@ -84,12 +94,16 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
                 return PressUsable(driver.FindControl(step.Text));
             case StepKind.ClickPath:
                 return driver.Find(step.Text).GetComponent<UI.Selectable>() is { } control ? PressUsable(control) : "not a control";
+            case StepKind.Type or StepKind.Keys when step.Name is { } name && !Values.ContainsKey(name):
+                return "nothing is remembered as " + name + " (a remember step before, or --let " + name + "=VALUE)";
             case StepKind.Type:
-                driver.Type(step.Text);
+                driver.Type(step.Name is { } typed ? Values[typed] : step.Text);
                 return null;
             case StepKind.Keys:
-                driver.PressKeys(step.Text);
+                driver.PressKeys(step.Name is { } pressed ? Values[pressed] : step.Text);
                 return null;
+            case StepKind.Remember:
+                return Remember(step.Name!, step.Text);
             case StepKind.Key:
                 var chord = step.Key!;
                 if (WindowKey?.Invoke(chord) ?? false)
@@ -160,6 +174,30 @@ public sealed class StepRunner(SceneDriver driver, TextWriter output)
             default:
                 return "unknown step";
         }
+    }
+
+    private string? Remember(string name, string path)
+    {
+        driver.Settle();
+        if (!driver.IsShown(path))
+        {
+            return driver.TryFind(path) is null ? "no such object" : "not shown";
+        }
+
+        if (driver.Find(path).GetComponent<UI.Label>() is not { } label)
+        {
+            return "not a label";
+        }
+
+        var text = SceneDriver.ShownText(label);
+        if (text.Length == 0)
+        {
+            return "the label shows nothing";
+        }
+
+        Values[name] = text;
+        _found = "\"" + text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal) + "\"";
+        return null;
     }
 
     private string? PressUsable(UI.Selectable control)

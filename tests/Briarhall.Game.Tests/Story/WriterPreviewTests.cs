@@ -72,6 +72,12 @@ public sealed class WriterPreviewTests : GameTest, IAsyncLifetime
         _game.RunUntil(() => _game.Host.ActiveScene?.Name == "Story" && GetScript.ins is not null && !_game.Find("frontCanvas/LoadingUI").ActiveSelf, 600, "the story at its line");
     }
 
+    private string Shown()
+    {
+        _game.StepSeconds(3);
+        return GetScript.ins!.ScriptText.Text;
+    }
+
     private string Press()
     {
         _game.Click("frontCanvas/TouchButton");
@@ -109,10 +115,12 @@ public sealed class WriterPreviewTests : GameTest, IAsyncLifetime
         var watch = _game.Find("KeepGoingObject").RequireComponent<PreviewWatch>();
         Assert.Equal("둘째 줄이에요.", Press());
 
+        // The line shows again at once, without a press, with the change.
         Write([.. Lines[..5], "[윤슬]고친 둘째 줄이에요.", .. Lines[6..]]);
         watch.Reload();
         WaitForStory();
-        Assert.Equal("고친 둘째 줄이에요.", Press());
+        Assert.Equal("고친 둘째 줄이에요.", Shown());
+        Assert.Equal("셋째 줄이에요.", Press());
 
         var good = preview.Text;
         Write([.. Lines[..5], "배굥@garden_day", .. Lines[6..]]);
@@ -139,7 +147,7 @@ public sealed class WriterPreviewTests : GameTest, IAsyncLifetime
         }
 
         WaitForStory();
-        Assert.Equal("편집기에서 고친 줄이에요.", Press());
+        Assert.Equal("편집기에서 고친 줄이에요.", Shown());
     }
 
     [Fact]

@@ -39,6 +39,10 @@ public sealed class StepFileTests
         { "sleep 2", new Step(1, StepKind.Sleep, "sleep 2", Seconds: 2) },
         { "sleep 0.25#short", new Step(1, StepKind.Sleep, "sleep 0.25", Seconds: 0.25) },
         { "server pause", new Step(1, StepKind.Server, "server pause", "pause") },
+        { "remember code @Canvas/Popup/Code", new Step(1, StepKind.Remember, "remember code @Canvas/Popup/Code", "Canvas/Popup/Code", Name: "code") },
+        { "type $code", new Step(1, StepKind.Type, "type $code", Name: "code") },
+        { "keys $code_2", new Step(1, StepKind.Keys, "keys $code_2", Name: "code_2") },
+        { "type \"$code\"", new Step(1, StepKind.Type, "type \"$code\"", "$code") },
     };
 
     [Fact]
@@ -105,6 +109,13 @@ public sealed class StepFileTests
     [InlineData("scroll @Canvas/List 0", "not a distance: 0")]
     [InlineData("scroll @Canvas/List far", "not a distance: far")]
     [InlineData("sleep NaN", "not a number of seconds")]
+    [InlineData("remember code", "remember needs")]
+    [InlineData("remember @Canvas/Code", "remember needs")]
+    [InlineData("remember \"code\" @Canvas/Code", "remember needs")]
+    [InlineData("remember co-de @Canvas/Code", "not a value's name (letters, digits, _): co-de")]
+    [InlineData("type $", "not a value's name")]
+    [InlineData("keys $a.b", "not a value's name (letters, digits, _): a.b")]
+    [InlineData("type $a $b", "type needs")]
     [InlineData("\"click\" \"a\"", "begins with its name")]
     [InlineData("clikc \"a\"", "unknown step clikc")]
     [InlineData("Click \"a\"", "unknown step Click")]

@@ -10,6 +10,7 @@ public sealed class StepRunnerTests : IDisposable
     private readonly EngineFixture _f = new();
     private readonly List<string> _shots = [];
     private readonly StringWriter _out = new();
+    private InputField _field = null!;
 
     public StepRunnerTests()
     {
@@ -27,6 +28,9 @@ public sealed class StepRunnerTests : IDisposable
             var later = root.CreateChild("Later", new Rect(0, 500, 300, 100));
             later.AddComponent<Button>().AddListener(() => _f.Host.Scheduler.Once(0, () => throw new FormatException("in a timer")));
             later.CreateChild("Text", new Rect(0, 0, 300, 100)).AddComponent<Label>().Text = "늦은 고장";
+            var field = root.CreateChild("Field", new Rect(0, 700, 300, 80));
+            _field = field.AddComponent<InputField>();
+            _field.TextLabel = field.CreateChild("Text", new Rect(0, 0, 300, 80)).AddComponent<Label>();
         });
         _f.Host.LoadScene("Home");
         _f.Frames(1);
@@ -34,7 +38,7 @@ public sealed class StepRunnerTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private bool Run(string file)
+    private bool Run(string file, Dictionary<string, string>? given = null)
     {
         var (steps, errors) = StepFile.Parse(file);
         Assert.Empty(errors);
@@ -45,6 +49,7 @@ public sealed class StepRunnerTests : IDisposable
                 _shots.Add(name);
                 return name + ".png";
             },
+            Values = given ?? [],
         };
         return runner.Run(steps);
     }
@@ -59,7 +64,19 @@ public sealed class StepRunnerTests : IDisposable
         Assert.Equal(["paid"], _shots);
     }
 
+    [Fact]
+    public void A_remembered_label_is_printed_and_typed_later_as_is_a_value_given_from_outside()
+    {
+        Assert.True(Run("remember coins @Canvas/Coins\nclick @Canvas/Field\ntype $coins\nkeys $given\n", new() { ["given"] = "ab" }));
+        Assert.Equal(["ok 1: remember coins @Canvas/Coins: \"30\"", "ok 2: click @Canvas/Field", "ok 3: type $coins", "ok 4: keys $given"], Printed);
+        Assert.Equal("30ab", _field.Text);
+    }
+
     [Theory]
+    [InlineData("remember a @Canvas/Go", "not a label")]
+    [InlineData("remember a @Canvas/Nope", "no such object")]
+    [InlineData("remember a @Canvas/Field/Text", "the label shows nothing")]
+    [InlineData("type $code", "nothing is remembered as code (a remember step before, or --let code=VALUE)")]
     [InlineData("wait \"25\" 0.5", "no visible label shows this text after 0.5 s")]
     [InlineData("expect no \"30\"", "it shows in Canvas/Coins")]
     [InlineData("click @Canvas/Coins", "not a control")]
