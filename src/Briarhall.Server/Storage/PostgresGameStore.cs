@@ -31,15 +31,20 @@ public sealed partial class PostgresGameStore : SqlGameStore
             builder.MaxPoolSize = 32;
         }
 
-        // The same few statements run again and again: the database plans each once per connection.
+        // The same few statements run again and again: the database parses each once per connection.
         if (!connectionString.Contains("auto prepare", StringComparison.OrdinalIgnoreCase))
         {
             builder.MaxAutoPrepare = 64;
             builder.AutoPrepareMinUsages = 2;
         }
 
-        dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
         var reads = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = true };
+
+        // Each write is still planned for its own values and the tables as they are now: a plan kept from
+        // when the accounts were few went on reading the whole table once they were many (spends fell
+        // to a fifth until the table's statistics caught up).
+        builder.Options = ((builder.Options ?? "") + " -c plan_cache_mode=force_custom_plan").Trim();
+        dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
         reads.MaxPoolSize = Math.Clamp(builder.MaxPoolSize / 4, 1, 8);
         reads.MinPoolSize = 0;
         readSource = NpgsqlDataSource.Create(reads.ConnectionString);
