@@ -4,7 +4,7 @@ using Briarhall.Content.Sources;
 namespace Briarhall.Content;
 
 /// <summary>
-/// dotnet run --project src/Briarhall.Content -- [--src content] [--out out/content] [--check] [--up-to-date] [--force] [--sheets <folder>]
+/// dotnet run --project src/Briarhall.Content -- [--src content] [--out out/content] [--check] [--up-to-date] [--force] [--sheets FOLDER]
 /// --check lists every problem of every story script as "file:line: what" and builds nothing;
 /// --up-to-date tells whether the built content is current; --sheets also writes contact sheets (PNG)
 /// of every kind of picture into the folder.

@@ -156,7 +156,9 @@ internal sealed partial class EmbeddedServer : IDisposable
                 return;
             }
 
+#pragma warning disable RS0030 // crashes are counted over a span of real time, off the main thread
             var now = DateTime.UtcNow;
+#pragma warning restore RS0030
             _losses.Enqueue(now);
             while (_losses.Peek() < now - LossWindow)
             {
@@ -283,7 +285,9 @@ internal sealed partial class EmbeddedServer : IDisposable
     {
         try
         {
+#pragma warning disable RS0030 // the damaged file set aside is named by the wall-clock time
             var copy = SqliteFile.Restore(Database, DateTimeOffset.UtcNow);
+#pragma warning restore RS0030
             _log(copy is null
                 ? "damaged database set aside in " + SqliteFile.DamagedFolder(Database) + "; no good copy: a new database"
                 : "damaged database set aside in " + SqliteFile.DamagedFolder(Database) + "; restored from " + Path.GetFileName(copy));

@@ -205,7 +205,9 @@ public static class GameLauncher
             }
 
             host.RunFrame();
+#pragma warning disable RS0030 // the process's start time is a wall-clock time
             var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+#pragma warning restore RS0030
             host.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame {sinceStart.TotalSeconds:F2} s after start"));
             if (steps is not null)
             {

@@ -26,7 +26,9 @@ internal static class OperatorCommand
             }
 
             process.WaitForExit();
+#pragma warning disable RS0030 // both streams have ended with the process: read, not waited for
             return process.ExitCode == 0 ? null : "the operator command failed: " + (errors.Result + output.Result).Trim();
+#pragma warning restore RS0030
         }
         catch (System.ComponentModel.Win32Exception e)
         {

@@ -61,7 +61,9 @@ internal sealed class ScriptedPlay(GameHost host, RaylibBackend backend, IReadOn
 
                 if (chord is { Name: "F12", Ctrl: false, Alt: false })
                 {
+#pragma warning disable RS0030 // a screenshot is named by the player's local time
                     RaylibBackend.SaveScreenshot(backend.Window, UserFolders.FromEnvironment().NewScreenshot(DateTime.Now));
+#pragma warning restore RS0030
                     host.RunFrame();
                     return true;
                 }

@@ -71,7 +71,9 @@ internal sealed class ServerProcess : IDisposable
         info.RedirectStandardInput = true;
         var process = Process.Start(info) ?? throw new InvalidOperationException("the game server did not start");
         var server = new ServerProcess(process, logFile);
+#pragma warning disable RS0030 // the server's log is dated in local time, as the game's own
         server.Write($"--- {DateTime.Now:yyyy-MM-dd HH:mm:ss} started by the game (process {Environment.ProcessId}) as process {process.Id}");
+#pragma warning restore RS0030
         _ = Task.Run(server.ReadOutputAsync);
         server._errors = Task.Run(server.ReadErrorsAsync);
         return server;
@@ -81,6 +83,7 @@ internal sealed class ServerProcess : IDisposable
     /// Waits until the server listens; null then, else why it did not start (it is stopped). The caller
     /// blocks: the window's thread must not give up its context to an await.
     /// </summary>
+#pragma warning disable RS0030 // the window's thread waits for its server before the first frame
     public string? WaitUntilReady()
     {
         if (!_ready.Task.Wait(StartLimit))
@@ -100,6 +103,7 @@ internal sealed class ServerProcess : IDisposable
         var code = _process.HasExited ? _process.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none";
         return $"the game server could not start (exit code {code}): {LastErrors()}; its log: {LogFile}";
     }
+#pragma warning restore RS0030
 
     /// <summary>Tells the server to stop and waits for it; one that does not stop in time is killed.</summary>
     public void Stop()
@@ -221,7 +225,7 @@ internal sealed class ServerProcess : IDisposable
         // The output ends when the process does.
         _ready.TrySetResult(null);
         await _process.WaitForExitAsync();
-        if (!_stopping && _ready.Task.Result is not null)
+        if (!_stopping && await _ready.Task is not null)
         {
             var message = $"the game server stopped unexpectedly (exit code {_process.ExitCode}): starting it again; its log: {LogFile}";
             Write("--- " + message);

@@ -28,6 +28,7 @@ public sealed class ContentBuilder(string sourceFolder, string outputFolder, Tex
 
     public bool IsUpToDate() => BuildStamp.Read(OutputFolder) == BuildStamp.Compute(SourceFolder);
 
+#pragma warning disable RS0030 // how long the build took is told to the writer, never written into the output
     public BuildResult Build(bool force = false)
     {
         var watch = Stopwatch.StartNew();
@@ -61,6 +62,7 @@ public sealed class ContentBuilder(string sourceFolder, string outputFolder, Tex
             throw;
         }
     }
+#pragma warning restore RS0030
 
     private void Make(ContentSources sources, BuildPlan plan, OutputTree output)
     {

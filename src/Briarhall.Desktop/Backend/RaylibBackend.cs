@@ -228,7 +228,9 @@ public sealed class RaylibBackend : IBackend
 
         if (_input.ScreenshotRequested)
         {
+#pragma warning disable RS0030 // a screenshot is named by the player's local time
             SaveScreenshot(_renderer, UserFolders.FromEnvironment().NewScreenshot(DateTime.Now));
+#pragma warning restore RS0030
         }
 
         return frame;
@@ -265,6 +267,7 @@ public sealed class RaylibBackend : IBackend
         {
             // Past the idle pace a still screen waits for the still pace, or less when the game has work due.
             var due = still > idle ? Math.Max(idle, Math.Min(still, start + Ticks(UntilWork!()))) : idle;
+#pragma warning disable RS0030 // the window sleeps out a still screen's pace on the wall clock, which the game's clock is read from
             var left = due - Stopwatch.GetTimestamp();
             if (left <= 0)
             {
@@ -272,6 +275,7 @@ public sealed class RaylibBackend : IBackend
             }
 
             Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left / (double)Stopwatch.Frequency, 1 / 60.0)));
+#pragma warning restore RS0030
             Raylib.PollInputEvents();
             _audio?.Update();
 
@@ -292,7 +296,9 @@ public sealed class RaylibBackend : IBackend
     }
 
     // A millisecond late, so that the game's clock, read just after, has reached the time.
+#pragma warning disable RS0030 // the paces are kept in wall-clock timestamps
     private static long Ticks(double seconds) => (long)((Math.Clamp(seconds, 0, 3600) + 0.001) * Stopwatch.Frequency);
+#pragma warning restore RS0030
 
     /// <summary>Saves the next frame drawn as a PNG (F12); the folder is made when missing.</summary>
     public static void SaveScreenshot(RaylibRenderer window, string file)

@@ -7,6 +7,10 @@ using RlColor = Raylib_cs.Color;
 
 namespace Briarhall.Desktop.Backend;
 
+// The present path paces the window's frames: wall-clock timestamps are its time base, and the
+// sleep that ends a frame early is its job.
+#pragma warning disable RS0030
+
 /// <summary>
 /// The present path: the window's picture is kept in a render texture, and each frame only the
 /// pixels whose draw calls changed are painted again, cut to them; the kept picture is then copied

@@ -79,7 +79,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     private void Paint(PixelRect damage, List<(int Index, PixelRect Rect)> covers)
     {
+#pragma warning disable RS0030 // how long the GL calls took to submit, on the wall clock, for the frame's statistics
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
         _damage = damage;
         PixelsPainted += damage.Area;
         _clips.Clear();
@@ -150,7 +152,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Ortho(0, w, h, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+#pragma warning disable RS0030 // how long the GL calls took to submit, on the wall clock, for the frame's statistics
         LastSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+#pragma warning restore RS0030
     }
 
     private void ExecSprite(Sprite sprite, Rect destination, Color tint)

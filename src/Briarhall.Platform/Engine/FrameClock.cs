@@ -30,6 +30,7 @@ public sealed class ManualClock(int framesPerSecond = 60) : IFrameClock
     public void Advance() => FrameCount++;
 }
 
+#pragma warning disable RS0030 // the frame clock everything else waits by: here the wall clock is read
 /// <summary>Wall-clock time, read once per frame.</summary>
 public sealed class RealClock : IFrameClock
 {
@@ -51,3 +52,4 @@ public sealed class RealClock : IFrameClock
         DeltaTime = Math.Min(Time - _previous, 0.25);
     }
 }
+#pragma warning restore RS0030

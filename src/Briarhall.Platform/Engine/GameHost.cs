@@ -284,6 +284,7 @@ public sealed partial class GameHost : IDisposable
     /// </summary>
     public bool Settle(TimeSpan timeout)
     {
+#pragma warning disable RS0030 // settling waits on wall time: the game's own clock stands still meanwhile
         var end = global::System.Diagnostics.Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * global::System.Diagnostics.Stopwatch.Frequency);
         Pump();
         while (RequestsInFlight > 0)
@@ -295,6 +296,7 @@ public sealed partial class GameHost : IDisposable
             }
 
             _queue.WaitForItem(TimeSpan.FromSeconds(Math.Min(0.05, left / (double)global::System.Diagnostics.Stopwatch.Frequency)));
+#pragma warning restore RS0030
             Pump();
         }
 

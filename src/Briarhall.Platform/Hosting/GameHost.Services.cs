@@ -33,7 +33,9 @@ public sealed partial class GameHost
         System = new SystemServices(Backend.System, Log, PostToMain);
         Speech = new SpeechEngine(options.Speech ?? new SpeechOptions(), Log, PostToMain);
         Own(Speech);
+#pragma warning disable RS0030 // the host's calendar is the one place that reads the date
         Calendar = options.Calendar ?? (() => global::System.DateTime.Now);
+#pragma warning restore RS0030
         Events = new EventSystem(this);
         AddFrameSystem(Events);
         Overlays = new OverlayStack(this);

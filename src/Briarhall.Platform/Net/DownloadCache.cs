@@ -59,7 +59,9 @@ public sealed class DownloadCache
             var bytes = File.ReadAllBytes(file);
             if (Parse(bytes) is { } kept)
             {
+#pragma warning disable RS0030 // a file's times are wall-clock times: the newest use is kept longest
                 File.SetLastWriteTimeUtc(file, DateTime.UtcNow);
+#pragma warning restore RS0030
                 return kept;
             }
 

@@ -134,7 +134,9 @@ public sealed class PushClient : IDisposable
 
             try
             {
+#pragma warning disable RS0030 // the push loop runs off the main thread, where the frame clock does not tick
                 await Task.Delay(pause, ct).ConfigureAwait(false);
+#pragma warning restore RS0030
             }
             catch (OperationCanceledException)
             {
@@ -238,7 +240,9 @@ public sealed class PushClient : IDisposable
         _stop.Cancel();
         try
         {
+#pragma warning disable RS0030 // closing lets the loop end its request for a moment, no longer
             _loop?.Wait(TimeSpan.FromSeconds(2));
+#pragma warning restore RS0030
         }
         catch (AggregateException)
         {

@@ -25,7 +25,9 @@ public sealed class SystemServices(ISystemBackend backend, DebugLog log, Action<
         backend.OpenUrl(address).ContinueWith(
             t =>
             {
+#pragma warning disable RS0030 // read once it has completed, so it never blocks
                 if (t.IsCompletedSuccessfully && t.Result)
+#pragma warning restore RS0030
                 {
                     return;
                 }

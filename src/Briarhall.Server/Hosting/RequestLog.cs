@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Briarhall.Server.Api;
@@ -18,7 +17,7 @@ internal sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLo
 
     public async Task InvokeAsync(HttpContext http)
     {
-        var started = Stopwatch.GetTimestamp();
+        var started = settings.Clock.GetTimestamp();
         try
         {
             await next(http);
@@ -52,7 +51,7 @@ internal sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLo
                     Shown(http.Items.TryGetValue(ApiRequest.ModeItem, out var mode) ? mode as string : null, MaxModeShown),
                     LogMask.Secret(http.Items.TryGetValue(ApiRequest.UidItem, out var uid) ? uid as string : null),
                     http.Response.StatusCode,
-                    Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                    settings.Clock.GetElapsedTime(started).TotalMilliseconds);
             }
         }
     }

@@ -53,7 +53,9 @@ internal sealed partial class PostgresPushBus : IPushBus
             Task.Run(() => ListenAsync(stop.Token), CancellationToken.None),
             Task.Run(() => HandleAsync(receive, stop.Token), CancellationToken.None));
         // A database that will not take the LISTEN now does not hold up the start: the listener keeps trying.
+#pragma warning disable RS0030 // the start gives the listener ten seconds of real time, whatever calendar the settings keep
         await Task.WhenAny(listening.Task, Task.Delay(TimeSpan.FromSeconds(10), ct));
+#pragma warning restore RS0030
     }
 
     public bool Leads => leads;
@@ -104,7 +106,9 @@ internal sealed partial class PostgresPushBus : IPushBus
                 LogListenLost(log, e.GetType().Name);
                 try
                 {
+#pragma warning disable RS0030 // a lost listener tries again after a second of real time
                     await Task.Delay(TimeSpan.FromSeconds(1), ct);
+#pragma warning restore RS0030
                 }
                 catch (OperationCanceledException)
                 {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.ServerSentEvents;
 using System.Runtime.CompilerServices;
 using Briarhall.Server.Api;
@@ -75,7 +74,7 @@ internal static class PushEndpoints
     {
         using var held = sub;
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(ct, stopping);
-        var idle = Stopwatch.StartNew();
+        var quietSince = settings.Clock.GetTimestamp();
         yield return KeepAlive;
         while (true)
         {
@@ -86,7 +85,7 @@ internal static class PushEndpoints
                 yield break;
             }
 
-            var idleLeft = settings.PushStreamIdle - idle.Elapsed;
+            var idleLeft = settings.PushStreamIdle - settings.Clock.GetElapsedTime(quietSince);
             if (idleLeft <= TimeSpan.Zero)
             {
                 yield break;
@@ -104,7 +103,7 @@ internal static class PushEndpoints
             }
             else
             {
-                idle.Restart();
+                quietSince = settings.Clock.GetTimestamp();
                 yield return new SseItem<string>(json, "message");
             }
         }
