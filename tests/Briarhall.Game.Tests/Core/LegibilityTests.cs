@@ -27,7 +27,7 @@ public sealed class LegibilityTests : GameTest, IAsyncLifetime
         await _server.DisposeAsync();
     }
 
-    private static IEnumerable<string> SceneNames() =>
+    internal static IEnumerable<string> SceneNames() =>
         typeof(GameScenes).Assembly.GetTypes()
             .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(ISceneLayout).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)
             .Select(t => ((ISceneLayout)Activator.CreateInstance(t)!).Name)
