@@ -19,7 +19,7 @@ public sealed class PreviewWatchPlayTests(ITestOutputHelper log)
     private static string Sources([CallerFilePath] string file = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, "..", "..", "content"));
 
     [PlayFact]
-    public void A_script_saved_while_the_preview_watches_shows_its_new_line_and_a_refused_one_its_problem()
+    public async Task A_script_saved_while_the_preview_watches_shows_its_new_line_and_a_refused_one_its_problem()
     {
         var folder = Directory.CreateTempSubdirectory("bh-watch-").FullName;
         var copy = Path.Combine(folder, "content");
@@ -88,7 +88,7 @@ public sealed class PreviewWatchPlayTests(ITestOutputHelper log)
 
         try
         {
-            var (code, output) = ScriptedPlayTests.Play(steps, shots, line: OnLine, args: ["--story", Stem, "--line", Line.ToString(CultureInfo.InvariantCulture), "--watch", "--source", copy]);
+            var (code, output) = await ScriptedPlayTests.PlayAsync(steps, shots, line: OnLine, args: ["--story", Stem, "--line", Line.ToString(CultureInfo.InvariantCulture), "--watch", "--source", copy]);
             Assert.True(code == 0, "the watched preview failed:\n" + output);
             Assert.Equal(3, shownAt.Count);
             for (var i = 0; i < shownAt.Count; i++)

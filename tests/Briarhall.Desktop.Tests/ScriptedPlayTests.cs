@@ -22,28 +22,15 @@ public sealed class ScriptedPlayTests
         return File.Exists(Path.Combine(content, "stamp")) ? content : null;
     }
 
-    public static TheoryData<string> Plays()
-    {
-        var plays = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(PlaysFolder, "*.steps").Order(StringComparer.Ordinal))
-        {
-            plays.Add(Path.GetFileName(file));
-        }
+    public static TheoryData<string> Plays() => new(PlayFiles());
 
-        return plays;
-    }
+    private static IEnumerable<string> PlayFiles() => Directory.GetFiles(PlaysFolder, "*.steps").Order(StringComparer.Ordinal).Select(Path.GetFileName)!;
 
     [PlayTheory]
     [MemberData(nameof(Plays))]
-    public void The_step_file_plays_through_in_the_window(string play)
+    public async Task The_step_file_plays_through_in_the_window(string play)
     {
-        var shots = Path.Combine(WindowFixture.OutputFolder, "plays", Path.GetFileNameWithoutExtension(play));
-        if (Directory.Exists(shots))
-        {
-            Directory.Delete(shots, true);
-        }
-
-        var (code, output) = Play(Path.Combine(PlaysFolder, play), shots);
+        var (code, output, shots) = await Ahead.Value[play];
         Assert.True(code == 0, play + " failed:\n" + output);
         Assert.DoesNotContain("FAIL", output, StringComparison.Ordinal);
         foreach (var file in Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png") : [])
@@ -52,13 +39,30 @@ public sealed class ScriptedPlayTests
         }
     }
 
+    // Every step file is started at the first one's turn, so that they play side by side (as many at
+    // once as the machine has room for), each test then waiting for its own.
+    private static readonly Lazy<Dictionary<string, Task<(int Code, string Output, string Shots)>>> Ahead = new(() =>
+        PlayFiles().ToDictionary(play => play, play => PlayFileAsync(play)));
+
+    private static async Task<(int Code, string Output, string Shots)> PlayFileAsync(string play)
+    {
+        var shots = Path.Combine(WindowFixture.OutputFolder, "plays", Path.GetFileNameWithoutExtension(play));
+        if (Directory.Exists(shots))
+        {
+            Directory.Delete(shots, true);
+        }
+
+        var (code, output) = await PlayAsync(Path.Combine(PlaysFolder, play), shots);
+        return (code, output, shots);
+    }
+
     [PlayFact]
-    public void A_failing_step_stops_the_play_with_its_line_a_screenshot_and_exit_code_one()
+    public async Task A_failing_step_stops_the_play_with_its_line_a_screenshot_and_exit_code_one()
     {
         var folder = Directory.CreateTempSubdirectory("bh-play-fail-").FullName;
         var script = Path.Combine(folder, "fails.steps");
         File.WriteAllText(script, "# the start screen never shows this\nwait \"약관 동의\" 20\nclick \"없는 단추\"\nshot never\n");
-        var (code, output) = Play(script, Path.Combine(folder, "shots"));
+        var (code, output) = await PlayAsync(script, Path.Combine(folder, "shots"));
 
         Assert.Equal(1, code);
         Assert.Contains("ok 2: wait \"약관 동의\" 20", output, StringComparison.Ordinal);
@@ -69,12 +73,12 @@ public sealed class ScriptedPlayTests
     }
 
     [Fact]
-    public void A_malformed_step_file_is_refused_naming_its_lines_before_the_game_starts()
+    public async Task A_malformed_step_file_is_refused_naming_its_lines_before_the_game_starts()
     {
         var folder = Directory.CreateTempSubdirectory("bh-play-bad-").FullName;
         var script = Path.Combine(folder, "bad.steps");
         File.WriteAllText(script, "shot start\nclick 새 이야기\nwait \"a\" soon\n");
-        var (code, output) = Play(script, Path.Combine(folder, "shots"), window: false);
+        var (code, output) = await PlayAsync(script, Path.Combine(folder, "shots"), window: false);
 
         Assert.Equal(1, code);
         Assert.Contains("line 2: click needs", output, StringComparison.Ordinal);
@@ -85,13 +89,27 @@ public sealed class ScriptedPlayTests
     }
 
     /// <summary>
-    /// Plays the step file in a window of its own; <paramref name="prepare"/> is given the data folder
-    /// before the game starts and <paramref name="inspect"/> after it ended (a fault put in place, what it left).
+    /// How many plays run at once (BRIARHALL_TEST_PLAYS sets it). A play is the game drawing with
+    /// software GL at its frame pace, its server and a display: about one processor while it runs.
+    /// Window tests that wait on a saturated processor run out of time, so the plays take at most half
+    /// the machine, beside the window tests and the other test projects.
+    /// </summary>
+    internal static int PlaysAtOnce { get; } =
+        int.TryParse(Environment.GetEnvironmentVariable("BRIARHALL_TEST_PLAYS"), out var n) && n > 0 ? n
+        : OwnDisplay.Server is null ? 1 // one shared display: one window at a time
+        : Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    private static readonly SemaphoreSlim Turns = new(PlaysAtOnce);
+
+    /// <summary>
+    /// Plays the step file in a window of its own, on a display of its own where the machine can make
+    /// one; <paramref name="prepare"/> is given the data folder before the game starts and
+    /// <paramref name="inspect"/> after it ended (a fault put in place, what it left).
     /// A <paramref name="device"/> folder given is the data folder (its "config" the configuration home) and is kept
     /// for the caller's next play; else the play has a new one, removed afterwards. <paramref name="line"/> is told
     /// each line the game prints as it prints it (to act while the play runs).
     /// </summary>
-    internal static (int Code, string Output) Play(string script, string shots, bool window = true, Action<string>? prepare = null, Action<string>? inspect = null, string? device = null, Action<string>? line = null, params string[] args)
+    internal static async Task<(int Code, string Output)> PlayAsync(string script, string shots, bool window = true, Action<string>? prepare = null, Action<string>? inspect = null, string? device = null, Action<string>? line = null, params string[] args)
     {
         var data = Path.Combine(Path.GetDirectoryName(shots)!, "data");
         if (device is not null)
@@ -126,41 +144,62 @@ public sealed class ScriptedPlayTests
             start.Environment["XDG_DATA_HOME"] = desktop;
         }
 
-        using var game = new Process { StartInfo = start };
-        var printed = new System.Text.StringBuilder();
-        game.OutputDataReceived += (_, e) =>
+        await Turns.WaitAsync();
+        try
         {
-            if (e.Data is { } text)
+            using var display = window && OwnDisplay.Server is { } server ? await OwnDisplay.StartAsync(server) : null;
+            if (display is not null)
             {
-                lock (printed)
-                {
-                    printed.Append(text).Append('\n');
-                }
-
-                line?.Invoke(text);
+                start.Environment["DISPLAY"] = display.Name;
+                start.Environment.Remove("XAUTHORITY");
             }
-        };
-        game.Start();
-        game.BeginOutputReadLine();
-        var errors = game.StandardError.ReadToEndAsync();
-        // A whole prologue and an episode take about a minute and a half in the window on a quiet
-        // machine; the limit leaves room for a loaded one, with the other test projects running beside.
-        if (!game.WaitForExit(TimeSpan.FromMinutes(10)))
-        {
-            game.Kill(entireProcessTree: true);
-            Assert.Fail(script + " did not finish in ten minutes");
-        }
 
-        game.WaitForExit();
-        inspect?.Invoke(data);
-        if (window && device is null && Directory.Exists(data))
-        {
-            Directory.Delete(data, true);
-        }
+            using var game = new Process { StartInfo = start };
+            var printed = new System.Text.StringBuilder();
+            game.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is { } text)
+                {
+                    lock (printed)
+                    {
+                        printed.Append(text).Append('\n');
+                    }
 
-        lock (printed)
+                    line?.Invoke(text);
+                }
+            };
+            game.Start();
+            game.BeginOutputReadLine();
+            var errors = game.StandardError.ReadToEndAsync();
+
+            // A whole prologue and an episode take about a minute and a half in the window on a quiet
+            // machine; the limit leaves room for a loaded one, with the other test projects running beside.
+            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(10));
+            try
+            {
+                await game.WaitForExitAsync(limit.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                game.Kill(entireProcessTree: true);
+                Assert.Fail(script + " did not finish in ten minutes");
+            }
+
+            inspect?.Invoke(data);
+            if (window && device is null && Directory.Exists(data))
+            {
+                Directory.Delete(data, true);
+            }
+
+            var said = await errors;
+            lock (printed)
+            {
+                return (game.ExitCode, printed + said);
+            }
+        }
+        finally
         {
-            return (game.ExitCode, printed + errors.Result);
+            Turns.Release();
         }
     }
 

@@ -10,7 +10,7 @@ namespace Briarhall.Desktop.Tests;
 /// </summary>
 public sealed class ServerFaultTests
 {
-    private static (int Code, string Output, string Shots) Play(string name, string steps, Action<string>? prepare = null, Action<string>? inspect = null, params string[] args)
+    private static async Task<(int Code, string Output, string Shots)> PlayAsync(string name, string steps, Action<string>? prepare = null, Action<string>? inspect = null, params string[] args)
     {
         var folder = Directory.CreateTempSubdirectory("bh-fault-").FullName;
         var script = Path.Combine(folder, "fault.steps");
@@ -21,16 +21,16 @@ public sealed class ServerFaultTests
             Directory.Delete(shots, true);
         }
 
-        var (code, output) = ScriptedPlayTests.Play(script, shots, prepare: prepare, inspect: inspect, args: args);
+        var (code, output) = await ScriptedPlayTests.PlayAsync(script, shots, prepare: prepare, inspect: inspect, args: args);
         Directory.Delete(folder, true);
         return (code, output, shots);
     }
 
     [PlayFact]
-    public void A_database_found_damaged_at_launch_is_told_in_the_window_and_a_new_start_keeps_the_damaged_file_aside()
+    public async Task A_database_found_damaged_at_launch_is_told_in_the_window_and_a_new_start_keeps_the_damaged_file_aside()
     {
         string[] aside = [];
-        var (code, output, shots) = Play(
+        var (code, output, shots) = await PlayAsync(
             "damaged-at-launch",
             """
             wait "데이터 손상" 60
@@ -58,12 +58,12 @@ public sealed class ServerFaultTests
     }
 
     [PlayFact]
-    public void A_server_that_accepts_and_never_answers_ends_the_boot_in_the_network_popup_with_a_retry()
+    public async Task A_server_that_accepts_and_never_answers_ends_the_boot_in_the_network_popup_with_a_retry()
     {
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start(); // connections are accepted by the system and never answered
         var url = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}";
-        var (code, output, shots) = Play(
+        var (code, output, shots) = await PlayAsync(
             "no-answer-at-boot",
             """
             wait "네트워크가 원할하지 않습니다." 90

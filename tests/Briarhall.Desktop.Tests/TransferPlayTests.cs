@@ -12,7 +12,7 @@ public sealed partial class TransferPlayTests
     private static string Steps(string name) => Path.Combine(ScriptedPlayTests.PlaysFolder, "transfer", name + ".steps");
 
     [PlayFact]
-    public void A_transfer_code_made_on_one_device_takes_the_account_with_its_coins_gown_and_save_to_another()
+    public async Task A_transfer_code_made_on_one_device_takes_the_account_with_its_coins_gown_and_save_to_another()
     {
         var root = Directory.CreateTempSubdirectory("bh-transfer-").FullName;
         try
@@ -23,18 +23,18 @@ public sealed partial class TransferPlayTests
             var one = Directory.CreateDirectory(Path.Combine(root, "one")).FullName;
             var two = Directory.CreateDirectory(Path.Combine(root, "two")).FullName;
 
-            var first = Play("device-one", one, hosts);
+            var first = await PlayAsync("device-one", one, hosts);
             var code = Remembered(first, "code");
             Assert.Matches("^[A-Z2-9]{4}-[A-Z2-9]{4}-[A-Z2-9]{4}$", code);
             var coins = Remembered(first, "coins");
 
             // Thirty to begin with, two for episode 1, twelve for the gown.
             Assert.Equal("16", coins);
-            var second = Play("device-two", two, [.. hosts, "--let", "code=" + code]);
+            var second = await PlayAsync("device-two", two, [.. hosts, "--let", "code=" + code]);
             Assert.Equal(coins, Remembered(second, "coins"));
             Assert.NotEqual(File.ReadAllText(DeviceId(one)), File.ReadAllText(DeviceId(two)));
 
-            Play("device-one-again", one, hosts);
+            await PlayAsync("device-one-again", one, hosts);
         }
         finally
         {
@@ -44,7 +44,7 @@ public sealed partial class TransferPlayTests
 
     private static string DeviceId(string device) => Path.Combine(device, "config", "briarhall", "device_id");
 
-    private static string Play(string name, string device, string[] args)
+    private static async Task<string> PlayAsync(string name, string device, string[] args)
     {
         var shots = Path.Combine(WindowFixture.OutputFolder, "plays", "transfer-" + name);
         if (Directory.Exists(shots))
@@ -52,7 +52,7 @@ public sealed partial class TransferPlayTests
             Directory.Delete(shots, true);
         }
 
-        var (code, output) = ScriptedPlayTests.Play(Steps(name), shots, device: device, args: args);
+        var (code, output) = await ScriptedPlayTests.PlayAsync(Steps(name), shots, device: device, args: args);
         Assert.True(code == 0, name + " failed:\n" + output);
         foreach (var file in Directory.GetFiles(shots, "*.png"))
         {
