@@ -158,7 +158,7 @@ public partial class MainManager
     public void ShowNewsPopup()
     {
         // Setting the box notifies DayOffCheck whenever it changes, so the flag follows the box.
-        DayOffToggle.IsOn = Host.Prefs.GetString("dayoff") == "on";
+        DayOffToggle.IsOn = Host.Prefs.GetString(PrefKeys.DayOff) == "on";
         NewsBox.SetActive(true);
         RunInScene(Get_News);
     }
@@ -170,13 +170,13 @@ public partial class MainManager
         if (dayoff)
         {
             var today = Host.Calendar();
-            Host.Prefs.SetString("dayoff", "on");
-            Host.Prefs.SetString("dayoffM", today.ToString("MM", System.Globalization.CultureInfo.InvariantCulture));
-            Host.Prefs.SetString("dayoffD", today.ToString("dd", System.Globalization.CultureInfo.InvariantCulture));
+            Host.Prefs.SetString(PrefKeys.DayOff, "on");
+            Host.Prefs.SetString(PrefKeys.DayOffMonth, today.ToString("MM", System.Globalization.CultureInfo.InvariantCulture));
+            Host.Prefs.SetString(PrefKeys.DayOffDay, today.ToString("dd", System.Globalization.CultureInfo.InvariantCulture));
         }
         else
         {
-            Host.Prefs.SetString("dayoff", "off");
+            Host.Prefs.SetString(PrefKeys.DayOff, "off");
         }
 
         NewsBox.SetActive(false);
@@ -189,9 +189,9 @@ public partial class MainManager
     {
         var prefs = GameHost.Current.Prefs;
         var today = GameHost.Current.Calendar();
-        return prefs.GetString("dayoff") == "on"
-            && prefs.GetString("dayoffM") == today.ToString("MM", System.Globalization.CultureInfo.InvariantCulture)
-            && prefs.GetString("dayoffD") == today.ToString("dd", System.Globalization.CultureInfo.InvariantCulture);
+        return prefs.GetString(PrefKeys.DayOff) == "on"
+            && prefs.GetString(PrefKeys.DayOffMonth) == today.ToString("MM", System.Globalization.CultureInfo.InvariantCulture)
+            && prefs.GetString(PrefKeys.DayOffDay) == today.ToString("dd", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void OpenNewsOncePerLaunch()

@@ -8,7 +8,7 @@ namespace Briarhall.Game.Scenes;
 public static class HomeCharacter
 {
     /// <summary>The preference that keeps the character of the route the player is on, across launches.</summary>
-    public const string RouteKey = "route";
+    public const string RouteKey = PrefKeys.Route;
 
     /// <summary>Notes the running main story's character as the player's route (not for an old episode read again from the episodes list).</summary>
     public static void RememberRoute(string story, string ch, string ep)

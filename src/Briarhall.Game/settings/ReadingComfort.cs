@@ -9,8 +9,8 @@ namespace Briarhall.Game;
 /// </summary>
 public static class ReadingComfort
 {
-    public const string SizeKey = "comfort_textsize";
-    public const string OpacityKey = "comfort_boxopacity";
+    public const string SizeKey = PrefKeys.ComfortTextSize;
+    public const string OpacityKey = PrefKeys.ComfortBoxOpacity;
 
     /// <summary>Font sizes of the story text, by step; step 1 is the size the box was laid out for.</summary>
     public static readonly float[] Sizes = [26, 30, 34, 38];

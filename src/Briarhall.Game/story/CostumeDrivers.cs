@@ -179,9 +179,9 @@ public sealed class InitCostume : Component
     protected override void Start()
     {
         FindModel();
-        foreach (var key in new[] { "clothes_", "hair_", "face_" })
+        foreach (var key in new[] { PrefKeys.Clothes(ch), PrefKeys.Hair(ch), PrefKeys.Face(ch) })
         {
-            var id = Host.Prefs.GetString(key + ch);
+            var id = Host.Prefs.GetString(key);
             if (id.Length > 0 && _model?.FindParameter(id) is { } p)
             {
                 p.Value = 1;

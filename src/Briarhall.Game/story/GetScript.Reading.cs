@@ -8,7 +8,7 @@ namespace Briarhall.Game;
 public partial class GetScript
 {
     /// <summary>The preference that turns the read-text tint on ("on", the default) or off ("off").</summary>
-    public const string ReadTintKey = "readtint";
+    public const string ReadTintKey = PrefKeys.ReadTint;
 
     /// <summary>A pale lilac beside the box's ivory: read lines stay easy to read, only calmer.</summary>
     public static readonly Color ReadTint = Color.FromBytes(0xD4, 0xCC, 0xE6);

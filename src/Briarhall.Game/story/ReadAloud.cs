@@ -14,7 +14,7 @@ namespace Briarhall.Game;
 /// </summary>
 public sealed class ReadAloud : Component
 {
-    public const string PrefKey = "readaloud";
+    public const string PrefKey = PrefKeys.ReadAloud;
     public const string Caption = "읽어 주기";
     public const string SwitchLabel = "대사를 소리 내어 읽어요";
     public const string SwitchLabelWithoutEngine = "음성 엔진이 없어 쓸 수 없어요";

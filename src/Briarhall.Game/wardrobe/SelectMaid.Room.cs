@@ -26,7 +26,7 @@ public partial class SelectMaid
     /// <summary>Shows the background stored for the current character, or the default room; the room shown already is not fetched again.</summary>
     public void ShowRoomBackground()
     {
-        var stored = Host.Prefs.GetString("background_" + curCh);
+        var stored = Host.Prefs.GetString(PrefKeys.Background(curCh));
         if ((stored.Length > 0 ? stored : "b_0") == (curBg.Length > 0 ? curBg : "b_0"))
         {
             curBg = stored;

@@ -14,7 +14,7 @@ public partial class SelectMaid
         var pressed = PressedTile(param);
         if (curCategory == "background")
         {
-            prefs.SetString("background_" + curCh, param);
+            prefs.SetString(PrefKeys.Background(curCh), param);
             RunInScene(() => SetBgItem(param));
             curBg = param;
         }
@@ -30,15 +30,15 @@ public partial class SelectMaid
                         return;
                     }
 
-                    prefs.SetString("clothes_" + curCh, param);
+                    prefs.SetString(PrefKeys.Clothes(curCh), param);
                     curWearing = param;
                     if (number == "1")
                     {
-                        before_hair = prefs.GetString("hair_" + curCh);
-                        before_face = prefs.GetString("face_" + curCh);
-                        prefs.SetString("clothes_" + curCh, "");
-                        prefs.SetString("hair_" + curCh, "");
-                        prefs.SetString("face_" + curCh, "");
+                        before_hair = prefs.GetString(PrefKeys.Hair(curCh));
+                        before_face = prefs.GetString(PrefKeys.Face(curCh));
+                        prefs.SetString(PrefKeys.Clothes(curCh), "");
+                        prefs.SetString(PrefKeys.Hair(curCh), "");
+                        prefs.SetString(PrefKeys.Face(curCh), "");
                         curWearing = curhair = curFace = "";
                     }
 
@@ -47,16 +47,16 @@ public partial class SelectMaid
                     if (e)
                     {
                         // The hair piece put on when the model started is unknown to the driver: hold it at 0 briefly.
-                        InitCostume.ins?.Hair_Set_Init(prefs.GetString("hair_" + curCh));
+                        InitCostume.ins?.Hair_Set_Init(prefs.GetString(PrefKeys.Hair(curCh)));
                     }
 
-                    prefs.SetString("hair_" + curCh, param);
+                    prefs.SetString(PrefKeys.Hair(curCh), param);
                     curhair = param;
                     e = false;
                     InScene(() => Host.Scheduler.Once(0.2, hmm));
                     break;
                 case "f":
-                    prefs.SetString("face_" + curCh, param);
+                    prefs.SetString(PrefKeys.Face(curCh), param);
                     curFace = param;
                     break;
             }

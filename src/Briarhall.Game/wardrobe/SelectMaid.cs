@@ -136,13 +136,13 @@ public partial class SelectMaid : Component
         switch (category)
         {
             case "accessory":
-                if (prefs.GetString("hair_" + ch) is { Length: > 0 } hair)
+                if (prefs.GetString(PrefKeys.Hair(ch)) is { Length: > 0 } hair)
                 {
                     DressWith(hair);
                     curhair = hair;
                 }
 
-                if (prefs.GetString("face_" + ch) is { Length: > 0 } face)
+                if (prefs.GetString(PrefKeys.Face(ch)) is { Length: > 0 } face)
                 {
                     DressWith(face);
                     curFace = face;
@@ -150,7 +150,7 @@ public partial class SelectMaid : Component
 
                 break;
             case "clothes":
-                if (prefs.GetString("clothes_" + ch) is not { Length: > 0 } clothes)
+                if (prefs.GetString(PrefKeys.Clothes(ch)) is not { Length: > 0 } clothes)
                 {
                     curWearing = "";
                     SideStoryBtn.SetActive(false);
