@@ -67,9 +67,10 @@ public sealed class WriterPreviewTests : GameTest, IAsyncLifetime
         return preview;
     }
 
-    private void WaitForStory()
+    /// <summary>Waits for a story scene other than <paramref name="before"/> (a reload is only asked for until the next frame) with its loading done.</summary>
+    private void WaitForStory(GetScript? before = null)
     {
-        _game.RunUntil(() => _game.Host.ActiveScene?.Name == "Story" && GetScript.ins is not null && !_game.Find("frontCanvas/LoadingUI").ActiveSelf, 600, "the story at its line");
+        _game.RunUntil(() => _game.Host.ActiveScene?.Name == "Story" && GetScript.ins is { } s && s != before && !_game.Find("frontCanvas/LoadingUI").ActiveSelf, 600, "the story at its line");
     }
 
     private string Shown()
@@ -117,8 +118,9 @@ public sealed class WriterPreviewTests : GameTest, IAsyncLifetime
 
         // The line shows again at once, without a press, with the change.
         Write([.. Lines[..5], "[윤슬]고친 둘째 줄이에요.", .. Lines[6..]]);
+        var before = GetScript.ins;
         watch.Reload();
-        WaitForStory();
+        WaitForStory(before);
         Assert.Equal("고친 둘째 줄이에요.", Shown());
         Assert.Equal("셋째 줄이에요.", Press());
 
@@ -140,13 +142,14 @@ public sealed class WriterPreviewTests : GameTest, IAsyncLifetime
         Write([.. Lines[..3], "[윤슬]편집기에서 고친 줄이에요.", .. Lines[4..]]);
 
         // The file system tells the watcher on a thread of its own, in real time: wait for it a while.
+        var before = GetScript.ins;
         var until = DateTime.UtcNow.AddSeconds(10);
         while (!_game.Log.Contains("script reloaded at line 3") && DateTime.UtcNow < until)
         {
             _game.Step();
         }
 
-        WaitForStory();
+        WaitForStory(before);
         Assert.Equal("편집기에서 고친 줄이에요.", Shown());
     }
 
