@@ -252,6 +252,11 @@ public static class GameLauncher
             Japanese = options.Lang == "jp",
             Watch = options.Watch,
         };
+        if (options.Watch && ContentBuilderProject(options) is { } project)
+        {
+            preview.BuildContent = () => BuildContent(project, source, options.ContentFolder);
+        }
+
         var problems = preview.Load();
         foreach (var problem in problems)
         {
@@ -259,6 +264,39 @@ public static class GameLauncher
         }
 
         return problems.Count == 0 ? preview : null;
+    }
+
+    /// <summary>The content builder's project of the checkout the game was started from; null outside one.</summary>
+    private static string? ContentBuilderProject(LaunchOptions options)
+    {
+        var roots = new[] { Environment.GetEnvironmentVariable("BRIARHALL_LAUNCHER") is { Length: > 0 } play ? Path.GetDirectoryName(Path.GetFullPath(play)) : null, Path.GetFullPath(Path.Combine(options.ContentFolder, "..", "..")) };
+        return roots.OfType<string>()
+            .Select(root => Path.Combine(root, "src", "Briarhall.Content", "Briarhall.Content.csproj"))
+            .FirstOrDefault(File.Exists);
+    }
+
+    /// <summary>Builds the content from the sources into the folder the embedded server serves; null when it built, else its last words.</summary>
+    private static async Task<string?> BuildContent(string project, string source, string output)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "run", "--project", project, "-c", "Release", "--no-build", "--", "--src", source, "--out", output })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(start)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            await process.WaitForExitAsync();
+            var said = (await stderr).Trim() is { Length: > 0 } e ? e : (await stdout).Trim();
+            return process.ExitCode == 0 ? null : said.Split('\n')[^1];
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return e.Message;
+        }
     }
 
     internal static int RunFrames(GameHost host, RaylibBackend backend)

@@ -85,6 +85,54 @@ public sealed class PreviewWatch : Component
             return;
         }
 
+        // Pictures and sounds the new version names that the episode's bundles lack are built first.
+        if (preview.BuildContent is { } build && preview.MissingAssets() is { Count: > 0 } missing)
+        {
+            ServerCall.Log("building " + string.Join(", ", missing));
+            PopupManager.Show(WriterPreview.BuildingTitle, string.Format(System.Globalization.CultureInfo.InvariantCulture, WriterPreview.BuildingMessage, string.Join(", ", missing.Take(3))));
+            Run(BuildThenReload(build));
+            return;
+        }
+
+        ReloadAtLine();
+    }
+
+    private bool _building;
+
+    private async Task BuildThenReload(Func<Task<string?>> build)
+    {
+        if (_building)
+        {
+            return;
+        }
+
+        _building = true;
+        var failed = await build();
+        _building = false;
+        if (failed is not null)
+        {
+            ServerCall.Log("content build failed: " + failed);
+            PopupManager.Show(WriterPreview.BuildingTitle, WriterPreview.BuildFailed + "\n" + failed);
+            return;
+        }
+
+        // The episode's bundles are asked for again; the host answers the new ones.
+        WriterPreview.DropBundles();
+        if (PopupManager.ins is { } popup && popup.PopupTitle.Text == WriterPreview.BuildingTitle)
+        {
+            popup.Popup.SetActive(false);
+        }
+
+        ReloadAtLine();
+    }
+
+    private void ReloadAtLine()
+    {
+        if (WriterPreview.Current is not { } preview)
+        {
+            return;
+        }
+
         // After a press the position points past the line shown.
         var line = Math.Max(0, GetScript.touchCount - 1);
         ServerCall.Log("script reloaded at line " + line);

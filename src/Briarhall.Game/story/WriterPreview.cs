@@ -18,6 +18,60 @@ public sealed class WriterPreview
     public const string EndTitle = "미리보기";
     public const string EndMessage = "에피소드의 끝이에요.";
     public const string ProblemTitle = "스크립트 확인";
+    public const string BuildingTitle = "새 그림과 소리";
+    public const string BuildingMessage = "스크립트가 새로 부르는 {0}을(를) 만들고 있어요…";
+    public const string BuildFailed = "만들지 못했어요.";
+
+    // The bundle a line's asset is packed in, by what names it.
+    private static readonly (LineKind Kind, string Suffix)[] BundleOf =
+    [
+        (LineKind.Background, "-background"), (LineKind.Illustration, "-background"),
+        (LineKind.Picture, "-subimg"), (LineKind.SupportingPicture, "-subimg"), (LineKind.Preview, "-subimg"),
+        (LineKind.Music, "-backsound"), (LineKind.Effect, "-effectsound"), (LineKind.Sound, "-effectsound"),
+    ];
+
+    /// <summary>
+    /// Builds the content again from the sources (the launcher's: the content builder over the
+    /// preview's source folder); answers null when it built, else what went wrong. None: new names
+    /// are not built while the preview runs.
+    /// </summary>
+    public Func<Task<string?>>? BuildContent { get; set; }
+
+    /// <summary>Names the script uses that the episode's loaded bundles do not hold.</summary>
+    public IReadOnlyList<string> MissingAssets()
+    {
+        var key = StoryManager.AssetKey(Story, Character, Episode) ?? "prologue";
+        var missing = new List<string>();
+        foreach (var raw in Script.Lines(Text))
+        {
+            var line = ScriptLine.Parse(raw);
+            foreach (var (kind, suffix) in BundleOf)
+            {
+                if (line.Kind == kind && line.Argument.Length > 0 && Resource_Down.Lookup(key + suffix) is { } bundle
+                    && !bundle.Contains(line.Argument) && !missing.Contains(line.Argument))
+                {
+                    missing.Add(line.Argument);
+                }
+            }
+        }
+
+        return missing;
+    }
+
+    /// <summary>Forgets the episode's bundles of this launch, so the story scene downloads them again.</summary>
+    public static void DropBundles()
+    {
+        if (Current is not { } preview)
+        {
+            return;
+        }
+
+        var key = StoryManager.AssetKey(preview.Story, preview.Character, preview.Episode) ?? "prologue";
+        foreach (var (_, suffix) in BundleOf)
+        {
+            Resource_Down.values.Remove(key + suffix);
+        }
+    }
 
     /// <summary>The preview of this game; null in a player's game.</summary>
     public static WriterPreview? Current { get => V.Current; set => V.Current = value; }

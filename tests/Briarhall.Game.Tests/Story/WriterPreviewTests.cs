@@ -8,7 +8,7 @@ namespace Briarhall.Game.Tests.Story;
 /// <summary>The writers' preview: a script file opened at a line, reloaded when saved, spending and recording nothing.</summary>
 public sealed class WriterPreviewTests : GameTest, IAsyncLifetime
 {
-    private const string Assets = "## Backgrounds\n- `hall_day`: hall\n- `garden_day`: garden\n## Still pictures\n- `letter`: a letter\n## Motions\n- `1`: idle\n- `3`: smile\n";
+    private const string Assets = "## Backgrounds\n- `hall_day`: hall\n- `garden_day`: garden\n- `garden_night`: the garden at night\n## Still pictures\n- `letter`: a letter\n## Motions\n- `1`: idle\n- `3`: smile\n";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("briarhall-preview-").FullName;
     private readonly string _resources = StageFixtures.Resources();
@@ -133,6 +133,40 @@ public sealed class WriterPreviewTests : GameTest, IAsyncLifetime
         Assert.Equal(WriterPreview.ProblemTitle, _game.Text("KeepGoingObject/popup/Panel/Title"));
         Assert.StartsWith("stories/ko/main-1-3.txt:6: ", _game.Text("KeepGoingObject/popup/Panel/Message"), StringComparison.Ordinal);
         Assert.Equal("Story", _game.Host.ActiveScene?.Name);
+    }
+
+    [Fact]
+    public void A_save_naming_a_picture_the_bundles_lack_builds_the_content_then_reloads_with_it()
+    {
+        var preview = Open(5, watch: true);
+        var builds = 0;
+        preview.BuildContent = () =>
+        {
+            // The builder made the new picture: the host now serves a bundle that has it.
+            builds++;
+            _server.OnBytes("/moonletter/admin/briarhall/assets/m-3/m-3-background", StageFixtures.PictureBundle("hall_day", "garden_day", "garden_night"));
+            return Task.FromResult<string?>(null);
+        };
+        var watch = _game.Find("KeepGoingObject").RequireComponent<PreviewWatch>();
+        var downloads = _server.RequestsTo("m-3-background").Length;
+
+        Write([.. Lines[..4], "배경@garden_night", .. Lines[5..]]);
+        var before = GetScript.ins;
+        watch.Reload();
+        WaitForStory(before);
+        Shown();
+
+        Assert.Equal(1, builds);
+        Assert.Equal(downloads + 1, _server.RequestsTo("m-3-background").Length);
+        Assert.Equal("garden_night", GetScript.ins!.bg.GetComponent<Image>()!.Sprite!.Name);
+
+        // Nothing new named: no build.
+        Write([.. Lines[..4], "배경@garden_night", "[윤슬]다시 고친 둘째 줄이에요.", .. Lines[6..]]);
+        before = GetScript.ins;
+        watch.Reload();
+        WaitForStory(before);
+        Assert.Equal("다시 고친 둘째 줄이에요.", Shown());
+        Assert.Equal(1, builds);
     }
 
     [Fact]
