@@ -1,4 +1,5 @@
 using Briarhall.Content.Sources;
+using Briarhall.Story;
 
 namespace Briarhall.Content.Pipeline;
 
@@ -11,7 +12,7 @@ public sealed record BundlePlan(string Folder, string Key, string Suffix, IReadO
 /// <summary>What the scripts ask for: every bundle of every asset key, and the unique assets to make.</summary>
 public sealed class BuildPlan
 {
-    public static readonly string[] Suffixes = ["-background", "-subimg", "-backsound", "-effectsound"];
+    public static readonly IReadOnlyList<string> Suffixes = EpisodeBundles.Suffixes;
 
     private BuildPlan(IReadOnlyList<BundlePlan> bundles, IReadOnlyDictionary<(string Suffix, string Name), AssetUse> pictures, IReadOnlySet<string> music, IReadOnlySet<string> effects)
     {

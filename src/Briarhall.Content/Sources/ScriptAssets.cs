@@ -50,9 +50,9 @@ public static class ScriptAssets
     /// <summary>The bundle suffix an asset of this use goes into.</summary>
     public static string BundleSuffix(AssetUse use) => use switch
     {
-        AssetUse.Background or AssetUse.Illustration => "-background",
-        AssetUse.StillPicture or AssetUse.Preview => "-subimg",
-        AssetUse.Music => "-backsound",
-        _ => "-effectsound",
+        AssetUse.Background or AssetUse.Illustration => EpisodeBundles.Background,
+        AssetUse.StillPicture or AssetUse.Preview => EpisodeBundles.StillPictures,
+        AssetUse.Music => EpisodeBundles.Music,
+        _ => EpisodeBundles.Effects,
     };
 }

@@ -28,19 +28,14 @@ internal sealed partial class X11Presses : IDisposable
 
     public static X11Presses? TryOpen()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        var display = X11Screen.OpenDisplay();
+        if (display == 0)
         {
             return null;
         }
 
         try
         {
-            var display = XOpenDisplay(null);
-            if (display == 0)
-            {
-                return null;
-            }
-
             int major = 2, minor = 0;
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
             {
@@ -65,6 +60,8 @@ internal sealed partial class X11Presses : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            // The input extension's library is missing: the display is of no use here.
+            XCloseDisplay(display);
             return null;
         }
     }
@@ -126,9 +123,6 @@ internal sealed partial class X11Presses : IDisposable
         public int MaskLength;
         public byte* Mask;
     }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);

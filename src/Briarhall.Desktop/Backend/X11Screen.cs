@@ -9,35 +9,43 @@ namespace Briarhall.Desktop.Backend;
 /// </summary>
 internal static partial class X11Screen
 {
+    /// <summary>A connection of our own to the X display; 0 where there is none (no display, or no X library).</summary>
+    public static nint OpenDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return 0;
+        }
+
+        try
+        {
+            return XOpenDisplay(null);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    public static void CloseDisplay(nint display) => XCloseDisplay(display);
+
     /// <summary>The screen's size in pixels; null where there is no X display.</summary>
     public static (int Width, int Height)? Size()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        var display = OpenDisplay();
+        if (display == 0)
         {
             return null;
         }
 
         try
         {
-            var display = XOpenDisplay(null);
-            if (display == 0)
-            {
-                return null;
-            }
-
-            try
-            {
-                var screen = XDefaultScreen(display);
-                return (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
-            }
-            finally
-            {
-                XCloseDisplay(display);
-            }
+            var screen = XDefaultScreen(display);
+            return (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        finally
         {
-            return null;
+            XCloseDisplay(display);
         }
     }
 

@@ -118,10 +118,7 @@ public sealed class PreviewWatch : Component
 
         // The episode's bundles are asked for again; the host answers the new ones.
         WriterPreview.DropBundles();
-        if (PopupManager.ins is { } popup && popup.PopupTitle.Text == WriterPreview.BuildingTitle)
-        {
-            popup.Popup.SetActive(false);
-        }
+        HideOwnPopup(WriterPreview.BuildingTitle);
 
         ReloadAtLine();
     }
@@ -136,14 +133,20 @@ public sealed class PreviewWatch : Component
         // After a press the position points past the line shown.
         var line = Math.Max(0, GetScript.touchCount - 1);
         ServerCall.Log("script reloaded at line " + line);
-        if (PopupManager.ins is { } popup && popup.PopupTitle.Text == WriterPreview.ProblemTitle)
-        {
-            popup.Popup.SetActive(false);
-        }
+        HideOwnPopup(WriterPreview.ProblemTitle);
 
         WriterPreview.Replay(Script.Lines(preview.Text), line);
         _showWhenBack = true;
         Host.LoadScene("Story");
+    }
+
+    /// <summary>Takes down the shared popup when it still shows one of the preview's own messages, and no other.</summary>
+    private static void HideOwnPopup(string title)
+    {
+        if (PopupManager.ins is { } popup && popup.PopupTitle.Text == title)
+        {
+            popup.Popup.SetActive(false);
+        }
     }
 
     protected override void OnDestroy() => _watcher?.Dispose();

@@ -22,14 +22,6 @@ public sealed class WriterPreview
     public const string BuildingMessage = "스크립트가 새로 부르는 {0}을(를) 만들고 있어요…";
     public const string BuildFailed = "만들지 못했어요.";
 
-    // The bundle a line's asset is packed in, by what names it.
-    private static readonly (LineKind Kind, string Suffix)[] BundleOf =
-    [
-        (LineKind.Background, "-background"), (LineKind.Illustration, "-background"),
-        (LineKind.Picture, "-subimg"), (LineKind.SupportingPicture, "-subimg"), (LineKind.Preview, "-subimg"),
-        (LineKind.Music, "-backsound"), (LineKind.Effect, "-effectsound"), (LineKind.Sound, "-effectsound"),
-    ];
-
     /// <summary>
     /// Builds the content again from the sources (the launcher's: the content builder over the
     /// preview's source folder); answers null when it built, else what went wrong. None: new names
@@ -45,13 +37,10 @@ public sealed class WriterPreview
         foreach (var raw in Script.Lines(Text))
         {
             var line = ScriptLine.Parse(raw);
-            foreach (var (kind, suffix) in BundleOf)
+            if (EpisodeBundles.SuffixOf(line.Kind) is { } suffix && line.Argument.Length > 0 && Resource_Down.Lookup(key + suffix) is { } bundle
+                && !bundle.Contains(line.Argument) && !missing.Contains(line.Argument))
             {
-                if (line.Kind == kind && line.Argument.Length > 0 && Resource_Down.Lookup(key + suffix) is { } bundle
-                    && !bundle.Contains(line.Argument) && !missing.Contains(line.Argument))
-                {
-                    missing.Add(line.Argument);
-                }
+                missing.Add(line.Argument);
             }
         }
 
@@ -67,7 +56,7 @@ public sealed class WriterPreview
         }
 
         var key = StoryManager.AssetKey(preview.Story, preview.Character, preview.Episode) ?? "prologue";
-        foreach (var (_, suffix) in BundleOf)
+        foreach (var suffix in EpisodeBundles.Suffixes)
         {
             Resource_Down.values.Remove(key + suffix);
         }

@@ -65,7 +65,7 @@ public sealed class AppPaths
 
     public static string DefaultDataFolder() => XdgFolder(Environment.GetEnvironmentVariable, "XDG_DATA_HOME", ".local", "share");
 
-    // A relative XDG value is to be ignored, as the base directory specification says.
+    // A relative XDG value is ignored (only an absolute one names a folder), as desktops expect.
     private static string XdgFolder(Func<string, string?> env, string variable, params string[] fallback)
     {
         var xdg = env(variable);
