@@ -1,7 +1,7 @@
 using Briarhall.Desktop.Backend;
-using Briarhall.Game;
 using Briarhall.Game.Core;
 using Briarhall.Game.Scenes;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Driving;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Storage;

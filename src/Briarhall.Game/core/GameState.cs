@@ -1,6 +1,6 @@
 using Briarhall.Platform.Engine;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Core;
 
 /// <summary>
 /// The running game's state. Every shared value and controller registry lives in an object held by

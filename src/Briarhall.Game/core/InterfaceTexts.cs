@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Briarhall.Game.Home;
 using Briarhall.Platform.Engine;
 
 namespace Briarhall.Game.Core;

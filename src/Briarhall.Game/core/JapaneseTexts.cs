@@ -1,3 +1,8 @@
+using Briarhall.Game.Home;
+using Briarhall.Game.Settings;
+using Briarhall.Game.Startup;
+using Briarhall.Game.Story;
+
 namespace Briarhall.Game.Core;
 
 /// <summary>

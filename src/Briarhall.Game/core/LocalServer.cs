@@ -1,3 +1,5 @@
+using Briarhall.Game.Startup;
+
 namespace Briarhall.Game.Core;
 
 /// <summary>

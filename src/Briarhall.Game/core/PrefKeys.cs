@@ -1,4 +1,4 @@
-namespace Briarhall.Game;
+namespace Briarhall.Game.Core;
 
 /// <summary>
 /// Every key of the data folder's preferences, each spelt once. The keys are what players' data

@@ -3,7 +3,7 @@ using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Gallery;
 
 /// <summary>
 /// How much of each gallery tab the player has found ("3 / 12"): the pictures in the tab's last

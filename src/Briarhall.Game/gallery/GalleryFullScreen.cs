@@ -3,7 +3,7 @@ using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Gallery;
 
 /// <summary>
 /// An opened gallery picture over the whole screen with nothing else on it; a click or any key

@@ -1,11 +1,13 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Services;
+using Briarhall.Game.Startup;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
-using Briarhall.Story;
 using Briarhall.Platform.Json;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Gallery;
 
 /// <summary>
 /// The gallery: the illustrations and the episode previews the player has unlocked, read from the

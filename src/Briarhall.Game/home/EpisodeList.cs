@@ -1,11 +1,13 @@
 using System.Globalization;
 using Briarhall.Game.Core;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Home;
 
 /// <summary>
 /// The home screen's episodes list: the episodes the server records as opened for the player in the

@@ -1,10 +1,11 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
-using Briarhall.Platform.UI;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Home;
 
 /// <summary>The load panel: the player's save slots and resuming the story of a picked one.</summary>
 public partial class MainManager

@@ -5,7 +5,7 @@ using Briarhall.Platform.Net;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Home;
 
 /// <summary>The notice bar, the notice popup and the news box with its banners.</summary>
 public partial class MainManager

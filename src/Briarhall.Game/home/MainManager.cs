@@ -1,8 +1,10 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Home;
 
 /// <summary>
 /// The home screen's controller: main-menu routing, the language choice, the back key's quit

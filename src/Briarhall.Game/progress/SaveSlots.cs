@@ -5,7 +5,7 @@ using Briarhall.Platform.Json;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Progress;
 
 /// <summary>
 /// What the story scene's save panel and the home screen's load panel share: 15 slot controls, each

@@ -1,4 +1,6 @@
-namespace Briarhall.Game;
+using Briarhall.Game.Story;
+
+namespace Briarhall.Game.Progress;
 
 public partial class StoryManager
 {

@@ -1,11 +1,12 @@
 using System.Globalization;
 using Briarhall.Game.Core;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Progress;
 
 /// <summary>
 /// The story scene's save panel (15 slots, the save confirmation, the probe that chooses insert or

@@ -1,11 +1,14 @@
 using System.Globalization;
 using Briarhall.Game.Core;
+using Briarhall.Game.Home;
+using Briarhall.Game.Startup;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Progress;
 
 /// <summary>
 /// Episode progression in the story scene: at the end of a script, finds the next episode, shows

@@ -1,7 +1,9 @@
+using Briarhall.Game.Core;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Progress;
 
 /// <summary>
 /// The story scene's calls for a Japanese player: the "_jp" forms of the slot list, the slot probe,

@@ -1,4 +1,5 @@
-using Briarhall.Game.Core;
+using Briarhall.Game.Startup;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 using Briarhall.Platform.Video;

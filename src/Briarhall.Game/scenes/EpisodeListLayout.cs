@@ -1,3 +1,4 @@
+using Briarhall.Game.Home;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 

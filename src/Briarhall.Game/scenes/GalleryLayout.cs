@@ -1,3 +1,5 @@
+using Briarhall.Game.Gallery;
+using Briarhall.Game.Services;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 

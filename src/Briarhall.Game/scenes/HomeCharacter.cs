@@ -1,3 +1,6 @@
+using Briarhall.Game.Core;
+using Briarhall.Game.Home;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Models;
 using Briarhall.Story;

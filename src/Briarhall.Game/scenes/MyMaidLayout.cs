@@ -1,4 +1,5 @@
-using Briarhall.Game.Core;
+using Briarhall.Game.Story;
+using Briarhall.Game.Wardrobe;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 

@@ -1,4 +1,5 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
 
 namespace Briarhall.Game.Scenes;

@@ -1,3 +1,6 @@
+using Briarhall.Game.Home;
+using Briarhall.Game.Settings;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 

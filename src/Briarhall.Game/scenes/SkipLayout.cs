@@ -1,3 +1,4 @@
+using Briarhall.Game.Story;
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Briarhall.Game.Progress;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 

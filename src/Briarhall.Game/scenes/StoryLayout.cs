@@ -1,3 +1,6 @@
+using Briarhall.Game.Progress;
+using Briarhall.Game.Settings;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;

@@ -1,3 +1,5 @@
+using Briarhall.Game.Progress;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 

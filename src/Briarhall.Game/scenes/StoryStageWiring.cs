@@ -1,3 +1,5 @@
+using Briarhall.Game.Startup;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Audio;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Models;

@@ -1,9 +1,11 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Home;
+using Briarhall.Game.Startup;
 using Briarhall.Platform.Ads;
 using Briarhall.Platform.Engine;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Services;
 
 /// <summary>The bottom banner advertisement of its scene; others hide and show it through <see cref="ins"/>.</summary>
 public sealed class BannerAdManager : Component

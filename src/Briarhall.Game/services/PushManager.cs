@@ -4,7 +4,7 @@ using Briarhall.Platform.Push;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Services;
 
 /// <summary>
 /// Registers the device for push messages and reports every token it is given to the game server;

@@ -3,7 +3,7 @@ using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Settings;
 
 /// <summary>
 /// The settings panel's "계정 이전": asks the server for a one-time code with which another device

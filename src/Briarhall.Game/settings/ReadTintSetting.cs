@@ -1,8 +1,9 @@
 using Briarhall.Game.Scenes;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Settings;
 
 /// <summary>
 /// The settings panel's check box for the read-text tint: it shows the kept choice each time the

@@ -1,6 +1,7 @@
+using Briarhall.Game.Core;
 using Briarhall.Platform.Storage;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Settings;
 
 /// <summary>
 /// The reading-comfort choices kept in the data folder's preferences beside the settings: the

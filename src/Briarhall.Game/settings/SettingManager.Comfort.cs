@@ -2,7 +2,7 @@ using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Settings;
 
 /// <summary>
 /// Reading comfort on the settings panel: the story text's size and the text box's opacity. Like

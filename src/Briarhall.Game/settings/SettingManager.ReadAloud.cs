@@ -1,6 +1,7 @@
+using Briarhall.Game.Story;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Settings;
 
 // The read-aloud row: like the panel's other values it is chosen here and stored by SaveSetting.
 // Where no speech engine is installed the row says so and cannot be turned on.

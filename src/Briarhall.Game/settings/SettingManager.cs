@@ -1,11 +1,12 @@
 using System.Globalization;
 using Briarhall.Game.Core;
+using Briarhall.Game.Startup;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
-using Briarhall.Story;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Settings;
 
 /// <summary>
 /// The settings panel: music and effect volumes, text speed, the paid name change, the account id

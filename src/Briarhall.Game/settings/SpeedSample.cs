@@ -1,7 +1,7 @@
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Settings;
 
 /// <summary>
 /// A sample line on the settings panel that types itself out at the speed chosen there, with the

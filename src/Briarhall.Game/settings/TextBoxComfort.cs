@@ -1,7 +1,8 @@
+using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Settings;
 
 /// <summary>
 /// Puts the stored reading-comfort choices on a text box: its text's size and the box's opacity.

@@ -1,9 +1,9 @@
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
-using Briarhall.Story;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Shop;
 
 /// <summary>
 /// The shop: one more save slot for coins on the slot tab, free coins for partner apps and the

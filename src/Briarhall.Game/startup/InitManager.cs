@@ -1,10 +1,9 @@
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
-using Briarhall.Platform.UI;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Startup;
 
 /// <summary>
 /// The boot scene's controller: the blocked and admin lists, the asset base URL, the connectivity

@@ -1,7 +1,8 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Home;
 using Briarhall.Platform.Engine;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Startup;
 
 /// <summary>
 /// The language buttons of the sign-up panel: the home screen's choice, offered before the first home

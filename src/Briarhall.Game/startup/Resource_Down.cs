@@ -1,9 +1,11 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Startup;
 
 /// <summary>
 /// Downloads the running episode's four asset bundles into the process-wide bundle cache while the

@@ -3,7 +3,7 @@ using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Startup;
 
 /// <summary>Sign-up for a new account (two agreements, four names) and the sign-in that ends every boot.</summary>
 public partial class InitManager

@@ -1,4 +1,4 @@
-namespace Briarhall.Game;
+namespace Briarhall.Game.Startup;
 
 /// <summary>The two agreements a new player accepts before choosing her names.</summary>
 public static class SignUpTexts

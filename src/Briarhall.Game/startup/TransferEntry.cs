@@ -4,7 +4,7 @@ using Briarhall.Platform.Json;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Startup;
 
 /// <summary>
 /// At sign-up, a player who has an account on another device types that device's transfer code, and

@@ -1,7 +1,7 @@
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>The "line complete" marker's pulse: bright when it appears, then a slow breath.</summary>
 public sealed class BlinkMarker : Component

@@ -1,6 +1,6 @@
 using Briarhall.Platform.Engine;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>Stacks the shown answer buttons in the middle of the choice panel, however many there are.</summary>
 public sealed class ChoiceStack : Component

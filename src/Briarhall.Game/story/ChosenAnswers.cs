@@ -1,9 +1,8 @@
 using System.Globalization;
-using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>
 /// The answers the player has picked before, per account, language, route and episode, kept in the

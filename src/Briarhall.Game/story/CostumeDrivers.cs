@@ -1,8 +1,9 @@
+using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Models;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>
 /// Holds one slot's costume, hair and face pieces on the model: every frame after the animation

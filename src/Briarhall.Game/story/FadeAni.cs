@@ -1,7 +1,8 @@
+using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>Fades an image in (transparent to opaque) or out over <see cref="animTime"/> seconds.</summary>
 public sealed class FadeAni : Component

@@ -1,4 +1,4 @@
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>One entry of the backlog: a line as it was shown, or an answer the player picked.</summary>
 public sealed record BacklogEntry(string? Speaker, string Text, bool IsAnswer = false);

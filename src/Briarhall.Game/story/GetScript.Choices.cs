@@ -1,7 +1,8 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Progress;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 // Question blocks: "질문@" opens one, each "답@" adds a button, "질문끝@" shows the choice; a picked
 // answer's lines run until the next "답@" or "질문끝@", then the story goes on after the block.

@@ -1,8 +1,10 @@
 using Briarhall.Game.Core;
-using Briarhall.Platform.Engine;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Settings;
+using Briarhall.Game.Startup;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 // The interpreter: one press reads lines from touchCount, applying stage commands until it reaches
 // a line to show, a choice, or the end of the script.

@@ -1,7 +1,8 @@
+using Briarhall.Game.Settings;
 using Briarhall.Platform.UI;
 using Timer = Briarhall.Platform.Engine.Timer;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 // Letter-by-letter printing with its touch lock and marker, and the auto-advance switch.
 public partial class GetScript

@@ -1,7 +1,8 @@
+using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
 using Timer = Briarhall.Platform.Engine.Timer;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 // Read tracking: each line shown is marked read in the data folder's record, and a line read
 // before may show in a softer tint. Recording changes nothing the interpreter does.

@@ -1,8 +1,10 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Startup;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 // Stage operations the interpreter calls: backgrounds, still pictures, sound, the model on stage,
 // and the restore of a saved stage.

@@ -1,11 +1,15 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Home;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Settings;
+using Briarhall.Game.Startup;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>
 /// The story scene's script controller: fetches the episode's script into the line buffer and

@@ -1,7 +1,7 @@
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Video;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>
 /// The full-screen intro after sign-in. Showing its object starts the video; its end or a touch

@@ -1,8 +1,9 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Progress;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>
 /// The menu over the story: the way home, the settings and the save panel. Opening it stops

@@ -2,7 +2,7 @@ using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Models;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>
 /// Plays motion clips on one slot's model. Clips are app resources addressed letter + "/" + file

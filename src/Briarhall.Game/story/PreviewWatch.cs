@@ -1,8 +1,9 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Progress;
 using Briarhall.Platform.Engine;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>
 /// While a writer's preview runs with watching on, a saved change to its script is checked and the

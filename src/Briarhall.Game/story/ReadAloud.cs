@@ -1,8 +1,10 @@
+using Briarhall.Game.Core;
+using Briarhall.Game.Home;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Storage;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>
 /// Reads each line shown in the story aloud, speaker first, in the language of the story, when the

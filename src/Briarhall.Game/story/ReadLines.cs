@@ -3,10 +3,12 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Briarhall.Game.Core;
+using Briarhall.Game.Home;
+using Briarhall.Game.Progress;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Storage;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>
 /// The lines the player has read, per account, language, route and episode, kept in the data

@@ -1,7 +1,8 @@
+using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Models;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>Makes a slot's model visible or invisible at once, every frame after the animation step.</summary>
 public sealed class RenderLastUpdate : Component

@@ -1,9 +1,12 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Settings;
+using Briarhall.Game.Startup;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Audio;
 using Briarhall.Platform.Engine;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>Plays a named clip of one of the episode's sound bundles on its own audio source.</summary>
 public abstract class SoundLoader : Component

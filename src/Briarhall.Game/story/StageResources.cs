@@ -2,7 +2,7 @@ using Briarhall.Platform.Engine;
 using Briarhall.Platform.Models;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>
 /// The character models and motion clips of the three slots, read from the app's resources once per

@@ -1,6 +1,6 @@
 using Briarhall.Platform.Engine;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>
 /// The "press to begin" hint in the empty text box, hidden for good by the first press of the touch

@@ -4,7 +4,7 @@ using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>
 /// The backlog over the story: the lines read in this visit, newest at the bottom. The wheel turned

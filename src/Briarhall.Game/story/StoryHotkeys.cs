@@ -3,7 +3,7 @@ using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>
 /// The story's keyboard: 1 to 5 pick an answer, A turns auto-advance on or off, H or the right mouse

@@ -1,9 +1,10 @@
+using Briarhall.Game.Core;
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>
 /// Skip mode: while Ctrl is held, or after Tab or the skip switch turned it on, the story goes on

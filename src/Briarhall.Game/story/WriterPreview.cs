@@ -1,8 +1,10 @@
 using Briarhall.Game.Core;
-using Briarhall.Platform.Engine;
+using Briarhall.Game.Home;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Startup;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Story;
 
 /// <summary>
 /// The writers' preview: one episode opened straight at a line of its script file, with the stage as

@@ -1,7 +1,7 @@
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Wardrobe;
 
 /// <summary>
 /// Places its object by a position in the room's layout units, as the item-box toggle moves it.

@@ -1,10 +1,9 @@
 using System.Globalization;
 using Briarhall.Game.Core;
-using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
 using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Wardrobe;
 
 /// <summary>Buying an item (question, balance, spend, record, rebuild) and wearing one.</summary>
 public partial class SelectMaid

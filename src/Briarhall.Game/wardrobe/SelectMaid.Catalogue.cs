@@ -1,12 +1,14 @@
 using System.Globalization;
 using Briarhall.Game.Core;
+using Briarhall.Game.Startup;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
-using Briarhall.Story;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Wardrobe;
 
 /// <summary>The owned list, the catalogue and its tiles, thumbnails and the room background.</summary>
 public partial class SelectMaid

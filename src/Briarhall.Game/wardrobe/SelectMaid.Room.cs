@@ -1,7 +1,10 @@
 using System.Globalization;
-using Briarhall.Platform.Engine;
+using Briarhall.Game.Core;
+using Briarhall.Game.Home;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Story;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Wardrobe;
 
 /// <summary>Choosing the character, motions, the side story of the worn item, and leaving the room.</summary>
 public partial class SelectMaid

@@ -1,8 +1,9 @@
+using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Models;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Wardrobe;
 
 /// <summary>
 /// Trying an item on before buying it: the shown character wears it until the player leaves it

@@ -1,7 +1,8 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Wardrobe;
 
 /// <summary>Putting an owned item on: the stored keys, the model, the worn markers and the side-story button.</summary>
 public partial class SelectMaid

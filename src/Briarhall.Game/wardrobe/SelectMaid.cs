@@ -1,8 +1,9 @@
+using Briarhall.Game.Core;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
-namespace Briarhall.Game;
+namespace Briarhall.Game.Wardrobe;
 
 /// <summary>
 /// The character room "MyMaid": the item box with its tabs and tiles, what each character wears,

@@ -1,4 +1,8 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Home;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Startup;
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Game.Tests.Home;
 using Briarhall.Game.Tests.Story;

@@ -1,3 +1,4 @@
+using Briarhall.Game.Home;
 using Briarhall.Game.Scenes;
 using Briarhall.Game.Tests.EndToEnd;
 using Briarhall.Game.Tests.Harness;

@@ -1,4 +1,7 @@
-using Briarhall.Game.Core;
+using Briarhall.Game.Home;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Startup;
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 
 namespace Briarhall.Game.Tests.EndToEnd;

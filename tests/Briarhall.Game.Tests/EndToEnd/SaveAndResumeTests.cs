@@ -1,7 +1,8 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Home;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
-using Briarhall.Server;
-using Briarhall.Server.Storage;
 
 namespace Briarhall.Game.Tests.EndToEnd;
 

@@ -1,4 +1,4 @@
-using Briarhall.Game.Core;
+using Briarhall.Game.Startup;
 using Briarhall.Game.Tests.Harness;
 
 namespace Briarhall.Game.Tests.EndToEnd;

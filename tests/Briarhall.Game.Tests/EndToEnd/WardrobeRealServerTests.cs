@@ -1,8 +1,8 @@
-using Briarhall.Game.Core;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
+using Briarhall.Game.Wardrobe;
 using Briarhall.Platform.Models;
-using Briarhall.Server;
-using Briarhall.Server.Storage;
 
 namespace Briarhall.Game.Tests.EndToEnd;
 

@@ -1,3 +1,4 @@
+using Briarhall.Game.Gallery;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Driving;

@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Briarhall.Game.Gallery;
+using Briarhall.Game.Home;
+using Briarhall.Game.Startup;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Game.Tests.Home;
 using Briarhall.Platform.UI;

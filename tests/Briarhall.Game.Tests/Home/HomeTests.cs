@@ -1,5 +1,8 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Home;
+using Briarhall.Game.Progress;
 using Briarhall.Game.Scenes;
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;

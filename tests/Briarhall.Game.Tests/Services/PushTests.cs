@@ -97,7 +97,7 @@ public sealed class PushTests : IAsyncLifetime
         Assert.Single(_server.RequestsTo("register"));
         Assert.Equal("새 의상이 왔어요", Game.Text("KeepGoingObject/PushNotice/Card/Text"));
 
-        Game.StepSeconds(Briarhall.Game.PushManager.NoticeSeconds + 0.1);
+        Game.StepSeconds(Briarhall.Game.Services.PushManager.NoticeSeconds + 0.1);
         Assert.False(Game.IsShown("KeepGoingObject/PushNotice"));
     }
 

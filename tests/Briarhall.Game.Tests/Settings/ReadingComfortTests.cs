@@ -1,3 +1,4 @@
+using Briarhall.Game.Settings;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Game.Tests.Home;
 using Briarhall.Game.Tests.Story;

@@ -1,3 +1,7 @@
+using Briarhall.Game.Home;
+using Briarhall.Game.Settings;
+using Briarhall.Game.Startup;
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Game.Tests.Home;
 using Briarhall.Platform.Backend;

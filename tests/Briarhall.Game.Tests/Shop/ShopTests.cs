@@ -1,4 +1,5 @@
 using Briarhall.Game.Core;
+using Briarhall.Game.Shop;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Game.Tests.Home;
 using Briarhall.Platform.Services;

@@ -1,3 +1,4 @@
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Models;

@@ -1,4 +1,9 @@
+using Briarhall.Game.Home;
+using Briarhall.Game.Progress;
 using Briarhall.Game.Scenes;
+using Briarhall.Game.Settings;
+using Briarhall.Game.Startup;
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Platform.Audio;
 using Briarhall.Platform.Models;

@@ -1,3 +1,4 @@
+using Briarhall.Game.Startup;
 using Briarhall.Game.Tests.Harness;
 
 namespace Briarhall.Game.Tests.Startup;

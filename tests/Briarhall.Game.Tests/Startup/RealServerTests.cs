@@ -1,3 +1,4 @@
+using Briarhall.Game.Startup;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Server;
 

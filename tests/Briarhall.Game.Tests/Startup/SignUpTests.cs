@@ -1,6 +1,8 @@
-using Briarhall.Content.Video;
+using Briarhall.Game.Startup;
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Platform.UI;
+using VideoWriter = Briarhall.Content.Video.VideoWriter;
 
 namespace Briarhall.Game.Tests.Startup;
 

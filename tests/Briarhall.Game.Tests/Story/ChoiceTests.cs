@@ -1,3 +1,6 @@
+using Briarhall.Game.Progress;
+using Briarhall.Game.Startup;
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 
 namespace Briarhall.Game.Tests.Story;

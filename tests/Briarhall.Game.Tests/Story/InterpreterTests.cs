@@ -1,3 +1,5 @@
+using Briarhall.Game.Startup;
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 
 namespace Briarhall.Game.Tests.Story;

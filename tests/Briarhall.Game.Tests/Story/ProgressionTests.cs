@@ -1,3 +1,6 @@
+using Briarhall.Game.Home;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Platform.Backend;
 

@@ -1,4 +1,5 @@
 using Briarhall.Game.Scenes;
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Platform.Services;
 using Briarhall.Platform.UI;

@@ -1,3 +1,8 @@
+using Briarhall.Game.Home;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Settings;
+using Briarhall.Game.Startup;
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 
 namespace Briarhall.Game.Tests.Story;

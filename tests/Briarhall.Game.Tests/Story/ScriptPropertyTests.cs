@@ -1,3 +1,5 @@
+using Briarhall.Game.Home;
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 using FsCheck;
 using FsCheck.Fluent;

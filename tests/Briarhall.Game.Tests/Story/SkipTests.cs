@@ -1,3 +1,5 @@
+using Briarhall.Game.Progress;
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;

@@ -1,3 +1,4 @@
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 
 namespace Briarhall.Game.Tests.Story;

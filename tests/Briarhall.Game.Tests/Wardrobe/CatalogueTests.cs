@@ -1,5 +1,6 @@
+using Briarhall.Game.Startup;
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
-using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Tests.Wardrobe;

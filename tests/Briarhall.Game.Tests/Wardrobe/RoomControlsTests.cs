@@ -1,3 +1,6 @@
+using Briarhall.Game.Home;
+using Briarhall.Game.Progress;
+using Briarhall.Game.Story;
 using Briarhall.Platform.Models;
 
 namespace Briarhall.Game.Tests.Wardrobe;

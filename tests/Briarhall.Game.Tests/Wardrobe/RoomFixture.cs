@@ -1,5 +1,7 @@
 using Briarhall.Game.Scenes;
+using Briarhall.Game.Startup;
 using Briarhall.Game.Tests.Harness;
+using Briarhall.Game.Wardrobe;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 

@@ -1,4 +1,6 @@
+using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
+using Briarhall.Game.Wardrobe;
 using Briarhall.Platform.Models;
 
 namespace Briarhall.Game.Tests.Wardrobe;
