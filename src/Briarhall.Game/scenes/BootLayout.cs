@@ -3,6 +3,7 @@ using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 using Briarhall.Platform.Video;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
@@ -37,8 +38,8 @@ public sealed class BootLayout : ISceneLayout
 
     private static void Backdrop(SceneObject canvas)
     {
-        var bg = Ui.Skin("boot_bg");
-        Ui.Panel(canvas, "Background", new Rect(0, 0, Canvas.Width, Canvas.Height), bg is null ? null : "boot_bg", bg is null ? Theme.DeepPlum : Color.White, raycast: false)
+        var bg = Ui.Skin(SkinNames.BootBackground);
+        Ui.Panel(canvas, "Background", new Rect(0, 0, Canvas.Width, Canvas.Height), bg is null ? null : SkinNames.BootBackground, bg is null ? Theme.DeepPlum : Color.White, raycast: false)
             .GetComponent<Image>()!.CornerRadius = 0;
         var logo = Ui.Logo(canvas, "Logo", new Rect(110, 250, 500, 300));
         if (logo.Sprite is null)
@@ -52,7 +53,7 @@ public sealed class BootLayout : ISceneLayout
     private static SceneObject Loading(SceneObject canvas)
     {
         var loading = canvas.CreateChild("loading", new Rect(0, 0, Canvas.Width, Canvas.Height));
-        var pill = Ui.Panel(loading, "Pill", new Rect(210, 980, 300, 76), "panel_dark", Theme.DeepPlum.WithAlpha(0.8f), raycast: false);
+        var pill = Ui.Panel(loading, "Pill", new Rect(210, 980, 300, 76), SkinNames.PanelDark, Theme.DeepPlum.WithAlpha(0.8f), raycast: false);
         pill.GetComponent<Image>()!.CornerRadius = 38;
         Ui.Text(pill, "Text", new Rect(0, 0, 300, 76), "불러오는 중…", Theme.Body, Theme.Ivory, TextAlign.Center);
         return loading;
@@ -64,9 +65,9 @@ public sealed class BootLayout : ISceneLayout
         panel.SetActive(false);
         Ui.Dimmer(panel);
         var choice = panel.AddComponent<LanguageChoice>();
-        choice.koObj = MainLayout.LanguageButton(panel, "koObj", 40, "lang_ko", "한국어", () => choice.SelectLanguage(0), y: 14);
-        choice.jpObj = MainLayout.LanguageButton(panel, "jpObj", 200, "lang_jp", "日本語", () => choice.SelectLanguage(1), y: 14);
-        var card = Ui.Panel(panel, "Card", new Rect(40, 90, 640, 1100), "popup");
+        choice.koObj = MainLayout.LanguageButton(panel, "koObj", 40, SkinNames.LangKo, "한국어", () => choice.SelectLanguage(0), y: 14);
+        choice.jpObj = MainLayout.LanguageButton(panel, "jpObj", 200, SkinNames.LangJp, "日本語", () => choice.SelectLanguage(1), y: 14);
+        var card = Ui.Panel(panel, "Card", new Rect(40, 90, 640, 1100), SkinNames.Popup);
         var title = CardPieces.Title(card, "약관 동의");
         title.Bold = true;
         Ui.Text(card, "Lead", new Rect(40, 96, 560, 40), "아가씨, 브라이어홀에 오신 것을 환영해요.", Theme.Small, Theme.Muted, TextAlign.Center);
@@ -74,7 +75,7 @@ public sealed class BootLayout : ISceneLayout
         Agreement(card, "Terms", 150, SignUpTexts.TermsTitle, SignUpTexts.Terms, "이용약관에 동의합니다", init.CheckboxToggle);
         Agreement(card, "Privacy", 560, SignUpTexts.PrivacyTitle, SignUpTexts.Privacy, "개인정보 수집 및 이용에 동의합니다", init.CheckboxToggle2);
 
-        Ui.Button(card, "SubmitBtn", new Rect(170, 980, 300, 90), "다음", init.SubmitBtn, "button_primary");
+        Ui.Button(card, "SubmitBtn", new Rect(170, 980, 300, 90), "다음", init.SubmitBtn, SkinNames.ButtonPrimary);
         return panel;
     }
 
@@ -91,17 +92,17 @@ public sealed class BootLayout : ISceneLayout
         entry.Code = Ui.Input(card, "Code", new Rect(60, 206, 520, 84), "ABCD-EFGH-JKMN", limit: 20);
         entry.Code.LatinOnly = true;
         entry.Message = Ui.Text(card, "Message", new Rect(40, 300, 560, 100), "", Theme.Small, Theme.Rose, TextAlign.Center);
-        Ui.Button(card, "CancelBtn", new Rect(40, 440, 260, 84), "취소", entry.Hide, "button_small");
-        entry.Continue = Ui.Button(card, "ContinueBtn", new Rect(340, 440, 260, 84), "이어하기", entry.ClickContinue, "button_primary");
+        Ui.Button(card, "CancelBtn", new Rect(40, 440, 260, 84), "취소", entry.Hide, SkinNames.ButtonSmall);
+        entry.Continue = Ui.Button(card, "ContinueBtn", new Rect(340, 440, 260, 84), "이어하기", entry.ClickContinue, SkinNames.ButtonPrimary);
 
-        Ui.Button(signup, "TransferBtn", new Rect(170, 1200, 380, 64), TransferEntry.Title, entry.Show, "button_small", Theme.Small);
+        Ui.Button(signup, "TransferBtn", new Rect(170, 1200, 380, 64), TransferEntry.Title, entry.Show, SkinNames.ButtonSmall, Theme.Small);
     }
 
     private static void Agreement(SceneObject card, string name, float top, string heading, string text, string caption, Action onChange)
     {
         var head = Ui.Text(card, name + "Title", new Rect(40, top, 560, 44), heading, Theme.Body, Theme.Plum, TextAlign.Left);
         head.Bold = true;
-        var box = Ui.Panel(card, name + "Box", new Rect(40, top + 52, 560, 260), "panel", Theme.Ivory);
+        var box = Ui.Panel(card, name + "Box", new Rect(40, top + 52, 560, 260), SkinNames.Panel, Theme.Ivory);
         // Inset past the frame the panel skin draws along its edges.
         var scroll = Ui.Scroll(box, "Scroll", new Rect(40, 22, 480, 216));
         var body = Ui.Text(scroll.GameObject, "Text", new Rect(0, 0, 468, 216), text, Theme.Small, Theme.Ink);
@@ -115,7 +116,7 @@ public sealed class BootLayout : ISceneLayout
         var panel = canvas.CreateChild("signup2", new Rect(0, 0, Canvas.Width, Canvas.Height));
         panel.SetActive(false);
         Ui.Dimmer(panel);
-        var card = Ui.Panel(panel, "Card", new Rect(40, 170, 640, 920), "popup");
+        var card = Ui.Panel(panel, "Card", new Rect(40, 170, 640, 920), SkinNames.Popup);
         var title = CardPieces.Title(card, "아가씨의 이름");
         title.Bold = true;
         Ui.Text(card, "Lead", new Rect(40, 104, 560, 70), "이야기 속에서 불릴 이름이에요.\n성과 이름은 붙여서 불려요.", Theme.Small, Theme.Muted, TextAlign.Center);
@@ -125,7 +126,7 @@ public sealed class BootLayout : ISceneLayout
         init.getHomeName = NameInput(card, "HomeName", 504, "가문 이름", "예) 장미");
         init.getGroupName = NameInput(card, "GroupName", 656, "친구 모임 이름", "예) 은방울");
 
-        init.Submit = Ui.Button(card, "Submit", new Rect(170, 800, 300, 90), "시작하기", init.SubmitBtn2, "button_primary");
+        init.Submit = Ui.Button(card, "Submit", new Rect(170, 800, 300, 90), "시작하기", init.SubmitBtn2, SkinNames.ButtonPrimary);
         return panel;
     }
 
@@ -140,12 +141,12 @@ public sealed class BootLayout : ISceneLayout
         var popup = canvas.CreateChild("Popup", new Rect(0, 0, Canvas.Width, Canvas.Height));
         popup.SetActive(false);
         Ui.Dimmer(popup);
-        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 600, 380), "popup");
+        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 600, 380), SkinNames.Popup);
         init.Popup = popup;
         init.popupTitleText = CardPieces.Title(panel, "");
         init.popupTitleText.Bold = true;
         init.popupContentText = Ui.Text(panel, "Message", new Rect(40, 110, 520, 130), "", Theme.Body, Theme.Ink, TextAlign.Center);
-        Ui.Button(panel, "OkBtn", new Rect(150, 264, 300, 84), "확인", init.HidePopup, "button_primary");
+        Ui.Button(panel, "OkBtn", new Rect(150, 264, 300, 84), "확인", init.HidePopup, SkinNames.ButtonPrimary);
         Ui.Closes(popup, init.HidePopup);
     }
 
@@ -207,7 +208,7 @@ internal static class CardPieces
     /// <summary>A card's title, in the skin's top band (light on the dark band; dark on the flat fallback).</summary>
     public static Label Title(SceneObject card, string text)
     {
-        var onBand = Ui.Skin("popup") is not null;
+        var onBand = Ui.Skin(SkinNames.Popup) is not null;
         var label = Ui.Text(card, "Title", new Rect(24, 2, card.Rect.Width - 48, BandHeight - 4), text, 34, onBand ? Theme.Ivory : Theme.Plum, TextAlign.Center);
         label.Bold = true;
         label.AutoShrink = true;

@@ -1,6 +1,7 @@
 using Briarhall.Game.Home;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
@@ -22,7 +23,7 @@ public static class EpisodeListLayout
         var panel = canvas.CreateChild("EpisodeUI", new Rect(0, 0, Canvas.Width, Canvas.Height));
         Overlay.Declare(panel, list.Close, Ui.Dimmer(panel, "Outside"));
 
-        var card = Ui.Panel(panel, "Card", new Rect(40, 130, 640, 1020), "popup");
+        var card = Ui.Panel(panel, "Card", new Rect(40, 130, 640, 1020), SkinNames.Popup);
         CardPieces.Title(card, EpisodeList.Caption).Bold = true;
         list.List = Ui.Scroll(card, "List", new Rect(30, 96, 580, 784));
         Ui.MoreBelow(card, list.List, new Rect(300, 878, 40, 24));
@@ -52,7 +53,7 @@ public static class EpisodeListLayout
 
     private static SceneObject Item(SceneObject card)
     {
-        var item = Ui.Panel(card, "ItemObj", new Rect(0, 0, 580, 84), "button");
+        var item = Ui.Panel(card, "ItemObj", new Rect(0, 0, 580, 84), SkinNames.Button);
         item.AddComponent<Button>();
         OneLine(Ui.Text(item, "Text", new Rect(40, 0, 500, 84), "", Theme.Body, Theme.Ink, TextAlign.Left));
         item.SetActive(false);
@@ -67,7 +68,7 @@ public static class EpisodeListLayout
         var episode = OneLine(Ui.Text(card, "Episode", new Rect(40, 104, 540, 64), "", Theme.Body, Theme.Plum, TextAlign.Center));
         episode.Bold = true;
         Ui.Text(card, "Message", new Rect(40, 176, 540, 80), Question, Theme.Body, Theme.Ink, TextAlign.Center);
-        Ui.Button(card, "Yes", new Rect(40, 300, 260, 84), "네", list.ReadAgain, "button_primary");
+        Ui.Button(card, "Yes", new Rect(40, 300, 260, 84), "네", list.ReadAgain, SkinNames.ButtonPrimary);
         Ui.Button(card, "No", new Rect(320, 300, 260, 84), "아니오", list.CancelPick);
         return (popup, episode);
     }

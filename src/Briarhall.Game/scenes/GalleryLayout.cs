@@ -2,6 +2,7 @@ using Briarhall.Game.Gallery;
 using Briarhall.Game.Services;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
@@ -38,15 +39,15 @@ public sealed class GalleryLayout : ISceneLayout
         gallery.pre_btn = pre.GameObject;
         gallery.hq_btn = hq.GameObject;
         gallery.Tab = canvas.Find("Tab")!;
-        gallery.pre_active_btn = gallery.hq_active_btn = Ui.Skin("tab_on");
-        gallery.pre_btn_i = gallery.hq_btn_i = Ui.Skin("tab_off");
-        gallery.HQ_default = gallery.Preview_default = Ui.Skin("slot_empty");
+        gallery.pre_active_btn = gallery.hq_active_btn = Ui.Skin(SkinNames.TabOn);
+        gallery.pre_btn_i = gallery.hq_btn_i = Ui.Skin(SkinNames.TabOff);
+        gallery.HQ_default = gallery.Preview_default = Ui.Skin(SkinNames.SlotEmpty);
 
         (gallery.pre_scroll, gallery.GalleryList_preview) = Grid(canvas, "pre_scroll", gallery.Preview_default, gallery.ShowOriginImage_pre);
         (gallery.hq_scroll, gallery.GalleryList_hq) = Grid(canvas, "hq_scroll", gallery.HQ_default, gallery.ShowOriginImage);
 
         var loading = canvas.CreateChild("loading", new Rect(0, 560, Canvas.Width, 200));
-        Ui.Picture(loading, "Spinner", new Rect(312, 0, 96, 96), Ui.Skin("spinner"), preserveAspect: true);
+        Ui.Picture(loading, "Spinner", new Rect(312, 0, 96, 96), Ui.Skin(SkinNames.Spinner), preserveAspect: true);
         Ui.Text(loading, "Caption", new Rect(0, 110, Canvas.Width, 60), "불러오는 중…", Theme.Body, Theme.Ivory, TextAlign.Center);
         gallery.loading = loading;
 
@@ -94,7 +95,7 @@ public sealed class GalleryLayout : ISceneLayout
         {
             var index = i;
             var rect = new Rect((i % Columns) * (SlotWidth + Gap), (i / Columns) * (SlotHeight + Gap), SlotWidth, SlotHeight);
-            var frame = Ui.Panel(scroll.GameObject, "Frame" + i, rect, "slot_frame", raycast: false);
+            var frame = Ui.Panel(scroll.GameObject, "Frame" + i, rect, SkinNames.SlotFrame, raycast: false);
             var slot = frame.CreateChild("Slot" + i, new Rect(8, 8, SlotWidth - 16, SlotHeight - 16));
             var image = slot.AddComponent<Image>();
             image.Sprite = placeholder;
@@ -113,7 +114,7 @@ public sealed class GalleryLayout : ISceneLayout
         backdrop.Color = new Color(0, 0, 0, 0.92f);
         viewer.AddComponent<Button>().AddListener(close);
         var picture = Ui.Picture(viewer, "Picture", new Rect(0, 40, Canvas.Width, Canvas.Height - 160), preserveAspect: true);
-        Ui.Button(viewer, GalleryFullScreen.ButtonName, new Rect(Canvas.Width - 214, 24, 190, 64), "전체 화면", () => fullScreen.Open(picture.Sprite), "button_small", Theme.Small);
+        Ui.Button(viewer, GalleryFullScreen.ButtonName, new Rect(Canvas.Width - 214, 24, 190, 64), "전체 화면", () => fullScreen.Open(picture.Sprite), SkinNames.ButtonSmall, Theme.Small);
         Ui.Text(viewer, "Hint", new Rect(0, Canvas.Height - 100, Canvas.Width, 60), "화면을 누르면 닫혀요", Theme.Small, Theme.Ivory, TextAlign.Center);
         Overlay.Declare(viewer, close);
         return viewer;

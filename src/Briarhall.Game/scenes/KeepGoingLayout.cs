@@ -1,6 +1,7 @@
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
@@ -18,9 +19,9 @@ public static class KeepGoingLayout
 
         var coin = root.CreateChild("CoinState", new Rect(Canvas.Width - 236, 24, 212, 64));
         coin.SetActive(false);
-        var pill = Ui.Panel(coin, "Background", new Rect(0, 0, 212, 64), "panel_dark", Theme.DeepPlum.WithAlpha(0.85f), raycast: false);
+        var pill = Ui.Panel(coin, "Background", new Rect(0, 0, 212, 64), SkinNames.PanelDark, Theme.DeepPlum.WithAlpha(0.85f), raycast: false);
         pill.GetComponent<Image>()!.CornerRadius = 32;
-        var icon = Ui.Picture(coin, "Icon", new Rect(10, 8, 48, 48), Ui.Skin("coin"), preserveAspect: true);
+        var icon = Ui.Picture(coin, "Icon", new Rect(10, 8, 48, 48), Ui.Skin(SkinNames.Coin), preserveAspect: true);
         icon.HideWhenEmpty = false;
         icon.Color = icon.Sprite is null ? Theme.RoseGold : Platform.Engine.Color.White;
         var purchase = coin.AddComponent<CoinPurchase>();
@@ -30,7 +31,7 @@ public static class KeepGoingLayout
         var popup = root.CreateChild("popup", new Rect(0, 0, Canvas.Width, Canvas.Height));
         popup.SetActive(false);
         Ui.Dimmer(popup);
-        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 600, 400), "popup");
+        var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 600, 400), SkinNames.Popup);
         var manager = popup.AddComponent<PopupManager>();
         manager.Popup = popup;
         // The title sits on the popup's plum header band.
@@ -38,7 +39,7 @@ public static class KeepGoingLayout
         manager.PopupTitle.Bold = true;
         manager.PopupText = Ui.Text(panel, "Message", new Rect(40, 100, 520, 170), "", Theme.Body, Theme.Ink, TextAlign.Center);
         manager.PopupText.LineSpacing = 1.2f;
-        var ok = Ui.Button(panel, "OkBtn", new Rect(150, 290, 300, 84), "확인", manager.OkBtn, "button_primary");
+        var ok = Ui.Button(panel, "OkBtn", new Rect(150, 290, 300, 84), "확인", manager.OkBtn, SkinNames.ButtonPrimary);
         manager.OkLabel = ok.GameObject.Find("Text")!.GetComponent<Label>();
         Ui.Closes(popup, manager.OkBtn, () => !manager.OnlyByItsButton);
         return root;

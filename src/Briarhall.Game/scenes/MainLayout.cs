@@ -1,6 +1,7 @@
 using Briarhall.Game.Home;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
@@ -27,8 +28,8 @@ public sealed class MainLayout : ISceneLayout
     public void Build(Scene scene)
     {
         var canvas = scene.CreateRoot("Canvas");
-        var bg = Ui.Skin("home_bg");
-        Ui.Panel(canvas, "Background", new Rect(0, 0, Canvas.Width, Canvas.Height), bg is null ? null : "home_bg", bg is null ? Theme.Plum : Color.White, raycast: false)
+        var bg = Ui.Skin(SkinNames.HomeBackground);
+        Ui.Panel(canvas, "Background", new Rect(0, 0, Canvas.Width, Canvas.Height), bg is null ? null : SkinNames.HomeBackground, bg is null ? Theme.Plum : Color.White, raycast: false)
             .GetComponent<Image>()!.CornerRadius = 0;
 
         // The character of the running route greets the player, dressed as the wardrobe left them.
@@ -63,15 +64,15 @@ public sealed class MainLayout : ISceneLayout
 
     private static void Languages(SceneObject canvas, MainManager main)
     {
-        main.koObj = LanguageButton(canvas, "koObj", 24, "lang_ko", "한국어", () => main.SelectLanguage(0));
-        main.jpObj = LanguageButton(canvas, "jpObj", 184, "lang_jp", "日本語", () => main.SelectLanguage(1));
+        main.koObj = LanguageButton(canvas, "koObj", 24, SkinNames.LangKo, "한국어", () => main.SelectLanguage(0));
+        main.jpObj = LanguageButton(canvas, "jpObj", 184, SkinNames.LangJp, "日本語", () => main.SelectLanguage(1));
     }
 
     /// <summary>A language's button, its name written in that language (never translated).</summary>
     internal static SceneObject LanguageButton(SceneObject canvas, string name, float x, string skin, string text, Action onClick, float y = 28)
     {
         var sprite = Ui.Skin(skin);
-        var button = Ui.Button(canvas, name, new Rect(x, y, 150, 64), text, onClick, sprite is null ? "button_small" : skin, Theme.Small);
+        var button = Ui.Button(canvas, name, new Rect(x, y, 150, 64), text, onClick, sprite is null ? SkinNames.ButtonSmall : skin, Theme.Small);
         button.GameObject.Find("Text")!.RequireComponent<Label>().Translate = false;
         if (sprite is not null)
         {
@@ -84,10 +85,10 @@ public sealed class MainLayout : ISceneLayout
 
     private static void NoticeBar(SceneObject canvas, MainManager main)
     {
-        var bar = Ui.Panel(canvas, "NoticeBar", new Rect(24, 330, 672, 64), "panel_dark", Theme.DeepPlum.WithAlpha(0.72f));
+        var bar = Ui.Panel(canvas, "NoticeBar", new Rect(24, 330, 672, 64), SkinNames.PanelDark, Theme.DeepPlum.WithAlpha(0.72f));
         bar.GetComponent<Image>()!.CornerRadius = 32;
         bar.AddComponent<Button>().AddListener(main.ShowNoticePopup);
-        var icon = Ui.Picture(bar, "Icon", new Rect(16, 12, 40, 40), Ui.Skin("icon_news"), preserveAspect: true);
+        var icon = Ui.Picture(bar, "Icon", new Rect(16, 12, 40, 40), Ui.Skin(SkinNames.IconNews), preserveAspect: true);
         icon.RaycastTarget = false;
         main.newsbar = Ui.Text(bar, "newsbar", new Rect(68, 0, 588, 64), "", Theme.Small, Theme.Ivory, TextAlign.Left);
         main.newsbar.Wrap = false;
@@ -105,19 +106,19 @@ public sealed class MainLayout : ISceneLayout
 
         // The side column is wide enough for its longest caption (Japanese "エピソード", five full-width
         // letters) at the caption size, so it is never drawn smaller than its neighbours.
-        IconButton(menu, "News", new Rect(552, 424, 144, 120), "icon_news", "소식", main.ShowNewsPopup);
-        IconButton(menu, "Setting", new Rect(552, 556, 144, 120), "icon_settings", "설정", () => main.GoScene("setting"));
-        IconButton(menu, "Episodes", new Rect(552, 688, 144, 120), "icon_episodes", EpisodeList.Caption, () => main.Episodes?.Open());
+        IconButton(menu, "News", new Rect(552, 424, 144, 120), SkinNames.IconNews, "소식", main.ShowNewsPopup);
+        IconButton(menu, "Setting", new Rect(552, 556, 144, 120), SkinNames.IconSettings, "설정", () => main.GoScene("setting"));
+        IconButton(menu, "Episodes", new Rect(552, 688, 144, 120), SkinNames.IconEpisodes, EpisodeList.Caption, () => main.Episodes?.Open());
 
         var shade = Ui.Panel(menu, "Shade", new Rect(0, 940, Canvas.Width, 340), null, Theme.DeepPlum.WithAlpha(0.55f), raycast: false);
         shade.GetComponent<Image>()!.CornerRadius = 0;
 
-        BigButton(menu, "New", new Rect(32, 968, 320, 112), "icon_story", "새 이야기", () => main.GoScene("new"), "button_primary");
-        BigButton(menu, "Load", new Rect(368, 968, 320, 112), "icon_continue", "이어하기", () => main.GoScene("load"), "button");
+        BigButton(menu, "New", new Rect(32, 968, 320, 112), SkinNames.IconStory, "새 이야기", () => main.GoScene("new"), SkinNames.ButtonPrimary);
+        BigButton(menu, "Load", new Rect(368, 968, 320, 112), SkinNames.IconContinue, "이어하기", () => main.GoScene("load"), SkinNames.Button);
 
-        IconButton(menu, "MyMaid", new Rect(32, 1104, 208, 140), "icon_wardrobe", "옷장", () => main.GoScene("MyMaid"));
-        IconButton(menu, "Gallery", new Rect(256, 1104, 208, 140), "icon_gallery", "갤러리", () => main.GoScene("Gallery"));
-        IconButton(menu, "Shop", new Rect(480, 1104, 208, 140), "icon_shop", "상점", () => main.GoScene("Shop"));
+        IconButton(menu, "MyMaid", new Rect(32, 1104, 208, 140), SkinNames.IconWardrobe, "옷장", () => main.GoScene("MyMaid"));
+        IconButton(menu, "Gallery", new Rect(256, 1104, 208, 140), SkinNames.IconGallery, "갤러리", () => main.GoScene("Gallery"));
+        IconButton(menu, "Shop", new Rect(480, 1104, 208, 140), SkinNames.IconShop, "상점", () => main.GoScene("Shop"));
     }
 
     private static void BigButton(SceneObject parent, string name, Rect rect, string icon, string text, Action onClick, string skin)
@@ -133,7 +134,7 @@ public sealed class MainLayout : ISceneLayout
 
     private static void IconButton(SceneObject parent, string name, Rect rect, string icon, string text, Action onClick)
     {
-        var button = Ui.Button(parent, name, rect, "", onClick, "button_small");
+        var button = Ui.Button(parent, name, rect, "", onClick, SkinNames.ButtonSmall);
         var o = button.GameObject;
         // The caption sits clear of the icon and of the skin's rim at the bottom.
         var size = Math.Min(rect.Width - 32, rect.Height - 64);
@@ -149,9 +150,9 @@ public sealed class MainLayout : ISceneLayout
     {
         var panel = canvas.CreateChild("LoadUI", new Rect(0, 0, Canvas.Width, Canvas.Height));
         Ui.Dimmer(panel);
-        var card = Ui.Panel(panel, "Card", new Rect(30, 110, 660, 1060), "popup");
+        var card = Ui.Panel(panel, "Card", new Rect(30, 110, 660, 1060), SkinNames.Popup);
         CardPieces.Title(card, "이어하기").Bold = true;
-        main.slotLock = Ui.Skin("lock");
+        main.slotLock = Ui.Skin(SkinNames.Lock);
         var slots = SlotListLayout.Build(card, new Rect(24, 110, 612, 810), main.ShowLoadPopup);
         main.slotObj = slots;
         Ui.Button(card, "Back", new Rect(180, 950, 300, 84), "닫기", main.Clickback);
@@ -163,10 +164,10 @@ public sealed class MainLayout : ISceneLayout
     {
         var box = canvas.CreateChild("NewsBox", new Rect(0, 0, Canvas.Width, Canvas.Height));
         Ui.Dimmer(box);
-        var card = Ui.Panel(box, "Card", new Rect(40, 150, 640, 980), "popup");
+        var card = Ui.Panel(box, "Card", new Rect(40, 150, 640, 980), SkinNames.Popup);
         CardPieces.Title(card, "소식").Bold = true;
 
-        var template = Ui.Panel(card, "ItemObj", new Rect(0, 0, 580, 280), "panel", Theme.Rose.WithAlpha(0.35f));
+        var template = Ui.Panel(card, "ItemObj", new Rect(0, 0, 580, 280), SkinNames.Panel, Theme.Rose.WithAlpha(0.35f));
         template.AddComponent<Button>();
         Ui.Text(template, "Caption", new Rect(0, 0, 580, 280), "소식을 불러오는 중…", Theme.Body, Theme.Plum, TextAlign.Center);
         template.SetActive(false);
@@ -187,7 +188,7 @@ public sealed class MainLayout : ISceneLayout
         main.popupTitleText.Bold = true;
         main.popupContentText = Ui.Text(panel, "Message", new Rect(40, 110, 540, 190), "", Theme.Body, Theme.Ink, TextAlign.Center);
         main.popupContentText.LineSpacing = 1.2f;
-        Ui.Button(panel, "OkBtn", new Rect(160, 324, 300, 84), "확인", main.CancelStory, "button_primary");
+        Ui.Button(panel, "OkBtn", new Rect(160, 324, 300, 84), "확인", main.CancelStory, SkinNames.ButtonPrimary);
         Ui.Closes(popup, main.CancelStory);
         main.popup = popup;
     }
@@ -198,7 +199,7 @@ public sealed class MainLayout : ISceneLayout
         main.popup2TitleText = CardPieces.Title(panel, "이어하기");
         main.popup2TitleText.Bold = true;
         main.popup2ContentText = Ui.Text(panel, "Message", new Rect(40, 110, 540, 140), "이어서 보시겠습니까?", Theme.Body, Theme.Ink, TextAlign.Center);
-        var yes = Ui.Button(panel, "Yes", new Rect(40, 284, 260, 84), "네", main.ClickPopup2Yes, "button_primary");
+        var yes = Ui.Button(panel, "Yes", new Rect(40, 284, 260, 84), "네", main.ClickPopup2Yes, SkinNames.ButtonPrimary);
         var no = Ui.Button(panel, "No", new Rect(320, 284, 260, 84), "아니오", main.CancelStory);
         main.popup2Yes = yes.GameObject.Find("Text")!.RequireComponent<Label>();
         main.popup2No = no.GameObject.Find("Text")!.RequireComponent<Label>();

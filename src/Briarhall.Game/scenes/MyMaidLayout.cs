@@ -2,6 +2,7 @@ using Briarhall.Game.Story;
 using Briarhall.Game.Wardrobe;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
@@ -60,7 +61,7 @@ public sealed class MyMaidLayout : ISceneLayout
 
     private static void Background(SceneObject canvas, SelectMaid room)
     {
-        room.b_0 = Ui.Skin("b_0");
+        room.b_0 = Ui.Skin(SkinNames.RoomBackground);
         var bg = Ui.Picture(canvas, "BackgroundObj", new Rect(0, 0, Canvas.Width, Canvas.Height), room.b_0);
         bg.HideWhenEmpty = false;
         bg.Color = room.b_0 is null ? Theme.Plum : Color.White;
@@ -89,7 +90,7 @@ public sealed class MyMaidLayout : ISceneLayout
 
     private static void TopBar(SceneObject canvas, SelectMaid room)
     {
-        room.Back = Ui.Button(canvas, "Back", new Rect(24, 24, 150, 64), "← 홈", room.ClickBack, "button_small", Theme.Small).GameObject;
+        room.Back = Ui.Button(canvas, "Back", new Rect(24, 24, 150, 64), "← 홈", room.ClickBack, SkinNames.ButtonSmall, Theme.Small).GameObject;
         var title = Ui.Text(canvas, "Title", new Rect(200, 24, 280, 64), "옷장", Theme.Title, Theme.Ivory, TextAlign.Center);
         title.Bold = true;
         title.Shadow = Theme.DeepPlum;
@@ -106,7 +107,7 @@ public sealed class MyMaidLayout : ISceneLayout
                 room.SelectCharacter(num);
                 room.ShowRoomBackground();
                 room.RefreshTab();
-            }, "button_small", Theme.Small);
+            }, SkinNames.ButtonSmall, Theme.Small);
         }
 
         column.AddComponent<ShownCharacterLook>().Room = room;
@@ -119,7 +120,7 @@ public sealed class MyMaidLayout : ISceneLayout
         for (var i = 0; i < Motions.Length; i++)
         {
             var file = Motions[i].File;
-            Ui.Button(column, "Motion" + file, new Rect(0, i * 96, 88, 84), Motions[i].Label, () => room.PlayMotion(file), "button_small", Theme.Small - 2);
+            Ui.Button(column, "Motion" + file, new Rect(0, i * 96, 88, 84), Motions[i].Label, () => room.PlayMotion(file), SkinNames.ButtonSmall, Theme.Small - 2);
         }
     }
 
@@ -127,20 +128,20 @@ public sealed class MyMaidLayout : ISceneLayout
     {
         var box = canvas.CreateChild("ShopBox");
         room.ShopBox = Placed(box, new Rect(0, Canvas.Height, Canvas.Width, BoxHeight), BoxUnit, new Vec2(0, 130));
-        Ui.Panel(box, "Panel", new Rect(0, 0, Canvas.Width, BoxHeight), "panel", Theme.Ivory).GetComponent<Image>()!.CornerRadius = 28;
+        Ui.Panel(box, "Panel", new Rect(0, 0, Canvas.Width, BoxHeight), SkinNames.Panel, Theme.Ivory).GetComponent<Image>()!.CornerRadius = 28;
 
-        var arrow = Ui.Button(box, "Arrow", new Rect((Canvas.Width / 2) - 60, -52, 120, 56), "▲", room.ClickArrowBtn, "button_primary", Theme.Body);
+        var arrow = Ui.Button(box, "Arrow", new Rect((Canvas.Width / 2) - 60, -52, 120, 56), "▲", room.ClickArrowBtn, SkinNames.ButtonPrimary, Theme.Body);
         var turn = arrow.GameObject.AddComponent<RoomArrow>();
         turn.Glyph = arrow.GameObject.Find("Text")!.RequireComponent<Label>();
         turn.Rotated = true;
         room.Arrow = arrow.GameObject;
 
-        var story = Ui.Button(box, "SideStoryBtn", new Rect(Canvas.Width - 232, -64, 208, 56), "외전 보기", room.ShowSideStory, "button_primary", Theme.Small);
+        var story = Ui.Button(box, "SideStoryBtn", new Rect(Canvas.Width - 232, -64, 208, 56), "외전 보기", room.ShowSideStory, SkinNames.ButtonPrimary, Theme.Small);
         story.GameObject.SetActive(false);
         room.SideStoryBtn = story.GameObject;
 
-        room.clothes_on = room.acces_on = room.bg_on = Ui.Skin("tab_on");
-        room.clothes_off = room.acces_off = room.bg_off = Ui.Skin("tab_off");
+        room.clothes_on = room.acces_on = room.bg_on = Ui.Skin(SkinNames.TabOn);
+        room.clothes_off = room.acces_off = room.bg_off = Ui.Skin(SkinNames.TabOff);
         room.clothes_tab = Tab(box, room, 0, "clothes", "의상", room.clothes_on);
         room.acces_tab = Tab(box, room, 1, "accessory", "장식", room.acces_off);
         room.bg_tab = Tab(box, room, 2, "background", "배경", room.bg_off);
@@ -167,7 +168,7 @@ public sealed class MyMaidLayout : ISceneLayout
     {
         const float width = 216;
         var x = 24 + (index * (width + 12));
-        var button = Ui.Button(box, name + "_tab", new Rect(x, 16, width, 72), text, () => room.ClickTab(name), "button_small", Theme.Body);
+        var button = Ui.Button(box, name + "_tab", new Rect(x, 16, width, 72), text, () => room.ClickTab(name), SkinNames.ButtonSmall, Theme.Body);
         var image = button.GameObject.RequireComponent<Image>();
         image.Sprite = sprite;
         image.Type = sprite?.IsSliced == true ? ImageType.Sliced : ImageType.Simple;
@@ -183,22 +184,22 @@ public sealed class MyMaidLayout : ISceneLayout
     /// </summary>
     private static void TileTemplate(SceneObject canvas, SelectMaid room)
     {
-        var tile = Ui.Panel(canvas, "ItemObj", new Rect(0, 0, Tile, Tile), "slot_empty", Color.White.WithAlpha(0.55f));
+        var tile = Ui.Panel(canvas, "ItemObj", new Rect(0, 0, Tile, Tile), SkinNames.SlotEmpty, Color.White.WithAlpha(0.55f));
         tile.GetComponent<Image>()!.CornerRadius = 16;
         tile.AddComponent<Button>();
-        var worn = Ui.Panel(tile, "Worn", new Rect(12, Tile - 44, Tile - 24, 34), "button_primary", Theme.Rose, raycast: false);
+        var worn = Ui.Panel(tile, "Worn", new Rect(12, Tile - 44, Tile - 24, 34), SkinNames.ButtonPrimary, Theme.Rose, raycast: false);
         Ui.Text(worn, "Text", new Rect(4, 1, Tile - 32, 32), "✓ 착용 중", Theme.Small - 2, Theme.Ivory, TextAlign.Center).Bold = true;
         worn.SetActive(false);
-        var badge = Ui.Panel(tile, "Button", new Rect(8, Tile - 46, Tile - 16, 38), "panel_dark", Theme.DeepPlum.WithAlpha(0.85f), raycast: false);
+        var badge = Ui.Panel(tile, "Button", new Rect(8, Tile - 46, Tile - 16, 38), SkinNames.PanelDark, Theme.DeepPlum.WithAlpha(0.85f), raycast: false);
         var label = Ui.Text(badge, "Text", new Rect(4, 2, Tile - 24, 34), "", Theme.Small - 2, Theme.RoseGold, TextAlign.Center);
         label.Bold = true;
         label.AutoShrink = true;
-        var lockImage = Ui.Picture(tile, "lock", new Rect(Tile - 52, 8, 44, 44), Ui.Skin("lock"), preserveAspect: true);
+        var lockImage = Ui.Picture(tile, "lock", new Rect(Tile - 52, 8, 44, 44), Ui.Skin(SkinNames.Lock), preserveAspect: true);
         lockImage.HideWhenEmpty = false;
         lockImage.Color = lockImage.Sprite is null ? Theme.Plum : Color.White;
 
         // Shown on costumes and accessories for sale: puts the item on the character without buying it.
-        var tryOn = Ui.Button(tile, SelectMaid.TryOnButton, new Rect(6, 8, Tile - 62, 42), SelectMaid.TryOnText, null, "button_small", Label.LegibleSize);
+        var tryOn = Ui.Button(tile, SelectMaid.TryOnButton, new Rect(6, 8, Tile - 62, 42), SelectMaid.TryOnText, null, SkinNames.ButtonSmall, Label.LegibleSize);
         tryOn.GameObject.SetActive(false);
         tile.SetActive(false);
         room.ItemObj = tile;
@@ -219,7 +220,7 @@ public sealed class MyMaidLayout : ISceneLayout
         room.popup2_title = CardPieces.Title(panel, "");
         room.popup2_content = Ui.Text(panel, "Message", new Rect(40, 100, 540, 150), "", Theme.Body, Theme.Ink, TextAlign.Center);
         room.popup2_content.LineSpacing = 1.2f;
-        var ok = Ui.Button(panel, "Ok", new Rect(40, 284, 260, 84), "", room.ClickPurchaseOk, "button_primary");
+        var ok = Ui.Button(panel, "Ok", new Rect(40, 284, 260, 84), "", room.ClickPurchaseOk, SkinNames.ButtonPrimary);
         var no = Ui.Button(panel, "No", new Rect(320, 284, 260, 84), "", room.HidePopup);
         room.popup2_ok = ok.GameObject.Find("Text")!.RequireComponent<Label>();
         room.popup2_no = no.GameObject.Find("Text")!.RequireComponent<Label>();
@@ -233,7 +234,7 @@ public sealed class MyMaidLayout : ISceneLayout
         room.popup_title = CardPieces.Title(panel, "");
         room.popup_content = Ui.Text(panel, "Message", new Rect(40, 100, 540, 150), "", Theme.Body, Theme.Ink, TextAlign.Center);
         room.popup_content.LineSpacing = 1.2f;
-        room.popup_ok = Ui.Button(panel, "popup_ok", new Rect(160, 284, 300, 84), "확인", room.HidePopup, "button_primary").GameObject;
+        room.popup_ok = Ui.Button(panel, "popup_ok", new Rect(160, 284, 300, 84), "확인", room.HidePopup, SkinNames.ButtonPrimary).GameObject;
         // A purchase under way (no button shown) holds the back key: it is never left mid-way.
         Ui.Closes(popup, room.HidePopup, () => room.popup_ok.ActiveSelf);
         room.popup = popup;

@@ -1,5 +1,6 @@
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
@@ -10,8 +11,8 @@ internal static class SceneChrome
 
     public static void Backdrop(SceneObject canvas)
     {
-        var bg = Ui.Skin("home_bg");
-        Ui.Panel(canvas, "Background", new Rect(0, 0, Canvas.Width, Canvas.Height), bg is null ? null : "home_bg", bg is null ? Theme.Plum : Color.White, raycast: false)
+        var bg = Ui.Skin(SkinNames.HomeBackground);
+        Ui.Panel(canvas, "Background", new Rect(0, 0, Canvas.Width, Canvas.Height), bg is null ? null : SkinNames.HomeBackground, bg is null ? Theme.Plum : Color.White, raycast: false)
             .GetComponent<Image>()!.CornerRadius = 0;
         Ui.Panel(canvas, "Shade", new Rect(0, 0, Canvas.Width, Canvas.Height), null, Theme.DeepPlum.WithAlpha(0.45f), raycast: false)
             .GetComponent<Image>()!.CornerRadius = 0;
@@ -20,7 +21,7 @@ internal static class SceneChrome
     /// <summary>The scene's title and a back button at the top left; the coin display has the top right.</summary>
     public static void Header(SceneObject canvas, string title, Action back)
     {
-        Ui.Button(canvas, "Back", new Rect(24, 24, 150, 64), "‹ 뒤로", back, "button_small", Theme.Small);
+        Ui.Button(canvas, "Back", new Rect(24, 24, 150, 64), "‹ 뒤로", back, SkinNames.ButtonSmall, Theme.Small);
         var label = Ui.Text(canvas, "Title", new Rect(190, 20, 340, 72), title, Theme.Title, Theme.Ivory, TextAlign.Center);
         label.Bold = true;
         label.Shadow = Theme.DeepPlum;
@@ -33,10 +34,10 @@ internal static class SceneChrome
     public static (Button First, Button Second) Tabs(SceneObject canvas, string first, string second, Action onFirst, Action onSecond, bool swapLooks = true)
     {
         var bar = canvas.CreateChild("Tab", new Rect(40, TabBarY, 640, 96));
-        var on = Ui.Skin("tab_on");
-        var off = Ui.Skin("tab_off");
-        var a = Ui.Button(bar, "First", new Rect(0, 0, 316, 96), first, null, "tab_on");
-        var b = Ui.Button(bar, "Second", new Rect(324, 0, 316, 96), second, null, "tab_off");
+        var on = Ui.Skin(SkinNames.TabOn);
+        var off = Ui.Skin(SkinNames.TabOff);
+        var a = Ui.Button(bar, "First", new Rect(0, 0, 316, 96), first, null, SkinNames.TabOn);
+        var b = Ui.Button(bar, "Second", new Rect(324, 0, 316, 96), second, null, SkinNames.TabOff);
         foreach (var tab in new[] { a, b })
         {
             var look = tab.GameObject.AddComponent<TabLabelLook>();

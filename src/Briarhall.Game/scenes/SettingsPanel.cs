@@ -3,6 +3,7 @@ using Briarhall.Game.Settings;
 using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
@@ -29,7 +30,7 @@ public static class SettingsPanel
         var panel = canvas.CreateChild(ObjectName, new Rect(0, 0, Canvas.Width, Canvas.Height));
         Overlay.Declare(panel, close, Ui.Dimmer(panel));
         // Below the home screen's coin display and above the story menu's close button.
-        var card = Ui.Panel(panel, "Card", new Rect(30, 90, CardWidth, CardHeight), "popup");
+        var card = Ui.Panel(panel, "Card", new Rect(30, 90, CardWidth, CardHeight), SkinNames.Popup);
         CardPieces.Title(card, "설정");
         var setting = panel.AddComponent<SettingManager>();
         var transfer = panel.AddComponent<AccountTransfer>();
@@ -58,7 +59,7 @@ public static class SettingsPanel
             setting.SaveSetting();
             readTint.Save();
             close();
-        }, "button_primary");
+        }, SkinNames.ButtonPrimary);
 
         setting.username_popup = Confirmation(panel, setting);
         TransferPopup(panel, transfer);
@@ -80,8 +81,8 @@ public static class SettingsPanel
     private static float Speed(SceneObject card, SettingManager setting, float y)
     {
         Caption(card, "SpeedCaption", y, "글자 속도");
-        setting.fast_active = setting.normal_active = setting.slow_active = Ui.Skin("button");
-        setting.fast_deactive = setting.normal_deactive = setting.slow_deactive = Ui.Skin("button_small");
+        setting.fast_active = setting.normal_active = setting.slow_active = Ui.Skin(SkinNames.Button);
+        setting.fast_deactive = setting.normal_deactive = setting.slow_deactive = Ui.Skin(SkinNames.ButtonSmall);
         var buttons = ButtonRow(card, y, ["fastbtn", "normalbtn", "slowbtn"], ["빠르게", "보통", "느리게"], ["fast", "normal", "slow"]);
         setting.fastbtn = buttons[0].Button;
         setting.normalbtn = buttons[1].Button;
@@ -98,7 +99,7 @@ public static class SettingsPanel
     private static float Sample(SceneObject card, SettingManager setting, float y)
     {
         const float height = 150;
-        var box = Ui.Panel(card, "SpeedSample", new Rect(40, y, CardWidth - 80, height), "textbox", null, raycast: false);
+        var box = Ui.Panel(card, "SpeedSample", new Rect(40, y, CardWidth - 80, height), SkinNames.TextBox, null, raycast: false);
         var image = box.RequireComponent<Image>();
         image.Color = image.Sprite is null ? Theme.Plum.WithAlpha(0.92f) : Color.White;
         // Inside the skin's gilt border, with room for two lines at the largest size.
@@ -118,8 +119,8 @@ public static class SettingsPanel
     private static float TextSize(SceneObject card, SettingManager setting, float y)
     {
         Caption(card, "SizeCaption", y, "글자 크기");
-        setting.size_active = Ui.Skin("button");
-        setting.size_deactive = Ui.Skin("button_small");
+        setting.size_active = Ui.Skin(SkinNames.Button);
+        setting.size_deactive = Ui.Skin(SkinNames.ButtonSmall);
         var names = ReadingComfort.SizeNames;
         var buttons = ButtonRow(card, y, [.. names.Select((_, i) => "sizebtn" + i)], names, [.. names.Select((_, i) => i)]);
         foreach (var (button, step) in buttons)
@@ -152,7 +153,7 @@ public static class SettingsPanel
 
         // They show the player's current names.
         setting.placeholder.Translate = setting.placeholder2.Translate = false;
-        Ui.Button(card, "ChangeName", new Rect(424, y, CardWidth - 40 - 424, 80), "이름 바꾸기", setting.ChangeName, "button_primary", Theme.Small);
+        Ui.Button(card, "ChangeName", new Rect(424, y, CardWidth - 40 - 424, 80), "이름 바꾸기", setting.ChangeName, SkinNames.ButtonPrimary, Theme.Small);
         return y + 80 + RowGap;
     }
 
@@ -160,7 +161,7 @@ public static class SettingsPanel
     {
         // The id gets the card's whole width below its caption, so all of it shows.
         Caption(card, "UidCaption", y, "기기 아이디");
-        Ui.Button(card, "Copy", new Rect(CardWidth - 40 - 126, y, 126, 60), "복사", setting.CopyText, "button_small", Theme.Small);
+        Ui.Button(card, "Copy", new Rect(CardWidth - 40 - 126, y, 126, 60), "복사", setting.CopyText, SkinNames.ButtonSmall, Theme.Small);
         setting.uid = Ui.Text(card, "uid", new Rect(40, y + 64, CardWidth - 80, 40), "", Theme.Small, Theme.Ink, TextAlign.Left);
         setting.uid.Wrap = false;
         setting.uid.AutoShrink = true;
@@ -168,7 +169,7 @@ public static class SettingsPanel
         y += 64 + 40 + RowGap;
 
         Caption(card, "TransferCaption", y, AccountTransfer.Caption);
-        transfer.MakeBtn = Ui.Button(card, "MakeTransferCode", new Rect(ControlX, y, ControlWidth, 60), AccountTransfer.MakeWord, transfer.ClickMake, "button_small", Theme.Small);
+        transfer.MakeBtn = Ui.Button(card, "MakeTransferCode", new Rect(ControlX, y, ControlWidth, 60), AccountTransfer.MakeWord, transfer.ClickMake, SkinNames.ButtonSmall, Theme.Small);
         y += 60 + RowGap;
 
         Caption(card, "VersionCaption", y, "버전");
@@ -197,7 +198,7 @@ public static class SettingsPanel
         var row = new List<(SceneObject, T)>();
         for (var i = 0; i < names.Length; i++)
         {
-            var button = Ui.Button(card, names[i], new Rect(ControlX + (i * (width + gap)), y, width, 68), texts[i], null, "button_small", Theme.Small);
+            var button = Ui.Button(card, names[i], new Rect(ControlX + (i * (width + gap)), y, width, 68), texts[i], null, SkinNames.ButtonSmall, Theme.Small);
             row.Add((button.GameObject, values[i]));
         }
 
@@ -215,8 +216,8 @@ public static class SettingsPanel
         transfer.CodeText.Translate = false;
         transfer.CodeText.RichText = false;
         Ui.Text(card, "Note", new Rect(40, 200, 560, 200), AccountTransfer.Note, Theme.Small, Theme.Ink, TextAlign.Center).LineSpacing = 1.2f;
-        Ui.Button(card, "Copy", new Rect(40, 440, 260, 84), "복사", transfer.ClickCopy, "button_small");
-        Ui.Button(card, "Close", new Rect(340, 440, 260, 84), "닫기", transfer.Close, "button_primary");
+        Ui.Button(card, "Copy", new Rect(40, 440, 260, 84), "복사", transfer.ClickCopy, SkinNames.ButtonSmall);
+        Ui.Button(card, "Close", new Rect(340, 440, 260, 84), "닫기", transfer.Close, SkinNames.ButtonPrimary);
         transfer.Popup = popup;
     }
 
@@ -225,7 +226,7 @@ public static class SettingsPanel
         var (popup, card) = Ui.PopupCard(panel, "username_popup", 600, 400);
         CardPieces.Title(card, "이름 변경");
         Ui.Text(card, "Message", new Rect(40, 100, 520, 150), "코인 " + SettingManager.NameChangePrice + "개로 이름을 바꾸시겠어요?", Theme.Body, Theme.Ink, TextAlign.Center);
-        Ui.Button(card, "Yes", new Rect(40, 284, 250, 84), "네", setting.UsernamePopupOk, "button_primary");
+        Ui.Button(card, "Yes", new Rect(40, 284, 250, 84), "네", setting.UsernamePopupOk, SkinNames.ButtonPrimary);
         Ui.Button(card, "No", new Rect(310, 284, 250, 84), "아니오", setting.UsernamePopupCancel);
         Ui.Closes(popup, setting.UsernamePopupCancel);
         return popup;

@@ -2,6 +2,7 @@ using Briarhall.Game.Core;
 using Briarhall.Game.Shop;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
@@ -36,14 +37,14 @@ public sealed class ShopLayout : ISceneLayout
     private static SceneObject SlotPanel(SceneObject canvas, ShopManager shop)
     {
         var panel = canvas.CreateChild("shop", new Rect(0, 250, Canvas.Width, 900));
-        var card = Ui.Panel(panel, "Card", new Rect(40, 20, 640, 560), "panel");
-        Ui.Panel(card, "Frame", new Rect(220, 40, 200, 200), "slot_frame", raycast: false);
-        Ui.Picture(card, "Plus", new Rect(270, 90, 100, 100), Ui.Skin("slot_empty"), preserveAspect: true);
+        var card = Ui.Panel(panel, "Card", new Rect(40, 20, 640, 560), SkinNames.Panel);
+        Ui.Panel(card, "Frame", new Rect(220, 40, 200, 200), SkinNames.SlotFrame, raycast: false);
+        Ui.Picture(card, "Plus", new Rect(270, 90, 100, 100), Ui.Skin(SkinNames.SlotEmpty), preserveAspect: true);
         var title = Ui.Text(card, "Title", new Rect(30, 260, 580, 60), "저장 슬롯 +1", Theme.Title, Theme.Plum, TextAlign.Center);
         title.Bold = true;
         Ui.Text(card, "About", new Rect(40, 326, 560, 80), "이야기를 하나 더 저장해 두고 언제든 이어 볼 수 있어요.", Theme.Small, Theme.Ink, TextAlign.Center);
         Ui.Text(card, "Price", new Rect(40, 400, 560, 50), "코인 " + ShopManager.SlotPrice + "개", Theme.Body, Theme.Rose, TextAlign.Center).Bold = true;
-        Ui.Button(card, "Buy", new Rect(170, 460, 300, 84), "구매하기", () => shop.ShowPopup2("slot"), "button_primary");
+        Ui.Button(card, "Buy", new Rect(170, 460, 300, 84), "구매하기", () => shop.ShowPopup2("slot"), SkinNames.ButtonPrimary);
         return panel;
     }
 
@@ -77,14 +78,14 @@ public sealed class ShopLayout : ISceneLayout
 
     private static SceneObject Entry(SceneObject list, string name, float y, string title, string about, string rewardId, Action onClick)
     {
-        var row = Ui.Panel(list, name, new Rect(0, y, 660, 112), "panel", raycast: false);
+        var row = Ui.Panel(list, name, new Rect(0, y, 660, 112), SkinNames.Panel, raycast: false);
         // Clear of the panel's corner flourishes, which are drawn some 40 px into each corner.
         var label = Ui.Text(row, "Name", new Rect(48, 10, 408, 50), title, Theme.Body, Theme.Plum, TextAlign.Left);
         label.Bold = true;
         label.Wrap = false;
         label.AutoShrink = true;
         Ui.Text(row, "About", new Rect(48, 60, 408, 40), about, Theme.Small - 4, Theme.Muted, TextAlign.Left);
-        Ui.Button(row, rewardId, new Rect(470, 20, 166, 72), "받기", onClick, "button_primary", Theme.Small);
+        Ui.Button(row, rewardId, new Rect(470, 20, 166, 72), "받기", onClick, SkinNames.ButtonPrimary, Theme.Small);
         return row;
     }
 
@@ -94,7 +95,7 @@ public sealed class ShopLayout : ISceneLayout
         shop.popup_title = CardPieces.Title(panel, "");
         shop.popup_content = Ui.Text(panel, "Message", new Rect(40, 100, 540, 200), "", Theme.Body, Theme.Ink, TextAlign.Center);
         shop.popup_content.LineSpacing = 1.2f;
-        var ok = Ui.Button(panel, "OkBtn", new Rect(160, 324, 300, 84), "확인", shop.OpenUrl, "button_primary");
+        var ok = Ui.Button(panel, "OkBtn", new Rect(160, 324, 300, 84), "확인", shop.OpenUrl, SkinNames.ButtonPrimary);
         shop.popup_ok = ok.GameObject.Find("Text")!.RequireComponent<Label>();
         Ui.Closes(popup, shop.HidePopup2);
         shop.popup = popup;
@@ -105,7 +106,7 @@ public sealed class ShopLayout : ISceneLayout
         var (popup, panel) = Ui.PopupCard(canvas, "popup2", 620, 400);
         shop.popup2_title = CardPieces.Title(panel, "");
         shop.popup2_content = Ui.Text(panel, "Message", new Rect(40, 110, 540, 140), "", Theme.Body, Theme.Ink, TextAlign.Center);
-        Ui.Button(panel, "Yes", new Rect(40, 284, 260, 84), "네", shop.OkPopup2, "button_primary");
+        Ui.Button(panel, "Yes", new Rect(40, 284, 260, 84), "네", shop.OkPopup2, SkinNames.ButtonPrimary);
         Ui.Button(panel, "No", new Rect(320, 284, 260, 84), "아니오", shop.HidePopup2);
         Ui.Closes(popup, shop.HidePopup2);
         shop.popup2 = popup;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Briarhall.Game.Progress;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
@@ -22,7 +23,7 @@ public static class SlotListLayout
         for (var k = 0; k < slots.Length; k++)
         {
             var index = k;
-            var row = Ui.Panel(scroll.GameObject, "Row" + k, new Rect(0, k * RowPitch, area.Width, RowHeight), "panel", Color.White, raycast: false);
+            var row = Ui.Panel(scroll.GameObject, "Row" + k, new Rect(0, k * RowPitch, area.Width, RowHeight), SkinNames.Panel, Color.White, raycast: false);
             var slot = row.CreateChild("Slot" + k, new Rect(0, 0, area.Width, RowHeight));
 
             var hit = slot.AddComponent<Image>();

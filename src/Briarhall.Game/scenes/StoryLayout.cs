@@ -36,7 +36,7 @@ public sealed class StoryLayout : ISceneLayout
         var front = BuildFront(scene, script);
 
         // Shown to administrators only; what it does is not decided yet.
-        var admin = Ui.Button(front, "adminButton", new Rect(Canvas.Width - 176, 112, 152, 52), "관리자", null, "button_small", Theme.Small);
+        var admin = Ui.Button(front, "adminButton", new Rect(Canvas.Width - 176, 112, 152, 52), "관리자", null, SkinNames.ButtonSmall, Theme.Small);
         admin.GameObject.SetActive(false);
         manager.adminButton = admin.GameObject;
         manager.BackCanvas = back;
@@ -47,7 +47,7 @@ public sealed class StoryLayout : ISceneLayout
 
         var fader = scene.CreateRoot("Fader", sortingOrder: 5);
         var fadeImage = fader.AddComponent<Image>();
-        fadeImage.Sprite = Ui.Skin("fade");
+        fadeImage.Sprite = Ui.Skin(SkinNames.Fade);
         fadeImage.Color = Color.Black;
         fadeImage.RaycastTarget = false;
         fader.SetActive(false);
@@ -155,7 +155,7 @@ public sealed class StoryLayout : ISceneLayout
 
     private static void BuildPlaceCaption(SceneObject front, GetScript script)
     {
-        var place = Skinned(front, "placeBox", new Rect(20, 96, 420, 84), "place_caption", Theme.DeepPlum.WithAlpha(0.8f));
+        var place = Skinned(front, "placeBox", new Rect(20, 96, 420, 84), SkinNames.PlaceCaption, Theme.DeepPlum.WithAlpha(0.8f));
         script.placeBox = place;
         var text = Ui.Text(place, "placeText", new Rect(58, 8, 304, 68), "", Theme.Small + 2, Theme.Ivory, TextAlign.Center);
         text.Bold = true;
@@ -168,7 +168,7 @@ public sealed class StoryLayout : ISceneLayout
 
     private static void BuildTextBox(SceneObject front, GetScript script)
     {
-        var box = Skinned(front, "ScriptBox", new Rect(BoxX, BoxY, BoxWidth, BoxHeight), "textbox", Theme.Plum.WithAlpha(0.92f));
+        var box = Skinned(front, "ScriptBox", new Rect(BoxX, BoxY, BoxWidth, BoxHeight), SkinNames.TextBox, Theme.Plum.WithAlpha(0.92f));
         script.ScriptBox = box;
 
         var text = Ui.Text(box, "ScriptText", new Rect(46, 62, BoxWidth - 92, BoxHeight - 96), "", Theme.Body, Theme.Ivory);
@@ -184,7 +184,7 @@ public sealed class StoryLayout : ISceneLayout
         hint.GameObject.AddComponent<StartHint>().Script = script;
 
         // The name plate sits on the box's top edge, wide enough for a long name before it shrinks.
-        var who = Skinned(box, "whoBox", new Rect(28, -34, 320, 72), "nameplate", Theme.RoseGold);
+        var who = Skinned(box, "whoBox", new Rect(28, -34, 320, 72), SkinNames.NamePlate, Theme.RoseGold);
         script.whoBox = who;
         var name = Ui.Text(who, "whoText", new Rect(24, 6, 272, 58), "", Theme.Body, Theme.DeepPlum, TextAlign.Center);
         name.Bold = true;
@@ -195,7 +195,7 @@ public sealed class StoryLayout : ISceneLayout
         name.Translate = false;
         script.whoText = name;
 
-        var marker = Ui.Picture(box, "blinkButton", new Rect(BoxWidth - 84, BoxHeight - 70, 44, 44), Ui.Skin("next_marker"), preserveAspect: true);
+        var marker = Ui.Picture(box, "blinkButton", new Rect(BoxWidth - 84, BoxHeight - 70, 44, 44), Ui.Skin(SkinNames.NextMarker), preserveAspect: true);
         marker.HideWhenEmpty = false;
         if (marker.Sprite is null)
         {
@@ -208,8 +208,8 @@ public sealed class StoryLayout : ISceneLayout
 
     private static void BuildAutoSwitch(SceneObject front, GetScript script)
     {
-        script.auto_off = Ui.Skin("auto_off");
-        script.auto_on = Ui.Skin("auto_on");
+        script.auto_off = Ui.Skin(SkinNames.AutoOff);
+        script.auto_on = Ui.Skin(SkinNames.AutoOn);
         var o = front.CreateChild("autoBtn", new Rect(Canvas.Width - 112, BoxY - 104, 88, 88));
         var picture = o.AddComponent<Image>();
         picture.Sprite = script.auto_off;
@@ -241,7 +241,7 @@ public sealed class StoryLayout : ISceneLayout
         for (var i = 0; i < 5; i++)
         {
             var n = i;
-            var button = Ui.Button(box, "Answer" + i, new Rect(0, i * (buttonHeight + gap), box.Rect.Width, buttonHeight), "", () => script.SelectedBtn(n), "choice", Theme.Body - 2);
+            var button = Ui.Button(box, "Answer" + i, new Rect(0, i * (buttonHeight + gap), box.Rect.Width, buttonHeight), "", () => script.SelectedBtn(n), SkinNames.Choice, Theme.Body - 2);
             var label = button.GameObject.Find("Text")!.RequireComponent<Label>();
             label.GameObject.Rect = new Rect(36, 10, box.Rect.Width - 72, buttonHeight - 20);
             label.LineSpacing = 1.2f;
@@ -258,7 +258,7 @@ public sealed class StoryLayout : ISceneLayout
         canvas.SetActive(false);
         manager.NextStoryCanvas = canvas;
         var backdrop = canvas.CreateFill("Backdrop").AddComponent<Image>();
-        backdrop.Sprite = Ui.Skin("home_bg");
+        backdrop.Sprite = Ui.Skin(SkinNames.HomeBackground);
         backdrop.Color = backdrop.Sprite is null ? Theme.DeepPlum : Color.White;
 
         // The next episode's character stands idling behind the panel, dressed as the wardrobe left them.
@@ -275,7 +275,7 @@ public sealed class StoryLayout : ISceneLayout
         model.SetActive(false);
         manager.NextStoryModel = model;
 
-        var panel = Ui.Panel(canvas, "Panel", new Rect(32, 700, Canvas.Width - 64, 540), "popup");
+        var panel = Ui.Panel(canvas, "Panel", new Rect(32, 700, Canvas.Width - 64, 540), SkinNames.Popup);
         var before = Ui.Text(panel, "EpBefore", new Rect(40, 10, panel.Rect.Width - 80, 46), "", Theme.Small, Theme.Ivory, TextAlign.Center);
         before.Wrap = false;
         before.AutoShrink = true;
@@ -290,7 +290,7 @@ public sealed class StoryLayout : ISceneLayout
         preview.LineSpacing = 1.3f;
         preview.AutoShrink = true;
         manager.PreviewText = preview;
-        var button = Ui.Button(panel, "NextBtn", new Rect((panel.Rect.Width - 420) / 2, 410, 420, 96), "스토리 진행", manager.ClickNextBtn, "button_primary");
+        var button = Ui.Button(panel, "NextBtn", new Rect((panel.Rect.Width - 420) / 2, 410, 420, 96), "스토리 진행", manager.ClickNextBtn, SkinNames.ButtonPrimary);
         manager.NextBtn = button;
         manager.NextButtonText = button.GameObject.Find("Text")!.RequireComponent<Label>();
         menu.Preview = StoryMenuLayout.BuildPreviewMenu(canvas, models);
@@ -305,7 +305,7 @@ public sealed class StoryLayout : ISceneLayout
 
         var popup2 = layer.CreateFill("Popup2");
         manager.Popup2 = popup2;
-        var panel = Ui.Panel(popup2, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 600, 420), "popup");
+        var panel = Ui.Panel(popup2, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 600, 420), SkinNames.Popup);
         // The popup picture has a plum band along its top; the title sits in it.
         var title = Ui.Text(panel, "Title", new Rect(40, 6, 520, 54), "", Theme.Body + 2, Theme.Ivory, TextAlign.Center);
         title.Bold = true;
@@ -314,24 +314,24 @@ public sealed class StoryLayout : ISceneLayout
         content.LineSpacing = 1.25f;
         manager.popup2Content = content;
         var no = Ui.Button(panel, "NoBtn", new Rect(40, 300, 250, 84), "취소", manager.HidePopup);
-        var ok = Ui.Button(panel, "OkBtn", new Rect(310, 300, 250, 84), "OK", manager.ClickedOk, "button_primary");
+        var ok = Ui.Button(panel, "OkBtn", new Rect(310, 300, 250, 84), "OK", manager.ClickedOk, SkinNames.ButtonPrimary);
         menu.Ok = ok.GameObject.Find("Text")!.RequireComponent<Label>();
         menu.Cancel = no.GameObject.Find("Text")!.RequireComponent<Label>();
-        Ui.Button(panel, "CloseBtn", new Rect(536, 6, 54, 50), "✕", manager.x, "button_small", Theme.Small);
+        Ui.Button(panel, "CloseBtn", new Rect(536, 6, 54, 50), "✕", manager.x, SkinNames.ButtonSmall, Theme.Small);
 
         // Under the question asked before leaving: home without saving, apart from the cancel button.
-        var leave = Ui.Button(panel, "LeaveBtn", new Rect(130, 226, 340, 60), "저장하지 않고 나가기", () => manager.CancelStory("popup2"), "button_small", Theme.Small);
+        var leave = Ui.Button(panel, "LeaveBtn", new Rect(130, 226, 340, 60), "저장하지 않고 나가기", () => manager.CancelStory("popup2"), SkinNames.ButtonSmall, Theme.Small);
         leave.GameObject.SetActive(false);
         manager.LeaveBtn = leave.GameObject;
         Overlay.Declare(popup2, manager.x, dim);
 
         var popup = layer.CreateFill("Popup");
         manager.Popup = popup;
-        var one = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 560, 340), "popup");
+        var one = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 560, 340), SkinNames.Popup);
         // The one-button popup tells of a save that was stored.
         CardPieces.Title(one, "저장하기");
         Ui.Text(one, "Message", new Rect(40, 80, 480, 120), "저장되었습니다.", Theme.Body, Theme.Ink, TextAlign.Center);
-        Ui.Button(one, "OkBtn", new Rect(130, 226, 300, 84), "확인", manager.HidePopup, "button_primary");
+        Ui.Button(one, "OkBtn", new Rect(130, 226, 300, 84), "확인", manager.HidePopup, SkinNames.ButtonPrimary);
         Overlay.Declare(popup, manager.x, dim);
     }
 }

@@ -2,6 +2,7 @@ using Briarhall.Game.Progress;
 using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
@@ -50,7 +51,7 @@ public static class StoryMenuLayout
     /// <summary>The round menu button at the top right.</summary>
     public static Button MenuButton(SceneObject parent, string name, Action onClick)
     {
-        var o = Ui.Panel(parent, name, new Rect(Canvas.Width - 100, 20, 80, 80), "menu");
+        var o = Ui.Panel(parent, name, new Rect(Canvas.Width - 100, 20, 80, 80), SkinNames.Menu);
         var image = o.GetComponent<Image>()!;
         image.Color = image.Sprite is null ? Theme.Plum.WithAlpha(0.85f) : Color.White;
         image.CornerRadius = 40;
@@ -61,7 +62,7 @@ public static class StoryMenuLayout
 
     private static SceneObject List(SceneObject root, string name, string caption, Menu menu)
     {
-        var card = Ui.Panel(root, name, new Rect(ListX, ListY, 340, 524), "popup");
+        var card = Ui.Panel(root, name, new Rect(ListX, ListY, 340, 524), SkinNames.Popup);
         CardPieces.Title(card, caption);
         Entry(card, 0, "저장하기", () => menu.ClickMenu("Save"));
         Entry(card, 1, "설정", () => menu.ClickMenu("Setting"));
@@ -72,14 +73,14 @@ public static class StoryMenuLayout
     }
 
     private static void Entry(SceneObject card, int row, string text, Action onClick) =>
-        Ui.Button(card, text, new Rect(30, 96 + (row * 104), card.Rect.Width - 60, 84), text, onClick, row == 0 ? "button_primary" : "button");
+        Ui.Button(card, text, new Rect(30, 96 + (row * 104), card.Rect.Width - 60, 84), text, onClick, row == 0 ? SkinNames.ButtonPrimary : SkinNames.Button);
 
     private static void BuildSavePanel(SceneObject root, StoryManager manager, Menu menu)
     {
-        var card = Ui.Panel(root, "SavePanel", new Rect(30, 110, 660, 1060), "popup");
+        var card = Ui.Panel(root, "SavePanel", new Rect(30, 110, 660, 1060), SkinNames.Popup);
         CardPieces.Title(card, "저장하기");
         Ui.Text(card, "Hint", new Rect(40, 76, 580, 34), "저장할 슬롯을 고르세요", Theme.Small, Theme.Muted, TextAlign.Center);
-        manager.slotLock = Ui.Skin("lock");
+        manager.slotLock = Ui.Skin(SkinNames.Lock);
         manager.slotObj = SlotListLayout.Build(card, new Rect(24, 120, 612, 920), manager.ShowSavePopup);
         Overlay.Declare(card, menu.ClickBack);
         menu.SavePanel = card;
@@ -102,7 +103,7 @@ public static class StoryMenuLayout
 
         // Its cancel passes a name of its own, so that it only closes the confirmation.
         Ui.Button(panel, "CancelBtn", new Rect(40, 404, 250, 84), "취소", () => manager.CancelStory("save"));
-        manager.SaveBtn = Ui.Button(panel, "SaveBtn", new Rect(330, 404, 250, 84), "저장", manager.SaveStory, "button_primary");
+        manager.SaveBtn = Ui.Button(panel, "SaveBtn", new Rect(330, 404, 250, 84), "저장", manager.SaveStory, SkinNames.ButtonPrimary);
         Ui.Closes(popup, () => manager.CancelStory("save"));
         manager.SavePopup = popup;
     }
@@ -114,7 +115,7 @@ public static class StoryMenuLayout
         var root = preview.GameObject;
         preview.ModelBox = models;
         preview.bg2 = Ui.Dimmer(root, "bg2");
-        var list = Ui.Panel(root, "Menulist", new Rect(ListX, ListY, 340, 316), "popup");
+        var list = Ui.Panel(root, "Menulist", new Rect(ListX, ListY, 340, 316), SkinNames.Popup);
         CardPieces.Title(list, "메뉴");
         Entry(list, 0, "저장하기", () => preview.ClickMenu("Save"));
         Entry(list, 1, "홈으로", () => preview.ClickMenu("Home"));

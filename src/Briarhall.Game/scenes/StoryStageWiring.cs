@@ -4,6 +4,7 @@ using Briarhall.Platform.Audio;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Models;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
@@ -89,7 +90,7 @@ public static class StoryStageWiring
         bar.WholeNumbers = true;
         down.Loading_progress = bar;
         down.Spinner = Ui.Text(loading, "Spinner", new Rect(40, cy + 90, size.Width - 80, 50), "불러오는 중", Theme.Small, Theme.RoseGold, TextAlign.Center);
-        down.RetryButton = Ui.Button(loading, "Retry", Rect.Centered(cx, cy + 250, 300, 84), InitManager.RetryWord, down.ClickRetry, "button_primary").GameObject;
+        down.RetryButton = Ui.Button(loading, "Retry", Rect.Centered(cx, cy + 250, 300, 84), InitManager.RetryWord, down.ClickRetry, SkinNames.ButtonPrimary).GameObject;
         down.RetryButton.SetActive(false);
     }
 

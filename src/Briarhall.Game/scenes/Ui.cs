@@ -2,6 +2,7 @@ using Briarhall.Platform.Assets;
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Scenes;
 
@@ -31,7 +32,7 @@ public static class Ui
 {
     public static Sprite? Skin(string name) => GameHost.Current.Resources.LoadSprite("ui/" + name);
 
-    public static SceneObject Panel(SceneObject parent, string name, Rect rect, string? skin = "panel", Color? color = null, bool raycast = true)
+    public static SceneObject Panel(SceneObject parent, string name, Rect rect, string? skin = SkinNames.Panel, Color? color = null, bool raycast = true)
     {
         var o = parent.CreateChild(name, rect);
         var image = o.AddComponent<Image>();
@@ -58,8 +59,8 @@ public static class Ui
     /// <summary>The title logo, its subtitle in the language chosen (the picture has Korean words baked in).</summary>
     public static Image Logo(SceneObject parent, string name, Rect rect)
     {
-        var image = Picture(parent, name, rect, Skin("logo"), preserveAspect: true);
-        image.GameObject.AddComponent<LanguagePicture>().Skin = "logo";
+        var image = Picture(parent, name, rect, Skin(SkinNames.Logo), preserveAspect: true);
+        image.GameObject.AddComponent<LanguagePicture>().Skin = SkinNames.Logo;
         return image;
     }
 
@@ -75,7 +76,7 @@ public static class Ui
     }
 
     /// <summary>A skinned button with a centred label child named "Text".</summary>
-    public static Button Button(SceneObject parent, string name, Rect rect, string text, Action? onClick = null, string skin = "button", float size = Theme.Body, Color? textColor = null)
+    public static Button Button(SceneObject parent, string name, Rect rect, string text, Action? onClick = null, string skin = SkinNames.Button, float size = Theme.Body, Color? textColor = null)
     {
         var o = Panel(parent, name, rect, skin);
         var button = o.AddComponent<Button>();
@@ -84,7 +85,7 @@ public static class Ui
             button.AddListener(onClick);
         }
 
-        var label = Text(o, "Text", new Rect(12, 4, rect.Width - 24, rect.Height - 8), text, size, textColor ?? (skin == "button_primary" ? Theme.Ivory : Theme.Plum), TextAlign.Center);
+        var label = Text(o, "Text", new Rect(12, 4, rect.Width - 24, rect.Height - 8), text, size, textColor ?? (skin == SkinNames.ButtonPrimary ? Theme.Ivory : Theme.Plum), TextAlign.Center);
         label.Bold = true;
         label.AutoShrink = true;
         return button;
@@ -98,8 +99,8 @@ public static class Ui
         hit.Color = Color.Clear;
         var toggle = o.AddComponent<Toggle>();
         var box = rect.Height;
-        Panel(o, "Background", new Rect(0, 0, box, box), "check_off", raycast: false);
-        var check = Panel(o, "Checkmark", new Rect(0, 0, box, box), "check_on", Theme.Rose, raycast: false);
+        Panel(o, "Background", new Rect(0, 0, box, box), SkinNames.CheckOff, raycast: false);
+        var check = Panel(o, "Checkmark", new Rect(0, 0, box, box), SkinNames.CheckOn, Theme.Rose, raycast: false);
         check.SetActive(false);
         toggle.Checkmark = check;
         Text(o, "Label", new Rect(box + 14, 0, rect.Width - box - 14, box), caption, Theme.Small, Theme.Ink, TextAlign.Left);
@@ -116,13 +117,13 @@ public static class Ui
         var o = parent.CreateChild(name, rect);
         var hit = o.AddComponent<Image>();
         hit.Color = Color.Clear;
-        var bar = Panel(o, "Background", new Rect(0, (rect.Height / 2) - 8, rect.Width, 16), "slider_bar", Theme.Muted.WithAlpha(0.35f), raycast: false);
+        var bar = Panel(o, "Background", new Rect(0, (rect.Height / 2) - 8, rect.Width, 16), SkinNames.SliderBar, Theme.Muted.WithAlpha(0.35f), raycast: false);
         bar.GetComponent<Image>()!.CornerRadius = 8;
-        var fill = Panel(o, "Fill", new Rect(0, (rect.Height / 2) - 8, rect.Width, 16), "slider_fill", Theme.Rose, raycast: false);
+        var fill = Panel(o, "Fill", new Rect(0, (rect.Height / 2) - 8, rect.Width, 16), SkinNames.SliderFill, Theme.Rose, raycast: false);
         var fillImage = fill.GetComponent<Image>()!;
         fillImage.Type = ImageType.FilledHorizontal;
         fillImage.CornerRadius = 8;
-        var handle = Panel(o, "Handle", new Rect(0, (rect.Height / 2) - 22, 44, 44), "slider_knob", Theme.Plum, raycast: false);
+        var handle = Panel(o, "Handle", new Rect(0, (rect.Height / 2) - 22, 44, 44), SkinNames.SliderKnob, Theme.Plum, raycast: false);
         handle.GetComponent<Image>()!.CornerRadius = 22;
         var slider = o.AddComponent<Slider>();
         slider.MinValue = min;
@@ -140,7 +141,7 @@ public static class Ui
 
     public static InputField Input(SceneObject parent, string name, Rect rect, string placeholder, int limit = 12)
     {
-        var o = Panel(parent, name, rect, "input", Color.White);
+        var o = Panel(parent, name, rect, SkinNames.Input, Color.White);
         var field = o.AddComponent<InputField>();
         field.CharacterLimit = limit;
         field.TextLabel = Text(o, "Text", new Rect(20, 0, rect.Width - 40, rect.Height), "", Theme.Body, Theme.Ink, TextAlign.Left);
@@ -185,7 +186,7 @@ public static class Ui
     {
         var popup = parent.CreateChild(name, new Rect(0, 0, Canvas.Width, Canvas.Height));
         Dimmer(popup);
-        var card = Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, width, height), "popup");
+        var card = Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, width, height), SkinNames.Popup);
         return (popup, card);
     }
 

@@ -1,19 +1,16 @@
 using Briarhall.Content.Art;
+using Briarhall.Story;
 using SkiaSharp;
 
 namespace Briarhall.Content.Tests.Art;
 
 public sealed class SkinTests
 {
-    private static readonly string[] Required =
-    [
-        "panel", "panel_dark", "popup", "button", "button_primary", "button_small", "tab_on", "tab_off", "lock",
-        "slot_frame", "slot_empty", "auto_on", "auto_off", "next_marker", "coin", "logo", "logo_jp", "textbox", "nameplate",
-        "choice", "menu", "close", "spinner", "check_on", "check_off", "slider_bar", "slider_fill", "slider_knob",
-        "input", "home_bg", "boot_bg", "fade", "progress_bar", "progress_fill", "place_caption", "icon_news",
-        "icon_settings", "icon_gallery", "icon_shop", "icon_wardrobe", "icon_story", "icon_continue", "icon_episodes", "lang_ko",
-        "lang_jp", "b_0",
-    ];
+    /// <summary>Every name the table declares, by its value.</summary>
+    private static readonly string[] Declared = typeof(SkinNames).GetFields()
+        .Where(f => f.IsLiteral)
+        .Select(f => (string)f.GetRawConstantValue()!)
+        .ToArray();
 
     private static readonly string[] Stretched =
     [
@@ -24,12 +21,13 @@ public sealed class SkinTests
     private static readonly Lazy<IReadOnlyList<SkinPicture>> Skin = new(Painter.InterfaceSkin);
 
     [Fact]
-    public void The_skin_has_every_name_the_layouts_use_once()
+    public void The_skin_paints_every_declared_name_once_and_nothing_undeclared()
     {
         var names = Skin.Value.Select(p => p.Name).ToList();
 
         Assert.Equal(names.Count, names.Distinct().Count());
-        Assert.Empty(Required.Except(names));
+        Assert.Empty(Declared.Except(names));
+        Assert.Empty(names.Except(Declared));
     }
 
     [Fact]
