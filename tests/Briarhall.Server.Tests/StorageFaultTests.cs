@@ -97,6 +97,36 @@ public sealed class StorageFaultTests
         }
     }
 
+    [PostgresFact]
+    public async Task Push_reads_right_after_the_database_ended_every_pooled_session_go_through()
+    {
+        var (schemaCs, drop) = await Stores.NewPostgresSchemaAsync();
+        var app = "dead-push-" + Guid.NewGuid().ToString("N")[..8];
+        var store = new PostgresGameStore(new NpgsqlConnectionStringBuilder(schemaCs) { ApplicationName = app }.ToString(), TimeProvider.System, TimeSpan.FromMinutes(5));
+        try
+        {
+            await store.InitializeAsync();
+            var id = await store.QueuePushAsync(null, "새 이야기");
+            await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => store.CountPushTokensAsync()));
+            await using (var admin = new NpgsqlConnection(Stores.PostgresConnection))
+            {
+                await admin.OpenAsync();
+                await using var end = new NpgsqlCommand("SELECT COUNT(pg_terminate_backend(pid)) FROM pg_stat_activity WHERE application_name = @app", admin);
+                end.Parameters.AddWithValue("app", app);
+                Assert.True((long)(await end.ExecuteScalarAsync())! > 0);
+            }
+
+            Assert.Equal("새 이야기", await store.GetPushMessageAsync(id));
+            Assert.Equal(0, await store.CountPushTokensAsync());
+            Assert.True(await store.PingAsync());
+        }
+        finally
+        {
+            await store.DisposeAsync();
+            await drop();
+        }
+    }
+
     private static (string, string)[] SaveForm(string uid = "full") =>
     [
         ("mode", "insert"), ("uid", uid), ("slotIndex", "0"), ("story", "main"), ("ch", "1"), ("ep", "1"), ("location", "3"),

@@ -10,11 +10,8 @@ public abstract partial class SqlGameStore
     public Task UnmarkPushSentAsync(long id) =>
         WriteAsync(w => w.Execute("UPDATE push_queue SET sent_ms = NULL WHERE id = @id", new { id }));
 
-    public async Task<string?> GetPushMessageAsync(long id)
-    {
-        await using var c = await OpenReadAsync();
-        return await c.QuerySingleOrDefaultAsync<string>("SELECT message FROM push_queue WHERE id = @id", new { id });
-    }
+    public Task<string?> GetPushMessageAsync(long id) => ReadAsync(c =>
+        c.QuerySingleOrDefaultAsync<string?>("SELECT message FROM push_queue WHERE id = @id", new { id }));
 
     public Task<PushTokenAdded> AddPushTokenAsync(PushToken token, PushTokenKey? replaces, int perAddress) => WriteAsync(async w =>
     {
@@ -60,9 +57,5 @@ public abstract partial class SqlGameStore
             "DELETE FROM push_tokens WHERE token_key IN (SELECT token_key FROM push_tokens WHERE expires_ms <= @now LIMIT @most)",
             new { now = NowMs, most = (long)most }));
 
-    public async Task<long> CountPushTokensAsync()
-    {
-        await using var c = await OpenReadAsync();
-        return await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM push_tokens");
-    }
+    public Task<long> CountPushTokensAsync() => ReadAsync(c => c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM push_tokens"));
 }

@@ -84,8 +84,7 @@ public abstract partial class SqlGameStore : IGameStore
     {
         try
         {
-            await using var c = await OpenReadAsync(ct);
-            return await c.ExecuteScalarAsync<long>("SELECT 1") == 1;
+            return await ReadAsync(c => c.ExecuteScalarAsync<long>(new CommandDefinition("SELECT 1", cancellationToken: ct))) == 1;
         }
         catch (DbException)
         {
