@@ -110,7 +110,7 @@ public static partial class ScriptChecks
                     CheckText(line, Fault);
                     break;
                 case LineKind.Character:
-                    if (line.Argument != "99")
+                    if (line.Argument != ScriptLine.Nothing)
                     {
                         if (SlotItem(line.Argument) is not { } motion)
                         {
@@ -204,7 +204,7 @@ public static partial class ScriptChecks
 
                     break;
                 default:
-                    if (AssetSection.TryGetValue(line.Kind, out var section) && !assets.Has(section, line.Argument))
+                    if (AssetSection.TryGetValue(line.Kind, out var section) && line.Line.NamesAsset && !assets.Has(section, line.Argument))
                     {
                         Fault(line.Number, $"\"{line.Argument}\" is not among the {section} of the asset list");
                     }

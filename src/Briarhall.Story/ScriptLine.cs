@@ -40,6 +40,9 @@ public readonly record struct ScriptLine(LineKind Kind, string Argument, string?
     /// <summary>The player's full-name placeholder; between brackets it marks the player's own lines.</summary>
     public const string PlayerName = "최도리";
 
+    /// <summary>The name that shows nothing: a character line with it clears the stage, a still-picture line takes the still down.</summary>
+    public const string Nothing = "99";
+
     private const string PlayerMark = "[" + PlayerName + "]";
 
     // Tested in this order against the first units of a line that does not begin with "["; the
@@ -62,6 +65,9 @@ public readonly record struct ScriptLine(LineKind Kind, string Argument, string?
         ("체포@", 3, LineKind.Arrest),
         ("의상@", 3, LineKind.Costume),
     ];
+
+    /// <summary>Whether the argument names a picture or sound the episode's bundles must hold.</summary>
+    public bool NamesAsset => Argument.Length > 0 && !(Kind is LineKind.SupportingPicture or LineKind.Picture && Argument == Nothing);
 
     public static ScriptLine Parse(string line)
     {

@@ -31,6 +31,8 @@ public sealed class ScriptAssetsTests
     [InlineData("배경@")]
     [InlineData("조연")]
     [InlineData("조연@")]
+    [InlineData("조연@99")]
+    [InlineData("이미지@99")]
     [InlineData(" 배경@x")]
     [InlineData("배 경@x")]
     [InlineData("질문@")]

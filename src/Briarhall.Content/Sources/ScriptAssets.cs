@@ -40,7 +40,7 @@ public static class ScriptAssets
         for (var i = 0; i < lines.Length; i++)
         {
             var line = ScriptLine.Parse(lines[i]);
-            if (UseOf(line.Kind) is { } use && line.Argument.Length > 0)
+            if (UseOf(line.Kind) is { } use && line.NamesAsset)
             {
                 yield return new AssetReference(use, line.Argument, i + 1);
             }

@@ -28,11 +28,23 @@ public abstract class CostumeLastUpdate : Component
     /// <summary>The story's costume: the parameter named by the "의상@" argument plus "_p".</summary>
     public void ChangeCostume(string str)
     {
+        TakeOffWardrobeClothes();
         ParameterID = str + Cast.Suffix(PieceKind.Costume);
         change = true;
     }
 
-    public abstract void OriginCostume(string str);
+    /// <summary>The story's base look ("의상@" with id 0, or a restored base costume).</summary>
+    public void OriginCostume(string str)
+    {
+        TakeOffWardrobeClothes();
+        StopDriving();
+    }
+
+    protected abstract void StopDriving();
+
+    // Once the story names a costume it decides the clothes: the one the player chose in the wardrobe
+    // would otherwise stay on under it (and hide the base uniform) for the rest of the scene.
+    private void TakeOffWardrobeClothes() => GetComponent<InitCostume>()?.TakeOffClothes();
 
     public void ChangeCostume_mymaid(string str)
     {
@@ -118,7 +130,7 @@ public sealed class A_CostumeLastUpdate : CostumeLastUpdate
 
     protected override void Awake() => ins = this;
 
-    public override void OriginCostume(string str) => acc_f = change = acc_h = false;
+    protected override void StopDriving() => acc_f = change = acc_h = false;
 
     public override void ChangeAccessroy_hair_mymaid(string str)
     {
@@ -134,7 +146,7 @@ public sealed class A_CostumeLastUpdate : CostumeLastUpdate
 /// <summary>Slots B and C: the hair accessory is named by the face field, and the reset clears the costume only.</summary>
 public abstract class FaceFieldCostumeLastUpdate : CostumeLastUpdate
 {
-    public override void OriginCostume(string str) => change = false;
+    protected override void StopDriving() => change = false;
 
     public override void ChangeAccessroy_hair_mymaid(string str)
     {
@@ -173,6 +185,9 @@ public sealed class InitCostume : Component
     public bool isInit_hair;
     public string param = "";
 
+    // Set when the story took the stored costume off before this component started.
+    private bool _clothesTakenOff;
+
     protected override void Awake() => ins = this;
 
     protected override void OnEnable() => FindModel();
@@ -182,6 +197,11 @@ public sealed class InitCostume : Component
         FindModel();
         foreach (var key in new[] { PrefKeys.Clothes(ch), PrefKeys.Hair(ch), PrefKeys.Face(ch) })
         {
+            if (_clothesTakenOff && key == PrefKeys.Clothes(ch))
+            {
+                continue;
+            }
+
             var id = Host.Prefs.GetString(key);
             if (id.Length > 0 && _model?.FindParameter(id) is { } p)
             {
@@ -193,6 +213,22 @@ public sealed class InitCostume : Component
     protected override void LateUpdate()
     {
         if (isInit_hair && _model?.FindParameter(param) is { } p)
+        {
+            p.Value = 0;
+        }
+    }
+
+    /// <summary>Takes the stored costume off the model; the stored accessories stay on.</summary>
+    public void TakeOffClothes()
+    {
+        _clothesTakenOff = true;
+        if (_model is null)
+        {
+            FindModel();
+        }
+
+        var id = Host.Prefs.GetString(PrefKeys.Clothes(ch));
+        if (id.Length > 0 && _model?.FindParameter(id) is { } p)
         {
             p.Value = 0;
         }

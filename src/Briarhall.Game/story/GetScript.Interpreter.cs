@@ -246,7 +246,7 @@ public partial class GetScript
                 {
                     if (id == "0")
                     {
-                        a.change = a.acc_h = a.acc_f = false;
+                        a.OriginCostume(argument);
                     }
                     else
                     {
@@ -261,7 +261,7 @@ public partial class GetScript
                 {
                     if (id == "0")
                     {
-                        b.change = false;
+                        b.OriginCostume(argument);
                     }
                     else
                     {
@@ -276,7 +276,7 @@ public partial class GetScript
                 {
                     if (id == "0")
                     {
-                        c.change = false;
+                        c.OriginCostume(argument);
                     }
                     else
                     {

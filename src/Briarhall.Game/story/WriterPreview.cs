@@ -39,7 +39,7 @@ public sealed class WriterPreview
         foreach (var raw in Script.Lines(Text))
         {
             var line = ScriptLine.Parse(raw);
-            if (EpisodeBundles.SuffixOf(line.Kind) is { } suffix && line.Argument.Length > 0 && Resource_Down.Lookup(key + suffix) is { } bundle
+            if (EpisodeBundles.SuffixOf(line.Kind) is { } suffix && line.NamesAsset && Resource_Down.Lookup(key + suffix) is { } bundle
                 && !bundle.Contains(line.Argument) && !missing.Contains(line.Argument))
             {
                 missing.Add(line.Argument);

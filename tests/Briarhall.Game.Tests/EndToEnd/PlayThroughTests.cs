@@ -509,7 +509,7 @@ public sealed class PlayThroughTests(BuiltContent content) : GameTest, IClassFix
                 missing.Add("background " + GetScript.curBg + " after line " + from);
             }
 
-            if (script.subImg.ActiveSelf && script.subImg.GetComponent<Briarhall.Platform.UI.Image>()!.Sprite is null)
+            if (script.subImg.ActiveSelf && GetScript.curSub != Briarhall.Story.ScriptLine.Nothing && script.subImg.GetComponent<Briarhall.Platform.UI.Image>()!.Sprite is null)
             {
                 missing.Add("still picture after line " + from);
             }

@@ -98,6 +98,45 @@ public sealed class CostumeAndMotionTests : IDisposable
         Assert.Equal(0, Value(slot, "B_2_h"));
     }
 
+    [Theory]
+    [InlineData("A_1", "A_1_p")]
+    [InlineData("A_0", null)]
+    public void A_story_costume_takes_off_the_wardrobe_costume_but_not_its_accessories(string line, string? shown)
+    {
+        _game.Host.Prefs.SetString("clothes_1", "A_5_p");
+        _game.Host.Prefs.SetString("hair_1", "A_2_h");
+        var slot = Slot("A", "tarrowin", s =>
+        {
+            s.AddComponent<A_CostumeLastUpdate>();
+            s.AddComponent<InitCostume>();
+        });
+        _game.Step();
+        Assert.Equal(1, Value(slot, "A_5_p"));
+
+        if (line.EndsWith("_0", StringComparison.Ordinal))
+        {
+            A_CostumeLastUpdate.ins!.OriginCostume(line);
+        }
+        else
+        {
+            A_CostumeLastUpdate.ins!.ChangeCostume(line);
+        }
+
+        _game.Step();
+        _game.Step();
+        Assert.Equal(0, Value(slot, "A_5_p"));
+        Assert.Equal(1, Value(slot, "A_2_h"));
+        if (shown is not null)
+        {
+            Assert.Equal(1, Value(slot, shown));
+        }
+
+        // The gown the story puts on later shows, though it is the stored one.
+        A_CostumeLastUpdate.ins.ChangeCostume("A_5");
+        _game.Step();
+        Assert.Equal(1, Value(slot, "A_5_p"));
+    }
+
     [Fact]
     public void Motion_players_fall_back_to_the_standing_clip_and_slot_A_keeps_its_first_clip()
     {
