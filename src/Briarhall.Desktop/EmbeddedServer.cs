@@ -3,8 +3,7 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
-using Briarhall.Server;
-using Briarhall.Server.Storage;
+using Briarhall.Story;
 
 namespace Briarhall.Desktop;
 
@@ -69,7 +68,7 @@ internal sealed partial class EmbeddedServer : IDisposable
             return null;
         }
 
-        _problem = _process.ExitCode == ServerProgram.DamagedDatabaseExit ? Problem.Damaged : Problem.NotStarted;
+        _problem = _process.ExitCode == ServerLaunch.DamagedDatabaseExit ? Problem.Damaged : Problem.NotStarted;
         _port = FreePort();
         return failed;
     }
@@ -169,7 +168,7 @@ internal sealed partial class EmbeddedServer : IDisposable
         }
 
         // A server that found its database damaged while serving stopped itself: the player is asked first.
-        var damaged = process.ExitCode == ServerProgram.DamagedDatabaseExit;
+        var damaged = process.ExitCode == ServerLaunch.DamagedDatabaseExit;
         Hold(onPlayer: ask || damaged);
         if (damaged)
         {
@@ -230,7 +229,7 @@ internal sealed partial class EmbeddedServer : IDisposable
         var process = ServerProcess.Start(_data, _content, _verbose, _port);
         var failed = process.WaitUntilReady();
         var code = process.ExitCode;
-        if (failed is not null && code == ServerProgram.StartFailedExit)
+        if (failed is not null && code == ServerLaunch.StartFailedExit)
         {
             // Most likely its port was taken meanwhile: any free one serves, and the game's requests follow it.
             process.Dispose();
@@ -249,7 +248,7 @@ internal sealed partial class EmbeddedServer : IDisposable
             process.Dispose();
             Console.Error.WriteLine(failed);
             _log(failed);
-            return code == ServerProgram.DamagedDatabaseExit ? Problem.Damaged : Problem.NotStarted;
+            return code == ServerLaunch.DamagedDatabaseExit ? Problem.Damaged : Problem.NotStarted;
         }
 
         lock (_gate)
@@ -272,8 +271,7 @@ internal sealed partial class EmbeddedServer : IDisposable
     {
         if (problem == Problem.Damaged)
         {
-            var copy = SqliteFile.Backups(Database).Select(SqliteFile.TimeOf).FirstOrDefault(t => t is not null);
-            LocalServer.ShowDamaged(copy?.LocalDateTime, () => Task.Run(Restore));
+            LocalServer.ShowDamaged(DatabaseCopies.LastBackup(Database)?.LocalDateTime, () => Task.Run(Restore));
         }
         else
         {
@@ -281,24 +279,18 @@ internal sealed partial class EmbeddedServer : IDisposable
         }
     });
 
+    // The server's own operator command sets the damaged file aside and puts its newest good copy back.
     private void Restore()
     {
-        try
+        var said = "";
+        if (OperatorCommand.Run(_data, ["restore"], output => said = output) is { } failed)
         {
-#pragma warning disable RS0030 // the damaged file set aside is named by the wall-clock time
-            var copy = SqliteFile.Restore(Database, DateTimeOffset.UtcNow);
-#pragma warning restore RS0030
-            _log(copy is null
-                ? "damaged database set aside in " + SqliteFile.DamagedFolder(Database) + "; no good copy: a new database"
-                : "damaged database set aside in " + SqliteFile.DamagedFolder(Database) + "; restored from " + Path.GetFileName(copy));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log("the damaged database could not be set aside: " + e.Message);
+            _log("the damaged database could not be set aside: " + failed);
             Tell(Problem.NotStarted);
             return;
         }
 
+        _log(said);
         StartAgain();
     }
 

@@ -10,8 +10,8 @@ internal static class OperatorCommand
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
 
-    /// <summary>Runs "admin WORDS --data FOLDER"; the reason it failed, or null.</summary>
-    public static string? Run(string serverData, IReadOnlyList<string> words)
+    /// <summary>Runs "admin WORDS --data FOLDER"; the reason it failed, or null, and what it said to <paramref name="said"/>.</summary>
+    public static string? Run(string serverData, IReadOnlyList<string> words, Action<string>? said = null)
     {
         var start = ServerProcess.StartInfo(["admin", .. words, "--data", serverData]);
         try
@@ -27,6 +27,7 @@ internal static class OperatorCommand
 
             process.WaitForExit();
 #pragma warning disable RS0030 // both streams have ended with the process: read, not waited for
+            said?.Invoke(output.Result.Trim());
             return process.ExitCode == 0 ? null : "the operator command failed: " + (errors.Result + output.Result).Trim();
 #pragma warning restore RS0030
         }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Briarhall.Server;
-using Briarhall.Server.Storage;
+using Briarhall.Platform.Storage;
+using Briarhall.Story;
 
 namespace Briarhall.Desktop;
 
@@ -66,7 +66,7 @@ internal sealed class ServerProcess : IDisposable
             // The server says why when it opens the log itself.
         }
 
-        string[] args = ["--urls", "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", Path.GetFullPath(dataFolder), "--content", Path.GetFullPath(contentFolder), ServerProgram.UntilInputEnds, ServerProgram.LogFile, logFile];
+        string[] args = ["--urls", "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", Path.GetFullPath(dataFolder), "--content", Path.GetFullPath(contentFolder), ServerLaunch.UntilInputEnds, ServerLaunch.LogFile, logFile];
         var info = StartInfo(verbose ? args : [.. args, "--quiet"]);
         info.RedirectStandardInput = true;
         var process = Process.Start(info) ?? throw new InvalidOperationException("the game server did not start");
@@ -216,9 +216,9 @@ internal sealed class ServerProcess : IDisposable
         string? line;
         while ((line = await _process.StandardOutput.ReadLineAsync()) is not null)
         {
-            if (line.StartsWith(ServerProgram.ReadyLine, StringComparison.Ordinal))
+            if (line.StartsWith(ServerLaunch.ReadyLine, StringComparison.Ordinal))
             {
-                _ready.TrySetResult(line[ServerProgram.ReadyLine.Length..].Split(' ')[0]);
+                _ready.TrySetResult(line[ServerLaunch.ReadyLine.Length..].Split(' ')[0]);
             }
         }
 

@@ -1,3 +1,4 @@
+using Briarhall.Platform.Storage;
 using Briarhall.Server.Api;
 using Briarhall.Server.Assets;
 using Briarhall.Server.Hosting;

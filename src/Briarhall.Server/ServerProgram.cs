@@ -1,31 +1,13 @@
 using Briarhall.Platform.Services;
 using Briarhall.Server.Admin;
 using Briarhall.Server.Storage;
+using Briarhall.Story;
 
 namespace Briarhall.Server;
 
 /// <summary>The standalone server, or the operator's command line when the first word is "admin".</summary>
 internal static class ServerProgram
 {
-    /// <summary>
-    /// Started by the game on its own machine: the server stops when its standard input reads "stop"
-    /// or ends. The input is a pipe from the game, which the system closes however the game ends, so a
-    /// game that crashed or was killed leaves no server behind.
-    /// </summary>
-    public const string UntilInputEnds = "--until-input-ends";
-
-    /// <summary>Everything the server writes goes to this file (appended); only <see cref="ReadyLine"/> still goes to the output too.</summary>
-    public const string LogFile = "--log-file";
-
-    /// <summary>The line the server writes once it listens, followed by its base address.</summary>
-    public const string ReadyLine = "Briarhall server at ";
-
-    /// <summary>The exit code of a server that found its database file damaged and did not open it.</summary>
-    public const int DamagedDatabaseExit = 3;
-
-    /// <summary>The exit code of a server that could not start for another reason (its address taken, its folder unusable).</summary>
-    public const int StartFailedExit = 4;
-
     public static async Task<int> RunAsync(string[] args)
     {
         if (args.Length > 0 && args[0] == "admin")
@@ -39,8 +21,8 @@ internal static class ServerProgram
             return 0;
         }
 
-        var watchInput = args.Contains(UntilInputEnds);
-        var logAt = Array.IndexOf(args, LogFile);
+        var watchInput = args.Contains(ServerLaunch.UntilInputEnds);
+        var logAt = Array.IndexOf(args, ServerLaunch.LogFile);
         var output = Console.Out;
         if (logAt >= 0 && logAt + 1 < args.Length)
         {
@@ -70,7 +52,7 @@ internal static class ServerProgram
         ServerSettings settings;
         try
         {
-            settings = ServerSettingsLoader.Load([.. args.Where(a => a != UntilInputEnds)]);
+            settings = ServerSettingsLoader.Load([.. args.Where(a => a != ServerLaunch.UntilInputEnds)]);
             settings.Validate();
         }
         catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException)
@@ -87,16 +69,16 @@ internal static class ServerProgram
         catch (DatabaseDamagedException e)
         {
             await Console.Error.WriteLineAsync(Damaged(e.Message + ": not opened, nothing changed", e.File));
-            return DamagedDatabaseExit;
+            return ServerLaunch.DamagedDatabaseExit;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or Npgsql.NpgsqlException)
         {
             await Console.Error.WriteLineAsync("the server could not start: " + e.Message.ReplaceLineEndings(" "));
-            return StartFailedExit;
+            return ServerLaunch.StartFailedExit;
         }
 
         await using var running = server;
-        var ready = $"{ReadyLine}{server.BaseUrl} (API {server.ApiBaseUrl}, assets {server.AssetBaseUrl})";
+        var ready = $"{ServerLaunch.ReadyLine}{server.BaseUrl} (API {server.ApiBaseUrl}, assets {server.AssetBaseUrl})";
         Console.WriteLine(ready);
         if (!ReferenceEquals(output, Console.Out))
         {
@@ -114,14 +96,14 @@ internal static class ServerProgram
         {
             await running.StopAsync();
             await Console.Error.WriteLineAsync(Damaged("the database " + damaged + " was found damaged while serving: stopped", damaged));
-            return DamagedDatabaseExit;
+            return ServerLaunch.DamagedDatabaseExit;
         }
 
         return 0;
     }
 
     private static string Damaged(string what, string file) =>
-        $"{what}. Its last good copies are in {SqliteFile.BackupFolder(file)}; 'admin restore' puts the newest back and sets the damaged file aside.";
+        $"{what}. Its last good copies are in {DatabaseCopies.BackupFolder(file)}; 'admin restore' puts the newest back and sets the damaged file aside.";
 
     private static void StopWhenInputEnds(RunningServer server)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Briarhall.Server.Storage;
+using Briarhall.Story;
 
 namespace Briarhall.Server.Tests;
 
@@ -94,7 +95,7 @@ public sealed class DatabaseFileTests : IDisposable
             await using var again = await Start(c => ((ManualClock)c.Clock).Advance(TimeSpan.FromMinutes(i)));
         }
 
-        Assert.Equal(5, SqliteFile.Backups(Database).Count);
+        Assert.Equal(5, DatabaseCopies.Backups(Database).Count);
         await using var s = await Start();
         Assert.Null(s.Server.BackupIfDue());
         s.Clock.Advance(TimeSpan.FromHours(23));
@@ -104,8 +105,8 @@ public sealed class DatabaseFileTests : IDisposable
         var copy = s.Server.BackupIfDue();
 
         Assert.NotNull(copy);
-        Assert.Equal(copy, SqliteFile.Backups(Database)[0]);
-        Assert.Equal(5, SqliteFile.Backups(Database).Count);
+        Assert.Equal(copy, DatabaseCopies.Backups(Database)[0]);
+        Assert.Equal(5, DatabaseCopies.Backups(Database).Count);
         SqliteFile.Check(copy);
         await using var fromCopy = await TestServer.StartAsync(configure: c => c.DataFolder = CopyAlone(copy));
         Assert.NotNull(await fromCopy.Store.GetCoinsAsync(new AccountKey("briarhall", "late-player")));
@@ -134,10 +135,10 @@ public sealed class DatabaseFileTests : IDisposable
         Assert.Equal(3, await Admin.AdminCommand.RunAsync(["account", "player-2", "--data", _data], TextWriter.Null, said));
         Assert.StartsWith("the database " + Database + " is damaged (", said.ToString(), StringComparison.Ordinal);
         Assert.Equal(0, await Admin.AdminCommand.RunAsync(["restore", "--data", _data], said, TextWriter.Null));
-        var restored = SqliteFile.Backups(Database)[0];
+        var restored = DatabaseCopies.Backups(Database)[0];
 
         Assert.Contains("restored from " + restored, said.ToString(), StringComparison.Ordinal);
-        Assert.Equal("not a database at all", await File.ReadAllTextAsync(Assert.Single(Directory.GetFiles(SqliteFile.DamagedFolder(Database), "*.db"))));
+        Assert.Equal("not a database at all", await File.ReadAllTextAsync(Assert.Single(Directory.GetFiles(DatabaseCopies.DamagedFolder(Database), "*.db"))));
         await using var back = await Start();
         Assert.Equal(30, await back.Store.GetCoinsAsync(new AccountKey("briarhall", "player-2")));
         Assert.Null(await back.Store.GetCoinsAsync(new AccountKey("briarhall", "after-the-copy")));
@@ -154,8 +155,8 @@ public sealed class DatabaseFileTests : IDisposable
         await s.SignUp("secret-holder");
 
         Assert.Equal((UnixFileMode)0b111_000_000, File.GetUnixFileMode(_data));
-        Assert.Equal((UnixFileMode)0b111_000_000, File.GetUnixFileMode(SqliteFile.BackupFolder(Database)));
-        string[] files = [Database, Database + "-wal", Database + "-shm", .. SqliteFile.Backups(Database)];
+        Assert.Equal((UnixFileMode)0b111_000_000, File.GetUnixFileMode(DatabaseCopies.BackupFolder(Database)));
+        string[] files = [Database, Database + "-wal", Database + "-shm", .. DatabaseCopies.Backups(Database)];
         Assert.All(files, f => Assert.Equal((f, (UnixFileMode)0b110_000_000), (f, File.GetUnixFileMode(f))));
     }
 

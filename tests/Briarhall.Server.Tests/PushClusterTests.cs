@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Text.Json;
 using Briarhall.Server.Admin;
+using Briarhall.Story;
 using static Briarhall.Server.Tests.PushTests;
 
 namespace Briarhall.Server.Tests;
@@ -102,7 +103,7 @@ public sealed class PushClusterTests
         {
             var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Briarhall.Server.dll"),
                 "--urls", "http://127.0.0.1:0", "--data", data, "--content", content, "--postgres", postgres, "--quiet",
-                "--Server:PushPollInterval", "00:00:00.1", ServerProgram.UntilInputEnds])
+                "--Server:PushPollInterval", "00:00:00.1", ServerLaunch.UntilInputEnds])
             {
                 RedirectStandardInput = true,
                 RedirectStandardOutput = true,
@@ -112,11 +113,11 @@ public sealed class PushClusterTests
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
             while (await process.StandardOutput.ReadLineAsync(limit.Token) is { } line)
             {
-                if (line.StartsWith(ServerProgram.ReadyLine, StringComparison.Ordinal))
+                if (line.StartsWith(ServerLaunch.ReadyLine, StringComparison.Ordinal))
                 {
                     _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
                     _ = process.StandardError.ReadToEndAsync(CancellationToken.None);
-                    return new ServerProcess(process, line[ServerProgram.ReadyLine.Length..].Split(' ')[0]);
+                    return new ServerProcess(process, line[ServerLaunch.ReadyLine.Length..].Split(' ')[0]);
                 }
             }
 

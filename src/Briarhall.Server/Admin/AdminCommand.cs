@@ -52,7 +52,7 @@ internal static class AdminCommand
             catch (DatabaseDamagedException e)
             {
                 await error.WriteLineAsync(e.Message + ": nothing done; 'admin restore' puts its newest good copy back");
-                return ServerProgram.DamagedDatabaseExit;
+                return ServerLaunch.DamagedDatabaseExit;
             }
         }
 
@@ -88,7 +88,7 @@ internal static class AdminCommand
         catch (DatabaseDamagedException e)
         {
             var copy = SqliteFile.Restore(database, settings.Clock.GetUtcNow());
-            await output.WriteLineAsync(e.Message + ": set aside in " + SqliteFile.DamagedFolder(database) + "; " +
+            await output.WriteLineAsync(e.Message + ": set aside in " + DatabaseCopies.DamagedFolder(database) + "; " +
                 (copy is null ? "no good copy was found, so the server starts on a new database" : "restored from " + copy));
             return 0;
         }

@@ -1,4 +1,5 @@
 using Briarhall.Server.Storage;
+using Briarhall.Story;
 
 namespace Briarhall.Server.Hosting;
 
@@ -8,7 +9,7 @@ internal sealed partial class BackupService(ServerSettings settings, ILogger<Bac
     public static string? BackupIfDue(string database, TimeProvider clock)
     {
         var now = clock.GetUtcNow();
-        return SqliteFile.LastBackup(database) is { } last && now - last < SqliteFile.BackupEvery ? null : SqliteFile.Backup(database, now);
+        return DatabaseCopies.LastBackup(database) is { } last && now - last < SqliteFile.BackupEvery ? null : SqliteFile.Backup(database, now);
     }
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Briarhall.Platform.Storage;
+using Briarhall.Story;
 using Microsoft.Data.Sqlite;
 
 namespace Briarhall.Server.Storage;
@@ -24,30 +26,9 @@ public static class SqliteFile
 
     public static readonly TimeSpan BackupEvery = TimeSpan.FromDays(1);
 
-    private const string Prefix = "briarhall-";
-    private const string Suffix = ".db";
-
     // SQLite's result codes for a file that is no database, and for one whose pages do not hold together.
     private const int NotADatabase = 26;
     private const int Corrupt = 11;
-
-    public static string BackupFolder(string database) => Path.Combine(Folder(database), "backups");
-
-    public static string DamagedFolder(string database) => Path.Combine(Folder(database), "damaged");
-
-    /// <summary>The copies of the database, newest first.</summary>
-    public static IReadOnlyList<string> Backups(string database)
-    {
-        var folder = BackupFolder(database);
-        return Directory.Exists(folder)
-            ? Directory.GetFiles(folder, Prefix + "*" + Suffix)
-                .OrderByDescending(TimeOf).ThenByDescending(System.IO.File.GetLastWriteTimeUtc).ThenByDescending(f => f, StringComparer.Ordinal).ToArray()
-            : [];
-    }
-
-    /// <summary>The time the newest copy was made, from its name; null when there is none.</summary>
-    public static DateTimeOffset? LastBackup(string database) =>
-        Backups(database).Select(TimeOf).FirstOrDefault(t => t is not null);
 
     /// <summary>
     /// Throws <see cref="DatabaseDamagedException"/> when the file is there but is no sound database
@@ -63,7 +44,7 @@ public static class SqliteFile
 
         if (new FileInfo(database).Length == 0)
         {
-            if (Backups(database).Count > 0)
+            if (DatabaseCopies.Backups(database).Count > 0)
             {
                 throw new DatabaseDamagedException(database, "the file is empty");
             }
@@ -99,7 +80,7 @@ public static class SqliteFile
     /// <summary>Closes the folder and the database's files to everyone but their owner, making the database file so when it is new.</summary>
     public static void KeepPrivate(string database)
     {
-        var folder = Folder(database);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(database))!;
         Directory.CreateDirectory(folder);
         OwnerOnly.Folder(folder);
         if (!System.IO.File.Exists(database))
@@ -113,7 +94,7 @@ public static class SqliteFile
             OwnerOnly.File(file);
         }
 
-        foreach (var inner in new[] { BackupFolder(database), DamagedFolder(database) })
+        foreach (var inner in new[] { DatabaseCopies.BackupFolder(database), DatabaseCopies.DamagedFolder(database) })
         {
             if (Directory.Exists(inner))
             {
@@ -134,14 +115,14 @@ public static class SqliteFile
             return null;
         }
 
-        var folder = BackupFolder(database);
+        var folder = DatabaseCopies.BackupFolder(database);
         Directory.CreateDirectory(folder);
         OwnerOnly.Folder(folder);
-        var name = Prefix + now.UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = Path.Combine(folder, name + Suffix);
+        var name = DatabaseCopies.Prefix + DatabaseCopies.Stamp(now);
+        var target = Path.Combine(folder, name + DatabaseCopies.Suffix);
         for (var n = 2; System.IO.File.Exists(target); n++)
         {
-            target = Path.Combine(folder, name + "-" + n.ToString(CultureInfo.InvariantCulture) + Suffix);
+            target = Path.Combine(folder, name + "-" + n.ToString(CultureInfo.InvariantCulture) + DatabaseCopies.Suffix);
         }
 
         var temp = Path.Combine(folder, "." + Path.GetFileName(target) + ".tmp");
@@ -161,7 +142,7 @@ public static class SqliteFile
 
         OwnerOnly.File(temp);
         System.IO.File.Move(temp, target);
-        foreach (var old in Backups(database).Skip(Kept))
+        foreach (var old in DatabaseCopies.Backups(database).Skip(Kept))
         {
             System.IO.File.Delete(old);
         }
@@ -176,20 +157,20 @@ public static class SqliteFile
     /// </summary>
     public static string? Restore(string database, DateTimeOffset now)
     {
-        var aside = DamagedFolder(database);
+        var aside = DatabaseCopies.DamagedFolder(database);
         Directory.CreateDirectory(aside);
         OwnerOnly.Folder(aside);
-        var stamp = Path.GetFileNameWithoutExtension(database) + "-" + now.UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = Path.GetFileNameWithoutExtension(database) + "-" + DatabaseCopies.Stamp(now);
         foreach (var part in new[] { "", "-wal", "-shm" })
         {
             if (System.IO.File.Exists(database + part))
             {
-                var to = Path.Combine(aside, stamp + Suffix + part);
+                var to = Path.Combine(aside, stamp + DatabaseCopies.Suffix + part);
                 System.IO.File.Move(database + part, to, overwrite: true);
             }
         }
 
-        foreach (var copy in Backups(database))
+        foreach (var copy in DatabaseCopies.Backups(database))
         {
             try
             {
@@ -210,59 +191,10 @@ public static class SqliteFile
         return null;
     }
 
-    /// <summary>When a copy was made, read from its name.</summary>
-    public static DateTimeOffset? TimeOf(string backup)
-    {
-        var name = Path.GetFileNameWithoutExtension(backup);
-        var stamp = name.Length >= Prefix.Length + 15 ? name.Substring(Prefix.Length, 15) : "";
-        return DateTime.TryParseExact(stamp, "yyyyMMdd-HHmmss", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t)
-            ? new DateTimeOffset(t, TimeSpan.Zero)
-            : null;
-    }
-
-    private static string Folder(string database) => Path.GetDirectoryName(Path.GetFullPath(database))!;
-
     private static SqliteConnection Open(string database, SqliteOpenMode mode)
     {
         var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Mode = mode, Pooling = false }.ToString());
         c.Open();
         return c;
-    }
-}
-
-/// <summary>Files and folders of the server's data that only their owner may read.</summary>
-public static class OwnerOnly
-{
-    private const UnixFileMode FileBits = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    private const UnixFileMode FolderBits = FileBits | UnixFileMode.UserExecute;
-
-    /// <summary>Creates (or opens to append) a file that is the owner's from its first byte, and closes an existing one to others.</summary>
-    public static FileStream Create(string path)
-    {
-        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite | FileShare.Delete };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = FileBits;
-        }
-
-        var stream = new FileStream(path, options);
-        File(path);
-        return stream;
-    }
-
-    public static void File(string path)
-    {
-        if (!OperatingSystem.IsWindows() && System.IO.File.Exists(path) && (System.IO.File.GetUnixFileMode(path) & ~FileBits) != 0)
-        {
-            System.IO.File.SetUnixFileMode(path, FileBits);
-        }
-    }
-
-    public static void Folder(string path)
-    {
-        if (!OperatingSystem.IsWindows() && Directory.Exists(path) && (System.IO.File.GetUnixFileMode(path) & ~FolderBits) != 0)
-        {
-            System.IO.File.SetUnixFileMode(path, FolderBits);
-        }
     }
 }
