@@ -165,25 +165,8 @@ internal sealed class Corner
         s.C.Save();
         s.C.ClipPath(hole, antialias: true);
         s.Sky(bounds, bounds.Bottom + 20);
-        using (var trees = Fx.Fill(Pal.A(s.Hour == Hour.Night ? new SKColor(0x10, 0x16, 0x24) : s.L(new SKColor(0x6E, 0x8E, 0x6A)), 0.95f)))
-        {
-            for (var i = 0; i < 6; i++)
-            {
-                s.C.DrawCircle(bounds.Left + (i * bounds.Width / 5), bounds.Bottom - 10, bounds.Width * 0.16f, trees);
-            }
-        }
-
-        if (s.Rainy)
-        {
-            using var streak = Fx.Stroke(Pal.A(new SKColor(0xD8, 0xE2, 0xF0), 0.6f), 1.4f);
-            for (var i = 0; i < (int)(bounds.Width * bounds.Height / 500); i++)
-            {
-                var x = s.R.Range(bounds.Left, bounds.Right);
-                var y = s.R.Range(bounds.Top, bounds.Bottom);
-                s.C.DrawLine(x, y, x + s.R.Range(-1, 1), y + s.R.Range(8, 30), streak);
-            }
-        }
-
+        Weather.View(s, bounds);
+        Weather.Glass(s, bounds);
         s.C.Restore();
         using var bar = Fx.Stroke(s.L(new SKColor(0xF2, 0xEA, 0xDA)), 5);
         foreach (var m in mullions)

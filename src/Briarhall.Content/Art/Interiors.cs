@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace Briarhall.Content.Art;
 
 /// <summary>Rooms of the house, drawn in one-point perspective: a back wall, two side walls, floor and ceiling.</summary>
-internal static class Interiors
+internal static partial class Interiors
 {
     /// <summary>The back wall's rectangle; the side walls run from the picture's corners to it.</summary>
     private readonly record struct Box(float L, float T, float R, float B, float W, float H)
@@ -1214,6 +1214,7 @@ internal static class Interiors
             s.Poly(moon, k.P(0, 0.38f, 140), k.P(0.16f, 0.38f, 140), k.P(0.16f, 0.78f, 140), k.P(0, 0.78f, 140));
             using var floorLight = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Color = Pal.A(new SKColor(0xA8, 0xC0, 0xFF), 0.06f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 18) };
             s.Poly(floorLight, k.P(0.2f, 0.4f), k.P(0.2f, 0.78f), k.P(0.8f, 0.9f), k.P(0.8f, 0.5f));
+            s.Shows("moonlight");
         }
         else
         {
@@ -1308,75 +1309,6 @@ internal static class Interiors
         s.Poly(frame, P(from, h1 + 10), P(to, h1 + 10), P(to, h1), P(from, h1));
     }
 
-    private static void Bedroom(Stage s)
-    {
-        var box = Room(s, 140, 280, 580, 820, new SKColor(0xE6, 0xC8, 0xC8), new SKColor(0x9A, 0x6A, 0x4A), checker: false);
-        s.Window(new SKRect(440, 360, 540, 600), arched: true, curtains: true, columns: 2, rows: 3);
-        Frame(s, new SKRect(190, 380, 260, 470), new SKColor(0x7A, 0x8A, 0x6A));
-
-        // Four-poster bed seen from its foot, canopy and drapes.
-        var wood = new SKColor(0x5A, 0x30, 0x24);
-        var linen = new SKColor(0xFA, 0xF2, 0xE8);
-        using (var head = s.Grad(0, 560, 0, 800, Pal.Shade(wood, 0.1f), wood))
-        {
-            using var hp = new SKPath();
-            hp.MoveTo(170, 820);
-            hp.LineTo(170, 640);
-            hp.QuadTo(300, 560, 430, 640);
-            hp.LineTo(430, 820);
-            hp.Close();
-            s.C.DrawPath(hp, head);
-        }
-
-        using (var quilt = s.Grad(0, 760, 0, 1050, Pal.Blush, Pal.Rose))
-        {
-            s.Poly(quilt, new(150, 780), new(450, 780), new(520, 1040), new(80, 1040));
-        }
-
-        using (var sheet = s.Paint(linen))
-        {
-            s.Poly(sheet, new(160, 740), new(440, 740), new(450, 800), new(150, 800));
-            s.C.DrawOval(230, 745, 55, 24, sheet);
-            s.C.DrawOval(370, 745, 55, 24, sheet);
-        }
-
-        s.Rect(Pal.Shade(wood, -0.2f), 80, 1040, 440, 60);
-        using var post = s.Grad(0, 0, 20, 0, Pal.Shade(wood, 0.15f), Pal.Shade(wood, -0.3f));
-        foreach (var (x, top, bottom) in new[] { (160f, 420f, 820f), (430f, 420f, 820f), (70f, 330f, 1130f), (510f, 330f, 1130f) })
-        {
-            s.C.Save();
-            s.C.Translate(x, 0);
-            s.C.DrawRect(0, top, 18, bottom - top, post);
-            s.C.Restore();
-        }
-
-        using (var canopy = s.Grad(0, 300, 0, 440, Pal.RoseDeep, Pal.Shade(Pal.RoseDeep, -0.3f)))
-        {
-            s.Poly(canopy, new(60, 320), new(530, 320), new(440, 420), new(150, 420));
-        }
-
-        s.Curtain(40, 320, 80, 560, false);
-        s.Curtain(470, 320, 80, 560, true);
-        s.Shows("canopy bed", "curtains", "bedside lamp");
-
-        // Bedside table with a candle lamp and a vanity mirror on the right.
-        s.Rect(wood, 560, 900, 110, 140);
-        s.Rect(Pal.Shade(wood, 0.2f), 552, 890, 126, 14);
-        using var lampShade = s.Grad(0, 820, 0, 870, Pal.Ivory, Pal.RoseGoldLight);
-        s.Poly(lampShade, new(585, 870), new(645, 870), new(632, 822), new(598, 822));
-        s.Rect(Pal.Gold, 612, 870, 6, 22);
-        s.Lamp(615, 856, 300);
-        Rug(s, box, 0.3f, 1.05f, 0.02f, 0.22f, new SKColor(0xB8, 0x8A, 0x9A));
-        if (s.Hour != Hour.Night)
-        {
-            Sunbeams(s, 490, 420, 800, 25, 3, new SKColor(0xFF, 0xF0, 0xD8), 0.22f, 50);
-        }
-        else
-        {
-            Sunbeams(s, 490, 420, 700, 25, 2, new SKColor(0xA0, 0xB8, 0xFF), 0.12f, 40);
-        }
-    }
-
     /// <summary>
     /// A maid's room under the roof, plain to the last thing, seen into its corner: the ceiling slopes
     /// down to a low wall on the left where the narrow iron bed stands made to the inch; on the gable
@@ -1387,12 +1319,24 @@ internal static class Interiors
         var k = new Corner(s, 300, 300, 720, 840, 950, 620, 20);
         var plaster = new SKColor(0xD8, 0xD2, 0xC4);
         k.Walls(Pal.Shade(plaster, -0.06f), plaster, new SKColor(0x8A, 0x6E, 0x52), new SKColor(0xC8, 0xC0, 0xB0));
-        using (var rafter = Fx.Stroke(s.L(new SKColor(0x6A, 0x52, 0x3C)), 12))
+        // Rafters down the slope of the ceiling, each with its lit edge, the boards between them.
+        using (var rafter = Fx.Stroke(s.L(new SKColor(0x9A, 0x7A, 0x58)), 12))
+        using (var edge = Fx.Stroke(s.L(new SKColor(0xC8, 0xA8, 0x80)), 2.5f))
+        using (var boardSeam = Fx.Stroke(s.L(Pal.A(new SKColor(0x8A, 0x7A, 0x66), 0.35f)), 1.2f))
         {
+            for (var i = 0; i < 12; i++)
+            {
+                var from = k.P(0.05f + (i * 0.1f), 0, k.WallHeight);
+                s.C.DrawLine(from, new SKPoint(from.X + 340, -30), boardSeam);
+            }
+
             for (var i = 0; i < 4; i++)
             {
                 var from = k.P(0.1f + (i * 0.3f), 0, k.WallHeight);
-                s.C.DrawLine(from, new SKPoint(from.X + 340, -30), rafter);
+                var to = new SKPoint(from.X + 340, -30);
+                rafter.StrokeWidth = 10 + (i * 4);
+                s.C.DrawLine(from, to, rafter);
+                s.C.DrawLine(from.X + (rafter.StrokeWidth * 0.4f), from.Y + 2, to.X + (rafter.StrokeWidth * 0.4f), to.Y + 2, edge);
             }
         }
 
@@ -1408,12 +1352,22 @@ internal static class Interiors
         s.Shows("small window");
         if (s.Hour == Hour.Night)
         {
-            var candle = k.P(0.02f, 0.5f, 250);
+            var candle = k.P(0.02f, 0.47f, 250);
             s.Rect(Pal.Ivory, candle.X - 5, candle.Y - 30, 10, 30);
-            using var flame = Fx.Fill(new SKColor(0xFF, 0xD8, 0x8A));
-            s.C.DrawOval(candle.X, candle.Y - 38, 4, 8, flame);
-            s.Lamp(candle.X, candle.Y - 36, 260);
+            using var flame = Fx.Fill(new SKColor(0xFF, 0xE0, 0x9A));
+            s.C.DrawOval(candle.X, candle.Y - 38, 4, 9, flame);
+            s.Lamp(candle.X, candle.Y - 36, 460);
             s.Shows("candle on the sill");
+
+            // Moonlight through the little panes, lying across the boards toward the bed.
+            var pane = k.P(0, 0.51f, 330);
+            Fx.Shafts(s.C, s.R, pane.X, pane.Y, 720, 48, 3, new SKColor(0xB8, 0xC8, 0xFF), 0.16f, 34);
+            using var moonlight = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Plus, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 8) };
+            var near = k.P(0.25f, 0.42f);
+            var far = k.P(0.7f, 0.4f);
+            moonlight.Shader = Fx.Linear(near.X, near.Y, far.X, far.Y, [Pal.A(new SKColor(0x70, 0x80, 0xB0), 0.45f), Pal.A(new SKColor(0x70, 0x80, 0xB0), 0)]);
+            s.Poly(moonlight, k.P(0.2f, 0.4f), k.P(0.2f, 0.6f), k.P(0.75f, 0.55f), k.P(0.75f, 0.3f));
+            s.Shows("moonlight");
         }
         else
         {
@@ -1533,6 +1487,31 @@ internal static class Interiors
             s.C.DrawLine(k.P(0.42f, 0.5f, 90), k.P(0.42f, 0.5f, 200), leg);
             s.C.DrawLine(k.P(0.42f, 0.62f, 90), k.P(0.42f, 0.62f, 200), leg);
             s.C.DrawLine(k.P(0.42f, 0.5f, 196), k.P(0.42f, 0.62f, 196), leg);
+        }
+
+        if (s.Hour == Hour.Night)
+        {
+            // A little oil lamp turned low on the chair by the bed: the room's pool of warm light.
+            var foot = k.P(0.48f, 0.56f, 90);
+            var sc = k.Scale(0.48f, 0.56f);
+            using (var brass = s.Grad(foot.X - (12 * sc), 0, foot.X + (12 * sc), 0, Pal.Shade(Pal.Gold, 0.2f), Pal.Shade(Pal.Gold, -0.4f)))
+            {
+                s.C.DrawOval(foot.X, foot.Y - (8 * sc), 13 * sc, 8 * sc, brass);
+            }
+
+            using (var chimney = Fx.Fill(Pal.A(new SKColor(0xFF, 0xF0, 0xD0), 0.7f)))
+            {
+                s.C.DrawRoundRect(new SKRect(foot.X - (6 * sc), foot.Y - (40 * sc), foot.X + (6 * sc), foot.Y - (14 * sc)), 4 * sc, 4 * sc, chimney);
+            }
+
+            s.Lamp(foot.X, foot.Y - (26 * sc), 520);
+            s.Shows("oil lamp");
+        }
+
+        // The pillow at the bed's head.
+        using (var pillow = s.Paint(new SKColor(0xF8, 0xF6, 0xF0)))
+        {
+            s.Poly(pillow, k.P(0.1f, 0.05f, 98), k.P(0.22f, 0.05f, 100), k.P(0.22f, 0.23f, 118), k.P(0.1f, 0.23f, 116));
         }
 
         s.Shows("chair", "sloping ceiling");
@@ -1752,6 +1731,11 @@ internal static class Interiors
         if (preparing)
         {
             DustSheets(s, box);
+        }
+
+        if (s.Snowy)
+        {
+            WinterBallroom(s, box);
         }
 
         // Reflections of the lights in the polished floor.

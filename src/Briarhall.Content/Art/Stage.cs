@@ -19,8 +19,9 @@ internal sealed class Stage
     private readonly List<(float X, float Y, float R, SKColor Color)> lamps = [];
     private readonly SortedSet<string> shown = new(StringComparer.Ordinal);
 
-    // One moon to a picture, however many windows show the sky.
+    // One moon to a picture, however many windows show the sky; one lightning stroke to a storm.
     private bool moonShown;
+    private bool boltShown;
 
     public Stage(SKCanvas canvas, int width, int height, Rng rng, Hour hour, string name = "")
     {
@@ -54,6 +55,9 @@ internal sealed class Stage
 
     /// <summary>Rain or a storm outside: grey skies with no sun, moon or stars, and rain on the windows.</summary>
     public bool Rainy { get; set; }
+
+    /// <summary>A storm, not only rain: lightning in the sky and trees bent by the wind.</summary>
+    public bool Stormy { get; set; }
 
     /// <summary>Snow outside: the windows show it falling on white ground.</summary>
     public bool Snowy { get; set; }
@@ -105,7 +109,7 @@ internal sealed class Stage
     {
         lamps.Add((x, y, r, color ?? Pal.Lamp));
         using var core = Fx.Fill(Hour == Hour.Day ? Pal.Mix(Pal.Lamp, SKColors.White, 0.5f) : new SKColor(255, 236, 190));
-        C.DrawCircle(x, y, Math.Max(2, r * 0.06f), core);
+        C.DrawCircle(x, y, Math.Clamp(r * 0.06f, 2, 7), core);
     }
 
     /// <summary>A wooden ladder from its two feet to the tops of its rails, with eleven rungs between.</summary>
@@ -128,7 +132,13 @@ internal sealed class Stage
     {
         var colors = Rainy ? (Hour == Hour.Day
             ? new[] { new SKColor(0x5A, 0x64, 0x74), new SKColor(0x84, 0x8E, 0x9A), new SKColor(0xA8, 0xAE, 0xB4) }
-            : new[] { new SKColor(0x06, 0x08, 0x12), new SKColor(0x14, 0x1A, 0x2A), new SKColor(0x24, 0x2A, 0x3A) }) : Hour switch
+            : new[] { new SKColor(0x06, 0x08, 0x12), new SKColor(0x14, 0x1A, 0x2A), new SKColor(0x24, 0x2A, 0x3A) }) : Snowy ? Hour switch
+        {
+            // A snow sky: low and pale, the last light lilac over white ground.
+            Hour.Day => new[] { new SKColor(0x9A, 0xA8, 0xBC), new SKColor(0xC8, 0xD0, 0xDC), new SKColor(0xEC, 0xEE, 0xF2) },
+            Hour.Dusk => new[] { new SKColor(0x4A, 0x4C, 0x7A), new SKColor(0x9A, 0x8C, 0xB4), new SKColor(0xE6, 0xC4, 0xC4) },
+            _ => new[] { new SKColor(0x10, 0x14, 0x2C), new SKColor(0x2A, 0x32, 0x56), new SKColor(0x4A, 0x50, 0x72) },
+        } : Hour switch
         {
             Hour.Day => new[] { new SKColor(0x7C, 0xA8, 0xD8), new SKColor(0xBF, 0xDA, 0xEE), new SKColor(0xF6, 0xEB, 0xDA) },
             Hour.Dusk => new[] { new SKColor(0x3A, 0x2A, 0x5E), new SKColor(0xC0, 0x64, 0x7A), new SKColor(0xF8, 0xB0, 0x6A) },
@@ -147,6 +157,17 @@ internal sealed class Stage
             for (var i = 0; i < 9; i++)
             {
                 Cloud(R.Range(area.Left - 60, area.Right), R.Range(area.Top, Math.Min(horizon, area.Bottom)), R.Range(50, 130), Pal.A(Hour == Hour.Day ? new SKColor(0x4A, 0x50, 0x5C) : new SKColor(0x1A, 0x1E, 0x2A), R.Range(0.5f, 0.85f)));
+            }
+
+            if (Stormy && !boltShown)
+            {
+                boltShown = true;
+                Weather.Bolt(this, area, Math.Min(horizon, area.Bottom));
+                // The cloud's underside caught by the flash.
+                for (var i = 0; i < 4; i++)
+                {
+                    Cloud(R.Range(area.Left - 40, area.Right - 40), R.Range(area.Top, area.Top + ((Math.Min(horizon, area.Bottom) - area.Top) * 0.3f)), R.Range(40, 100), Pal.A(new SKColor(0x8A, 0x90, 0xC0), R.Range(0.25f, 0.45f)));
+                }
             }
 
             C.Restore();
@@ -250,37 +271,8 @@ internal sealed class Stage
         C.Save();
         C.ClipPath(hole, antialias: true);
         Sky(r, r.Bottom + (r.Height * 0.1f));
-        // Far trees across the bottom of the view.
-        using (var trees = Fx.Fill(Pal.A(Hour == Hour.Night ? new SKColor(0x10, 0x16, 0x24) : L(new SKColor(0x6E, 0x8E, 0x6A)), 0.95f)))
-        {
-            for (var i = 0; i < 8; i++)
-            {
-                C.DrawCircle(r.Left + (i * r.Width / 7), r.Bottom - (r.Height * 0.05f), r.Width * R.Range(0.12f, 0.22f), trees);
-            }
-        }
-
-        if (Snowy)
-        {
-            using var ground = Fx.Fill(Pal.A(new SKColor(0xF4, 0xF6, 0xFA), 0.95f));
-            C.DrawRect(r.Left, r.Bottom - (r.Height * 0.08f), r.Width, r.Height * 0.08f, ground);
-            using var flake = Fx.Fill(Pal.A(SKColors.White, 0.85f));
-            for (var i = 0; i < (int)(r.Width * r.Height / 700); i++)
-            {
-                C.DrawCircle(R.Range(r.Left, r.Right), R.Range(r.Top, r.Bottom), R.Range(1, 2.6f), flake);
-            }
-        }
-
-        if (Rainy)
-        {
-            using var streak = Fx.Stroke(Pal.A(new SKColor(0xD8, 0xE2, 0xF0), 0.55f), Math.Max(1, r.Width * 0.008f));
-            for (var i = 0; i < (int)(r.Width * r.Height / 900); i++)
-            {
-                var x = R.Range(r.Left, r.Right);
-                var y = R.Range(r.Top, r.Bottom);
-                C.DrawLine(x, y, x + R.Range(-1, 1), y + R.Range(8, r.Height * 0.12f), streak);
-            }
-        }
-
+        Weather.View(this, r);
+        Weather.Glass(this, r);
         C.Restore();
 
         using var bar = Fx.Stroke(L(new SKColor(0xF2, 0xEA, 0xDA)), Math.Max(2, r.Width * 0.03f));

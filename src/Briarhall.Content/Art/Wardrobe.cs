@@ -40,7 +40,7 @@ internal static partial class Wardrobe
         Cast.BySlot(m.Groups[1].Value.ToUpperInvariant()) is not null && n <= Cast.Count(KindOf(m.Groups[3].Value[0])) &&
         id == Cast.Parameter(m.Groups[1].Value.ToUpperInvariant(), n.ToString(CultureInfo.InvariantCulture), KindOf(m.Groups[3].Value[0]));
 
-    private static string RoomScene(string id)
+    internal static string RoomScene(string id)
     {
         if (RoomPattern().Match(id) is { Success: true } m && int.TryParse(m.Groups[1].Value, out var n) && n < Rooms.Length)
         {

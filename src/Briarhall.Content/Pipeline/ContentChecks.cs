@@ -136,6 +136,7 @@ public static partial class ContentChecks
         "blanket", "library door", "green bud", "in flower", "swung open", "shut", "lantern", "fountain", "canopy bed",
         "copper pans", "hearth", "long table", "timetable", "iron bed", "wardrobe", "candle", "dust sheets", "pavilion",
         "meadow", "picnic", "fence", "cake", "bunting",
+        "lightning", "rain on the window", "moonlight", "lace curtains", "oil lamp",
     ];
 
     /// <summary>

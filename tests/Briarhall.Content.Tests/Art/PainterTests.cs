@@ -118,6 +118,30 @@ public sealed class PainterTests
         Assert.NotEqual(Painter.Background("library_day"), Painter.RoomBackground("b_3"));
     }
 
+    [Theory]
+    [InlineData("b_4", "stars", "telescope")]
+    [InlineData("b_5", "evergreen garlands", "frost on the windows")]
+    [InlineData("b_6", "pavilion", "lake")]
+    public void A_room_background_shows_what_its_name_promises(string room, string first, string second)
+    {
+        var shown = Backgrounds.Shown(Wardrobe.RoomScene(room));
+        Assert.Contains(first, shown);
+        Assert.Contains(second, shown);
+    }
+
+    [Fact]
+    public void The_storm_is_seen_in_the_room_and_the_calm_night_has_none_of_it()
+    {
+        var storm = Backgrounds.Shown("bedroom_night_storm");
+        var calm = Backgrounds.Shown("bedroom_night");
+        Assert.Contains("lightning", storm);
+        Assert.Contains("rain on the window", storm);
+        Assert.DoesNotContain("lightning", calm);
+        Assert.DoesNotContain("rain on the window", calm);
+        Assert.Contains("moonlight", calm);
+        Assert.NotEqual(Painter.Background("bedroom_night"), Painter.Background("bedroom_night_storm"));
+    }
+
     private static void AssertPainted(SKBitmap bitmap)
     {
         // A painted picture has many distinct colours; a flat placeholder has one or two.
