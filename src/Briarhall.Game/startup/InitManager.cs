@@ -1,6 +1,7 @@
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
+using Briarhall.Platform.Net;
 using Briarhall.Story;
 
 namespace Briarhall.Game.Startup;
@@ -55,6 +56,23 @@ public partial class InitManager
         PopupManager.Show(NetworkTitle, NetworkMessage, RetryWord, ClickRetry);
     }
 
+    /// <summary>Whether a boot step goes on with its answer: not once the boot was stopped, nor after a failed call, which stalls it.</summary>
+    private bool GoesOn(HttpResult result)
+    {
+        if (stopped)
+        {
+            return false;
+        }
+
+        if (!result.Ok)
+        {
+            Stalled(result.Error);
+            return false;
+        }
+
+        return true;
+    }
+
     /// <summary>Starts the boot again from the blocked-account check, with the loading display up.</summary>
     public void ClickRetry()
     {
@@ -94,14 +112,8 @@ public partial class InitManager
     public async Task GetBlackUser()
     {
         var result = await ServerCall.Get(ServerScripts.GetScriptTest, ("mode", ServerModes.BlockedList), ("uid", ServerTool.GetUID()));
-        if (stopped)
+        if (!GoesOn(result))
         {
-            return;
-        }
-
-        if (!result.Ok)
-        {
-            Stalled(result.Error);
             return;
         }
 
@@ -141,14 +153,8 @@ public partial class InitManager
     public async Task GetUser()
     {
         var result = await ServerCall.Get(ServerScripts.GetUser, ("uid", ServerTool.GetUID()), ("service", ServerTool.Service));
-        if (stopped)
+        if (!GoesOn(result))
         {
-            return;
-        }
-
-        if (!result.Ok)
-        {
-            Stalled(result.Error);
             return;
         }
 
@@ -187,14 +193,8 @@ public partial class InitManager
     public async Task UpdateVersion()
     {
         var result = await ServerCall.Post(ServerScripts.GetUser, ("uid", ServerTool.GetUID()), ("mode", ServerModes.UpdateVersion), ("service", ServerTool.Service), ("version", ServerTool.Version));
-        if (stopped)
+        if (!GoesOn(result))
         {
-            return;
-        }
-
-        if (!result.Ok)
-        {
-            Stalled(result.Error);
             return;
         }
 
