@@ -57,59 +57,55 @@ public abstract partial class SqlGameStore
         return new SeedReport(applied, unchanged);
     }, exclusive: true, ct);
 
-    private static async Task ApplySectionAsync(WriteScope w, string section, SeedData seed)
+    private static Task ApplySectionAsync(WriteScope w, string section, SeedData seed) => section switch
     {
-        switch (section)
-        {
-            case "scripts":
-                await w.Execute("DELETE FROM scripts");
-                await w.Execute(
-                    """
-                    INSERT INTO scripts (lang, story, chr, episode, title, content, is_test)
-                    VALUES (@Lang, @Story, @Character, @Episode, @Title, @Content, @test)
-                    ON CONFLICT (lang, story, episode, chr, is_test) DO UPDATE SET title = excluded.title, content = excluded.content
-                    """,
-                    seed.Scripts.Select(s => new { s.Lang, s.Story, s.Character, s.Episode, s.Title, s.Content, test = s.Test ? 1 : 0 }));
-                break;
-            case "previews":
-                await w.Execute("DELETE FROM previews");
-                await w.Execute(
-                    """
-                    INSERT INTO previews (lang, story, chr, episode, title, preview, is_test)
-                    VALUES (@Lang, @Story, @Character, @Episode, @Title, @Preview, @test)
-                    ON CONFLICT (lang, story, episode, chr, is_test) DO UPDATE SET title = excluded.title, preview = excluded.preview
-                    """,
-                    seed.Previews.Select(p => new { p.Lang, p.Story, p.Character, p.Episode, p.Title, p.Preview, test = p.Test ? 1 : 0 }));
-                break;
-            case "catalogue":
-                await w.Execute("DELETE FROM catalogue");
-                await w.Execute(
-                    """
-                    INSERT INTO catalogue (ch, category, item, price, is_story, sort_order, is_test)
-                    VALUES (@Ch, @Category, @Item, @Price, @story, @Order, @test)
-                    ON CONFLICT (ch, category, item) DO UPDATE SET price = excluded.price, is_story = excluded.is_story,
-                        sort_order = excluded.sort_order, is_test = excluded.is_test
-                    """,
-                    seed.Catalogue.Select(c => new { c.Ch, c.Category, c.Item, c.Price, story = c.IsStory ? 1 : 0, c.Order, test = c.Test ? 1 : 0 }));
-                break;
-            case "notices":
-                await w.Execute("DELETE FROM notices");
-                await w.Execute(
-                    "INSERT INTO notices (mode, body) VALUES (@Mode, @Text) ON CONFLICT (mode) DO UPDATE SET body = excluded.body",
-                    seed.Notices);
-                break;
-            case "news":
-                await ReplaceNewsAsync(w, seed.News);
-                break;
-        }
-    }
+        "scripts" => ReplaceStoryTextAsync(w, "scripts", "content", seed.Scripts.Select(s => (s.Lang, s.Story, s.Character, s.Episode, s.Title, s.Content, s.Test))),
+        "previews" => ReplaceStoryTextAsync(w, "previews", "preview", seed.Previews.Select(p => (p.Lang, p.Story, p.Character, p.Episode, p.Title, p.Preview, p.Test))),
+        "catalogue" => ReplaceTableAsync(
+            w,
+            "catalogue",
+            """
+            INSERT INTO catalogue (ch, category, item, price, is_story, sort_order, is_test)
+            VALUES (@Ch, @Category, @Item, @Price, @story, @Order, @test)
+            ON CONFLICT (ch, category, item) DO UPDATE SET price = excluded.price, is_story = excluded.is_story,
+                sort_order = excluded.sort_order, is_test = excluded.is_test
+            """,
+            seed.Catalogue.Select(c => new { c.Ch, c.Category, c.Item, c.Price, story = c.IsStory ? 1 : 0, c.Order, test = c.Test ? 1 : 0 })),
+        "notices" => ReplaceTableAsync(
+            w,
+            "notices",
+            "INSERT INTO notices (mode, body) VALUES (@Mode, @Text) ON CONFLICT (mode) DO UPDATE SET body = excluded.body",
+            seed.Notices),
+        "news" => ReplaceNewsAsync(w, seed.News),
+        _ => Task.CompletedTask,
+    };
 
-    private static async Task ReplaceNewsAsync(WriteScope w, IReadOnlyList<NewsRow> news)
+    // The scripts and the previews are one shape: an episode's text under its language, story, character and episode.
+    private static Task ReplaceStoryTextAsync(
+        WriteScope w,
+        string table,
+        string bodyColumn,
+        IEnumerable<(string Lang, string Story, int Character, int Episode, string Title, string Body, bool Test)> rows) => ReplaceTableAsync(
+        w,
+        table,
+        $"""
+        INSERT INTO {table} (lang, story, chr, episode, title, {bodyColumn}, is_test)
+        VALUES (@Lang, @Story, @Character, @Episode, @Title, @Body, @test)
+        ON CONFLICT (lang, story, episode, chr, is_test) DO UPDATE SET title = excluded.title, {bodyColumn} = excluded.{bodyColumn}
+        """,
+        rows.Select(r => new { r.Lang, r.Story, r.Character, r.Episode, r.Title, r.Body, test = r.Test ? 1 : 0 }));
+
+    private static Task ReplaceNewsAsync(WriteScope w, IReadOnlyList<NewsRow> news) => ReplaceTableAsync(
+        w,
+        "news",
+        "INSERT INTO news (sort_order, title, banner, link) VALUES (@i, @Title, @Banner, @Link)",
+        news.OrderBy(n => n.Order).Select((n, i) => new { i, n.Title, n.Banner, n.Link }));
+
+    // A seeded table holds the seed's rows and nothing else. Table and column names are the callers' own words above, never a request's.
+    private static async Task ReplaceTableAsync(WriteScope w, string table, string insert, object rows)
     {
-        await w.Execute("DELETE FROM news");
-        await w.Execute(
-            "INSERT INTO news (sort_order, title, banner, link) VALUES (@i, @Title, @Banner, @Link)",
-            news.OrderBy(n => n.Order).Select((n, i) => new { i, n.Title, n.Banner, n.Link }));
+        await w.Execute("DELETE FROM " + table);
+        await w.Execute(insert, rows);
     }
 
     public Task<ScriptRow?> FindScriptAsync(string lang, string story, int episode, int? character, bool includeTest) => ReadAsync<ScriptRow?>(async c =>
