@@ -41,26 +41,83 @@ internal static class Figures
         var s = look.HeadScale;
         const float waist = 400;
 
-        // The body, leaning about its waist; a bow folds the chest towards the viewer, so it looks shorter.
+        // The body, leaning about its waist. A bow from the waist, seen from the front, foreshortens
+        // everything above the waist (the chest tips towards us), while the skirt below stays as it is:
+        // the body is drawn twice, cut at the waist, the upper half squashed towards it.
         c.Save();
         c.Translate(at.X, at.Y);
         c.Scale(at.Scale);
         c.RotateDegrees(at.Lean, 0, waist);
-        if (at.Bow > 0)
+        var outfitOf = look.Outfits[outfit - 1];
+        void Body(SKCanvas cc)
         {
-            c.Scale(1, 1 - (0.12f * at.Bow), 0, waist);
+            cc.Save();
+            cc.Translate(0, -CharacterRig.NeckBase * s);
+            cc.Scale(s);
+            HeadArt.Neck(cc, look);
+            cc.Restore();
+            OutfitArt.DrawLocal(cc, look, outfitOf, stance);
+            body?.Invoke(cc);
         }
 
-        c.Save();
-        c.Translate(0, -CharacterRig.NeckBase * s);
-        c.Scale(s);
-        HeadArt.Neck(c, look);
-        c.Restore();
-        OutfitArt.DrawLocal(c, look, look.Outfits[outfit - 1], stance);
-        body?.Invoke(c);
+        if (at.Bow > 0)
+        {
+            c.Save();
+            c.ClipRect(new SKRect(-2000, waist, 2000, 4000));
+            Body(c);
+            c.Restore();
+            c.Save();
+            c.ClipRect(new SKRect(-2000, -2000, 2000, waist));
+            c.Scale(1, BowSquash(at.Bow), 0, waist);
+            Body(c);
+            c.Restore();
+            UpperBack(c, look, outfitOf, at.Bow);
+        }
+        else
+        {
+            Body(c);
+        }
+
         c.Restore();
 
         Head(c, look, face, pieces, NeckOf(look, at), at.Scale, at.Lean + at.Tilt, at.Bow);
+    }
+
+    /// <summary>How short the body above the waist looks in a full bow.</summary>
+    private static float BowSquash(float bow) => 1 - (0.4f * bow);
+
+    /// <summary>
+    /// In a bow the back of the shoulders rises behind the lowered head: the dress over the upper back,
+    /// the apron's straps running over it.
+    /// </summary>
+    private static void UpperBack(SKCanvas c, Look look, Outfit outfit, float bow)
+    {
+        const float waist = 400;
+        var k = BowSquash(bow);
+        var shoulderY = waist - ((waist - 100) * k);
+        var top = shoulderY - (190 * bow);
+        var half = look.ShoulderWidth - 90;
+        using var back = new SKPath();
+        back.MoveTo(-half - 20, shoulderY + 30);
+        back.CubicTo(-half, top + 10, -half * 0.5f, top, 0, top);
+        back.CubicTo(half * 0.5f, top, half, top + 10, half + 20, shoulderY + 30);
+        back.Close();
+        using var cloth = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, shoulderY + 30), [Ink.Lighter(outfit.Main, 0.16f), Ink.Darker(outfit.Main, 0.25f)], null, SKShaderTileMode.Clamp) };
+        c.DrawPath(back, cloth);
+        using var line = Ink.Stroke(Ink.Darker(outfit.Main, 0.55f), 3);
+        c.DrawPath(back, line);
+        if (outfit.Garment == Garment.MaidUniform)
+        {
+            using var strap = Ink.Stroke(outfit.Trim, 22);
+            using var strapLine = Ink.Stroke(Ink.Darker(outfit.Trim, 0.3f), 2);
+            foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+            {
+                using var sp = new SKPath();
+                sp.MoveTo(side * (half - 30), shoulderY + 20);
+                sp.QuadTo(side * (half * 0.55f), top + 26, side * 40, top + 50);
+                c.DrawPath(sp, strap);
+            }
+        }
     }
 
     /// <summary>Where a figure's neck base ends up after the lean and the bow.</summary>
@@ -68,10 +125,12 @@ internal static class Figures
     {
         const float waist = 400;
         var lean = at.Lean * MathF.PI / 180;
-        var squash = at.Bow > 0 ? waist * 0.12f * at.Bow : 0;
-        var nx = MathF.Sin(lean) * (waist - squash);
-        var ny = waist - (MathF.Cos(lean) * (waist - squash));
-        return new SKPoint(at.X + (nx * at.Scale), at.Y + (ny * at.Scale) + (at.Bow * 95 * look.HeadScale * at.Scale));
+        var reach = at.Bow > 0 ? waist * BowSquash(at.Bow) : waist;
+        var nx = MathF.Sin(lean) * reach;
+        var ny = waist - (MathF.Cos(lean) * reach);
+
+        // Bowing, the head goes down in front of the chest, its chin below the collar.
+        return new SKPoint(at.X + (nx * at.Scale), at.Y + (ny * at.Scale) + (at.Bow * 240 * look.HeadScale * at.Scale));
     }
 
     /// <summary>Where a point of a figure's head (head space: between the eyes at the origin) lands in the picture.</summary>
@@ -116,6 +175,9 @@ internal static class Figures
         c.Translate(neck.X, neck.Y);
         c.RotateDegrees(angle);
 
+        // A head bowed towards us is seen foreshortened, shorter from brow to chin.
+        c.Scale(1, 1 - (0.2f * bow));
+
         // The cut across the neck fades out, so a turned head joins the body's neck without a seam.
         var cut = new SKRect(-neckInImage.X, -neckInImage.Y, w - neckInImage.X, h - neckInImage.Y);
         c.SaveLayer(cut, null);
@@ -138,152 +200,6 @@ internal static class Figures
         var line = glove is { } g ? Pal.Shade(g, -0.45f) : look.SkinLine;
         var shade = glove is { } g2 ? Pal.Shade(g2, -0.12f) : look.SkinShade;
         BodyArt.Hand(c, wrist, angle, size, skin, line, shade, pose, thumb, palm);
-    }
-
-    /// <summary>The lady of the house, the player: chestnut curls, brown eyes, a rose-pink tea dress.</summary>
-    private static readonly Lazy<Look> LadyLook = new(() =>
-    {
-        var a = LookOf("A");
-        var dress = new Outfit(Garment.TeaDress, new SKColor(0xEE, 0xC6, 0xCE), new SKColor(0xFF, 0xFB, 0xF5), new SKColor(0xC2, 0x5B, 0x72));
-        return a with
-        {
-            Skin = new SKColor(0xF6, 0xDE, 0xCE),
-            Hair = new SKColor(0x6A, 0x3C, 0x2C),
-            Iris = new SKColor(0x8A, 0x55, 0x38),
-            Style = HairStyle.Curls,
-            Eyes = EyeShape.Round,
-            Smile = 0.6f,
-            Outfits = [dress, dress, dress, dress, dress, dress],
-            Glasses = false,
-        };
-    });
-
-    /// <summary>
-    /// The lady seen from the front, drawn with the same kit as the maids; her face is drawn straight
-    /// from the head parts, as she has no model of her own.
-    /// </summary>
-    public static void LadyFront(SKCanvas c, Stance stance, Spot at)
-    {
-        var look = LadyLook.Value;
-        var s = look.HeadScale;
-        c.Save();
-        c.Translate(at.X, at.Y);
-        c.Scale(at.Scale);
-        c.RotateDegrees(at.Lean, 0, 400);
-        c.Save();
-        c.Translate(0, -CharacterRig.NeckBase * s);
-        c.Scale(s);
-        HeadArt.Neck(c, look);
-        c.Restore();
-        OutfitArt.DrawLocal(c, look, look.Outfits[0], stance);
-        c.RotateDegrees(at.Tilt, 0, 0);
-        c.Translate(0, -CharacterRig.NeckBase * s);
-        c.Scale(s);
-        HairArt.Back(c, look);
-        HeadArt.Face(c, look);
-        foreach (var o in (ReadOnlySpan<float>)[-1, 1])
-        {
-            HeadArt.EyeWhite(c, look, o);
-            HeadArt.Iris(c, look, o);
-            HeadArt.LowerLash(c, look, o);
-            HeadArt.UpperLash(c, look, o);
-        }
-
-        HeadArt.MouthLine(c, look);
-        HeadArt.Blush(c, look);
-        foreach (var o in (ReadOnlySpan<float>)[-1, 1])
-        {
-            HairArt.Side(c, look, o);
-        }
-
-        HairArt.Fringe(c, look);
-        foreach (var o in (ReadOnlySpan<float>)[-1, 1])
-        {
-            HeadArt.Brow(c, look, o);
-        }
-
-        c.Restore();
-    }
-
-    /// <summary>
-    /// The lady of the house, the player, seen from behind over her shoulder: long chestnut hair down
-    /// her back, a dress in <paramref name="dress"/>, her neck base at (x, y).
-    /// </summary>
-    public static void Lady(SKCanvas c, float x, float y, float scale, SKColor dress, float turn = 0)
-    {
-        var hair = new SKColor(0x5A, 0x34, 0x2A);
-        var hairLine = Pal.Shade(hair, -0.5f);
-        var skin = new SKColor(0xF6, 0xDE, 0xCE);
-        var skinLine = Pal.Mix(skin, new SKColor(0x6B, 0x3A, 0x3A), 0.7f);
-        c.Save();
-        c.Translate(x, y);
-        c.Scale(scale);
-        c.RotateDegrees(turn);
-
-        // Shoulders and back in the dress, its collar at the nape, a seam down the middle of the back.
-        using var back = new SKPath();
-        back.MoveTo(-50, -30);
-        back.CubicTo(-110, -10, -230, 0, -270, 70);
-        back.CubicTo(-310, 140, -290, 320, -262, 900);
-        back.LineTo(262, 900);
-        back.CubicTo(290, 320, 310, 140, 270, 70);
-        back.CubicTo(230, 0, 110, -10, 50, -30);
-        back.Close();
-        using var skinFill = Fx.Fill(skin);
-        c.DrawRect(-40, -120, 80, 140, skinFill);
-        using var cloth = new SKPaint { IsAntialias = true, Shader = Fx.Linear(-280, 0, 280, 0, [Pal.Shade(dress, 0.18f), dress, Pal.Shade(dress, -0.28f)]) };
-        c.DrawPath(back, cloth);
-        using var dressLine = Fx.Stroke(Pal.Shade(dress, -0.5f), 3);
-        c.DrawPath(back, dressLine);
-        using var fold = Fx.Stroke(Pal.A(Pal.Shade(dress, -0.4f), 0.6f), 2.4f);
-        c.DrawLine(0, 10, 4, 900, fold);
-        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
-        {
-            // The seams where the sleeves are set in, and the shade of the shoulder blades.
-            using var seam = new SKPath();
-            seam.MoveTo(side * 226, 30);
-            seam.QuadTo(side * 200, 150, side * 244, 260);
-            c.DrawPath(seam, fold);
-            c.DrawArc(new SKRect(side > 0 ? 40 : -180, 90, side > 0 ? 180 : -40, 230), side > 0 ? 250 : 210, 80, false, fold);
-        }
-
-        using var outline = Fx.Stroke(skinLine, 3);
-        using var collar = Fx.Stroke(new SKColor(0xFF, 0xFB, 0xF5), 10);
-        c.DrawArc(new SKRect(-70, -70, 70, 20), 20, 140, false, collar);
-
-        // The head from behind and the hair falling past the shoulders in waves.
-        using var hairPath = new SKPath();
-        hairPath.MoveTo(-140, -200);
-        hairPath.CubicTo(-160, -470, 160, -470, 140, -200);
-        hairPath.CubicTo(146, -120, 150, -40, 140, 40);
-        hairPath.QuadTo(150, 100, 110, 130);
-        hairPath.QuadTo(80, 150, 56, 124);
-        hairPath.QuadTo(28, 156, 0, 130);
-        hairPath.QuadTo(-28, 156, -56, 124);
-        hairPath.QuadTo(-80, 150, -110, 130);
-        hairPath.QuadTo(-150, 100, -140, 40);
-        hairPath.CubicTo(-150, -40, -146, -120, -140, -200);
-        hairPath.Close();
-        using var hairFill = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, -440, 0, 200, [Pal.Shade(hair, 0.15f), hair, Pal.Shade(hair, -0.25f)]) };
-        c.DrawPath(hairPath, hairFill);
-        using var strand = Fx.Stroke(Pal.Shade(hair, -0.35f), 2.4f);
-        for (var k = -3; k <= 3; k++)
-        {
-            using var sp = new SKPath();
-            sp.MoveTo(k * 28, -380);
-            sp.CubicTo((k * 36) + 20, -200, (k * 38) - 20, 20, k * 40, 120);
-            c.DrawPath(sp, strand);
-        }
-
-        using var shine = Fx.Stroke(Pal.A(Pal.Shade(hair, 0.45f), 0.7f), 7);
-        c.DrawArc(new SKRect(-110, -396, 110, -236), 205, 130, false, shine);
-        using var hairOutline = Fx.Stroke(hairLine, 3.4f);
-        c.DrawPath(hairPath, hairOutline);
-        using var ribbon = Fx.Fill(new SKColor(0xC2, 0x5B, 0x72));
-        c.DrawOval(-40, -250, 34, 18, ribbon);
-        c.DrawOval(40, -250, 34, 18, ribbon);
-        c.DrawCircle(0, -250, 14, ribbon);
-        c.Restore();
     }
 
     /// <summary>A couple of guests dancing in the distance, soft and small: a gentleman in black and a lady in a gown.</summary>

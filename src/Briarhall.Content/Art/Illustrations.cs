@@ -66,14 +66,23 @@ internal static class Illustrations
         Backgrounds.Draw(c, "hall_day", "illust");
         Fx.Shafts(c, rng, W * 0.5f, -40, H * 0.9f, 100, 5, Pal.Lamp, 0.16f, 18);
 
-        // "세 사람이 나란히 서서 고개를 숙였다": the three side by side, bowing with their hands folded, 윤슬 in the middle.
+        // "세 사람이 나란히 서서 고개를 숙였다": the three side by side, bowing from the waist with their
+        // hands folded, each her own way: 윤슬 in the middle, tallest, in a deep and perfect bow;
+        // 다온, smallest, bowing with a grin she cannot keep in; 세아 a shallower, shy one, eyes lowered.
+        const float floor = 1226;
         using var floorShade = Fx.Fill(Pal.A(new SKColor(0x3A, 0x22, 0x1C), 0.35f));
-        c.DrawOval(360, 1240, 340, 40, floorShade);
-        foreach (var (slot, x, y) in new[] { ("B", 130f, 640f), ("C", 590f, 640f), ("A", 360f, 610f) })
+        c.DrawOval(360, floor + 10, 340, 40, floorShade);
+        var bows = new (string Slot, float X, float Scale, float Bow, (string, float)[] Face)[]
+        {
+            ("B", 128, 0.345f, 0.8f, [("AngleY", -24), ("EyeLOpen", 0), ("EyeROpen", 0), ("MouthOpenY", 0.5f), ("MouthForm", 1), ("Cheek", 1)]),
+            ("C", 594, 0.365f, 0.55f, [("AngleY", -20), ("EyeLOpen", 0.35f), ("EyeROpen", 0.35f), ("EyeBallY", -1), ("MouthForm", 0.2f), ("Cheek", 0.7f)]),
+            ("A", 360, 0.385f, 1f, Expr.Bow),
+        };
+        foreach (var (slot, x, scale, bow, face) in bows)
         {
             var look = LookOf(slot);
             var folded = Stance.Folded(look.ShoulderWidth) with { Hem = 1700 };
-            Person(c, slot, 1, folded, Expr.Bow, new Spot(x, y, 0.37f, Bow: 1));
+            Person(c, slot, 1, folded, face, new Spot(x, floor - (1700 * scale), scale, Bow: bow));
         }
 
         Fx.Motes(c, rng, new SKRect(0, 0, W, H * 0.7f), 40, Pal.Lamp, 3);
@@ -113,7 +122,7 @@ internal static class Illustrations
         using var puffLine = Fx.Stroke(Pal.Shade(lady, -0.5f), 3);
         c.DrawPath(puff, puffFill);
         c.DrawPath(puff, puffLine);
-        Lady(c, ladyNeck.X, ladyNeck.Y, 0.75f, lady, 6);
+        Heroine.Back(c, ladyNeck.X, ladyNeck.Y, 0.75f, 6);
         Hand(c, "A", new SKPoint(joined.X + 6, joined.Y + 40), -72, 120, HandPose.Hold, -1, glove: new SKColor(0xF6, 0xDE, 0xCE));
 
         // 윤슬's hand on the lady's shoulder, with the rose ring on its finger.
@@ -201,52 +210,136 @@ internal static class Illustrations
         Backgrounds.Draw(c, "terrace_dusk", "illust");
         Light(c, new SKColor(0xFF, 0xA0, 0x70), 0.3f);
 
-        // 세아 reading aloud from the book she bound, held open in both hands; the dusk on her cheek.
-        var sw = LookOf("C").ShoulderWidth;
-        var open = new Stance(
-            ArmAt(-(sw - 10), 360, -190, 470, HandPose.Drape, -118),
-            ArmAt(sw - 10, 360, 190, 470, HandPose.Drape, 118),
-            cc => OpenBook(cc, rng, new SKPoint(0, 400), 1.05f));
-        Person(c, "C", 1, open, [.. Expr.Reading, ("AngleX", -6)], new Spot(370, 560, 0.9f, Tilt: -3));
+        // 세아 by the railing in her thick coat, reading aloud from the book she bound: held open
+        // towards herself, so we see its covers and spine; eyes lowered to the page, mid-word.
+        var sea = LookOf("C");
+        var sw = sea.ShoulderWidth;
+        var at = new Spot(370, 540, 0.8f, Tilt: -4);
+        var holding = new Stance(
+            ArmAt(-(sw - 16), 410, -150, 380, HandPose.Rest, 0),
+            ArmAt(sw - 16, 410, 150, 380, HandPose.Rest, 0),
+            Hem: 1000);
+        Person(c, "C", 4, holding, [("AngleY", -22), ("AngleX", -6), ("EyeLOpen", 0.42f), ("EyeROpen", 0.42f), ("EyeBallY", -1), ("MouthOpenY", 0.55f), ("MouthForm", 0.3f), ("Cheek", 0.9f)], at, null, cc => BoundBook(cc, sea));
+
+        // The sunset on her right cheek and shoulder, the terrace lamps warm beyond.
         Bokeh(c, rng, Pal.Lamp, 12);
-        Fx.Glow(c, 620, 300, 340, new SKColor(0xFF, 0xB0, 0x70), 0.25f);
+        Fx.Glow(c, 640, 320, 360, new SKColor(0xFF, 0xB0, 0x70), 0.28f);
     }
 
-    /// <summary>A hand-bound book lying open: two pages of lines, a twine spine between them.</summary>
-    private static void OpenBook(SKCanvas c, Rng rng, SKPoint at, float scale)
+    /// <summary>
+    /// The book 세아 bound, held open in both hands at her chest and turned towards her: its two
+    /// covers in a shallow V either side of the twine-sewn spine, the tops of its pages showing, the
+    /// briar rose and the title on the front cover; her fingers over the covers' outer edges.
+    /// </summary>
+    private static void BoundBook(SKCanvas c, Look look)
     {
-        c.Save();
-        c.Translate(at.X, at.Y);
-        c.Scale(scale);
-        using var cover = Fx.Fill(new SKColor(0x5A, 0x3A, 0x4E));
-        using var coverPath = new SKPath();
-        coverPath.AddPoly([new SKPoint(-250, -120), new SKPoint(0, -100), new SKPoint(250, -120), new SKPoint(262, 110), new SKPoint(0, 130), new SKPoint(-262, 110)], true);
-        c.DrawPath(coverPath, cover);
-        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+        var cover = new SKColor(0x5A, 0x3A, 0x4E);
+        var coverLine = Pal.Shade(cover, -0.5f);
+        using var line = Fx.Stroke(coverLine, 3);
+
+        // The pages fanning open above the covers, seen from a little above.
+        using var pages = new SKPath();
+        pages.MoveTo(-196, 222);
+        pages.QuadTo(-100, 168, 0, 206);
+        pages.QuadTo(100, 168, 196, 222);
+        pages.LineTo(190, 250);
+        pages.LineTo(-190, 250);
+        pages.Close();
+        using var paper = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 170, 0, 250, [Pal.Ivory, new SKColor(0xE2, 0xD4, 0xBA)]) };
+        c.DrawPath(pages, paper);
+        using var pageLine = Fx.Stroke(new SKColor(0x9A, 0x88, 0x70), 2);
+        c.DrawPath(pages, pageLine);
+        for (var k = 1; k < 4; k++)
         {
-            using var page = new SKPath();
-            page.MoveTo(0, -94);
-            page.QuadTo(side * 120, -130, side * 238, -112);
-            page.LineTo(side * 248, 96);
-            page.QuadTo(side * 120, 80, 0, 118);
-            page.Close();
-            using var paper = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 0, side * 240, 0, [new SKColor(0xE6, 0xDA, 0xC2), Pal.Ivory, new SKColor(0xF2, 0xE8, 0xD4)], [0f, 0.3f, 1f]) };
-            c.DrawPath(page, paper);
-            using var edge = Fx.Stroke(new SKColor(0x9A, 0x88, 0x70), 2);
-            c.DrawPath(page, edge);
-            using var ink = Fx.Stroke(new SKColor(0x3A, 0x30, 0x44, 0x90), 2.4f);
-            for (var row = 0; row < 8; row++)
-            {
-                var y = -70 + (row * 22);
-                var x0 = side * 26;
-                var x1 = side * (200 - rng.Range(0, 50));
-                c.DrawLine(x0, y + (MathF.Abs(x0) * 0.05f), x1, y - 8 + (row * 1.5f), ink);
-            }
+            using var leaf = new SKPath();
+            leaf.MoveTo(-190 + (k * 6), 222 + (k * 6));
+            leaf.QuadTo(-100, 176 + (k * 7), 0, 210 + (k * 5));
+            leaf.QuadTo(100, 176 + (k * 7), 190 - (k * 6), 222 + (k * 6));
+            c.DrawPath(leaf, pageLine);
         }
 
-        using var twine = Fx.Stroke(new SKColor(0xB0, 0x86, 0x5A), 4);
-        c.DrawLine(0, -98, 0, 120, twine);
-        c.Restore();
+        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            // Each cover turned away from us about the spine: nearer at the spine, further at the edge.
+            using var board = new SKPath();
+            board.MoveTo(0, 214);
+            board.LineTo(side * 200, 232);
+            board.LineTo(side * 192, 452);
+            board.LineTo(0, 470);
+            board.Close();
+            using var cloth = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 0, side * 200, 0, [Pal.Shade(cover, 0.12f), side > 0 ? Pal.Shade(cover, 0.2f) : Pal.Shade(cover, -0.25f)]) };
+            c.DrawPath(board, cloth);
+            c.DrawPath(board, line);
+            using var edge = Fx.Fill(new SKColor(0xE6, 0xDA, 0xC2));
+            c.DrawRect(side > 0 ? 190 : -198, 234, 8, 216, edge);
+        }
+
+        // The spine, sewn with twine.
+        using var spine = Fx.Fill(Pal.Shade(cover, -0.3f));
+        c.DrawRect(-12, 210, 24, 262, spine);
+        using var twine = Fx.Stroke(new SKColor(0xC8, 0x9E, 0x6A), 3);
+        for (var y = 230f; y < 460; y += 34)
+        {
+            c.DrawLine(-12, y, 12, y + 10, twine);
+        }
+
+        // On the front cover: one briar rose, and the title stamped in gold.
+        var rose = new SKPoint(96, 300);
+        using var leafPaint = Fx.Fill(new SKColor(0x6E, 0x8A, 0x5A));
+        c.DrawOval(rose.X - 30, rose.Y + 16, 18, 8, leafPaint);
+        c.DrawOval(rose.X + 30, rose.Y + 18, 18, 8, leafPaint);
+        using var petal = Fx.Fill(new SKColor(0xF0, 0xA8, 0xB8));
+        using var petalLine = Fx.Stroke(new SKColor(0xB0, 0x5A, 0x70), 2);
+        for (var k = 0; k < 5; k++)
+        {
+            var a = ((k * 72) - 90) * MathF.PI / 180;
+            var p = new SKPoint(rose.X + (MathF.Cos(a) * 13), rose.Y + (MathF.Sin(a) * 13));
+            c.DrawCircle(p, 12, petal);
+            c.DrawCircle(p, 12, petalLine);
+        }
+
+        using var heart = Fx.Fill(new SKColor(0xF2, 0xD0, 0x6A));
+        c.DrawCircle(rose, 6, heart);
+        using var gold = Fx.Stroke(new SKColor(0xE2, 0xB8, 0x5C), 4);
+        c.DrawLine(46, 360, 150, 364, gold);
+        c.DrawLine(62, 384, 134, 387, gold);
+        using var frame = Fx.Stroke(Pal.A(new SKColor(0xE2, 0xB8, 0x5C), 0.7f), 2);
+        using (var f = new SKPath())
+        {
+            f.AddPoly([new SKPoint(28, 238), new SKPoint(178, 252), new SKPoint(172, 432), new SKPoint(28, 446)], true);
+            c.DrawPath(f, frame);
+        }
+
+        // Her hands at the covers' outer edges: the backs of the hands beyond the edge, the fingers over it.
+        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            using var backOfHand = new SKPath();
+            backOfHand.MoveTo(side * 196, 276);
+            backOfHand.CubicTo(side * 226, 270, side * 244, 300, side * 238, 340);
+            backOfHand.CubicTo(side * 232, 372, side * 214, 390, side * 194, 388);
+            backOfHand.Close();
+            using var skin = Fx.Fill(look.Skin);
+            using var skinLine = Fx.Stroke(look.SkinLine, 2.6f);
+            c.DrawPath(backOfHand, skin);
+            c.DrawPath(backOfHand, skinLine);
+            for (var k = 0; k < 4; k++)
+            {
+                var y = 290 + (k * 24) - (k == 3 ? 2 : 0);
+                var len = k switch { 0 => 44f, 1 => 52f, 2 => 48f, _ => 36f };
+                using var finger = new SKPath();
+                finger.AddRoundRect(new SKRect(-len / 2, -11, len / 2, 11), 11, 11);
+                c.Save();
+                c.Translate(side * (196 - (len / 2) + 8), y);
+                c.RotateDegrees(side * -6);
+                c.DrawPath(finger, skin);
+                using var shade = Fx.Fill(Pal.A(look.SkinShade, 0.6f));
+                c.DrawOval(side * -len * 0.1f, 5, len * 0.36f, 4, shade);
+                c.DrawPath(finger, skinLine);
+                using var nail = Fx.Fill(Pal.Mix(look.Skin, SKColors.White, 0.45f));
+                c.DrawOval(side * -((len / 2) - 8), -1, 6, 5, nail);
+                c.Restore();
+            }
+        }
     }
 
     private static void YunseulMoon(SKCanvas c, Rng rng)
@@ -278,58 +371,195 @@ internal static class Illustrations
 
     private static void YunseulStars(SKCanvas c, Rng rng)
     {
-        // Seen from above: the blanket on the dark lawn, 윤슬 and the lady lying side by side under the stars.
-        using var lawn = new SKPaint { IsAntialias = true, Shader = Fx.Radial(360, 600, 900, [new SKColor(0x24, 0x3C, 0x30), new SKColor(0x0E, 0x1C, 0x16)]) };
+        // Seen from above: the big blanket on the summer lawn, 윤슬 and the lady lying side by side on it.
+        using var lawn = new SKPaint { IsAntialias = true, Shader = Fx.Radial(360, 640, 900, [new SKColor(0x2A, 0x44, 0x36), new SKColor(0x10, 0x20, 0x1A)]) };
         c.DrawRect(0, 0, W, H, lawn);
-        using var grass = Fx.Stroke(new SKColor(0x2E, 0x4A, 0x38), 2);
-        for (var i = 0; i < 500; i++)
+        using var grass = Fx.Stroke(new SKColor(0x38, 0x58, 0x42), 2);
+        using var grassDark = Fx.Stroke(new SKColor(0x1C, 0x30, 0x26), 2);
+        for (var i = 0; i < 900; i++)
         {
             var x = rng.Range(0, W);
             var y = rng.Range(0, H);
-            c.DrawLine(x, y, x + rng.Range(-5, 5), y - rng.Range(8, 16), grass);
+            c.DrawLine(x, y, x + rng.Range(-6, 6), y - rng.Range(8, 18), i % 3 == 0 ? grassDark : grass);
+        }
+
+        using var clover = Fx.Fill(new SKColor(0xE8, 0xE4, 0xF0, 0xC0));
+        for (var i = 0; i < 40; i++)
+        {
+            c.DrawCircle(rng.Range(0, W), rng.Range(0, H), rng.Range(2, 4), clover);
         }
 
         c.Save();
-        c.RotateDegrees(-8, 360, 640);
+        c.RotateDegrees(-4, 360, 640);
+        var blanketRect = new SKRect(20, 90, 700, 1190);
         using var blanket = new SKPath();
-        blanket.AddRoundRect(new SKRect(-20, 160, 740, 1200), 20, 20);
-        using var wool = Fx.Fill(new SKColor(0x8A, 0x3A, 0x4A));
+        blanket.AddRoundRect(blanketRect, 14, 14);
+        Fx.Shadow(c, blanket, 14, 6, 10, new SKColor(0x04, 0x0A, 0x08, 0xC0));
+        using var wool = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 90, 720, 1190, [new SKColor(0x9A, 0x42, 0x52), new SKColor(0x7E, 0x32, 0x44)]) };
         c.DrawPath(blanket, wool);
         c.Save();
         c.ClipPath(blanket, SKClipOperation.Intersect, true);
-        using var check = Fx.Stroke(new SKColor(0xE8, 0xC8, 0x9A, 0x80), 10);
-        for (var k = -2; k < 14; k++)
+        using var check = Fx.Stroke(new SKColor(0xE8, 0xC8, 0x9A, 0x70), 12);
+        using var thin = Fx.Stroke(new SKColor(0x3A, 0x16, 0x24, 0x70), 4);
+        for (var k = -2; k < 16; k++)
         {
-            c.DrawLine(k * 70, 100, k * 70, 1300, check);
-            c.DrawLine(-40, 160 + (k * 70), 780, 160 + (k * 70), check);
+            c.DrawLine(k * 80, 0, k * 80, H, check);
+            c.DrawLine(0, 90 + (k * 80), W, 90 + (k * 80), check);
+            c.DrawLine((k * 80) + 40, 0, (k * 80) + 40, H, thin);
+            c.DrawLine(0, 130 + (k * 80), W, 130 + (k * 80), thin);
+        }
+
+        // Soft ridges where the wool lies rumpled on the grass.
+        using var ridge = Fx.Stroke(Pal.A(SKColors.White, 0.08f), 18);
+        using var trough = Fx.Stroke(Pal.A(SKColors.Black, 0.16f), 16);
+        foreach (var (x0, y0, x1, y1) in new[] { (40f, 1020f, 300f, 1150f), (520f, 1060f, 690f, 980f), (600f, 140f, 690f, 300f) })
+        {
+            using var w = new SKPath();
+            w.MoveTo(x0, y0);
+            w.QuadTo((x0 + x1) / 2, ((y0 + y1) / 2) - 40, x1, y1);
+            c.DrawPath(w, ridge);
+            w.Offset(0, 16);
+            c.DrawPath(w, trough);
+        }
+
+        c.Restore();
+        using var fringe = Fx.Stroke(new SKColor(0xE8, 0xC8, 0x9A), 4);
+        for (var x = 30f; x < 700; x += 14)
+        {
+            c.DrawLine(x, blanketRect.Top, x + 2, blanketRect.Top - 18, fringe);
+            c.DrawLine(x, blanketRect.Bottom, x - 2, blanketRect.Bottom + 18, fringe);
         }
 
         c.Restore();
 
-        // The lady lying beside her, turned a little towards her.
-        var ladySw = LookOf("A").ShoulderWidth;
-        LadyFront(c, new Stance(ArmAt(-(ladySw - 20), 390, -(ladySw - 40), 640, HandPose.Rest), ArmAt(ladySw - 30, 390, 120, 520, HandPose.Rest, 10), Hem: 1400), new Spot(560, 560, 0.44f, Lean: 4, Tilt: -10));
+        // "회중시계를 풀어 담요 옆에 내려놓았다": her pocket watch on the grass by the blanket's corner, its chain coiled.
+        PocketWatch(c, 56, 1232, 30, -30);
 
-        // 윤슬 on her back, head at the top, her right hand raised to point out the stars.
+        // Close over the two of them lying side by side, shoulder to shoulder, heads turned together.
+        using var under = new SKPaint { IsAntialias = true, Color = new SKColor(0x20, 0x08, 0x14, 0x70), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 20) };
+        c.Save();
+        c.RotateDegrees(-8, 360, 760);
+        c.Translate(34, 10);
+        c.DrawOval(212, 900, 170, 500, under);
+        c.DrawOval(522, 910, 170, 500, under);
+
+        // The lady on her back, her hair spread out on the blanket, her eyes on where 윤슬 points.
+        var ladyAt = new Spot(525, 600, 0.57f, Lean: -5, Tilt: -16);
+        var hsw = Heroine.Look.ShoulderWidth;
+        var ladyStance = new Stance(
+            ArmAt(-(hsw - 20), 380, -(hsw - 50), 610, HandPose.Rest, 6),
+            ArmAt(hsw - 40, 370, 80, 470, HandPose.Rest, 14),
+            Hem: 1000);
+        Heroine.Front(c, ladyStance, ladyAt, new Heroine.Face(GazeX: -1f, GazeY: -0.6f), lying: true, body: cc => LyingSkirt(cc, Heroine.Look.Outfits[0].Main, hsw));
+
+        // 윤슬 on her back beside her, her right arm raised to the sky, pointing out the three bright stars.
         var sw = LookOf("A").ShoulderWidth;
-        var pointing = new Stance(ArmAt(-(sw + 30), 40, -(sw - 20), -260, HandPose.Point, 0), ArmAt(sw - 30, 390, 120, 520, HandPose.Rest, 10), Hem: 1400);
-        Person(c, "A", 6, pointing, [.. Expr.LookUp, ("EyeBallX", -0.7f), ("MouthOpenY", 0.45f)], new Spot(230, 500, 0.44f, Lean: -3, Tilt: 8));
-        c.Restore();
+        var at = new Spot(205, 585, 0.57f, Lean: 5, Tilt: 12);
+        var shoulder = new SKPoint(-(sw - 66), 100);
+        var elbow = new SKPoint(-(sw + 30), -20);
+        var wrist = new SKPoint(-(sw - 10), -215);
+        var pointing = new Stance(ArmAt(elbow.X, elbow.Y, wrist.X, wrist.Y, HandPose.Point, -14), ArmAt(sw - 30, 390, sw - 20, 620, HandPose.Rest, -8), Hem: 1000);
 
-        // The night the two of them are looking at: stars glinting over everything, and fireflies in the grass.
-        using var starPaint = Fx.Fill(SKColors.White);
-        for (var i = 0; i < 120; i++)
+        // The raised arm's shadow falls across the blanket and her shoulder, so it reads as lifted off them.
+        using var armShadow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, StrokeWidth = 40, Color = new SKColor(0x20, 0x08, 0x14, 0x58), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 12) };
+        using (var sp = new SKPath())
         {
-            starPaint.Color = Pal.A(SKColors.White, rng.Range(0.2f, 0.8f));
-            c.DrawCircle(rng.Range(0, W), rng.Range(0, H), rng.Range(0.6f, 2f), starPaint);
+            var sh = BodyPoint(at, shoulder);
+            var el = BodyPoint(at, elbow);
+            var wr = BodyPoint(at, wrist);
+            var tip = BodyPoint(at, new SKPoint(wrist.X - 10, wrist.Y - 150));
+            sp.MoveTo(sh.X + 30, sh.Y + 40);
+            sp.LineTo(el.X + 56, el.Y + 70);
+            sp.LineTo(wr.X + 70, wr.Y + 90);
+            c.DrawPath(sp, armShadow);
+            armShadow.StrokeWidth = 14;
+            c.DrawLine(wr.X + 70, wr.Y + 90, tip.X + 76, tip.Y + 96, armShadow);
         }
 
-        for (var i = 0; i < 14; i++)
+        Person(c, "A", 6, pointing, [.. Expr.LookUp, ("EyeBallX", -0.6f), ("EyeBallY", 1f), ("MouthOpenY", 0.5f), ("AngleX", -8)], at, null, cc => LyingSkirt(cc, LookOf("A").Outfits[5].Main, sw));
+        c.Restore();
+
+        // The night over them: starlight on the wool, fireflies rising out of the grass.
+        for (var i = 0; i < 18; i++)
         {
             Fx.Glow(c, rng.Range(0, W), rng.Range(0, H), rng.Range(10, 20), new SKColor(0xE8, 0xFF, 0x90), 0.7f);
         }
 
         Light(c, new SKColor(0x60, 0x78, 0xD0), 0.35f);
+        Fx.Glow(c, 360, 360, 520, new SKColor(0xB0, 0xC4, 0xFF), 0.12f);
+    }
+
+    /// <summary>Where a point of a figure's body (body units, neck base at the origin) lands in the picture.</summary>
+    private static SKPoint BodyPoint(Spot at, SKPoint p)
+    {
+        var a = at.Lean * MathF.PI / 180;
+        var (x, y) = (p.X, p.Y - 400);
+        return new SKPoint(at.X + (at.Scale * ((x * MathF.Cos(a)) - (y * MathF.Sin(a)))), at.Y + (at.Scale * (400 + (x * MathF.Sin(a)) + (y * MathF.Cos(a)))));
+    }
+
+    /// <summary>
+    /// A skirt lying flat on the ground over the legs of someone on her back, seen from above: the
+    /// cloth sunk between the legs, two long ridges over them, the shoes' toes pointing up at its end.
+    /// </summary>
+    private static void LyingSkirt(SKCanvas c, SKColor cloth, float sw)
+    {
+        using var valley = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 26, StrokeCap = SKStrokeCap.Round, Color = Pal.A(Pal.Shade(cloth, -0.45f), 0.45f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 9) };
+        using (var v = new SKPath())
+        {
+            v.MoveTo(0, 560);
+            v.QuadTo(-6, 800, 0, 990);
+            c.DrawPath(v, valley);
+        }
+
+        using var ridge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 40, StrokeCap = SKStrokeCap.Round, Color = Pal.A(Pal.Shade(cloth, 0.35f), 0.35f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 14) };
+        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            using var r = new SKPath();
+            r.MoveTo(side * 90, 560);
+            r.QuadTo(side * 96, 780, side * 80, 960);
+            c.DrawPath(r, ridge);
+        }
+
+        // The shoes, toes up, tipped outwards as resting feet do, just past the hem.
+        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            c.Save();
+            c.Translate(side * 78, 1010);
+            c.RotateDegrees(side * 18);
+            using var sole = Fx.Fill(new SKColor(0x3A, 0x2A, 0x30));
+            c.DrawRoundRect(new SKRect(-34, -20, 34, 62), 30, 30, sole);
+            using var shoe = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, -20, 0, 60, [Pal.Shade(cloth, 0.3f), Pal.Shade(cloth, -0.2f)]) };
+            c.DrawRoundRect(new SKRect(-30, -24, 30, 52), 28, 28, shoe);
+            using var edge = Fx.Stroke(Pal.Shade(cloth, -0.55f), 3);
+            c.DrawRoundRect(new SKRect(-30, -24, 30, 52), 28, 28, edge);
+            using var strap = Fx.Stroke(Pal.Shade(cloth, -0.35f), 5);
+            c.DrawLine(-26, 4, 26, 4, strap);
+            c.Restore();
+        }
+    }
+
+    /// <summary>A gold pocket watch lying closed on the grass, its chain in a loose coil beside it.</summary>
+    private static void PocketWatch(SKCanvas c, float x, float y, float r, float angle)
+    {
+        c.Save();
+        c.Translate(x, y);
+        c.RotateDegrees(angle);
+        using var chain = Fx.Stroke(new SKColor(0xE2, 0xB8, 0x5C), 3);
+        using var link = new SKPath();
+        link.MoveTo(0, -r - 8);
+        link.CubicTo(30, -r - 50, 90, -r - 20, 70, -r + 20);
+        link.CubicTo(50, -r + 60, 110, -r + 70, 130, -r + 30);
+        c.DrawPath(link, chain);
+        using var dark = Fx.Stroke(new SKColor(0x8A, 0x62, 0x28), 1.4f);
+        c.DrawPath(link, dark);
+        using var bow = Fx.Stroke(new SKColor(0xC8, 0x9A, 0x40), 5);
+        c.DrawCircle(0, -r - 6, 7, bow);
+        using var body = new SKPaint { IsAntialias = true, Shader = Fx.Radial(-r * 0.3f, -r * 0.3f, r * 1.4f, [new SKColor(0xFF, 0xE8, 0xA8), new SKColor(0xD8, 0xA8, 0x48), new SKColor(0x8A, 0x62, 0x28)]) };
+        c.DrawCircle(0, 0, r, body);
+        using var rim = Fx.Stroke(new SKColor(0x6A, 0x48, 0x1C), 2.4f);
+        c.DrawCircle(0, 0, r, rim);
+        c.DrawCircle(0, 0, r * 0.72f, rim);
+        c.Restore();
     }
 
     private static void DaonSpin(SKCanvas c, Rng rng)
@@ -404,24 +634,158 @@ internal static class Illustrations
     private static void DaonFireflies(SKCanvas c, Rng rng)
     {
         Backgrounds.Draw(c, "garden_night", "illust");
-        using var dark = Fx.Fill(Pal.A(new SKColor(0x08, 0x10, 0x20), 0.45f));
+        using var dark = Fx.Fill(Pal.A(new SKColor(0x08, 0x10, 0x20), 0.5f));
         c.DrawRect(0, 0, W, H, dark);
 
-        // Close on her cupped hands and the one light in them, her face above lit from below.
+        // Fireflies drifting over the garden like stars, far and near.
+        for (var i = 0; i < 90; i++)
+        {
+            Fx.Glow(c, rng.Range(0, W), rng.Range(380, H), rng.Range(4, 12), new SKColor(0xE8, 0xFF, 0x90), rng.Range(0.4f, 0.9f));
+        }
+
+        // The long grass of the path along the old fence, dark against the lights.
+        using var grass = Fx.Stroke(new SKColor(0x14, 0x26, 0x1E), 4);
+        for (var i = 0; i < 160; i++)
+        {
+            var x = rng.Range(-20, W + 20);
+            var y = rng.Range(1080, H + 20);
+            using var blade = new SKPath();
+            blade.MoveTo(x, y);
+            blade.QuadTo(x + rng.Range(-20, 20), y - rng.Range(40, 80), x + rng.Range(-40, 40), y - rng.Range(90, 160));
+            c.DrawPath(blade, grass);
+        }
+
+        // 다온 in her star dress, down to her knees in the grass, her cupped hands held up at her
+        // chest with the one light in them; her face above lit from below by it.
         var look = LookOf("B");
         var sw = look.ShoulderWidth;
-        var cup = new Stance(ArmAt(-(sw - 20), 400, -70, 330, HandPose.Cup, -62, palm: true), ArmAt(sw - 20, 400, 70, 330, HandPose.Cup, 62, palm: true));
-        var at = new Spot(360, 600, 0.86f);
-        Person(c, "B", 6, cup, [.. Expr.LookDown, ("MouthForm", 1), ("Cheek", 0.7f)], at);
-        var glow = new SKPoint(360, 600 + (0.86f * 250));
-        Fx.Glow(c, glow.X, glow.Y, 360, new SKColor(0xE8, 0xFF, 0x90), 0.45f);
-        Fx.Glow(c, glow.X, glow.Y - 20, 60, SKColors.White, 0.95f);
-        Fx.Glow(c, glow.X, glow.Y - 20, 22, new SKColor(0xF8, 0xFF, 0xC8), 1f);
-        Fx.Glow(c, 360, 360, 240, new SKColor(0xE8, 0xFF, 0x90), 0.14f);
-        for (var i = 0; i < 70; i++)
+        var at = new Spot(360, 520, 0.66f, Tilt: -3);
+        var cup = new Stance(ArmAt(-(sw - 10), 410, -150, 350, HandPose.Cup, -20), ArmAt(sw - 10, 410, 150, 350, HandPose.Cup, 20), Hem: 1000);
+        Person(c, "B", 6, cup, [("AngleY", -20), ("AngleX", 4), ("EyeLOpen", 0.5f), ("EyeROpen", 0.5f), ("EyeBallY", -1), ("MouthForm", 1), ("Cheek", 0.8f)], at, null, cc =>
         {
-            Fx.Glow(c, rng.Range(0, W), rng.Range(40, H), rng.Range(6, 20), new SKColor(0xE8, 0xFF, 0x90), rng.Range(0.5f, 0.95f));
+            Shawl(cc, look.Outfits[5]);
+            CuppedHands(cc, look, new SKPoint(0, 330));
+        });
+        var light = new SKPoint(at.X, at.Y + (at.Scale * 300));
+        Fx.Glow(c, light.X, light.Y - 30, 300, new SKColor(0xE8, 0xFF, 0x90), 0.3f);
+        Fx.Glow(c, light.X, light.Y - 150, 170, new SKColor(0xF0, 0xFF, 0xC0), 0.16f);
+        Fx.Glow(c, light.X, light.Y - 8, 40, SKColors.White, 0.95f);
+        Fx.Glow(c, light.X, light.Y - 8, 14, new SKColor(0xF8, 0xFF, 0xC8), 1f);
+
+        // Nearer fireflies, larger and softer, in front of her.
+        for (var i = 0; i < 14; i++)
+        {
+            Fx.Glow(c, rng.Range(0, W), rng.Range(200, H), rng.Range(14, 26), new SKColor(0xE8, 0xFF, 0x90), rng.Range(0.5f, 0.85f));
         }
+    }
+
+    /// <summary>
+    /// Two hands cupped together palm up in front of the chest, seen from the front: the little
+    /// fingers touching in the middle, the fingers curled up into a bowl's front wall, the thumbs
+    /// over its rim; lit from inside by what they hold.
+    /// </summary>
+    private static void CuppedHands(SKCanvas c, Look look, SKPoint at)
+    {
+        var lit = Pal.Mix(look.Skin, new SKColor(0xF4, 0xFF, 0xC8), 0.45f);
+        var shade = Pal.Mix(look.SkinShade, new SKColor(0x40, 0x38, 0x48), 0.25f);
+        using var line = Fx.Stroke(look.SkinLine, 2.6f);
+        c.Save();
+        c.Translate(at.X, at.Y);
+        c.Scale(1.3f);
+
+        // The glow inside the bowl, behind the curled fingers.
+        Fx.Glow(c, 0, -30, 110, new SKColor(0xF0, 0xFF, 0xB0), 0.9f);
+        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            // The heel of the palm under the fingers, from the wrist in to the middle.
+            using var heel = new SKPath();
+            heel.MoveTo(side * 140, -20);
+            heel.CubicTo(side * 150, 30, side * 100, 62, side * 8, 58);
+            heel.LineTo(side * 4, 10);
+            heel.CubicTo(side * 60, 8, side * 120, -10, side * 140, -20);
+            heel.Close();
+            using var heelFill = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, -20, 0, 60, [look.Skin, shade]) };
+            c.DrawPath(heel, heelFill);
+            c.DrawPath(heel, line);
+
+            // Four fingers curled up towards us, index outermost, little finger at the middle.
+            for (var k = 0; k < 4; k++)
+            {
+                var x = side * (104 - (k * 27));
+                var top = -44 + (k * 7);
+                var h = 70 - (k * 8);
+                var w = k == 3 ? 22f : 26f;
+                using var finger = new SKPath();
+                finger.AddRoundRect(new SKRect(x - (w / 2), top, x + (w / 2), top + h), w / 2, w / 2);
+                using var fill = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, top, 0, top + h, [lit, look.Skin, shade], [0f, 0.35f, 1f]) };
+                c.DrawPath(finger, fill);
+                c.DrawPath(finger, line);
+                using var nail = Fx.Fill(Pal.Mix(lit, SKColors.White, 0.4f));
+                c.DrawOval(x, top + 9, (w / 2) - 5, 6, nail);
+            }
+
+            // The thumb along the rim, its tip towards the middle.
+            using var thumb = BodyArt.Limb(new SKPoint(side * 146, -18), new SKPoint(side * 92, -54), 17, 13);
+            using var thumbFill = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, -70, 0, 0, [lit, look.Skin]) };
+            c.DrawPath(thumb, thumbFill);
+            c.DrawPath(thumb, line);
+        }
+
+        c.Restore();
+    }
+
+    /// <summary>
+    /// The star dress's sheer shawl laid over the shoulders and the tops of the arms: gauze that
+    /// gathers in soft folds from the shoulders, a scalloped lace edge, knotted under a star at the chest.
+    /// </summary>
+    private static void Shawl(SKCanvas c, Outfit outfit)
+    {
+        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            using var drape = new SKPath();
+            drape.MoveTo(side * 120, -14);
+            drape.CubicTo(side * 250, 0, side * 300, 120, side * 290, 250);
+            drape.QuadTo(side * 230, 300, side * 170, 268);
+            drape.QuadTo(side * 100, 236, side * 24, 206);
+            drape.QuadTo(side * 110, 110, side * 120, -14);
+            drape.Close();
+            using var gauze = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, -10, 0, 290, [Pal.A(outfit.Trim, 0.8f), Pal.A(outfit.Trim, 0.5f)]) };
+            c.DrawPath(drape, gauze);
+            c.Save();
+            c.ClipPath(drape, SKClipOperation.Intersect, true);
+            using var fold = Fx.Stroke(Pal.A(Pal.Shade(outfit.Trim, -0.35f), 0.5f), 3);
+            using var sheen = Fx.Stroke(Pal.A(SKColors.White, 0.5f), 4);
+            for (var k = 0; k < 5; k++)
+            {
+                using var f = new SKPath();
+                f.MoveTo(side * (140 + (k * 22)), 0);
+                f.QuadTo(side * (190 + (k * 22)), 120, side * (120 + (k * 36)), 280);
+                c.DrawPath(f, k % 2 == 0 ? fold : sheen);
+            }
+
+            c.Restore();
+            using var edge = Fx.Stroke(Pal.Shade(outfit.Trim, -0.3f), 2.4f);
+            c.DrawPath(drape, edge);
+            using var lace = Fx.Fill(Pal.A(outfit.Trim, 0.9f));
+            using var laceLine = Fx.Stroke(Pal.A(Pal.Shade(outfit.Trim, -0.35f), 0.8f), 1.6f);
+            using var hem = new SKPath();
+            hem.MoveTo(side * 290, 250);
+            hem.QuadTo(side * 230, 300, side * 170, 268);
+            hem.QuadTo(side * 100, 236, side * 24, 206);
+            using var measure = new SKPathMeasure(hem);
+            for (var d = 0f; d < measure.Length; d += 16)
+            {
+                measure.GetPositionAndTangent(d, out var p, out _);
+                c.DrawCircle(p.X, p.Y + 4, 7, lace);
+                c.DrawCircle(p.X, p.Y + 4, 7, laceLine);
+            }
+        }
+
+        using var brooch = OutfitArt.Star(0, 206, 24, 10);
+        using var gold = Fx.Fill(outfit.Accent);
+        using var goldLine = Fx.Stroke(Pal.Shade(outfit.Accent, -0.5f), 2.4f);
+        c.DrawPath(brooch, gold);
+        c.DrawPath(brooch, goldLine);
     }
 
     private static void SeaPillar(SKCanvas c, Rng rng)
