@@ -19,8 +19,6 @@ namespace Briarhall.Game.Tests.EndToEnd;
 /// </summary>
 public sealed class JapaneseInterfaceTests(BuiltContent content) : GameTest, IClassFixture<BuiltContent>, IAsyncLifetime
 {
-    private const string Panel1 = "Canvas/signup1/Card/";
-    private const string Panel2 = "Canvas/signup2/Card/";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("briarhall-jpui-").FullName;
     private readonly Dictionary<string, string> _untranslated = [];
@@ -47,18 +45,13 @@ public sealed class JapaneseInterfaceTests(BuiltContent content) : GameTest, ICl
         game.Click("Canvas/signup1/jpObj");
         Assert.Equal(1, MainManager.LangNum);
         Check(game, "sign-up", everything: true);
-        game.Click(Panel1 + "SubmitBtn");
+        game.Click(SignUpSteps.Agreement + "SubmitBtn");
         Check(game, "sign-up popup");
         game.Click("Canvas/Popup/Panel/OkBtn");
-        game.Click(Panel1 + "TermsCheck");
-        game.Click(Panel1 + "PrivacyCheck");
-        game.Click(Panel1 + "SubmitBtn");
+        game.Agree();
         Check(game, "names");
-        game.Type(Panel2 + "FirstName", "さくらい");
-        game.Type(Panel2 + "LastName", "みつき");
-        game.Type(Panel2 + "HomeName", "ばら");
-        game.Type(Panel2 + "GroupName", "すずらん");
-        game.Click(Panel2 + "Submit");
+        game.TypeNames("さくらい", "みつき", "ばら", "すずらん");
+        game.Click(SignUpSteps.Names + "Submit");
         game.RunUntil(() => game.IsShown("Canvas/IntroMovie"), what: "intro video");
         game.Click("Canvas/IntroMovie/Touch");
         game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", maxFrames: 900, what: "home screen");

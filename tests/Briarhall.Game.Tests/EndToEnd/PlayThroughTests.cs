@@ -98,8 +98,6 @@ public sealed record Episode(string Story, string Character, string Number, stri
 /// </summary>
 public sealed class PlayThroughTests(BuiltContent content) : GameTest, IClassFixture<BuiltContent>, IAsyncLifetime
 {
-    private const string Panel1 = "Canvas/signup1/Card/";
-    private const string Panel2 = "Canvas/signup2/Card/";
     private const string DeviceId = "device-e2e-0001";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("briarhall-e2e-").FullName;
@@ -417,15 +415,10 @@ public sealed class PlayThroughTests(BuiltContent content) : GameTest, IClassFix
         game.RunUntil(() => game.IsShown("Canvas/signup1"), what: "agreement panel");
         Assert.False(game.IsShown("KeepGoingObject/popup"));
 
-        game.Click(Panel1 + "TermsCheck");
-        game.Click(Panel1 + "PrivacyCheck");
-        game.Click(Panel1 + "SubmitBtn");
+        game.Agree();
         Assert.True(game.IsShown("Canvas/signup2"));
-        game.Type(Panel2 + "FirstName", first);
-        game.Type(Panel2 + "LastName", last);
-        game.Type(Panel2 + "HomeName", home);
-        game.Type(Panel2 + "GroupName", group);
-        game.Click(Panel2 + "Submit");
+        game.TypeNames(first, last, home, group);
+        game.Click(SignUpSteps.Names + "Submit");
         game.RunUntil(() => game.IsShown("Canvas/IntroMovie"), what: "intro video");
 
         // A little of the video plays; then a touch skips the rest, or the video runs to its end.

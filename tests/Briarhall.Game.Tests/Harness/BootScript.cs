@@ -66,3 +66,34 @@ public static class HeldAnswerSteps
         throw new TimeoutException("condition not met: " + what);
     }
 }
+
+/// <summary>The sign-up panels' clicks, as a new player makes them.</summary>
+public static class SignUpSteps
+{
+    public const string Agreement = "Canvas/signup1/Card/";
+    public const string Names = "Canvas/signup2/Card/";
+
+    /// <summary>Ticks both agreements and goes on to the names panel.</summary>
+    public static void Agree(this TestGame game)
+    {
+        game.Click(Agreement + "TermsCheck");
+        game.Click(Agreement + "PrivacyCheck");
+        game.Click(Agreement + "SubmitBtn");
+    }
+
+    public static void TypeNames(this TestGame game, string first, string last, string home, string group)
+    {
+        game.Type(Names + "FirstName", first);
+        game.Type(Names + "LastName", last);
+        game.Type(Names + "HomeName", home);
+        game.Type(Names + "GroupName", group);
+    }
+
+    /// <summary>Agrees, types the names and submits them; the sign-up's call is then under way.</summary>
+    public static void SignUp(this TestGame game, string first = "한", string last = "서윤", string home = "장미", string group = "한씨")
+    {
+        game.Agree();
+        game.TypeNames(first, last, home, group);
+        game.Click(Names + "Submit");
+    }
+}

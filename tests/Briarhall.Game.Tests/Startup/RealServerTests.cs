@@ -24,8 +24,6 @@ public sealed class RealServerTests : GameTest, IAsyncLifetime
         Directory.Delete(_folder, recursive: true);
     }
 
-    private const string Panel1 = "Canvas/signup1/Card/";
-    private const string Panel2 = "Canvas/signup2/Card/";
 
     [Fact]
     public void A_new_player_signs_up_watches_the_intro_and_reaches_home_and_the_next_launch_signs_straight_in()
@@ -37,14 +35,7 @@ public sealed class RealServerTests : GameTest, IAsyncLifetime
             game.RunUntil(() => game.IsShown("Canvas/signup1"), what: "sign-up");
             Assert.False(game.IsShown("KeepGoingObject/popup"));
 
-            game.Click(Panel1 + "TermsCheck");
-            game.Click(Panel1 + "PrivacyCheck");
-            game.Click(Panel1 + "SubmitBtn");
-            game.Type(Panel2 + "FirstName", "한");
-            game.Type(Panel2 + "LastName", "서윤");
-            game.Type(Panel2 + "HomeName", "장미");
-            game.Type(Panel2 + "GroupName", "한씨");
-            game.Click(Panel2 + "Submit");
+            game.SignUp();
             game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", what: "home screen", maxFrames: 900);
 
             Assert.Equal("한서윤", InitManager.userName);

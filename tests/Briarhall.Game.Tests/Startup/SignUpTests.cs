@@ -8,8 +8,8 @@ namespace Briarhall.Game.Tests.Startup;
 
 public sealed class SignUpTests : BootFixture
 {
-    private const string Panel1 = "Canvas/signup1/Card/";
-    private const string Panel2 = "Canvas/signup2/Card/";
+    private const string Panel1 = SignUpSteps.Agreement;
+    private const string Panel2 = SignUpSteps.Names;
 
     private Button Submit => Game.Find(Panel2 + "Submit").RequireComponent<Button>();
 
@@ -21,18 +21,8 @@ public sealed class SignUpTests : BootFixture
 
     private void TickBoth()
     {
-        Game.Click(Panel1 + "TermsCheck");
-        Game.Click(Panel1 + "PrivacyCheck");
-        Game.Click(Panel1 + "SubmitBtn");
+        Game.Agree();
         Assert.True(Game.IsShown("Canvas/signup2"));
-    }
-
-    private void TypeNames(string first, string last, string home, string group)
-    {
-        Game.Type(Panel2 + "FirstName", first);
-        Game.Type(Panel2 + "LastName", last);
-        Game.Type(Panel2 + "HomeName", home);
-        Game.Type(Panel2 + "GroupName", group);
     }
 
     [Theory]
@@ -77,7 +67,7 @@ public sealed class SignUpTests : BootFixture
     {
         OpenSignUp();
         TickBoth();
-        TypeNames(first, last, home, group);
+        Game.TypeNames(first, last, home, group);
         Game.Click(Panel2 + "Submit");
         Idle();
 
@@ -92,7 +82,7 @@ public sealed class SignUpTests : BootFixture
         OpenSignUp();
         Server.On("signup.php", BootScript.User(first: " ", last: " "));
         TickBoth();
-        TypeNames(" ", " ", " ", " ");
+        Game.TypeNames(" ", " ", " ", " ");
         Game.Click(Panel2 + "Submit");
         Game.RunUntil(() => Scene == "Main", what: "home screen");
 
@@ -109,7 +99,7 @@ public sealed class SignUpTests : BootFixture
         OpenSignUp();
         Server.On("signup.php", BootScript.User(first: "한", last: "서윤", home: "장미", group: "한씨"));
         TickBoth();
-        TypeNames("한", "서윤", "장미", "한씨");
+        Game.TypeNames("한", "서윤", "장미", "한씨");
         Game.Click(Panel2 + "Submit");
         Game.RunUntil(() => Scene == "Main", what: "home screen");
 
@@ -125,7 +115,7 @@ public sealed class SignUpTests : BootFixture
         var answers = new Queue<string>(["fail\n", BootScript.User()]);
         Server.On("signup.php", _ => new ScriptedAnswer { Body = answers.Dequeue() });
         TickBoth();
-        TypeNames("a", "b", "c", "d");
+        Game.TypeNames("a", "b", "c", "d");
 
         Game.Click(Panel2 + "Submit");
         Assert.False(Submit.Interactable);
@@ -149,7 +139,7 @@ public sealed class SignUpTests : BootFixture
         OpenSignUp();
         Server.On("signup.php", _ => new ScriptedAnswer { Abort = true });
         TickBoth();
-        TypeNames("a", "b", "c", "d");
+        Game.TypeNames("a", "b", "c", "d");
         Game.Click(Panel2 + "Submit");
         Idle();
 
