@@ -39,19 +39,29 @@ public sealed class RepaintTests(WindowFixture window)
         public SceneObject? Badge { get; init; }
     }
 
-    private static Stage Build(Scene scene, string change)
+    /// <summary>What a stage holds besides its common parts.</summary>
+    private enum Extra
+    {
+        None,
+        HiddenBadge,
+        ShownBadge,
+        Cover,
+        SoftCover,
+    }
+
+    private static Stage Build(Scene scene, Extra extra)
     {
         var root = scene.CreateRoot("Canvas", new Rect(0, 0, 720, 1280));
         root.CreateFill("Background").AddComponent<Image>().Sprite = Checker();
         var model = new Quad(Sprite.Solid("skin", 4, 4, 200, 120, 90), BlendMode.Multiply);
         root.CreateFill("Model").AddComponent(model);
         SceneObject? badge = null;
-        if (change is "appear" or "vanish")
+        if (extra is Extra.HiddenBadge or Extra.ShownBadge)
         {
             // A picture drawn before the calls that stay, coming or going while the marker further on blinks.
             badge = root.CreateChild("Badge", new Rect(560, 200, 60, 60));
             badge.AddComponent<Image>().Color = new Color(0.2f, 0.7f, 0.3f, 1);
-            badge.SetActive(change == "vanish");
+            badge.SetActive(extra == Extra.ShownBadge);
         }
 
         var panel = root.CreateChild("Panel", new Rect(60, 60, 300, 120));
@@ -63,12 +73,12 @@ public sealed class RepaintTests(WindowFixture window)
         (line.Text, line.FontSize, line.Color) = ("아가씨, 오늘 밤은 달이 참 밝네요.", 34, Color.Black);
         var marker = box.CreateChild("Next", new Rect(600, 270, 30, 30)).AddComponent<Image>();
         marker.Color = new Color(0.6f, 0.2f, 0.4f, 1);
-        if (change == "covered")
+        if (extra == Extra.Cover)
         {
             // An opaque panel over the model but its head, as the settings panel covers the home's character.
             root.CreateChild("Cover", new Rect(150, 340, 500, 430)).AddComponent<Image>().Color = new Color(0.3f, 0.2f, 0.4f, 1);
         }
-        else if (change == "panel")
+        else if (extra == Extra.SoftCover)
         {
             // The same with a nine-patch panel whose corners are soft: only the part inside its borders hides.
             var soft = root.CreateChild("Cover", new Rect(150, 310, 500, 460)).AddComponent<Image>();
@@ -114,7 +124,7 @@ public sealed class RepaintTests(WindowFixture window)
         window.Resize(450, 800);
         using var host = window.NewHost(out _);
         Stage? stage = null;
-        host.RegisterScene("S", scene => stage = Build(scene, "type"));
+        host.RegisterScene("S", scene => stage = Build(scene, Extra.None));
         host.LoadScene("S");
         var renderer = window.Backend.Window;
         host.RunFrame();
@@ -146,93 +156,85 @@ public sealed class RepaintTests(WindowFixture window)
         Assert.True(differ.Length == 0, $"{differ.Length} pixels on screen differ from a whole repaint, the first at {(differ.Length > 0 ? (differ[0] % 450, differ[0] / 450) : default)}");
     }
 
-    public static TheoryData<string> Changes => ["breathe", "blink", "type", "remove", "fade", "all", "covered", "panel", "slight", "resize", "appear", "vanish"];
+    private const int Half = 450 * 800 / 2;
+    private const int Whole = 450 * 800;
+
+    /// <summary>
+    /// A change between two frames, the most the partial paint may cover for it, what the stage holds
+    /// for it, and the window size it brings (a new size is painted whole).
+    /// </summary>
+    private sealed record Case(string Name, Action<Stage> Make, int MaxArea, Extra Extra = Extra.None, (int Width, int Height)? Resize = null);
+
+    private static void Breathe(Stage s) => s.Model.At = new Rect(203.4f, 296.7f, 241.3f, 423.9f);
+
+    private static void Blink(Stage s) => s.Marker.Color = new Color(0.6f, 0.2f, 0.4f, 0.35f);
+
+    private static void Type(Stage s) => s.Line.Text = "아가씨, 오늘 밤은 달이 참 밝네요. 정원의";
+
+    private static void Remove(Stage s) => s.Panel.SetActive(false);
+
+    private static void Fade(Stage s) => s.Veil.Color = new Color(0, 0, 0, 0.4f);
+
+    private static readonly Case[] Cases =
+    [
+        new("breathe", Breathe, Half),
+        new("blink", Blink, Half),
+        new("type", Type, Half),
+        new("remove", Remove, Half),
+        new("fade", Fade, Whole),
+        new("all", s => { Breathe(s); Blink(s); Type(s); Remove(s); Fade(s); }, Whole),
+
+        // Only what shows above the panel is painted: over the model but its head, as the settings panel
+        // covers the home's character; with soft corners only the part inside its borders hides.
+        new("covered", Breathe, 450 * 40, Extra.Cover),
+        new("panel", Breathe, 450 * 40, Extra.SoftCover),
+
+        // Less than half a window pixel: not worth painting at the idle pace, but a captured frame still shows it.
+        new("slight", s => s.Model.At = new Rect(200.3f, 300.2f, 240, 420), Half),
+        new("resize", s => s.Line.Text = "아가씨, 정원의 장미가 모두 피었어요.", 540 * 960, Resize: (540, 960)),
+
+        // The picture and the marker, not the panels and the line drawn between them.
+        new("appear", s => { s.Badge!.SetActive(true); Blink(s); }, 60 * 60, Extra.HiddenBadge),
+        new("vanish", s => { s.Badge!.SetActive(false); Blink(s); }, 60 * 60, Extra.ShownBadge),
+    ];
+
+    public static TheoryData<string> Changes => [.. Cases.Select(c => c.Name)];
 
     [WindowTheory]
     [MemberData(nameof(Changes))]
     public void A_change_painted_alone_matches_the_whole_frame_painted_again(string change)
     {
+        var c = Cases.Single(c => c.Name == change);
         window.Resize(450, 800);
         using var host = window.NewHost(out _);
         Stage? stage = null;
-        host.RegisterScene("S", scene => stage = Build(scene, change));
+        host.RegisterScene("S", scene => stage = Build(scene, c.Extra));
         host.LoadScene("S");
         var renderer = window.Backend.Window;
 
-        // A new window size is painted whole for two frames.
         window.Capture(host);
         var before = window.Capture(host);
-        if (change == "resize")
+        if (c.Resize is { } size)
         {
-            window.Resize(540, 960);
-            stage!.Line.Text = "아가씨, 정원의 장미가 모두 피었어요.";
+            window.Resize(size.Width, size.Height);
         }
 
-        if (change is "breathe" or "all" or "covered" or "panel")
-        {
-            stage!.Model.At = new Rect(203.4f, 296.7f, 241.3f, 423.9f);
-        }
-
-        if (change == "slight")
-        {
-            // Less than half a window pixel: not worth painting at the idle pace, but a captured frame still shows it.
-            stage!.Model.At = new Rect(200.3f, 300.2f, 240, 420);
-        }
-
-        if (change is "appear" or "vanish")
-        {
-            stage!.Badge!.SetActive(change == "appear");
-        }
-
-        if (change is "blink" or "all" or "appear" or "vanish")
-        {
-            stage!.Marker.Color = new Color(0.6f, 0.2f, 0.4f, 0.35f);
-        }
-
-        if (change is "type" or "all")
-        {
-            stage!.Line.Text = "아가씨, 오늘 밤은 달이 참 밝네요. 정원의";
-        }
-
-        if (change is "remove" or "all")
-        {
-            stage!.Panel.SetActive(false);
-        }
-
-        if (change is "fade" or "all")
-        {
-            stage!.Veil.Color = new Color(0, 0, 0, 0.4f);
-        }
-
+        c.Make(stage!);
         var painted = renderer.PixelsPainted;
         var partial = window.Capture(host);
         var area = renderer.PixelsPainted - painted;
         renderer.RepaintWhole();
         var whole = window.Capture(host);
 
-        if (change is "covered" or "panel")
+        Assert.NotEqual(before.Pixels, partial.Pixels);
+        Assert.Equal(c.Resize ?? (450, 800), (partial.Width, partial.Height));
+        if (c.Resize is { } resized)
         {
-            // Only what shows above the panel is painted.
-            Assert.InRange(area, 1, 450 * 40);
-        }
-        else if (change is "appear" or "vanish")
-        {
-            // The picture and the marker, not the panels and the line drawn between them.
-            Assert.InRange(area, 1, 60 * 60);
-        }
-        else if (change == "resize")
-        {
-            Assert.Equal(540 * 960, area);
-            Assert.Equal((540, 960), (partial.Width, partial.Height));
+            Assert.Equal(resized.Width * resized.Height, area);
         }
         else
         {
-            Assert.NotEqual(before.Pixels, partial.Pixels);
-        }
-
-        if (change is not ("fade" or "all" or "covered" or "panel" or "resize"))
-        {
-            Assert.InRange(area, 1, 450 * 800 / 2);
+            Assert.InRange(area, 1, c.MaxArea);
         }
 
         var differing = Enumerable.Range(0, whole.Width * whole.Height).Count(i => whole.Pixels.AsSpan(i * 4, 3).SequenceCompareTo(partial.Pixels.AsSpan(i * 4, 3)) != 0);
