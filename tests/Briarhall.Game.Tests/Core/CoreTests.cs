@@ -152,7 +152,7 @@ public sealed class WalletAndPopupTests : GameTest, IAsyncLifetime
         Assert.Empty(_server.Requests);
 
         _game.Find("KeepGoingObject/CoinState").SetActive(true);
-        _game.RunUntil(() => CoinPurchase.CurCoin == 17, 10);
+        _game.RunUntil(() => CoinPurchase.CurCoin == 17, seconds: 0.2);
         Assert.Equal("17", _game.Text("KeepGoingObject/CoinState/CoinText"));
         Assert.Contains("coin 몇개? 17", _game.Log);
         Assert.Equal("/game/briarhall/_API/getuser.php?mode=getCoinInfo&uid=device-test-0001&service=briarhall", _server.Requests.Single().PathAndQuery);
@@ -165,7 +165,7 @@ public sealed class WalletAndPopupTests : GameTest, IAsyncLifetime
         CoinPurchase.CurCoin = 5;
         _game.Load("Probe");
         _game.Find("KeepGoingObject/CoinState").SetActive(true);
-        _game.RunUntil(() => _game.Text("KeepGoingObject/CoinState/CoinText") == "oops", 10);
+        _game.RunUntil(() => _game.Text("KeepGoingObject/CoinState/CoinText") == "oops", seconds: 0.2);
         Assert.Equal(5, CoinPurchase.CurCoin);
         Assert.Empty(_game.Host.Faults);
     }

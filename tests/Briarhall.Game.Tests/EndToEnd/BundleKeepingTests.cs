@@ -18,13 +18,13 @@ public sealed class BundleKeepingTests(BuiltContent content) : RealServerTest(co
         var game = new TestGame(_server.BaseUrl, PlayerFolder, DeviceId, resourceFolder: Content.App);
         game.Load("Boot");
         game.Step();
-        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", maxFrames: 900, what: "home screen");
+        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", seconds: 15, what: "home screen");
         PlayThroughTests.CloseNews(game);
         MainManager.NewStart = false;
         (StoryManager.story, StoryManager.ch, StoryManager.ep, StoryManager.assetUrl) = ("main", "1", "1", "m-1");
         GetScript.ResetStage();
         game.Load("Story");
-        game.RunUntil(() => game.Host.ActiveScene?.Name == "Story" && GetScript.ins is { tBuf.Count: > 0 } && !game.IsShown("frontCanvas/LoadingUI"), maxFrames: 900, what: "episode on stage");
+        game.RunUntil(() => game.Host.ActiveScene?.Name == "Story" && GetScript.ins is { tBuf.Count: > 0 } && !game.IsShown("frontCanvas/LoadingUI"), seconds: 15, what: "episode on stage");
         Assert.All(new[] { "background", "subimg", "backsound", "effectsound" }, kind => Assert.NotNull(Resource_Down.Lookup("m-1-" + kind)));
         return game;
     }

@@ -41,7 +41,7 @@ public sealed class EpisodeListTests(BuiltContent content) : RealServerTest(cont
 
         game.Load("Boot");
         game.Step();
-        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", maxFrames: 900, what: "home screen");
+        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", seconds: 15, what: "home screen");
         PlayThroughTests.CloseNews(game);
         return game;
     }
@@ -92,7 +92,7 @@ public sealed class EpisodeListTests(BuiltContent content) : RealServerTest(cont
         var asked = _relay.Requests.Count;
         var coins = await _server.Store.GetCoinsAsync(Player);
         game.Click("Canvas/EpisodeUI/Confirm/Panel/Yes");
-        game.RunUntil(() => game.Host.ActiveScene?.Name == "Story" && GetScript.ins is { tBuf.Count: > 0 } && !game.IsShown("frontCanvas/LoadingUI"), maxFrames: 900, what: "episode on stage");
+        game.RunUntil(() => game.Host.ActiveScene?.Name == "Story" && GetScript.ins is { tBuf.Count: > 0 } && !game.IsShown("frontCanvas/LoadingUI"), seconds: 15, what: "episode on stage");
 
         // A new start, not a resume: line 0, an empty stage, the episode's own title.
         Assert.Equal(("main", "1", "1", "m-1", false), (StoryManager.story, StoryManager.ch, StoryManager.ep, StoryManager.assetUrl, StoryManager.isload));
@@ -105,7 +105,7 @@ public sealed class EpisodeListTests(BuiltContent content) : RealServerTest(cont
         Assert.Equal("3", game.Host.Prefs.GetString(HomeCharacter.RouteKey));
         var before = StoryManager.ins;
         game.Click("NextStoryCanvas/Panel/NextBtn");
-        game.RunUntil(() => StoryManager.ins is { } s && s != before && GetScript.ins!.tBuf.Count > 0, maxFrames: 900, what: "episode 2 loaded");
+        game.RunUntil(() => StoryManager.ins is { } s && s != before && GetScript.ins!.tBuf.Count > 0, seconds: 15, what: "episode 2 loaded");
         Assert.Equal(("main", "1", "2"), (StoryManager.story, StoryManager.ch, StoryManager.ep));
 
         var paid = _relay.Requests.Skip(asked).Where(r => r.Mode is ServerModes.CoinInfo or ServerModes.ConsumeCoin or ServerModes.OpenEpisode or ServerModes.OpenEpisodeJp).ToList();

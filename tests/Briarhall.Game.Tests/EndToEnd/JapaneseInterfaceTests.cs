@@ -54,7 +54,7 @@ public sealed class JapaneseInterfaceTests(BuiltContent content) : GameTest, ICl
         game.Click(SignUpSteps.Names + "Submit");
         game.RunUntil(() => game.IsShown("Canvas/IntroMovie"), what: "intro video");
         game.Click("Canvas/IntroMovie/Touch");
-        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", maxFrames: 900, what: "home screen");
+        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", seconds: 15, what: "home screen");
 
         // Home and each of its panels and popups.
         PlayThroughTests.CloseNews(game);
@@ -127,7 +127,7 @@ public sealed class JapaneseInterfaceTests(BuiltContent content) : GameTest, ICl
         game.Step(2);
         game.Click("Canvas/Menu/New");
         game.RunUntil(() => game.Host.ActiveScene?.Name == "Story" && GetScript.ins is { tBuf.Count: > 0 }, what: "script");
-        game.RunUntil(() => !game.IsShown("frontCanvas/LoadingUI"), maxFrames: 900, what: "loading display closed");
+        game.RunUntil(() => !game.IsShown("frontCanvas/LoadingUI"), seconds: 15, what: "loading display closed");
         Check(game, "story", everything: true);
         StoryBacklog.ins!.Open();
         Check(game, "backlog");
@@ -166,7 +166,7 @@ public sealed class JapaneseInterfaceTests(BuiltContent content) : GameTest, ICl
     private void Visit(TestGame game, string scene, Func<bool> ready)
     {
         game.Load(scene);
-        game.RunUntil(() => game.Host.ActiveScene?.Name == scene && ready(), maxFrames: 900, what: scene + " ready");
+        game.RunUntil(() => game.Host.ActiveScene?.Name == scene && ready(), seconds: 15, what: scene + " ready");
         Check(game, scene, everything: true);
     }
 

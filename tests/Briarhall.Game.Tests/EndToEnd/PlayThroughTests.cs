@@ -167,7 +167,7 @@ public sealed class PlayThroughTests(BuiltContent content) : GameTest, IClassFix
             AssertClean(game);
 
             game.Click("NextStoryCanvas/Panel/NextBtn");
-            game.RunUntil(() => StoryManager.ins is { } s && s != m && GetScript.ins!.tBuf.Count > 0 && !game.IsShown("frontCanvas/LoadingUI"), maxFrames: 900, what: "episode 1 loaded");
+            game.RunUntil(() => StoryManager.ins is { } s && s != m && GetScript.ins!.tBuf.Count > 0 && !game.IsShown("frontCanvas/LoadingUI"), seconds: 15, what: "episode 1 loaded");
             Assert.Equal(28, await _server.Store.GetCoinsAsync(Player));
             Assert.True(await _server.Store.IsEpisodeOpenAsync(Player, "ko", "main", 3, 1));
             Assert.Equal(("main", "3", "1", "m-1", next.TitleKo), (StoryManager.story, StoryManager.ch, StoryManager.ep, StoryManager.assetUrl, StoryManager.title));
@@ -186,7 +186,7 @@ public sealed class PlayThroughTests(BuiltContent content) : GameTest, IClassFix
         using var again = Launch();
         again.Load("Boot");
         again.Step();
-        again.RunUntil(() => again.Host.ActiveScene?.Name == "Main", what: "home screen on the second launch", maxFrames: 900);
+        again.RunUntil(() => again.Host.ActiveScene?.Name == "Main", what: "home screen on the second launch", seconds: 15);
         CloseNews(again);
         Assert.False(again.IsShown("Canvas/signup1"));
         Assert.Equal(("한서윤", "장미", "한씨"), (InitManager.userName, InitManager.homeName, InitManager.groupName));
@@ -210,7 +210,7 @@ public sealed class PlayThroughTests(BuiltContent content) : GameTest, IClassFix
         using var game = Launch();
         game.Load("Boot");
         game.Step();
-        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", maxFrames: 900, what: "home screen");
+        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", seconds: 15, what: "home screen");
         CloseNews(game);
         game.Click("Canvas/Menu/New");
         PlayStory(game, lastAnswer: 1);
@@ -284,7 +284,7 @@ public sealed class PlayThroughTests(BuiltContent content) : GameTest, IClassFix
         using var game = Launch();
         game.Load("Boot");
         game.Step();
-        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", maxFrames: 900, what: "home screen");
+        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", seconds: 15, what: "home screen");
         Assert.Equal("윤하늘", InitManager.userName);
         Assert.Equal(ServerTool.Version, (await _server.Store.FindAccountAsync(Player))!.Version);
         Assert.Contains(game.Host.Http.Sent, r => r.StartsWith("POST", StringComparison.Ordinal) && r.EndsWith("/getuser.php", StringComparison.Ordinal));
@@ -320,7 +320,7 @@ public sealed class PlayThroughTests(BuiltContent content) : GameTest, IClassFix
 
         // The Japanese label says four; the price is the same two coins, recorded as a Japanese opening.
         game.Click("NextStoryCanvas/Panel/NextBtn");
-        game.RunUntil(() => StoryManager.ins is { } s && s != m && GetScript.ins!.tBuf.Count > 0, maxFrames: 900, what: "episode 1 loaded");
+        game.RunUntil(() => StoryManager.ins is { } s && s != m && GetScript.ins!.tBuf.Count > 0, seconds: 15, what: "episode 1 loaded");
         Assert.Equal(28, await _server.Store.GetCoinsAsync(Player));
         Assert.True(await _server.Store.IsEpisodeOpenAsync(Player, "jp", "main", 1, 1));
         Assert.Contains(game.Host.Http.Sent, s => s.EndsWith("/get_script.php?mode=get_jp&story=main&episode=1&ch=1", StringComparison.Ordinal));
@@ -430,7 +430,7 @@ public sealed class PlayThroughTests(BuiltContent content) : GameTest, IClassFix
             game.Click("Canvas/IntroMovie/Touch");
         }
 
-        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", maxFrames: 60 * TestGame.Fps, what: "home screen");
+        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", seconds: 60, what: "home screen");
         Assert.Equal((first, last, home, group), (InitManager.firstName, InitManager.lastName, InitManager.homeName, InitManager.groupName));
         CloseNews(game);
         AssertClean(game);
@@ -463,7 +463,7 @@ public sealed class PlayThroughTests(BuiltContent content) : GameTest, IClassFix
     internal static List<Shown> PlayStory(TestGame game, int lastAnswer, bool expectNext = true)
     {
         game.RunUntil(() => game.Host.ActiveScene?.Name == "Story" && GetScript.ins is { tBuf.Count: > 0 }, what: "script");
-        game.RunUntil(() => !game.IsShown("frontCanvas/LoadingUI"), maxFrames: 900, what: "loading display closed");
+        game.RunUntil(() => !game.IsShown("frontCanvas/LoadingUI"), seconds: 15, what: "loading display closed");
         var script = GetScript.ins!;
         var lines = new List<Shown>();
         var missing = new List<string>();
@@ -546,7 +546,7 @@ public sealed class PlayThroughTests(BuiltContent content) : GameTest, IClassFix
     {
         var before = StoryManager.ins;
         game.Click("NextStoryCanvas/Panel/NextBtn");
-        game.RunUntil(() => StoryManager.ins is { } s && s != before && GetScript.ins!.tBuf.Count > 0 && !game.IsShown("frontCanvas/LoadingUI"), maxFrames: 900, what: "next episode loaded");
+        game.RunUntil(() => StoryManager.ins is { } s && s != before && GetScript.ins!.tBuf.Count > 0 && !game.IsShown("frontCanvas/LoadingUI"), seconds: 15, what: "next episode loaded");
     }
 
     private static void Press(TestGame game) => game.Click("frontCanvas/TouchButton");

@@ -24,7 +24,7 @@ public sealed class SaveAndResumeTests(BuiltContent content) : RealServerTest(co
         var game = new TestGame(_relay.BaseUrl, Path.Combine(_folder, "player"), DeviceId, resourceFolder: Content.App);
         game.Load("Boot");
         game.Step();
-        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", maxFrames: 900, what: "home screen");
+        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", seconds: 15, what: "home screen");
         PlayThroughTests.CloseNews(game);
         game.Click(language == 1 ? "Canvas/jpObj" : "Canvas/koObj");
         MainManager.NewStart = false;
@@ -37,7 +37,7 @@ public sealed class SaveAndResumeTests(BuiltContent content) : RealServerTest(co
 
     private static void WaitForStage(TestGame game)
     {
-        game.RunUntil(() => game.Host.ActiveScene?.Name == "Story" && GetScript.ins is { tBuf.Count: > 0 } && !game.IsShown("frontCanvas/LoadingUI"), maxFrames: 900, what: "episode on stage");
+        game.RunUntil(() => game.Host.ActiveScene?.Name == "Story" && GetScript.ins is { tBuf.Count: > 0 } && !game.IsShown("frontCanvas/LoadingUI"), seconds: 15, what: "episode on stage");
         game.StepSeconds(2.5);
     }
 

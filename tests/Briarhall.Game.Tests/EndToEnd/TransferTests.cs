@@ -23,7 +23,7 @@ public sealed class TransferTests(BuiltContent content) : RealServerTest(content
     private string MakeCodeInSettings()
     {
         using var old = Boot(DeviceId);
-        old.RunUntil(() => old.Host.ActiveScene?.Name == "Main", maxFrames: 900, what: "home screen");
+        old.RunUntil(() => old.Host.ActiveScene?.Name == "Main", seconds: 15, what: "home screen");
         PlayThroughTests.CloseNews(old);
         old.Click("Canvas/Menu/Setting");
         old.Step();
@@ -70,7 +70,7 @@ public sealed class TransferTests(BuiltContent content) : RealServerTest(content
 
             // Typed in small letters, as the player reads it off the other screen.
             TypeCode(fresh, code.ToLowerInvariant());
-            fresh.RunUntil(() => fresh.Host.ActiveScene?.Name == "Main", maxFrames: 900, what: "home screen");
+            fresh.RunUntil(() => fresh.Host.ActiveScene?.Name == "Main", seconds: 15, what: "home screen");
             PlayThroughTests.CloseNews(fresh);
             fresh.RunUntil(() => fresh.Text("KeepGoingObject/CoinState/CoinText") == "37", what: "the account's coins");
             Assert.Equal("한서윤", InitManager.userName);

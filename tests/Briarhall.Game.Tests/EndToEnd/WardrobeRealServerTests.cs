@@ -27,7 +27,7 @@ public sealed class WardrobeRealServerTests(BuiltContent content) : RealServerTe
         var game = new TestGame(server ?? _server.BaseUrl, Path.Combine(_folder, "player"), DeviceId, resourceFolder: Content.App);
         game.Load("Boot");
         game.Step();
-        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", maxFrames: 900, what: "home screen");
+        game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", seconds: 15, what: "home screen");
         PlayThroughTests.CloseNews(game);
         game.Click("Canvas/Menu/MyMaid");
         WaitForRoom(game);

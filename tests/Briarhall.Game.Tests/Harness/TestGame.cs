@@ -81,11 +81,12 @@ public sealed class TestGame : IDisposable
     public void Settle() => Driver.Settle();
 
     /// <summary>
-    /// Settles and steps frames until the condition holds; fails after the frame limit. With a
-    /// <paramref name="settle"/> time, each frame waits at most that long for answers (a test that holds one back).
+    /// Settles and steps frames until the condition holds; fails once <paramref name="seconds"/> of game
+    /// time have passed. With a <paramref name="settle"/> time, each frame waits at most that long for
+    /// answers (a test that holds one back).
     /// </summary>
-    public void RunUntil(Func<bool> condition, int maxFrames = 600, string? what = null, TimeSpan? settle = null) =>
-        Driver.RunUntil(condition, maxFrames / (double)Fps, what, settle);
+    public void RunUntil(Func<bool> condition, double seconds = 10, string? what = null, TimeSpan? settle = null) =>
+        Driver.RunUntil(condition, seconds, what, settle);
 
     /// <summary>An object of the active scene or of the persistent root, by path from a root.</summary>
     public SceneObject Find(string path) => Driver.Find(path);

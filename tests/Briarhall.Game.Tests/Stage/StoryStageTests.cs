@@ -57,7 +57,7 @@ public sealed class StoryStageTests : GameTest, IAsyncLifetime
     private void OpenStory()
     {
         _game.Load("Story");
-        _game.RunUntil(() => !Loading, 300, "loading display closed");
+        _game.RunUntil(() => !Loading, seconds: 5, "loading display closed");
     }
 
     private string[] BundleRequests() => _game.Host.Http.Sent.Where(s => s.Contains("/assets", StringComparison.Ordinal)).ToArray();
@@ -69,7 +69,7 @@ public sealed class StoryStageTests : GameTest, IAsyncLifetime
         _game.Load("Story");
         Down.Loading_progress.AddListener(steps.Add);
         Assert.True(Loading);
-        _game.RunUntil(() => !Loading, 300);
+        _game.RunUntil(() => !Loading, seconds: 5);
 
         Assert.Equal(["-backsound", "-effectsound", "-background", "-subimg"], BundleRequests().Select(u => u[u.LastIndexOf('-')..]));
         Assert.StartsWith("GET " + _server.BaseUrl + Bundles, BundleRequests()[0], StringComparison.Ordinal);
@@ -126,13 +126,13 @@ public sealed class StoryStageTests : GameTest, IAsyncLifetime
         StoryManager.assetUrl = "prologue";
 
         _game.Load("Story");
-        _game.RunUntil(() => Down.Loading_progress.Value == 75, 300, settle: TimeSpan.FromMilliseconds(50));
+        _game.RunUntil(() => Down.Loading_progress.Value == 75, seconds: 5, settle: TimeSpan.FromMilliseconds(50));
         _game.Step(200);
         Assert.Equal(12, GetScript.touchCount);
         Assert.True(Loading);
 
         gate.SetResult();
-        _game.RunUntil(() => !Loading, 60);
+        _game.RunUntil(() => !Loading, seconds: 1);
         Assert.Equal(11, GetScript.touchCount);
         Assert.Equal(11, GetScript.ins!.Progressbar.Value);
         var script = GetScript.ins;
@@ -177,7 +177,7 @@ public sealed class StoryStageTests : GameTest, IAsyncLifetime
         }
 
         _game.Load("Story");
-        _game.RunUntil(() => Down.Failed, 300, "the loading ended");
+        _game.RunUntil(() => Down.Failed, seconds: 5, "the loading ended");
         Assert.True(Loading);
         Assert.True(_game.IsShown("KeepGoingObject/popup"));
         Assert.Equal("error", _game.Text("KeepGoingObject/popup/Panel/Title"));
@@ -195,7 +195,7 @@ public sealed class StoryStageTests : GameTest, IAsyncLifetime
         var sent = BundleRequests().Length;
         ServeBundles("");
         _game.Click("frontCanvas/LoadingUI/Retry");
-        _game.RunUntil(() => !Loading, 300, "loading display closed after trying again");
+        _game.RunUntil(() => !Loading, seconds: 5, "loading display closed after trying again");
         Assert.Equal([kind], BundleRequests().Skip(sent).Select(u => u[u.LastIndexOf('-')..]));
         Assert.False(Down.Failed);
         Assert.Equal(100, Down.Loading_progress.Value);
@@ -208,7 +208,7 @@ public sealed class StoryStageTests : GameTest, IAsyncLifetime
         _server.On(Bundles + "-background", "gone", 503);
         _server.On(Bundles + "-subimg", "gone", 503);
         _game.Load("Story");
-        _game.RunUntil(() => Down.Failed, 300, "the loading ended");
+        _game.RunUntil(() => Down.Failed, seconds: 5, "the loading ended");
         _game.Step(10);
         Assert.Empty(GetScript.ins!.tBuf);
 
@@ -216,7 +216,7 @@ public sealed class StoryStageTests : GameTest, IAsyncLifetime
         ServeBundles("");
         _game.Click("KeepGoingObject/popup/Panel/OkBtn");
         _game.Click("frontCanvas/LoadingUI/Retry");
-        _game.RunUntil(() => !Loading, 300, "loading display closed after trying again");
+        _game.RunUntil(() => !Loading, seconds: 5, "loading display closed after trying again");
         Assert.Equal(["first line", "second line"], GetScript.ins!.tBuf);
 
         // Asked for once more in all, however many kinds had failed with it.
@@ -270,7 +270,7 @@ public sealed class StoryStageTests : GameTest, IAsyncLifetime
         _server.On(Bundles + "-subimg", "gone", 404);
         Script("이미지@letter\nthen");
         _game.Load("Story");
-        _game.RunUntil(() => Down.Loading_progress.Value == 75, 300);
+        _game.RunUntil(() => Down.Loading_progress.Value == 75, seconds: 5);
         GetScript.ins!.TouchScript();
         Assert.Null(GetScript.ins.subImg.GetComponent<Image>()!.Sprite);
         Assert.Null(Down.subImgbundle);

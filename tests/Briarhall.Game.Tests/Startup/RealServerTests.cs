@@ -36,7 +36,7 @@ public sealed class RealServerTests : GameTest, IAsyncLifetime
             Assert.False(game.IsShown("KeepGoingObject/popup"));
 
             game.SignUp();
-            game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", what: "home screen", maxFrames: 900);
+            game.RunUntil(() => game.Host.ActiveScene?.Name == "Main", what: "home screen", seconds: 15);
 
             Assert.Equal("한서윤", InitManager.userName);
             Assert.Equal(_server.AssetBaseUrl, InitManager.assetUrl.TrimEnd('/') + "/");
@@ -48,7 +48,7 @@ public sealed class RealServerTests : GameTest, IAsyncLifetime
         using var again = new TestGame(_server.BaseUrl, Path.Combine(_folder, "player"));
         again.Load("Boot");
         again.Step();
-        again.RunUntil(() => again.Host.ActiveScene?.Name == "Main", what: "home screen on the second launch", maxFrames: 900);
+        again.RunUntil(() => again.Host.ActiveScene?.Name == "Main", what: "home screen on the second launch", seconds: 15);
         Assert.Equal(("한", "서윤", "장미", "한씨"), (InitManager.firstName, InitManager.lastName, InitManager.homeName, InitManager.groupName));
         Assert.False(again.IsShown("Canvas/signup1"));
     }

@@ -71,7 +71,7 @@ public sealed class WriterPreviewTests : GameTest, IAsyncLifetime
     /// <summary>Waits for a story scene other than <paramref name="before"/> (a reload is only asked for until the next frame) with its loading done.</summary>
     private void WaitForStory(GetScript? before = null)
     {
-        _game.RunUntil(() => _game.Host.ActiveScene?.Name == "Story" && GetScript.ins is { } s && s != before && !_game.Find("frontCanvas/LoadingUI").ActiveSelf, 600, "the story at its line");
+        _game.RunUntil(() => _game.Host.ActiveScene?.Name == "Story" && GetScript.ins is { } s && s != before && !_game.Find("frontCanvas/LoadingUI").ActiveSelf, seconds: 10, "the story at its line");
     }
 
     private string Shown()
