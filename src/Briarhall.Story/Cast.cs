@@ -38,6 +38,12 @@ public static class Cast
 
     public const int HairPieces = 4;
 
+    /// <summary>
+    /// 윤슬's uniform with her pocket watch out of its pocket: a costume the wardrobe never sells, put on
+    /// by the story ("의상@A_7") while the watch is on the floor or in her hand, taken off with "의상@A_0".
+    /// </summary>
+    public static string WatchOut { get; } = "A_7";
+
     public const int FacePieces = 4;
 
     // Models numbered past the stage slots: they never stand on stage, but their stored pieces are
@@ -50,6 +56,20 @@ public static class Cast
         ["???"] = "？？？",
         ["문지기"] = "門番",
     };
+
+    /// <summary>True when a story's costume argument ("A_4") names a piece the slot's model has: 0 to <see cref="Costumes"/>, or a story-only piece.</summary>
+    public static bool IsStoryCostume(string argument)
+    {
+        var cut = argument.IndexOf('_', StringComparison.Ordinal);
+        if (cut < 0 || BySlot(argument[..cut]) is null)
+        {
+            return false;
+        }
+
+        var item = argument[(cut + 1)..];
+        return argument == WatchOut
+            || (item.Length == 1 && item[0] >= '0' && item[0] <= (char)('0' + Costumes));
+    }
 
     public static CastMember? BySlot(string letter) => OnStage.FirstOrDefault(m => m.Slot == letter);
 

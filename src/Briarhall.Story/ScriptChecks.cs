@@ -124,9 +124,9 @@ public static partial class ScriptChecks
 
                     break;
                 case LineKind.Costume:
-                    if (SlotItem(line.Argument) is not { } costume || !CostumeIds.Contains(costume))
+                    if (SlotItem(line.Argument) is null || !Cast.IsStoryCostume(line.Argument))
                     {
-                        Fault(line.Number, $"costume \"{line.Argument}\" is not a slot {Slots}, \"_\" and a costume 0-{Cast.Costumes}");
+                        Fault(line.Number, $"costume \"{line.Argument}\" is not a slot {Slots}, \"_\" and a costume 0-{Cast.Costumes} (or {Cast.WatchOut})");
                     }
 
                     break;
@@ -226,7 +226,6 @@ public static partial class ScriptChecks
     private static readonly string Slots = Cast.OnStage[0].Slot + "-" + Cast.OnStage[^1].Slot;
 
     // 0 is the base look, then one id per costume the models carry.
-    private static readonly HashSet<string> CostumeIds = Enumerable.Range(0, Cast.Costumes + 1).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToHashSet();
 
     /// <summary>The number of a "slot_number" argument whose slot is on stage, or null.</summary>
     private static string? SlotItem(string argument)

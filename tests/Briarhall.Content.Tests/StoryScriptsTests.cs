@@ -223,6 +223,8 @@ public sealed partial class StoryScriptsTests
     [InlineData("캐릭터@A\n", "not a slot A-C")]
     [InlineData("의상@A_4_h\n", "costume \"A_4_h\"")]
     [InlineData("의상@B_7\n", "costume \"B_7\"")]
+    [InlineData("의상@A_8\n", "costume \"A_8\"")]
+    [InlineData("의상@A_7\n의상@A_0\n", null)]
     [InlineData("[윤슬 어서 오십시오.\n", "without a closing bracket")]
     [InlineData("[집사]어서 오십시오.\n", "unknown speaker")]
     [InlineData("배경 @hall_day\n", "mistyped command")]

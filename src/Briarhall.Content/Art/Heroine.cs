@@ -26,7 +26,7 @@ internal static class Heroine
             Hair = HairColor,
             Iris = Hex(0x8A5538),
             Style = HairStyle.Bun,
-            Eyes = EyeShape.Round,
+            Face = Features.Lady,
             Smile = 0.6f,
             Outfits = [dress, dress, dress, dress, dress, dress],
             Glasses = false,
@@ -126,8 +126,8 @@ internal static class Heroine
 
     private static void ClosedEye(SKCanvas c, Look look, float o)
     {
-        var ex = o * HeadArt.EyeX;
-        var w = HeadArt.EyeWidth;
+        var ex = o * HeadArt.EyeX(look);
+        var w = HeadArt.EyeWidth(look);
         var y = HeadArt.CloseLine(look, 0);
         using var lid = Path(p =>
         {

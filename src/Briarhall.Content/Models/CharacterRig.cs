@@ -7,7 +7,11 @@ namespace Briarhall.Content.Models;
 internal static class CharacterRig
 {
     public const float Width = 1000;
-    public const float Height = 1400;
+    /// <summary>
+    /// Tall enough that every layout's model runs past the bottom of the screen or behind a panel, so no
+    /// skirt ever ends in a line or a fade: on the story stage it reaches y 1280 at the width's scale.
+    /// </summary>
+    public const float Height = 1570;
     public const float AtlasScale = 0.62f;
 
     /// <summary>Where the body meets the neck, in head space (the chin is near 190): a short neck, as the style draws it.</summary>
@@ -41,6 +45,11 @@ internal static class CharacterRig
             {
                 m.Param(l.Member.Parameter(n, kind), 0, 1);
             }
+        }
+
+        if (Cast.WatchOut.StartsWith(l.Slot + "_", StringComparison.Ordinal))
+        {
+            m.Param(Cast.WatchOut + Cast.Suffix(PieceKind.Costume), 0, 1);
         }
 
         m.Blink = ["EyeLOpen", "EyeROpen"];
@@ -120,7 +129,7 @@ internal static class CharacterRig
                 Id = "Outfit" + n,
                 Deformer = torso,
                 Box = OutfitArt.Box(l, neckY),
-                Paint = Feathered(c => OutfitArt.Draw(c, l, outfit, neckY)),
+                Paint = c => OutfitArt.Draw(c, l, outfit, neckY, watch: false),
                 OpacityBindings = [new Binding(id, Unit2)],
                 Opacity = p => p[id],
                 ShownUnless = n == 1 ? others : [],
@@ -128,7 +137,33 @@ internal static class CharacterRig
             });
         }
 
-        m.Add(new PartDef { Id = "Face", Deformer = head, Box = Head(new SKRect(-196, -245, 196, 200)), Paint = InHead(c => HeadArt.Face(c, l)) });
+        if (OutfitArt.HasWatch(l, l.Outfits[0]))
+        {
+            // The watch rides on the uniform as a piece of its own, so the story can take it out of
+            // the pocket: it shows with the uniform unless the watch-out costume is on.
+            var uniform = l.Member.Parameter(1, PieceKind.Costume);
+            var watchOut = Cast.WatchOut + Cast.Suffix(PieceKind.Costume);
+            var wb = OutfitArt.WatchBox;
+            m.Add(new PartDef
+            {
+                Id = "Watch",
+                Deformer = torso,
+                Box = new SKRect(OutfitArt.Cx + wb.Left, neckY + wb.Top, OutfitArt.Cx + wb.Right, neckY + wb.Bottom),
+                Cell = 40,
+                Paint = c =>
+                {
+                    c.Save();
+                    c.Translate(OutfitArt.Cx, neckY);
+                    OutfitArt.Watch(c);
+                    c.Restore();
+                },
+                OpacityBindings = [new Binding(uniform, Unit2), new Binding(watchOut, Unit2)],
+                Opacity = p => p[uniform] * (1 - p[watchOut]),
+                ShownUnless = [.. others, watchOut],
+            });
+        }
+
+        m.Add(new PartDef { Id = "Face", Deformer = head, Box = Head(new SKRect(-196, -245, 196, l.Face.Chin + 12)), Paint = InHead(c => HeadArt.Face(c, l)) });
         m.Add(new PartDef
         {
             Id = "Cheek",
@@ -142,12 +177,13 @@ internal static class CharacterRig
         foreach (var (o, side) in new[] { (-1f, "L"), (1f, "R") })
         {
             var open = $"Eye{side}Open";
-            var ex = o * HeadArt.EyeX;
-            var eyeBox = Head(new SKRect(ex - 62, -0.9f * HeadArt.EyeHeight(l), ex + 62, 0.75f * HeadArt.EyeHeight(l)));
+            var ex = o * HeadArt.EyeX(l);
+            var reach = (HeadArt.EyeWidth(l) / 2) + 8 + (l.Face.EyeTilt * 40);
+            var eyeBox = Head(new SKRect(ex - reach, -1.05f * HeadArt.EyeHeight(l), ex + reach, 0.75f * HeadArt.EyeHeight(l)));
             (float, float) Close(float x, float y, float openness, float shiftX = 0, float shiftY = 0)
             {
                 var (hx, hy) = ToHead(x, y);
-                var u = Math.Clamp((hx - ex) / (HeadArt.EyeWidth / 2), -1, 1);
+                var u = Math.Clamp((hx - ex) / (HeadArt.EyeWidth(l) / 2), -1, 1);
                 var line = HeadArt.CloseLine(l, u);
                 var ny = line + ((hy + shiftY - line) * Math.Max(openness, 0.03f));
                 return (X(hx + shiftX), Y(ny));
@@ -189,14 +225,14 @@ internal static class CharacterRig
                 Move = (p, x, y) =>
                 {
                     var (hx, hy) = ToHead(x, y);
-                    var u = Math.Clamp((hx - ex) / (HeadArt.EyeWidth / 2), -1, 1);
+                    var u = Math.Clamp((hx - ex) / (HeadArt.EyeWidth(l) / 2), -1, 1);
                     var drop = (HeadArt.CloseLine(l, u) - HeadArt.TopLine(l, u)) * (1 - p[open]);
                     return (x, Y(hy + drop));
                 },
             });
         }
 
-        var mouthBox = Head(new SKRect(-50, HeadArt.MouthY(l) - 24, 50, HeadArt.MouthY(l) + 52));
+        var mouthBox = Head(new SKRect(-50, HeadArt.MouthY(l) - 24 - l.Face.Smirk, 50, HeadArt.MouthY(l) + 52));
         (float, float) Mouth(Pose p, float x, float y, bool inner)
         {
             var (hx, hy) = ToHead(x, y);
@@ -289,12 +325,12 @@ internal static class CharacterRig
 
         foreach (var (o, side, param) in new[] { (-1f, "L", "BrowLY"), (1f, "R", "BrowRY") })
         {
-            var ex = o * HeadArt.EyeX;
+            var ex = o * HeadArt.EyeX(l);
             m.Add(new PartDef
             {
                 Id = "Brow" + side,
                 Deformer = head,
-                Box = Head(new SKRect(ex - 56, HeadArt.BrowY(l) - 30, ex + 60, HeadArt.BrowY(l) + 30)),
+                Box = Head(new SKRect(ex - 62, HeadArt.BrowY(l) - 30, ex + 62, HeadArt.BrowY(l) + 30)),
                 Cell = 20,
                 Paint = InHead(c => HeadArt.Brow(c, l, o)),
                 Bindings = [new Binding(param, Signed3), new Binding("BrowForm", Signed3)],
@@ -338,25 +374,4 @@ internal static class CharacterRig
     /// deforms every part each frame, worn or not, and the hidden pieces must cost little.
     /// </summary>
     private static float AccessoryCell(SKRect box) => Math.Max(40, Math.Max(box.Width, box.Height) / 5);
-
-    /// <summary>How far above the canvas's bottom edge the skirt begins to soften.</summary>
-    public const float Feather = 50;
-
-    /// <summary>
-    /// The skirt runs whole to the bottom of the canvas and only its last few rows soften, so where a
-    /// layout ends the model above the screen's bottom (a question hides the text box) there is no
-    /// hard line across it.
-    /// </summary>
-    private static Action<SKCanvas> Feathered(Action<SKCanvas> paint) => c =>
-    {
-        c.SaveLayer();
-        paint(c);
-        using var fade = new SKPaint
-        {
-            BlendMode = SKBlendMode.DstIn,
-            Shader = SKShader.CreateLinearGradient(new SKPoint(0, Height - Feather), new SKPoint(0, Height), [SKColors.White, SKColors.Transparent], SKShaderTileMode.Clamp),
-        };
-        c.DrawRect(new SKRect(-Width, -Height, 2 * Width, 2 * Height), fade);
-        c.Restore();
-    };
 }

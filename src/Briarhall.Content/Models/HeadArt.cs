@@ -8,11 +8,11 @@ internal static class HeadArt
 {
     public static SKColor Lash => Hex(0x2A1A26);
 
-    public static float EyeWidth => 102;
+    public static float EyeWidth(Look l) => l.Face.EyeWidth;
 
-    public static float EyeHeight(Look l) => l.Eyes switch { EyeShape.Round => 80, EyeShape.Sharp => 65, _ => 62 };
+    public static float EyeHeight(Look l) => l.Face.EyeHeight;
 
-    public static float EyeX => 74;
+    public static float EyeX(Look l) => l.Face.EyeX;
 
     /// <summary>The height (eye space, y down) where the eyelids meet when closed, at offset u (−1..1) across the eye.</summary>
     public static float CloseLine(Look l, float u) => (0.28f * EyeHeight(l)) + (0.1f * EyeHeight(l) * (1 - (u * u)));
@@ -20,23 +20,30 @@ internal static class HeadArt
     /// <summary>The top edge of the open eye at offset u (−1..1) across it.</summary>
     public static float TopLine(Look l, float u) => TopY(l) + ((0.05f * EyeHeight(l)) - TopY(l)) * u * u;
 
-    private static float TopY(Look l) => (l.Eyes == EyeShape.Calm ? -0.46f : -0.6f) * EyeHeight(l);
+    private static float TopY(Look l) => l.Face.LidTop * EyeHeight(l);
 
-    public static float ChinY(Look l) => l.Style switch { HairStyle.Curls => 178, HairStyle.Bob => 186, _ => 190 };
+    /// <summary>How far the outer corner of the eye sits above the inner one's line, in canvas units.</summary>
+    private static float Lift(Look l) => -l.Face.EyeTilt * EyeHeight(l);
+
+    public static float ChinY(Look l) => l.Face.Chin;
 
     public static SKPath FacePath(Look l)
     {
-        var chin = ChinY(l);
-        var cheek = l.Style == HairStyle.Curls ? 156f : 150f;
-        var jaw = l.Eyes == EyeShape.Sharp ? 96f : 106f;
+        var f = l.Face;
+        var chin = f.Chin;
+        var cheek = f.Cheek;
+        var jaw = f.Jaw;
+
+        // A longer face turns at the jaw lower down; a pointed chin comes to its point in a straighter line.
+        var turn = 122 + ((chin - 190) * 0.6f);
+        var k = f.ChinPoint;
         return Path(p =>
         {
-            // Full cheeks that turn at the jaw into a small, soft point of a chin.
             p.MoveTo(0, -236);
             p.CubicTo(96, -236, cheek + 2, -172, cheek + 2, -60);
-            p.CubicTo(cheek + 4, 24, cheek - 2, 70, jaw + 8, 122);
-            p.CubicTo(78, chin - 28, 26, chin - 2, 0, chin);
-            p.CubicTo(-26, chin - 2, -78, chin - 28, -(jaw + 8), 122);
+            p.CubicTo(cheek + 4, 24, cheek - 2, 70, jaw + 8, turn);
+            p.CubicTo(78 - (k * 22), chin - 28 - (k * 14), 26 - (k * 14), chin - 2 - (k * 4), 0, chin);
+            p.CubicTo(-(26 - (k * 14)), chin - 2 - (k * 4), -(78 - (k * 22)), chin - 28 - (k * 14), -(jaw + 8), turn);
             p.CubicTo(-(cheek - 2), 70, -(cheek + 4), 24, -(cheek + 2), -60);
             p.CubicTo(-(cheek + 2), -172, -96, -236, 0, -236);
             p.Close();
@@ -79,14 +86,41 @@ internal static class HeadArt
         using var line = Stroke(l.SkinLine, 3.2f);
         c.DrawPath(face, line);
 
-        // The nose: a short shade line and its tip.
-        using var nose = Path(p =>
+        Nose(c, l);
+        var f = l.Face;
+        if (f.SunCheeks > 0)
         {
-            p.MoveTo(6, 50);
-            p.QuadTo(10, 66, 0, 74);
-        });
-        using var np = Stroke(Mix(l.SkinLine, l.Skin, 0.35f), 2.6f);
-        c.DrawPath(nose, np);
+            // Cheeks warmed by the sun in the beds, there whatever her mood.
+            foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+            {
+                Glow(c, face, side * 98, 62, 44, 24, Hex(0xE8866E).WithAlpha((byte)(200 * f.SunCheeks)), 16);
+            }
+        }
+
+        if (f.TiredEyes)
+        {
+            // A night owl's soft shadows under the eyes.
+            foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+            {
+                var ex = side * f.EyeX;
+                Glow(c, face, ex - (side * 6), 0.74f * f.EyeHeight, 40, 9, Hex(0xB48A9E).WithAlpha(110), 6);
+                using var under = Path(p =>
+                {
+                    p.MoveTo(ex - (side * 34), 0.66f * f.EyeHeight);
+                    p.QuadTo(ex + (side * 4), 0.84f * f.EyeHeight, ex + (side * 30), 0.6f * f.EyeHeight);
+                });
+                using var up = Stroke(Mix(l.SkinLine, l.Skin, 0.55f).WithAlpha(150), 1.8f);
+                c.DrawPath(under, up);
+            }
+        }
+
+        if (f.Mole)
+        {
+            // A beauty mark under the outer corner of her left eye.
+            using var mole = Fill(Mix(l.HairLine, l.SkinLine, 0.4f));
+            c.DrawCircle(f.EyeX + 40, (0.62f * f.EyeHeight) + 14, 3.6f, mole);
+        }
+
         if (l.Freckles)
         {
             using var fp = Fill(Mix(l.SkinShade, Hex(0x9A5A32), 0.5f).WithAlpha(170));
@@ -95,6 +129,62 @@ internal static class HeadArt
             {
                 c.DrawCircle(x, y, 2.6f, fp);
             }
+        }
+    }
+
+    private static void Nose(SKCanvas c, Look l)
+    {
+        var line = Mix(l.SkinLine, l.Skin, 0.35f);
+        switch (l.Face.Nose)
+        {
+            case NoseStyle.Bridge:
+                {
+                    // A faint bridge down the light side, then the tip and the shade under it.
+                    using var bridge = Path(p =>
+                    {
+                        p.MoveTo(4, 6);
+                        p.QuadTo(12, 40, 11, 64);
+                    });
+                    using var bp = Stroke(line.WithAlpha(110), 2);
+                    c.DrawPath(bridge, bp);
+                    using var tip = Path(p =>
+                    {
+                        p.MoveTo(11, 64);
+                        p.QuadTo(14, 76, 1, 80);
+                    });
+                    using var tp = Stroke(line, 2.8f);
+                    c.DrawPath(tip, tp);
+                    using var under = Fill(l.SkinShade.WithAlpha(120));
+                    c.DrawOval(new SKPoint(4, 84), new SKSize(12, 3.5f), under);
+                    break;
+                }
+
+            case NoseStyle.Button:
+                {
+                    using var tip = Path(p =>
+                    {
+                        p.MoveTo(-7, 68);
+                        p.QuadTo(0, 76, 8, 67);
+                    });
+                    using var tp = Stroke(line, 2.6f);
+                    c.DrawPath(tip, tp);
+                    using var shine = Fill(Lighter(l.Skin, 0.7f).WithAlpha(200));
+                    c.DrawCircle(1, 58, 4, shine);
+                    break;
+                }
+
+            default:
+                {
+                    using var tip = Path(p =>
+                    {
+                        p.MoveTo(5, 44);
+                        p.LineTo(11, 70);
+                        p.LineTo(1, 74);
+                    });
+                    using var tp = Stroke(line, 2.6f);
+                    c.DrawPath(tip, tp);
+                    break;
+                }
         }
     }
 
@@ -117,8 +207,8 @@ internal static class HeadArt
             // The shadow the chin casts, deepest under the jaw.
             p.MoveTo(-60, 100);
             p.LineTo(60, 100);
-            p.LineTo(60, 196);
-            p.QuadTo(0, 236, -60, 196);
+            p.LineTo(60, l.Face.Chin + 6);
+            p.QuadTo(0, l.Face.Chin + 46, -60, l.Face.Chin + 6);
             p.Close();
         }))
         {
@@ -155,41 +245,42 @@ internal static class HeadArt
         }
     }
 
+    /// <summary>One eye's measures: its centre x, width, height, the outer corner's lift and the lid's top.</summary>
+    private readonly record struct Eye(float X, float W, float H, float Lift, float Top);
+
+    private static Eye EyeOf(Look l, float o) => new(o * EyeX(l), EyeWidth(l), EyeHeight(l), Lift(l), TopY(l));
+
     private static SKPath Sclera(Look l, float ex, float o)
     {
-        var w = EyeWidth;
-        var h = EyeHeight(l);
-        var lift = l.Eyes switch { EyeShape.Sharp => -0.2f * h, EyeShape.Round => 0.04f * h, _ => 0 };
-        var top = TopY(l);
+        var (_, w, h, lift, top) = EyeOf(l, o);
         return Path(p =>
         {
             p.MoveTo(ex - (o * w / 2), 0.12f * h);
-            p.CubicTo(ex - (o * w * 0.32f), top, ex + (o * w * 0.3f), top, ex + (o * w / 2), (-0.04f * h) + lift);
-            p.CubicTo(ex + (o * w * 0.36f), 0.56f * h, ex - (o * w * 0.3f), 0.56f * h, ex - (o * w / 2), 0.12f * h);
+            p.CubicTo(ex - (o * w * 0.32f), top, ex + (o * w * 0.3f), top + (lift * 0.5f), ex + (o * w / 2), (-0.04f * h) + lift);
+            p.CubicTo(ex + (o * w * 0.36f), (0.56f * h) + (lift * 0.4f), ex - (o * w * 0.3f), 0.56f * h, ex - (o * w / 2), 0.12f * h);
             p.Close();
         });
     }
 
     public static void EyeWhite(SKCanvas c, Look l, float o)
     {
-        var ex = o * EyeX;
+        var ex = o * EyeX(l);
         using var s = Sclera(l, ex, o);
-        using var shade = Ellipse(ex, -0.6f * EyeHeight(l), EyeWidth, 0.45f * EyeHeight(l));
+        using var shade = Ellipse(ex, -0.6f * EyeHeight(l), EyeWidth(l), 0.45f * EyeHeight(l));
         Shape(c, s, Hex(0xFBF8FA), l.SkinLine, 0, shade, Hex(0xD9D2E6));
     }
 
     public static void Iris(SKCanvas c, Look l, float o)
     {
-        var ex = o * EyeX;
-        var h = EyeHeight(l);
-        var w = EyeWidth;
+        var f = l.Face;
+        var (ex, w, h, _, _) = EyeOf(l, o);
         using var s = Sclera(l, ex, o);
         c.Save();
         c.ClipPath(s, SKClipOperation.Intersect, true);
         var cx = ex + (o * 2);
         var cy = 0.06f * h;
-        var rx = 0.3f * w;
-        var ry = l.Eyes == EyeShape.Round ? 0.5f * h : 0.56f * h;
+        var rx = f.IrisWidth * w;
+        var ry = f.IrisHeight * h;
         using var iris = Ellipse(cx, cy, rx, ry);
         using (var grad = Fill(l.Iris))
         {
@@ -199,7 +290,7 @@ internal static class HeadArt
 
         using (var pupil = Fill(Darker(l.Iris, 0.8f)))
         {
-            c.DrawOval(new SKPoint(cx, cy + (0.04f * h)), new SKSize(0.12f * w, 0.24f * h), pupil);
+            c.DrawOval(new SKPoint(cx, cy + (0.04f * h)), new SKSize(0.4f * rx, 0.42f * ry), pupil);
         }
 
         using (var ring = Stroke(Darker(l.Iris, 0.7f), 2.4f))
@@ -210,50 +301,51 @@ internal static class HeadArt
         // The lid's shadow over the top of the iris.
         using (var lid = Fill(Darker(l.Iris, 0.6f).WithAlpha(120)))
         {
-            c.DrawOval(new SKPoint(ex, -0.62f * h), new SKSize(w * 0.6f, 0.32f * h), lid);
+            c.DrawOval(new SKPoint(ex, TopY(l) - (0.02f * h)), new SKSize(w * 0.6f, 0.32f * h), lid);
         }
 
+        // Highlights scale with the iris: big bright eyes catch more light.
         using (var hi = Fill(SKColors.White))
         {
-            c.DrawOval(new SKPoint(cx - (o * 0.1f * w), cy - (0.2f * h)), new SKSize(0.085f * w, 0.1f * h), hi);
-            c.DrawCircle(cx + (o * 0.1f * w), cy + (0.24f * h), 0.035f * w, hi);
+            c.DrawOval(new SKPoint(cx - (o * 0.33f * rx), cy - (0.36f * ry)), new SKSize(0.28f * rx, 0.18f * ry), hi);
+            c.DrawCircle(cx + (o * 0.33f * rx), cy + (0.42f * ry), 0.12f * rx, hi);
         }
 
-        Glow(c, iris, cx, cy + (0.3f * h), rx * 0.7f, ry * 0.25f, Lighter(l.Iris, 0.7f).WithAlpha(160), 5);
+        Glow(c, iris, cx, cy + (0.55f * ry), rx * 0.7f, ry * 0.25f, Lighter(l.Iris, 0.7f).WithAlpha(160), 5);
         c.Restore();
     }
 
     public static void UpperLash(SKCanvas c, Look l, float o)
     {
-        var ex = o * EyeX;
-        var w = EyeWidth;
-        var h = EyeHeight(l);
-        var lift = l.Eyes switch { EyeShape.Sharp => -0.2f * h, EyeShape.Round => 0.04f * h, _ => 0 };
-        var top = TopY(l);
+        var f = l.Face;
+        var (ex, w, h, lift, top) = EyeOf(l, o);
         var outer = new SKPoint(ex + (o * w / 2), (-0.04f * h) + lift);
         using var lash = Path(p =>
         {
             p.MoveTo(ex - (o * w / 2), 0.12f * h);
-            p.CubicTo(ex - (o * w * 0.32f), top, ex + (o * w * 0.3f), top, outer.X, outer.Y);
+            p.CubicTo(ex - (o * w * 0.32f), top, ex + (o * w * 0.3f), top + (lift * 0.5f), outer.X, outer.Y);
         });
-        using var thick = Stroke(Lash, l.Eyes == EyeShape.Round ? 6.5f : 7.5f);
+        using var thick = Stroke(Lash, f.LashWeight);
         c.DrawPath(lash, thick);
+
+        // The outer flick: a long wing on upswept eyes, a short one elsewhere.
+        var wing = 12 + (f.EyeTilt * 40);
         using var flick = Path(p =>
         {
             p.MoveTo(outer.X - (o * 14), outer.Y - 6);
-            p.LineTo(outer.X + (o * 12), outer.Y - 12);
+            p.LineTo(outer.X + (o * wing), outer.Y - (wing * 0.9f));
             p.LineTo(outer.X + (o * 2), outer.Y + 3);
             p.Close();
         });
         using var fp = Fill(Lash);
         c.DrawPath(flick, fp);
-        if (l.Eyes == EyeShape.Calm)
+        if (f.Crease)
         {
             // A lid crease over the calm, half-lowered eye.
             using var crease = Path(p =>
             {
                 p.MoveTo(ex - (o * w * 0.3f), top - 4);
-                p.QuadTo(ex, top - 14, ex + (o * w * 0.45f), top - 2);
+                p.QuadTo(ex, top - 14, ex + (o * w * 0.45f), top - 2 + (lift * 0.6f));
             });
             using var cp = Stroke(Mix(l.SkinLine, l.Skin, 0.3f), 2.2f);
             c.DrawPath(crease, cp);
@@ -262,31 +354,34 @@ internal static class HeadArt
 
     public static void LowerLash(SKCanvas c, Look l, float o)
     {
-        var ex = o * EyeX;
-        var w = EyeWidth;
-        var h = EyeHeight(l);
+        var (ex, w, h, lift, _) = EyeOf(l, o);
         using var lash = Path(p =>
         {
-            p.MoveTo(ex + (o * w * 0.46f), 0.12f * h);
-            p.CubicTo(ex + (o * w * 0.34f), 0.5f * h, ex - (o * w * 0.1f), 0.52f * h, ex - (o * w * 0.22f), 0.44f * h);
+            p.MoveTo(ex + (o * w * 0.46f), (0.12f * h) + (lift * 0.6f));
+            p.CubicTo(ex + (o * w * 0.34f), (0.5f * h) + (lift * 0.3f), ex - (o * w * 0.1f), 0.52f * h, ex - (o * w * 0.22f), 0.44f * h);
         });
         using var sp = Stroke(Mix(Lash, l.Skin, 0.35f), 2.6f);
         c.DrawPath(lash, sp);
     }
 
-    public static float BrowY(Look l) => l.Eyes switch { EyeShape.Round => -76, EyeShape.Sharp => -64, _ => -60 };
+    public static float BrowY(Look l) => l.Face.BrowY;
 
     public static void Brow(SKCanvas c, Look l, float o)
     {
-        var ex = o * EyeX;
+        var f = l.Face;
+        var ex = o * EyeX(l);
         var by = BrowY(l);
-        var arch = l.Eyes == EyeShape.Sharp ? 2f : 9f;
-        var innerDrop = l.Eyes == EyeShape.Sharp ? 6f : 2f;
+        var arch = f.BrowArch;
+        var drop = f.BrowDrop;
+        var inner = ex - (o * f.BrowLength * 0.44f);
+        var outerX = ex + (o * f.BrowLength * 0.56f);
+        var half = f.BrowWeight / 2;
         using var brow = Path(p =>
         {
-            p.MoveTo(ex - (o * 40), by + innerDrop - 5);
-            p.QuadTo(ex, by - arch - 6, ex + (o * 46), by + 3);
-            p.QuadTo(ex, by - arch + 1, ex - (o * 40), by + innerDrop + 5);
+            // Thickest at the inner end, tapering to a point at the outer.
+            p.MoveTo(inner, by + drop - half);
+            p.QuadTo(ex, by - arch - half - 1, outerX, by + 3);
+            p.QuadTo(ex, by - arch + half, inner, by + drop + half);
             p.Close();
         });
         var color = l.Style == HairStyle.Bob ? Mix(l.HairLine, Hex(0x6B5E4A), 0.5f) : l.HairLine;
@@ -294,39 +389,50 @@ internal static class HeadArt
         c.DrawPath(brow, fp);
     }
 
-    public static float MouthY(Look l) => l.Eyes == EyeShape.Round ? 112 : 116;
+    public static float MouthY(Look l) => l.Face.MouthY;
 
-    public static float MouthHalf(Look l) => l.Eyes switch { EyeShape.Round => 26, EyeShape.Sharp => 19, _ => 22 };
+    public static float MouthHalf(Look l) => l.Face.MouthHalf;
+
+    /// <summary>The line where the lips meet; a smirk lifts its screen-left corner.</summary>
+    private static SKPath LipLine(Look l, float hw, bool close)
+    {
+        var m = MouthY(l);
+        var smirk = l.Face.Smirk;
+        return Path(p =>
+        {
+            p.MoveTo(-hw, m - smirk);
+            p.QuadTo(0, m + 3, hw, m);
+            if (close)
+            {
+                p.CubicTo(hw * 0.9f, m + 46, -hw * 0.9f, m + 46, -hw, m - smirk);
+                p.Close();
+            }
+        });
+    }
 
     public static void MouthLine(SKCanvas c, Look l)
     {
         var m = MouthY(l);
         var hw = MouthHalf(l);
-        using var line = Path(p =>
-        {
-            p.MoveTo(-hw, m);
-            p.QuadTo(0, m + 3, hw, m);
-        });
+        using var line = LipLine(l, hw, false);
         using var sp = Stroke(Mix(l.SkinLine, Hex(0x5A2430), 0.4f), 3.2f);
         c.DrawPath(line, sp);
+
+        // The soft shade of the lower lip.
+        using var lip = Stroke(Mix(l.SkinShade, l.SkinLine, 0.25f).WithAlpha(110), 2f);
+        c.DrawLine(-hw * 0.28f, m + 11, hw * 0.28f, m + 11, lip);
     }
 
     public static void MouthInner(SKCanvas c, Look l)
     {
         var m = MouthY(l);
         var hw = MouthHalf(l) - 1;
-        using var inner = Path(p =>
-        {
-            p.MoveTo(-hw, m);
-            p.QuadTo(0, m + 3, hw, m);
-            p.CubicTo(hw * 0.9f, m + 46, -hw * 0.9f, m + 46, -hw, m);
-            p.Close();
-        });
+        using var inner = LipLine(l, hw, true);
         Shape(c, inner, Hex(0x8E3345), Hex(0x5A2430), 2.6f, Ellipse(0, m + 34, hw * 0.62f, 11), Hex(0xE27A86));
         c.Save();
         c.ClipPath(inner, SKClipOperation.Intersect, true);
         using var teeth = Fill(Hex(0xFBF8F6));
-        c.DrawRect(new SKRect(-hw, m - 2, hw, m + 5), teeth);
+        c.DrawRect(new SKRect(-hw, m - 2 - l.Face.Smirk, hw, m + 5), teeth);
         c.Restore();
     }
 }

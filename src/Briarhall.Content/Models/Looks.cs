@@ -12,11 +12,77 @@ internal enum HairStyle
     Bob,
 }
 
-internal enum EyeShape
+/// <summary>How a nose is drawn at this style's size.</summary>
+internal enum NoseStyle
 {
-    Calm,
-    Round,
-    Sharp,
+    /// <summary>A long bridge line down to a shaded tip: a grown, composed face.</summary>
+    Bridge,
+
+    /// <summary>Only the small round tip, with a touch of light on it: a young face.</summary>
+    Button,
+
+    /// <summary>A short straight stroke turned sharply at the tip.</summary>
+    Pointed,
+}
+
+/// <summary>
+/// A face of its own, in head space (origin between the eyes, y down): its shape, its eyes, brows,
+/// nose and mouth, so each character is known by her face alone.
+/// </summary>
+internal sealed record Features(
+    float Cheek,
+    float Jaw,
+    float Chin,
+    float ChinPoint,
+    float EyeX,
+    float EyeWidth,
+    float EyeHeight,
+    float EyeTilt,
+    float LidTop,
+    float IrisWidth,
+    float IrisHeight,
+    float LashWeight,
+    bool Crease,
+    float BrowY,
+    float BrowArch,
+    float BrowDrop,
+    float BrowWeight,
+    float BrowLength,
+    NoseStyle Nose,
+    float MouthY,
+    float MouthHalf,
+    float Smirk = 0,
+    bool Mole = false,
+    bool TiredEyes = false,
+    float SunCheeks = 0)
+{
+    /// <summary>윤슬: a long oval face, narrow almond eyes under heavy lids, level brows, a straight nose and a thin, small mouth; a beauty mark under her left eye.</summary>
+    public static Features Composed { get; } = new(
+        Cheek: 144, Jaw: 100, Chin: 200, ChinPoint: 0.3f,
+        EyeX: 72, EyeWidth: 104, EyeHeight: 54, EyeTilt: -0.04f, LidTop: -0.5f, IrisWidth: 0.27f, IrisHeight: 0.62f, LashWeight: 8.5f, Crease: true,
+        BrowY: -58, BrowArch: 3, BrowDrop: 1, BrowWeight: 8, BrowLength: 96,
+        Nose: NoseStyle.Bridge, MouthY: 124, MouthHalf: 19, Mole: true);
+
+    /// <summary>다온: a round face with full cheeks and a short chin, big round eyes, high thick brows, a button nose and a wide mouth; sun on her cheeks.</summary>
+    public static Features Sunny { get; } = new(
+        Cheek: 160, Jaw: 118, Chin: 172, ChinPoint: 0.05f,
+        EyeX: 78, EyeWidth: 110, EyeHeight: 88, EyeTilt: 0.02f, LidTop: -0.62f, IrisWidth: 0.35f, IrisHeight: 0.56f, LashWeight: 6.5f, Crease: false,
+        BrowY: -88, BrowArch: 13, BrowDrop: -3, BrowWeight: 12, BrowLength: 80,
+        Nose: NoseStyle.Button, MouthY: 110, MouthHalf: 29, SunCheeks: 0.55f);
+
+    /// <summary>세아: a heart-shaped face to a pointed chin, upswept cat's eyes, low brows slanting to the middle, a sharp little nose and a small mouth lifted at one corner; a night owl's shadows under the eyes.</summary>
+    public static Features Sharp { get; } = new(
+        Cheek: 150, Jaw: 92, Chin: 192, ChinPoint: 0.55f,
+        EyeX: 74, EyeWidth: 98, EyeHeight: 62, EyeTilt: 0.24f, LidTop: -0.56f, IrisWidth: 0.26f, IrisHeight: 0.6f, LashWeight: 8, Crease: false,
+        BrowY: -56, BrowArch: 2, BrowDrop: 9, BrowWeight: 7, BrowLength: 92,
+        Nose: NoseStyle.Pointed, MouthY: 118, MouthHalf: 16, Smirk: 5, TiredEyes: true);
+
+    /// <summary>The lady of the house: a soft oval face with open, friendly eyes.</summary>
+    public static Features Lady { get; } = new(
+        Cheek: 150, Jaw: 106, Chin: 186, ChinPoint: 0.25f,
+        EyeX: 74, EyeWidth: 104, EyeHeight: 74, EyeTilt: 0.03f, LidTop: -0.58f, IrisWidth: 0.31f, IrisHeight: 0.56f, LashWeight: 7, Crease: false,
+        BrowY: -74, BrowArch: 9, BrowDrop: 1, BrowWeight: 9, BrowLength: 86,
+        Nose: NoseStyle.Button, MouthY: 114, MouthHalf: 24);
 }
 
 /// <summary>The six outfits every character's wardrobe sells, in catalogue order.</summary>
@@ -74,7 +140,7 @@ internal sealed record Look(
     SKColor Hair,
     SKColor Iris,
     HairStyle Style,
-    EyeShape Eyes,
+    Features Face,
     bool Freckles,
     float Smile,
     Outfit[] Outfits,
@@ -127,17 +193,17 @@ internal sealed record Look(
     public static IReadOnlyList<Look> All { get; } =
     [
         new Look(
-            Cast.A, 392, 0.97f, 300, Hex(0xF6DCCB), Hex(0x2E2530), Hex(0x7A4B9E), HairStyle.Bun, EyeShape.Calm, false, 0.15f,
+            Cast.A, 392, 0.97f, 300, Hex(0xF6DCCB), Hex(0x2E2530), Hex(0x7A4B9E), HairStyle.Bun, Features.Composed, false, 0.15f,
             Wardrobe(Hex(0x1E1B24), Hex(0xFBF8F2), Hex(0x7A2437), Hex(0xE7DDEB), Hex(0xC7D6EA), Hex(0x5A2A38), Hex(0x7FA3D6), Hex(0x1F2A4A)),
             HairPieces4(Hex(0x7A2437), Hex(0xC25A7C)),
             FacePieces4(Hex(0xB8953F), Hex(0x3A2F5A))),
         new Look(
-            Cast.B, 430, 1.02f, 285, Hex(0xF3D2B4), Hex(0x8A4F2A), Hex(0x4E8A3E), HairStyle.Curls, EyeShape.Round, true, 0.55f,
+            Cast.B, 430, 1.02f, 285, Hex(0xF3D2B4), Hex(0x8A4F2A), Hex(0x4E8A3E), HairStyle.Curls, Features.Sunny, true, 0.55f,
             Wardrobe(Hex(0x3E5536), Hex(0xF6EFDF), Hex(0xD9793A), Hex(0xF6E7B8), Hex(0xF4CBC0), Hex(0x9A6A3E), Hex(0xE8AFA8), Hex(0x243A36), smudged: true),
             HairPieces4(Hex(0xE0604A), Hex(0xF2C230)),
             FacePieces4(Hex(0x8A5A32), Hex(0x5A8E4A))),
         new Look(
-            Cast.C, 412, 0.98f, 280, Hex(0xF7E3D6), Hex(0x3B3346), Hex(0x5C7E9E), HairStyle.Bob, EyeShape.Sharp, false, 0f,
+            Cast.C, 412, 0.98f, 280, Hex(0xF7E3D6), Hex(0x3B3346), Hex(0x5C7E9E), HairStyle.Bob, Features.Sharp, false, 0f,
             Wardrobe(Hex(0x232C45), Hex(0xF3F1EC), Hex(0x5C7E9E), Hex(0xD8E6D2), Hex(0xE3DAF0), Hex(0x2F3B52), Hex(0x8E79C2), Hex(0x1B1E38)),
             HairPieces4(Hex(0x243652), Hex(0x9FB1E6)),
             FacePieces4(Hex(0x9FA9B8), Hex(0x1F2540)),

@@ -52,18 +52,24 @@ internal static class OutfitArt
     internal sealed record SleeveCut(Sleeve Kind, SKColor Cloth, SKColor Cuff);
 
     /// <summary>The stage model's body: the outfit in the character's rest stance, in canvas units.</summary>
-    public static void Draw(SKCanvas c, Look l, Outfit o, float ny) => Draw(c, l, o, ny, RestStance(l, o));
+    public static void Draw(SKCanvas c, Look l, Outfit o, float ny, bool watch = true) => Draw(c, l, o, ny, RestStance(l, o), watch);
 
-    public static void Draw(SKCanvas c, Look l, Outfit o, float ny, Stance stance)
+    public static void Draw(SKCanvas c, Look l, Outfit o, float ny, Stance stance, bool watch = true)
     {
         c.Save();
         c.Translate(Cx, ny);
-        DrawLocal(c, l, o, stance);
+        DrawLocal(c, l, o, stance, watch);
         c.Restore();
     }
 
-    /// <summary>The body in body units: the neck base at the origin.</summary>
-    public static void DrawLocal(SKCanvas c, Look l, Outfit o, Stance stance)
+    /// <summary>True when the outfit carries 윤슬's pocket watch on its chain.</summary>
+    public static bool HasWatch(Look l, Outfit o) => o.Garment == Garment.MaidUniform && l.Style == HairStyle.Bun;
+
+    /// <summary>Where the watch, its chain and its pocket lie, in body units.</summary>
+    public static SKRect WatchBox { get; } = new(-110, 160, 84, 320);
+
+    /// <summary>The body in body units: the neck base at the origin; <paramref name="watch"/> false leaves the pocket watch out of its pocket.</summary>
+    public static void DrawLocal(SKCanvas c, Look l, Outfit o, Stance stance, bool watch = true)
     {
         hem = stance.Hem;
         var sw = l.ShoulderWidth;
@@ -92,7 +98,7 @@ internal static class OutfitArt
         switch (o.Garment)
         {
             case Garment.MaidUniform:
-                Maid(c, l, o);
+                Maid(c, l, o, watch);
                 break;
             case Garment.SpringDress:
                 Spring(c, l, o);
@@ -217,6 +223,28 @@ internal static class OutfitArt
             p.CubicTo(s * (sw - 40), 104, s * (sw - 44), 72, s * pts[1].X, pts[1].Y);
             p.CubicTo(s * (sw - 120), 12, s * 96, -14, s * pts[0].X, pts[0].Y);
         }
+    }
+
+    /// <summary>A dress cut from the body's outline: its cloth, shaded, with the skirt's folds swinging out to the hem.</summary>
+    private static SKPath Dress(SKCanvas c, Look l, Outfit o, float flare, int folds)
+    {
+        var body = Silhouette(l, flare);
+        Body(c, l, body, o.Main);
+        SkirtFolds(c, l, o.Main, folds, flare);
+        return body;
+    }
+
+    /// <summary>A print strewn over the cloth and kept inside it: <paramref name="mark"/> draws the k-th of <paramref name="count"/>.</summary>
+    private static void Print(SKCanvas c, SKPath cloth, int count, Action<int> mark)
+    {
+        c.Save();
+        c.ClipPath(cloth, SKClipOperation.Intersect, true);
+        for (var k = 0; k < count; k++)
+        {
+            mark(k);
+        }
+
+        c.Restore();
     }
 
     /// <summary>The body's cloth with its light from the upper left, a shade down the far side and under the bust.</summary>
@@ -409,13 +437,11 @@ internal static class OutfitArt
         }
     }
 
-    private static void Maid(SKCanvas c, Look l, Outfit o)
+    private static void Maid(SKCanvas c, Look l, Outfit o, bool watch)
     {
         var white = o.Trim;
         var whiteLine = Darker(white, 0.45f);
-        using var body = Silhouette(l, 40);
-        Body(c, l, body, o.Main);
-        SkirtFolds(c, l, o.Main, 5, 40);
+        using var body = Dress(c, l, o, 40, 5);
 
         // The apron: a bib on straps over the shoulders and a gathered skirt panel below the waistband.
         using var skirt = Path(p =>
@@ -479,17 +505,22 @@ internal static class OutfitArt
         Band(c, l, white, 34);
         Collar(c, white, whiteLine);
         Bow(c, 0, 28, 32, o.Accent);
-        if (l.Style == HairStyle.Bun)
+        if (HasWatch(l, o))
         {
-            WatchChain(c);
+            if (watch)
+            {
+                Watch(c);
+            }
+            else
+            {
+                WatchPocket(c);
+            }
         }
     }
 
-    /// <summary>The head maid's silver watch chain, from a pin at the collar down to the watch in the bib's pocket.</summary>
-    private static void WatchChain(SKCanvas c)
+    /// <summary>The bib's little pocket the watch rides in.</summary>
+    private static void WatchPocket(SKCanvas c)
     {
-        var silver = Hex(0xC9CED8);
-        var dark = Hex(0x6A7282);
         using var pocket = Path(p =>
         {
             p.MoveTo(-96, 238);
@@ -499,6 +530,16 @@ internal static class OutfitArt
             p.Close();
         });
         using var pocketLine = Stroke(Hex(0xC9C2B6), 2.2f);
+        using var white = Fill(Hex(0xFBF8F2));
+        c.DrawPath(pocket, white);
+        c.DrawPath(pocket, pocketLine);
+    }
+
+    /// <summary>The head maid's silver watch in the bib's pocket, its chain looped across the chest to a pin on the bib.</summary>
+    public static void Watch(SKCanvas c)
+    {
+        var silver = Hex(0xC9CED8);
+        var dark = Hex(0x6A7282);
         using var watchFace = Fill(silver);
         using var watchRim = Stroke(dark, 2.6f);
         c.DrawCircle(-62, 240, 24, watchFace);
@@ -506,9 +547,7 @@ internal static class OutfitArt
         using var crown = Fill(dark);
         c.DrawRect(new SKRect(-67, 208, -57, 216), crown);
         c.DrawCircle(-62, 206, 6, watchRim);
-        using var white = Fill(Hex(0xFBF8F2));
-        c.DrawPath(pocket, white);
-        c.DrawPath(pocket, pocketLine);
+        WatchPocket(c);
 
         // The chain's links as short dashes, hanging in a loop across the chest from a pin on the bib.
         using var curve = Path(p =>
@@ -535,34 +574,26 @@ internal static class OutfitArt
 
     private static void Spring(SKCanvas c, Look l, Outfit o)
     {
-        using var body = Silhouette(l, 30);
-        Body(c, l, body, o.Main);
-        SkirtFolds(c, l, o.Main, 6, 30);
+        using var body = Dress(c, l, o, 30, 6);
 
         // A scattered flower print, the same on every build.
-        c.Save();
-        c.ClipPath(body, SKClipOperation.Intersect, true);
         using var petal = Fill(o.Accent);
         using var heart = Fill(Hex(0xF6E08A));
         using var leaf = Fill(Hex(0x7FAE6A));
-        for (var row = 0; row < 15; row++)
+        Print(c, body, 150, k =>
         {
-            for (var col = 0; col < 10; col++)
+            var (row, col) = (k / 10, k % 10);
+            var x = -340 + (col * 76) + (row % 2 * 38);
+            var y = 30 + (row * 62);
+            c.DrawOval(new SKPoint(x + 12, y + 9), new SKSize(8, 3.5f), leaf);
+            for (var n = 0; n < 5; n++)
             {
-                var x = -340 + (col * 76) + (row % 2 * 38);
-                var y = 30 + (row * 62);
-                c.DrawOval(new SKPoint(x + 12, y + 9), new SKSize(8, 3.5f), leaf);
-                for (var k = 0; k < 5; k++)
-                {
-                    var a = ((k * 72) + (row * 17)) * MathF.PI / 180;
-                    c.DrawCircle(x + (MathF.Cos(a) * 6.5f), y + (MathF.Sin(a) * 6.5f), 5.5f, petal);
-                }
-
-                c.DrawCircle(x, y, 3.5f, heart);
+                var a = ((n * 72) + (row * 17)) * MathF.PI / 180;
+                c.DrawCircle(x + (MathF.Cos(a) * 6.5f), y + (MathF.Sin(a) * 6.5f), 5.5f, petal);
             }
-        }
 
-        c.Restore();
+            c.DrawCircle(x, y, 3.5f, heart);
+        });
 
         // A rounded neckline edged in a white piping, gathered at the front with a little bow.
         using var neckline = Path(p =>
@@ -597,9 +628,7 @@ internal static class OutfitArt
 
     private static void Tea(SKCanvas c, Look l, Outfit o)
     {
-        using var body = Silhouette(l, 50);
-        Body(c, l, body, o.Main);
-        SkirtFolds(c, l, o.Main, 7, 50);
+        using var body = Dress(c, l, o, 50, 7);
 
         // Rows of lace across the bodice and a lace collar.
         var lace = o.Trim;
@@ -762,15 +791,11 @@ internal static class OutfitArt
 
     private static void Stars(SKCanvas c, Look l, Outfit o)
     {
-        using var body = Silhouette(l, 40);
-        Body(c, l, body, o.Main);
-        SkirtFolds(c, l, o.Main, 6, 40);
+        using var body = Dress(c, l, o, 40, 6);
 
-        c.Save();
-        c.ClipPath(body, SKClipOperation.Intersect, true);
         using var gold = Fill(o.Accent);
         using var dust = Fill(o.Accent.WithAlpha(150));
-        for (var k = 0; k < 50; k++)
+        Print(c, body, 50, k =>
         {
             var x = -300 + ((k * 151) % 600);
             var y = 50 + ((k * 89) % 880);
@@ -783,9 +808,8 @@ internal static class OutfitArt
             {
                 c.DrawCircle(x, y, 3, dust);
             }
-        }
+        });
 
-        c.Restore();
         using var neckline = Path(p =>
         {
             p.MoveTo(-100, -24);

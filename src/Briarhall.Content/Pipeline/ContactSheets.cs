@@ -53,6 +53,9 @@ public static class ContactSheets
         return sheets.Select(s => s.File).ToList();
     }
 
+    // The models' upper 1400 units: the skirt below runs on off every screen.
+    private static readonly SKRect SheetFrame = new(0, 0, CharacterRig.Width, 1400);
+
     private static List<(string, Func<SKBitmap>)> ModelCells(CastMember member, Func<string, string> named)
     {
         var cells = new List<(string, Func<SKBitmap>)>();
@@ -61,7 +64,7 @@ public static class ContactSheets
             for (var n = 1; n <= Cast.Count(kind); n++)
             {
                 var id = member.Parameter(n, kind);
-                cells.Add((named(id), () => ModelShots.Render(member.Slot, new Dictionary<string, float> { [id] = 1 }, 500, 700)));
+                cells.Add((named(id), () => ModelShots.Render(member.Slot, new Dictionary<string, float> { [id] = 1 }, 500, 700, SheetFrame)));
             }
         }
 

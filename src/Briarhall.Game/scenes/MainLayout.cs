@@ -32,8 +32,9 @@ public sealed class MainLayout : ISceneLayout
         Ui.Panel(canvas, "Background", new Rect(0, 0, Canvas.Width, Canvas.Height), bg is null ? null : SkinNames.HomeBackground, bg is null ? Theme.Plum : Color.White, raycast: false)
             .GetComponent<Image>()!.CornerRadius = 0;
 
-        // The character of the running route greets the player, dressed as the wardrobe left them.
-        HomeCharacter.Build(canvas.CreateChild("HomeCharacter", new Rect(0, Canvas.Height - 900, 720, 900)));
+        // The character of the running route greets the player, dressed as the wardrobe left them; the
+        // box is the model's canvas at 0.643, its skirt running off the screen's bottom.
+        HomeCharacter.Build(canvas.CreateChild("HomeCharacter", new Rect(0, Canvas.Height - 900, 720, 1009)));
 
         var main = canvas.CreateChild("MainManager", new Rect(0, 0, 0, 0)).AddComponent<MainManager>();
         scene.Back = main.AskQuit;

@@ -74,7 +74,8 @@ public sealed class MyMaidLayout : ISceneLayout
     private static void Models(SceneObject canvas, SelectMaid room)
     {
         var box = canvas.CreateChild("ModelBox");
-        room.ModelBox = Placed(box, new Rect(0, 190, Canvas.Width, 1000), BoxUnit, new Vec2(0, 50));
+        // At 0.714 of the model's canvas, running past the screen's bottom however the wardrobe moves it.
+        room.ModelBox = Placed(box, new Rect(0, 190, Canvas.Width, 1121), BoxUnit, new Vec2(0, 50));
         foreach (var letter in new[] { "A", "B", "C" })
         {
             var slot = box.CreateFill(letter);

@@ -73,8 +73,10 @@ public sealed class StoryLayout : ISceneLayout
         var bg = Ui.Picture(back, "bg", new Rect(0, 0, Canvas.Width, Canvas.Height));
         script.bg = bg.GameObject;
 
-        // The models stand in the upper part of the stage; the text box covers their knees.
-        var models = back.CreateChild("ModelBox", new Rect(0, 120, Canvas.Width, 1040));
+        // The models stand in the upper part of the stage, their skirts running off the screen's bottom
+        // (the model's canvas is 1000 × 1570: at the width's scale it reaches y 1282); the text box
+        // covers their knees, and a question, which hides it, shows the skirt whole to the edge.
+        var models = back.CreateChild("ModelBox", new Rect(0, 152, Canvas.Width, 1130));
         script.ModelBox = models;
         foreach (var member in Cast.OnStage)
         {
@@ -262,7 +264,8 @@ public sealed class StoryLayout : ISceneLayout
         backdrop.Color = backdrop.Sprite is null ? Theme.DeepPlum : Color.White;
 
         // The next episode's character stands idling behind the panel, dressed as the wardrobe left them.
-        var models = canvas.CreateChild("ModelBox", new Rect(0, 60, Canvas.Width, 900));
+        // At 0.643 of the model's canvas; its lower part lies behind the panel.
+        var models = canvas.CreateChild("ModelBox", new Rect(0, 60, Canvas.Width, 1009));
         foreach (var (n, letter) in new[] { ("1", "A"), ("2", "B"), ("3", "C") })
         {
             var slot = models.CreateFill("Model" + n);

@@ -89,9 +89,11 @@ public sealed class BuiltModelTests(BuiltModels built) : IClassFixture<BuiltMode
     [InlineData("fenmarsh")]
     public void ModelsDrawInsideTheirRectAndRunOffTheBottom(string name)
     {
+        const int w = 700;
+        var h = (int)(w * CharacterRig.Height / CharacterRig.Width);
         var view = new ModelView { Model = built.Load(name) };
-        using var preview = new ModelPreview(700, 980, SKColors.Transparent);
-        preview.Draw(view, new Rect(0, 0, 700, 980));
+        using var preview = new ModelPreview(w, h, SKColors.Transparent);
+        preview.Draw(view, new Rect(0, 0, w, h));
         var bmp = preview.Bitmap;
 
         // The most opaque pixel across the middle of the body, row by row.
@@ -110,10 +112,39 @@ public sealed class BuiltModelTests(BuiltModels built) : IClassFixture<BuiltMode
         Assert.Equal(255, Row(300)); // the face
         Assert.Equal(255, Row(760)); // the body
 
-        // The skirt runs whole to the bottom: only its last few rows soften, so no layout shows a hard edge.
-        var feather = (int)(980 * CharacterRig.Feather / CharacterRig.Height);
-        Assert.All(Enumerable.Range(700, 980 - feather - 700), y => Assert.Equal(255, Row(y)));
-        Assert.True(Row(979) < 40, $"bottom row alpha {Row(979)}");
+        // The skirt runs whole to the canvas's bottom edge (its last row is the mesh's antialiased rim):
+        // no fade, no hem above the screen's bottom.
+        Assert.All(Enumerable.Range(700, h - 1 - 700), y => Assert.Equal(255, Row(y)));
+    }
+
+    [Fact]
+    public void WatchRidesOnTheUniformUntilTheStoryTakesItOut()
+    {
+        var model = built.Load("tarrowin");
+        var watch = model.Parts.Single(p => p.Id == "Watch");
+        var uniform = model.Parts.Single(p => p.Id == "Outfit1");
+        (float Watch, float Uniform) With(params string[] shown)
+        {
+            model.Reset();
+            foreach (var id in shown)
+            {
+                model.FindParameter(id)!.Value = 1;
+            }
+
+            model.Update();
+            return (watch.Opacity, uniform.Opacity);
+        }
+
+        Assert.Equal((1f, 1f), With());
+        Assert.Equal((1f, 1f), With("A_1_p"));
+
+        // Out of the pocket: the uniform stays on, whether the wardrobe chose it or not.
+        Assert.Equal((0f, 1f), With("A_7_p"));
+        Assert.Equal((0f, 1f), With("A_1_p", "A_7_p"));
+
+        // Another costume carries no watch.
+        Assert.Equal((0f, 0f), With("A_4_p"));
+        Assert.Null(built.Load("quillbeck").FindParameter("B_7_p"));
     }
 
     [Fact]
