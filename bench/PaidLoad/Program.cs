@@ -306,7 +306,7 @@ internal sealed class Server : IAsyncDisposable
             """
             SELECT a.uid, a.coins, COALESCE(s.used, 0), COALESCE(s.unused, 0)
             FROM accounts a LEFT JOIN (
-                SELECT account_id, SUM(CASE WHEN state = 1 THEN amount ELSE 0 END) AS used, SUM(CASE WHEN state = 0 THEN amount ELSE 0 END) AS unused
+                SELECT account_id, SUM(CASE WHEN state = 1 THEN amount ELSE 0 END) AS used, SUM(CASE WHEN state IN (0, 3) THEN amount ELSE 0 END) AS unused
                 FROM spends GROUP BY account_id) s ON s.account_id = a.id
             WHERE a.uid LIKE 'paid-%'
             """;

@@ -177,6 +177,10 @@ public sealed class StoreTests
         Assert.Matches(@"spends_open\b", claim);
         Assert.DoesNotMatch("spends_open_age|(?i)temp b-tree|seq scan|sort", claim);
         Assert.Matches(@"spends_open_age\b", await PlanAsync(t.Store.StaleSpendsSql, new { refunded = 2, now = 0L, cutoff = 0L }));
+        if (t.IsSqlite)
+        {
+            Assert.Matches(@"spends_fresh\b", await PlanAsync(SqliteGameStore.FoldSql, new { }));
+        }
 
         async Task<string> PlanAsync(string sql, object parameters)
         {
@@ -188,6 +192,44 @@ public sealed class StoreTests
             }
 
             return string.Join("\n", lines);
+        }
+    }
+
+    [Fact]
+    public async Task Spends_a_stopped_writer_left_just_taken_are_unused_spends_for_the_next()
+    {
+        var folder = Directory.CreateTempSubdirectory("briarhall-store-").FullName;
+        var path = Path.Combine(folder, "test.db");
+        var clock = new ManualClock();
+        try
+        {
+            await using (var first = new SqliteGameStore(path, clock, TimeSpan.FromMinutes(5)))
+            {
+                await first.InitializeAsync();
+                await first.CreateAccountAsync(Player, Names, "1", 30, 3);
+                Assert.True(await first.SpendAsync(Player, 2));
+                Assert.True(await first.SpendAsync(Player, 3));
+            }
+
+            // As a process stopped before it made them unused leaves them.
+            await using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path))
+            {
+                Assert.Equal(0, await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM spends WHERE state = 3"));
+                await c.ExecuteAsync("UPDATE spends SET state = 3");
+            }
+
+            await using var second = new SqliteGameStore(path, clock, TimeSpan.FromMinutes(5));
+            await second.InitializeAsync();
+            Assert.Equal(2, await second.CountOpenSpendsAsync(Player));
+            Assert.True(await second.RefundUnusedSpendAsync(Player, 3));
+            clock.Advance(TimeSpan.FromMinutes(6));
+            Assert.Equal(1, await second.RefundStaleSpendsAsync());
+            Assert.Equal(30, await second.GetCoinsAsync(Player));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
         }
     }
 

@@ -6,7 +6,7 @@ namespace Briarhall.Server.Storage;
 /// Save inserts on PostgreSQL. Each would be a durable commit of its own, and the commits, not the
 /// statements, bound how many a second the database takes. So each process sorts its inserts into a
 /// few lanes by account; one insert per lane at a time reaches the database, and the inserts that
-/// arrive meanwhile go in the lane's next one together: one statement, one commit. A second insert
+/// arrive meanwhile go in the lane's next one together: one statement that commits itself, one round trip. A second insert
 /// into the same slot in one turn is refused, as it would be after the first.
 /// </summary>
 public sealed partial class PostgresGameStore
@@ -60,28 +60,34 @@ public sealed partial class PostgresGameStore
     {
         // The first insert into a slot goes in; any later one of the same turn is refused.
         var firsts = batch.GroupBy(p => (p.Key, p.Lang, p.Save.Slot)).Select(g => g.First()).ToList();
-        var made = await WriteAsync(async w => (await w.Connection.QueryAsync<long>(InsertSavesSql, new
+
+        // One statement that commits itself: one round trip for the turn.
+        var made = await OnPooledConnectionAsync(dataSource, async (c, attempt) =>
         {
-            services = firsts.Select(p => p.Key.Service).ToArray(),
-            uids = firsts.Select(p => p.Key.Uid).ToArray(),
-            langs = firsts.Select(p => p.Lang).ToArray(),
-            slots = firsts.Select(p => (long)p.Save.Slot).ToArray(),
-            stories = firsts.Select(p => p.Save.Story).ToArray(),
-            chs = firsts.Select(p => p.Save.Ch).ToArray(),
-            eps = firsts.Select(p => p.Save.Ep).ToArray(),
-            locations = firsts.Select(p => (long)p.Save.Location).ToArray(),
-            chNames = firsts.Select(p => p.Save.ChName).ToArray(),
-            places = firsts.Select(p => p.Save.CurPlace).ToArray(),
-            scripts = firsts.Select(p => p.Save.CurScript).ToArray(),
-            bgs = firsts.Select(p => p.Save.CurBg).ToArray(),
-            sounds = firsts.Select(p => p.Save.CurSound).ToArray(),
-            subs = firsts.Select(p => p.Save.CurSub).ToArray(),
-            curChs = firsts.Select(p => p.Save.CurCh).ToArray(),
-            clothes = firsts.Select(p => p.Save.CurClothes).ToArray(),
-            clothes2 = firsts.Select(p => p.Save.CurClothes2).ToArray(),
-            clothes3 = firsts.Select(p => p.Save.CurClothes3).ToArray(),
-            now = NowMs,
-        }, w.Transaction)).ToHashSet());
+            attempt.Committing = true;
+            return (await c.QueryAsync<long>(InsertSavesSql, new
+            {
+                services = firsts.Select(p => p.Key.Service).ToArray(),
+                uids = firsts.Select(p => p.Key.Uid).ToArray(),
+                langs = firsts.Select(p => p.Lang).ToArray(),
+                slots = firsts.Select(p => (long)p.Save.Slot).ToArray(),
+                stories = firsts.Select(p => p.Save.Story).ToArray(),
+                chs = firsts.Select(p => p.Save.Ch).ToArray(),
+                eps = firsts.Select(p => p.Save.Ep).ToArray(),
+                locations = firsts.Select(p => (long)p.Save.Location).ToArray(),
+                chNames = firsts.Select(p => p.Save.ChName).ToArray(),
+                places = firsts.Select(p => p.Save.CurPlace).ToArray(),
+                scripts = firsts.Select(p => p.Save.CurScript).ToArray(),
+                bgs = firsts.Select(p => p.Save.CurBg).ToArray(),
+                sounds = firsts.Select(p => p.Save.CurSound).ToArray(),
+                subs = firsts.Select(p => p.Save.CurSub).ToArray(),
+                curChs = firsts.Select(p => p.Save.CurCh).ToArray(),
+                clothes = firsts.Select(p => p.Save.CurClothes).ToArray(),
+                clothes2 = firsts.Select(p => p.Save.CurClothes2).ToArray(),
+                clothes3 = firsts.Select(p => p.Save.CurClothes3).ToArray(),
+                now = NowMs,
+            })).ToHashSet();
+        });
         for (var i = 0; i < firsts.Count; i++)
         {
             firsts[i].Done.TrySetResult(made.Contains(i + 1));

@@ -7,10 +7,12 @@ namespace Briarhall.Server.Storage;
 /// until its commit is flushed; with many of them in flight from one process, every commit wakes
 /// them all to fight for the next turn, and spends of many accounts each pay a commit of their own.
 /// So each process sorts its spends into a few lanes by account and lets one turn per lane reach the
-/// database at a time, gathering the spends that arrive meanwhile into the lane's next turn: one read
-/// of the balances that locks their rows (in the order of their ids, so turns of several processes
-/// never wait on each other in a circle), each spend taken in order while its account's coins last,
-/// one take and one insert for all of them, one commit. A turn of one spend is one statement.
+/// database at a time, gathering the spends that arrive meanwhile into the lane's next turn. A turn is
+/// one statement that commits itself, one round trip: it locks the balances of the turn's accounts in
+/// the order of their ids (so turns of several processes never wait on each other in a circle), takes
+/// each account's total where the account has it, and records every spend. An account whose coins do
+/// not cover all of its spends of the turn has them decided one by one, in order, in a transaction of
+/// its own after that statement.
 /// </summary>
 public sealed partial class PostgresGameStore
 {
@@ -21,6 +23,23 @@ public sealed partial class PostgresGameStore
         $"""
         WITH taken AS ({SpendTakeSql})
         INSERT INTO spends (account_id, amount, state, created_ms) SELECT id, @amount, 0, @now FROM taken RETURNING id
+        """;
+
+    // The turn's accounts, the total of each and its spends, as arrays: the accounts that have their total give it
+    // and get their spends recorded; the accounts it names are those taken.
+    private const string SpendTurnSql =
+        """
+        WITH locked AS (
+            SELECT a.id, k.i, k.total FROM accounts a
+            JOIN unnest(@services, @uids, @totals) WITH ORDINALITY AS k(service, uid, total, i) ON a.service = k.service AND a.uid = k.uid
+            WHERE a.coins >= k.total ORDER BY a.id FOR UPDATE OF a),
+        taken AS (
+            UPDATE accounts SET coins = accounts.coins - l.total FROM locked l WHERE accounts.id = l.id AND accounts.coins >= l.total
+            RETURNING accounts.id, l.i),
+        recorded AS (
+            INSERT INTO spends (account_id, amount, state, created_ms)
+            SELECT t.id, r.amount, 0, @now FROM taken t JOIN unnest(@rowAccounts, @amounts) AS r(i, amount) ON r.i = t.i)
+        SELECT i FROM taken
         """;
 
     private const string LockBalancesSql =
@@ -70,8 +89,55 @@ public sealed partial class PostgresGameStore
 
         // Accounts in the order their first spend came, each account's spends in their order.
         var accounts = batch.GroupBy(s => s.Key).ToList();
+        List<long> rowAccounts = [], amounts = [];
+        for (var i = 0; i < accounts.Count; i++)
+        {
+            foreach (var spend in accounts[i])
+            {
+                rowAccounts.Add(i + 1);
+                amounts.Add(spend.Amount);
+            }
+        }
 
-        await WriteAsync(async w =>
+        var taken = await OnPooledConnectionAsync(dataSource, async (c, attempt) =>
+        {
+            attempt.Committing = true;
+            return (await c.QueryAsync<long>(SpendTurnSql, new
+            {
+                services = accounts.Select(a => a.Key.Service).ToArray(),
+                uids = accounts.Select(a => a.Key.Uid).ToArray(),
+                totals = accounts.Select(a => a.Sum(s => (long)s.Amount)).ToArray(),
+                rowAccounts = rowAccounts.ToArray(),
+                amounts = amounts.ToArray(),
+                now = NowMs,
+            })).ToHashSet();
+        });
+
+        List<IGrouping<AccountKey, PendingSpend>> shortOf = [];
+        for (var i = 0; i < accounts.Count; i++)
+        {
+            if (taken.Contains(i + 1))
+            {
+                foreach (var spend in accounts[i])
+                {
+                    spend.Taken = true;
+                }
+            }
+            else
+            {
+                shortOf.Add(accounts[i]);
+            }
+        }
+
+        if (shortOf.Count > 0)
+        {
+            await TakeOneByOneAsync(shortOf);
+        }
+    }
+
+    /// <summary>Each spend of these accounts in its order, taken while the account's coins last.</summary>
+    private Task TakeOneByOneAsync(List<IGrouping<AccountKey, PendingSpend>> accounts) =>
+        WriteAsync(async w =>
         {
             var balances = await w.Connection.QueryAsync<(long Id, long Coins, long I)>(LockBalancesSql, new
             {
@@ -113,7 +179,6 @@ public sealed partial class PostgresGameStore
 
             return true;
         });
-    }
 
     private sealed class PendingSpend(AccountKey key, int amount)
     {

@@ -199,8 +199,9 @@ public abstract partial class SqlGameStore : IGameStore
     {
         return (int)await c.ExecuteScalarAsync<long>(
             """
-            SELECT COUNT(*) FROM spends s JOIN accounts a ON a.id = s.account_id
-            WHERE a.service = @Service AND a.uid = @Uid AND s.state = 0
+            SELECT (SELECT COUNT(*) FROM spends WHERE account_id = a.id AND state = 0)
+                + (SELECT COUNT(*) FROM spends WHERE account_id = a.id AND state = 3)
+            FROM accounts a WHERE a.service = @Service AND a.uid = @Uid
             """, key);
     });
 

@@ -26,7 +26,7 @@ internal static class SqlSchema
                 created_ms BIGINT NOT NULL,
                 UNIQUE (service, uid))
             """,
-            // state: 0 unused, 1 used by a record, 2 given back
+            // state: 0 unused, 1 used by a record, 2 given back, 3 unused and just taken (the SQLite writer makes these 0 in bulk)
             """
             CREATE TABLE spends (
                 id {id},
@@ -164,6 +164,13 @@ internal static class SqlSchema
             "DROP INDEX spends_stale",
             "CREATE INDEX spends_open ON spends (account_id, amount, id) WHERE state = 0",
             "CREATE INDEX spends_open_age ON spends (created_ms) WHERE state = 0",
+        ],
+
+        // 7: spends just taken, in the order taken. The SQLite writer records spends with state 3 and moves
+        // thousands of them at once into the index of unused spends by account: spends of many accounts
+        // recorded one batch at a time dirtied a page of that index per account at every commit.
+        [
+            "CREATE INDEX spends_fresh ON spends (id) WHERE state = 3",
         ],
     ];
 }

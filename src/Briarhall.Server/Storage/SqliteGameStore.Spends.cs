@@ -10,6 +10,11 @@ namespace Briarhall.Server.Storage;
 /// while its account's coins last, and one statement each takes the coins and records the spend rows.
 /// Every write of a batch is answered after the same commit, so any order among them is one the
 /// callers could have seen.
+/// The rows are recorded as just taken (state 3), in the order taken: recorded straight into the index
+/// of unused spends by account, a batch over 64 accounts dirtied about a hundred pages of it against
+/// four for one account, and every page goes to the log at the commit. The writer makes them unused
+/// (state 0) thousands at a time, and before any other write runs, so every write that looks for
+/// unused spends finds them all in that index.
 /// </summary>
 public sealed partial class SqliteGameStore
 {
@@ -29,8 +34,17 @@ public sealed partial class SqliteGameStore
     private const string RecordSpendsSql =
         """
         INSERT INTO spends (account_id, amount, state, created_ms)
-        SELECT json_extract(j.value, '$[0]'), json_extract(j.value, '$[1]'), 0, @now FROM json_each(@rows) j
+        SELECT json_extract(j.value, '$[0]'), json_extract(j.value, '$[1]'), 3, @now FROM json_each(@rows) j
         """;
+
+    // Enough to share each account's index page among many spends; few enough that a move stays short.
+    private const int FoldAt = 4096;
+
+    internal const string FoldSql = "UPDATE spends SET state = 0 WHERE state = 3";
+
+    // Just-taken spends this writer recorded and has not yet made unused; exact while the writer's
+    // connection lives (a broken batch drops the connection, and the next one starts by folding).
+    private int fresh = -1;
 
     public override Task<bool> SpendAsync(AccountKey key, int amount)
     {
@@ -126,7 +140,23 @@ public sealed partial class SqliteGameStore
         var record = Prepared(w, RecordSpendsSql, "@rows", "@now");
         record.Parameters[0].Value = rows.Append(']').ToString();
         record.Parameters[1].Value = NowMs;
-        record.ExecuteNonQuery();
+        fresh += record.ExecuteNonQuery();
+    }
+
+    /// <summary>Makes every just-taken spend unused, in the writer's transaction.</summary>
+    private void Fold(WriteScope w)
+    {
+        // A database older than the index of just-taken spends (or a new one) holds none of them.
+        if (fresh < 0 && Prepared(w, "SELECT 1 FROM sqlite_master WHERE name = 'spends_fresh'").ExecuteScalar() is null)
+        {
+            fresh = 0;
+        }
+
+        if (fresh != 0)
+        {
+            Prepared(w, FoldSql).ExecuteNonQuery();
+            fresh = 0;
+        }
     }
 
     private sealed class SpendWrite(AccountKey key, int amount) : IWrite

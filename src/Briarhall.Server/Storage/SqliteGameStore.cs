@@ -117,6 +117,14 @@ public sealed partial class SqliteGameStore : SqlGameStore
                     var current = writer;
                     statements ??= new PreparedStatements(() => current);
                     var scope = new WriteScope(writer, tx, statements);
+
+                    // Other writes find every unused spend in its index; a new connection does not know
+                    // what an earlier one, or process, left just taken.
+                    if (batch.Count > 0 || fresh < 0)
+                    {
+                        Fold(scope);
+                    }
+
                     foreach (var write in batch)
                     {
                         Prepared(scope, "SAVEPOINT w").ExecuteNonQuery();
@@ -134,6 +142,11 @@ public sealed partial class SqliteGameStore : SqlGameStore
                     }
 
                     TakeSpends(scope, spends);
+                    if (fresh >= FoldAt)
+                    {
+                        Fold(scope);
+                    }
+
                     BeforeCommit?.Invoke();
                     tx.Commit();
                 }
@@ -151,6 +164,7 @@ public sealed partial class SqliteGameStore : SqlGameStore
                     }
 
                     // A broken connection is opened afresh for the next batch.
+                    fresh = -1;
                     DropPrepared();
                     writer?.Dispose();
                     writer = null;
@@ -172,6 +186,20 @@ public sealed partial class SqliteGameStore : SqlGameStore
                     {
                         write.Succeed();
                     }
+                }
+            }
+
+            // Leaves the file as any reader expects it; should this fail, the next writer does it first.
+            if (writer is not null && fresh > 0)
+            {
+                try
+                {
+                    using var tx = writer.BeginTransaction(deferred: false);
+                    Fold(new WriteScope(writer, tx, statements));
+                    tx.Commit();
+                }
+                catch (SqliteException)
+                {
                 }
             }
         }
