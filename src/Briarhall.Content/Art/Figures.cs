@@ -202,35 +202,85 @@ internal static class Figures
         BodyArt.Hand(c, wrist, angle, size, skin, line, shade, pose, thumb, palm);
     }
 
-    /// <summary>A couple of guests dancing in the distance, soft and small: a gentleman in black and a lady in a gown.</summary>
+    /// <summary>
+    /// A couple of guests waltzing in the distance, out of focus: a gentleman in a tailcoat and a lady in
+    /// a gown in the waltz hold (her hand in his raised one, her other on his shoulder), lit from above.
+    /// </summary>
     public static void Dancers(SKCanvas c, float x, float floor, float height, SKColor gown, bool spin)
     {
         var u = height / 100;
-        using var suit = Fx.Fill(new SKColor(0x1E, 0x1A, 0x26, 0xE8));
-        using var skin = Fx.Fill(new SKColor(0xE8, 0xC8, 0xB4, 0xE8));
-        using var dress = Fx.Fill(gown.WithAlpha(0xE8));
-        using var hair = Fx.Fill(new SKColor(0x3A, 0x28, 0x24, 0xE8));
+        using var soft = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(0.9f * u, 0.9f * u) };
+        c.SaveLayer(soft);
+        c.Translate(x, floor);
+        c.Scale(u);
+        var coat = new SKColor(0x22, 0x1E, 0x2C);
+        var skinColor = new SKColor(0xEC, 0xCC, 0xB8);
+        using var suit = Fx.Fill(coat);
+        using var skin = Fx.Fill(skinColor);
+        using var hair = Fx.Fill(new SKColor(0x3A, 0x28, 0x24));
+        using var shirt = Fx.Fill(new SKColor(0xF2, 0xEE, 0xE8));
+        using var rim = Fx.Stroke(Pal.A(Pal.Lamp, 0.55f), 1.2f);
 
-        // The gentleman: legs, coat, head.
-        c.DrawRect(x + (4 * u), floor - (44 * u), 5 * u, 44 * u, suit);
-        c.DrawRect(x + (11 * u), floor - (44 * u), 5 * u, 44 * u, suit);
-        c.DrawRoundRect(new SKRect(x + (2 * u), floor - (82 * u), x + (19 * u), floor - (40 * u)), 5 * u, 5 * u, suit);
-        c.DrawCircle(x + (11 * u), floor - (90 * u), 7 * u, skin);
-        c.DrawOval(x + (11 * u), floor - (94 * u), 7.5f * u, 4.5f * u, hair);
+        // The gentleman, turned towards her: legs mid-step, tailcoat, white shirt front, head.
+        using var legs = new SKPath();
+        legs.MoveTo(4, -46);
+        legs.LineTo(1, 0);
+        legs.LineTo(7, 0);
+        legs.LineTo(10, -30);
+        legs.LineTo(14, 0);
+        legs.LineTo(20, 0);
+        legs.LineTo(18, -46);
+        legs.Close();
+        c.DrawPath(legs, suit);
+        using var body = new SKPath();
+        body.MoveTo(1, -80);
+        body.QuadTo(11, -86, 22, -80);
+        body.LineTo(19, -50);
+        body.LineTo(22, -36);
+        body.LineTo(13, -44);
+        body.LineTo(4, -44);
+        body.Close();
+        c.DrawPath(body, suit);
+        c.DrawPath(body, rim);
+        using var front = new SKPath();
+        front.MoveTo(8, -80);
+        front.LineTo(15, -80);
+        front.LineTo(11.5f, -64);
+        front.Close();
+        c.DrawPath(front, shirt);
+        c.DrawCircle(11.5f, -89, 6.5f, skin);
+        c.DrawOval(12, -93, 7, 4.2f, hair);
 
-        // The lady, her skirt belled (or swirled out in a turn), her arm over his shoulder.
+        // The lady facing him, her skirt belled (swirled out when they turn).
+        var swing = spin ? 10f : 0f;
         using var skirt = new SKPath();
-        var lx = x - (8 * u);
-        skirt.MoveTo(lx - (4 * u), floor - (58 * u));
-        skirt.CubicTo(lx - (18 * u) - (spin ? 12 * u : 0), floor - (30 * u), lx - (24 * u) - (spin ? 18 * u : 0), floor - (6 * u), lx - (22 * u) - (spin ? 16 * u : 0), floor);
-        skirt.LineTo(lx + (20 * u), floor);
-        skirt.CubicTo(lx + (20 * u), floor - (10 * u), lx + (14 * u), floor - (34 * u), lx + (6 * u), floor - (58 * u));
+        skirt.MoveTo(-10, -56);
+        skirt.CubicTo(-18 - swing, -34, -26 - swing, -10, -28 - swing, 0);
+        skirt.QuadTo(-12, 3, 6, 0);
+        skirt.CubicTo(8, -14, 2, -36, -2, -56);
         skirt.Close();
+        using var dress = new SKPaint { IsAntialias = true, Shader = Fx.Linear(-28, 0, 8, 0, [Pal.Shade(gown, -0.25f), gown, Pal.Shade(gown, 0.25f)]) };
         c.DrawPath(skirt, dress);
-        c.DrawRoundRect(new SKRect(lx - (6 * u), floor - (80 * u), lx + (7 * u), floor - (54 * u)), 4 * u, 4 * u, dress);
-        c.DrawCircle(lx, floor - (86 * u), 6 * u, skin);
-        c.DrawOval(lx, floor - (90 * u), 7 * u, 5 * u, hair);
-        using var arm = Fx.Stroke(new SKColor(0xE8, 0xC8, 0xB4, 0xE8), 3 * u);
-        c.DrawLine(lx + (5 * u), floor - (76 * u), x + (6 * u), floor - (80 * u), arm);
+        using var fold = Fx.Stroke(Pal.Shade(gown, -0.3f), 0.9f);
+        c.DrawLine(-8, -50, -16 - swing, -2, fold);
+        c.DrawLine(-4, -50, -4, -1, fold);
+        c.DrawPath(skirt, rim);
+        using var bodice = new SKPath();
+        bodice.AddRoundRect(new SKRect(-11, -76, -1, -54), 3, 3);
+        c.DrawPath(bodice, dress);
+        c.DrawOval(-6, -78, 5.5f, 2.5f, skin);
+        c.DrawCircle(-6, -85, 5.6f, skin);
+        c.DrawOval(-6.5f, -88, 6, 4, hair);
+        c.DrawCircle(-10, -91, 3.4f, hair);
+
+        // Her hand on his shoulder, his raised hand holding her other one.
+        using var arm = Fx.Stroke(skinColor, 2.4f);
+        arm.StrokeCap = SKStrokeCap.Round;
+        c.DrawLine(-2, -74, 5, -80, arm);
+        using var sleeve = Fx.Stroke(coat, 3.4f);
+        sleeve.StrokeCap = SKStrokeCap.Round;
+        c.DrawLine(3, -78, -4, -90, sleeve);
+        c.DrawLine(-10, -72, -5, -90, arm);
+        c.Restore();
     }
 }

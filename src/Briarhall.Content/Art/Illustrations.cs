@@ -95,41 +95,50 @@ internal static class Illustrations
         Bokeh(c, rng, Pal.Lamp, 30);
         Light(c, Pal.Lamp, 0.2f);
 
-        // Over the lady's shoulder: 윤슬 in her soft dress, her hand in the lady's, the other on her shoulder, looking into her eyes.
+        // Over the lady's shoulder, close: 윤슬 in her soft dress turning in the waltz, her right hand
+        // held up in the lady's, her left on the lady's shoulder, looking down into her eyes.
         var sw = LookOf("A").ShoulderWidth;
-        var at = new Spot(450, 520, 0.74f, Lean: -4);
-        var ladyNeck = new SKPoint(210, 960);
-        var onShoulder = new SKPoint((ladyNeck.X + 176 - at.X) / at.Scale, (ladyNeck.Y + 100 - at.Y) / at.Scale);
-        var stance = new Stance(
-            ArmAt(-(sw + 40), 240, -(sw + 110), 40, HandPose.Hold, -40),
-            ArmAt(sw - 70, 390, onShoulder.X + 40, onShoulder.Y - 120, HandPose.Drape, 10));
-        Person(c, "A", 3, stance, [.. Expr.Blush, ("EyeBallX", -0.7f), ("EyeBallY", -0.8f), ("AngleX", -14), ("AngleY", -8)], at);
+        var at = new Spot(450, 540, 0.64f, Lean: -4, Tilt: -4);
+        const float ladyScale = 0.95f;
+        var ladyNeck = new SKPoint(140, 860);
+        var shoulderTop = new SKPoint(ladyNeck.X + (196 * ladyScale), ladyNeck.Y + (14 * ladyScale));
+        SKPoint Local(SKPoint p) => new((p.X - at.X) / at.Scale, (p.Y - at.Y) / at.Scale);
+        var onShoulder = Local(shoulderTop);
+        var held = new SKPoint(-(sw + 190), -250);
+        var wrist = new SKPoint(onShoulder.X + 70, onShoulder.Y - 70);
+        var forearm = new SKPoint(sw - 20, 440);
 
-        // The lady, seen from behind, her arm raised to hold 윤슬's hand.
-        var joined = new SKPoint(at.X + (at.Scale * -(sw + 110)), at.Y + (at.Scale * 40));
-        var lady = new SKColor(0xEE, 0xC6, 0xCE);
-        using var ladyArm = BodyArt.Bent(new SKPoint(ladyNeck.X - 190, ladyNeck.Y + 90), new SKPoint(joined.X - 40, joined.Y + 230), joined, (40, 30), (28, 20));
-        using var ladySkin = Fx.Fill(new SKColor(0xF6, 0xDE, 0xCE));
-        using var ladyLine = Fx.Stroke(new SKColor(0xB0, 0x80, 0x78), 3);
+        // The hand on the shoulder turned to lie along it; drawn again over the lady, so the kit's own matches it.
+        var hand = new SKPoint(at.X + (at.Scale * wrist.X), at.Y + (at.Scale * wrist.Y));
+        var dir = MathF.Atan2(shoulderTop.Y + 30 - hand.Y, shoulderTop.X - 30 - hand.X) * 180 / MathF.PI;
+        var along = MathF.Atan2(wrist.Y - forearm.Y, wrist.X - forearm.X) * 180 / MathF.PI;
+        var stance = new Stance(
+            ArmAt(-(sw + 90), 120, held.X, held.Y, HandPose.Hold, -30),
+            ArmAt(forearm.X, forearm.Y, wrist.X, wrist.Y, HandPose.Drape, dir - along - at.Lean),
+            Hem: 1000);
+        Person(c, "A", 3, stance, [.. Expr.Blush, ("EyeBallX", -0.8f), ("EyeBallY", -0.6f), ("AngleX", -14), ("AngleY", -10)], at);
+
+        // The lady's raised left arm coming in from the picture's edge to hold 윤슬's hand, in her puffed sleeve.
+        var joined = new SKPoint(at.X + (at.Scale * held.X), at.Y + (at.Scale * held.Y));
+        var lady = Heroine.DressColor;
+        var shoulder = new SKPoint(ladyNeck.X - (250 * ladyScale), ladyNeck.Y + (110 * ladyScale));
+        var elbow = new SKPoint(joined.X - 150, joined.Y + 200);
+        using var ladyArm = BodyArt.Bent(shoulder, elbow, joined, (46, 36), (34, 26));
+        using var ladySkin = new SKPaint { IsAntialias = true, Shader = Fx.Linear(elbow.X - 40, 0, elbow.X + 40, 0, [Heroine.SkinColor, Pal.Mix(Heroine.SkinColor, Heroine.Look.SkinShade, 0.6f)]) };
+        using var ladyLine = Fx.Stroke(Heroine.SkinLine, 3);
         c.DrawPath(ladyArm, ladySkin);
         c.DrawPath(ladyArm, ladyLine);
-
-        // The short puffed sleeve of her dress over the top of the raised arm.
-        var shoulder = new SKPoint(ladyNeck.X - 190, ladyNeck.Y + 90);
-        var elbow = new SKPoint(joined.X - 40, joined.Y + 230);
-        using var puff = BodyArt.Limb(shoulder, new SKPoint(shoulder.X + ((elbow.X - shoulder.X) * 0.4f), shoulder.Y + ((elbow.Y - shoulder.Y) * 0.4f)), 52, 40);
-        using var puffFill = new SKPaint { IsAntialias = true, Shader = Fx.Linear(shoulder.X - 50, 0, shoulder.X + 50, 0, [Pal.Shade(lady, 0.15f), Pal.Shade(lady, -0.2f)]) };
+        using var puff = BodyArt.Limb(shoulder, new SKPoint(shoulder.X + ((elbow.X - shoulder.X) * 0.45f), shoulder.Y + ((elbow.Y - shoulder.Y) * 0.45f)), 70, 54);
+        using var puffFill = new SKPaint { IsAntialias = true, Shader = Fx.Linear(shoulder.X - 60, 0, shoulder.X + 80, 0, [Pal.Shade(lady, 0.15f), Pal.Shade(lady, -0.2f)]) };
         using var puffLine = Fx.Stroke(Pal.Shade(lady, -0.5f), 3);
         c.DrawPath(puff, puffFill);
         c.DrawPath(puff, puffLine);
-        Heroine.Back(c, ladyNeck.X, ladyNeck.Y, 0.75f, 6);
-        Hand(c, "A", new SKPoint(joined.X + 6, joined.Y + 40), -72, 120, HandPose.Hold, -1, glove: new SKColor(0xF6, 0xDE, 0xCE));
+        Heroine.Back(c, ladyNeck.X, ladyNeck.Y, ladyScale, 4);
+        Hand(c, "A", new SKPoint(joined.X + 10, joined.Y + 30), -80, 150, HandPose.Hold, -1, glove: Heroine.SkinColor);
 
-        // 윤슬's hand on the lady's shoulder, with the rose ring on its finger.
-        var wrist = new SKPoint(at.X + (at.Scale * (onShoulder.X + 40)), at.Y + (at.Scale * (onShoulder.Y - 120)));
-        var dir = MathF.Atan2(onShoulder.Y - 120 - 390, onShoulder.X + 40 - (sw - 70)) * 180 / MathF.PI;
-        Hand(c, "A", wrist, dir + 10, BodyArt.HandLength * 1.25f * at.Scale, HandPose.Drape, 1);
-        var ringAt = new SKPoint(wrist.X + (MathF.Cos((dir + 10) * MathF.PI / 180) * 70), wrist.Y + (MathF.Sin((dir + 10) * MathF.PI / 180) * 70));
+        // 윤슬's hand on the lady's shoulder, the fingers over its top, the rose ring on one of them.
+        Hand(c, "A", hand, dir, BodyArt.HandLength * 1.25f * at.Scale, HandPose.Drape, 1);
+        var ringAt = new SKPoint(hand.X + (MathF.Cos(dir * MathF.PI / 180) * 64), hand.Y + (MathF.Sin(dir * MathF.PI / 180) * 64));
         using var ring = Fx.Stroke(new SKColor(0xE8, 0x7A, 0x94), 4);
         c.DrawCircle(ringAt, 5, ring);
         Fx.Glow(c, ringAt.X, ringAt.Y, 16, new SKColor(0xFF, 0xC0, 0xD0), 0.8f);
@@ -138,46 +147,100 @@ internal static class Illustrations
 
     private static void DaonRose(SKCanvas c, Rng rng)
     {
-        Backgrounds.Draw(c, "greenhouse_day", "illust");
-        Light(c, Pal.Lamp, 0.18f);
+        // "해가 기울 무렵": the greenhouse in the late afternoon, the low sun slanting in gold through the glass.
+        Backgrounds.Draw(c, "greenhouse_day_bloom", "illust");
+        using (var evening = new SKPaint { BlendMode = SKBlendMode.Multiply, Shader = Fx.Linear(0, 0, 0, H, [new SKColor(0xFF, 0xC8, 0x90), new SKColor(0xFF, 0xE0, 0xC0)]) })
+        {
+            c.DrawRect(0, 0, W, H, evening);
+        }
+
+        Light(c, new SKColor(0xFF, 0xB0, 0x50), 0.4f);
+        Fx.Shafts(c, rng, -60, -40, H * 1.1f, 58, 5, Pal.Lamp, 0.2f, 14);
+        var s = new Stage(c, W, H, rng, Hour.Day);
+
+        // The path's stone floor she kneels on, and grandmother's raised bed beside it.
+        using var stone = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 1030, 0, H, [new SKColor(0xC8, 0xB4, 0x98), new SKColor(0x8A, 0x74, 0x5E)]) };
+        c.DrawRect(0, 1030, W, H - 1030, stone);
+        using var joint = Fx.Stroke(new SKColor(0x6A, 0x58, 0x48, 0xA0), 2.4f);
+        for (var row = 0; row < 5; row++)
+        {
+            var y = 1030 + (row * row * 12) + (row * 20);
+            c.DrawLine(0, y, W, y, joint);
+            for (var k = -6; k <= 6; k++)
+            {
+                var x = 360 + (k * (110 + (row * 26))) + (row % 2 * 55);
+                c.DrawLine(x, y, x + (k * 8), y + 20 + (row * 24), joint);
+            }
+        }
+
+        using var bedFace = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 880, 0, 1040, [new SKColor(0xA8, 0x62, 0x4A), new SKColor(0x7A, 0x44, 0x34)]) };
+        c.DrawRect(390, 890, W - 390, 150, bedFace);
+        using var mortar = Fx.Stroke(new SKColor(0x5A, 0x30, 0x24), 2);
+        for (var row = 0; row < 5; row++)
+        {
+            var y = 890 + (row * 30);
+            c.DrawLine(390, y, W, y, mortar);
+            for (var x = 390 + (row % 2 * 30); x < W; x += 60)
+            {
+                c.DrawLine(x, y, x, y + 30, mortar);
+            }
+        }
+
+        using var soil = Fx.Fill(new SKColor(0x4A, 0x34, 0x26));
+        c.DrawRect(380, 868, W - 380, 24, soil);
+        using var coping = Fx.Fill(new SKColor(0xB8, 0x78, 0x5A));
+        c.DrawRect(380, 884, W - 380, 10, coping);
+        c.DrawRect(380, 868, 14, 172, coping);
 
         // Grandmother's old vine up its trellis, leaves and thorns, and at its very end one pink rose.
-        var s = new Stage(c, W, H, rng, Hour.Day);
         using var trellis = Fx.Stroke(new SKColor(0x8A, 0x6A, 0x4A), 9);
         for (var k = 0; k < 4; k++)
         {
-            c.DrawLine(430 + (k * 80), 1100, 430 + (k * 80), 420, trellis);
+            c.DrawLine(440 + (k * 80), 880, 440 + (k * 80), 280, trellis);
         }
 
         for (var k = 0; k < 5; k++)
         {
-            c.DrawLine(410, 500 + (k * 140), 700, 500 + (k * 140), trellis);
+            c.DrawLine(420, 340 + (k * 130), 700, 340 + (k * 130), trellis);
         }
 
         using var vine = Fx.Stroke(new SKColor(0x5A, 0x42, 0x30), 16);
         using var vinePath = new SKPath();
-        vinePath.MoveTo(560, 1110);
-        vinePath.CubicTo(640, 960, 440, 860, 530, 720);
-        vinePath.CubicTo(610, 600, 470, 520, 520, 450);
+        vinePath.MoveTo(600, 880);
+        vinePath.CubicTo(660, 760, 470, 680, 540, 560);
+        vinePath.CubicTo(610, 450, 470, 420, 500, 360);
         c.DrawPath(vinePath, vine);
+        using var thorn = Fx.Fill(new SKColor(0x5A, 0x42, 0x30));
         using var measure = new SKPathMeasure(vinePath);
-        for (var i = 0; i < 26; i++)
+        for (var i = 0; i < 24; i++)
         {
-            var t = 0.08f + (i / 26f * 0.86f);
+            var t = 0.08f + (i / 24f * 0.86f);
             measure.GetPositionAndTangent(measure.Length * t, out var pos, out var tan);
             var side = i % 2 == 0 ? 1 : -1;
             var dir = (MathF.Atan2(tan.Y, tan.X) * 180 / MathF.PI) + (side * rng.Range(50, 80));
             Fx.Leaf(c, pos.X, pos.Y, rng.Range(30, 46), dir, Pal.Shade(Pal.SageDeep, rng.Range(-0.15f, 0.2f)), 0.5f);
+            using var spike = new SKPath();
+            spike.MoveTo(pos.X - (tan.X * 6), pos.Y - (tan.Y * 6));
+            spike.LineTo(pos.X + (tan.X * 6), pos.Y + (tan.Y * 6));
+            spike.LineTo(pos.X - (side * tan.Y * 14), pos.Y + (side * tan.X * 14));
+            spike.Close();
+            c.DrawPath(spike, thorn);
         }
 
-        Fx.Glow(c, 520, 440, 150, new SKColor(0xFF, 0xD8, 0xE0), 0.7f);
-        Fx.Rose(c, 520, 440, 44, s.L(new SKColor(0xEE, 0x8A, 0xA6)), rng);
+        Fx.Glow(c, 500, 350, 170, new SKColor(0xFF, 0xD8, 0xE0), 0.75f);
+        Fx.Rose(c, 500, 350, 46, s.L(new SKColor(0xEE, 0x8A, 0xA6)), rng);
 
-        // 다온 kneeling at the bed, her hands clasped at her chest, laughing with tears in her eyes.
-        var sw = LookOf("B").ShoulderWidth;
-        var clasp = new Stance(ArmAt(-(sw - 30), 340, -46, 236, HandPose.Hold, -40), ArmAt(sw - 30, 340, 46, 226, HandPose.Hold, 40), Hem: 820);
-        var at = new Spot(240, 640, 0.55f, Lean: 6, Tilt: 4);
-        Person(c, "B", 1, clasp, [.. Expr.Laugh, ("AngleX", 12)], at);
+        // 다온 in her tea-party dress, kneeling on the stones before the rose, her hands clasped at her
+        // chest, looking up at it and laughing with tears in her eyes.
+        var look = LookOf("B");
+        var sw = look.ShoulderWidth;
+        var dress = look.Outfits[2];
+        var clasp = new Stance(ArmAt(-(sw - 30), 340, -46, 236, HandPose.Hold, -40), ArmAt(sw - 30, 340, 46, 226, HandPose.Hold, 40), Hem: 620);
+        const float knees = 1130;
+        var at = new Spot(236, knees - (690 * 0.62f), 0.62f, Tilt: 6);
+        using var shadow = new SKPaint { IsAntialias = true, Color = new SKColor(0x3A, 0x24, 0x18, 0x70), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 14) };
+        c.DrawOval(at.X + 20, knees + 6, 230, 34, shadow);
+        Person(c, "B", 3, clasp, [.. Expr.Laugh, ("AngleX", 16), ("AngleY", 12), ("EyeBallX", 0.8f), ("EyeBallY", 1)], at, null, cc => KneelingSkirt(cc, dress, sw));
         using var tear = Fx.Fill(new SKColor(0xBF, 0xE4, 0xFF, 0xE0));
         using var tearLine = Fx.Stroke(new SKColor(0x7A, 0xA8, 0xD0), 1.5f);
         foreach (var side in (ReadOnlySpan<float>)[-1, 1])
@@ -191,18 +254,49 @@ internal static class Illustrations
             }
         }
 
-        // The raised bed in front of her knees.
-        using var soil = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 1080, 0, H, [new SKColor(0x6A, 0x4A, 0x34), new SKColor(0x3A, 0x28, 0x1C)]) };
-        c.DrawRect(0, 1100, W, H - 1100, soil);
-        using var brick = Fx.Fill(new SKColor(0x9A, 0x5A, 0x44));
-        c.DrawRect(0, 1080, W, 30, brick);
-        using var mortar = Fx.Stroke(new SKColor(0x6A, 0x3A, 0x2C), 2);
-        for (var x = 0; x < W; x += 60)
+        // The sun on her from the left, the petals' scent as motes in the light.
+        Fx.Glow(c, 0, 300, 420, new SKColor(0xFF, 0xD0, 0x90), 0.3f);
+        Fx.Motes(c, rng, new SKRect(0, 0, W, H), 50, Pal.Gold, 3);
+    }
+
+    /// <summary>A skirt settled round someone kneeling upright: from the hips down to the floor, spread out in a pool in front of her knees.</summary>
+    private static void KneelingSkirt(SKCanvas c, Outfit dress, float sw)
+    {
+        using var pool = new SKPath();
+        pool.MoveTo(-(sw - 70), 440);
+        pool.CubicTo(-(sw - 50), 560, -(sw + 60), 590, -(sw + 110), 660);
+        pool.QuadTo(-(sw + 40), 720, 0, 716);
+        pool.QuadTo(sw + 40, 720, sw + 110, 660);
+        pool.CubicTo(sw + 60, 590, sw - 50, 560, sw - 70, 440);
+        pool.Close();
+        using var cloth = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 440, 0, 720, [dress.Main, Pal.Shade(dress.Main, -0.12f), Pal.Shade(dress.Main, 0.1f)], [0f, 0.6f, 1f]) };
+        c.DrawPath(pool, cloth);
+        using var fold = Fx.Stroke(Pal.Shade(dress.Main, -0.3f), 3);
+        for (var k = -4; k <= 4; k++)
         {
-            c.DrawLine(x, 1080, x, 1110, mortar);
+            using var f = new SKPath();
+            f.MoveTo(k * 30, 470);
+            f.QuadTo(k * 52, 590, k * (sw + 60) / 4.4f, 700 - (Math.Abs(k) * 8));
+            c.DrawPath(f, fold);
         }
 
-        Fx.Motes(c, rng, new SKRect(0, 0, W, H), 50, Pal.Gold, 3);
+        using var line = Fx.Stroke(Pal.Shade(dress.Main, -0.5f), 3.2f);
+        c.DrawPath(pool, line);
+
+        // The lace of the hem along the front of the pool.
+        using var lace = Fx.Fill(dress.Trim);
+        using var laceLine = Fx.Stroke(Pal.Shade(dress.Main, -0.35f), 1.8f);
+        using var hem = new SKPath();
+        hem.MoveTo(-(sw + 110), 660);
+        hem.QuadTo(-(sw + 40), 720, 0, 716);
+        hem.QuadTo(sw + 40, 720, sw + 110, 660);
+        using var measure = new SKPathMeasure(hem);
+        for (var d = 0f; d < measure.Length; d += 15)
+        {
+            measure.GetPositionAndTangent(d, out var p, out _);
+            c.DrawCircle(p.X, p.Y + 2, 8, lace);
+            c.DrawCircle(p.X, p.Y + 2, 8, laceLine);
+        }
     }
 
     private static void SeaReading(SKCanvas c, Rng rng)
@@ -806,7 +900,7 @@ internal static class Illustrations
         // 세아 back beside her pillar after the dance, turned to the floor, smiling now; the pillar hides her far side.
         var sw = LookOf("C").ShoulderWidth;
         var stance = Stance.Folded(sw) with { Hem = 1400 };
-        Person(c, "C", 5, stance, [("AngleX", 18), ("EyeBallX", 1), ("MouthForm", 0.9f), ("Cheek", 0.5f), ("BrowForm", 0.3f)], new Spot(250, 540, 0.62f, Tilt: 2));
+        Person(c, "C", 5, stance, [("AngleX", 26), ("AngleY", -4), ("EyeBallX", 1), ("EyeBallY", -0.3f), ("MouthForm", 0.9f), ("Cheek", 0.6f), ("BrowForm", 0.3f)], new Spot(250, 540, 0.62f, Tilt: 3));
         using var pillar = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 0, 190, 0, [new SKColor(0x8A, 0x80, 0x78), new SKColor(0xF4, 0xEE, 0xE4), new SKColor(0xB8, 0xAE, 0xA0), new SKColor(0x6A, 0x60, 0x58)]) };
         c.DrawRect(0, 0, 170, H, pillar);
         using var flute = Fx.Stroke(Pal.A(new SKColor(0x5A, 0x50, 0x48), 0.5f), 3);
