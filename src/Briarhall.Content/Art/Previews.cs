@@ -4,7 +4,7 @@ namespace Briarhall.Content.Art;
 
 /// <summary>
 /// Episode previews: a still life of the next episode's moment, each composed on its own (the gate
-/// seen through its bars, the stopped watch in a gloved hand, the locked box by the rainy window...).
+/// seen through its bars, the stopped watch fallen on the kitchen floor, the locked box by the rainy window...).
 /// A name with no composition of its own shows its place with its keepsake on a table in front.
 /// </summary>
 internal static class Previews
@@ -15,7 +15,7 @@ internal static class Previews
     private static readonly Dictionary<string, Action<SKCanvas, Rng>> Pictures = new(StringComparer.Ordinal)
     {
         ["pre_prologue_gate"] = Gate,
-        ["pre_yunseul_1_pocket_watch"] = GlovedWatch,
+        ["pre_yunseul_1_pocket_watch"] = FallenWatch,
         ["pre_yunseul_2_music_box"] = LockedBox,
         ["pre_yunseul_3_ballroom"] = DustSheets,
         ["pre_yunseul_4_terrace"] = TwoCups,
@@ -131,78 +131,243 @@ internal static class Previews
         }
     }
 
-    private static void GlovedWatch(SKCanvas c, Rng rng)
+    private static void FallenWatch(SKCanvas c, Rng rng)
     {
-        // The hall's floorboards in lamplight, where the watch fell and rolled, its lid sprung open.
-        Fx.VerticalGradient(c, new SKRect(0, 0, W, H), [new SKColor(0x4A, 0x30, 0x22), new SKColor(0x6A, 0x46, 0x30), new SKColor(0x3A, 0x24, 0x1A)]);
-        using var seam = Fx.Stroke(Pal.A(new SKColor(0x24, 0x16, 0x10), 0.7f), 3);
-        using var grain = Fx.Stroke(Pal.A(new SKColor(0x8A, 0x60, 0x42), 0.35f), 2);
-        for (var k = -6; k < 14; k++)
+        // The kitchen's terracotta floor seen from above at a slant, where the watch fell and rolled.
+        KitchenFloor(c, rng);
+
+        // Daylight from the kitchen window lying across the tiles, the glazing bars' shadows in it.
+        Blur(c, x =>
         {
-            // Boards running away from us, converging a little towards the top.
-            var x0 = (k * 90) - 100;
-            c.DrawLine(x0 + 140, 0, x0, H, seam);
-            for (var g = 0; g < 3; g++)
-            {
-                var gx = x0 + 20 + (g * 24) + rng.Range(-6, 6);
-                c.DrawLine(gx + 140 - (g * 6), 0, gx, H, grain);
-            }
-        }
+            using var light = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Plus, Color = Pal.A(new SKColor(0xFF, 0xE8, 0xC0), 0.22f) };
+            using var pane = new SKPath();
+            pane.AddPoly([new(120, 300), new(640, 240), new(720, 1010), new(60, 1120)], true);
+            x.DrawPath(pane, light);
+            using var bar = Fx.Stroke(Pal.A(new SKColor(0x40, 0x20, 0x10), 0.25f), 26);
+            x.DrawLine(380, 270, 395, 1065, bar);
+            x.DrawLine(90, 700, 680, 620, bar);
+        }, 14);
 
-        for (var y = 80; y < H; y += 260)
-        {
-            for (var k = -6; k < 14; k++)
-            {
-                var x0 = (k * 90) - 100 + ((y / 260 % 2) * 45);
-                var t = y / (float)H;
-                c.DrawLine(x0 + (140 * (1 - t)), y, x0 + 90 + (140 * (1 - t)), y, seam);
-            }
-        }
-
-        Fx.Glow(c, 320, 640, 460, Pal.Lamp, 0.3f);
-
-        // The watch on the floor, stopped at 3:17.
-        Thing(c, rng, Hour.Dusk, Stills.Watch, 240, 560, 1.15f);
-
-        // 윤슬's white-gloved hand reaching in to pick it up, the black sleeve and white cuff of her uniform.
+        // Her skirt's hem and her shoes at the top of the picture: she stands where it slipped from her.
         var look = Figures.LookOf("A");
-        var wrist = new SKPoint(650, 330);
-        using var sleeve = Models.BodyArt.Limb(new SKPoint(900, -60), wrist, 100, 76);
-        using var cloth = Fx.Fill(look.Outfits[0].Main);
-        using var clothLine = Fx.Stroke(new SKColor(0x08, 0x06, 0x0C), 4);
-        c.DrawPath(sleeve, cloth);
-        c.DrawPath(sleeve, clothLine);
-        using var cuff = Models.BodyArt.Limb(new SKPoint(730, 220), new SKPoint(680, 290), 82, 78);
-        using var cuffFill = Fx.Fill(new SKColor(0xF6, 0xF3, 0xEE));
-        using var cuffLine = Fx.Stroke(new SKColor(0x9A, 0x96, 0x90), 4);
-        c.DrawPath(cuff, cuffFill);
-        c.DrawPath(cuff, cuffLine);
-        Figures.Hand(c, "A", wrist, 148, 300, Models.HandPose.Reach, -1, glove: new SKColor(0xF6, 0xF4, 0xF0));
+        Hem(c, look.Outfits[0].Main);
+
+        // The watch on the floor, its lid sprung open, stopped at 3:17; the chain trailing loose.
+        using var chain = new SKPath();
+        chain.MoveTo(506, 560);
+        chain.CubicTo(580, 600, 640, 700, 590, 800);
+        chain.CubicTo(550, 880, 580, 960, 650, 990);
+        Chain(c, chain);
+        Thing(c, rng, Hour.Day, Stills.Watch, 270, 752, 0.8f);
+        Fx.Motes(c, rng, new SKRect(80, 260, 700, 1100), 50, new SKColor(0xFF, 0xF0, 0xD8), 2.2f);
+    }
+
+    /// <summary>Terracotta tiles laid on the diagonal, in perspective: larger near the bottom of the picture.</summary>
+    private static void KitchenFloor(SKCanvas c, Rng rng)
+    {
+        Fx.VerticalGradient(c, new SKRect(0, 0, W, H), [new SKColor(0x8A, 0x4E, 0x36), new SKColor(0xA8, 0x64, 0x46)]);
+        const float horizon = -1100, focal = 2400, spread = 760;
+        SKPoint At(float u, float z) => new((W / 2f) + (u * spread / z), horizon + (focal / z));
+        using var grout = Fx.Stroke(new SKColor(0x6A, 0x3C, 0x2A), 3);
+        for (var i = -20; i <= 20; i++)
+        {
+            for (var j = 0; j < 28; j++)
+            {
+                // A diamond round (u, z) on the floor.
+                var u = (i + ((j % 2) * 0.5f)) * 0.24f;
+                var z = 0.98f + (j * 0.06f);
+                var tile = new SKPoint[] { At(u, z - 0.06f), At(u + 0.12f, z), At(u, z + 0.06f), At(u - 0.12f, z) };
+                if (tile.All(p => p.Y < 0) || tile.All(p => p.X < -40 || p.X > W + 40))
+                {
+                    continue;
+                }
+
+                var shade = rng.Range(-0.12f, 0.1f);
+                using var fill = new SKPaint
+                {
+                    IsAntialias = true,
+                    Shader = Fx.Linear(tile[0].X, tile[0].Y, tile[2].X, tile[2].Y, [Pal.Shade(new SKColor(0xBE, 0x72, 0x4E), shade + 0.06f), Pal.Shade(new SKColor(0xA6, 0x5E, 0x40), shade)]),
+                };
+                using var path = new SKPath();
+                path.AddPoly(tile, true);
+                c.DrawPath(path, fill);
+                c.DrawPath(path, grout);
+            }
+        }
+
+        // The nearer floor is darker, away from the window.
+        using var shade2 = new SKPaint { Shader = Fx.Linear(0, H * 0.6f, 0, H, [Pal.A(SKColors.Black, 0), Pal.A(SKColors.Black, 0.3f)]) };
+        c.DrawRect(0, 0, W, H, shade2);
+    }
+
+    private static void Chain(SKCanvas c, SKPath path)
+    {
+        using var measure = new SKPathMeasure(path);
+        using var link = Fx.Stroke(new SKColor(0xC8, 0xCC, 0xD6), 3.5f);
+        using var dark = Fx.Stroke(new SKColor(0x50, 0x54, 0x60), 3.5f);
+        var i = 0;
+        for (var d = 0f; d < measure.Length; d += 11, i++)
+        {
+            measure.GetPositionAndTangent(d, out var p, out var t);
+            var a = MathF.Atan2(t.Y, t.X) * 180 / MathF.PI;
+            c.Save();
+            c.Translate(p.X + 2, p.Y + 3);
+            c.RotateDegrees(a);
+            using var shadow = Fx.Stroke(Pal.A(SKColors.Black, 0.25f), 3.5f);
+            c.DrawOval(0, 0, 7, i % 2 == 0 ? 4.5f : 1.8f, shadow);
+            c.Restore();
+            c.Save();
+            c.Translate(p.X, p.Y);
+            c.RotateDegrees(a);
+            c.DrawOval(0, 0, 7, i % 2 == 0 ? 4.5f : 1.8f, i % 2 == 0 ? link : dark);
+            c.Restore();
+        }
+
+        // The bar that fastened it to her waistcoat, at the loose end.
+        measure.GetPositionAndTangent(measure.Length, out var end, out _);
+        using var bar = Fx.Fill(new SKColor(0xD8, 0xDC, 0xE4));
+        c.DrawRoundRect(new SKRect(end.X - 4, end.Y - 18, end.X + 4, end.Y + 18), 4, 4, bar);
+    }
+
+    /// <summary>The hem of the black uniform skirt across the top, a lace petticoat edge and two shoes under it.</summary>
+    private static void Hem(SKCanvas c, SKColor cloth)
+    {
+        using var shadow = new SKPaint { IsAntialias = true, Color = Pal.A(SKColors.Black, 0.35f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 22) };
+        c.DrawOval(470, 250, 260, 70, shadow);
+
+        // Shoes first: black leather, toes towards us, a glint on each.
+        foreach (var (x, y, a) in new[] { (418f, 212f, -10f), (540f, 204f, 14f) })
+        {
+            c.Save();
+            c.Translate(x, y);
+            c.RotateDegrees(a);
+            using var shoe = new SKPaint { IsAntialias = true, Shader = Fx.Radial(-8, -4, 44, [new SKColor(0x3A, 0x32, 0x3C), new SKColor(0x0C, 0x0A, 0x10)]) };
+            c.DrawOval(0, 0, 30, 24, shoe);
+            using var glint = Fx.Fill(Pal.A(SKColors.White, 0.4f));
+            c.DrawOval(-10, 4, 9, 4, glint);
+            c.Restore();
+        }
+
+        // The petticoat's lace a little below the skirt.
+        using var lace = Fx.Fill(new SKColor(0xF2, 0xEE, 0xE8));
+        using var laceLine = Fx.Stroke(new SKColor(0xB8, 0xB0, 0xA8), 2);
+        using var lacePath = new SKPath();
+        lacePath.MoveTo(250, -10);
+        for (var k = 0; k <= 16; k++)
+        {
+            var x = 250 + (k * 32);
+            var y = 188 + (MathF.Sin(k * 0.55f) * 10) - (k * 2.5f);
+            lacePath.QuadTo(x - 16, y + 16, x, y);
+        }
+
+        lacePath.LineTo(W + 20, -10);
+        lacePath.Close();
+        c.DrawPath(lacePath, lace);
+        c.DrawPath(lacePath, laceLine);
+
+        // The skirt: deep folds, the hem rising and falling with them.
+        using var skirt = new SKPath();
+        skirt.MoveTo(230, -10);
+        var folds = new List<float>();
+        for (var k = 0; k <= 10; k++)
+        {
+            var x = 230 + (k * 52);
+            var y = 168 + (k % 2 == 0 ? 14 : -4) - (k * 3);
+            skirt.QuadTo(x - 26, y + (k % 2 == 0 ? -10 : 16), x, y);
+            folds.Add(x);
+        }
+
+        skirt.LineTo(W + 20, -10);
+        skirt.Close();
+        using var fill = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, -10, 0, 190, [Pal.Shade(cloth, 0.08f), Pal.Shade(cloth, -0.2f)]) };
+        c.DrawPath(skirt, fill);
+        using var fold = Fx.Stroke(Pal.A(Pal.Shade(cloth, 0.22f), 0.6f), 4);
+        using var foldDark = Fx.Stroke(Pal.A(SKColors.Black, 0.5f), 5);
+        for (var k = 1; k < folds.Count; k += 2)
+        {
+            c.DrawLine(folds[k] - 6, 0, folds[k], 150 - (k * 3), fold);
+            c.DrawLine(folds[k] + 18, 0, folds[k] + 24, 160 - (k * 3), foldDark);
+        }
     }
 
     private static void LockedBox(SKCanvas c, Rng rng)
     {
-        Backgrounds.Draw(c, "grandmother_room_rain", "preview");
-        Dim(c, 0.35f);
+        // Grandmother's room on the rainy morning, out of focus behind the dressing table.
+        Blur(c, x => Backgrounds.Draw(x, "grandmother_room_rain", "preview"), 7);
+        Dim(c, 0.2f, new SKColor(0x30, 0x34, 0x48));
 
-        // The window behind the dressing table, rain running down it.
-        var window = new SKRect(120, 120, 600, 640);
-        Fx.VerticalGradient(c, window, [new SKColor(0x22, 0x2E, 0x4A), new SKColor(0x3A, 0x48, 0x66)]);
-        using var streak = Fx.Stroke(Pal.A(new SKColor(0xD8, 0xE4, 0xF4), 0.5f), 2);
-        for (var i = 0; i < 90; i++)
+        // The window behind the dressing table, grey daylight and rain running down its panes.
+        var room = new Stage(c, W, H, rng, Hour.Day) { Rainy = true };
+        room.Window(new SKRect(150, 150, 570, 700), columns: 2, rows: 3);
+        Beads(c, rng, new SKRect(150, 150, 570, 700));
+        using (var grey = Fx.Fill(Pal.A(new SKColor(0x5A, 0x64, 0x7A), 0.22f)))
         {
-            var x = rng.Range(window.Left, window.Right);
-            var y = rng.Range(window.Top, window.Bottom - 40);
-            c.DrawLine(x, y, x + rng.Range(-3, 3), y + rng.Range(20, 70), streak);
+            c.DrawRect(0, 0, W, 780, grey);
         }
 
-        using var frame = Fx.Stroke(new SKColor(0xE8, 0xDC, 0xC8), 14);
-        c.DrawRect(window, frame);
-        c.DrawLine(window.MidX, window.Top, window.MidX, window.Bottom, frame);
-        c.DrawLine(window.Left, window.MidY, window.Right, window.MidY, frame);
-        Table(c, 760, new SKColor(0x6A, 0x44, 0x34));
-        Thing(c, rng, Hour.Night, Stills.MusicBox, 360, 880, 1.05f);
+        // The dressing table's top with a lace runner, and the locked box on it, dust on its lid.
+        Table(c, 780, new SKColor(0x6A, 0x44, 0x34));
+        using (var runner = Fx.Fill(Pal.A(Pal.Ivory, 0.85f)))
+        {
+            using var path = new SKPath();
+            path.AddPoly([new(90, 800), new(630, 800), new(700, 1100), new(20, 1100)], true);
+            c.DrawPath(path, runner);
+        }
+
+        using (var scallop = Fx.Stroke(Pal.A(Pal.IvoryShade, 0.9f), 3))
+        {
+            for (var x = 30f; x < 700; x += 34)
+            {
+                c.DrawArc(new SKRect(x, 1086, x + 34, 1116), 0, 180, false, scallop);
+            }
+        }
+
+        Thing(c, rng, Hour.Day, Stills.MusicBox, 360, 860, 1.0f);
+
+        // A small perfume bottle and the lavender's vase at the table's far edge, softly out of focus.
+        Blur(c, x =>
+        {
+            using var glass = Fx.Fill(Pal.A(new SKColor(0xC8, 0xB8, 0xD8), 0.7f));
+            x.DrawOval(620, 780, 30, 40, glass);
+            x.DrawRect(610, 720, 20, 24, glass);
+            using var vase = Fx.Fill(new SKColor(0xE0, 0xD8, 0xCC));
+            x.DrawOval(96, 760, 38, 56, vase);
+            using var stem = Fx.Stroke(new SKColor(0x6A, 0x7A, 0x5A), 4);
+            using var bloom = Fx.Fill(new SKColor(0x9A, 0x80, 0xC0));
+            for (var i = 0; i < 7; i++)
+            {
+                var tx = 70 + (i * 9) + rng.Range(-4, 4);
+                var ty = 600 + rng.Range(-20, 20);
+                x.DrawLine(96, 720, tx, ty, stem);
+                for (var k = 0; k < 5; k++)
+                {
+                    x.DrawOval(tx + rng.Range(-2, 2), ty + (k * 10), 5, 7, bloom);
+                }
+            }
+        }, 3);
+
         Fx.Motes(c, rng, new SKRect(0, 600, W, 1100), 60, new SKColor(0xE8, 0xDC, 0xC8), 2.5f);
+    }
+
+    /// <summary>Raindrops clinging to the glass, each a bead with a light side and a short run below it.</summary>
+    private static void Beads(SKCanvas c, Rng rng, SKRect glass)
+    {
+        using var run = Fx.Stroke(Pal.A(new SKColor(0xE8, 0xF0, 0xFA), 0.35f), 2);
+        using var bead = Fx.Fill(Pal.A(new SKColor(0x9A, 0xA8, 0xC0), 0.8f));
+        using var shine = Fx.Fill(Pal.A(SKColors.White, 0.8f));
+        for (var i = 0; i < 70; i++)
+        {
+            var x = rng.Range(glass.Left + 8, glass.Right - 8);
+            var y = rng.Range(glass.Top + 8, glass.Bottom - 30);
+            var r = rng.Range(2.5f, 6);
+            if (rng.Chance(0.4f))
+            {
+                c.DrawLine(x, y - rng.Range(20, 70), x + rng.Range(-2, 2), y, run);
+            }
+
+            c.DrawCircle(x, y, r, bead);
+            c.DrawCircle(x - (r * 0.35f), y - (r * 0.35f), r * 0.35f, shine);
+        }
     }
 
     private static void DustSheets(SKCanvas c, Rng rng)
@@ -351,43 +516,205 @@ internal static class Previews
 
     private static void Rosebud(SKCanvas c, Rng rng)
     {
-        Fx.VerticalGradient(c, new SKRect(0, 0, W, H), [new SKColor(0xB8, 0xD8, 0xA8), new SKColor(0x5A, 0x8A, 0x5A)]);
-        using var bokeh = new SKPaint { IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 16) };
-        for (var i = 0; i < 30; i++)
+        // The greenhouse on the morning of the party, far out of focus: glass, green and early sun.
+        Blur(c, x => Backgrounds.Draw(x, "greenhouse_day_bud", "preview"), 12);
+        using (var bokeh = new SKPaint { IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 14) })
         {
-            bokeh.Color = Pal.A(rng.Pick([Pal.Blush, SKColors.White, new SKColor(0xD8, 0xF0, 0xC0)]), rng.Range(0.2f, 0.5f));
-            c.DrawCircle(rng.Range(0, W), rng.Range(0, H), rng.Range(20, 60), bokeh);
+            for (var i = 0; i < 26; i++)
+            {
+                bokeh.Color = Pal.A(rng.Pick([SKColors.White, new SKColor(0xFF, 0xF0, 0xC8), new SKColor(0xD8, 0xF0, 0xC0)]), rng.Range(0.15f, 0.4f));
+                c.DrawCircle(rng.Range(0, W), rng.Range(0, H * 0.7f), rng.Range(16, 46), bokeh);
+            }
         }
 
-        using var stem = Fx.Stroke(new SKColor(0x3A, 0x6A, 0x34), 16);
-        using var stalk = new SKPath();
-        stalk.MoveTo(330, H);
-        stalk.CubicTo(360, 1000, 300, 800, 360, 620);
-        c.DrawPath(stalk, stem);
-        Fx.Leaf(c, 340, 960, 120, -30, new SKColor(0x4A, 0x8A, 0x3A));
-        Fx.Leaf(c, 330, 820, 100, 210, new SKColor(0x5A, 0x9A, 0x44));
-
-        // The bud: furled petals held by green sepals, dew on it.
-        using var petals = new SKPath();
-        petals.MoveTo(360, 380);
-        petals.CubicTo(460, 440, 470, 560, 360, 620);
-        petals.CubicTo(250, 560, 260, 440, 360, 380);
-        petals.Close();
-        using var pink = new SKPaint { IsAntialias = true, Shader = Fx.Linear(280, 380, 440, 620, [Pal.Shade(Pal.Rose, 0.4f), Pal.Rose, Pal.RoseDeep]) };
-        c.DrawPath(petals, pink);
-        using var furl = Fx.Stroke(Pal.RoseDeep, 4);
-        c.DrawArc(new SKRect(300, 420, 420, 560), 200, 140, false, furl);
-        c.DrawArc(new SKRect(320, 460, 400, 600), 180, 160, false, furl);
-        foreach (var a in (ReadOnlySpan<float>)[-40, 0, 40])
+        // The iron arch the old rose is trained over, soft behind the cane.
+        Blur(c, x =>
         {
-            Fx.Leaf(c, 360, 620, 90, 270 + a, new SKColor(0x4A, 0x8A, 0x3A), 0.3f);
+            using var iron = Fx.Stroke(new SKColor(0x2E, 0x3A, 0x32), 26);
+            using var arch = new SKPath();
+            arch.MoveTo(-40, 980);
+            arch.CubicTo(120, 420, 520, 200, W + 60, 330);
+            x.DrawPath(arch, iron);
+        }, 5);
+
+        Fx.Shafts(c, rng, 40, -40, H, 58, 4, Pal.Lamp, 0.14f, 40);
+
+        // The old cane: woody and thorny, from the bed below up to its young green tip.
+        using var cane = new SKPath();
+        cane.MoveTo(140, H + 20);
+        cane.CubicTo(150, 1000, 330, 900, 330, 760);
+        cane.CubicTo(330, 650, 400, 590, 430, 520);
+        Stem(c, cane, 30, 12, new SKColor(0x6A, 0x5A, 0x3E), new SKColor(0x5A, 0x8A, 0x44));
+        using (var measure = new SKPathMeasure(cane))
+        {
+            for (var d = 120f; d < measure.Length - 80; d += 95)
+            {
+                measure.GetPositionAndTangent(d, out var p, out var t);
+                var side = ((int)(d / 95) % 2 == 0) ? 1 : -1;
+                Thorn(c, p, t, side, d < measure.Length * 0.5f ? 18 : 12);
+            }
+
+            // Compound leaves off the cane, each a stalk with leaflets in pairs and one at its end.
+            foreach (var (at, angle, size) in new[] { (0.3f, -30f, 1.0f), (0.5f, 200f, 0.9f), (0.72f, -55f, 0.75f) })
+            {
+                measure.GetPositionAndTangent(measure.Length * at, out var p, out _);
+                CompoundLeaf(c, p, angle, 150 * size, rng);
+            }
         }
 
-        using var dew = Fx.Fill(Pal.A(SKColors.White, 0.8f));
-        foreach (var (x, y, r) in new[] { (330f, 480f, 9f), (400f, 520f, 7f), (360f, 580f, 6f), (300f, 900f, 8f) })
+        // The bud at the tip, a little swollen since yesterday but shut tight in its sepals.
+        Bud(c, 438, 468, 1.35f);
+
+        // Dew on the bud and the leaves, each drop with a bright point.
+        using var drop = Fx.Fill(Pal.A(new SKColor(0xE8, 0xF4, 0xFF), 0.55f));
+        using var point = Fx.Fill(Pal.A(SKColors.White, 0.95f));
+        foreach (var (x, y, r) in new[] { (432f, 452f, 7f), (462f, 486f, 5f), (452f, 420f, 4f), (300f, 800f, 6f), (520f, 650f, 5f), (210f, 900f, 5f) })
         {
-            c.DrawCircle(x, y, r, dew);
+            c.DrawCircle(x, y, r, drop);
+            c.DrawCircle(x - (r * 0.35f), y - (r * 0.35f), r * 0.3f, point);
         }
+    }
+
+    /// <summary>A stem along a path, thick and woody at its foot and green and thin at its tip, lit along one side.</summary>
+    private static void Stem(SKCanvas c, SKPath path, float foot, float tip, SKColor wood, SKColor green)
+    {
+        using var measure = new SKPathMeasure(path);
+        const int steps = 80;
+        var left = new List<SKPoint>();
+        var right = new List<SKPoint>();
+        var shine = new SKPath();
+        for (var i = 0; i <= steps; i++)
+        {
+            var t = i / (float)steps;
+            measure.GetPositionAndTangent(measure.Length * t, out var p, out var tan);
+            var half = (foot + ((tip - foot) * t)) / 2;
+            var n = new SKPoint(-tan.Y, tan.X);
+            left.Add(new SKPoint(p.X - (n.X * half), p.Y - (n.Y * half)));
+            right.Add(new SKPoint(p.X + (n.X * half), p.Y + (n.Y * half)));
+            var lit = new SKPoint(p.X - (n.X * half * 0.45f), p.Y - (n.Y * half * 0.45f));
+            if (i == 0)
+            {
+                shine.MoveTo(lit);
+            }
+            else
+            {
+                shine.LineTo(lit);
+            }
+        }
+
+        right.Reverse();
+        using var body = new SKPath();
+        body.AddPoly([.. left, .. right], true);
+        measure.GetPositionAndTangent(0, out var start, out _);
+        measure.GetPositionAndTangent(measure.Length, out var end, out _);
+        using var fill = new SKPaint { IsAntialias = true, Shader = Fx.Linear(start.X, start.Y, end.X, end.Y, [Pal.Shade(wood, -0.2f), wood, green]) };
+        c.DrawPath(body, fill);
+        using var edge = Fx.Stroke(Pal.A(SKColors.Black, 0.3f), 1.5f);
+        c.DrawPath(body, edge);
+        using var light = new SKPaint
+        {
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = Math.Max(2, tip * 0.3f),
+            StrokeCap = SKStrokeCap.Round,
+            Shader = Fx.Linear(start.X, start.Y, end.X, end.Y, [Pal.A(Pal.Shade(wood, 0.4f), 0.6f), Pal.A(Pal.Shade(green, 0.45f), 0.8f)]),
+        };
+        c.DrawPath(shine, light);
+        shine.Dispose();
+    }
+
+    private static void Thorn(SKCanvas c, SKPoint at, SKPoint tangent, int side, float size)
+    {
+        var n = new SKPoint(-tangent.Y * side, tangent.X * side);
+        using var thorn = new SKPath();
+        thorn.MoveTo(at.X - (tangent.X * size * 0.5f), at.Y - (tangent.Y * size * 0.5f));
+        thorn.QuadTo(at.X + (n.X * size * 0.8f), at.Y + (n.Y * size * 0.8f), at.X + (n.X * size * 1.1f) + (tangent.X * size * 0.5f), at.Y + (n.Y * size * 1.1f) + (tangent.Y * size * 0.5f));
+        thorn.LineTo(at.X + (tangent.X * size * 0.5f), at.Y + (tangent.Y * size * 0.5f));
+        thorn.Close();
+        using var fill = Fx.Fill(new SKColor(0x8A, 0x4A, 0x3A));
+        c.DrawPath(thorn, fill);
+    }
+
+    private static void CompoundLeaf(SKCanvas c, SKPoint at, float angleDeg, float length, Rng rng)
+    {
+        c.Save();
+        c.Translate(at.X, at.Y);
+        c.RotateDegrees(angleDeg);
+        using var stalk = Fx.Stroke(new SKColor(0x5A, 0x7A, 0x3C), 4);
+        c.DrawLine(0, 0, length, 0, stalk);
+        var leaflets = new List<(float X, float Angle, float Size)> { (length, 0, 0.5f) };
+        for (var k = 0; k < 2; k++)
+        {
+            var x = length * (0.45f + (k * 0.28f));
+            leaflets.Add((x, -58, 0.42f - (k * 0.04f)));
+            leaflets.Add((x, 58, 0.42f - (k * 0.04f)));
+        }
+
+        foreach (var (x, a, size) in leaflets)
+        {
+            var len = length * size;
+            c.Save();
+            c.Translate(x, 0);
+            c.RotateDegrees(a + rng.Range(-6, 6));
+            using var leaf = Emblems.LeafPath(len, len * 0.3f, 7);
+            using var fill = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, -len * 0.3f, 0, len * 0.3f, [new SKColor(0x6A, 0x9A, 0x4A), new SKColor(0x3A, 0x64, 0x30)]) };
+            c.DrawPath(leaf, fill);
+            using var edge = Fx.Stroke(Pal.A(new SKColor(0x2A, 0x48, 0x22), 0.6f), 1.5f);
+            c.DrawPath(leaf, edge);
+            using var rib = Fx.Stroke(Pal.A(new SKColor(0xB8, 0xD8, 0x90), 0.7f), 2);
+            c.DrawLine(len * 0.05f, 0, len * 0.85f, 0, rib);
+            c.Restore();
+        }
+
+        c.Restore();
+    }
+
+    /// <summary>A closed rosebud pointing up-right from (x, y): green sepals wrapped round it, a sliver of pink at its tip.</summary>
+    private static void Bud(SKCanvas c, float x, float y, float scale)
+    {
+        c.Save();
+        c.Translate(x, y);
+        c.Scale(scale);
+        c.RotateDegrees(18);
+
+        // The swelling at the foot of the bud where it meets the stem.
+        using var hip = new SKPaint { IsAntialias = true, Shader = Fx.Radial(-6, 40, 26, [new SKColor(0x7A, 0xA8, 0x50), new SKColor(0x3E, 0x6A, 0x30)]) };
+        c.DrawOval(0, 44, 20, 18, hip);
+
+        // The petals inside, showing only at the very tip.
+        using var petal = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, -70, 0, 0, [Pal.Shade(Pal.Rose, 0.25f), Pal.RoseDeep]) };
+        using var inner = new SKPath();
+        inner.MoveTo(0, -74);
+        inner.CubicTo(14, -56, 20, -20, 0, 10);
+        inner.CubicTo(-20, -20, -14, -56, 0, -74);
+        c.DrawPath(inner, petal);
+
+        // Sepals: three wrapped over the petals, two narrow tips curling out and down.
+        using var sepal = new SKPaint { IsAntialias = true, Shader = Fx.Linear(-30, 0, 30, 0, [new SKColor(0x8A, 0xB8, 0x5A), new SKColor(0x3A, 0x66, 0x2E)]) };
+        using var sepalEdge = Fx.Stroke(Pal.A(new SKColor(0x24, 0x44, 0x1E), 0.7f), 1.5f);
+        foreach (var (dx, lean) in new[] { (-1f, -1f), (1f, 1f), (0f, 0f) })
+        {
+            using var wrap = new SKPath();
+            wrap.MoveTo(dx * 6, 40);
+            wrap.CubicTo((dx * 30) - 4, 10, (dx * 22) + (lean * 4), -44, (dx * 4) + (lean * 4), -60);
+            wrap.CubicTo((dx * 2) - 8, -30, (dx * 4) - 14, 10, (dx * 6) - 4, 40);
+            wrap.Close();
+            c.DrawPath(wrap, sepal);
+            c.DrawPath(wrap, sepalEdge);
+        }
+
+        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            using var tip = new SKPath();
+            tip.MoveTo(side * 14, 34);
+            tip.CubicTo(side * 40, 30, side * 58, 48, side * 62, 78);
+            tip.CubicTo(side * 50, 56, side * 34, 44, side * 12, 44);
+            tip.Close();
+            c.DrawPath(tip, sepal);
+            c.DrawPath(tip, sepalEdge);
+        }
+
+        c.Restore();
     }
 
     private static void ReadingDesk(SKCanvas c, Rng rng)

@@ -483,9 +483,37 @@ internal static class Stills
         Shadow(s, cx, cy + 160, 250, 40);
         var wood = new SKColor(0x7A, 0x3A, 0x2A);
         var front = new SKRect(cx - 200, cy - 20, cx + 200, cy + 150);
+
+        // Four turned feet under the corners, the back two mostly hidden.
+        using (var foot = s.Grad(0, front.Bottom, 0, front.Bottom + 22, Pal.Shade(wood, -0.2f), Pal.Shade(wood, -0.6f)))
+        {
+            foreach (var fx in (ReadOnlySpan<float>)[front.Left + 22, front.Right - 22])
+            {
+                c.DrawOval(fx, front.Bottom + 8, 22, 14, foot);
+            }
+        }
+
         using (var f = s.Grad(0, front.Top, 0, front.Bottom, Pal.Shade(wood, 0.05f), Pal.Shade(wood, -0.45f)))
         {
             c.DrawRect(front, f);
+        }
+
+        // The grain of the wood running along the front, and a moulding near its foot.
+        using (var grain = Fx.Stroke(s.L(Pal.A(Pal.Shade(wood, -0.55f), 0.45f)), 1.5f))
+        {
+            for (var i = 0; i < 9; i++)
+            {
+                var gy = front.Top + 14 + (i * 15) + s.R.Range(-3, 3);
+                using var line = new SKPath();
+                line.MoveTo(front.Left, gy);
+                line.CubicTo(front.Left + 120, gy + s.R.Range(-6, 6), front.Right - 140, gy + s.R.Range(-6, 6), front.Right, gy + s.R.Range(-3, 3));
+                c.DrawPath(line, grain);
+            }
+        }
+
+        using (var moulding = Fx.Stroke(s.L(Pal.Shade(wood, 0.25f)), 2))
+        {
+            c.DrawLine(front.Left, front.Bottom - 30, front.Right, front.Bottom - 30, moulding);
         }
 
         // The lid, closed: its top seen from above, then its front edge.
@@ -502,29 +530,29 @@ internal static class Stills
         using var seam = Fx.Stroke(s.L(Pal.Shade(wood, -0.6f)), 3);
         c.DrawLine(cx - 204, cy - 16, cx + 204, cy - 16, seam);
 
-        // The carved rose: darker grooves cut into the lid, foreshortened.
-        c.Save();
-        c.Translate(cx, cy - 115);
-        c.Scale(1, 0.45f);
-        using var groove = Fx.Stroke(s.L(Pal.Shade(wood, -0.5f)), 5);
-        using var cut = Fx.Stroke(s.L(Pal.Shade(wood, 0.45f)), 2);
-        for (var k = 0; k < 3; k++)
+        // A carved border round the lid's top, inset from its edge.
+        using (var border = Fx.Stroke(s.L(Pal.Shade(wood, -0.35f)), 3))
         {
-            var r = 28 + (k * 26);
-            c.DrawArc(new SKRect(-r, -r, r, r), (k * 70) + 10, 280, false, groove);
-            c.DrawArc(new SKRect(-r + 3, -r + 3, r - 3, r - 3), (k * 70) + 20, 250, false, cut);
+            using var inset = new SKPath();
+            inset.AddPoly([new(cx - 176, cy - 52), new(cx + 176, cy - 52), new(cx + 134, cy - 178), new(cx - 134, cy - 178)], true);
+            c.DrawPath(inset, border);
         }
 
+        // Brass caps on the front corners.
         foreach (var side in (ReadOnlySpan<float>)[-1, 1])
         {
-            using var leaf = new SKPath();
-            leaf.MoveTo(side * 90, 40);
-            leaf.QuadTo(side * 150, 10, side * 190, 60);
-            leaf.QuadTo(side * 140, 90, side * 90, 40);
-            c.DrawPath(leaf, groove);
-            c.DrawLine(side * 80, 40, side * 40, 100, groove);
+            var x0 = side < 0 ? front.Left - 4 : front.Right - 22;
+            using var cap = s.Grad(x0, 0, x0 + 26, 0, Pal.Shade(Pal.Gold, 0.25f), Pal.Shade(Pal.Gold, -0.4f));
+            c.DrawRect(x0, cy - 44, 26, 40, cap);
+            c.DrawRect(x0, front.Bottom - 34, 26, 34, cap);
         }
 
+        // The carved rose on the lid, foreshortened with it, its stem sweeping off to the right.
+        c.Save();
+        c.Translate(cx - 50, cy - 120);
+        c.Scale(1, 0.42f);
+        c.RotateDegrees(-62);
+        Emblems.Rose(c, 0, 0, 66, new Emblems.Relief(s.L(Pal.Shade(wood, 0.22f)), s.L(Pal.Shade(wood, -0.55f)), s.L(Pal.Shade(wood, 0.55f))));
         c.Restore();
 
         // Brass trim and the lock: a plate with a keyhole and a hasp from the lid, shut.
