@@ -69,9 +69,16 @@ internal static class Stills
         {
             case Thing.Letter: Letter(s, cx, cy); break;
             case Thing.Teacup: Teacup(s, cx, cy); break;
-            case Thing.Key: Key(s, cx, cy); break;
+            case Thing.Key: KeyFromWatch(s, cx, cy); break;
             case Thing.Rose: RoseStem(s, cx, cy); break;
             case Thing.Photo: Photo(s, cx, cy); break;
+            case Thing.MusicBox when s.Is("open"):
+                // Lid up, the box stands lower and a little smaller so the lid stays in the picture.
+                c.Save();
+                c.Scale(0.86f, 0.86f, cx, Size);
+                OpenMusicBox(s, cx, cy + 40);
+                c.Restore();
+                break;
             case Thing.MusicBox: MusicBox(s, cx, cy); break;
             case Thing.Watch: Watch(s, cx, cy); break;
             case Thing.Book: Book(s, cx, cy); break;
@@ -483,38 +490,7 @@ internal static class Stills
         Shadow(s, cx, cy + 160, 250, 40);
         var wood = new SKColor(0x7A, 0x3A, 0x2A);
         var front = new SKRect(cx - 200, cy - 20, cx + 200, cy + 150);
-
-        // Four turned feet under the corners, the back two mostly hidden.
-        using (var foot = s.Grad(0, front.Bottom, 0, front.Bottom + 22, Pal.Shade(wood, -0.2f), Pal.Shade(wood, -0.6f)))
-        {
-            foreach (var fx in (ReadOnlySpan<float>)[front.Left + 22, front.Right - 22])
-            {
-                c.DrawOval(fx, front.Bottom + 8, 22, 14, foot);
-            }
-        }
-
-        using (var f = s.Grad(0, front.Top, 0, front.Bottom, Pal.Shade(wood, 0.05f), Pal.Shade(wood, -0.45f)))
-        {
-            c.DrawRect(front, f);
-        }
-
-        // The grain of the wood running along the front, and a moulding near its foot.
-        using (var grain = Fx.Stroke(s.L(Pal.A(Pal.Shade(wood, -0.55f), 0.45f)), 1.5f))
-        {
-            for (var i = 0; i < 9; i++)
-            {
-                var gy = front.Top + 14 + (i * 15) + s.R.Range(-3, 3);
-                using var line = new SKPath();
-                line.MoveTo(front.Left, gy);
-                line.CubicTo(front.Left + 120, gy + s.R.Range(-6, 6), front.Right - 140, gy + s.R.Range(-6, 6), front.Right, gy + s.R.Range(-3, 3));
-                c.DrawPath(line, grain);
-            }
-        }
-
-        using (var moulding = Fx.Stroke(s.L(Pal.Shade(wood, 0.25f)), 2))
-        {
-            c.DrawLine(front.Left, front.Bottom - 30, front.Right, front.Bottom - 30, moulding);
-        }
+        BoxFront(s, front, wood);
 
         // The lid, closed: its top seen from above, then its front edge.
         using (var top = s.Grad(0, cy - 190, 0, cy - 40, Pal.Shade(wood, 0.3f), Pal.Shade(wood, 0.05f)))
@@ -584,6 +560,272 @@ internal static class Stills
         {
             c.DrawCircle(s.R.Range(cx - 170, cx + 170), s.R.Range(cy - 180, cy - 50), s.R.Range(1, 3), dust);
         }
+    }
+
+    /// <summary>The music box's front: turned feet, the grain of its wood and a moulding.</summary>
+    private static void BoxFront(Stage s, SKRect front, SKColor wood)
+    {
+        var c = s.C;
+        // Four turned feet under the corners, the back two mostly hidden.
+        using (var foot = s.Grad(0, front.Bottom, 0, front.Bottom + 22, Pal.Shade(wood, -0.2f), Pal.Shade(wood, -0.6f)))
+        {
+            foreach (var fx in (ReadOnlySpan<float>)[front.Left + 22, front.Right - 22])
+            {
+                c.DrawOval(fx, front.Bottom + 8, 22, 14, foot);
+            }
+        }
+
+        using (var f = s.Grad(0, front.Top, 0, front.Bottom, Pal.Shade(wood, 0.05f), Pal.Shade(wood, -0.45f)))
+        {
+            c.DrawRect(front, f);
+        }
+
+        // The grain of the wood running along the front, and a moulding near its foot.
+        using (var grain = Fx.Stroke(s.L(Pal.A(Pal.Shade(wood, -0.55f), 0.45f)), 1.5f))
+        {
+            for (var i = 0; i < 9; i++)
+            {
+                var gy = front.Top + 14 + (i * 15) + s.R.Range(-3, 3);
+                using var line = new SKPath();
+                line.MoveTo(front.Left, gy);
+                line.CubicTo(front.Left + 120, gy + s.R.Range(-6, 6), front.Right - 140, gy + s.R.Range(-6, 6), front.Right, gy + s.R.Range(-3, 3));
+                c.DrawPath(line, grain);
+            }
+        }
+
+        using (var moulding = Fx.Stroke(s.L(Pal.Shade(wood, 0.25f)), 2))
+        {
+            c.DrawLine(front.Left, front.Bottom - 30, front.Right, front.Bottom - 30, moulding);
+        }
+    }
+
+    // Where the ring lies in the open box drawn round (cx, cy).
+    private static (float X, float Y) OpenBoxRing(float cx, float cy) => (cx + 70, cy - 96);
+
+    /// <summary>The music box with its lid up: a mirror inside the lid, rose velvet inside, the folded letter and the ring on it.</summary>
+    private static void OpenMusicBox(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        var wood = new SKColor(0x7A, 0x3A, 0x2A);
+        var velvet = new SKColor(0x9A, 0x2E, 0x4A);
+        Shadow(s, cx, cy + 160, 250, 40);
+
+        // The lid raised on its back hinges, its inside towards us: a framed oval mirror catching the light.
+        using (var lid = s.Grad(0, cy - 400, 0, cy - 190, Pal.Shade(wood, -0.15f), Pal.Shade(wood, -0.4f)))
+        {
+            s.Poly(lid, new(cx - 150, cy - 190), new(cx + 150, cy - 190), new(cx + 168, cy - 392), new(cx - 168, cy - 392));
+        }
+
+        using (var lidEdge = s.Paint(Pal.Shade(wood, 0.2f)))
+        {
+            s.Poly(lidEdge, new(cx - 168, cy - 392), new(cx + 168, cy - 392), new(cx + 164, cy - 408), new(cx - 164, cy - 408));
+        }
+
+        using (var mirror = new SKPaint { IsAntialias = true, Shader = Fx.Linear(cx - 90, cy - 370, cx + 90, cy - 220, [s.L(new SKColor(0xE8, 0xEC, 0xF2)), s.L(new SKColor(0x9A, 0xA4, 0xB4)), s.L(new SKColor(0xD0, 0xD8, 0xE4))]) })
+        {
+            c.DrawOval(cx, cy - 292, 92, 74, mirror);
+        }
+
+        using (var mirrorFrame = Fx.Stroke(s.L(Pal.Gold), 6))
+        {
+            c.DrawOval(cx, cy - 292, 92, 74, mirrorFrame);
+        }
+
+        using (var glint = Fx.Stroke(Pal.A(SKColors.White, 0.6f), 5))
+        {
+            c.DrawLine(cx - 50, cy - 320, cx - 10, cy - 350, glint);
+        }
+
+        // The box itself: its front as when shut, its open top a wooden rim round the velvet.
+        var front = new SKRect(cx - 200, cy - 20, cx + 200, cy + 150);
+        BoxFront(s, front, wood);
+
+        using (var rim = s.Grad(0, cy - 190, 0, cy - 20, Pal.Shade(wood, 0.3f), Pal.Shade(wood, 0.05f)))
+        {
+            s.Poly(rim, new(cx - 200, cy - 20), new(cx + 200, cy - 20), new(cx + 150, cy - 190), new(cx - 150, cy - 190));
+        }
+
+        using (var lining = s.Grad(0, cy - 176, 0, cy - 34, Pal.Shade(velvet, -0.35f), velvet, Pal.Shade(velvet, 0.1f)))
+        {
+            s.Poly(lining, new(cx - 176, cy - 34), new(cx + 176, cy - 34), new(cx + 134, cy - 176), new(cx - 134, cy - 176));
+        }
+
+        // The back wall of the lining in shadow, and the velvet's soft nap.
+        using (var back = s.Paint(Pal.Shade(velvet, -0.55f)))
+        {
+            s.Poly(back, new(cx - 134, cy - 176), new(cx + 134, cy - 176), new(cx + 128, cy - 150), new(cx - 128, cy - 150));
+        }
+
+        using (var nap = Fx.Fill(Pal.A(s.L(Pal.Shade(velvet, 0.35f)), 0.25f)))
+        {
+            for (var i = 0; i < 120; i++)
+            {
+                c.DrawCircle(s.R.Range(cx - 160, cx + 160), s.R.Range(cy - 146, cy - 40), s.R.Range(1, 2.5f), nap);
+            }
+        }
+
+        // The folded letter lying on the velvet, its seal a rose in wax.
+        using (var paper = s.Grad(cx - 150, cy - 130, cx - 10, cy - 50, Pal.Ivory, Pal.IvoryShade))
+        {
+            s.Poly(paper, new(cx - 150, cy - 66), new(cx - 20, cy - 54), new(cx - 10, cy - 132), new(cx - 128, cy - 142));
+        }
+
+        using (var fold = Fx.Stroke(s.L(Pal.A(new SKColor(0x9A, 0x8A, 0x70), 0.7f)), 2))
+        {
+            c.DrawLine(cx - 139, cy - 104, cx - 15, cy - 93, fold);
+        }
+
+        using (var wax = s.Paint(new SKColor(0xA8, 0x20, 0x38)))
+        {
+            c.DrawCircle(cx - 78, cy - 98, 13, wax);
+        }
+
+        Fx.Rose(c, cx - 78, cy - 98, 8, s.L(new SKColor(0xC8, 0x40, 0x58)), s.R);
+
+        // The ring: a thin silver band on its edge in a fold of the velvet, the rose-coloured stone on top.
+        var (rx, ry) = OpenBoxRing(cx, cy);
+        using (var hollow = new SKPaint { IsAntialias = true, Color = s.L(Pal.A(Pal.Shade(velvet, -0.6f), 0.6f)), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) })
+        {
+            c.DrawOval(rx, ry + 16, 34, 9, hollow);
+        }
+
+        using (var band = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4.5f, Shader = Fx.Linear(rx - 26, 0, rx + 26, 0, [s.L(new SKColor(0xF4, 0xF4, 0xF8)), s.L(new SKColor(0x7A, 0x7E, 0x88)), s.L(new SKColor(0xF0, 0xF0, 0xF6))]) })
+        {
+            c.DrawOval(rx, ry, 25, 17, band);
+        }
+
+        using (var setting = s.Paint(new SKColor(0xD8, 0xDC, 0xE4)))
+        {
+            c.DrawOval(rx, ry - 17, 7, 4, setting);
+        }
+
+        using (var gem = new SKPaint { IsAntialias = true, Shader = Fx.Radial(rx - 2, ry - 23, 9, [new SKColor(0xFF, 0xE8, 0xF0), new SKColor(0xE8, 0x78, 0x9C), new SKColor(0x9A, 0x28, 0x50)]) })
+        {
+            using var gp = new SKPath();
+            gp.AddPoly([new(rx, ry - 30), new(rx + 6.5f, ry - 23), new(rx, ry - 17), new(rx - 6.5f, ry - 23)], true);
+            c.DrawPath(gp, gem);
+        }
+
+        using (var sparkle = Fx.Fill(Pal.A(SKColors.White, 0.9f)))
+        {
+            c.DrawCircle(rx - 2, ry - 25, 1.6f, sparkle);
+        }
+
+        // The little brass key still in the lock at the front.
+        s.Rect(Pal.Gold, cx - 200, cy + 130, 400, 8);
+        var plate = new SKRect(cx - 42, cy - 4, cx + 42, cy + 80);
+        using (var brass = s.Grad(plate.Left, plate.Top, plate.Right, plate.Bottom, Pal.Shade(Pal.Gold, 0.3f), Pal.Shade(Pal.Gold, -0.35f)))
+        {
+            using var pp = Fx.RoundRect(plate, 10);
+            c.DrawPath(pp, brass);
+        }
+
+        using var keyEdge = Fx.Stroke(s.L(Pal.Shade(Pal.Gold, -0.55f)), 2.5f);
+        c.DrawRoundRect(plate, 10, 10, keyEdge);
+
+        // The key turned in the lock, its bow standing out towards us.
+        using (var keyShadow = new SKPaint { IsAntialias = true, Color = Pal.A(Pal.Ink, 0.35f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) })
+        {
+            c.DrawOval(cx + 6, cy + 44, 14, 20, keyShadow);
+        }
+
+        using var keyBrass = s.Grad(cx - 14, cy + 10, cx + 14, cy + 60, Pal.Shade(Pal.Gold, 0.45f), Pal.Shade(Pal.Gold, -0.3f));
+        c.DrawRect(cx - 3, cy + 20, 6, 14, keyBrass);
+        c.Save();
+        c.Scale(0.45f, 1, cx, cy + 44);
+        TinyKeyBow(c, keyBrass, cx, cy + 44, 0.8f);
+        c.Restore();
+    }
+
+    /// <summary>The pocket watch face down with its back sprung open on its hinge, the tiny brass key that lay hidden in it beside it.</summary>
+    private static void KeyFromWatch(Stage s, float cx, float cy)
+    {
+        var c = s.C;
+        var wx = cx - 50;
+        var wy = cy - 20;
+        Shadow(s, wx, wy + 150, 200, 34);
+        using var silver = new SKPaint { IsAntialias = true, Shader = Fx.Radial(wx - 50, wy - 60, 240, [s.L(new SKColor(0xFA, 0xFA, 0xFC)), s.L(new SKColor(0xC0, 0xC4, 0xCC)), s.L(new SKColor(0x6A, 0x6E, 0x78))]) };
+
+        // The chain trailing from the bow across the cloth.
+        using (var chain = Fx.Stroke(s.L(new SKColor(0xC8, 0xCC, 0xD4)), 4))
+        {
+            for (var i = 0; i < 16; i++)
+            {
+                var t = i / 15f;
+                c.DrawOval(wx - 20 - (t * 200), wy - 170 + (MathF.Sin(t * MathF.PI) * 70) + (t * 40), 8, 5, chain);
+            }
+        }
+
+        // The back cover swung open to the right, its polished inside towards us.
+        c.DrawOval(wx + 196, wy, 58, 146, silver);
+        using (var inside = s.Grad(wx + 150, 0, wx + 240, 0, new SKColor(0xD8, 0xDC, 0xE4), new SKColor(0x9A, 0x9E, 0xA8)))
+        {
+            c.DrawOval(wx + 196, wy, 46, 130, inside);
+        }
+
+        c.DrawRect(wx + 140, wy - 14, 22, 28, silver);
+
+        // The case, and in it the shallow hollow where the key was kept, its shape pressed into the lining.
+        c.DrawCircle(wx, wy, 150, silver);
+        c.DrawRect(wx - 16, wy - 190, 32, 40, silver);
+        c.DrawCircle(wx, wy - 194, 16, silver);
+        using (var hollow = s.Grad(0, wy - 120, 0, wy + 120, new SKColor(0x7A, 0x7E, 0x88), new SKColor(0xB8, 0xBC, 0xC6)))
+        {
+            c.DrawCircle(wx, wy, 122, hollow);
+        }
+
+        using (var felt = s.Grad(0, wy - 100, 0, wy + 100, Pal.Shade(Pal.RoseDeep, -0.2f), Pal.RoseDeep))
+        {
+            c.DrawCircle(wx, wy, 104, felt);
+        }
+
+        using (var print = Fx.Fill(s.L(Pal.A(Pal.Shade(Pal.RoseDeep, -0.55f), 0.9f))))
+        {
+            c.Save();
+            c.RotateDegrees(-30, wx, wy);
+            TinyKey(c, print, wx, wy, 1.12f);
+            c.Restore();
+        }
+
+        using (var rim = Fx.Stroke(Pal.A(SKColors.White, 0.45f), 3))
+        {
+            c.DrawArc(new SKRect(wx - 146, wy - 146, wx + 146, wy + 146), 200, 80, false, rim);
+        }
+
+        // The key itself, no bigger than a fingernail, where it rolled out onto the cloth.
+        Shadow(s, cx + 150, cy + 190, 60, 10);
+        using var brass = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, cy + 150, 0, cy + 200, [s.L(new SKColor(0xF8, 0xD8, 0x90)), s.L(new SKColor(0xC0, 0x90, 0x40)), s.L(new SKColor(0x7A, 0x54, 0x20))]) };
+        c.Save();
+        c.RotateDegrees(12, cx + 150, cy + 176);
+        TinyKey(c, brass, cx + 150, cy + 176, 1.0f);
+        c.Restore();
+        Fx.Glow(c, cx + 130, cy + 170, 50, Pal.Lamp, 0.35f);
+    }
+
+    /// <summary>A key's round bow centred on (x, y), pierced with four small holes.</summary>
+    private static void TinyKeyBow(SKCanvas c, SKPaint paint, float x, float y, float scale)
+    {
+        using var bow = new SKPath { FillType = SKPathFillType.EvenOdd };
+        bow.AddCircle(x, y, 20 * scale);
+        for (var i = 0; i < 4; i++)
+        {
+            var a = (i * MathF.PI / 2) + (MathF.PI / 4);
+            bow.AddCircle(x + (MathF.Cos(a) * 7 * scale), y + (MathF.Sin(a) * 7 * scale), 4 * scale);
+        }
+
+        c.DrawPath(bow, paint);
+    }
+
+    /// <summary>A small key centred on (x, y), lying along +x: a round bow with a quatrefoil cut, a shaft and a two-step bit.</summary>
+    private static void TinyKey(SKCanvas c, SKPaint paint, float x, float y, float scale)
+    {
+        var bx = x - (46 * scale);
+        TinyKeyBow(c, paint, bx, y, scale);
+        using var shaft = new SKPath();
+        shaft.AddRect(new SKRect(bx + (17 * scale), y - (4 * scale), x + (52 * scale), y + (4 * scale)));
+        shaft.AddRect(new SKRect(x + (30 * scale), y, x + (40 * scale), y + (18 * scale)));
+        shaft.AddRect(new SKRect(x + (42 * scale), y, x + (52 * scale), y + (13 * scale)));
+        c.DrawPath(shaft, paint);
     }
 
     /// <summary>An open silver pocket watch, its lid swung back, the hands stopped at seventeen past three.</summary>
@@ -657,7 +899,9 @@ internal static class Stills
     {
         var c = s.C;
         Shadow(s, cx, cy + 140, 260, 44);
-        var leather = new SKColor(0x6A, 0x1E, 0x34);
+        // Grandmother's diary is bound in worn green; the house's books in red.
+        var diary = s.Is("diary");
+        var leather = diary ? new SKColor(0x3A, 0x4A, 0x3E) : new SKColor(0x6A, 0x1E, 0x34);
         using (var cover = s.Grad(0, cy - 140, 0, cy + 150, Pal.Shade(leather, 0.15f), Pal.Shade(leather, -0.3f)))
         {
             s.Poly(cover, new(cx - 260, cy + 130), new(cx + 260, cy + 130), new(cx + 240, cy - 120), new(cx - 240, cy - 120));
@@ -674,12 +918,55 @@ internal static class Stills
             path.QuadTo(cx + (side * 110), cy - 160, cx, cy - 120);
             path.Close();
             c.DrawPath(path, page);
+            if (diary)
+            {
+                // Her slanting hand in brown ink, a date at the head of the page.
+                using var ink = Fx.Stroke(s.L(Pal.A(new SKColor(0x4A, 0x30, 0x28), 0.85f)), 1.8f);
+                for (var i = 0; i < 9; i++)
+                {
+                    var y = cy - 100 + (i * 22);
+                    var from = cx + (side * 28);
+                    var to = cx + (side * (205 - (i == 0 ? 110 : s.R.Range(0, 40))));
+                    Handwriting(c, s.R, Math.Min(from, to), Math.Max(from, to), y, ink);
+                }
+
+                continue;
+            }
+
             using var line = Fx.Stroke(s.L(Pal.A(new SKColor(0x6A, 0x5A, 0x4A), 0.4f)), 2);
             for (var i = 0; i < 9; i++)
             {
                 var y = cy - 100 + (i * 22);
                 c.DrawLine(cx + (side * 30), y, cx + (side * (200 - (s.R.Range(0, 40)))), y + 2, line);
             }
+        }
+
+        if (diary)
+        {
+            // The line about the key, underlined twice in a later, darker ink; a sprig of lavender pressed by it.
+            using var underline = Fx.Stroke(s.L(new SKColor(0x3A, 0x20, 0x2A)), 2.2f);
+            c.DrawLine(cx + 30, cy - 6, cx + 200, cy - 9, underline);
+            c.DrawLine(cx + 34, cy - 1, cx + 190, cy - 4, underline);
+            using var sprig = Fx.Stroke(s.L(new SKColor(0x6A, 0x7A, 0x5A)), 2.5f);
+            using var stalk = new SKPath();
+            stalk.MoveTo(cx - 215, cy + 92);
+            stalk.QuadTo(cx - 150, cy + 20, cx - 112, cy - 74);
+            c.DrawPath(stalk, sprig);
+            Fx.Leaf(c, cx - 186, cy + 56, 34, -80, s.L(new SKColor(0x7A, 0x8A, 0x66)), 0.25f);
+            using var bloom = s.Paint(new SKColor(0x9A, 0x84, 0xC4));
+            using var bloomDark = s.Paint(new SKColor(0x7A, 0x64, 0xA4));
+            for (var k = 0; k < 11; k++)
+            {
+                var t = k / 11f;
+                var bx = cx - 112 - (t * 26);
+                var by = cy - 74 + (t * 62);
+                c.DrawOval(bx - 4, by, 4, 5.5f, k % 2 == 0 ? bloom : bloomDark);
+                c.DrawOval(bx + 4, by + 3, 4, 5.5f, k % 2 == 0 ? bloomDark : bloom);
+            }
+
+            using var lavenderRibbon = s.Paint(new SKColor(0x8A, 0x7A, 0xB0));
+            c.DrawRect(cx - 5, cy + 100, 10, 110, lavenderRibbon);
+            return;
         }
 
         using var ribbon = s.Paint(Pal.Rose);
@@ -732,40 +1019,39 @@ internal static class Stills
         c.DrawOval(cx + 45, cy + 10, 12, 30, flame);
     }
 
+    /// <summary>A line of joined-up writing from x0 to x1: words of small loops and humps, leaning right, with gaps between.</summary>
+    private static void Handwriting(SKCanvas c, Rng r, float x0, float x1, float y, SKPaint ink)
+    {
+        var x = x0;
+        while (x < x1 - 12)
+        {
+            var word = Math.Min(r.Range(18, 46), x1 - x);
+            using var path = new SKPath();
+            path.MoveTo(x, y);
+            for (var wx = x; wx < x + word; wx += 6)
+            {
+                var h = r.Chance(0.15f) ? r.Range(9, 13) : r.Range(3, 6);
+                path.QuadTo(wx + 2 + (h * 0.2f), y - h, wx + 4, y - (h * 0.3f));
+                path.QuadTo(wx + 5, y + 1, wx + 6, y);
+            }
+
+            c.DrawPath(path, ink);
+            x += word + r.Range(7, 11);
+        }
+    }
+
+    /// <summary>The ring close up where it lay, on the rose velvet in the open music box beside the folded letter.</summary>
     private static void Ring(Stage s, float cx, float cy)
     {
         var c = s.C;
-        // An open velvet box holding the ring.
-        var velvet = new SKColor(0x5A, 0x1E, 0x40);
-        Shadow(s, cx, cy + 150, 220, 40);
-        using (var box = s.Grad(0, cy, 0, cy + 160, Pal.Shade(velvet, 0.15f), Pal.Shade(velvet, -0.4f)))
-        {
-            using var bp = Fx.RoundRect(new SKRect(cx - 180, cy, cx + 180, cy + 160), 24);
-            c.DrawPath(bp, box);
-        }
-
-        using (var lid = s.Grad(0, cy - 240, 0, cy, Pal.Shade(velvet, -0.2f), velvet))
-        {
-            using var lp = Fx.RoundRect(new SKRect(cx - 180, cy - 220, cx + 180, cy + 10), 24);
-            c.DrawPath(lp, lid);
-        }
-
-        using var satin = s.Grad(0, cy - 200, 0, cy, Pal.Ivory, Pal.IvoryShade);
-        using var sp = Fx.RoundRect(new SKRect(cx - 150, cy - 195, cx + 150, cy - 15), 16);
-        c.DrawPath(sp, satin);
-        using var cushion = s.Grad(0, cy + 10, 0, cy + 80, Pal.Shade(velvet, 0.3f), Pal.Shade(velvet, -0.2f));
-        c.DrawOval(cx, cy + 50, 150, 40, cushion);
-        using var band = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10, Shader = Fx.Linear(cx - 80, 0, cx + 80, 0, [s.L(new SKColor(0xF4, 0xF4, 0xF8)), s.L(new SKColor(0x8A, 0x8E, 0x98)), s.L(new SKColor(0xF4, 0xF4, 0xF8))]) };
-        c.DrawOval(cx, cy + 10, 78, 56, band);
-        using var gem = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx - 8, cy - 62, 40, [new SKColor(0xFF, 0xE8, 0xF0), new SKColor(0xE0, 0x70, 0x98), new SKColor(0x8A, 0x20, 0x48)]) };
-        using var gp = new SKPath();
-        gp.MoveTo(cx, cy - 100);
-        gp.LineTo(cx + 32, cy - 70);
-        gp.LineTo(cx, cy - 36);
-        gp.LineTo(cx - 32, cy - 70);
-        gp.Close();
-        c.DrawPath(gp, gem);
-        Fx.Glow(c, cx - 10, cy - 80, 60, SKColors.White, 0.5f);
+        c.Save();
+        var (rx, ry) = OpenBoxRing(cx, cy);
+        c.Translate(cx, cy + 40);
+        c.Scale(2.6f);
+        c.Translate(-rx, -ry);
+        OpenMusicBox(s, cx, cy);
+        c.Restore();
+        Fx.Glow(c, cx - 10, cy - 30, 70, SKColors.White, 0.35f);
     }
 
     private static void Candle(Stage s, float cx, float cy)
