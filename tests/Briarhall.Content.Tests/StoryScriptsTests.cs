@@ -1,8 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
 using Briarhall.Story;
-using StoryScript = Briarhall.Story.Script;
-using System.Text.RegularExpressions;
 
 namespace Briarhall.Content.Tests;
 

@@ -1,5 +1,3 @@
-using Briarhall.Story;
-
 namespace Briarhall.Story.Tests;
 
 public sealed class CastTests

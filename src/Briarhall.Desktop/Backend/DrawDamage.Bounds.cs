@@ -1,5 +1,3 @@
-using Briarhall.Platform.Engine;
-
 namespace Briarhall.Desktop.Backend;
 
 /// <summary>Where a call paints: its bounds in window pixels, and the clip in force at it.</summary>

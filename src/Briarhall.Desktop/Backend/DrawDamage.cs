@@ -1,5 +1,4 @@
 using Briarhall.Platform.Assets;
-using Briarhall.Platform.Engine;
 
 namespace Briarhall.Desktop.Backend;
 

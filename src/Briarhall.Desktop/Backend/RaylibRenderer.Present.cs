@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using Briarhall.Platform.Assets;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

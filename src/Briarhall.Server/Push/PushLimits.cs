@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Threading.RateLimiting;
 using Briarhall.Server.Api;
-using Microsoft.AspNetCore.RateLimiting;
 
 namespace Briarhall.Server.Push;
 

@@ -66,7 +66,7 @@ public sealed class SaveAndResumeTests(BuiltContent content) : RealServerTest(co
         game.RunUntil(() => StoryManager.ins!.SaveBtn!.Interactable, what: "save answered");
     }
 
-    private static string[] Answers(TestGame game) =>
+    private static string[] Answers() =>
         GetScript.ins!.AnswerBox.Where(b => b.ActiveInHierarchy).Select(b => b.Find("Text")!.RequireComponent<Briarhall.Platform.UI.Label>().Text).ToArray();
 
     [Theory]
@@ -77,7 +77,7 @@ public sealed class SaveAndResumeTests(BuiltContent content) : RealServerTest(co
         using var game = OpenEpisode(language);
         ToFirstQuestion(game);
         var question = GetScript.SelectBoxCount;
-        var answers = Answers(game);
+        var answers = Answers();
         // Model B wears a changed costume: the Japanese save keeps it too.
         GetScript.curClothes2 = "B_3";
         var stage = (GetScript.curBg, GetScript.curSound, GetScript.curCh, GetScript.curPlace, GetScript.curClothes2);
@@ -113,7 +113,7 @@ public sealed class SaveAndResumeTests(BuiltContent content) : RealServerTest(co
         game.Click("frontCanvas/TouchButton");
         game.Step();
         Assert.True(game.IsShown("frontCanvas/SelectBox"));
-        Assert.Equal(answers, Answers(game));
+        Assert.Equal(answers, Answers());
         Assert.Empty(game.Host.Faults);
     }
 
