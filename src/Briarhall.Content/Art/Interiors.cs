@@ -21,6 +21,36 @@ internal static partial class Interiors
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 
+    /// <summary>How far, in depths of the room, its walls and floor run on in front of the picture's edge.</summary>
+    private const float Overscan = 1.5f;
+
+    /// <summary>
+    /// Paints a room drawn facing its far wall as seen with the eye turned by <paramref name="degrees"/>
+    /// (positive to the right) about the eye level <paramref name="horizon"/>. A pure turn of the eye
+    /// maps the picture by a homography, so the far wall's level lines now run to a vanishing point of
+    /// their own while uprights stay upright: a true two-point view of the same room.
+    /// </summary>
+    private static void Turned(Stage s, float degrees, float horizon, Action draw)
+    {
+        var f = s.W * 1.05f;
+        var (cx, cy) = (s.W / 2f, horizon);
+        var angle = degrees * MathF.PI / 180;
+        var (cos, sin) = (MathF.Cos(angle), MathF.Sin(angle));
+        var w0 = (sin * cx) + (f * cos);
+        var turn = new SKMatrix(
+            (-cx * sin) + (f * cos), 0, (cx * w0) - (f * cos * cx) + (f * f * sin),
+            -cy * sin, f, (cy * w0) - (f * cy),
+            -sin, 0, w0);
+
+        // Shifted back so the middle of the room stays in the middle of the picture.
+        var back = SKMatrix.CreateTranslation(-f * MathF.Tan(angle), 0);
+        var view = SKMatrix.Concat(back, turn);
+        s.C.Save();
+        s.C.Concat(in view);
+        draw();
+        s.C.Restore();
+    }
+
     /// <summary>Light falling in through the windows, unless it is raining.</summary>
     private static void Sunbeams(Stage s, float x, float y, float length, float angleDeg, int count, SKColor color, float alpha, float spread)
     {
@@ -37,19 +67,19 @@ internal static partial class Interiors
     {
         switch (place)
         {
-            case Place.Hall: Hall(s); break;
+            case Place.Hall: Turned(s, -12, 520, () => Hall(s)); break;
             case Place.Library: LibraryCorner(s); break;
-            case Place.Study: Study(s); break;
+            case Place.Study: Turned(s, 12, 520, () => Study(s)); break;
             case Place.Bedroom when s.Is("grandmother"): GrandmotherRoom(s); break;
             case Place.Bedroom when s.Is("attic"): Attic(s); break;
             case Place.Bedroom: Bedroom(s); break;
             case Place.Kitchen: Kitchen(s); break;
-            case Place.Ballroom: Ballroom(s); break;
+            case Place.Ballroom: Turned(s, 11, 520, () => Ballroom(s)); break;
             case Place.Corridor: Corridor(s); break;
-            case Place.Dining: Dining(s); break;
-            case Place.MusicRoom: Parlour(s, piano: true); break;
+            case Place.Dining: Turned(s, 12, 560, () => Dining(s)); break;
+            case Place.MusicRoom: Turned(s, -12, 560, () => Parlour(s, piano: true)); break;
             case Place.MaidRoom: MaidRoom(s); break;
-            default: Parlour(s, piano: false); break;
+            default: Turned(s, -12, 560, () => Parlour(s, piano: false)); break;
         }
     }
 
@@ -383,20 +413,23 @@ internal static partial class Interiors
         var box = new Box(l, t, r, b, s.W, s.H);
         var ceil = ceiling ?? Pal.Shade(wall, 0.25f);
 
-        // Ceiling, then the side walls (darker toward the front), then the back wall.
+        // Ceiling, then the side walls (darker toward the front), then the back wall. The walls run on
+        // past the picture's edges, so a room seen with the eye turned a little still has them there.
+        var (farLeftTop, farLeftFoot) = (box.LeftWall(-Overscan, 0), box.LeftWall(-Overscan, 1));
+        var (farRightTop, farRightFoot) = (box.RightWall(-Overscan, 0), box.RightWall(-Overscan, 1));
         using (var p = s.Grad(0, 0, 0, t, Pal.Shade(ceil, -0.35f), ceil))
         {
-            s.Poly(p, new(0, 0), new(s.W, 0), new(r, t), new(l, t));
+            s.Poly(p, farLeftTop, farRightTop, new(r, t), new(l, t));
         }
 
         using (var p = s.Grad(0, 0, l, 0, Pal.Shade(wall, -0.45f), Pal.Shade(wall, -0.12f)))
         {
-            s.Poly(p, new(0, 0), new(l, t), new(l, b), new(0, s.H));
+            s.Poly(p, farLeftTop, new(l, t), new(l, b), farLeftFoot);
         }
 
         using (var p = s.Grad(s.W, 0, r, 0, Pal.Shade(wall, -0.5f), Pal.Shade(wall, -0.18f)))
         {
-            s.Poly(p, new(s.W, 0), new(r, t), new(r, b), new(s.W, s.H));
+            s.Poly(p, farRightTop, new(r, t), new(r, b), farRightFoot);
         }
 
         using (var p = s.Grad(0, t, 0, b, Pal.Shade(wall, 0.08f), wall, Pal.Shade(wall, -0.12f)))
@@ -420,16 +453,16 @@ internal static partial class Interiors
         s.Rect(Pal.Shade(wall, -0.4f), l, b - 10, r - l, 10);
         using (var rail = s.Paint(Pal.IvoryShade))
         {
-            s.Poly(rail, box.LeftWall(0, 0.72f), box.LeftWall(1, 0.72f), box.LeftWall(1, 0.73f), box.LeftWall(0, 0.745f));
-            s.Poly(rail, box.RightWall(0, 0.72f), box.RightWall(1, 0.72f), box.RightWall(1, 0.73f), box.RightWall(0, 0.745f));
+            s.Poly(rail, box.LeftWall(-Overscan, 0.72f), box.LeftWall(1, 0.72f), box.LeftWall(1, 0.73f), box.LeftWall(-Overscan, 0.76f));
+            s.Poly(rail, box.RightWall(-Overscan, 0.72f), box.RightWall(1, 0.72f), box.RightWall(1, 0.73f), box.RightWall(-Overscan, 0.76f));
         }
 
         // Cornice along the ceiling line.
         using (var cornice = s.Paint(Pal.Ivory))
         {
             s.C.DrawRect(l, t, r - l, 8, cornice);
-            s.Poly(cornice, new(0, 0), new(l, t), new(l, t + 8), new(0, 22));
-            s.Poly(cornice, new(s.W, 0), new(r, t), new(r, t + 8), new(s.W, 22));
+            s.Poly(cornice, farLeftTop, new(l, t), new(l, t + 8), farLeftTop + new SKPoint(0, 22 * (1 + Overscan)));
+            s.Poly(cornice, farRightTop, new(r, t), new(r, t + 8), farRightTop + new SKPoint(0, 22 * (1 + Overscan)));
         }
 
         Floor(s, box, floor, checker);
@@ -440,17 +473,19 @@ internal static partial class Interiors
     {
         using (var p = s.Grad(0, box.B, 0, s.H, Pal.Shade(floor, -0.25f), floor, Pal.Shade(floor, -0.15f)))
         {
-            s.Poly(p, new(0, s.H), new(box.L, box.B), new(box.R, box.B), new(s.W, s.H));
+            s.Poly(p, box.Floor(0, -Overscan), box.Floor(0, 1), box.Floor(1, 1), box.Floor(1, -Overscan));
         }
 
         if (checker)
         {
             const int cols = 10, rows = 9;
             using var dark = s.Paint(Pal.A(Pal.Shade(floor, -0.4f), 0.8f));
-            for (var j = 0; j < rows; j++)
+            var first = Depth(1 / (float)rows, 4f);
+            for (var j = -4; j < rows; j++)
             {
-                var t0 = Depth(j / (float)rows, 4f);
-                var t1 = Depth((j + 1) / (float)rows, 4f);
+                // Rows nearer than the picture's edge keep the first row's depth.
+                var t0 = j < 0 ? j * first : Depth(j / (float)rows, 4f);
+                var t1 = j < 0 ? (j + 1) * first : Depth((j + 1) / (float)rows, 4f);
                 for (var i = (j % 2) - 2; i < cols + 2; i += 2)
                 {
                     float u0 = i / (float)cols, u1 = (i + 1) / (float)cols;
@@ -464,7 +499,7 @@ internal static partial class Interiors
             for (var i = -6; i <= 16; i++)
             {
                 var u = i / 10f;
-                s.C.DrawLine(box.Floor(u, 0), box.Floor(u, 1), seam);
+                s.C.DrawLine(box.Floor(u, -Overscan), box.Floor(u, 1), seam);
             }
 
             for (var j = 1; j < 14; j++)

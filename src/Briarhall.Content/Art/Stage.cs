@@ -107,7 +107,10 @@ internal sealed class Stage
     /// <summary>Registers a warm light that glows at dusk and at night.</summary>
     public void Lamp(float x, float y, float r, SKColor? color = null)
     {
-        lamps.Add((x, y, r, color ?? Pal.Lamp));
+        // The glows are laid on at the end in the picture's own space, so keep where this lamp lands there.
+        var at = C.TotalMatrix.MapPoint(x, y);
+        var reach = SKPoint.Distance(at, C.TotalMatrix.MapPoint(x + r, y));
+        lamps.Add((at.X, at.Y, reach, color ?? Pal.Lamp));
         using var core = Fx.Fill(Hour == Hour.Day ? Pal.Mix(Pal.Lamp, SKColors.White, 0.5f) : new SKColor(255, 236, 190));
         C.DrawCircle(x, y, Math.Clamp(r * 0.06f, 2, 7), core);
     }
