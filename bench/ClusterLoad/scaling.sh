@@ -8,6 +8,8 @@
 #
 #   bash bench/ClusterLoad/scaling.sh
 #   SERVER_CORES=0-7 BALANCER_CORES=8-9 WRK_CORES=10-11 PG_CORES=12-14 SECONDS_PER_RUN=8 bash bench/ClusterLoad/scaling.sh
+#   CORES_PER_SERVER=1 SERVER_CORES=0-3 BALANCER_CORES=4-6 WRK_CORES=7-9 PG_CORES=10-14 bash bench/ClusterLoad/scaling.sh
+#     (the balancer and the database each with more cores than all the server processes together)
 #
 # PostgreSQL: BRIARHALL_BENCH_POSTGRES names a database it may make schemas in (then PG_CORES only labels
 # the figures); without it a durable cluster of the benchmark's own is started on PG_CORES (bench/postgres.sh).
@@ -18,6 +20,7 @@ work="$repo/out/bench/cluster-scaling"
 seconds="${SECONDS_PER_RUN:-8}"
 counts="${PROCESSES:-1 2 4}"
 server_cores="${SERVER_CORES:-0-7}"
+per_server="${CORES_PER_SERVER:-2}"
 balancer_cores="${BALANCER_CORES:-8-9}"
 wrk_cores="${WRK_CORES:-10-11}"
 pg_cores="${PG_CORES:-12-14}"
@@ -72,7 +75,7 @@ audit_wrk() {
     '{ printf "audit: %s accounts off, %s spends on record for %s answered %s", $1, $2, answered, ($1 == 0 && $2 >= answered) ? "(exact)" : "(NOT EXACT)" ; if ($1 != 0 || $2 < answered) exit 1 }'
 }
 
-echo "scaling: ${seconds}s per load, $(nproc) cores, load average $(cut -d' ' -f1 /proc/loadavg); servers on $server_cores (2 each), HAProxy on $balancer_cores, wrk on $wrk_cores, PostgreSQL on $pg_cores"
+echo "scaling: ${seconds}s per load, $(nproc) cores, load average $(cut -d' ' -f1 /proc/loadavg); servers on $server_cores ($per_server each), HAProxy on $balancer_cores, wrk on $wrk_cores, PostgreSQL on $pg_cores"
 echo "also running on this machine (top processes by CPU, not ours):"
 ps -eo pcpu,comm,args --sort=-pcpu | grep -v -e "$work" -e postgres -e haproxy -e wrk | sed -n 2,6p | cut -c1-110 | sed 's/^/  /'
 declare -A base
@@ -87,7 +90,7 @@ for n in $counts; do
   pids=()
   backends=""
   for i in $(seq 0 $((n - 1))); do
-    cores="${server_list[$((2 * i))]},${server_list[$((2 * i + 1))]}"
+    cores=$(printf '%s\n' "${server_list[@]:$((per_server * i)):$per_server}" | paste -sd,)
     p=$((port + 1 + i))
     taskset -c "$cores" dotnet "$server" --urls "http://127.0.0.1:$p" --data "$work/data-$n-$i" --content "$work/content" --quiet \
       --starting-coins 1000000 --spend-refund-after 01:00:00 --postgres "$cs;Search Path=$schema;Maximum Pool Size=$pool" >"$work/server-$n-$i.log" 2>&1 &
