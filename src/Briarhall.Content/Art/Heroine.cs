@@ -238,7 +238,7 @@ internal static class Heroine
 
         // Spread out on the ground round her head: a pool of hair with a few broad locks running out
         // from it, their tips curling, the strands waving as they lie.
-        var rim = new (float Deg, float R)[] { (150, 330), (168, 420), (186, 380), (204, 470), (222, 420), (240, 500), (258, 440), (276, 520), (294, 450), (312, 500), (330, 400), (346, 440), (360, 330) };
+        var rim = new (float Deg, float R)[] { (150, 320), (172, 400), (194, 380), (216, 440), (238, 410), (260, 450), (282, 420), (304, 450), (326, 400), (348, 410), (366, 320) };
         SKPoint Rim(float deg, float r) => new(MathF.Cos(deg * MathF.PI / 180) * r * 1.1f, -40 + (MathF.Sin(deg * MathF.PI / 180) * r));
         using var rough = new SKPath();
         rough.MoveTo(-170, 260);
@@ -248,14 +248,14 @@ internal static class Heroine
             // Out to each lock's tip and back in a little between two locks; the corners rounded off below.
             var (d0, r0) = rim[k - 1];
             var (d1, r1) = rim[k];
-            rough.LineTo(Rim((d0 + d1) / 2, Math.Min(r0, r1) * 0.86f));
+            rough.LineTo(Rim((d0 + d1) / 2, Math.Min(r0, r1) * 0.9f));
             rough.LineTo(Rim(d1, r1));
         }
 
         rough.LineTo(170, 260);
         rough.LineTo(0, 290);
         rough.Close();
-        using var rounding = new SKPaint { PathEffect = SKPathEffect.CreateCorner(70) };
+        using var rounding = new SKPaint { PathEffect = SKPathEffect.CreateCorner(120) };
         using var pool = rounding.GetFillPath(rough) ?? new SKPath(rough);
         var waves = new List<(SKPoint, SKPoint, SKPoint)>();
         for (var deg = 156f; deg < 360; deg += 9)

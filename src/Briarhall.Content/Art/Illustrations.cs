@@ -532,8 +532,8 @@ internal static class Illustrations
         // Close over the two of them lying side by side, shoulder to shoulder, heads turned together.
         using var under = new SKPaint { IsAntialias = true, Color = new SKColor(0x20, 0x08, 0x14, 0x70), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 20) };
         c.Save();
-        c.RotateDegrees(-8, 360, 760);
-        c.Translate(34, 10);
+        c.RotateDegrees(-16, 360, 700);
+        c.Translate(50, -10);
         c.DrawOval(212, 900, 170, 500, under);
         c.DrawOval(522, 910, 170, 500, under);
 
@@ -570,7 +570,11 @@ internal static class Illustrations
             c.DrawLine(wr.X + 70, wr.Y + 90, tip.X + 76, tip.Y + 96, armShadow);
         }
 
-        Person(c, "A", 6, pointing, [.. Expr.LookUp, ("EyeBallX", -0.6f), ("EyeBallY", 1f), ("MouthOpenY", 0.5f), ("AngleX", -8)], at, null, cc => LyingSkirt(cc, LookOf("A").Outfits[5].Main, sw));
+        Person(c, "A", 6, pointing, [.. Expr.LookUp, ("EyeBallX", -0.6f), ("EyeBallY", 1f), ("MouthOpenY", 0.5f), ("AngleX", -8)], at, null, cc =>
+        {
+            LyingSkirt(cc, LookOf("A").Outfits[5].Main, sw);
+            Shawl(cc, LookOf("A").Outfits[5]);
+        });
         c.Restore();
 
         // The night over them: starlight on the wool, fireflies rising out of the grass.
@@ -916,8 +920,9 @@ internal static class Illustrations
     private static void SeaStarChart(SKCanvas c, Rng rng)
     {
         NightSky(c, rng, 520);
-        var stars = new SKRect(60, 60, 660, 400);
-        var figure = Constellation(c, new Rng("ill_sea_stars_garden", "chart"), stars);
+        MilkyWay(c, rng);
+        var stars = new SKRect(60, 60, 660, 420);
+        var figure = ReaderSky(c, stars);
         using var hedge = Fx.Fill(new SKColor(0x12, 0x22, 0x1A));
         for (var x = -40; x < W + 40; x += 60)
         {
@@ -929,7 +934,7 @@ internal static class Illustrations
         c.DrawRect(0, 1000, W, H - 1000, path);
 
         // The bench's back behind her, 세아 sitting on it with the old chart open beside her, looking up at the same stars.
-        var at = new Spot(300, 600, 0.46f);
+        var at = new Spot(290, 640, 0.52f);
         var seatY = at.Y + (at.Scale * 500);
         using var wood = Fx.Fill(new SKColor(0x5A, 0x3C, 0x2C));
         using var woodLight = Fx.Fill(new SKColor(0x7A, 0x56, 0x40));
@@ -990,7 +995,11 @@ internal static class Illustrations
         using var rimPaint = Fx.Stroke(new SKColor(0xE8, 0xD8, 0xA0), 3);
         c.DrawPath(chartPath, rimPaint);
         Chart(c, figure, stars, chart);
-        Person(c, "C", 6, seated, [.. Expr.LookUp, ("MouthForm", 0.6f), ("AngleX", 8)], at, null, Lap);
+        Person(c, "C", 6, seated, [.. Expr.LookUp, ("AngleY", 26), ("MouthForm", 0.6f), ("MouthOpenY", 0.25f), ("AngleX", 12), ("EyeBallX", 0.7f)], at, null, cc =>
+        {
+            Lap(cc);
+            Shawl(cc, LookOf("C").Outfits[5]);
+        });
 
         // Her other arm laid over her lap, its hand resting on the skirt.
         var sea = LookOf("C");
@@ -1004,6 +1013,64 @@ internal static class Illustrations
         var lapAngle = (MathF.Atan2(480 - 370, -(sw - 120) + (sw - 10)) * 180 / MathF.PI) - 20;
         Hand(c, "C", lapHand, lapAngle, BodyArt.HandLength * 1.25f * at.Scale, HandPose.Rest, -1);
         Light(c, new SKColor(0x70, 0x88, 0xE0), 0.3f);
+    }
+
+    /// <summary>The band of the galaxy across the sky: a soft glow thick with faint stars.</summary>
+    private static void MilkyWay(SKCanvas c, Rng rng)
+    {
+        c.Save();
+        c.RotateDegrees(-28, 360, 300);
+        using var band = new SKPaint { IsAntialias = true, Color = new SKColor(0xB8, 0xC4, 0xFF, 0x30), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 50) };
+        c.DrawOval(360, 300, 560, 90, band);
+        band.Color = new SKColor(0xE8, 0xD8, 0xFF, 0x28);
+        c.DrawOval(380, 290, 420, 40, band);
+        using var dust = Fx.Fill(SKColors.White);
+        for (var i = 0; i < 500; i++)
+        {
+            dust.Color = Pal.A(SKColors.White, rng.Range(0.15f, 0.6f));
+            c.DrawCircle(rng.Range(-200, 920), 300 + (rng.Range(-1, 1) * rng.Range(0, 1) * 110), rng.Range(0.4f, 1.2f), dust);
+        }
+
+        c.Restore();
+    }
+
+    /// <summary>
+    /// The star figures of the old chart, drawn in the sky: "책을 읽는 사람" (seven stars: a book, a head,
+    /// a pair of glasses) and "집으로 돌아오는 별" with the path it comes home by. Returned for the chart to copy.
+    /// </summary>
+    private static List<SKPoint[]> ReaderSky(SKCanvas c, SKRect area)
+    {
+        SKPoint P(float x, float y) => new(area.Left + (x * area.Width), area.Top + (y * area.Height));
+        var figures = new List<SKPoint[]>
+        {
+            // Glasses, head, then round the book held in front of it.
+            new[] { P(0.60f, 0.16f), P(0.70f, 0.14f), P(0.66f, 0.30f), P(0.56f, 0.50f), P(0.72f, 0.58f), P(0.80f, 0.42f), P(0.64f, 0.36f) },
+            new[] { P(0.06f, 0.72f), P(0.16f, 0.56f), P(0.22f, 0.36f), P(0.34f, 0.22f), P(0.30f, 0.06f) },
+        };
+        using var line = Fx.Stroke(Pal.A(Pal.RoseGoldLight, 0.5f), 1.6f);
+        foreach (var pts in figures)
+        {
+            for (var i = 1; i < pts.Length; i++)
+            {
+                c.DrawLine(pts[i - 1], pts[i], line);
+            }
+        }
+
+        using var ray = Fx.Stroke(Pal.A(SKColors.White, 0.7f), 1.4f);
+        foreach (var pts in figures)
+        {
+            for (var i = 0; i < pts.Length; i++)
+            {
+                // The homecoming star the brightest of all, with the sparkle of a bright star.
+                var bright = pts == figures[1] && i == pts.Length - 1;
+                var r = bright ? 22 : 11;
+                Fx.Glow(c, pts[i].X, pts[i].Y, r, SKColors.White, 0.95f);
+                c.DrawLine(pts[i].X - (r * 1.4f), pts[i].Y, pts[i].X + (r * 1.4f), pts[i].Y, ray);
+                c.DrawLine(pts[i].X, pts[i].Y - (r * 1.4f), pts[i].X, pts[i].Y + (r * 1.4f), ray);
+            }
+        }
+
+        return figures;
     }
 
     /// <summary>Any other illustration: the character it names, smiling, in the place it names.</summary>
