@@ -38,9 +38,11 @@ internal enum Sleeve
 
 /// <summary>
 /// One arm of a stance, in body units (origin at the neck base, y down): the elbow, the wrist, the
-/// hand's pose and whether the arm passes behind the body.
+/// hand's pose and whether the arm passes behind the body. A tucked arm is the far one of a body
+/// turned three-quarters: its upper arm passes behind the body's far side, its forearm comes round
+/// in front to the hand.
 /// </summary>
-internal sealed record ArmPose(SKPoint Elbow, SKPoint Wrist, HandPose Hand, bool Behind = false, float Turn = 0, bool Palm = false);
+internal sealed record ArmPose(SKPoint Elbow, SKPoint Wrist, HandPose Hand, bool Behind = false, float Turn = 0, bool Palm = false, bool Tucked = false);
 
 /// <summary>A stance: both arms (screen left and right), what the hands hold, and how far down the skirt reaches (0: the stage's length).</summary>
 internal sealed record Stance(ArmPose Left, ArmPose Right, Action<SKCanvas>? Held = null, float Hem = 0)

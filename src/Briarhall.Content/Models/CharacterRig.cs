@@ -128,8 +128,8 @@ internal static class CharacterRig
             {
                 Id = "Outfit" + n,
                 Deformer = torso,
-                Box = OutfitArt.Box(l, neckY),
-                Paint = c => OutfitArt.Draw(c, l, outfit, neckY, watch: false),
+                Box = TurnedBox(l, OutfitArt.Box(l, neckY)),
+                Paint = Turned(l, neckY, OutfitArt.Box(l, neckY), c => OutfitArt.DrawLocal(c, l, outfit, OutfitArt.StageStance(l, outfit), watch: false)),
                 OpacityBindings = [new Binding(id, Unit2)],
                 Opacity = p => p[id],
                 ShownUnless = n == 1 ? others : [],
@@ -144,19 +144,14 @@ internal static class CharacterRig
             var uniform = l.Member.Parameter(1, PieceKind.Costume);
             var watchOut = Cast.WatchOut + Cast.Suffix(PieceKind.Costume);
             var wb = OutfitArt.WatchBox;
+            var watchBox = new SKRect(OutfitArt.Cx + wb.Left, neckY + wb.Top, OutfitArt.Cx + wb.Right, neckY + wb.Bottom);
             m.Add(new PartDef
             {
                 Id = "Watch",
                 Deformer = torso,
-                Box = new SKRect(OutfitArt.Cx + wb.Left, neckY + wb.Top, OutfitArt.Cx + wb.Right, neckY + wb.Bottom),
+                Box = TurnedBox(l, watchBox),
                 Cell = 40,
-                Paint = c =>
-                {
-                    c.Save();
-                    c.Translate(OutfitArt.Cx, neckY);
-                    OutfitArt.Watch(c);
-                    c.Restore();
-                },
+                Paint = Turned(l, neckY, watchBox, OutfitArt.Watch),
                 OpacityBindings = [new Binding(uniform, Unit2), new Binding(watchOut, Unit2)],
                 Opacity = p => p[uniform] * (1 - p[watchOut]),
                 ShownUnless = [.. others, watchOut],
@@ -368,6 +363,96 @@ internal static class CharacterRig
 
         return m;
     }
+
+    /// <summary>
+    /// Where a body-space x (from the body's middle) lands when the body turns three-quarters: the near
+    /// side widens and the far side narrows about the middle, which stays under the neck.
+    /// </summary>
+    public static float TurnX(Look l, float x)
+    {
+        var r = l.ShoulderWidth;
+        return x - (l.Turn * x * x / (2 * r));
+    }
+
+    /// <summary>A canvas box widened to hold what the turn moves out of it.</summary>
+    private static SKRect TurnedBox(Look l, SKRect box)
+    {
+        var left = OutfitArt.Cx + TurnX(l, box.Left - OutfitArt.Cx);
+        var right = OutfitArt.Cx + TurnX(l, box.Right - OutfitArt.Cx);
+        return new SKRect(MathF.Floor(Math.Min(box.Left, left)), box.Top, MathF.Ceiling(Math.Max(box.Right, right)), box.Bottom);
+    }
+
+    /// <summary>
+    /// Paints body-space art (origin at the neck base) of the canvas box <paramref name="part"/> turned
+    /// three-quarters: drawn flat into a picture of its own at the atlas's resolution, then laid on
+    /// through a mesh that bends it by <see cref="TurnX"/>. The face stays to the front.
+    /// </summary>
+    private static Action<SKCanvas> Turned(Look l, float neckY, SKRect part, Action<SKCanvas> paintLocal) => c =>
+    {
+        // A margin all round, so the mesh's own antialiased rim falls outside the part's atlas cell
+        // and a skirt running off the bottom stays whole to its last row.
+        var box = SKRect.Inflate(part, 8, 8);
+        var k = c.TotalMatrix.ScaleX * 1.25f;
+        var w = (int)MathF.Ceiling(box.Width * k);
+        var h = (int)MathF.Ceiling(box.Height * k);
+        using var flat = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var off = new SKCanvas(flat))
+        {
+            off.Clear(SKColors.Transparent);
+            off.Scale(k);
+            off.Translate(OutfitArt.Cx - box.Left, neckY - box.Top);
+            paintLocal(off);
+        }
+
+        using var image = SKImage.FromBitmap(flat);
+        using var shader = image.ToShader(SKShaderTileMode.Clamp, SKShaderTileMode.Clamp, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+        const int cols = 80;
+        const int rows = 2;
+        var pos = new SKPoint[(cols + 1) * (rows + 1)];
+        var tex = new SKPoint[pos.Length];
+        for (var j = 0; j <= rows; j++)
+        {
+            for (var i = 0; i <= cols; i++)
+            {
+                var x = box.Left + (box.Width * i / cols);
+                var y = box.Top + (box.Height * j / rows);
+                pos[(j * (cols + 1)) + i] = new SKPoint(OutfitArt.Cx + TurnX(l, x - OutfitArt.Cx), y);
+                tex[(j * (cols + 1)) + i] = new SKPoint((x - box.Left) * k, (y - box.Top) * k);
+            }
+        }
+
+        var indices = new List<ushort>();
+        for (var j = 0; j < rows; j++)
+        {
+            for (var i = 0; i < cols; i++)
+            {
+                var a = (ushort)((j * (cols + 1)) + i);
+                var b = (ushort)(a + 1);
+                var d = (ushort)(a + cols + 1);
+                var e = (ushort)(d + 1);
+                indices.AddRange([a, b, d, b, e, d]);
+            }
+        }
+
+        using var paint = new SKPaint { Shader = shader, IsAntialias = true };
+        using var mesh = SKVertices.CreateCopy(SKVertexMode.Triangles, pos, tex, null, [.. indices]);
+        c.DrawVertices(mesh, SKBlendMode.Modulate, paint);
+
+        // The side turned away falls into shade, deepening towards its edge; only what was just drawn
+        // takes it (the box holds nothing else).
+        var far = Math.Sign(l.Turn);
+        if (far != 0)
+        {
+            var from = OutfitArt.Cx + TurnX(l, far * l.ShoulderWidth * 0.3f);
+            var to = OutfitArt.Cx + TurnX(l, far * (l.ShoulderWidth + 40));
+            using var shade = new SKPaint
+            {
+                BlendMode = SKBlendMode.SrcATop,
+                Shader = SKShader.CreateLinearGradient(new SKPoint(from, 0), new SKPoint(to, 0), [new SKColor(60, 30, 70, 0), new SKColor(60, 30, 70, 70)], SKShaderTileMode.Clamp),
+            };
+            c.DrawRect(TurnedBox(l, box), shade);
+        }
+    };
 
     /// <summary>
     /// Accessories ride rigidly on the head, so a coarse mesh of at most 5 × 5 cells serves: the model

@@ -130,7 +130,10 @@ internal enum FacePiece
 
 internal sealed record Accessory<T>(T Kind, SKColor Color);
 
-/// <summary>A character's looks: face, hair, colours and wardrobe.</summary>
+/// <summary>
+/// A character's looks: face, hair, colours and wardrobe, and how far her body turns from the front
+/// on stage (<c>Turn</c>: positive turns its screen-right side away, negative its left).
+/// </summary>
 internal sealed record Look(
     CastMember Member,
     float HeadY,
@@ -146,7 +149,8 @@ internal sealed record Look(
     Outfit[] Outfits,
     Accessory<HairPiece>[] HairPieces,
     Accessory<FacePiece>[] FacePieces,
-    bool Glasses = false)
+    bool Glasses = false,
+    float Turn = 0)
 {
     public string Name => Member.Model;
 
@@ -196,17 +200,20 @@ internal sealed record Look(
             Cast.A, 392, 0.97f, 300, Hex(0xF6DCCB), Hex(0x2E2530), Hex(0x7A4B9E), HairStyle.Bun, Features.Composed, false, 0.15f,
             Wardrobe(Hex(0x1E1B24), Hex(0xFBF8F2), Hex(0x7A2437), Hex(0xE7DDEB), Hex(0xC7D6EA), Hex(0x5A2A38), Hex(0x7FA3D6), Hex(0x1F2A4A)),
             HairPieces4(Hex(0x7A2437), Hex(0xC25A7C)),
-            FacePieces4(Hex(0xB8953F), Hex(0x3A2F5A))),
+            FacePieces4(Hex(0xB8953F), Hex(0x3A2F5A)),
+            Turn: 0.34f),
         new Look(
             Cast.B, 430, 1.02f, 285, Hex(0xF3D2B4), Hex(0x8A4F2A), Hex(0x4E8A3E), HairStyle.Curls, Features.Sunny, true, 0.55f,
             Wardrobe(Hex(0x3E5536), Hex(0xF6EFDF), Hex(0xD9793A), Hex(0xF6E7B8), Hex(0xF4CBC0), Hex(0x9A6A3E), Hex(0xE8AFA8), Hex(0x243A36), smudged: true),
             HairPieces4(Hex(0xE0604A), Hex(0xF2C230)),
-            FacePieces4(Hex(0x8A5A32), Hex(0x5A8E4A))),
+            FacePieces4(Hex(0x8A5A32), Hex(0x5A8E4A)),
+            Turn: -0.3f),
         new Look(
             Cast.C, 412, 0.98f, 280, Hex(0xF7E3D6), Hex(0x3B3346), Hex(0x5C7E9E), HairStyle.Bob, Features.Sharp, false, 0f,
             Wardrobe(Hex(0x232C45), Hex(0xF3F1EC), Hex(0x5C7E9E), Hex(0xD8E6D2), Hex(0xE3DAF0), Hex(0x2F3B52), Hex(0x8E79C2), Hex(0x1B1E38)),
             HairPieces4(Hex(0x243652), Hex(0x9FB1E6)),
             FacePieces4(Hex(0x9FA9B8), Hex(0x1F2540)),
-            Glasses: true),
+            Glasses: true,
+            Turn: 0.34f),
     ];
 }

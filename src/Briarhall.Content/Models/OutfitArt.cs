@@ -38,6 +38,21 @@ internal static class OutfitArt
         _ => Stance.Folded(l.ShoulderWidth),
     };
 
+    /// <summary>
+    /// The stance on stage: the rest stance with the far arm of the turned body tucked behind it (the
+    /// screen-right arm when the body turns that way, the left when it turns the other).
+    /// </summary>
+    public static Stance StageStance(Look l, Outfit o)
+    {
+        var rest = RestStance(l, o);
+        return l.Turn switch
+        {
+            > 0 when !rest.Right.Behind => rest with { Right = rest.Right with { Tucked = true } },
+            < 0 when !rest.Left.Behind => rest with { Left = rest.Left with { Tucked = true } },
+            _ => rest,
+        };
+    }
+
     public static SleeveCut SleeveOf(Look l, Outfit o) => o.Garment switch
     {
         Garment.MaidUniform when o.Smudged => new(Sleeve.Rolled, o.Main, Lighter(o.Main, 0.12f)),
@@ -50,17 +65,6 @@ internal static class OutfitArt
     };
 
     internal sealed record SleeveCut(Sleeve Kind, SKColor Cloth, SKColor Cuff);
-
-    /// <summary>The stage model's body: the outfit in the character's rest stance, in canvas units.</summary>
-    public static void Draw(SKCanvas c, Look l, Outfit o, float ny, bool watch = true) => Draw(c, l, o, ny, RestStance(l, o), watch);
-
-    public static void Draw(SKCanvas c, Look l, Outfit o, float ny, Stance stance, bool watch = true)
-    {
-        c.Save();
-        c.Translate(Cx, ny);
-        DrawLocal(c, l, o, stance, watch);
-        c.Restore();
-    }
 
     /// <summary>True when the outfit carries 윤슬's pocket watch on its chain.</summary>
     public static bool HasWatch(Look l, Outfit o) => o.Garment == Garment.MaidUniform && l.Style == HairStyle.Bun;
@@ -77,10 +81,9 @@ internal static class OutfitArt
         var shoulders = (L: new SKPoint(-(sw - 66), 100), R: new SKPoint(sw - 66, 100));
         foreach (var (arm, at) in new[] { (stance.Left, shoulders.L), (stance.Right, shoulders.R) })
         {
-            if (arm.Behind)
+            if (arm.Behind || arm.Tucked)
             {
                 BodyArt.Arm(c, l, at, arm.Elbow, arm.Wrist, sleeve.Kind, sleeve.Cloth, sleeve.Cuff);
-                HandAt(c, l, arm, sleeve, at.X);
             }
         }
 
@@ -119,7 +122,17 @@ internal static class OutfitArt
 
         foreach (var (arm, at) in new[] { (stance.Left, shoulders.L), (stance.Right, shoulders.R) })
         {
-            if (!arm.Behind)
+            if (arm.Tucked)
+            {
+                // Drawn again over the body from a little below the elbow on: the forearm that comes
+                // round in front, while the upper arm stays behind the far side.
+                using var forearm = BodyArt.Limb(Towards(arm.Elbow, arm.Wrist, 0.2f), arm.Wrist, 64, 56);
+                c.Save();
+                c.ClipPath(forearm, SKClipOperation.Intersect, true);
+                BodyArt.Arm(c, l, at, arm.Elbow, arm.Wrist, sleeve.Kind, sleeve.Cloth, sleeve.Cuff);
+                c.Restore();
+            }
+            else if (!arm.Behind)
             {
                 BodyArt.Arm(c, l, at, arm.Elbow, arm.Wrist, sleeve.Kind, sleeve.Cloth, sleeve.Cuff);
             }
@@ -136,6 +149,8 @@ internal static class OutfitArt
             }
         }
     }
+
+    private static SKPoint Towards(SKPoint a, SKPoint b, float t) => new(a.X + ((b.X - a.X) * t), a.Y + ((b.Y - a.Y) * t));
 
     private static void HandAt(SKCanvas c, Look l, ArmPose arm, SleeveCut sleeve, float shoulderX)
     {
@@ -744,7 +759,43 @@ internal static class OutfitArt
         }
 
         Glow(c, shoulders, 0, 200, 150, 40, l.SkinShade.WithAlpha(120), 20);
+
+        // Light on the tops of the shoulders and across the upper chest, the hollow of the throat and a
+        // soft shade down the breastbone to the neckline's dip.
+        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            Glow(c, shoulders, side * (sw - 96), 66, 46, 16, Lighter(l.Skin, 0.55f).WithAlpha(side < 0 ? (byte)170 : (byte)90), 10);
+        }
+
+        Glow(c, shoulders, -40, 120, 80, 26, Lighter(l.Skin, 0.45f).WithAlpha(110), 16);
+        Glow(c, shoulders, 0, 20, 26, 20, l.SkinShade.WithAlpha(150), 8);
+        Glow(c, shoulders, 4, 150, 12, 50, l.SkinShade.WithAlpha(110), 9);
         Collarbones(c, l, shoulders);
+        c.Save();
+        c.ClipPath(shoulders, SKClipOperation.Intersect, true);
+        using (var crease = Stroke(Mix(l.SkinShade, l.SkinLine, 0.4f).WithAlpha(190), 2.4f))
+        {
+            // Where each arm turns into the chest, above the ruffle.
+            foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+            {
+                using var fold = Path(p =>
+                {
+                    p.MoveTo(side * (sw - 96), 184);
+                    p.CubicTo(side * (sw - 90), 164, side * (sw - 84), 146, side * (sw - 72), 128);
+                });
+                c.DrawPath(fold, crease);
+            }
+
+            // The first rise of the bust at the neckline's dip.
+            using var cleft = Path(p =>
+            {
+                p.MoveTo(0, 200);
+                p.QuadTo(2, 186, -3, 176);
+            });
+            c.DrawPath(cleft, crease);
+        }
+
+        c.Restore();
 
         var flare = Flare(60);
         using var bodice = Path(p =>
@@ -763,6 +814,20 @@ internal static class OutfitArt
         });
         Body(c, l, bodice, o.Main);
         SkirtFolds(c, l, o.Main, 8, 60);
+
+        // The bodice's edge is a bound, stiffened hem that lies on the skin: a light piping along it.
+        using (var edge = Path(p =>
+        {
+            p.MoveTo(-(sw - 74), 190);
+            p.CubicTo(-150, 150, -40, 160, 0, 200);
+            p.CubicTo(40, 160, 150, 150, sw - 74, 190);
+        }))
+        {
+            using var under = Stroke(Darker(o.Main, 0.5f), 9);
+            using var piping = Stroke(Lighter(o.Main, 0.35f), 5);
+            c.DrawPath(edge, under);
+            c.DrawPath(edge, piping);
+        }
 
         // The off-shoulder band of ruffles across the upper arms.
         Frill(c, o.Trim, Darker(o.Main, 0.4f), [(-(sw - 80), 192), (-140, 172)], 13);

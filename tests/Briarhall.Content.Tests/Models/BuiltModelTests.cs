@@ -117,6 +117,25 @@ public sealed class BuiltModelTests(BuiltModels built) : IClassFixture<BuiltMode
         Assert.All(Enumerable.Range(700, h - 1 - 700), y => Assert.Equal(255, Row(y)));
     }
 
+    [Theory]
+    [InlineData("tarrowin", -1)]
+    [InlineData("quillbeck", 1)]
+    [InlineData("fenmarsh", -1)]
+    public void BodyStandsTurnedWithItsNearSideWider(string name, int nearSide)
+    {
+        var model = built.Load(name);
+        var view = new ModelView { Model = model };
+        using var preview = new ModelPreview(1000, 1570, SKColors.Transparent);
+        preview.Draw(view, new Rect(0, 0, 1000, 1570));
+
+        // Across the waist (some 400 units under the neck), the body, arms and all, reaches further out
+        // on its near side than on its far.
+        const int waist = 1080;
+        var opaque = Enumerable.Range(0, 1000).Where(x => preview.Bitmap.GetPixel(x, waist).Alpha > 200).ToList();
+        var (near, far) = nearSide < 0 ? (500 - opaque.Min(), opaque.Max() - 500) : (opaque.Max() - 500, 500 - opaque.Min());
+        Assert.True(near > far + 30, $"near {near}, far {far}");
+    }
+
     [Fact]
     public void WatchRidesOnTheUniformUntilTheStoryTakesItOut()
     {
