@@ -29,7 +29,8 @@ internal static class Backgrounds
         var rainy = Has(lower, "rain", "storm", "비", "폭풍") || (place == Place.Greenhouse && hour == Hour.Night);
         var snowy = !rainy && Has(lower, "snow", "winter", "겨울", "눈송이", "설경");
         var stormy = rainy && (Has(lower, "storm", "폭풍") || place == Place.Greenhouse);
-        var s = new Stage(c, Width, Height, new Rng(name, salt), hour, name) { Rainy = rainy, Snowy = snowy, Stormy = stormy };
+        var windy = stormy || Has(lower, "wind", "gale", "바람");
+        var s = new Stage(c, Width, Height, new Rng(name, salt), hour, name) { Rainy = rainy, Snowy = snowy, Stormy = stormy, Windy = windy };
         var outdoors = Places.IsOutdoor(place) || place == Place.Greenhouse;
         if (outdoors)
         {
@@ -38,6 +39,11 @@ internal static class Backgrounds
         else
         {
             Interiors.Paint(s, place);
+        }
+
+        if (windy && outdoors)
+        {
+            Weather.Gale(s);
         }
 
         if (rainy && outdoors)

@@ -112,12 +112,14 @@ internal static class Exteriors
         var haze = s.Hour switch { Hour.Day => new SKColor(0xB8, 0xCC, 0xD8), Hour.Dusk => new SKColor(0xA0, 0x68, 0x80), _ => new SKColor(0x18, 0x1E, 0x3A) };
         SKColor Tone(SKColor c) => Pal.Mix(s.L(c), haze, fade);
         using var trunk = Fx.Fill(Tone(new SKColor(0x4A, 0x36, 0x2A)));
+        // In a gale the trunk bows and the crown is thrown downwind, each layer further than the last.
+        var lean = s.Windy ? size * 0.28f : 0;
         using (var path = new SKPath())
         {
             path.MoveTo(x - (size * 0.06f), ground);
-            path.LineTo(x - (size * 0.03f), ground - (size * 0.9f));
-            path.LineTo(x + (size * 0.03f), ground - (size * 0.9f));
-            path.LineTo(x + (size * 0.07f), ground);
+            path.QuadTo(x - (size * 0.04f) + (lean * 0.1f), ground - (size * 0.5f), x - (size * 0.03f) + (lean * 0.7f), ground - (size * 0.9f));
+            path.LineTo(x + (size * 0.03f) + (lean * 0.7f), ground - (size * 0.9f));
+            path.QuadTo(x + (size * 0.06f) + (lean * 0.1f), ground - (size * 0.5f), x + (size * 0.07f), ground);
             path.Close();
             s.C.DrawPath(path, trunk);
         }
@@ -133,7 +135,15 @@ internal static class Exteriors
                 var a = s.R.Range(0, MathF.PI * 2);
                 var d = s.R.Range(0, size * (0.55f - (layer * 0.1f)));
                 var r = size * s.R.Range(0.2f, 0.34f) * (1 - (layer * 0.12f));
-                s.C.DrawCircle(x + (MathF.Cos(a) * d), cy + (MathF.Sin(a) * d * 0.7f) - (layer * size * 0.08f), r, p);
+                var (px, py) = (x + (MathF.Cos(a) * d) + (lean * (0.6f + (layer * 0.25f))), cy + (MathF.Sin(a) * d * 0.7f) - (layer * size * 0.08f));
+                if (s.Windy)
+                {
+                    s.C.DrawOval(px, py + (size * 0.08f), r * 1.3f, r * 0.75f, p);
+                }
+                else
+                {
+                    s.C.DrawCircle(px, py, r, p);
+                }
             }
         }
     }

@@ -59,6 +59,9 @@ internal sealed class Stage
     /// <summary>A storm, not only rain: lightning in the sky and trees bent by the wind.</summary>
     public bool Stormy { get; set; }
 
+    /// <summary>A gale, with or without rain: trees lean and their crowns stream to one side.</summary>
+    public bool Windy { get; set; }
+
     /// <summary>Snow outside: the windows show it falling on white ground.</summary>
     public bool Snowy { get; set; }
 

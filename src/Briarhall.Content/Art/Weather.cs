@@ -252,6 +252,55 @@ internal static class Weather
         }
     }
 
+    /// <summary>
+    /// A gale in the open: a bank of dark cloud driving in over the sky, gusts drawn as long faint
+    /// strokes, and leaves and rose petals blown across the picture.
+    /// </summary>
+    public static void Gale(Stage s)
+    {
+        using (var bank = new SKPaint { IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 26) })
+        {
+            for (var i = 0; i < 9; i++)
+            {
+                bank.Color = Pal.A(s.Hour == Hour.Night ? new SKColor(0x08, 0x0A, 0x14) : new SKColor(0x30, 0x1C, 0x32), s.R.Range(0.6f, 0.85f));
+                s.C.DrawOval(s.R.Range(-60, s.W + 60), s.R.Range(-40, 200), s.R.Range(140, 260), s.R.Range(45, 90), bank);
+            }
+        }
+
+        s.Shows("storm clouds gathering");
+        using var gust = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, StrokeWidth = 1.6f };
+        for (var i = 0; i < 14; i++)
+        {
+            var y = s.R.Range(120, s.H * 0.8f);
+            var x = s.R.Range(-100, s.W - 100);
+            var len = s.R.Range(160, 340);
+            using var path = new SKPath();
+            path.MoveTo(x, y);
+            path.CubicTo(x + (len * 0.3f), y - 18, x + (len * 0.6f), y + 14, x + len, y - 6);
+            gust.Shader = Fx.Linear(x, y, x + len, y, [Pal.A(SKColors.White, 0), Pal.A(SKColors.White, 0.22f), Pal.A(SKColors.White, 0)]);
+            s.C.DrawPath(path, gust);
+        }
+
+        var colours = new[] { new SKColor(0x5A, 0x7A, 0x4A), new SKColor(0x8A, 0x8A, 0x3A), Pal.Rose, Pal.Blush, new SKColor(0xA0, 0x6A, 0x3A) };
+        for (var i = 0; i < 46; i++)
+        {
+            var x = s.R.Range(0, s.W);
+            var y = s.R.Range(80, s.H * 0.9f);
+            var size = s.R.Range(4, 11);
+            using var leaf = s.Paint(colours[s.R.Int(colours.Length)]);
+            s.C.Save();
+            s.C.Translate(x, y);
+            s.C.RotateDegrees(s.R.Range(-70, 70));
+            s.C.DrawOval(0, 0, size, size * 0.45f, leaf);
+            s.C.Restore();
+            // The blur of its flight behind it, against the wind.
+            using var trail = Fx.Stroke(Pal.A(SKColors.White, 0.12f), 1.2f);
+            s.C.DrawLine(x - (size * 4), y + (size * 0.6f), x - size, y, trail);
+        }
+
+        s.Shows("trees bent by the wind", "leaves blown by the wind");
+    }
+
     /// <summary>Snow in the open air: many small far flakes, fewer middle ones, a few large soft ones near the eye.</summary>
     public static void Snow(Stage s)
     {
