@@ -199,7 +199,7 @@ public sealed class EpisodeList : Component
 
     private void Fill(IReadOnlyList<Entry> entries)
     {
-        var route = Host.Prefs.GetString(Scenes.HomeCharacter.RouteKey);
+        var route = PlayerRoute.Number();
         var current = Cast.ByNumber(route)?.Number;
         var japanese = MainManager.LangNum == 1;
         float y = 0;

@@ -8,9 +8,6 @@ namespace Briarhall.Game.Scenes;
 /// <summary>A panel of the home screen that another part of the game supplies (the settings panel).</summary>
 public interface IHomePanel
 {
-    /// <summary>The menu word that opens it ("setting").</summary>
-    string Name { get; }
-
     /// <summary>Builds the panel under the home canvas; the panel's back button should call <see cref="MainManager.Clickback"/>.</summary>
     SceneObject Build(SceneObject canvas, MainManager main);
 }
@@ -44,7 +41,7 @@ public sealed class MainLayout : ISceneLayout
         NoticeBar(canvas, main);
         Menu(canvas, main);
 
-        main.SettingUI = GameScenes.FindPanel<IHomePanel>("setting", p => p.Name)?.Build(canvas, main);
+        main.SettingUI = GamePanels.HomeSettings.Build(canvas, main);
         LoadPanel(canvas, main);
         main.Episodes = EpisodeListLayout.Build(canvas);
         NewsBox(canvas, main);

@@ -34,26 +34,17 @@ public static class GameScenes
             }
         }
     }
+}
 
-    /// <summary>
-    /// The panel of kind <typeparamref name="TPanel"/> that another part of the game supplies under
-    /// <paramref name="name"/>: any class with a public constructor implementing it; null while there is none.
-    /// </summary>
-    public static TPanel? FindPanel<TPanel>(string name, Func<TPanel, string> nameOf)
-        where TPanel : class
-    {
-        foreach (var type in typeof(GameScenes).Assembly.GetTypes())
-        {
-            if (type is { IsClass: true, IsAbstract: false } && typeof(TPanel).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
-            {
-                var panel = (TPanel)Activator.CreateInstance(type)!;
-                if (nameOf(panel) == name)
-                {
-                    return panel;
-                }
-            }
-        }
+/// <summary>
+/// The panels other parts of the game plug into a scene's menu, each by what it is: a layout names
+/// the one it opens, so a panel that is not there does not compile.
+/// </summary>
+public static class GamePanels
+{
+    /// <summary>The home menu's settings panel.</summary>
+    public static IHomePanel HomeSettings { get; } = new HomeSettingsPanel();
 
-        return null;
-    }
+    /// <summary>The story menu's settings panel.</summary>
+    public static IStoryPanel StorySettings { get; } = new StorySettingsPanel();
 }

@@ -236,15 +236,11 @@ public static class SettingsPanel
 /// <summary>The home screen's settings entry: the menu word "setting" opens the panel.</summary>
 public sealed class HomeSettingsPanel : IHomePanel
 {
-    public string Name => "setting";
-
     public SceneObject Build(SceneObject canvas, MainManager main) => SettingsPanel.Build(canvas, main.Clickback);
 }
 
 /// <summary>The story menu's settings entry: "Setting" opens the panel; its buttons close the menu with it.</summary>
 public sealed class StorySettingsPanel : IStoryPanel
 {
-    public string Name => "Setting";
-
     public SceneObject Build(SceneObject canvas, Menu menu) => SettingsPanel.Build(canvas, menu.ClickBack);
 }

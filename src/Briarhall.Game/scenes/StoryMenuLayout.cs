@@ -9,9 +9,6 @@ namespace Briarhall.Game.Scenes;
 /// <summary>A panel of the story scene's menu that another part of the game supplies (the settings panel).</summary>
 public interface IStoryPanel
 {
-    /// <summary>The menu entry that opens it ("Setting").</summary>
-    string Name { get; }
-
     /// <summary>
     /// Builds the panel under the story's front canvas, hidden; the menu shows it with its own back
     /// button, which calls <see cref="Menu.ClickBack"/>. A back button of the panel's own should call it too.
@@ -40,7 +37,7 @@ public static class StoryMenuLayout
         menu.bg2.SetActive(false);
 
         BuildSavePanel(root, manager, menu);
-        menu.SettingUI = GameScenes.FindPanel<IStoryPanel>("Setting", p => p.Name)?.Build(root, menu);
+        menu.SettingUI = GamePanels.StorySettings.Build(root, menu);
         BuildSaveConfirmation(root, manager);
 
         menu.BackBtn = Ui.Button(root, "BackBtn", new Rect((Canvas.Width - 300) / 2, 1184, 300, 80), "닫기", menu.ClickBack);

@@ -2,7 +2,9 @@ using Briarhall.Game.Core;
 using Briarhall.Game.Progress;
 using Briarhall.Game.Startup;
 using Briarhall.Platform.Assets;
+using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
+using Briarhall.Story;
 
 namespace Briarhall.Game.Story;
 
@@ -13,46 +15,38 @@ public partial class GetScript
     public void GetBackground(string param)
     {
         BackgroundsSet++;
-        var bundle = Resource_Down.Lookup(StoryManager.assetUrl + "-background");
+        if (ShowFromBundle(EpisodeBundles.Background, (down, b) => down.backgroundbundle = b, bg, "배경 ", param))
+        {
+            FadeAni.ins?.StartFadeAnim();
+        }
+    }
+
+    public void GetSubImg(string param) => ShowFromBundle(EpisodeBundles.StillPictures, (down, b) => down.subImgbundle = b, subImg, "서브 ", param);
+
+    // The running episode's bundle of that kind, noted on the downloader for the next line; false
+    // while the bundle is missing, which leaves the stage as it was.
+    private bool ShowFromBundle(string suffix, Action<Resource_Down, AssetBundle?> note, SceneObject target, string logWord, string name)
+    {
+        var bundle = Resource_Down.Lookup(StoryManager.assetUrl + suffix);
         if (Resource_Down.ins is { } down)
         {
-            down.backgroundbundle = bundle;
+            note(down, bundle);
         }
 
         if (bundle is null)
         {
-            return;
+            return false;
         }
 
-        ServerCall.Log("배경 " + param);
-        SetPicture(bg.GetComponent<Image>(), bundle, param);
-        FadeAni.ins?.StartFadeAnim();
-    }
+        ServerCall.Log(logWord + name);
 
-    public void GetSubImg(string param)
-    {
-        var bundle = Resource_Down.Lookup(StoryManager.assetUrl + "-subimg");
-        if (Resource_Down.ins is { } down)
-        {
-            down.subImgbundle = bundle;
-        }
-
-        if (bundle is null)
-        {
-            return;
-        }
-
-        ServerCall.Log("서브 " + param);
-        SetPicture(subImg.GetComponent<Image>(), bundle, param);
-    }
-
-    // A name the bundle lacks leaves the image without a picture.
-    private static void SetPicture(Image? image, AssetBundle bundle, string name)
-    {
-        if (image is not null)
+        // A name the bundle lacks leaves the image without a picture.
+        if (target.GetComponent<Image>() is { } image)
         {
             image.Sprite = bundle.LoadSprite(name);
         }
+
+        return true;
     }
 
     public void GetBacksound(string param) => Backsound_Load.ins?.PlayBacksound(param);

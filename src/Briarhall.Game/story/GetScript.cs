@@ -167,7 +167,7 @@ public partial class GetScript
         StoryManager.ch = row["character"].Text;
         StoryManager.ep = row["episode"].Text;
         StoryManager.title = row["title"].Text;
-        Scenes.HomeCharacter.RememberRoute(StoryManager.story, StoryManager.ch, StoryManager.ep);
+        PlayerRoute.Remember(StoryManager.story, StoryManager.ch, StoryManager.ep);
 
         tBuf.AddRange(Script.Lines(content));
         Progressbar.MaxValue = tBuf.Count;

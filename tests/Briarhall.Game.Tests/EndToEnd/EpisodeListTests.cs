@@ -36,7 +36,7 @@ public sealed class EpisodeListTests(BuiltContent content) : RealServerTest(cont
         var game = new TestGame(_relay.BaseUrl, Path.Combine(_folder, "player"), DeviceId, resourceFolder: Content.App);
         if (route.Length > 0)
         {
-            game.Host.Prefs.SetString(HomeCharacter.RouteKey, route);
+            game.Host.Prefs.SetString(PlayerRoute.Key, route);
         }
 
         game.Load("Boot");
@@ -102,7 +102,7 @@ public sealed class EpisodeListTests(BuiltContent content) : RealServerTest(cont
 
         // Its end leads on as any episode's: episode 2 is opened already, so it is entered for free.
         Assert.Equal("스토리 진행", StoryManager.ins!.NextButtonText.Text);
-        Assert.Equal("3", game.Host.Prefs.GetString(HomeCharacter.RouteKey));
+        Assert.Equal("3", game.Host.Prefs.GetString(PlayerRoute.Key));
         var before = StoryManager.ins;
         game.Click("NextStoryCanvas/Panel/NextBtn");
         game.RunUntil(() => StoryManager.ins is { } s && s != before && GetScript.ins!.tBuf.Count > 0, seconds: 15, what: "episode 2 loaded");
@@ -113,7 +113,7 @@ public sealed class EpisodeListTests(BuiltContent content) : RealServerTest(cont
         Assert.Equal(coins, await _server.Store.GetCoinsAsync(Player));
 
         // The old episode read again left the route alone; the next one, read on from it, is her route now.
-        Assert.Equal("1", game.Host.Prefs.GetString(HomeCharacter.RouteKey));
+        Assert.Equal("1", game.Host.Prefs.GetString(PlayerRoute.Key));
         Assert.Empty(game.Host.Faults);
     }
 

@@ -277,14 +277,14 @@ public sealed class MenuTests : HomeFixture
     [Fact]
     public void The_home_character_is_the_routes_across_launches_and_a_side_story_does_not_change_it()
     {
-        Assert.Equal(Briarhall.Story.Cast.OnStage[0].Slot, HomeCharacter.RouteLetter());
-        HomeCharacter.RememberRoute("main", "2", "1");
-        HomeCharacter.RememberRoute("side", "3", "1");
-        HomeCharacter.RememberRoute("prologue", "0", "0");
+        Assert.Equal(Briarhall.Story.Cast.OnStage[0].Slot, PlayerRoute.Letter());
+        PlayerRoute.Remember("main", "2", "1");
+        PlayerRoute.Remember("side", "3", "1");
+        PlayerRoute.Remember("prologue", "0", "0");
         var folder = Game.DataFolder;
         using var relaunch = NewLaunch(folder);
         using var current = relaunch.Host.MakeCurrent();
-        Assert.Equal(Briarhall.Story.Cast.ByNumber("2")!.Slot, HomeCharacter.RouteLetter());
+        Assert.Equal(Briarhall.Story.Cast.ByNumber("2")!.Slot, PlayerRoute.Letter());
     }
 
     [Fact]
