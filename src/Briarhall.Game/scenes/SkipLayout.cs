@@ -10,9 +10,9 @@ public static class SkipLayout
 {
     public const string MarkText = "▶▶ 건너뛰는 중";
 
-    public static void Build(SceneObject front, GetScript script)
+    /// <param name="auto">Where the auto-advance switch stands: the skip switch goes to its left.</param>
+    public static void Build(SceneObject front, Rect auto, Button touchArea)
     {
-        var auto = script.autoBtn.GameObject.Rect;
         var o = front.CreateChild("skipBtn", new Rect(auto.X - auto.Width - 16, auto.Y, auto.Width, auto.Height));
         var picture = o.AddComponent<Image>();
         picture.CornerRadius = auto.Width / 2;
@@ -30,7 +30,7 @@ public static class SkipLayout
 
         // Just above the touch area, so every other control stays pressable while skipping.
         var catcher = front.CreateFill("SkipCatcher");
-        catcher.SetSiblingIndex(script.TouchButton.GameObject.SiblingIndex + 1);
+        catcher.SetSiblingIndex(touchArea.GameObject.SiblingIndex + 1);
         catcher.AddComponent<Image>().Color = Color.Clear;
         var button = catcher.AddComponent<Button>();
         button.HoverTint = button.PressedTint = Color.White;

@@ -1,6 +1,7 @@
 using Briarhall.Game.Progress;
 using Briarhall.Game.Settings;
 using Briarhall.Game.Story;
+using Briarhall.Platform.Assets;
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
@@ -32,8 +33,8 @@ public sealed class StoryLayout : ISceneLayout
         var script = scene.CreateRoot("GetScript").AddComponent<GetScript>();
         scene.CreateRoot("ReadAloud").AddComponent<ReadAloud>();
 
-        var back = BuildStage(scene, script);
-        var front = BuildFront(scene, script);
+        var (back, stage) = BuildStage(scene);
+        var front = BuildFront(scene, script, stage);
 
         // Shown to administrators only; what it does is not decided yet.
         var admin = Ui.Button(front, "adminButton", new Rect(Canvas.Width - 176, 112, 152, 52), "관리자", null, SkinNames.ButtonSmall, Theme.Small);
@@ -63,7 +64,10 @@ public sealed class StoryLayout : ISceneLayout
         StoryStageWiring.Wire(scene, script);
     }
 
-    private static SceneObject BuildStage(Scene scene, GetScript script)
+    // The stage's pieces the script controller drives.
+    private sealed record Stage(SceneObject Background, SceneObject Models, IReadOnlyList<SceneObject> Slots, SceneObject Still);
+
+    private static (SceneObject Back, Stage Stage) BuildStage(Scene scene)
     {
         var back = scene.CreateRoot("backCanvas", sortingOrder: 0);
         var backdrop = back.CreateFill("Backdrop").AddComponent<Image>();
@@ -71,27 +75,21 @@ public sealed class StoryLayout : ISceneLayout
         backdrop.RaycastTarget = false;
 
         var bg = Ui.Picture(back, "bg", new Rect(0, 0, Canvas.Width, Canvas.Height));
-        script.bg = bg.GameObject;
 
         // The models stand in the upper part of the stage, their skirts running off the screen's bottom
         // (the model's canvas is 1000 × 1570: at the width's scale it reaches y 1282); the text box
         // covers their knees, and a question, which hides it, shows the skirt whole to the edge.
         var models = back.CreateChild("ModelBox", new Rect(0, 152, Canvas.Width, 1130));
-        script.ModelBox = models;
-        foreach (var member in Cast.OnStage)
-        {
-            script.CharacterModels.Add(models.CreateFill(member.Slot));
-        }
+        var slots = Cast.OnStage.Select(member => models.CreateFill(member.Slot)).ToList();
 
         // Still pictures (square close-ups, or a preview's tall picture) in their own gilt frames, shown
         // where a character would stand: below the place caption and clear of the text box.
         var sub = Ui.Picture(back, "subImg", new Rect(70, 196, 580, 700), preserveAspect: true);
         sub.GameObject.SetActive(false);
-        script.subImg = sub.GameObject;
-        return back;
+        return (back, new Stage(bg.GameObject, models, slots, sub.GameObject));
     }
 
-    private static SceneObject BuildFront(Scene scene, GetScript script)
+    private static SceneObject BuildFront(Scene scene, GetScript script, Stage stage)
     {
         var front = scene.CreateRoot("frontCanvas", sortingOrder: 1);
 
@@ -100,7 +98,6 @@ public sealed class StoryLayout : ISceneLayout
         var dim = Ui.Dimmer(front, "viewSelectbg");
         dim.GetComponent<Image>()!.RaycastTarget = false;
         dim.SetActive(false);
-        script.viewSelectbg = dim;
 
         // The touch area lies under every other control, so a tap anywhere else on the screen goes on.
         var touch = front.CreateFill("TouchButton");
@@ -114,14 +111,37 @@ public sealed class StoryLayout : ISceneLayout
 
         // The whole screen: pressed by its keys, never visited by the keyboard's focus ring.
         touchButton.Focusable = false;
-        script.TouchButton = touchButton;
 
-        BuildProgress(front, script);
-        BuildPlaceCaption(front, script);
-        BuildTextBox(front, script);
-        BuildAutoSwitch(front, script);
-        SkipLayout.Build(front, script);
-        BuildChoices(front, script);
+        var (progressBox, progress) = BuildProgress(front);
+        var (placeBox, placeText) = BuildPlaceCaption(front);
+        var text = BuildTextBox(front, script);
+        var (auto, autoOff, autoOn) = BuildAutoSwitch(front, script);
+        SkipLayout.Build(front, auto.GameObject.Rect, touchButton);
+        var (selectBox, answerBoxes, answers) = BuildChoices(front, script);
+        script.View = new GetScriptView
+        {
+            bg = stage.Background,
+            ModelBox = stage.Models,
+            CharacterModels = stage.Slots,
+            subImg = stage.Still,
+            viewSelectbg = dim,
+            TouchButton = touchButton,
+            progressBox = progressBox,
+            Progressbar = progress,
+            placeBox = placeBox,
+            placeText = placeText,
+            ScriptBox = text.Box,
+            ScriptText = text.Text,
+            whoBox = text.NamePlate,
+            whoText = text.Name,
+            blinkButton = text.Marker,
+            autoBtn = auto,
+            auto_off = autoOff,
+            auto_on = autoOn,
+            SelectBox = selectBox,
+            AnswerBox = answerBoxes,
+            Answer = answers,
+        };
 
         // Filled by the download controller; covers the stage and the touch area, not the menu button.
         var loading = front.CreateFill("LoadingUI");
@@ -139,10 +159,9 @@ public sealed class StoryLayout : ISceneLayout
         return o;
     }
 
-    private static void BuildProgress(SceneObject front, GetScript script)
+    private static (SceneObject Box, Slider Bar) BuildProgress(SceneObject front)
     {
         var box = front.CreateChild("progressBox", new Rect(24, 46, Canvas.Width - 148, 28));
-        script.progressBox = box;
         var slider = Ui.Slider(box, "Progressbar", new Rect(0, 0, box.Rect.Width, 28), 0, 100, 0);
         slider.Interactable = false;
         slider.DisabledTint = Color.White;
@@ -152,33 +171,33 @@ public sealed class StoryLayout : ISceneLayout
             knob.SetActive(false);
         }
 
-        script.Progressbar = slider;
+        return (box, slider);
     }
 
-    private static void BuildPlaceCaption(SceneObject front, GetScript script)
+    private static (SceneObject Box, Label Text) BuildPlaceCaption(SceneObject front)
     {
         var place = Skinned(front, "placeBox", new Rect(20, 96, 420, 84), SkinNames.PlaceCaption, Theme.DeepPlum.WithAlpha(0.8f));
-        script.placeBox = place;
         var text = Ui.Text(place, "placeText", new Rect(58, 8, 304, 68), "", Theme.Small + 2, Theme.Ivory, TextAlign.Center);
         text.Bold = true;
         text.AutoShrink = true;
         text.Wrap = false;
         text.Shadow = Theme.DeepPlum.WithAlpha(0.6f);
         text.Translate = false;
-        script.placeText = text;
+        return (place, text);
     }
 
-    private static void BuildTextBox(SceneObject front, GetScript script)
+    // The text box's pieces: the box, its text, the name plate with the name, and the next-line marker.
+    private sealed record TextBox(SceneObject Box, Label Text, SceneObject NamePlate, Label Name, SceneObject Marker);
+
+    private static TextBox BuildTextBox(SceneObject front, GetScript script)
     {
         var box = Skinned(front, "ScriptBox", new Rect(BoxX, BoxY, BoxWidth, BoxHeight), SkinNames.TextBox, Theme.Plum.WithAlpha(0.92f));
-        script.ScriptBox = box;
 
         var text = Ui.Text(box, "ScriptText", new Rect(46, 62, BoxWidth - 92, BoxHeight - 96), "", Theme.Body, Theme.Ivory);
         text.LineSpacing = TextLineSpacing;
         text.RichText = false;
         text.Translate = false;
         text.Shadow = Theme.DeepPlum.WithAlpha(0.5f);
-        script.ScriptText = text;
         box.AddComponent<TextBoxComfort>().Text = text;
 
         // A new player is told how to begin; the hint goes with the first press.
@@ -187,7 +206,6 @@ public sealed class StoryLayout : ISceneLayout
 
         // The name plate sits on the box's top edge, wide enough for a long name before it shrinks.
         var who = Skinned(box, "whoBox", new Rect(28, -34, 320, 72), SkinNames.NamePlate, Theme.RoseGold);
-        script.whoBox = who;
         var name = Ui.Text(who, "whoText", new Rect(24, 6, 272, 58), "", Theme.Body, Theme.DeepPlum, TextAlign.Center);
         name.Bold = true;
         name.Wrap = false;
@@ -195,7 +213,6 @@ public sealed class StoryLayout : ISceneLayout
         name.MinFontSize = 18;
         name.RichText = false;
         name.Translate = false;
-        script.whoText = name;
 
         var marker = Ui.Picture(box, "blinkButton", new Rect(BoxWidth - 84, BoxHeight - 70, 44, 44), Ui.Skin(SkinNames.NextMarker), preserveAspect: true);
         marker.HideWhenEmpty = false;
@@ -205,16 +222,15 @@ public sealed class StoryLayout : ISceneLayout
         }
 
         marker.GameObject.AddComponent<BlinkMarker>();
-        script.blinkButton = marker.GameObject;
+        return new TextBox(box, text, who, name, marker.GameObject);
     }
 
-    private static void BuildAutoSwitch(SceneObject front, GetScript script)
+    private static (Toggle Switch, Sprite? Off, Sprite? On) BuildAutoSwitch(SceneObject front, GetScript script)
     {
-        script.auto_off = Ui.Skin(SkinNames.AutoOff);
-        script.auto_on = Ui.Skin(SkinNames.AutoOn);
+        var off = Ui.Skin(SkinNames.AutoOff);
         var o = front.CreateChild("autoBtn", new Rect(Canvas.Width - 112, BoxY - 104, 88, 88));
         var picture = o.AddComponent<Image>();
-        picture.Sprite = script.auto_off;
+        picture.Sprite = off;
         picture.PreserveAspect = true;
         picture.CornerRadius = 44;
         if (picture.Sprite is null)
@@ -224,13 +240,13 @@ public sealed class StoryLayout : ISceneLayout
 
         var toggle = o.AddComponent<Toggle>();
         toggle.AddListener(_ => script.Click_AutoBtn());
-        script.autoBtn = toggle;
         var caption = Ui.Text(o, "Label", new Rect(0, 88, 88, 26), "AUTO", 18, Theme.Ivory, TextAlign.Center);
         caption.Bold = true;
         caption.Shadow = Theme.DeepPlum.WithAlpha(0.7f);
+        return (toggle, off, Ui.Skin(SkinNames.AutoOn));
     }
 
-    private static void BuildChoices(SceneObject front, GetScript script)
+    private static (SceneObject Box, List<SceneObject> Buttons, List<Label> Labels) BuildChoices(SceneObject front, GetScript script)
     {
 
         const float buttonHeight = 124;
@@ -239,7 +255,8 @@ public sealed class StoryLayout : ISceneLayout
         var box = front.CreateChild("SelectBox", new Rect(48, ((Canvas.Height - height) / 2) - 40, Canvas.Width - 96, height));
         box.SetActive(false);
         box.AddComponent<ChoiceStack>().Gap = gap;
-        script.SelectBox = box;
+        var buttons = new List<SceneObject>();
+        var labels = new List<Label>();
         for (var i = 0; i < 5; i++)
         {
             var n = i;
@@ -250,9 +267,11 @@ public sealed class StoryLayout : ISceneLayout
             label.RichText = false;
             label.MinFontSize = 20;
             button.GameObject.SetActive(false);
-            script.AnswerBox.Add(button.GameObject);
-            script.Answer.Add(label);
+            buttons.Add(button.GameObject);
+            labels.Add(label);
         }
+
+        return (box, buttons, labels);
     }
     private static void BuildNextStory(Scene scene, StoryManager manager, Menu menu)
     {

@@ -4,7 +4,7 @@ using Briarhall.Platform.Engine;
 // What GetScript keeps across scenes, per game (see GameState); Values holds a fresh launch's values.
 namespace Briarhall.Game.Story;
 
-public partial class GetScript : Component
+public partial class GetScript : ViewedComponent<GetScriptView>
 {
     public static int touchCount { get => V.touchCount; set => V.touchCount = value; }
     public static int SelectBoxCount { get => V.SelectBoxCount; set => V.SelectBoxCount = value; }

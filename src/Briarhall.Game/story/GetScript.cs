@@ -20,29 +20,6 @@ public partial class GetScript
 {
     public static GetScript? ins { get => Registry.Get<GetScript>(); set => Registry.Set(value); }
 
-    // Scene references, wired by the story layout.
-    public Label ScriptText = null!;
-    public Label whoText = null!;
-    public Label placeText = null!;
-    public Button TouchButton = null!;
-    public SceneObject bg = null!;
-    public SceneObject subImg = null!;
-    public SceneObject ModelBox = null!;
-    public SceneObject ScriptBox = null!;
-    public SceneObject SelectBox = null!;
-    public SceneObject blinkButton = null!;
-    public SceneObject viewSelectbg = null!;
-    public SceneObject progressBox = null!;
-    public SceneObject placeBox = null!;
-    public Toggle autoBtn = null!;
-    public SceneObject whoBox = null!;
-    public Sprite? auto_off;
-    public Sprite? auto_on;
-    public List<Label> Answer = [];
-    public List<SceneObject> AnswerBox = [];
-    public List<SceneObject> CharacterModels = [];
-    public Slider Progressbar = null!;
-
     // Working state of the running episode.
     public List<string> tBuf = [];
     public List<int> answerIndex = [];

@@ -75,6 +75,43 @@ public sealed class LifeCycleTests : IDisposable
         Assert.Equal("B", _f.Host.ActiveScene!.Name);
     }
 
+    [Fact]
+    public void A_view_given_after_the_component_is_added_is_there_when_it_wakes_and_a_missing_or_second_one_is_a_loud_error()
+    {
+        Viewed? wired = null;
+        Viewed? unwired = null;
+        _f.Host.RegisterScene("Wired", scene =>
+        {
+            wired = scene.CreateRoot("Wired").AddComponent<Viewed>();
+            wired.View = new ViewedPieces { Caption = "shown" };
+        });
+        _f.Host.RegisterScene("Unwired", scene => unwired = scene.CreateRoot("Unwired").AddComponent<Viewed>());
+
+        _f.Host.LoadScene("Wired");
+        Assert.Equal("shown", wired!.SeenAtWake);
+        var twice = Assert.Throws<InvalidOperationException>(() => wired.View = new ViewedPieces { Caption = "again" });
+        Assert.Contains("'Wired' already has its ViewedPieces", twice.Message);
+        Assert.Equal("shown", wired.View.Caption);
+
+        _f.Host.LoadScene("Unwired");
+        var missing = Assert.Single(_f.Host.Faults);
+        Assert.IsType<InvalidOperationException>(missing);
+        Assert.Contains("Viewed on 'Unwired' was used before its layout gave it its ViewedPieces", missing.Message);
+        Assert.Null(unwired!.SeenAtWake);
+    }
+
+    private sealed class ViewedPieces
+    {
+        public required string Caption { get; init; }
+    }
+
+    private sealed class Viewed : ViewedComponent<ViewedPieces>
+    {
+        public string? SeenAtWake { get; private set; }
+
+        protected internal override void Awake() => SeenAtWake = View.Caption;
+    }
+
     private sealed class LoadOnUpdate : Component
     {
         protected internal override void Update()
