@@ -9,7 +9,7 @@ public static class BacklogLayout
 {
     public const string Title = "지난 대사";
 
-    public static void Build(Scene scene, SceneObject front)
+    public static void Build(Scene scene, SceneObject front, GetScript script)
     {
         scene.CreateRoot("StoryKeys").AddComponent<StoryHotkeys>().Front = front;
         if (front.Find("SelectBox") is { } choices)
@@ -20,6 +20,7 @@ public static class BacklogLayout
         // Above the front canvas and the next-story panel, under the scene's popups.
         var root = scene.CreateRoot("Backlog", sortingOrder: 3);
         var backlog = root.AddComponent<StoryBacklog>();
+        backlog.Follow(script);
         var panel = root.CreateChild("BacklogPanel", new Rect(0, 0, Canvas.Width, Canvas.Height));
         var dim = Ui.Dimmer(panel, "Outside");
         dim.GetComponent<Image>()!.Color = Theme.DeepPlum.WithAlpha(0.82f);

@@ -11,7 +11,7 @@ public static class SkipLayout
     public const string MarkText = "▶▶ 건너뛰는 중";
 
     /// <param name="auto">Where the auto-advance switch stands: the skip switch goes to its left.</param>
-    public static void Build(SceneObject front, Rect auto, Button touchArea)
+    public static void Build(SceneObject front, GetScript script, Rect auto, Button touchArea)
     {
         var o = front.CreateChild("skipBtn", new Rect(auto.X - auto.Width - 16, auto.Y, auto.Width, auto.Height));
         var picture = o.AddComponent<Image>();
@@ -42,5 +42,6 @@ public static class SkipLayout
         skip.Switch = toggle;
         skip.Mark = mark;
         skip.Catcher = button;
+        skip.Follow(script);
     }
 }

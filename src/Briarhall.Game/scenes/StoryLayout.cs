@@ -54,7 +54,7 @@ public sealed class StoryLayout : ISceneLayout
         fader.SetActive(false);
 
         BuildNextStory(scene, manager, menu);
-        BacklogLayout.Build(scene, front);
+        BacklogLayout.Build(scene, front, script);
         BuildPopups(scene, manager, menu);
         scene.Back = menu.Back;
 
@@ -116,7 +116,7 @@ public sealed class StoryLayout : ISceneLayout
         var (placeBox, placeText) = BuildPlaceCaption(front);
         var text = BuildTextBox(front, script);
         var (auto, autoOff, autoOn) = BuildAutoSwitch(front, script);
-        SkipLayout.Build(front, auto.GameObject.Rect, touchButton);
+        SkipLayout.Build(front, script, auto.GameObject.Rect, touchButton);
         var (selectBox, answerBoxes, answers) = BuildChoices(front, script);
         script.View = new GetScriptView
         {
@@ -142,6 +142,7 @@ public sealed class StoryLayout : ISceneLayout
             AnswerBox = answerBoxes,
             Answer = answers,
         };
+        script.GameObject.AddComponent(new StoryReadMarks(script));
 
         // Filled by the download controller; covers the stage and the touch area, not the menu button.
         var loading = front.CreateFill("LoadingUI");

@@ -23,7 +23,7 @@ public sealed class ReadTintSetting : Component
         return setting;
     }
 
-    protected override void OnEnable() => Box.SetIsOnWithoutNotify(GetScript.ReadTintOn);
+    protected override void OnEnable() => Box.SetIsOnWithoutNotify(StoryReadMarks.ReadTintOn);
 
-    public void Save() => Host.Prefs.SetString(GetScript.ReadTintKey, Box.IsOn ? "on" : "off");
+    public void Save() => Host.Prefs.SetString(StoryReadMarks.ReadTintKey, Box.IsOn ? "on" : "off");
 }

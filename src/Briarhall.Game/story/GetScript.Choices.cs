@@ -129,7 +129,12 @@ public partial class GetScript
             ServerCall.Log("선택한 캐릭터: " + StoryManager.Choice_Ch_Prologue);
         }
 
-        RememberAnswer(n);
+        ChosenAnswers.Add(answerIndex[n]);
+        if (n < Answer.Count)
+        {
+            AnswerPicked?.Invoke(Answer[n].Text);
+        }
+
         touchCount = answerIndex[n] + 1;
         selectOn = true;
         SelectIng = true;

@@ -159,7 +159,7 @@ public partial class GetScript
         whoBox.SetActive(true);
         whoText.Text = name;
         orignText = ReplaceNames(text);
-        RememberLine(name, orignText);
+        LineShown?.Invoke(touchCount, name, orignText);
         touchCount++;
     }
 
@@ -168,7 +168,7 @@ public partial class GetScript
         whoText.Text = "";
         whoBox.SetActive(false);
         orignText = ReplaceNames(line);
-        RememberLine(null, orignText);
+        LineShown?.Invoke(touchCount, null, orignText);
         touchCount++;
     }
 

@@ -14,7 +14,7 @@ public partial class GetScript
 {
     public void GetBackground(string param)
     {
-        BackgroundsSet++;
+        BackgroundSet?.Invoke();
         if (ShowFromBundle(EpisodeBundles.Background, (down, b) => down.backgroundbundle = b, bg, "배경 ", param))
         {
             FadeAni.ins?.StartFadeAnim();

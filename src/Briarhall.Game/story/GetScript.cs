@@ -46,7 +46,7 @@ public partial class GetScript
             // A writer's preview reads the script file, not the server's copy.
             tBuf.AddRange(Script.Lines(preview.Text));
             Progressbar.MaxValue = tBuf.Count;
-            OpenReadRecord();
+            ScriptLoaded?.Invoke();
         }
         else
         {
@@ -73,7 +73,6 @@ public partial class GetScript
 
     protected override void OnDestroy()
     {
-        SaveReadLines();
         if (ins == this)
         {
             ins = null;
@@ -148,6 +147,6 @@ public partial class GetScript
 
         tBuf.AddRange(Script.Lines(content));
         Progressbar.MaxValue = tBuf.Count;
-        OpenReadRecord();
+        ScriptLoaded?.Invoke();
     }
 }

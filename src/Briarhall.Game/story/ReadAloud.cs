@@ -46,7 +46,7 @@ public sealed class ReadAloud : Component
 
     protected override void LateUpdate()
     {
-        if (GetScript.ins is { Backlog: [.., var entry] } && !ReferenceEquals(entry, _last))
+        if (StoryBacklog.ins is { Entries: [.., var entry] } && !ReferenceEquals(entry, _last))
         {
             _last = entry;
             Host.Speech.Stop();

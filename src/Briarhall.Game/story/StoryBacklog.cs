@@ -16,6 +16,8 @@ public sealed class StoryBacklog : Component
 {
     public const float EntryGap = 22;
 
+    public const int Limit = 300;
+
     public static StoryBacklog? ins { get => Registry.Get<StoryBacklog>(); set => Registry.Set(value); }
 
     // Scene references, wired by the backlog layout.
@@ -24,6 +26,31 @@ public sealed class StoryBacklog : Component
     public float TextSize = 28;
 
     private bool _atEnd;
+
+    /// <summary>The lines read in this visit of the story scene and the answers picked, oldest first; a long visit keeps its most recent.</summary>
+    public List<BacklogEntry> Entries { get; } = [];
+
+    /// <summary>Keeps what <paramref name="script"/> shows from now on.</summary>
+    public void Follow(GetScript script)
+    {
+        script.LineShown += (_, speaker, text) =>
+        {
+            if (text.Length > 0)
+            {
+                Keep(new BacklogEntry(speaker, text));
+            }
+        };
+        script.AnswerPicked += text => Keep(new BacklogEntry(null, text, IsAnswer: true));
+    }
+
+    private void Keep(BacklogEntry entry)
+    {
+        Entries.Add(entry);
+        if (Entries.Count > Limit)
+        {
+            Entries.RemoveAt(0);
+        }
+    }
 
     public bool IsOpen => Panel.ActiveSelf;
 
@@ -95,7 +122,7 @@ public sealed class StoryBacklog : Component
             script.autoBtn.IsOn = false;
         }
 
-        Fill(script.Backlog);
+        Fill(Entries);
         Panel.SetActive(true);
         List.Scroll = List.MaxScroll;
         _atEnd = true;

@@ -28,10 +28,19 @@ public sealed class StorySkip : Component
     public Button Catcher = null!;
 
     private bool _byCtrl;
+    private int _linesShown;
+    private int _backgroundsSet;
     private bool _ctrlSpent;
     private double _nextAt;
 
     public bool IsOn { get; private set; }
+
+    /// <summary>Counts what <paramref name="script"/> shows, to see what a skipped press brought.</summary>
+    public void Follow(GetScript script)
+    {
+        script.LineShown += (_, _, _) => _linesShown++;
+        script.BackgroundSet += () => _backgroundsSet++;
+    }
 
     protected override void Awake()
     {
@@ -165,11 +174,12 @@ public sealed class StorySkip : Component
             return;
         }
 
-        var shown = script.LinesShown;
-        var scenes = script.BackgroundsSet;
+        var shown = _linesShown;
+        var scenes = _backgroundsSet;
         script.TouchButton.Invoke();
         _nextAt = Host.Clock.Time + Pace;
-        if (GetScript.ins != script || script.LinesShown == shown || !script.LastLineWasRead || script.BackgroundsSet != scenes || script.SelectBox.ActiveSelf)
+        var read = script.GetComponent<StoryReadMarks>() is { LastLineWasRead: true };
+        if (GetScript.ins != script || _linesShown == shown || !read || _backgroundsSet != scenes || script.SelectBox.ActiveSelf)
         {
             // The new line prints as usual.
             Stop();

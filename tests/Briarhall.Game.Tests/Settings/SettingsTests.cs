@@ -60,14 +60,14 @@ public sealed class SettingsTests : HomeFixture
         Game.Click(box);
         Game.Click(Card + "Close");
         Game.Step();
-        Assert.True(GetScript.ReadTintOn);
+        Assert.True(StoryReadMarks.ReadTintOn);
 
         Game.Click("Canvas/Menu/Setting");
         Game.Step();
         Assert.True(Game.IsShown(box + "/Checkmark"));
         Game.Click(box);
         Game.Click(Card + "Save");
-        Assert.Equal("off", Game.Host.Prefs.GetString(GetScript.ReadTintKey));
+        Assert.Equal("off", Game.Host.Prefs.GetString(StoryReadMarks.ReadTintKey));
 
         Game.Click("Canvas/Menu/Setting");
         Game.Step();

@@ -38,8 +38,8 @@ public sealed class ReadingAidTests : GameTest, IAsyncLifetime
         Assert.Equal("b1", _stage.Text);
         Assert.Equal(
             [new BacklogEntry("윤슬", GetScript.ReplaceNames("어서 오십시오, 최도리 님.")), new BacklogEntry(null, "조용한 복도."), new BacklogEntry(null, "돌아선다", true), new BacklogEntry(null, "b1")],
-            _stage.S.Backlog);
-        Assert.DoesNotContain("최도리", _stage.S.Backlog[0].Text);
+            StoryBacklog.ins!.Entries);
+        Assert.DoesNotContain("최도리", StoryBacklog.ins!.Entries[0].Text);
     }
 
     /// <summary>Forty lines of two lines' length each, the first <paramref name="read"/> of them read.</summary>

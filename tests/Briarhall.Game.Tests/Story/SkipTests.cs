@@ -69,8 +69,8 @@ public sealed class SkipTests : GameTest, IAsyncLifetime
         _stage.Game.RunUntil(() => !Skip.IsOn);
         Assert.Equal("아홉 열 열하나 열둘", _stage.S.orignText);
         Assert.True(_stage.Text.Length < 3);
-        Assert.False(_stage.S.LastLineWasRead);
-        Assert.NotEqual(GetScript.ReadTint, _stage.S.ScriptText.Color);
+        Assert.False(_stage.S.GetComponent<StoryReadMarks>()!.LastLineWasRead);
+        Assert.NotEqual(StoryReadMarks.ReadTint, _stage.S.ScriptText.Color);
         _stage.Game.StepSeconds(1);
         Assert.Equal("아홉 열 열하나 열둘", _stage.Text);
         Assert.False(Skip.IsOn);
@@ -80,10 +80,10 @@ public sealed class SkipTests : GameTest, IAsyncLifetime
     public void Skip_stops_at_a_change_of_background_at_a_question_and_before_the_episodes_end()
     {
         ReadUpTo("끝");
-        Assert.Equal(GetScript.ReadTint, _stage.S.ScriptText.Color);
+        Assert.Equal(StoryReadMarks.ReadTint, _stage.S.ScriptText.Color);
         Tab();
         Assert.Equal("넷", _stage.Text);
-        Assert.True(_stage.S.LastLineWasRead);
+        Assert.True(_stage.S.GetComponent<StoryReadMarks>()!.LastLineWasRead);
         Assert.False(Skip.IsOn);
 
         Tab();
@@ -182,7 +182,7 @@ public sealed class SkipTests : GameTest, IAsyncLifetime
     public void The_read_record_is_kept_per_account_in_the_data_folder_and_forgets_an_episode_whose_script_changed()
     {
         ReadUpTo("둘");
-        Assert.True(_stage.S.LastLineWasRead);
+        Assert.True(_stage.S.GetComponent<StoryReadMarks>()!.LastLineWasRead);
         _stage.Game.Load("Main");
         _stage.Game.Step();
 
@@ -213,7 +213,7 @@ public sealed class SkipTests : GameTest, IAsyncLifetime
     {
         File.WriteAllText(Path.Combine(_stage.Game.DataFolder, ReadLines.FileName), content);
         ReadUpTo("둘");
-        Assert.True(_stage.S.LastLineWasRead);
+        Assert.True(_stage.S.GetComponent<StoryReadMarks>()!.LastLineWasRead);
         _stage.Game.Load("Main");
         _stage.Game.Step();
         Assert.Contains("\"lines\":\"0-1\"", File.ReadAllText(Path.Combine(_stage.Game.DataFolder, ReadLines.FileName)));
@@ -222,10 +222,10 @@ public sealed class SkipTests : GameTest, IAsyncLifetime
     [Fact]
     public void The_tint_setting_off_keeps_read_lines_in_the_usual_colour()
     {
-        _stage.Game.Host.Prefs.SetString(GetScript.ReadTintKey, "off");
+        _stage.Game.Host.Prefs.SetString(StoryReadMarks.ReadTintKey, "off");
         ReadUpTo("하나");
-        Assert.True(_stage.S.LastLineWasRead);
-        Assert.NotEqual(GetScript.ReadTint, _stage.S.ScriptText.Color);
+        Assert.True(_stage.S.GetComponent<StoryReadMarks>()!.LastLineWasRead);
+        Assert.NotEqual(StoryReadMarks.ReadTint, _stage.S.ScriptText.Color);
     }
 
     [Theory]

@@ -1,12 +1,15 @@
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
 using Timer = Briarhall.Platform.Engine.Timer;
 
 namespace Briarhall.Game.Story;
 
-// Read tracking: each line shown is marked read in the data folder's record, and a line read
-// before may show in a softer tint. Recording changes nothing the interpreter does.
-public partial class GetScript
+/// <summary>
+/// Read marks: each line the script shows is marked read in the data folder's record, and a line
+/// read before may show in a softer tint. It listens to the script and changes nothing it does.
+/// </summary>
+public sealed class StoryReadMarks : Component
 {
     /// <summary>The preference that turns the read-text tint on ("on", the default) or off ("off").</summary>
     public const string ReadTintKey = PrefKeys.ReadTint;
@@ -16,42 +19,44 @@ public partial class GetScript
 
     private const double ReadSaveDelay = 2.0;
 
+    private readonly GetScript _script;
     private ISet<int>? _readLines;
     private Timer? _readSave;
     private Color? _unreadColor;
 
-    /// <summary>How many lines the steps of this visit have shown.</summary>
-    public int LinesShown { get; private set; }
-
-    /// <summary>How many times this visit has set the background (a new scene of the story).</summary>
-    public int BackgroundsSet { get; private set; }
+    public StoryReadMarks(GetScript script)
+    {
+        _script = script;
+        script.ScriptLoaded += () => _readLines = ReadLines.Current.Lines(ReadLines.EpisodeKey("read"), script.tBuf);
+        script.LineShown += (line, _, _) => See(line);
+    }
 
     /// <summary>The line shown last had been read before it was shown now.</summary>
     public bool LastLineWasRead { get; private set; }
 
     public static bool ReadTintOn => GameHost.Current.Prefs.GetString(ReadTintKey, "on") != "off";
 
-    private void OpenReadRecord() => _readLines = ReadLines.Current.Lines(ReadLines.EpisodeKey("read"), tBuf);
-
-    private void MarkRead(int line)
+    private void See(int line)
     {
-        LinesShown++;
         var record = ReadLines.Current;
         LastLineWasRead = _readLines is { } lines && record.See(lines, line);
-        _unreadColor ??= ScriptText.Color;
-        ScriptText.Color = LastLineWasRead && ReadTintOn ? ReadTint : _unreadColor.Value;
+        var text = _script.ScriptText;
+        _unreadColor ??= text.Color;
+        text.Color = LastLineWasRead && ReadTintOn ? ReadTint : _unreadColor.Value;
 
         // Written a little later, so a run of presses makes one write; leaving the scene writes at once.
         if (record.Changed && _readSave is null)
         {
-            _readSave = Host.Scheduler.Once(ReadSaveDelay, SaveReadLines);
+            _readSave = Host.Scheduler.Once(ReadSaveDelay, Save);
         }
     }
 
-    private void SaveReadLines()
+    private void Save()
     {
         _readSave?.Cancel();
         _readSave = null;
         ReadLines.Current.Save();
     }
+
+    protected override void OnDestroy() => Save();
 }
