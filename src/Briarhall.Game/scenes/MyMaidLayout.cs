@@ -1,5 +1,6 @@
 using Briarhall.Game.Story;
 using Briarhall.Game.Wardrobe;
+using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
@@ -44,38 +45,75 @@ public sealed class MyMaidLayout : ISceneLayout
         scene.Back = room.ClickBack;
         room.e = true;
 
-        Background(canvas, room);
-        Models(canvas, room);
-        TopBar(canvas, room);
-        Characters(canvas, room);
+        var (background, roomPicture) = Background(canvas);
+        var (modelBox, maids, centerTarget) = Models(canvas);
+        var back = TopBar(canvas, room);
+        var characters = Characters(canvas, room);
         MotionButtons(canvas, room);
-        ItemBox(canvas, room);
-        TileTemplate(canvas, room);
-        LoadingCover(canvas, room);
-        QuestionPopup(canvas, room);
-        MessagePopup(canvas, room);
+        var box = ItemBox(canvas, room);
+        var tile = TileTemplate(canvas);
+        var loading = LoadingCover(canvas);
+        var question = QuestionPopup(canvas, room);
+        var message = MessagePopup(canvas, room);
+        room.View = new SelectMaidView
+        {
+            BackgroundObj = background,
+            b_0 = roomPicture,
+            ModelBox = modelBox,
+            Maids = maids,
+            CenterTarget = centerTarget,
+            Back = back,
+            ChBtn = characters,
+            ShopBox = box.ShopBox,
+            Arrow = box.Arrow,
+            SideStoryBtn = box.SideStory,
+            clothes_tab = box.Clothes,
+            acces_tab = box.Accessories,
+            bg_tab = box.Backgrounds,
+            clothes_on = box.TabOn,
+            acces_on = box.TabOn,
+            bg_on = box.TabOn,
+            clothes_off = box.TabOff,
+            acces_off = box.TabOff,
+            bg_off = box.TabOff,
+            ItemContents = box.Contents,
+            ItemPos = box.List,
+            loadingText = box.LoadingText,
+            Cover = box.Cover,
+            ItemObj = tile,
+            LoadingObj = loading,
+            popup2 = question.Popup,
+            popup2_title = question.Title,
+            popup2_content = question.Content,
+            popup2_ok = question.Ok,
+            popup2_no = question.No,
+            popup = message.Popup,
+            popup_title = message.Title,
+            popup_content = message.Content,
+            popup_ok = message.Ok,
+        };
 
         // Made last, so it starts after the controller has set its objects up.
         canvas.CreateChild("Opening").AddComponent<RoomOpening>().Room = room;
     }
 
-    private static void Background(SceneObject canvas, SelectMaid room)
+    private static (SceneObject Background, Sprite? Picture) Background(SceneObject canvas)
     {
-        room.b_0 = Ui.Skin(SkinNames.RoomBackground);
-        var bg = Ui.Picture(canvas, "BackgroundObj", new Rect(0, 0, Canvas.Width, Canvas.Height), room.b_0);
+        var picture = Ui.Skin(SkinNames.RoomBackground);
+        var bg = Ui.Picture(canvas, "BackgroundObj", new Rect(0, 0, Canvas.Width, Canvas.Height), picture);
         bg.HideWhenEmpty = false;
-        bg.Color = room.b_0 is null ? Theme.Plum : Color.White;
+        bg.Color = picture is null ? Theme.Plum : Color.White;
         var fade = bg.GameObject.AddComponent<FadeAni>();
         fade.fadeImage = bg;
         fade.fadeobj = bg.GameObject;
-        room.BackgroundObj = bg.GameObject;
+        return (bg.GameObject, picture);
     }
 
-    private static void Models(SceneObject canvas, SelectMaid room)
+    private static (SceneObject Box, List<SceneObject> Slots, SceneObject CenterTarget) Models(SceneObject canvas)
     {
-        var box = canvas.CreateChild("ModelBox");
         // At 0.714 of the model's canvas, running past the screen's bottom however the wardrobe moves it.
-        room.ModelBox = Placed(box, new Rect(0, 190, Canvas.Width, 1121), BoxUnit, new Vec2(0, 50));
+        var box = Placed(canvas.CreateChild("ModelBox"), new Rect(0, 190, Canvas.Width, 1121), BoxUnit, new Vec2(0, 50));
+        var slots = new List<SceneObject>();
         foreach (var letter in new[] { "A", "B", "C" })
         {
             var slot = box.CreateFill(letter);
@@ -83,21 +121,23 @@ public sealed class MyMaidLayout : ISceneLayout
             slot.RequireComponent<RenderLastUpdate>().show = true;
             slot.AddComponent<ShownModelCostume>();
             slot.SetActive(letter == "A");
-            room.Maids.Add(slot);
+            slots.Add(slot);
         }
 
-        room.CenterTarget = Placed(canvas.CreateChild("CenterTarget"), new Rect(Canvas.Width / 2, Canvas.Height / 2, 0, 0), 400, new Vec2(0, 0.15f));
+        var center = Placed(canvas.CreateChild("CenterTarget"), new Rect(Canvas.Width / 2, Canvas.Height / 2, 0, 0), 400, new Vec2(0, 0.15f));
+        return (box, slots, center);
     }
 
-    private static void TopBar(SceneObject canvas, SelectMaid room)
+    private static SceneObject TopBar(SceneObject canvas, SelectMaid room)
     {
-        room.Back = Ui.Button(canvas, "Back", new Rect(24, 24, 150, 64), "← 홈", room.ClickBack, SkinNames.ButtonSmall, Theme.Small).GameObject;
+        var back = Ui.Button(canvas, "Back", new Rect(24, 24, 150, 64), "← 홈", room.ClickBack, SkinNames.ButtonSmall, Theme.Small).GameObject;
         var title = Ui.Text(canvas, "Title", new Rect(200, 24, 280, 64), "옷장", Theme.Title, Theme.Ivory, TextAlign.Center);
         title.Bold = true;
         title.Shadow = Theme.DeepPlum;
+        return back;
     }
 
-    private static void Characters(SceneObject canvas, SelectMaid room)
+    private static SceneObject Characters(SceneObject canvas, SelectMaid room)
     {
         var column = canvas.CreateChild("ChBtn", new Rect(24, 120, 124, 312));
         for (var i = 0; i < Names.Length; i++)
@@ -112,7 +152,7 @@ public sealed class MyMaidLayout : ISceneLayout
         }
 
         column.AddComponent<ShownCharacterLook>().Room = room;
-        room.ChBtn = column;
+        return column;
     }
 
     private static void MotionButtons(SceneObject canvas, SelectMaid room)
@@ -125,47 +165,48 @@ public sealed class MyMaidLayout : ISceneLayout
         }
     }
 
-    private static void ItemBox(SceneObject canvas, SelectMaid room)
+    // The item box's pieces: the box, its arrow and side-story button, the three tabs with their two
+    // pictures, the list and its frame, the loading line and the cover of the lowered box.
+    private sealed record ItemBoxPieces(
+        SceneObject ShopBox, SceneObject Arrow, SceneObject SideStory, SceneObject Clothes, SceneObject Accessories, SceneObject Backgrounds,
+        Sprite? TabOn, Sprite? TabOff, SceneObject Contents, SceneObject List, SceneObject LoadingText, SceneObject Cover);
+
+    private static ItemBoxPieces ItemBox(SceneObject canvas, SelectMaid room)
     {
-        var box = canvas.CreateChild("ShopBox");
-        room.ShopBox = Placed(box, new Rect(0, Canvas.Height, Canvas.Width, BoxHeight), BoxUnit, new Vec2(0, 130));
+        var box = Placed(canvas.CreateChild("ShopBox"), new Rect(0, Canvas.Height, Canvas.Width, BoxHeight), BoxUnit, new Vec2(0, 130));
         Ui.Panel(box, "Panel", new Rect(0, 0, Canvas.Width, BoxHeight), SkinNames.Panel, Theme.Ivory).GetComponent<Image>()!.CornerRadius = 28;
 
         var arrow = Ui.Button(box, "Arrow", new Rect((Canvas.Width / 2) - 60, -52, 120, 56), "▲", room.ClickArrowBtn, SkinNames.ButtonPrimary, Theme.Body);
         var turn = arrow.GameObject.AddComponent<RoomArrow>();
         turn.Glyph = arrow.GameObject.Find("Text")!.RequireComponent<Label>();
         turn.Rotated = true;
-        room.Arrow = arrow.GameObject;
 
         var story = Ui.Button(box, "SideStoryBtn", new Rect(Canvas.Width - 232, -64, 208, 56), "외전 보기", room.ShowSideStory, SkinNames.ButtonPrimary, Theme.Small);
         story.GameObject.SetActive(false);
-        room.SideStoryBtn = story.GameObject;
 
-        room.clothes_on = room.acces_on = room.bg_on = Ui.Skin(SkinNames.TabOn);
-        room.clothes_off = room.acces_off = room.bg_off = Ui.Skin(SkinNames.TabOff);
-        room.clothes_tab = Tab(box, room, 0, "clothes", "의상", room.clothes_on);
-        room.acces_tab = Tab(box, room, 1, "accessory", "장식", room.acces_off);
-        room.bg_tab = Tab(box, room, 2, "background", "배경", room.bg_off);
+        var on = Ui.Skin(SkinNames.TabOn);
+        var off = Ui.Skin(SkinNames.TabOff);
+        var clothes = Tab(box, room, 0, "clothes", "의상", on, on);
+        var accessories = Tab(box, room, 1, "accessory", "장식", off, on);
+        var backgrounds = Tab(box, room, 2, "background", "배경", off, on);
 
         var contents = box.CreateChild("ItemContents", new Rect(0, TabsHeight, Canvas.Width, BoxHeight - TabsHeight));
         var list = Ui.Scroll(contents, "ItemPos", new Rect(12, 0, Canvas.Width - 24, BoxHeight - TabsHeight - 16));
         var grid = list.GameObject.AddComponent<TileGrid>();
         grid.Cell = Tile;
         grid.Gap = TileGap;
-        room.ItemContents = contents;
-        room.ItemPos = list.GameObject;
 
-        room.loadingText = Ui.Text(box, "loadingText", new Rect(0, TabsHeight + 40, Canvas.Width, 60), "불러오는 중…", Theme.Body, Theme.Muted, TextAlign.Center).GameObject;
+        var loading = Ui.Text(box, "loadingText", new Rect(0, TabsHeight + 40, Canvas.Width, 60), "불러오는 중…", Theme.Body, Theme.Muted, TextAlign.Center).GameObject;
 
         var cover = Ui.Panel(box, "Cover", new Rect(0, TabsHeight, Canvas.Width, BoxHeight - TabsHeight), null, Theme.Ivory.WithAlpha(0.7f), raycast: false);
         // The lowered box shows only the top of the first row of tiles: the hint sits on a band of its
         // own over them, so it never reads across their labels.
         var band = Ui.Panel(cover, "HintBand", new Rect(0, 0, Canvas.Width, 64), null, Theme.Ivory, raycast: false);
         Ui.Text(band, "Hint", new Rect(0, 8, Canvas.Width, 48), "▲ 눌러서 옷장 펼치기", Theme.Small, Theme.Plum, TextAlign.Center);
-        room.Cover = cover;
+        return new ItemBoxPieces(box, arrow.GameObject, story.GameObject, clothes, accessories, backgrounds, on, off, contents, list.GameObject, loading, cover);
     }
 
-    private static SceneObject Tab(SceneObject box, SelectMaid room, int index, string name, string text, Platform.Assets.Sprite? sprite)
+    private static SceneObject Tab(SceneObject box, SelectMaid room, int index, string name, string text, Sprite? sprite, Sprite? selected)
     {
         const float width = 216;
         var x = 24 + (index * (width + 12));
@@ -174,7 +215,7 @@ public sealed class MyMaidLayout : ISceneLayout
         image.Sprite = sprite;
         image.Type = sprite?.IsSliced == true ? ImageType.Sliced : ImageType.Simple;
         var look = button.GameObject.AddComponent<TabLabelLook>();
-        look.Selected = room.clothes_on;
+        look.Selected = selected;
         look.Label = button.GameObject.Find("Text")!.RequireComponent<Label>();
         return button.GameObject;
     }
@@ -183,7 +224,7 @@ public sealed class MyMaidLayout : ISceneLayout
     /// A tile: the thumbnail as its image (dimmed until owned), the lock over items for sale, and the
     /// action button, a badge with the price or "착용"; under the badge lies the worn ribbon, shown when the room marks the tile worn.
     /// </summary>
-    private static void TileTemplate(SceneObject canvas, SelectMaid room)
+    private static SceneObject TileTemplate(SceneObject canvas)
     {
         var tile = Ui.Panel(canvas, "ItemObj", new Rect(0, 0, Tile, Tile), SkinNames.SlotEmpty, Color.White.WithAlpha(0.55f));
         tile.GetComponent<Image>()!.CornerRadius = 16;
@@ -203,42 +244,40 @@ public sealed class MyMaidLayout : ISceneLayout
         var tryOn = Ui.Button(tile, SelectMaid.TryOnButton, new Rect(6, 8, Tile - 62, 42), SelectMaid.TryOnText, null, SkinNames.ButtonSmall, Label.LegibleSize);
         tryOn.GameObject.SetActive(false);
         tile.SetActive(false);
-        room.ItemObj = tile;
+        return tile;
     }
 
-    private static void LoadingCover(SceneObject canvas, SelectMaid room)
+    private static SceneObject LoadingCover(SceneObject canvas)
     {
         var cover = canvas.CreateChild("LoadingObj", new Rect(0, 0, Canvas.Width, Canvas.Height));
         cover.AddComponent<Image>().Color = Theme.DeepPlum;
         Ui.Logo(cover, "Logo", Rect.Centered(Canvas.Width / 2, (Canvas.Height / 2) - 120, 420, 200));
         Ui.Text(cover, "Text", new Rect(40, (Canvas.Height / 2) + 20, Canvas.Width - 80, 60), "옷장을 여는 중…", Theme.Body, Theme.RoseGold, TextAlign.Center);
-        room.LoadingObj = cover;
+        return cover;
     }
 
-    private static void QuestionPopup(SceneObject canvas, SelectMaid room)
+    private static (SceneObject Popup, Label Title, Label Content, Label Ok, Label No) QuestionPopup(SceneObject canvas, SelectMaid room)
     {
         var (popup, panel) = Ui.PopupCard(canvas, "popup2", 620, 400);
-        room.popup2_title = CardPieces.Title(panel, "");
-        room.popup2_content = Ui.Text(panel, "Message", new Rect(40, 100, 540, 150), "", Theme.Body, Theme.Ink, TextAlign.Center);
-        room.popup2_content.LineSpacing = 1.2f;
+        var title = CardPieces.Title(panel, "");
+        var content = Ui.Text(panel, "Message", new Rect(40, 100, 540, 150), "", Theme.Body, Theme.Ink, TextAlign.Center);
+        content.LineSpacing = 1.2f;
         var ok = Ui.Button(panel, "Ok", new Rect(40, 284, 260, 84), "", room.ClickPurchaseOk, SkinNames.ButtonPrimary);
         var no = Ui.Button(panel, "No", new Rect(320, 284, 260, 84), "", room.HidePopup);
-        room.popup2_ok = ok.GameObject.Find("Text")!.RequireComponent<Label>();
-        room.popup2_no = no.GameObject.Find("Text")!.RequireComponent<Label>();
         Ui.Closes(popup, room.HidePopup);
-        room.popup2 = popup;
+        return (popup, title, content, ok.GameObject.Find("Text")!.RequireComponent<Label>(), no.GameObject.Find("Text")!.RequireComponent<Label>());
     }
 
-    private static void MessagePopup(SceneObject canvas, SelectMaid room)
+    private static (SceneObject Popup, Label Title, Label Content, SceneObject Ok) MessagePopup(SceneObject canvas, SelectMaid room)
     {
         var (popup, panel) = Ui.PopupCard(canvas, "popup", 620, 400);
-        room.popup_title = CardPieces.Title(panel, "");
-        room.popup_content = Ui.Text(panel, "Message", new Rect(40, 100, 540, 150), "", Theme.Body, Theme.Ink, TextAlign.Center);
-        room.popup_content.LineSpacing = 1.2f;
-        room.popup_ok = Ui.Button(panel, "popup_ok", new Rect(160, 284, 300, 84), "확인", room.HidePopup, SkinNames.ButtonPrimary).GameObject;
+        var title = CardPieces.Title(panel, "");
+        var content = Ui.Text(panel, "Message", new Rect(40, 100, 540, 150), "", Theme.Body, Theme.Ink, TextAlign.Center);
+        content.LineSpacing = 1.2f;
+        var ok = Ui.Button(panel, "popup_ok", new Rect(160, 284, 300, 84), "확인", room.HidePopup, SkinNames.ButtonPrimary).GameObject;
         // A purchase under way (no button shown) holds the back key: it is never left mid-way.
-        Ui.Closes(popup, room.HidePopup, () => room.popup_ok.ActiveSelf);
-        room.popup = popup;
+        Ui.Closes(popup, room.HidePopup, () => ok.ActiveSelf);
+        return (popup, title, content, ok);
     }
 
     private static SceneObject Placed(SceneObject o, Rect origin, float unit, Vec2 at)

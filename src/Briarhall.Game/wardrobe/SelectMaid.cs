@@ -9,45 +9,11 @@ namespace Briarhall.Game.Wardrobe;
 /// The character room "MyMaid": the item box with its tabs and tiles, what each character wears,
 /// and (in its other files) the catalogue requests, buying and wearing, and the room's other controls.
 /// </summary>
-public partial class SelectMaid : Component
+public partial class SelectMaid : ViewedComponent<SelectMaidView>
 {
     public static SelectMaid? ins { get => Registry.Get<SelectMaid>(); set => Registry.Set(value); }
 
-    public List<SceneObject> Maids = [];
     public int beforeNum;
-    public SceneObject ShopBox = null!;
-    public SceneObject Arrow = null!;
-    public SceneObject Cover = null!;
-    public SceneObject ChBtn = null!;
-    public SceneObject Back = null!;
-    public SceneObject ModelBox = null!;
-    public SceneObject CenterTarget = null!;
-    public SceneObject ItemContents = null!;
-    public SceneObject BackgroundObj = null!;
-    public SceneObject clothes_tab = null!;
-    public SceneObject acces_tab = null!;
-    public SceneObject bg_tab = null!;
-    public SceneObject popup2 = null!;
-    public SceneObject popup = null!;
-    public SceneObject loadingText = null!;
-    public SceneObject SideStoryBtn = null!;
-    public SceneObject popup_ok = null!;
-    public SceneObject ItemObj = null!;
-    public SceneObject LoadingObj = null!;
-    public SceneObject ItemPos = null!;
-    public Sprite? clothes_on;
-    public Sprite? clothes_off;
-    public Sprite? acces_on;
-    public Sprite? acces_off;
-    public Sprite? bg_on;
-    public Sprite? bg_off;
-    public Sprite? b_0;
-    public Label popup2_title = null!;
-    public Label popup2_content = null!;
-    public Label popup2_ok = null!;
-    public Label popup2_no = null!;
-    public Label popup_title = null!;
-    public Label popup_content = null!;
     public List<string> PurchaseMaid = [];
     public List<string> SideStoryId = [];
     public string selectedPrice = "";
