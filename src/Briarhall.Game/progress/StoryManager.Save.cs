@@ -17,16 +17,6 @@ public partial class StoryManager
     public const string SaveFailedTitle = "저장하기";
     public const string SaveFailedMessage = "저장하지 못했습니다.\n잠시 후 다시 시도해 주세요.";
 
-    // Scene references of the save panel, wired by the menu layout.
-    public SceneObject[] slotObj = [];
-    public Sprite? slotLock;
-    public Label SaveName = null!;
-    public Label SaveScript = null!;
-    public Button? SaveBtn;
-
-    /// <summary>The way home without saving, under the question asked before leaving (<see cref="CancelStory"/> "popup2").</summary>
-    public SceneObject? LeaveBtn;
-
     /// <summary>The caption to store: the episode title when the confirmation opened.</summary>
     public string chName = "";
 

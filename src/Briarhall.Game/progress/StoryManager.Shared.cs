@@ -4,7 +4,7 @@ using Briarhall.Platform.Engine;
 // What StoryManager keeps across scenes, per game (see GameState); Values holds a fresh launch's values.
 namespace Briarhall.Game.Progress;
 
-public partial class StoryManager : Component
+public partial class StoryManager : ViewedComponent<StoryManagerView>
 {
     public static string story { get => V.story; set => V.story = value; }
     public static string ch { get => V.ch; set => V.ch = value; }

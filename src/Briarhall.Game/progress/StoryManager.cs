@@ -21,25 +21,6 @@ public partial class StoryManager
 
     public static StoryManager? ins { get => Registry.Get<StoryManager>(); set => Registry.Set(value); }
 
-    // Scene references, wired by the story layout.
-    public SceneObject BackCanvas = null!;
-    public SceneObject FrontCanvas = null!;
-    public SceneObject NextStoryCanvas = null!;
-    public Label EpBefore = null!;
-    public Label EpNext = null!;
-    public Label PreviewText = null!;
-    public Button NextBtn = null!;
-    public Label NextButtonText = null!;
-    public List<SceneObject> CharacterModels = [];
-    public SceneObject? NextStoryModel;
-    public SceneObject PopupCanvas = null!;
-    public SceneObject Popup = null!;
-    public SceneObject Popup2 = null!;
-    public Label popup2Title = null!;
-    public Label popup2Content = null!;
-    public SceneObject? SavePopup;
-    public SceneObject? adminButton;
-
     /// <summary>Which question the popup layer shows: "coin", "save_out", "out" or "save_ok".</summary>
     public string popup_name = "";
 

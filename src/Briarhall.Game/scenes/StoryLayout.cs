@@ -39,12 +39,9 @@ public sealed class StoryLayout : ISceneLayout
         // Shown to administrators only; what it does is not decided yet.
         var admin = Ui.Button(front, "adminButton", new Rect(Canvas.Width - 176, 112, 152, 52), "관리자", null, SkinNames.ButtonSmall, Theme.Small);
         admin.GameObject.SetActive(false);
-        manager.adminButton = admin.GameObject;
-        manager.BackCanvas = back;
-        manager.FrontCanvas = front;
 
         // The menu comes last on the front canvas, over every other control of it.
-        var menu = StoryMenuLayout.Build(front, manager);
+        var (menu, save) = StoryMenuLayout.Build(front, manager);
 
         var fader = scene.CreateRoot("Fader", sortingOrder: 5);
         var fadeImage = fader.AddComponent<Image>();
@@ -53,9 +50,35 @@ public sealed class StoryLayout : ISceneLayout
         fadeImage.RaycastTarget = false;
         fader.SetActive(false);
 
-        BuildNextStory(scene, manager, menu);
+        var next = BuildNextStory(scene, manager, menu);
         BacklogLayout.Build(scene, front, script);
-        BuildPopups(scene, manager, menu);
+        var popups = BuildPopups(scene, manager, menu);
+        manager.View = new StoryManagerView
+        {
+            BackCanvas = back,
+            FrontCanvas = front,
+            adminButton = admin.GameObject,
+            NextStoryCanvas = next.Canvas,
+            EpBefore = next.Before,
+            EpNext = next.Next,
+            PreviewText = next.Preview,
+            NextBtn = next.Button,
+            NextButtonText = next.ButtonText,
+            CharacterModels = next.Characters,
+            NextStoryModel = next.Model,
+            PopupCanvas = popups.Layer,
+            Popup = popups.Message,
+            Popup2 = popups.Question,
+            popup2Title = popups.Title,
+            popup2Content = popups.Content,
+            LeaveBtn = popups.Leave,
+            slotObj = save.Slots,
+            slotLock = save.Lock,
+            SavePopup = save.Popup,
+            SaveName = save.Name,
+            SaveScript = save.Script,
+            SaveBtn = save.Save,
+        };
         scene.Back = menu.Back;
 
         // Tab skips through lines read before (see StorySkip).
@@ -274,11 +297,13 @@ public sealed class StoryLayout : ISceneLayout
 
         return (box, buttons, labels);
     }
-    private static void BuildNextStory(Scene scene, StoryManager manager, Menu menu)
+    // The next-story panel's pieces: its canvas, the two titles and the preview, the button, and the characters behind it.
+    private sealed record NextStory(SceneObject Canvas, Label Before, Label Next, Label Preview, Button Button, Label ButtonText, IReadOnlyList<SceneObject> Characters, SceneObject Model);
+
+    private static NextStory BuildNextStory(Scene scene, StoryManager manager, Menu menu)
     {
         var canvas = scene.CreateRoot("NextStoryCanvas", sortingOrder: 2);
         canvas.SetActive(false);
-        manager.NextStoryCanvas = canvas;
         var backdrop = canvas.CreateFill("Backdrop").AddComponent<Image>();
         backdrop.Sprite = Ui.Skin(SkinNames.HomeBackground);
         backdrop.Color = backdrop.Sprite is null ? Theme.DeepPlum : Color.White;
@@ -286,56 +311,51 @@ public sealed class StoryLayout : ISceneLayout
         // The next episode's character stands idling behind the panel, dressed as the wardrobe left them.
         // At 0.643 of the model's canvas; its lower part lies behind the panel.
         var models = canvas.CreateChild("ModelBox", new Rect(0, 60, Canvas.Width, 1009));
+        var characters = new List<SceneObject>();
         foreach (var (n, letter) in new[] { ("1", "A"), ("2", "B"), ("3", "C") })
         {
             var slot = models.CreateFill("Model" + n);
             HomeCharacter.Stand(slot, letter);
             slot.SetActive(false);
-            manager.CharacterModels.Add(slot);
+            characters.Add(slot);
         }
 
         var model = models.CreateFill("NextStoryModel");
         model.SetActive(false);
-        manager.NextStoryModel = model;
 
         var panel = Ui.Panel(canvas, "Panel", new Rect(32, 700, Canvas.Width - 64, 540), SkinNames.Popup);
         var before = Ui.Text(panel, "EpBefore", new Rect(40, 10, panel.Rect.Width - 80, 46), "", Theme.Small, Theme.Ivory, TextAlign.Center);
         before.Wrap = false;
         before.AutoShrink = true;
-        manager.EpBefore = before;
         Ui.Text(panel, "Arrow", new Rect(40, 76, panel.Rect.Width - 80, 30), "▼", Theme.Small, Theme.RoseGold, TextAlign.Center);
         var next = Ui.Text(panel, "EpNext", new Rect(40, 110, panel.Rect.Width - 80, 56), "", Theme.Title, Theme.Plum, TextAlign.Center);
         next.Bold = true;
         next.Wrap = false;
         next.AutoShrink = true;
-        manager.EpNext = next;
         var preview = Ui.Text(panel, "PreviewText", new Rect(48, 184, panel.Rect.Width - 96, 200), "", Theme.Body - 2, Theme.Ink, TextAlign.Top);
         preview.LineSpacing = 1.3f;
         preview.AutoShrink = true;
-        manager.PreviewText = preview;
         var button = Ui.Button(panel, "NextBtn", new Rect((panel.Rect.Width - 420) / 2, 410, 420, 96), "스토리 진행", manager.ClickNextBtn, SkinNames.ButtonPrimary);
-        manager.NextBtn = button;
-        manager.NextButtonText = button.GameObject.Find("Text")!.RequireComponent<Label>();
         menu.Preview = StoryMenuLayout.BuildPreviewMenu(canvas, models);
+        return new NextStory(canvas, before, next, preview, button, button.GameObject.Find("Text")!.RequireComponent<Label>(), characters, model);
     }
 
-    private static void BuildPopups(Scene scene, StoryManager manager, Menu menu)
+    // The popup layer's pieces: the layer, the two-button question with its title, text and way home, and the one-button message.
+    private sealed record Popups(SceneObject Layer, SceneObject Question, Label Title, Label Content, SceneObject Leave, SceneObject Message);
+
+    private static Popups BuildPopups(Scene scene, StoryManager manager, Menu menu)
     {
         var layer = scene.CreateRoot("PopupCanvas", sortingOrder: 10);
         layer.SetActive(false);
-        manager.PopupCanvas = layer;
         var dim = Ui.Dimmer(layer);
 
         var popup2 = layer.CreateFill("Popup2");
-        manager.Popup2 = popup2;
         var panel = Ui.Panel(popup2, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 600, 420), SkinNames.Popup);
         // The popup picture has a plum band along its top; the title sits in it.
         var title = Ui.Text(panel, "Title", new Rect(40, 6, 520, 54), "", Theme.Body + 2, Theme.Ivory, TextAlign.Center);
         title.Bold = true;
-        manager.popup2Title = title;
         var content = Ui.Text(panel, "Content", new Rect(40, 96, 520, 184), "", Theme.Body, Theme.Ink, TextAlign.Center);
         content.LineSpacing = 1.25f;
-        manager.popup2Content = content;
         var no = Ui.Button(panel, "NoBtn", new Rect(40, 300, 250, 84), "취소", manager.HidePopup);
         var ok = Ui.Button(panel, "OkBtn", new Rect(310, 300, 250, 84), "OK", manager.ClickedOk, SkinNames.ButtonPrimary);
         menu.Ok = ok.GameObject.Find("Text")!.RequireComponent<Label>();
@@ -345,16 +365,15 @@ public sealed class StoryLayout : ISceneLayout
         // Under the question asked before leaving: home without saving, apart from the cancel button.
         var leave = Ui.Button(panel, "LeaveBtn", new Rect(130, 226, 340, 60), "저장하지 않고 나가기", () => manager.CancelStory("popup2"), SkinNames.ButtonSmall, Theme.Small);
         leave.GameObject.SetActive(false);
-        manager.LeaveBtn = leave.GameObject;
         Overlay.Declare(popup2, manager.x, dim);
 
         var popup = layer.CreateFill("Popup");
-        manager.Popup = popup;
         var one = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 560, 340), SkinNames.Popup);
         // The one-button popup tells of a save that was stored.
         CardPieces.Title(one, "저장하기");
         Ui.Text(one, "Message", new Rect(40, 80, 480, 120), "저장되었습니다.", Theme.Body, Theme.Ink, TextAlign.Center);
         Ui.Button(one, "OkBtn", new Rect(130, 226, 300, 84), "확인", manager.HidePopup, SkinNames.ButtonPrimary);
         Overlay.Declare(popup, manager.x, dim);
+        return new Popups(layer, popup2, title, content, leave.GameObject, popup);
     }
 }

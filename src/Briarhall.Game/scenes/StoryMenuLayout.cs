@@ -1,5 +1,6 @@
 using Briarhall.Game.Progress;
 using Briarhall.Game.Story;
+using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
@@ -26,7 +27,10 @@ public static class StoryMenuLayout
     private const float ListX = Canvas.Width - 360;
     private const float ListY = 110;
 
-    public static Menu Build(SceneObject front, StoryManager manager)
+    /// <summary>The save panel's pieces the progression controller drives: the slots, the lock picture and the confirmation.</summary>
+    public sealed record SavePieces(IReadOnlyList<SceneObject> Slots, Sprite? Lock, SceneObject Popup, Label Name, Label Script, Button Save);
+
+    public static (Menu Menu, SavePieces Save) Build(SceneObject front, StoryManager manager)
     {
         var menu = front.CreateChild("Menu", new Rect(0, 0, Canvas.Width, Canvas.Height)).AddComponent<Menu>();
         var root = menu.GameObject;
@@ -36,13 +40,13 @@ public static class StoryMenuLayout
         menu.SideMenuList = List(root, "SideMenuList", "사이드 스토리", menu);
         menu.bg2.SetActive(false);
 
-        BuildSavePanel(root, manager, menu);
+        var (slots, locked) = BuildSavePanel(root, manager, menu);
         menu.SettingUI = GamePanels.StorySettings.Build(root, menu);
-        BuildSaveConfirmation(root, manager);
+        var (popup, name, script, save) = BuildSaveConfirmation(root, manager);
 
         menu.BackBtn = Ui.Button(root, "BackBtn", new Rect((Canvas.Width - 300) / 2, 1184, 300, 80), "닫기", menu.ClickBack);
         menu.MenuBtn = MenuButton(root, "MenuBtn", menu.ShowMenuList);
-        return menu;
+        return (menu, new SavePieces(slots, locked, popup, name, script, save));
     }
 
     /// <summary>The round menu button at the top right.</summary>
@@ -72,18 +76,19 @@ public static class StoryMenuLayout
     private static void Entry(SceneObject card, int row, string text, Action onClick) =>
         Ui.Button(card, text, new Rect(30, 96 + (row * 104), card.Rect.Width - 60, 84), text, onClick, row == 0 ? SkinNames.ButtonPrimary : SkinNames.Button);
 
-    private static void BuildSavePanel(SceneObject root, StoryManager manager, Menu menu)
+    private static (SceneObject[] Slots, Sprite? Lock) BuildSavePanel(SceneObject root, StoryManager manager, Menu menu)
     {
         var card = Ui.Panel(root, "SavePanel", new Rect(30, 110, 660, 1060), SkinNames.Popup);
         CardPieces.Title(card, "저장하기");
         Ui.Text(card, "Hint", new Rect(40, 76, 580, 34), "저장할 슬롯을 고르세요", Theme.Small, Theme.Muted, TextAlign.Center);
-        manager.slotLock = Ui.Skin(SkinNames.Lock);
-        manager.slotObj = SlotListLayout.Build(card, new Rect(24, 120, 612, 920), manager.ShowSavePopup);
+        var locked = Ui.Skin(SkinNames.Lock);
+        var slots = SlotListLayout.Build(card, new Rect(24, 120, 612, 920), manager.ShowSavePopup);
         Overlay.Declare(card, menu.ClickBack);
         menu.SavePanel = card;
+        return (slots, locked);
     }
 
-    private static void BuildSaveConfirmation(SceneObject root, StoryManager manager)
+    private static (SceneObject Popup, Label Name, Label Script, Button Save) BuildSaveConfirmation(SceneObject root, StoryManager manager)
     {
         var (popup, panel) = Ui.PopupCard(root, "SavePopup", 620, 520);
         CardPieces.Title(panel, "이 장면을 저장할까요?");
@@ -91,18 +96,16 @@ public static class StoryMenuLayout
         name.Bold = true;
         name.Wrap = false;
         name.AutoShrink = true;
-        manager.SaveName = name;
         var script = Ui.Text(panel, "SaveScript", new Rect(50, 156, 520, 220), "", Theme.Small, Theme.Ink, TextAlign.Top);
         script.LineSpacing = 1.25f;
         script.AutoShrink = true;
         script.RichText = false;
-        manager.SaveScript = script;
 
         // Its cancel passes a name of its own, so that it only closes the confirmation.
         Ui.Button(panel, "CancelBtn", new Rect(40, 404, 250, 84), "취소", () => manager.CancelStory("save"));
-        manager.SaveBtn = Ui.Button(panel, "SaveBtn", new Rect(330, 404, 250, 84), "저장", manager.SaveStory, SkinNames.ButtonPrimary);
+        var save = Ui.Button(panel, "SaveBtn", new Rect(330, 404, 250, 84), "저장", manager.SaveStory, SkinNames.ButtonPrimary);
         Ui.Closes(popup, () => manager.CancelStory("save"));
-        manager.SavePopup = popup;
+        return (popup, name, script, save);
     }
 
     /// <summary>The next-story panel's menu: its button, backdrop and list (home and save).</summary>
