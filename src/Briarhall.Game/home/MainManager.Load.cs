@@ -12,11 +12,6 @@ public partial class MainManager
 {
     public const int SlotCount = SaveSlots.Count;
 
-    /// <summary>The slot controls at display positions 0 to 14; each passes its position as the slot number.</summary>
-    public SceneObject[] slotObj = [];
-
-    public Sprite? slotLock;
-
     private int loadIndex;
 
     // Set once a slot list has been drawn: only then is a blank slot known to be empty.
@@ -62,7 +57,7 @@ public partial class MainManager
     public void ShowLoadPopup(int index)
     {
         // An empty slot offers nothing to continue: it says so at once.
-        if (slotsKnown && index >= 0 && index < slotObj.Length && SaveSlots.IsEmpty(slotObj[index]))
+        if (slotsKnown && index >= 0 && index < slotObj.Count && SaveSlots.IsEmpty(slotObj[index]))
         {
             loadIndex = index;
             ShowEmptySlot();

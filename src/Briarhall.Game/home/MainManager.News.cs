@@ -10,12 +10,6 @@ namespace Briarhall.Game.Home;
 /// <summary>The notice bar, the notice popup and the news box with its banners.</summary>
 public partial class MainManager
 {
-    public Label newsbar = null!;
-    public SceneObject NewsBox = null!;
-    public Toggle DayOffToggle = null!;
-    public SceneObject ItemPos = null!;
-    public SceneObject ItemObj = null!;
-
     /// <summary>Height of one news item in the list, including the gap below it.</summary>
     public float ItemPitch = 300;
 

@@ -4,7 +4,7 @@ using Briarhall.Platform.Engine;
 // What MainManager keeps across scenes, per game (see GameState); Values holds a fresh launch's values.
 namespace Briarhall.Game.Home;
 
-public partial class MainManager : Component
+public partial class MainManager : ViewedComponent<MainManagerView>
 {
     public static bool NewStart { get => V.NewStart; set => V.NewStart = value; }
     public static int LangNum { get => V.LangNum; set => V.LangNum = value; }

@@ -16,23 +16,6 @@ public partial class MainManager
 
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
-    /// <summary>The settings panel the game plugs in (see <see cref="Scenes.IHomePanel"/>).</summary>
-    public SceneObject? SettingUI;
-    public SceneObject LoadUI = null!;
-    public SceneObject popup = null!;
-    public Label popupTitleText = null!;
-    public Label popupContentText = null!;
-    public SceneObject popup2 = null!;
-    public Label popup2TitleText = null!;
-    public Label popup2ContentText = null!;
-    public Label popup2Yes = null!;
-    public Label popup2No = null!;
-    public SceneObject koObj = null!;
-    public SceneObject jpObj = null!;
-
-    /// <summary>The episodes panel (the opened episodes, read again from their start).</summary>
-    public EpisodeList? Episodes;
-
     private string popup2_param = "";
 
     /// <summary>What the two-button popup is asking: "quit", "load" or empty.</summary>

@@ -1,4 +1,5 @@
 using Briarhall.Game.Home;
+using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
@@ -37,16 +38,40 @@ public sealed class MainLayout : ISceneLayout
         scene.Back = main.AskQuit;
 
         Title(canvas);
-        Languages(canvas, main);
-        NoticeBar(canvas, main);
+        var ko = LanguageButton(canvas, "koObj", 24, SkinNames.LangKo, "한국어", () => main.SelectLanguage(0));
+        var jp = LanguageButton(canvas, "jpObj", 184, SkinNames.LangJp, "日本語", () => main.SelectLanguage(1));
+        var newsbar = NoticeBar(canvas, main);
         Menu(canvas, main);
 
-        main.SettingUI = GamePanels.HomeSettings.Build(canvas, main);
-        LoadPanel(canvas, main);
-        main.Episodes = EpisodeListLayout.Build(canvas);
-        NewsBox(canvas, main);
-        MessagePopup(canvas, main);
-        QuestionPopup(canvas, main);
+        var settings = GamePanels.HomeSettings.Build(canvas, main);
+        var (load, slots, locked) = LoadPanel(canvas, main);
+        var episodes = EpisodeListLayout.Build(canvas);
+        var news = NewsBox(canvas, main);
+        var message = MessagePopup(canvas, main);
+        var question = QuestionPopup(canvas, main);
+        main.View = new MainManagerView
+        {
+            SettingUI = settings,
+            Episodes = episodes,
+            koObj = ko,
+            jpObj = jp,
+            newsbar = newsbar,
+            LoadUI = load,
+            slotObj = slots,
+            slotLock = locked,
+            NewsBox = news.Box,
+            DayOffToggle = news.DayOff,
+            ItemPos = news.List,
+            ItemObj = news.Item,
+            popup = message.Popup,
+            popupTitleText = message.Title,
+            popupContentText = message.Content,
+            popup2 = question.Popup,
+            popup2TitleText = question.Title,
+            popup2ContentText = question.Content,
+            popup2Yes = question.Yes,
+            popup2No = question.No,
+        };
     }
 
     private static void Title(SceneObject canvas)
@@ -58,12 +83,6 @@ public sealed class MainLayout : ISceneLayout
             title.Bold = true;
             title.Shadow = Theme.DeepPlum;
         }
-    }
-
-    private static void Languages(SceneObject canvas, MainManager main)
-    {
-        main.koObj = LanguageButton(canvas, "koObj", 24, SkinNames.LangKo, "한국어", () => main.SelectLanguage(0));
-        main.jpObj = LanguageButton(canvas, "jpObj", 184, SkinNames.LangJp, "日本語", () => main.SelectLanguage(1));
     }
 
     /// <summary>A language's button, its name written in that language (never translated).</summary>
@@ -81,21 +100,22 @@ public sealed class MainLayout : ISceneLayout
         return button.GameObject;
     }
 
-    private static void NoticeBar(SceneObject canvas, MainManager main)
+    private static Label NoticeBar(SceneObject canvas, MainManager main)
     {
         var bar = Ui.Panel(canvas, "NoticeBar", new Rect(24, 330, 672, 64), SkinNames.PanelDark, Theme.DeepPlum.WithAlpha(0.72f));
         bar.GetComponent<Image>()!.CornerRadius = 32;
         bar.AddComponent<Button>().AddListener(main.ShowNoticePopup);
         var icon = Ui.Picture(bar, "Icon", new Rect(16, 12, 40, 40), Ui.Skin(SkinNames.IconNews), preserveAspect: true);
         icon.RaycastTarget = false;
-        main.newsbar = Ui.Text(bar, "newsbar", new Rect(68, 0, 588, 64), "", Theme.Small, Theme.Ivory, TextAlign.Left);
-        main.newsbar.Wrap = false;
-        main.newsbar.Translate = false;
+        var text = Ui.Text(bar, "newsbar", new Rect(68, 0, 588, 64), "", Theme.Small, Theme.Ivory, TextAlign.Left);
+        text.Wrap = false;
+        text.Translate = false;
 
         // A long notice keeps a legible size and ends in "…"; the whole of it opens in the popup.
-        main.newsbar.AutoShrink = true;
-        main.newsbar.MinFontSize = 20;
-        main.newsbar.Ellipsis = true;
+        text.AutoShrink = true;
+        text.MinFontSize = 20;
+        text.Ellipsis = true;
+        return text;
     }
 
     private static void Menu(SceneObject canvas, MainManager main)
@@ -106,7 +126,7 @@ public sealed class MainLayout : ISceneLayout
         // letters) at the caption size, so it is never drawn smaller than its neighbours.
         IconButton(menu, "News", new Rect(552, 424, 144, 120), SkinNames.IconNews, "소식", main.ShowNewsPopup);
         IconButton(menu, "Setting", new Rect(552, 556, 144, 120), SkinNames.IconSettings, "설정", () => main.GoScene("setting"));
-        IconButton(menu, "Episodes", new Rect(552, 688, 144, 120), SkinNames.IconEpisodes, EpisodeList.Caption, () => main.Episodes?.Open());
+        IconButton(menu, "Episodes", new Rect(552, 688, 144, 120), SkinNames.IconEpisodes, EpisodeList.Caption, () => main.Episodes.Open());
 
         var shade = Ui.Panel(menu, "Shade", new Rect(0, 940, Canvas.Width, 340), null, Theme.DeepPlum.WithAlpha(0.55f), raycast: false);
         shade.GetComponent<Image>()!.CornerRadius = 0;
@@ -144,21 +164,20 @@ public sealed class MainLayout : ISceneLayout
         o.Find("Text")!.Rect = new Rect(8, rect.Height - 50, rect.Width - 16, 36);
     }
 
-    private static void LoadPanel(SceneObject canvas, MainManager main)
+    private static (SceneObject Panel, SceneObject[] Slots, Sprite? Lock) LoadPanel(SceneObject canvas, MainManager main)
     {
         var panel = canvas.CreateChild("LoadUI", new Rect(0, 0, Canvas.Width, Canvas.Height));
         Ui.Dimmer(panel);
         var card = Ui.Panel(panel, "Card", new Rect(30, 110, 660, 1060), SkinNames.Popup);
         CardPieces.Title(card, "이어하기").Bold = true;
-        main.slotLock = Ui.Skin(SkinNames.Lock);
+        var locked = Ui.Skin(SkinNames.Lock);
         var slots = SlotListLayout.Build(card, new Rect(24, 110, 612, 810), main.ShowLoadPopup);
-        main.slotObj = slots;
         Ui.Button(card, "Back", new Rect(180, 950, 300, 84), "닫기", main.Clickback);
         Overlay.Declare(panel, main.Clickback, panel.Find("Dim"));
-        main.LoadUI = panel;
+        return (panel, slots, locked);
     }
 
-    private static void NewsBox(SceneObject canvas, MainManager main)
+    private static (SceneObject Box, Toggle DayOff, SceneObject List, SceneObject Item) NewsBox(SceneObject canvas, MainManager main)
     {
         var box = canvas.CreateChild("NewsBox", new Rect(0, 0, Canvas.Width, Canvas.Height));
         Ui.Dimmer(box);
@@ -169,39 +188,36 @@ public sealed class MainLayout : ISceneLayout
         template.AddComponent<Button>();
         Ui.Text(template, "Caption", new Rect(0, 0, 580, 280), "소식을 불러오는 중…", Theme.Body, Theme.Plum, TextAlign.Center);
         template.SetActive(false);
-        main.ItemObj = template;
         main.ItemPitch = 300;
 
-        main.ItemPos = Ui.Scroll(card, "ItemPos", new Rect(30, 110, 580, 700)).GameObject;
-        main.DayOffToggle = Ui.Checkbox(card, "DayOffToggle", new Rect(40, 850, 300, 52), "오늘 하루 보지 않기", _ => main.DayOffCheck());
+        var list = Ui.Scroll(card, "ItemPos", new Rect(30, 110, 580, 700)).GameObject;
+        var dayOff = Ui.Checkbox(card, "DayOffToggle", new Rect(40, 850, 300, 52), "오늘 하루 보지 않기", _ => main.DayOffCheck());
         Ui.Button(card, "Close", new Rect(400, 836, 200, 80), "닫기", main.HideNewsBox);
         Overlay.Declare(box, main.HideNewsBox, box.Find("Dim"));
-        main.NewsBox = box;
+        return (box, dayOff, list, template);
     }
 
-    private static void MessagePopup(SceneObject canvas, MainManager main)
+    private static (SceneObject Popup, Label Title, Label Content) MessagePopup(SceneObject canvas, MainManager main)
     {
         var (popup, panel) = Ui.PopupCard(canvas, "popup", 620, 440);
-        main.popupTitleText = CardPieces.Title(panel, "");
-        main.popupTitleText.Bold = true;
-        main.popupContentText = Ui.Text(panel, "Message", new Rect(40, 110, 540, 190), "", Theme.Body, Theme.Ink, TextAlign.Center);
-        main.popupContentText.LineSpacing = 1.2f;
+        var title = CardPieces.Title(panel, "");
+        title.Bold = true;
+        var content = Ui.Text(panel, "Message", new Rect(40, 110, 540, 190), "", Theme.Body, Theme.Ink, TextAlign.Center);
+        content.LineSpacing = 1.2f;
         Ui.Button(panel, "OkBtn", new Rect(160, 324, 300, 84), "확인", main.CancelStory, SkinNames.ButtonPrimary);
         Ui.Closes(popup, main.CancelStory);
-        main.popup = popup;
+        return (popup, title, content);
     }
 
-    private static void QuestionPopup(SceneObject canvas, MainManager main)
+    private static (SceneObject Popup, Label Title, Label Content, Label Yes, Label No) QuestionPopup(SceneObject canvas, MainManager main)
     {
         var (popup, panel) = Ui.PopupCard(canvas, "popup2", 620, 400);
-        main.popup2TitleText = CardPieces.Title(panel, "이어하기");
-        main.popup2TitleText.Bold = true;
-        main.popup2ContentText = Ui.Text(panel, "Message", new Rect(40, 110, 540, 140), "이어서 보시겠습니까?", Theme.Body, Theme.Ink, TextAlign.Center);
+        var title = CardPieces.Title(panel, "이어하기");
+        title.Bold = true;
+        var content = Ui.Text(panel, "Message", new Rect(40, 110, 540, 140), "이어서 보시겠습니까?", Theme.Body, Theme.Ink, TextAlign.Center);
         var yes = Ui.Button(panel, "Yes", new Rect(40, 284, 260, 84), "네", main.ClickPopup2Yes, SkinNames.ButtonPrimary);
         var no = Ui.Button(panel, "No", new Rect(320, 284, 260, 84), "아니오", main.CancelStory);
-        main.popup2Yes = yes.GameObject.Find("Text")!.RequireComponent<Label>();
-        main.popup2No = no.GameObject.Find("Text")!.RequireComponent<Label>();
         Ui.Closes(popup, main.CancelStory);
-        main.popup2 = popup;
+        return (popup, title, content, yes.GameObject.Find("Text")!.RequireComponent<Label>(), no.GameObject.Find("Text")!.RequireComponent<Label>());
     }
 }
