@@ -1,8 +1,6 @@
 using Briarhall.Game.Core;
 using Briarhall.Game.Progress;
 using Briarhall.Game.Story;
-using Briarhall.Platform.Assets;
-using Briarhall.Platform.Engine;
 using Briarhall.Story;
 
 namespace Briarhall.Game.Home;

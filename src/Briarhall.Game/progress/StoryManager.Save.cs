@@ -1,9 +1,7 @@
 using System.Globalization;
 using Briarhall.Game.Core;
 using Briarhall.Game.Story;
-using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
-using Briarhall.Platform.UI;
 using Briarhall.Story;
 
 namespace Briarhall.Game.Progress;

@@ -3,9 +3,7 @@ using Briarhall.Game.Core;
 using Briarhall.Game.Home;
 using Briarhall.Game.Startup;
 using Briarhall.Game.Story;
-using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
-using Briarhall.Platform.UI;
 using Briarhall.Story;
 
 namespace Briarhall.Game.Progress;

@@ -3,10 +3,7 @@ using Briarhall.Game.Home;
 using Briarhall.Game.Progress;
 using Briarhall.Game.Settings;
 using Briarhall.Game.Startup;
-using Briarhall.Platform.Assets;
-using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
-using Briarhall.Platform.UI;
 using Briarhall.Story;
 
 namespace Briarhall.Game.Story;

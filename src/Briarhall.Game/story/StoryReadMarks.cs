@@ -1,6 +1,5 @@
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
-using Briarhall.Platform.UI;
 using Timer = Briarhall.Platform.Engine.Timer;
 
 namespace Briarhall.Game.Story;
