@@ -4,7 +4,7 @@ namespace Briarhall.Content.Art;
 
 /// <summary>
 /// The house's rose as a motif worked into a surface: carved into a box's lid, stamped in gilt on a
-/// book's cover. An open rose seen from the front, two rings of petals round a furled heart, on a
+/// book's cover. An open briar rose seen from the front, rings of petals round a boss of stamens, on a
 /// curving stem with a leaf to each side, so it reads as a rose even small and foreshortened.
 /// </summary>
 internal static class Emblems
@@ -33,30 +33,22 @@ internal static class Emblems
             Petal(c, (i * 72f) - 54, r * 0.04f, r * 0.68f, r * 0.44f, relief);
         }
 
-        // The furled heart: a cup of two petals wrapped round a spiral.
-        using var heart = new SKPath();
-        heart.AddCircle(0, 0, r * 0.34f);
-        Carve(c, heart, relief, r * 0.34f);
-        using var groove = Fx.Stroke(relief.Groove, Math.Max(1.2f, r * 0.05f));
-        groove.StrokeCap = SKStrokeCap.Round;
-        using var spiral = new SKPath();
-        for (var k = 0; k <= 40; k++)
+        // The heart: three small petals cupped round a boss ringed with stamens.
+        for (var i = 0; i < 3; i++)
         {
-            var t = k / 40f;
-            var a = (t * 2.4f * MathF.Tau) - 1.2f;
-            var rr = r * 0.3f * (1 - (t * 0.85f));
-            var p = new SKPoint(MathF.Cos(a) * rr, (MathF.Sin(a) * rr) + (r * 0.02f));
-            if (k == 0)
-            {
-                spiral.MoveTo(p);
-            }
-            else
-            {
-                spiral.LineTo(p);
-            }
+            Petal(c, (i * 120f) - 20, 0, r * 0.4f, r * 0.36f, relief);
         }
 
-        c.DrawPath(spiral, groove);
+        using var boss = new SKPath();
+        boss.AddCircle(0, 0, r * 0.13f);
+        Carve(c, boss, relief, r * 0.2f);
+        using var stamen = Fx.Fill(relief.Groove);
+        for (var i = 0; i < 9; i++)
+        {
+            var a = i * MathF.Tau / 9;
+            c.DrawCircle(MathF.Cos(a) * r * 0.2f, MathF.Sin(a) * r * 0.2f, Math.Max(0.8f, r * 0.03f), stamen);
+        }
+
         c.Restore();
     }
 

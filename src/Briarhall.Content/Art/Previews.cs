@@ -372,39 +372,135 @@ internal static class Previews
 
     private static void DustSheets(SKCanvas c, Rng rng)
     {
-        Backgrounds.Draw(c, "ballroom_day", "preview");
-        Dim(c, 0.3f, new SKColor(0x40, 0x38, 0x30));
+        // The ballroom at night while the ball is got ready: the ladder, the chairs still under their sheets.
+        Blur(c, x => Backgrounds.Draw(x, "ballroom_night_sheets", "preview"), 4);
+        Dim(c, 0.15f);
 
-        // A row of chairs along the wall, white sheets half pulled off them.
-        for (var i = 0; i < 4; i++)
+        // Close to us, one gilt chair with its dust sheet half pulled off and sliding to the floor.
+        SheetedChair(c, 300, 760, 1.0f, false);
+
+        // Another behind it, still under its sheet.
+        SheetedChair(c, 585, 690, 0.7f, true);
+
+        // Candlelight from the lit chandelier falling across them, dust in it.
+        Fx.Shafts(c, rng, W * 0.25f, -40, H, 100, 4, Pal.Lamp, 0.16f, 18);
+        Fx.Motes(c, rng, new SKRect(0, 200, W, 1200), 90, Pal.Lamp, 2.5f);
+    }
+
+    /// <summary>A gilt ballroom chair, its oval back and seat in red velvet, standing at (x, y) (the seat's front edge).</summary>
+    private static void SheetedChair(SKCanvas c, float x, float y, float scale, bool covered)
+    {
+        c.Save();
+        c.Translate(x, y);
+        c.Scale(scale);
+        var gilt = new SKColor(0xC8, 0xA0, 0x50);
+        var velvet = new SKColor(0x8A, 0x22, 0x3A);
+        using var giltPaint = new SKPaint { IsAntialias = true, Shader = Fx.Linear(-120, -300, 120, 300, [Pal.Shade(gilt, 0.35f), gilt, Pal.Shade(gilt, -0.45f)]) };
+        using var giltLine = Fx.Stroke(Pal.Shade(gilt, -0.6f), 2);
+
+        using (var shadow = new SKPaint { IsAntialias = true, Color = Pal.A(SKColors.Black, 0.45f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 20) })
         {
-            var x = 90 + (i * 180f);
-            var y = 860 + (i % 2 * 30);
-            var scale = 1f + (i * 0.04f);
-            using var gilt = Fx.Stroke(new SKColor(0xB8, 0x94, 0x4A), 10 * scale);
-            c.DrawLine(x, y, x, y + 260, gilt);
-            c.DrawLine(x + 120, y, x + 120, y + 260, gilt);
-            c.DrawLine(x, y + 120, x + 120, y + 120, gilt);
-            using var seat = Fx.Fill(new SKColor(0x8A, 0x2A, 0x44));
-            c.DrawRoundRect(new SKRect(x - 10, y + 100, x + 130, y + 140), 10, 10, seat);
-            c.DrawRoundRect(new SKRect(x + 10, y - 140, x + 110, y + 90), 30, 30, seat);
-            using var sheet = new SKPath();
-            var pulled = i % 2 == 0;
-            sheet.MoveTo(x - 20, y - (pulled ? 40 : 160));
-            sheet.CubicTo(x + 40, y - (pulled ? 80 : 190), x + 120, y - (pulled ? 20 : 180), x + 140, y - (pulled ? -40 : 150));
-            sheet.CubicTo(x + 170, y + 120, x + 160, y + 240, x + 150, y + 290);
-            sheet.QuadTo(x + 60, y + 250, x - 30, y + 290);
-            sheet.CubicTo(x - 40, y + 200, x - 40, y + 40, x - 20, y - (pulled ? 40 : 160));
-            sheet.Close();
-            using var cloth = new SKPaint { IsAntialias = true, Shader = Fx.Linear(x, y - 100, x + 140, y + 280, [new SKColor(0xF4, 0xF0, 0xE8), new SKColor(0xC8, 0xC0, 0xB4)]) };
-            c.DrawPath(sheet, cloth);
-            using var crease = Fx.Stroke(new SKColor(0xA8, 0xA0, 0x94), 2.5f);
-            c.DrawLine(x + 30, y + 20, x + 10, y + 270, crease);
-            c.DrawLine(x + 100, y + 40, x + 120, y + 270, crease);
+            c.DrawOval(0, 250, 190, 36, shadow);
         }
 
-        Fx.Shafts(c, rng, W * 0.8f, -20, H, 110, 4, Pal.Lamp, 0.18f, 20);
-        Fx.Motes(c, rng, new SKRect(0, 200, W, 1200), 90, Pal.Lamp, 2.5f);
+        if (!covered)
+        {
+            // Cabriole legs: curving out at the knee, in at the ankle, a little foot.
+            foreach (var (lx, lean) in new[] { (-110f, -1f), (110f, 1f), (-70f, -0.5f), (70f, 0.5f) })
+            {
+                using var leg = new SKPath();
+                leg.MoveTo(lx - 12, 40);
+                leg.CubicTo(lx + (lean * 34), 90, lx - (lean * 20), 180, lx + (lean * 8), 240);
+                leg.LineTo(lx + (lean * 8) + 16, 244);
+                leg.CubicTo(lx - (lean * 6) + 12, 180, lx + (lean * 40) + 10, 90, lx + 14, 40);
+                leg.Close();
+                c.DrawPath(leg, giltPaint);
+                c.DrawPath(leg, giltLine);
+            }
+
+            // The oval back: a gilt frame round a velvet pad, a carved crest on top.
+            using var backFrame = new SKPath();
+            backFrame.AddOval(new SKRect(-100, -330, 100, -40));
+            c.DrawPath(backFrame, giltPaint);
+            c.DrawPath(backFrame, giltLine);
+            using var pad = new SKPaint { IsAntialias = true, Shader = Fx.Radial(-30, -220, 160, [Pal.Shade(velvet, 0.25f), velvet, Pal.Shade(velvet, -0.4f)]) };
+            c.DrawOval(new SKRect(-80, -310, 80, -60), pad);
+            Emblems.Rose(c, 0, -336, 16, new Emblems.Relief(gilt, Pal.Shade(gilt, -0.6f), Pal.Shade(gilt, 0.5f)), stem: false);
+
+            // The seat: a velvet cushion on a gilt rail.
+            using var rail = new SKPath();
+            rail.AddPoly([new(-135, 10), new(135, 10), new(120, 50), new(-120, 50)], true);
+            c.DrawPath(rail, giltPaint);
+            c.DrawPath(rail, giltLine);
+            using var seat = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, -50, 0, 20, [Pal.Shade(velvet, 0.3f), Pal.Shade(velvet, -0.2f)]) };
+            using var seatPath = new SKPath();
+            seatPath.MoveTo(-140, 14);
+            seatPath.CubicTo(-140, -30, -100, -50, 0, -52);
+            seatPath.CubicTo(100, -50, 140, -30, 140, 14);
+            seatPath.Close();
+            c.DrawPath(seatPath, seat);
+        }
+
+        // The sheet: over the whole chair, or pulled off its left side and slipping down to the right.
+        using var cloth = new SKPath();
+        if (covered)
+        {
+            cloth.MoveTo(-60, -330);
+            cloth.CubicTo(-20, -360, 40, -360, 80, -330);
+            cloth.CubicTo(120, -250, 110, -100, 150, 0);
+            cloth.CubicTo(175, 80, 185, 180, 200, 250);
+            cloth.QuadTo(100, 268, 0, 256);
+            cloth.QuadTo(-100, 268, -200, 250);
+            cloth.CubicTo(-185, 180, -175, 80, -150, 0);
+            cloth.CubicTo(-110, -100, -120, -250, -60, -330);
+        }
+        else
+        {
+            // Hanging from the top of the back, along its right half, over the seat's end and down to a
+            // pool on the floor; its pulled edge runs down the middle of the back and across the seat.
+            cloth.MoveTo(-6, -330);
+            cloth.CubicTo(40, -338, 90, -300, 102, -220);
+            cloth.CubicTo(110, -150, 120, -60, 146, 6);
+            cloth.CubicTo(172, 90, 200, 180, 232, 248);
+            cloth.QuadTo(190, 272, 120, 266);
+            cloth.QuadTo(60, 276, 0, 262);
+            cloth.CubicTo(10, 200, 30, 120, 10, 60);
+            cloth.CubicTo(-10, 30, -40, 20, -60, 8);
+            cloth.CubicTo(-40, -20, -10, -40, -4, -70);
+            cloth.CubicTo(4, -140, -14, -240, -6, -330);
+        }
+
+        cloth.Close();
+        var b = cloth.Bounds;
+        using (var fill = new SKPaint { IsAntialias = true, Shader = Fx.Linear(b.Left, b.Top, b.Right, b.Bottom, [new SKColor(0xE0, 0xDE, 0xE6), new SKColor(0xB4, 0xB2, 0xC2), new SKColor(0x78, 0x76, 0x8E)]) })
+        {
+            c.DrawPath(cloth, fill);
+        }
+
+        // Folds: soft shadowed troughs running down the fall of the cloth, each with a lit ridge beside it.
+        c.Save();
+        c.ClipPath(cloth, antialias: true);
+        using var trough = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 14, Color = Pal.A(new SKColor(0x6A, 0x60, 0x60), 0.35f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6) };
+        using var ridge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = Pal.A(SKColors.White, 0.4f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3) };
+        for (var k = 0; k < 5; k++)
+        {
+            var t = k / 4f;
+            var top = new SKPoint(b.Left + (b.Width * (0.25f + (t * 0.5f))), b.Top + 40);
+            var bottom = new SKPoint(b.Left + (b.Width * (0.05f + (t * 0.9f))), b.Bottom);
+            using var fold = new SKPath();
+            fold.MoveTo(top);
+            fold.CubicTo(top.X + 10, b.MidY - 40, bottom.X - 20, b.MidY + 60, bottom.X, bottom.Y);
+            c.DrawPath(fold, trough);
+            c.Save();
+            c.Translate(-12, 0);
+            c.DrawPath(fold, ridge);
+            c.Restore();
+        }
+
+        c.Restore();
+        using var hem = Fx.Stroke(new SKColor(0x9A, 0x90, 0x88), 2.5f);
+        c.DrawPath(cloth, hem);
+        c.Restore();
     }
 
     private static void TwoCups(SKCanvas c, Rng rng)
@@ -736,12 +832,22 @@ internal static class Previews
 
     private static void LanternPage(SKCanvas c, Rng rng)
     {
-        // Midnight in the corridor: the lantern held up, the library door at the far end.
-        Backgrounds.Draw(c, "corridor_night", "preview");
-        Dim(c, 0.35f);
-        Thing(c, rng, Hour.Night, Stills.Lantern, 250, 760, 0.95f);
-        using var light = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = Fx.Radial(250, 780, 420, [Pal.A(Pal.Lamp, 0.35f), Pal.A(Pal.Lamp, 0)]) };
-        c.DrawCircle(250, 780, 420, light);
+        // Midnight in the corridor, the library door at its far end: the lantern held up close to us,
+        // its hoop rising out of the picture to the hand that holds it.
+        Blur(c, x => Backgrounds.Draw(x, "corridor_night", "preview"), 2);
+        Dim(c, 0.3f);
+        using (var cord = Fx.Stroke(new SKColor(0x2A, 0x24, 0x28), 11))
+        {
+            c.DrawLine(450, -20, 450, 118, cord);
+        }
+
+        Thing(c, rng, Hour.Night, Stills.Lantern, 452, 470, 1.25f);
+        using var light = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = Fx.Radial(452, 480, 560, [Pal.A(Pal.Lamp, 0.4f), Pal.A(Pal.Lamp, 0.12f), Pal.A(Pal.Lamp, 0)], [0f, 0.5f, 1f]) };
+        c.DrawRect(0, 0, W, H, light);
+
+        // Its light pooled on the floorboards below.
+        using var pool = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Color = Pal.A(Pal.Lamp, 0.18f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 40) };
+        c.DrawOval(420, 1080, 300, 110, pool);
     }
 
     private static void ScatteredPages(SKCanvas c, Rng rng)
@@ -821,33 +927,29 @@ internal static class Previews
         using var fine = Fx.Stroke(Pal.Gold, 2);
         c.DrawRect(new SKRect(cover.Left + 84, cover.Top + 54, cover.Right - 44, cover.Bottom - 54), fine);
 
-        // The stamped rose: rings of petals, a stem with thorns and two leaves, all in gold line.
-        var cx = cover.MidX + 20;
-        var cy = cover.MidY - 60;
-        for (var k = 0; k < 4; k++)
+        // The title stamped in gilt in a cartouche near the top: two lines of letters.
+        var title = new SKRect(cover.Left + 130, cover.Top + 110, cover.Right - 90, cover.Top + 250);
+        using (var label = Fx.Stroke(Pal.Gold, 3))
         {
-            var r = 24 + (k * 22);
-            c.DrawArc(new SKRect(cx - r, cy - r, cx + r, cy + r), (k * 80) + 20, 290, false, gilt);
+            c.DrawRoundRect(title, 18, 18, label);
+            c.DrawRoundRect(new SKRect(title.Left + 8, title.Top + 8, title.Right - 8, title.Bottom - 8), 12, 12, fine);
         }
 
-        c.DrawLine(cx, cy + 110, cx - 20, cy + 320, gilt);
-        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
+        // Stamped into the leather: a dark edge under the gilt letters.
+        using (var pressed = Fx.Fill(new SKColor(0x2A, 0x08, 0x12)))
         {
-            using var leaf = new SKPath();
-            leaf.MoveTo(cx - 10, cy + 210);
-            leaf.QuadTo(cx + (side * 80), cy + 160, cx + (side * 110), cy + 220);
-            leaf.QuadTo(cx + (side * 60), cy + 250, cx - 10, cy + 210);
-            c.DrawPath(leaf, gilt);
+            Fx.Text(c, "불이 켜진 창", title.MidX + 1.5f, title.Top + 74, Fonts.Serif, 38, pressed);
+            Fx.Text(c, "— 마지막 장 —", title.MidX + 1, title.Top + 118, Fonts.Serif, 22, pressed);
         }
 
-        using var thorn = Fx.Fill(Pal.Gold);
-        for (var k = 0; k < 4; k++)
+        using (var gold = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, title.Top + 30, 0, title.Top + 120, [new SKColor(0xFF, 0xE4, 0x9A), Pal.Gold, new SKColor(0xA8, 0x7C, 0x30)]) })
         {
-            var ty = cy + 140 + (k * 46);
-            using var th = new SKPath();
-            th.AddPoly([new SKPoint(cx - 4 - (k * 4), ty), new SKPoint(cx + 4 - (k * 4), ty + 6), new SKPoint(cx + (k % 2 == 0 ? 18 : -26) - (k * 4), ty - 6)], true);
-            c.DrawPath(th, thorn);
+            Fx.Text(c, "불이 켜진 창", title.MidX, title.Top + 72, Fonts.Serif, 38, gold);
+            Fx.Text(c, "— 마지막 장 —", title.MidX, title.Top + 116, Fonts.Serif, 22, gold);
         }
+
+        // The briar rose stamped in gold below it, worked like the box's carving but in gilt.
+        Emblems.Rose(c, cover.MidX + 10, cover.MidY + 10, 78, new Emblems.Relief(new SKColor(0xD8, 0xAE, 0x52), new SKColor(0x6A, 0x4A, 0x1A), new SKColor(0xFF, 0xEC, 0xB0)));
 
         Fx.Motes(c, rng, new SKRect(0, 0, W, H), 30, Pal.Lamp, 2);
     }

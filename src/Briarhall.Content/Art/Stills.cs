@@ -1002,21 +1002,86 @@ internal static class Stills
     internal static void Lantern(Stage s, float cx, float cy)
     {
         var c = s.C;
-        Fx.Glow(c, cx, cy, 320, Pal.Lamp, 0.55f);
+        Fx.Glow(c, cx, cy + 40, 340, Pal.Lamp, 0.55f);
         Shadow(s, cx, cy + 200, 150, 30);
-        using var iron = s.Paint(new SKColor(0x2A, 0x24, 0x28));
-        using var glass = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx, cy, 140, [new SKColor(0xFF, 0xF4, 0xC8), new SKColor(0xFF, 0xC0, 0x60), new SKColor(0xD0, 0x70, 0x30)]) };
-        c.DrawRect(cx - 90, cy - 130, 180, 280, glass);
-        using var bar = Fx.Stroke(s.L(new SKColor(0x2A, 0x24, 0x28)), 10);
-        c.DrawRect(cx - 90, cy - 130, 180, 280, bar);
-        c.DrawLine(cx, cy - 130, cx, cy + 150, bar);
-        s.Poly(iron, new(cx - 120, cy - 130), new(cx + 120, cy - 130), new(cx + 40, cy - 210), new(cx - 40, cy - 210));
-        c.DrawRect(cx - 110, cy + 150, 220, 30, iron);
-        using var hoop = Fx.Stroke(s.L(new SKColor(0x2A, 0x24, 0x28)), 9);
-        c.DrawArc(new SKRect(cx - 40, cy - 280, cx + 40, cy - 200), 180, 180, false, hoop);
-        using var flame = Fx.Fill(new SKColor(0xFF, 0xFA, 0xE0));
-        c.DrawOval(cx - 45, cy + 10, 12, 30, flame);
-        c.DrawOval(cx + 45, cy + 10, 12, 30, flame);
+        var iron = new SKColor(0x2A, 0x24, 0x28);
+        using var ironPaint = new SKPaint { IsAntialias = true, Shader = Fx.Linear(cx - 110, 0, cx + 110, 0, [s.L(Pal.Shade(iron, 0.25f)), s.L(iron), s.L(Pal.Shade(iron, -0.4f))]) };
+
+        // The glass: a front face and, turned a little away, a narrower side face, both lit from within.
+        var front = new SKRect(cx - 92, cy - 120, cx + 56, cy + 140);
+        var side = new SKRect(cx + 56, cy - 112, cx + 96, cy + 134);
+        using (var glass = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx - 18, cy + 20, 170, [new SKColor(0xFF, 0xF0, 0xC0), new SKColor(0xF8, 0xB8, 0x58), new SKColor(0xB0, 0x60, 0x28)]) })
+        {
+            c.DrawRect(front, glass);
+        }
+
+        using (var sideGlass = new SKPaint { IsAntialias = true, Shader = Fx.Linear(side.Left, 0, side.Right, 0, [new SKColor(0xE8, 0xA0, 0x50), new SKColor(0x9A, 0x50, 0x24)]) })
+        {
+            c.DrawRect(side, sideGlass);
+        }
+
+        // The candle inside and its flame.
+        using (var wax = new SKPaint { IsAntialias = true, Shader = Fx.Linear(cx - 34, 0, cx, 0, [new SKColor(0xFF, 0xF6, 0xE4), new SKColor(0xE8, 0xC8, 0xA0)]) })
+        {
+            c.DrawRoundRect(new SKRect(cx - 36, cy + 30, cx, cy + 136), 6, 6, wax);
+        }
+
+        using (var wick = Fx.Stroke(new SKColor(0x3A, 0x2A, 0x20), 3))
+        {
+            c.DrawLine(cx - 18, cy + 30, cx - 18, cy + 18, wick);
+        }
+
+        Fx.Glow(c, cx - 18, cy - 6, 90, new SKColor(0xFF, 0xE0, 0x90), 0.8f);
+        using (var halo = Fx.Fill(Pal.A(new SKColor(0xFF, 0xA8, 0x40), 0.8f)))
+        {
+            using var flame = new SKPath();
+            flame.MoveTo(cx - 18, cy - 44);
+            flame.CubicTo(cx - 2, cy - 14, cx - 2, cy + 10, cx - 18, cy + 22);
+            flame.CubicTo(cx - 34, cy + 10, cx - 34, cy - 14, cx - 18, cy - 44);
+            c.DrawPath(flame, halo);
+        }
+
+        using (var core = Fx.Fill(new SKColor(0xFF, 0xFC, 0xF0)))
+        {
+            c.DrawOval(cx - 18, cy + 4, 7, 14, core);
+        }
+
+        // A glint down each pane.
+        using (var glint = Fx.Stroke(Pal.A(SKColors.White, 0.45f), 5))
+        {
+            c.DrawLine(front.Left + 18, front.Top + 20, front.Left + 18, front.Top + 110, glint);
+        }
+
+        // The iron frame: corner posts, rails and a bar across each face.
+        foreach (var x in (ReadOnlySpan<float>)[front.Left, front.Right, side.Right])
+        {
+            c.DrawRoundRect(new SKRect(x - 7, front.Top - 4, x + 7, front.Bottom + 4), 4, 4, ironPaint);
+        }
+
+        c.DrawRect(front.Left - 8, front.Top - 10, side.Right - front.Left + 16, 14, ironPaint);
+        c.DrawRect(front.Left - 8, front.Bottom - 6, side.Right - front.Left + 16, 14, ironPaint);
+        using (var bar = Fx.Stroke(s.L(iron), 5))
+        {
+            c.DrawLine(front.Left, cy - 30, front.Right, cy - 30, bar);
+        }
+
+        // The base, stepped, and the roof: a pyramid cap with vent holes, a finial and the carrying hoop.
+        using var basePath = new SKPath();
+        basePath.AddPoly([new(front.Left - 18, front.Bottom + 8), new(side.Right + 18, front.Bottom + 8), new(side.Right + 4, front.Bottom + 36), new(front.Left - 4, front.Bottom + 36)], true);
+        c.DrawPath(basePath, ironPaint);
+        s.Poly(ironPaint, new(front.Left - 22, front.Top - 8), new(side.Right + 22, front.Top - 8), new(cx + 26, cy - 206), new(cx - 30, cy - 206));
+        using (var vent = Fx.Fill(new SKColor(0xFF, 0xC0, 0x70)))
+        {
+            for (var k = 0; k < 5; k++)
+            {
+                c.DrawCircle(cx - 44 + (k * 22), cy - 148, 5, vent);
+            }
+        }
+
+        c.DrawRect(cx - 22, cy - 222, 44, 18, ironPaint);
+        c.DrawCircle(cx - 2, cy - 230, 10, ironPaint);
+        using var hoop = Fx.Stroke(s.L(iron), 9);
+        c.DrawArc(new SKRect(cx - 42, cy - 300, cx + 38, cy - 220), 180, 180, false, hoop);
     }
 
     /// <summary>A line of joined-up writing from x0 to x1: words of small loops and humps, leaning right, with gaps between.</summary>
