@@ -87,8 +87,7 @@ internal static class Figures
     private static float BowSquash(float bow) => 1 - (0.4f * bow);
 
     /// <summary>
-    /// In a bow the back of the shoulders rises behind the lowered head: the dress over the upper back,
-    /// the apron's straps running over it.
+    /// In a bow the back of the shoulders rises behind the lowered head: the dress over the upper back.
     /// </summary>
     private static void UpperBack(SKCanvas c, Look look, Outfit outfit, float bow)
     {
@@ -106,18 +105,6 @@ internal static class Figures
         c.DrawPath(back, cloth);
         using var line = Ink.Stroke(Ink.Darker(outfit.Main, 0.55f), 3);
         c.DrawPath(back, line);
-        if (outfit.Garment == Garment.MaidUniform)
-        {
-            using var strap = Ink.Stroke(outfit.Trim, 22);
-            using var strapLine = Ink.Stroke(Ink.Darker(outfit.Trim, 0.3f), 2);
-            foreach (var side in (ReadOnlySpan<float>)[-1, 1])
-            {
-                using var sp = new SKPath();
-                sp.MoveTo(side * (half - 30), shoulderY + 20);
-                sp.QuadTo(side * (half * 0.55f), top + 26, side * 40, top + 50);
-                c.DrawPath(sp, strap);
-            }
-        }
     }
 
     /// <summary>Where a figure's neck base ends up after the lean and the bow.</summary>
@@ -176,7 +163,7 @@ internal static class Figures
         c.RotateDegrees(angle);
 
         // A head bowed towards us is seen foreshortened, shorter from brow to chin.
-        c.Scale(1, 1 - (0.2f * bow));
+        c.Scale(1, 1 - (0.24f * bow));
 
         // The cut across the neck fades out, so a turned head joins the body's neck without a seam.
         var cut = new SKRect(-neckInImage.X, -neckInImage.Y, w - neckInImage.X, h - neckInImage.Y);

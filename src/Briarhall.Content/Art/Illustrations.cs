@@ -74,8 +74,8 @@ internal static class Illustrations
         c.DrawOval(360, floor + 10, 340, 40, floorShade);
         var bows = new (string Slot, float X, float Scale, float Bow, (string, float)[] Face)[]
         {
-            ("B", 128, 0.345f, 0.8f, [("AngleY", -24), ("EyeLOpen", 0), ("EyeROpen", 0), ("MouthOpenY", 0.5f), ("MouthForm", 1), ("Cheek", 1)]),
-            ("C", 594, 0.365f, 0.55f, [("AngleY", -20), ("EyeLOpen", 0.35f), ("EyeROpen", 0.35f), ("EyeBallY", -1), ("MouthForm", 0.2f), ("Cheek", 0.7f)]),
+            ("B", 128, 0.345f, 0.9f, [("AngleY", -30), ("EyeLOpen", 0), ("EyeROpen", 0), ("MouthOpenY", 0.5f), ("MouthForm", 1), ("Cheek", 1)]),
+            ("C", 594, 0.365f, 0.75f, [("AngleY", -26), ("EyeLOpen", 0.35f), ("EyeROpen", 0.35f), ("EyeBallY", -1), ("MouthForm", 0.2f), ("Cheek", 0.7f)]),
             ("A", 360, 0.385f, 1f, Expr.Bow),
         };
         foreach (var (slot, x, scale, bow, face) in bows)
@@ -441,22 +441,40 @@ internal static class Illustrations
         NightSky(c, rng, 260);
         Moon(c, 380, 380, 250);
 
-        // The gardens far below the balcony, dark against the sky; the balustrade behind her at her hips.
+        // The gardens far below the balcony, dark treetops against the sky; the balustrade behind her at her hips.
         using var trees = Fx.Fill(new SKColor(0x14, 0x1C, 0x2C));
         for (var x = -40; x < W + 40; x += 70)
         {
-            c.DrawCircle(x, 860 + rng.Range(-20, 20), rng.Range(50, 80), trees);
+            c.DrawCircle(x, 700 + rng.Range(-20, 20), rng.Range(50, 80), trees);
         }
 
-        c.DrawRect(0, 860, W, 120, trees);
-        Balustrade(c, 900, new SKColor(0xC8, 0xC4, 0xD8), new SKColor(0x5A, 0x5E, 0x80));
-        using var floor = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 1100, 0, H, [new SKColor(0x6A, 0x6C, 0x88), new SKColor(0x3A, 0x3C, 0x58)]) };
-        c.DrawRect(0, 1120, W, H - 1120, floor);
+        c.DrawRect(0, 700, W, 320, trees);
+        Balustrade(c, 730, 1010, new SKColor(0xC8, 0xC4, 0xD8), new SKColor(0x5A, 0x5E, 0x80));
+        using var floor = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 1010, 0, H, [new SKColor(0x6A, 0x6C, 0x88), new SKColor(0x3A, 0x3C, 0x58)]) };
+        c.DrawRect(0, 1010, W, H - 1010, floor);
+        using var flags = Fx.Stroke(Pal.A(new SKColor(0x2A, 0x2C, 0x48), 0.6f), 2);
+        for (var k = 0; k < 4; k++)
+        {
+            var y = 1010 + (k * k * 14) + (k * 24);
+            c.DrawLine(0, y, W, y, flags);
+        }
 
         // 윤슬 in the moonlight-blue gown, the moon behind her, turning to the lady with a small smile.
         var sw = LookOf("A").ShoulderWidth;
         var stance = new Stance(ArmAt(-(sw - 20), 380, -(sw + 20), 620, HandPose.Rest, 8), ArmAt(sw - 40, 380, 60, 520, HandPose.Rest, 10), Hem: 1650);
-        Person(c, "A", 5, stance, [.. Expr.Smile, ("AngleX", 10), ("EyeBallX", 0.6f)], new Spot(380, 470, 0.45f, Tilt: 3));
+        var gown = LookOf("A").Outfits[4];
+        Person(c, "A", 5, stance, [.. Expr.Smile, ("AngleX", 10), ("EyeBallX", 0.6f)], new Spot(380, 470, 0.45f, Tilt: 3), null, cc =>
+        {
+            // "푸른 드레스가 달빛에 은은하게 빛났다": the moonlight glinting in the silk.
+            var glints = new Rng("ill_yunseul_moon_ballroom", "glints");
+            for (var i = 0; i < 40; i++)
+            {
+                var t = glints.Range(0, 1);
+                var yy = 420 + (t * 1200);
+                var half = 150 + (t * 300);
+                Fx.Glow(cc, glints.Range(-half, half), yy, glints.Range(4, 10), Pal.Shade(gown.Main, 0.8f), glints.Range(0.5f, 0.9f));
+            }
+        });
         using var shadow = Fx.Fill(Pal.A(new SKColor(0x10, 0x12, 0x24), 0.5f));
         c.DrawOval(380, 1225, 170, 22, shadow);
         Fx.Glow(c, 380, 380, 520, new SKColor(0xC8, 0xD8, 0xFF), 0.22f);
@@ -1102,9 +1120,27 @@ internal static class Illustrations
         Fx.Glow(c, x, y, r * 2.2f, new SKColor(0xC8, 0xD8, 0xFF), 0.5f);
         using var moon = new SKPaint { IsAntialias = true, Shader = Fx.Radial(x - (r * 0.2f), y - (r * 0.2f), r * 1.1f, [new SKColor(0xFF, 0xFC, 0xF0), new SKColor(0xE0, 0xE2, 0xF0)]) };
         c.DrawCircle(x, y, r, moon);
-        using var mare = Fx.Fill(Pal.A(new SKColor(0xB8, 0xBC, 0xD4), 0.45f));
-        c.DrawCircle(x - (r * 0.3f), y - (r * 0.15f), r * 0.22f, mare);
-        c.DrawCircle(x + (r * 0.25f), y + (r * 0.3f), r * 0.16f, mare);
+        // Soft grey seas and a few small craters, blurred as the eye sees them.
+        c.Save();
+        using (var disc = new SKPath())
+        {
+            disc.AddCircle(x, y, r);
+            c.ClipPath(disc, SKClipOperation.Intersect, true);
+        }
+
+        using var mare = new SKPaint { IsAntialias = true, Color = Pal.A(new SKColor(0xA8, 0xAE, 0xC8), 0.35f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.06f) };
+        foreach (var (mx, my, mr) in new[] { (-0.32f, -0.18f, 0.26f), (0.22f, 0.32f, 0.18f), (-0.05f, 0.12f, 0.14f), (0.3f, -0.3f, 0.12f), (-0.4f, 0.35f, 0.1f) })
+        {
+            c.DrawOval(x + (mx * r), y + (my * r), mr * r * 1.2f, mr * r, mare);
+        }
+
+        using var crater = Fx.Stroke(Pal.A(new SKColor(0xB8, 0xBC, 0xD4), 0.45f), r * 0.012f);
+        foreach (var (cx, cy, cr) in new[] { (0.5f, 0.1f, 0.05f), (-0.15f, -0.5f, 0.04f), (0.05f, 0.6f, 0.06f), (-0.6f, 0f, 0.035f) })
+        {
+            c.DrawCircle(x + (cx * r), y + (cy * r), cr * r, crater);
+        }
+
+        c.Restore();
     }
 
     /// <summary>Three star figures in the area, drawn; their stars are returned so a chart can show the same sky.</summary>
@@ -1151,21 +1187,34 @@ internal static class Illustrations
         }
     }
 
-    private static void Balustrade(SKCanvas c, float top, SKColor stone, SKColor shade)
+    /// <summary>A stone balustrade from its rail at <paramref name="top"/> down to its plinth ending at <paramref name="bottom"/>.</summary>
+    private static void Balustrade(SKCanvas c, float top, float bottom, SKColor stone, SKColor shade)
     {
-        using var rail = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, top, 0, top + 50, [Pal.Shade(stone, 0.2f), shade]) };
-        c.DrawRect(0, top, W, 50, rail);
-        using var baluster = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 0, 50, 0, [shade, stone, shade]) };
-        for (var x = 10f; x < W; x += 70)
+        using var rail = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, top, 0, top + 40, [Pal.Shade(stone, 0.2f), shade]) };
+        using var baluster = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 0, 40, 0, [shade, stone, shade]) };
+        var height = bottom - top - 70;
+        for (var x = 8f; x < W; x += 56)
         {
+            // Each baluster a vase: a neck under the rail, a swelling belly, a foot on the plinth.
             c.Save();
-            c.Translate(x, 0);
-            c.DrawRect(12, top + 50, 26, H - top, baluster);
-            c.DrawOval(25, top + 120, 22, 34, baluster);
+            c.Translate(x, top + 40);
+            using var vase = new SKPath();
+            vase.MoveTo(12, 0);
+            vase.LineTo(28, 0);
+            vase.CubicTo(28, height * 0.2f, 40, height * 0.45f, 34, height * 0.7f);
+            vase.CubicTo(30, height * 0.85f, 36, height * 0.92f, 36, height);
+            vase.LineTo(4, height);
+            vase.CubicTo(4, height * 0.92f, 10, height * 0.85f, 6, height * 0.7f);
+            vase.CubicTo(0, height * 0.45f, 12, height * 0.2f, 12, 0);
+            vase.Close();
+            c.DrawPath(vase, baluster);
             c.Restore();
         }
 
-        c.DrawRect(0, H - 60, W, 60, rail);
+        c.DrawRect(0, top, W, 40, rail);
+        using var lip = Fx.Fill(Pal.Shade(stone, 0.35f));
+        c.DrawRect(0, top, W, 6, lip);
+        c.DrawRect(0, bottom - 30, W, 30, rail);
     }
 
     private static void Bokeh(SKCanvas c, Rng rng, SKColor color, int count)
