@@ -238,8 +238,6 @@ internal static class BodyArt
                         c.DrawLine(p.X - 18, p.Y - 4, p.X + 14, p.Y + 6, gather);
                     }
 
-                    // The gown's off-shoulder ruffle round the upper arm.
-                    Ruffle(c, Lerp(shoulder, elbow, 0.3f), Angle(shoulder, elbow), 14, cloth, Darker(cloth, 0.45f));
 
                     break;
                 }

@@ -138,6 +138,14 @@ internal static class OutfitArt
             }
         }
 
+        if (o.Garment == Garment.BallGown)
+        {
+            foreach (var (arm, at) in new[] { (stance.Left, shoulders.L), (stance.Right, shoulders.R) })
+            {
+                GownSleeve(c, l, o, at, arm.Elbow);
+            }
+        }
+
         stance.Held?.Invoke(c);
 
         // Hands in order, screen-left first, so a right hand folded over a left one lies on top.
@@ -829,9 +837,6 @@ internal static class OutfitArt
             c.DrawPath(edge, piping);
         }
 
-        // The off-shoulder band of ruffles across the upper arms.
-        Frill(c, o.Trim, Darker(o.Main, 0.4f), [(-(sw - 80), 192), (-140, 172)], 13);
-        Frill(c, o.Trim, Darker(o.Main, 0.4f), [(140, 172), (sw - 80, 192)], 13);
         using var sparkle = Fill(o.Accent.WithAlpha(230));
         for (var k = 0; k < 30; k++)
         {
@@ -852,6 +857,63 @@ internal static class OutfitArt
         }
 
         Band(c, l, Lighter(o.Main, 0.25f), 22);
+    }
+
+    /// <summary>
+    /// The gown's off-shoulder sleeve: a gathered band from the bodice's top corner out over the upper
+    /// arm, lying across the arm wherever the stance holds it, with a frilled lower edge.
+    /// </summary>
+    private static void GownSleeve(SKCanvas c, Look l, Outfit o, SKPoint shoulder, SKPoint elbow)
+    {
+        var s = Math.Sign(shoulder.X);
+        var across = Towards(shoulder, elbow, 0.3f);
+        var (dx, dy) = (elbow.X - shoulder.X, elbow.Y - shoulder.Y);
+        var len = MathF.Max(1, MathF.Sqrt((dx * dx) + (dy * dy)));
+
+        // Outwards across the arm, perpendicular to it.
+        var (nx, ny) = (s * dy / len, -s * dx / len);
+        var inner = new SKPoint(s * 142, 174);
+        var outer = new SKPoint(across.X + (nx * 48), across.Y + (ny * 48) + 6);
+        // It sags a little between the bodice and the arm, as a swag of soft cloth does.
+        var mid = new SKPoint(across.X - (nx * 22), across.Y - (ny * 22) + 16);
+        using var spine = Path(p =>
+        {
+            p.MoveTo(inner);
+            p.QuadTo(mid, outer);
+        });
+        var line = Darker(o.Main, 0.45f);
+        using var measure = new SKPathMeasure(spine);
+        var total = measure.Length;
+
+        // The frill peeping out under the band's lower edge.
+        using (var frill = Fill(Lighter(o.Trim, 0.25f)))
+        using (var frillLine = Stroke(line, 2))
+        {
+            for (var d = 8f; d < total - 2; d += 17)
+            {
+                measure.GetPositionAndTangent(d, out var pos, out var tan);
+
+                // The side of the band that faces down.
+                var down = tan.X >= 0 ? new SKPoint(-tan.Y, tan.X) : new SKPoint(tan.Y, -tan.X);
+                var q = new SKPoint(pos.X + (down.X * 17), pos.Y + (down.Y * 17));
+                c.DrawCircle(q, 11, frill);
+                c.DrawCircle(q, 11, frillLine);
+            }
+        }
+
+        using var pen = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 34, StrokeCap = SKStrokeCap.Round };
+        using var band = pen.GetFillPath(spine) ?? new SKPath();
+        using var shade = Crescent(band, 0, -7);
+        Shape(c, band, Lighter(o.Trim, 0.15f), line, 2.6f, shade, Darker(o.Trim, 0.1f));
+        Glow(c, band, mid.X, mid.Y - 8, 40, 6, Lighter(o.Trim, 0.7f).WithAlpha(160), 5);
+
+        // A few soft gathers across the band.
+        using var gather = Stroke(Darker(o.Trim, 0.25f).WithAlpha(130), 1.8f);
+        for (var d = 14f; d < total - 8; d += 20)
+        {
+            measure.GetPositionAndTangent(d, out var pos, out var tan);
+            c.DrawLine(pos.X + (tan.Y * 12), pos.Y - (tan.X * 12), pos.X - (tan.Y * 6), pos.Y + (tan.X * 6), gather);
+        }
     }
 
     private static void Stars(SKCanvas c, Look l, Outfit o)
