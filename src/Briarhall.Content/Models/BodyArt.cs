@@ -107,6 +107,8 @@ internal static class BodyArt
 
     private static SKPoint Lerp(SKPoint a, SKPoint b, float t) => new(a.X + ((b.X - a.X) * t), a.Y + ((b.Y - a.Y) * t));
 
+    private static float Distance(SKPoint a, SKPoint b) => MathF.Sqrt(((b.X - a.X) * (b.X - a.X)) + ((b.Y - a.Y) * (b.Y - a.Y)));
+
     private static float Angle(SKPoint a, SKPoint b) => MathF.Atan2(b.Y - a.Y, b.X - a.X) * 180 / MathF.PI;
 
     /// <summary>
@@ -178,12 +180,27 @@ internal static class BodyArt
 
             case Sleeve.Puff:
                 {
-                    var low = Lerp(shoulder, elbow, 0.45f);
+                    var low = Lerp(shoulder, elbow, 0.42f);
+                    var side = shoulder.X >= 0 ? 1 : -1;
+                    var len = MathF.Max(1, Distance(shoulder, elbow));
+                    var dir = new SKPoint((elbow.X - shoulder.X) / len, (elbow.Y - shoulder.Y) / len);
+                    var n = new SKPoint(side * dir.Y, -side * dir.X);
+                    SKPoint At(SKPoint from, float along, float outwards, float up = 0) =>
+                        new(from.X + (dir.X * along) + (n.X * outwards), from.Y + (dir.Y * along) + (n.Y * outwards) - up);
                     using var all = Path(p =>
                     {
-                        // Gathered high over the shoulder, rounding in to a band above the elbow.
-                        var mid = Lerp(shoulder, elbow, 0.17f);
-                        p.AddOval(new SKRect(mid.X - 58, mid.Y - 84, mid.X + 58, mid.Y + 76));
+                        // Set in along the shoulder's slope, ballooning out over the joint and gathered in
+                        // to a band round the upper arm; its inner side runs down under the arm.
+                        var top = At(shoulder, -40, -30);
+                        var bulge = At(shoulder, 26, 56);
+                        var outer = At(low, 0, 40);
+                        var inner = At(low, 0, -37);
+                        p.MoveTo(top);
+                        p.CubicTo(At(shoulder, -56, 10), At(shoulder, -30, 52), bulge);
+                        p.CubicTo(At(shoulder, 70, 62), At(low, -26, 50), outer);
+                        p.QuadTo(At(low, 8, 0), inner);
+                        p.CubicTo(At(low, -40, -44), At(shoulder, 10, -44), top);
+                        p.Close();
                     });
                     Cloth(all, cloth, 16);
                     using var gather = Stroke(Darker(cloth, 0.35f), 2.2f);
@@ -194,8 +211,12 @@ internal static class BodyArt
                     }
 
                     using var trim = Stroke(cuff, 6);
-                    var e0 = Lerp(shoulder, elbow, 0.4f);
-                    c.DrawLine(e0.X - 38, e0.Y - 4, e0.X + 38, e0.Y - 8, trim);
+                    using var band = Path(p =>
+                    {
+                        p.MoveTo(At(low, -6, 38));
+                        p.QuadTo(At(low, 2, 0), At(low, -6, -35));
+                    });
+                    c.DrawPath(band, trim);
                     break;
                 }
 

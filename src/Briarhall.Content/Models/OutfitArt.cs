@@ -61,7 +61,8 @@ internal static class OutfitArt
         Garment.TeaDress => new(Sleeve.Elbow, o.Main, o.Trim),
         Garment.WinterCoat => new(Sleeve.Coat, o.Main, o.Trim),
         Garment.BallGown => new(Sleeve.Glove, o.Trim, Mix(o.Trim, SKColors.White, 0.6f)),
-        _ => new(Sleeve.Puff, o.Main, o.Trim),
+        // The star dress's sleeves are of the sheer shawl's stuff over the night-blue: lighter than the dress.
+        _ => new(Sleeve.Puff, Mix(o.Main, o.Trim, 0.4f), o.Trim),
     };
 
     internal sealed record SleeveCut(Sleeve Kind, SKColor Cloth, SKColor Cuff);
