@@ -518,15 +518,112 @@ internal static class Previews
 
     private static void BareBush(SKCanvas c, Rng rng)
     {
-        Blur(c, x => Backgrounds.Draw(x, "greenhouse_day", "preview"), 6);
-        Dim(c, 0.12f);
+        // Close to the old rose in the middle of the greenhouse, the aisle and the glass soft behind it.
+        Blur(c, x => Backgrounds.Draw(x, "greenhouse_day", "preview"), 9);
+        Dim(c, 0.08f);
+        Fx.Shafts(c, rng, W * 0.7f, -40, H, 118, 5, new SKColor(0xFF, 0xF4, 0xD8), 0.16f, 30);
 
-        // Close to the old rose in its bed: the same canes on the same arch as in the greenhouse, no bud yet.
-        var s = new Stage(c, W, H, rng, Hour.Day, "pre_daon_1_greenhouse");
-        c.Save();
-        c.Scale(3.1f, 3.1f, 360, 1120);
-        Exteriors.OldRose(s, 360, 1120);
-        c.Restore();
+        // Sunlight through the panes breaking into a faint rainbow on the bed's edge.
+        using (var rainbow = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Plus, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 10) })
+        {
+            var bands = new[] { new SKColor(0xFF, 0x60, 0x60), new SKColor(0xFF, 0xC0, 0x50), new SKColor(0x90, 0xE0, 0x70), new SKColor(0x60, 0xA0, 0xFF), new SKColor(0xB0, 0x70, 0xFF) };
+            for (var k = 0; k < bands.Length; k++)
+            {
+                rainbow.Color = Pal.A(bands[k], 0.14f);
+                c.DrawRect(420 + (k * 16), 1040, 16, 90, rainbow);
+            }
+        }
+
+        // The raised bed: a brick kerb round dark soil.
+        var kerb = new SKRect(20, 1060, W - 20, H);
+        using (var brick = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, kerb.Top, 0, kerb.Bottom, [new SKColor(0xB0, 0x5E, 0x44), new SKColor(0x6A, 0x34, 0x28)]) })
+        {
+            c.DrawRect(kerb.Left, kerb.Top + 30, kerb.Width, kerb.Height, brick);
+        }
+
+        using (var mortar = Fx.Stroke(new SKColor(0x5A, 0x2E, 0x24), 3))
+        {
+            for (var row = 0; row < 6; row++)
+            {
+                var y = kerb.Top + 30 + (row * 34);
+                c.DrawLine(kerb.Left, y, kerb.Right, y, mortar);
+                for (var x = kerb.Left + ((row % 2) * 40); x < kerb.Right; x += 80)
+                {
+                    c.DrawLine(x, y, x, y + 34, mortar);
+                }
+            }
+        }
+
+        using (var soil = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, kerb.Top, 0, kerb.Top + 40, [new SKColor(0x4A, 0x32, 0x26), new SKColor(0x2E, 0x1E, 0x18)]) })
+        {
+            c.DrawOval(new SKRect(kerb.Left + 10, kerb.Top - 14, kerb.Right - 10, kerb.Top + 50), soil);
+        }
+
+        // The iron arch the old rose is trained over, painted green long ago.
+        using var arch = new SKPath();
+        arch.MoveTo(96, 1090);
+        arch.LineTo(96, 640);
+        arch.ArcTo(new SKRect(96, 376, 624, 904), 180, 180, false);
+        arch.LineTo(624, 1090);
+        using (var iron = Fx.Stroke(new SKColor(0x2C, 0x40, 0x34), 18))
+        {
+            c.DrawPath(arch, iron);
+        }
+
+        using (var ironLit = Fx.Stroke(Pal.A(new SKColor(0x8A, 0xA8, 0x90), 0.5f), 4))
+        {
+            c.Save();
+            c.Translate(-4, -3);
+            c.DrawPath(arch, ironLit);
+            c.Restore();
+        }
+
+        // Old canes from one gnarled stump: up round the arch and over it, thorny, sparse in leaf, not one bud.
+        var canes = new (SKPoint[] Points, float Foot, float Tip)[]
+        {
+            ([new(352, 1090), new(330, 960), new(150, 860), new(110, 640), new(170, 430), new(330, 370), new(470, 392)], 30, 6),
+            ([new(372, 1090), new(410, 940), new(590, 830), new(612, 620), new(560, 470), new(500, 430)], 26, 5),
+            ([new(360, 1090), new(300, 1000), new(210, 980), new(150, 1010)], 16, 5),
+        };
+        foreach (var (points, foot, tip) in canes)
+        {
+            using var cane = new SKPath();
+            cane.MoveTo(points[0]);
+            for (var i = 1; i + 1 < points.Length; i++)
+            {
+                var mid = new SKPoint((points[i].X + points[i + 1].X) / 2, (points[i].Y + points[i + 1].Y) / 2);
+                cane.QuadTo(points[i], i + 2 == points.Length ? points[i + 1] : mid);
+            }
+
+            Stem(c, cane, foot, tip, new SKColor(0x5A, 0x46, 0x32), new SKColor(0x6A, 0x6A, 0x3E));
+            using var measure = new SKPathMeasure(cane);
+            for (var d = 70f; d < measure.Length - 30; d += 58)
+            {
+                measure.GetPositionAndTangent(d, out var p, out var t);
+                Thorn(c, p, t, (int)(d / 58) % 2 == 0 ? 1 : -1, foot * 0.45f);
+            }
+        }
+
+        // The stump where the canes part, thick with age.
+        using (var stump = new SKPaint { IsAntialias = true, Shader = Fx.Linear(330, 0, 400, 0, [new SKColor(0x6A, 0x54, 0x3C), new SKColor(0x3A, 0x2C, 0x20)]) })
+        {
+            c.DrawRoundRect(new SKRect(334, 1030, 392, 1100), 18, 18, stump);
+        }
+
+        // Twine ties where the canes meet the arch.
+        using (var twine = Fx.Stroke(new SKColor(0xC8, 0xB0, 0x80), 4))
+        {
+            foreach (var (x, y) in new[] { (112f, 700f), (138f, 520f), (600f, 700f), (590f, 540f) })
+            {
+                c.DrawOval(x, y, 16, 7, twine);
+            }
+        }
+
+        // A few leaves, sparse and dull, as on a plant that has stopped flowering.
+        foreach (var (x, y, angle, size) in new[] { (150f, 760f, 200f, 0.62f), (210f, 430f, -60f, 0.55f), (400f, 372f, -110f, 0.5f), (600f, 760f, -20f, 0.58f), (560f, 500f, 40f, 0.45f), (250f, 990f, 150f, 0.5f) })
+        {
+            CompoundLeaf(c, new SKPoint(x, y), angle, 150 * size, rng);
+        }
     }
 
     private static void RainOnGlass(SKCanvas c, Rng rng)
