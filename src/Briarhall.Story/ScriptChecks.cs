@@ -60,6 +60,10 @@ public static partial class ScriptChecks
         }
 
         int? openQuestion = null;
+
+        // An illustration is the background until the next background line; the characters it shows
+        // must not stand on stage in front of themselves meanwhile.
+        int? illustration = null;
         var expectAnswer = false;
         var inAnswer = false;
         var answerTexts = new HashSet<string>(StringComparer.Ordinal);
@@ -118,6 +122,11 @@ public static partial class ScriptChecks
                         else if (!assets.Has("Motions", motion))
                         {
                             Fault(line.Number, $"motion {motion} is not in the asset list");
+                        }
+
+                        if (illustration is { } shown && !test)
+                        {
+                            Fault(line.Number, $"character on stage over the illustration of line {shown}: a background line must end it first");
                         }
                     }
 
@@ -203,6 +212,12 @@ public static partial class ScriptChecks
 
                     break;
                 default:
+                    illustration = line.Kind switch
+                    {
+                        LineKind.Illustration => line.Number,
+                        LineKind.Background => null,
+                        _ => illustration,
+                    };
                     if (AssetSection.TryGetValue(line.Kind, out var section) && line.Line.NamesAsset && !assets.Has(section, line.Argument))
                     {
                         Fault(line.Number, $"\"{line.Argument}\" is not among the {section} of the asset list");

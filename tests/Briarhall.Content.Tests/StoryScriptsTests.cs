@@ -207,13 +207,15 @@ public sealed partial class StoryScriptsTests
 
     // ---- the checks themselves, on small scripts that each hold one fault ----
 
-    private const string FixtureAssets = "## Backgrounds\n- `hall_day`: hall\n## Effects\n- `bell`: bell\n## Motions\n- `1`: idle\n- `2`: nod\n";
+    private const string FixtureAssets = "## Backgrounds\n- `hall_day`: hall\n## Illustrations\n- `ill_hall`: hall\n## Effects\n- `bell`: bell\n## Motions\n- `1`: idle\n- `2`: nod\n";
 
     [Theory]
     [InlineData("배경@hall_day\n조연@99\n[윤슬]어서 오십시오, 도리 아가씨.\n질문@\n답@네\n[최도리]좋아요.\n답@아니요\n체포@\n질문끝@\n", null)]
     [InlineData("배경@hall_night\n", "not among the Backgrounds")]
     [InlineData("효과음@Bell\n", "not among the Effects")]
     [InlineData("이미지@98\n", "not among the Still pictures")]
+    [InlineData("일러스트@ill_hall\n캐릭터@99\n[윤슬]네.\n배경@hall_day\n캐릭터@A_2\n[윤슬]네.\n", null)]
+    [InlineData("일러스트@ill_hall\n[윤슬]네.\n캐릭터@A_2\n", "over the illustration of line 1")]
     [InlineData("배경음악@bell\n", "not among the Music")]
     [InlineData("캐릭터@D_1\n", "not a slot A-C")]
     [InlineData("캐릭터@A_8\n", "motion 8 is not in the asset list")]

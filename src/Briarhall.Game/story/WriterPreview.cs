@@ -162,7 +162,7 @@ public sealed class WriterPreview
             var argument = parsed.Argument;
             switch (parsed.Kind)
             {
-                case LineKind.Background:
+                case LineKind.Background or LineKind.Illustration:
                     GetScript.curBg = argument;
                     break;
                 case LineKind.Place:
