@@ -77,9 +77,9 @@ internal static partial class Interiors
             case Place.Ballroom: Turned(s, 11, 520, () => Ballroom(s)); break;
             case Place.Corridor: Corridor(s); break;
             case Place.Dining: Turned(s, 12, 560, () => Dining(s)); break;
-            case Place.MusicRoom: Turned(s, -12, 560, () => Parlour(s, piano: true)); break;
+            case Place.MusicRoom: Turned(s, -12, 560, () => MusicRoom(s)); break;
             case Place.MaidRoom: MaidRoom(s); break;
-            default: Turned(s, -12, 560, () => Parlour(s, piano: false)); break;
+            default: ParlourCorner(s); break;
         }
     }
 
@@ -1893,85 +1893,51 @@ internal static partial class Interiors
         }
     }
 
-    private static void Parlour(Stage s, bool piano)
+    private static void MusicRoom(Stage s)
     {
-        var box = Room(s, 150, 290, 570, 820, piano ? new SKColor(0xC8, 0xB8, 0xD0) : new SKColor(0xD8, 0xB8, 0xA8), new SKColor(0x8A, 0x5A, 0x3E), checker: false);
+        var box = Room(s, 150, 290, 570, 820, new SKColor(0xC8, 0xB8, 0xD0), new SKColor(0x8A, 0x5A, 0x3E), checker: false);
         s.Window(new SKRect(180, 360, 260, 640), arched: true, curtains: true, columns: 2, rows: 4);
         s.Window(new SKRect(460, 360, 540, 640), arched: true, curtains: true, columns: 2, rows: 4);
-        if (piano)
-        {
-            // A grand piano, lid raised, and a harp in the corner.
-            using var body = s.Grad(0, 780, 0, 1000, new SKColor(0x3A, 0x2A, 0x30), new SKColor(0x10, 0x0A, 0x0E));
-            using var path = new SKPath();
-            path.MoveTo(200, 900);
-            path.LineTo(520, 900);
-            path.CubicTo(560, 860, 540, 780, 470, 790);
-            path.CubicTo(420, 800, 400, 760, 340, 760);
-            path.LineTo(200, 780);
-            path.Close();
-            s.C.DrawPath(path, body);
-            using var lid = s.Grad(0, 560, 0, 780, new SKColor(0x4A, 0x3A, 0x40), new SKColor(0x1A, 0x10, 0x14));
-            s.Poly(lid, new(210, 780), new(340, 760), new(300, 560));
-            s.Rect(new SKColor(0x12, 0x0A, 0x0E), 200, 900, 330, 40);
-            using var keys = s.Paint(SKColors.White);
-            s.C.DrawRect(210, 905, 300, 14, keys);
-            using var black = s.Paint(Pal.Ink);
-            for (var x = 214f; x < 506; x += 11)
-            {
-                if ((int)((x - 214) / 11) % 7 is not 2 and not 6)
-                {
-                    s.C.DrawRect(x + 6, 905, 5, 8, black);
-                }
-            }
 
-            s.Rect(new SKColor(0x12, 0x0A, 0x0E), 220, 940, 14, 140);
-            s.Rect(new SKColor(0x12, 0x0A, 0x0E), 490, 940, 14, 140);
-            s.Rect(Pal.Ivory, 330, 820, 60, 70);
-            s.Rect(Pal.Gold, 300, 840, 6, 50);
-            s.Lamp(303, 836, 200);
-            using var harp = Fx.Stroke(s.L(Pal.Gold), 8);
-            s.C.DrawLine(610, 1120, 620, 720, harp);
-            using var arc = new SKPath();
-            arc.MoveTo(620, 720);
-            arc.QuadTo(700, 760, 690, 1100);
-            s.C.DrawPath(arc, harp);
-            using var strings = Fx.Stroke(s.L(Pal.A(Pal.Ivory, 0.7f)), 1);
-            for (var i = 1; i < 8; i++)
+        // A grand piano, lid raised, and a harp in the corner.
+        using var body = s.Grad(0, 780, 0, 1000, new SKColor(0x3A, 0x2A, 0x30), new SKColor(0x10, 0x0A, 0x0E));
+        using var path = new SKPath();
+        path.MoveTo(200, 900);
+        path.LineTo(520, 900);
+        path.CubicTo(560, 860, 540, 780, 470, 790);
+        path.CubicTo(420, 800, 400, 760, 340, 760);
+        path.LineTo(200, 780);
+        path.Close();
+        s.C.DrawPath(path, body);
+        using var lid = s.Grad(0, 560, 0, 780, new SKColor(0x4A, 0x3A, 0x40), new SKColor(0x1A, 0x10, 0x14));
+        s.Poly(lid, new(210, 780), new(340, 760), new(300, 560));
+        s.Rect(new SKColor(0x12, 0x0A, 0x0E), 200, 900, 330, 40);
+        using var keys = s.Paint(SKColors.White);
+        s.C.DrawRect(210, 905, 300, 14, keys);
+        using var black = s.Paint(Pal.Ink);
+        for (var x = 214f; x < 506; x += 11)
+        {
+            if ((int)((x - 214) / 11) % 7 is not 2 and not 6)
             {
-                s.C.DrawLine(620 - (i * 1.2f), 730 + (i * 45), 610 + (i * 10), 730 + (i * 45) - (i * 2), strings);
+                s.C.DrawRect(x + 6, 905, 5, 8, black);
             }
         }
-        else
-        {
-            Fireplace(s, 360, 820, 190, 200);
-            Frame(s, new SKRect(300, 380, 420, 540), new SKColor(0x6A, 0x8A, 0x7A));
-            // Mantel clock and vases of roses.
-            s.Rect(Pal.Gold, 345, 585, 30, 36);
-            using var face = s.Paint(Pal.Ivory);
-            s.C.DrawCircle(360, 598, 10, face);
-            foreach (var x in new[] { 290f, 430f })
-            {
-                using var vase = s.Grad(x - 12, 0, x + 12, 0, Pal.Ivory, Pal.IvoryShade);
-                s.C.DrawOval(x, 605, 12, 18, vase);
-                for (var i = 0; i < 3; i++)
-                {
-                    Fx.Rose(s.C, x + ((i - 1) * 12), 580 - ((i % 2) * 10), 10, s.L(Pal.Rose), s.R);
-                }
-            }
 
-            // A sofa facing the fire, and a tea table.
-            var velvet = new SKColor(0x6A, 0x3A, 0x5C);
-            using var sofaBack = s.Grad(0, 940, 0, 1100, Pal.Shade(velvet, 0.15f), Pal.Shade(velvet, -0.3f));
-            using var sb = Fx.RoundRect(new SKRect(110, 960, 610, 1120), 50);
-            s.C.DrawPath(sb, sofaBack);
-            using var arm = s.Paint(Pal.Shade(velvet, -0.2f));
-            s.C.DrawOval(110, 1080, 50, 70, arm);
-            s.C.DrawOval(610, 1080, 50, 70, arm);
-            using var buttons = s.Paint(Pal.Shade(velvet, -0.45f));
-            for (var i = 0; i < 7; i++)
-            {
-                s.C.DrawCircle(170 + (i * 64), 1010, 4, buttons);
-            }
+        s.Rect(new SKColor(0x12, 0x0A, 0x0E), 220, 940, 14, 140);
+        s.Rect(new SKColor(0x12, 0x0A, 0x0E), 490, 940, 14, 140);
+        s.Rect(Pal.Ivory, 330, 820, 60, 70);
+        s.Rect(Pal.Gold, 300, 840, 6, 50);
+        s.Lamp(303, 836, 200);
+        using var harp = Fx.Stroke(s.L(Pal.Gold), 8);
+        s.C.DrawLine(610, 1120, 620, 720, harp);
+        using var arc = new SKPath();
+        arc.MoveTo(620, 720);
+        arc.QuadTo(700, 760, 690, 1100);
+        s.C.DrawPath(arc, harp);
+        using var strings = Fx.Stroke(s.L(Pal.A(Pal.Ivory, 0.7f)), 1);
+        for (var i = 1; i < 8; i++)
+        {
+            s.C.DrawLine(620 - (i * 1.2f), 730 + (i * 45), 610 + (i * 10), 730 + (i * 45) - (i * 2), strings);
         }
 
         Rug(s, box, 0.12f, 0.88f, 0.12f, 0.7f, new SKColor(0x5A, 0x3A, 0x5A));
