@@ -99,6 +99,33 @@ public sealed class ContentChecksTests : IDisposable
     }
 
     [Fact]
+    public void An_illustration_draws_each_character_in_the_costume_the_story_has_on_her_at_its_line()
+    {
+        var src = Source();
+        File.WriteAllText(Path.Combine(src, "stories", "ko", "main-2-1.txt"), string.Join('\n',
+            "일러스트@ill_pair", // nobody dressed yet: not held to a costume
+            "의상@B_3",
+            "일러스트@ill_pair", // 다온 in her third outfit, as drawn
+            "의상@A_7", // the watch is a piece, not a costume
+            "일러스트@ill_spin", // drawn in her gown while the story has her in B_3
+            "의상@B_0",
+            "일러스트@ill_spin", // taken off again: whatever the wardrobe gave her
+            "의상@C_2",
+            "일러스트@ill_pair")); // 세아 drawn in her uniform, dressed in C_2
+        var wearing = new Dictionary<string, (string Slot, int Outfit)[]>
+        {
+            ["ill_pair"] = [("B", 3), ("C", 1)],
+            ["ill_spin"] = [("B", 5)],
+        };
+
+        var faults = ContentChecks.IllustrationCostumes(ContentSources.Load(src), wearing).ToList();
+
+        Assert.Equal(2, faults.Count);
+        Assert.Contains(faults, f => f.Contains("ko/main-2-1.txt line 5: \"ill_spin\" draws B in outfit 5, but the story has her in B_3", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("ko/main-2-1.txt line 9: \"ill_pair\" draws C in outfit 1, but the story has her in C_2", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Placeholders_shown_as_written_or_mistyped_are_found_and_whole_ones_in_lines_pass()
     {
         var src = Source();

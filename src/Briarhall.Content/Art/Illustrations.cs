@@ -29,6 +29,27 @@ internal static class Illustrations
         ["ill_sea_stars_garden"] = SeaStarChart,
     };
 
+    /// <summary>
+    /// Who wears which outfit (1–6, the wardrobe's order) in each composed picture; the pictures draw
+    /// from this table, and the builder holds it to the costume the story has put on her at the line
+    /// that shows the picture.
+    /// </summary>
+    public static IReadOnlyDictionary<string, (string Slot, int Outfit)[]> Wearing { get; } = new Dictionary<string, (string Slot, int Outfit)[]>(StringComparer.Ordinal)
+    {
+        ["ill_arrival_hall"] = [("A", 1), ("B", 1), ("C", 1)],
+        ["ill_yunseul_waltz_ballroom"] = [("A", 3)],
+        ["ill_daon_rose_greenhouse"] = [("B", 3)],
+        ["ill_sea_reading_terrace"] = [("C", 4)],
+        ["ill_yunseul_moon_ballroom"] = [("A", 5)],
+        ["ill_yunseul_stars_garden"] = [("A", 6)],
+        ["ill_daon_moon_ballroom"] = [("B", 5)],
+        ["ill_daon_stars_garden"] = [("B", 6)],
+        ["ill_sea_moon_ballroom"] = [("C", 5)],
+        ["ill_sea_stars_garden"] = [("C", 6)],
+    };
+
+    private static int Wears(string picture, string slot) => Wearing[picture].Single(w => w.Slot == slot).Outfit;
+
     /// <summary>The names that have a composition of their own.</summary>
     public static IEnumerable<string> Composed => Pictures.Keys;
 
@@ -82,7 +103,7 @@ internal static class Illustrations
         {
             var look = LookOf(slot);
             var folded = Stance.Folded(look.ShoulderWidth) with { Hem = 1700 };
-            Person(c, slot, 1, folded, face, new Spot(x, floor - (1700 * scale), scale, Bow: bow));
+            Person(c, slot, Wears("ill_arrival_hall", slot), folded, face, new Spot(x, floor - (1700 * scale), scale, Bow: bow));
         }
 
         Fx.Motes(c, rng, new SKRect(0, 0, W, H * 0.7f), 40, Pal.Lamp, 3);
@@ -116,7 +137,7 @@ internal static class Illustrations
             ArmAt(-(sw + 90), 120, held.X, held.Y, HandPose.Hold, -30),
             ArmAt(forearm.X, forearm.Y, wrist.X, wrist.Y, HandPose.Drape, dir - along - at.Lean),
             Hem: 1000);
-        Person(c, "A", 3, stance, [.. Expr.Blush, ("EyeBallX", -0.8f), ("EyeBallY", -0.6f), ("AngleX", -14), ("AngleY", -10)], at);
+        Person(c, "A", Wears("ill_yunseul_waltz_ballroom", "A"), stance, [.. Expr.Blush, ("EyeBallX", -0.8f), ("EyeBallY", -0.6f), ("AngleX", -14), ("AngleY", -10)], at);
 
         // The lady's raised left arm coming in from the picture's edge to hold 윤슬's hand, in her puffed sleeve.
         var joined = new SKPoint(at.X + (at.Scale * held.X), at.Y + (at.Scale * held.Y));
@@ -234,13 +255,13 @@ internal static class Illustrations
         // chest, looking up at it and laughing with tears in her eyes.
         var look = LookOf("B");
         var sw = look.ShoulderWidth;
-        var dress = look.Outfits[2];
+        var dress = look.Outfits[Wears("ill_daon_rose_greenhouse", "B") - 1];
         var clasp = new Stance(ArmAt(-(sw - 30), 340, -46, 236, HandPose.Hold, -40), ArmAt(sw - 30, 340, 46, 226, HandPose.Hold, 40), Hem: 620);
         const float knees = 1130;
         var at = new Spot(236, knees - (690 * 0.62f), 0.62f, Tilt: 6);
         using var shadow = new SKPaint { IsAntialias = true, Color = new SKColor(0x3A, 0x24, 0x18, 0x70), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 14) };
         c.DrawOval(at.X + 20, knees + 6, 230, 34, shadow);
-        Person(c, "B", 3, clasp, [.. Expr.Laugh, ("AngleX", 16), ("AngleY", 12), ("EyeBallX", 0.8f), ("EyeBallY", 1)], at, null, cc => KneelingSkirt(cc, dress, sw));
+        Person(c, "B", Wears("ill_daon_rose_greenhouse", "B"), clasp, [.. Expr.Laugh, ("AngleX", 16), ("AngleY", 12), ("EyeBallX", 0.8f), ("EyeBallY", 1)], at, null, cc => KneelingSkirt(cc, dress, sw));
         using var tear = Fx.Fill(new SKColor(0xBF, 0xE4, 0xFF, 0xE0));
         using var tearLine = Fx.Stroke(new SKColor(0x7A, 0xA8, 0xD0), 1.5f);
         foreach (var side in (ReadOnlySpan<float>)[-1, 1])
@@ -313,7 +334,7 @@ internal static class Illustrations
             ArmAt(-(sw - 16), 410, -150, 380, HandPose.Rest, 0),
             ArmAt(sw - 16, 410, 150, 380, HandPose.Rest, 0),
             Hem: 1000);
-        Person(c, "C", 4, holding, [("AngleY", -22), ("AngleX", -6), ("EyeLOpen", 0.42f), ("EyeROpen", 0.42f), ("EyeBallY", -1), ("MouthOpenY", 0.55f), ("MouthForm", 0.3f), ("Cheek", 0.9f)], at, null, cc => BoundBook(cc, sea));
+        Person(c, "C", Wears("ill_sea_reading_terrace", "C"), holding, [("AngleY", -22), ("AngleX", -6), ("EyeLOpen", 0.42f), ("EyeROpen", 0.42f), ("EyeBallY", -1), ("MouthOpenY", 0.55f), ("MouthForm", 0.3f), ("Cheek", 0.9f)], at, null, cc => BoundBook(cc, sea));
 
         // The sunset on her right cheek and shoulder, the terrace lamps warm beyond.
         Bokeh(c, rng, Pal.Lamp, 12);
@@ -462,8 +483,8 @@ internal static class Illustrations
         // 윤슬 in the moonlight-blue gown, the moon behind her, turning to the lady with a small smile.
         var sw = LookOf("A").ShoulderWidth;
         var stance = new Stance(ArmAt(-(sw - 20), 380, -(sw + 20), 620, HandPose.Rest, 8), ArmAt(sw - 40, 380, 60, 520, HandPose.Rest, 10), Hem: 1650);
-        var gown = LookOf("A").Outfits[4];
-        Person(c, "A", 5, stance, [.. Expr.Smile, ("AngleX", 10), ("EyeBallX", 0.6f)], new Spot(380, 470, 0.45f, Tilt: 3), null, cc =>
+        var gown = LookOf("A").Outfits[Wears("ill_yunseul_moon_ballroom", "A") - 1];
+        Person(c, "A", Wears("ill_yunseul_moon_ballroom", "A"), stance, [.. Expr.Smile, ("AngleX", 10), ("EyeBallX", 0.6f)], new Spot(380, 470, 0.45f, Tilt: 3), null, cc =>
         {
             // "푸른 드레스가 달빛에 은은하게 빛났다": the moonlight glinting in the silk.
             var glints = new Rng("ill_yunseul_moon_ballroom", "glints");
@@ -588,10 +609,11 @@ internal static class Illustrations
             c.DrawLine(wr.X + 70, wr.Y + 90, tip.X + 76, tip.Y + 96, armShadow);
         }
 
-        Person(c, "A", 6, pointing, [.. Expr.LookUp, ("EyeBallX", -0.6f), ("EyeBallY", 1f), ("MouthOpenY", 0.5f), ("AngleX", -8)], at, null, cc =>
+        Person(c, "A", Wears("ill_yunseul_stars_garden", "A"), pointing, [.. Expr.LookUp, ("EyeBallX", -0.6f), ("EyeBallY", 1f), ("MouthOpenY", 0.5f), ("AngleX", -8)], at, null, cc =>
         {
-            LyingSkirt(cc, LookOf("A").Outfits[5].Main, sw);
-            Shawl(cc, LookOf("A").Outfits[5]);
+            var starDress = LookOf("A").Outfits[Wears("ill_yunseul_stars_garden", "A") - 1];
+            LyingSkirt(cc, starDress.Main, sw);
+            Shawl(cc, starDress);
         });
         c.Restore();
 
@@ -694,7 +716,7 @@ internal static class Illustrations
         // 다온 mid-spin in her rose gown, arms out, the skirt blooming wide like a flower.
         var look = LookOf("B");
         var sw = look.ShoulderWidth;
-        var gown = look.Outfits[4];
+        var gown = look.Outfits[Wears("ill_daon_moon_ballroom", "B") - 1];
         var arms = new Stance(ArmAt(-(sw + 90), 200, -(sw + 260), 80, HandPose.Reach, -10), ArmAt(sw + 80, 230, sw + 250, 150, HandPose.Reach, 10), Hem: 900);
         void Skirt(SKCanvas cc)
         {
@@ -741,7 +763,7 @@ internal static class Illustrations
 
         }
 
-        Person(c, "B", 5, arms, Expr.Spin, new Spot(360, 470, 0.52f, Lean: -6, Tilt: -5), [Piece(Cast.B, 3, PieceKind.Hair)], Skirt);
+        Person(c, "B", Wears("ill_daon_moon_ballroom", "B"), arms, Expr.Spin, new Spot(360, 470, 0.52f, Lean: -6, Tilt: -5), [Piece(Cast.B, 3, PieceKind.Hair)], Skirt);
         Swirl(c, rng, Pal.A(SKColors.White, 0.5f));
         Bokeh(c, rng, new SKColor(0xFF, 0xD8, 0xA0), 20);
         Fx.Motes(c, rng, new SKRect(0, 200, W, 1100), 50, new SKColor(0xFF, 0xE0, 0xF0), 3);
@@ -777,9 +799,9 @@ internal static class Illustrations
         var sw = look.ShoulderWidth;
         var at = new Spot(360, 520, 0.66f, Tilt: -3);
         var cup = new Stance(ArmAt(-(sw - 10), 410, -150, 350, HandPose.Cup, -20), ArmAt(sw - 10, 410, 150, 350, HandPose.Cup, 20), Hem: 1000);
-        Person(c, "B", 6, cup, [("AngleY", -20), ("AngleX", 4), ("EyeLOpen", 0.5f), ("EyeROpen", 0.5f), ("EyeBallY", -1), ("MouthForm", 1), ("Cheek", 0.8f)], at, null, cc =>
+        Person(c, "B", Wears("ill_daon_stars_garden", "B"), cup, [("AngleY", -20), ("AngleX", 4), ("EyeLOpen", 0.5f), ("EyeROpen", 0.5f), ("EyeBallY", -1), ("MouthForm", 1), ("Cheek", 0.8f)], at, null, cc =>
         {
-            Shawl(cc, look.Outfits[5]);
+            Shawl(cc, look.Outfits[Wears("ill_daon_stars_garden", "B") - 1]);
             CuppedHands(cc, look, new SKPoint(0, 330));
         });
         var light = new SKPoint(at.X, at.Y + (at.Scale * 300));
@@ -922,7 +944,7 @@ internal static class Illustrations
         // 세아 back beside her pillar after the dance, turned to the floor, smiling now; the pillar hides her far side.
         var sw = LookOf("C").ShoulderWidth;
         var stance = Stance.Folded(sw) with { Hem = 1400 };
-        Person(c, "C", 5, stance, [("AngleX", 26), ("AngleY", -4), ("EyeBallX", 1), ("EyeBallY", -0.3f), ("MouthForm", 0.9f), ("Cheek", 0.6f), ("BrowForm", 0.3f)], new Spot(250, 540, 0.62f, Tilt: 3));
+        Person(c, "C", Wears("ill_sea_moon_ballroom", "C"), stance, [("AngleX", 26), ("AngleY", -4), ("EyeBallX", 1), ("EyeBallY", -0.3f), ("MouthForm", 0.9f), ("Cheek", 0.6f), ("BrowForm", 0.3f)], new Spot(250, 540, 0.62f, Tilt: 3));
         using var pillar = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 0, 190, 0, [new SKColor(0x8A, 0x80, 0x78), new SKColor(0xF4, 0xEE, 0xE4), new SKColor(0xB8, 0xAE, 0xA0), new SKColor(0x6A, 0x60, 0x58)]) };
         c.DrawRect(0, 0, 170, H, pillar);
         using var flute = Fx.Stroke(Pal.A(new SKColor(0x5A, 0x50, 0x48), 0.5f), 3);
@@ -969,7 +991,7 @@ internal static class Illustrations
         void Lap(SKCanvas cc)
         {
             // Sitting: the skirt over her knees towards us, then falling from them to her ankles.
-            var outfit = LookOf("C").Outfits[5];
+            var outfit = LookOf("C").Outfits[Wears("ill_sea_stars_garden", "C") - 1];
             using var lap = new SKPath();
             lap.MoveTo(-(sw - 110), 420);
             lap.CubicTo(-(sw - 40), 500, -(sw - 10), 560, -(sw - 16), 590);
@@ -1013,15 +1035,15 @@ internal static class Illustrations
         using var rimPaint = Fx.Stroke(new SKColor(0xE8, 0xD8, 0xA0), 3);
         c.DrawPath(chartPath, rimPaint);
         Chart(c, figure, stars, chart);
-        Person(c, "C", 6, seated, [.. Expr.LookUp, ("AngleY", 26), ("MouthForm", 0.6f), ("MouthOpenY", 0.25f), ("AngleX", 12), ("EyeBallX", 0.7f)], at, null, cc =>
+        Person(c, "C", Wears("ill_sea_stars_garden", "C"), seated, [.. Expr.LookUp, ("AngleY", 26), ("MouthForm", 0.6f), ("MouthOpenY", 0.25f), ("AngleX", 12), ("EyeBallX", 0.7f)], at, null, cc =>
         {
             Lap(cc);
-            Shawl(cc, LookOf("C").Outfits[5]);
+            Shawl(cc, LookOf("C").Outfits[Wears("ill_sea_stars_garden", "C") - 1]);
         });
 
         // Her other arm laid over her lap, its hand resting on the skirt.
         var sea = LookOf("C");
-        var cut = OutfitArt.SleeveOf(sea, sea.Outfits[5]);
+        var cut = OutfitArt.SleeveOf(sea, sea.Outfits[Wears("ill_sea_stars_garden", "C") - 1]);
         c.Save();
         c.Translate(at.X, at.Y);
         c.Scale(at.Scale);

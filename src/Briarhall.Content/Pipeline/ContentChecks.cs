@@ -13,7 +13,8 @@ namespace Briarhall.Content.Pipeline;
 /// model and its tile is drawn from it, every model lies inside its canvas or runs off its bottom,
 /// every picture has its brief, a background draws every thing its brief names and shows the place its
 /// caption names, pictures that fill the stage are opaque, no two gallery pictures are nearly the same
-/// picture, and no name placeholder reaches the player unreplaced.
+/// picture, a gallery illustration wears the costume the story has on at its line, and no name
+/// placeholder reaches the player unreplaced.
 /// </summary>
 public static partial class ContentChecks
 {
@@ -34,6 +35,7 @@ public static partial class ContentChecks
         faults.AddRange(BriefThings(sourceFolder, plan));
         faults.AddRange(Captions(sourceFolder, sources));
         faults.AddRange(Placeholders(sources));
+        faults.AddRange(IllustrationCostumes(sources, Illustrations.Wearing));
         faults.AddRange(ModelBounds(Cast.OnStage.Select(m => m.Slot), (slot, id) => ModelShots.Render(slot, id is null ? new Dictionary<string, float>() : new Dictionary<string, float> { [id] = 1 }, 250, 350)));
         var gallery = plan.Pictures.Where(p => p.Value is AssetUse.Illustration or AssetUse.Preview)
             .DistinctBy(p => p.Key.Name)
@@ -186,6 +188,50 @@ public static partial class ContentChecks
             }
         }
     }
+
+    /// <summary>
+    /// A gallery illustration shows each character in the costume the story has on her at the line
+    /// that shows it: after "의상@B_3" the picture draws 다온 in her third outfit. "의상@X_0" takes the
+    /// costume off again (she is in whatever the wardrobe gave her), pieces past the six outfits are
+    /// not costumes, and a character no costume line has dressed in that script is not held to one.
+    /// </summary>
+    internal static IEnumerable<string> IllustrationCostumes(ContentSources sources, IReadOnlyDictionary<string, (string Slot, int Outfit)[]> wearing)
+    {
+        foreach (var e in sources.Episodes.Where(e => !e.Test))
+        {
+            var lines = Script.Lines(e.ScriptKo);
+            var dressed = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var line = ScriptLine.Parse(lines[i].TrimEnd('\r'));
+                if (line.Kind == LineKind.Costume && CostumeLine().Match(line.Argument) is { Success: true } m)
+                {
+                    var n = int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+                    if (n == 0)
+                    {
+                        dressed.Remove(m.Groups[1].Value);
+                    }
+                    else if (n <= Cast.Costumes)
+                    {
+                        dressed[m.Groups[1].Value] = n;
+                    }
+                }
+                else if (line.Kind == LineKind.Illustration && wearing.TryGetValue(line.Argument, out var worn))
+                {
+                    foreach (var (slot, outfit) in worn)
+                    {
+                        if (dressed.TryGetValue(slot, out var n) && n != outfit)
+                        {
+                            yield return $"illustrations: ko/{e.Stem}.txt line {i + 1}: \"{line.Argument}\" draws {slot} in outfit {outfit}, but the story has her in {slot}_{n} there";
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    [GeneratedRegex(@"^([A-Z])_(\d+)$")]
+    private static partial Regex CostumeLine();
 
     /// <summary>
     /// The place a caption names is the place the brief of the background under it describes ("온실"
