@@ -10,11 +10,13 @@ namespace Briarhall.Server.Storage;
 /// while its account's coins last, and one statement each takes the coins and records the spend rows.
 /// Every write of a batch is answered after the same commit, so any order among them is one the
 /// callers could have seen.
-/// The rows are recorded as just taken (state 3), in the order taken: recorded straight into the index
-/// of unused spends by account, a batch over 64 accounts dirtied about a hundred pages of it against
-/// four for one account, and every page goes to the log at the commit. The writer makes them unused
-/// (state 0) thousands at a time, and before any other write runs, so every write that looks for
-/// unused spends finds them all in that index.
+/// A batch of spends alone records its rows as just taken (state 3), in the order taken: recorded
+/// straight into the index of unused spends by account, a batch over 64 accounts dirtied about a
+/// hundred pages of it against four for one account, and every page goes to the log at the commit.
+/// The writer makes them unused (state 0) thousands at a time, and before any other write runs, so
+/// every write that looks for unused spends finds them all in that index. A batch that also carries
+/// other writes (paid records, which claim the spends just made) records them unused at once: the
+/// next batch would move them anyway.
 /// </summary>
 public sealed partial class SqliteGameStore
 {
@@ -34,7 +36,7 @@ public sealed partial class SqliteGameStore
     private const string RecordSpendsSql =
         """
         INSERT INTO spends (account_id, amount, state, created_ms)
-        SELECT json_extract(j.value, '$[0]'), json_extract(j.value, '$[1]'), 3, @now FROM json_each(@rows) j
+        SELECT json_extract(j.value, '$[0]'), json_extract(j.value, '$[1]'), @state, @now FROM json_each(@rows) j
         """;
 
     // Enough to share each account's index page among many spends; few enough that a move stays short.
@@ -64,7 +66,7 @@ public sealed partial class SqliteGameStore
     }
 
     /// <summary>Takes the batch's spends under one savepoint: should a statement fail, none of them is taken, and each hears the error.</summary>
-    private void TakeSpends(WriteScope w, List<SpendWrite> spends)
+    private void TakeSpends(WriteScope w, List<SpendWrite> spends, bool justTaken)
     {
         if (spends.Count == 0)
         {
@@ -75,7 +77,7 @@ public sealed partial class SqliteGameStore
         Prepared(w, "SAVEPOINT s").ExecuteNonQuery();
         try
         {
-            Take(w, spends);
+            Take(w, spends, justTaken);
             Prepared(w, "RELEASE s").ExecuteNonQuery();
         }
         catch (SqliteException e)
@@ -90,7 +92,7 @@ public sealed partial class SqliteGameStore
         }
     }
 
-    private void Take(WriteScope w, List<SpendWrite> spends)
+    private void Take(WriteScope w, List<SpendWrite> spends, bool justTaken)
     {
         // Accounts in the order their first spend came, each account's spends in their order.
         var accounts = spends.GroupBy(s => s.Key).ToList();
@@ -137,10 +139,15 @@ public sealed partial class SqliteGameStore
             throw new SqliteException("the balance changed under the writer", 0);
         }
 
-        var record = Prepared(w, RecordSpendsSql, "@rows", "@now");
+        var record = Prepared(w, RecordSpendsSql, "@rows", "@now", "@state");
         record.Parameters[0].Value = rows.Append(']').ToString();
         record.Parameters[1].Value = NowMs;
-        fresh += record.ExecuteNonQuery();
+        record.Parameters[2].Value = justTaken ? 3 : 0;
+        var recorded = record.ExecuteNonQuery();
+        if (justTaken)
+        {
+            fresh += recorded;
+        }
     }
 
     /// <summary>Makes every just-taken spend unused, in the writer's transaction.</summary>

@@ -141,7 +141,7 @@ public sealed partial class SqliteGameStore : SqlGameStore
                         }
                     }
 
-                    TakeSpends(scope, spends);
+                    TakeSpends(scope, spends, justTaken: batch.Count == 0);
                     if (fresh >= FoldAt)
                     {
                         Fold(scope);
