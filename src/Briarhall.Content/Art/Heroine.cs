@@ -380,21 +380,33 @@ internal static class Heroine
         hairPath.QuadTo(-150, 290, -176, 250);
         hairPath.CubicTo(-170, 60, -150, -80, -140, -200);
         hairPath.Close();
-        using var hairFill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, -440), new SKPoint(0, 300), [Lighter(hair, 0.15f), hair, Darker(hair, 0.25f)], null, SKShaderTileMode.Clamp) };
-        c.DrawPath(hairPath, hairFill);
-        using var strand = Stroke(Darker(hair, 0.42f), 2.4f);
-        for (var k = -3; k <= 3; k++)
+        // Her cheek and ear just showing past the hair on the side she turns to, the hair tucked behind the ear.
+        var look = Look;
+        using var cheek = Path(p =>
         {
-            using var sp = new SKPath();
-            sp.MoveTo(k * 28, -380);
-            sp.CubicTo((k * 36) + 20, -200, (k * 40) - 20, 60, k * 44, 260);
-            c.DrawPath(sp, strand);
-        }
+            p.MoveTo(128, -300);
+            p.CubicTo(166, -270, 170, -190, 150, -130);
+            p.CubicTo(140, -100, 124, -86, 110, -80);
+            p.LineTo(110, -300);
+            p.Close();
+        });
+        Shape(c, cheek, look.Skin, look.SkinLine, 3, Crescent(cheek, -10, 0), look.SkinShade);
+        HairShape(c, hairPath, new SKRect(-180, -440, 180, 300), -330, [
+            (new(-20, -420), new(-60, -120), new(-70, 270)),
+            (new(-70, -400), new(-120, -100), new(-130, 250)),
+            (new(30, -420), new(70, -100), new(60, 270)),
+            (new(80, -390), new(130, -90), new(120, 250)),
+            (new(-120, -330), new(-170, -60), new(-160, 240)),
+            (new(0, -300), new(-20, 0), new(0, 270))]);
+        using var ear = Path(p =>
+        {
+            p.MoveTo(140, -236);
+            p.CubicTo(170, -244, 178, -196, 164, -176);
+            p.CubicTo(156, -164, 146, -162, 138, -170);
+            p.Close();
+        });
+        Shape(c, ear, look.Skin, look.SkinLine, 2.6f, Ellipse(160, -200, 6, 16), look.SkinShade);
 
-        using var shine = Stroke(Lighter(hair, 0.4f).WithAlpha(180), 7);
-        c.DrawArc(new SKRect(-110, -396, 110, -236), 205, 130, false, shine);
-        using var hairOutline = Stroke(hairLine, 3.4f);
-        c.DrawPath(hairPath, hairOutline);
         using var ribbon = Fill(RibbonColor);
         using var ribbonLine = Stroke(Darker(RibbonColor, 0.45f), 2.4f);
         foreach (var side in (ReadOnlySpan<float>)[-1, 1])
