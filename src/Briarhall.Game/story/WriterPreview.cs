@@ -171,7 +171,7 @@ public sealed class WriterPreview
                 case LineKind.Music:
                     GetScript.curSound = argument;
                     break;
-                case LineKind.Picture or LineKind.SupportingPicture:
+                case LineKind.Picture or LineKind.SupportingPicture or LineKind.Preview:
                     GetScript.curSub = argument;
                     stillShown = true;
                     break;

@@ -9,7 +9,7 @@ namespace Briarhall.Game.Tests.Story;
 /// <summary>The writers' preview: a script file opened at a line, reloaded when saved, spending and recording nothing.</summary>
 public sealed class WriterPreviewTests : GameTest, IAsyncLifetime
 {
-    private const string Assets = "## Backgrounds\n- `hall_day`: hall\n- `garden_day`: garden\n- `garden_night`: the garden at night\n## Illustrations\n- `ill_garden`: the garden\n## Still pictures\n- `letter`: a letter\n## Motions\n- `1`: idle\n- `3`: smile\n";
+    private const string Assets = "## Backgrounds\n- `hall_day`: hall\n- `garden_day`: garden\n- `garden_night`: the garden at night\n## Illustrations\n- `ill_garden`: the garden\n## Still pictures\n- `letter`: a letter\n## Previews\n- `pre_garden`: the garden ahead\n## Motions\n- `1`: idle\n- `3`: smile\n";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("briarhall-preview-").FullName;
     private readonly string _resources = StageFixtures.Resources();
@@ -25,7 +25,7 @@ public sealed class WriterPreviewTests : GameTest, IAsyncLifetime
         _server = await ScriptedServer.StartAsync();
         const string root = "/moonletter/admin/briarhall/assets/m-3/m-3";
         _server.OnBytes(root + "-background", StageFixtures.PictureBundle("hall_day", "garden_day", "ill_garden"));
-        _server.OnBytes(root + "-subimg", StageFixtures.PictureBundle("letter"));
+        _server.OnBytes(root + "-subimg", StageFixtures.PictureBundle("letter", "pre_garden"));
         _server.OnBytes(root + "-backsound", StageFixtures.SoundBundle("calm"));
         _server.OnBytes(root + "-effectsound", StageFixtures.SoundBundle("door"));
         _game = new TestGame(_server.BaseUrl, resourceFolder: _resources);
@@ -39,7 +39,7 @@ public sealed class WriterPreviewTests : GameTest, IAsyncLifetime
         Directory.Delete(_resources, true);
     }
 
-    private static readonly string[] Lines = ["배경@hall_day", "장소@홀", "캐릭터@A_1", "[윤슬]첫 줄이에요.", "이미지@letter", "[윤슬]둘째 줄이에요.", "배경@garden_day", "[윤슬]셋째 줄이에요.", "일러스트@ill_garden", "[윤슬]넷째 줄이에요."];
+    private static readonly string[] Lines = ["배경@hall_day", "장소@홀", "캐릭터@A_1", "[윤슬]첫 줄이에요.", "이미지@letter", "[윤슬]둘째 줄이에요.", "배경@garden_day", "[윤슬]셋째 줄이에요.", "일러스트@ill_garden", "[윤슬]넷째 줄이에요.", "캐릭터@A_3", "프리뷰@pre_garden", "[윤슬]다섯째 줄이에요."];
 
     private void Write(params string[] lines) => File.WriteAllText(ScriptFile, string.Join("\n", lines) + "\n");
 
@@ -95,6 +95,7 @@ public sealed class WriterPreviewTests : GameTest, IAsyncLifetime
         { 5, "hall_day", "홀", "A_1", "letter", true },
         { 7, "garden_day", "홀", "A_1", "letter", true },
         { 9, "ill_garden", "홀", "A_1", "letter", true },
+        { 12, "ill_garden", "홀", "A_3", "pre_garden", true },
     };
 
     [Theory]
@@ -192,7 +193,7 @@ public sealed class WriterPreviewTests : GameTest, IAsyncLifetime
     [Fact]
     public void The_end_of_a_previewed_episode_says_so_and_asks_for_no_next_episode()
     {
-        Open(9);
+        Open(12);
         Press();
         _game.Click("frontCanvas/TouchButton");
         _game.StepSeconds(2);
