@@ -126,6 +126,33 @@ public sealed class ContentChecksTests : IDisposable
     }
 
     [Fact]
+    public void Weather_the_narration_tells_of_must_be_in_the_background_under_it()
+    {
+        var src = Source();
+        File.WriteAllText(Path.Combine(src, "stories", "ko", "main-2-1.txt"), string.Join('\n',
+            "배경@bedroom_night",
+            "창문을 때리는 빗소리에 눈을 떴다.", // a dry room under rain
+            "[다온]오늘 밤에 큰비가 올 것 같아요.", // a forecast in speech is passed over
+            "배경@bedroom_night_storm",
+            "빗소리가 창을 두드렸다. 번개가 번쩍였다.", // the storm shows both
+            "일러스트@ill_hall",
+            "빗소리 속에서 셋이 고개를 숙였다.", // an illustration is on screen, not the background
+            "배경@kitchen_day",
+            "냄비가 나란히 걸려 있었다.", // a pot is no rain
+            "") + "\n");
+        File.WriteAllText(Path.Combine(src, "stories", "jp", "main-2-1.txt"), "배경@hall_day\n雨が窓を打っていた。\n배경@hall_rain\n雨が窓を打っていた。\n배경@greenhouse_morning_patched\n雨は嘘のようにやんでいた。\n배경@garden_day\n雨粒が光っていた。\n");
+        File.WriteAllText(Path.Combine(src, "stories", "ko", "test-1-1.txt"), "배경@hall_day\n빗소리가 들렸다.\n");
+
+        var faults = ContentChecks.WeatherShown(ContentSources.Load(src), Backgrounds.Shown).ToList();
+
+        // The rain that is over asks for wet glass: the patched greenhouse has it, the dry garden not.
+        Assert.Equal(3, faults.Count);
+        Assert.Contains(faults, f => f.Contains("ko/main-2-1.txt line 2 tells of rain, but the background \"bedroom_night\"", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("jp/main-2-1.txt line 2 tells of rain, but the background \"hall_day\"", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("jp/main-2-1.txt line 8 tells of rain just over, but the background \"garden_day\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Placeholders_shown_as_written_or_mistyped_are_found_and_whole_ones_in_lines_pass()
     {
         var src = Source();

@@ -221,6 +221,7 @@ internal static class Weather
             s.C.DrawRect(0, 0, s.W, s.H, veil);
         }
 
+        s.Shows("rain falling");
         var slant = Slant(s);
         foreach (var (count, len0, len1, width, alpha) in new[] { (520, 14f, 28f, 0.8f, 0.18f), (260, 30f, 60f, 1.3f, 0.3f), (60, 70f, 130f, 2.2f, 0.4f) })
         {
@@ -304,6 +305,7 @@ internal static class Weather
     /// <summary>Snow in the open air: many small far flakes, fewer middle ones, a few large soft ones near the eye.</summary>
     public static void Snow(Stage s)
     {
+        s.Shows("snow falling");
         var all = new SKRect(0, 0, s.W, s.H);
         Flakes(s, all, 420, 0.8f, 1.8f, 0.7f, 0);
         Flakes(s, all, 160, 2f, 3.6f, 0.85f, 0.6f);

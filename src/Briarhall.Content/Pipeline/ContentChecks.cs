@@ -34,6 +34,7 @@ public static partial class ContentChecks
         faults.AddRange(Briefs(sourceFolder, plan));
         faults.AddRange(BriefThings(sourceFolder, plan));
         faults.AddRange(Captions(sourceFolder, sources));
+        faults.AddRange(WeatherShown(sources, Backgrounds.Shown));
         faults.AddRange(Placeholders(sources));
         faults.AddRange(IllustrationCostumes(sources, Illustrations.Wearing));
         faults.AddRange(ModelBounds(Cast.OnStage.Select(m => m.Slot), (slot, id) => ModelShots.Render(slot, id is null ? new Dictionary<string, float>() : new Dictionary<string, float> { [id] = 1 }, 250, 350)));
@@ -280,6 +281,79 @@ public static partial class ContentChecks
                     if (!known)
                     {
                         yield return $"captions: ko/{e.Stem}.txt line {i + 1}: the caption \"{line.Argument}\" names no place the checks know; add its word to the caption words";
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Words of narration that put weather in the scene, by language (unless the line also holds one of
+    /// the words that say it is over), and the things of which the background under the line must show
+    /// one. Speech is passed over: a character may forecast rain or remember a storm.
+    /// </summary>
+    internal static readonly (string Lang, string[] Words, string[] Unless, string Weather, string[] Shown)[] WeatherWords =
+    [
+        ("ko", ["빗소리", "비가 내", "빗속", "빗물", "폭우"], [], "rain", ["rain on the window", "rain falling"]),
+        ("ko", ["빗방울"], [], "rain just over", ["wet glass", "rain on the window", "rain falling"]),
+        ("ko", ["천둥", "번개"], [], "lightning", ["lightning"]),
+        ("ko", ["눈이 내", "함박눈", "눈송이"], [], "snow", ["snow falling", "frost on the windows"]),
+        ("jp", ["雨"], ["やん", "止ん", "上が", "雨粒"], "rain", ["rain on the window", "rain falling"]),
+        ("jp", ["雨粒", "雨上が", "雨はやん", "雨が止ん"], [], "rain just over", ["wet glass", "rain on the window", "rain falling"]),
+        ("jp", ["雷", "稲妻"], [], "lightning", ["lightning"]),
+        ("jp", ["雪"], [], "snow", ["snow falling", "frost on the windows"]),
+    ];
+
+    /// <summary>
+    /// Weather a line of narration describes is in the background shown under it (rain beating on the
+    /// window over a dry room reads wrong). After an illustration or a preview the picture is not the
+    /// background, so lines are passed over until the next background. Test episodes are passed over.
+    /// </summary>
+    internal static IEnumerable<string> WeatherShown(ContentSources sources, Func<string, IReadOnlySet<string>> shownBy)
+    {
+        var shown = new Dictionary<string, IReadOnlySet<string>>(StringComparer.Ordinal);
+        foreach (var e in sources.Episodes.Where(e => !e.Test))
+        {
+            foreach (var (lang, script) in new[] { ("ko", e.ScriptKo), ("jp", e.ScriptJp) })
+            {
+                var lines = Script.Lines(script);
+                var background = "";
+                for (var i = 0; i < lines.Length; i++)
+                {
+                    var line = ScriptLine.Parse(lines[i].TrimEnd('\r'));
+                    if (line.Kind == LineKind.Background)
+                    {
+                        background = line.Argument;
+                        continue;
+                    }
+
+                    if (line.Kind is LineKind.Illustration or LineKind.Preview)
+                    {
+                        background = "";
+                    }
+
+                    if (line.Kind != LineKind.Narration || background.Length == 0)
+                    {
+                        continue;
+                    }
+
+                    foreach (var (wordsLang, words, unless, weather, things) in WeatherWords)
+                    {
+                        if (wordsLang != lang || !words.Any(w => lines[i].Contains(w, StringComparison.Ordinal)) || unless.Any(w => lines[i].Contains(w, StringComparison.Ordinal)))
+                        {
+                            continue;
+                        }
+
+                        if (!shown.TryGetValue(background, out var drawn))
+                        {
+                            drawn = shownBy(background);
+                            shown[background] = drawn;
+                        }
+
+                        if (!things.Any(drawn.Contains))
+                        {
+                            yield return $"weather: {lang}/{e.Stem}.txt line {i + 1} tells of {weather}, but the background \"{background}\" under it shows none";
+                        }
                     }
                 }
             }
