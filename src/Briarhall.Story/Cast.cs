@@ -40,9 +40,15 @@ public static class Cast
 
     /// <summary>
     /// 윤슬's uniform with her pocket watch out of its pocket: a costume the wardrobe never sells, put on
-    /// by the story ("의상@A_7") while the watch is on the floor or in her hand, taken off with "의상@A_0".
+    /// by the story ("의상@A_7") while the watch is lost from it, taken off with "의상@A_0".
     /// </summary>
     public static string WatchOut { get; } = "A_7";
+
+    /// <summary>The same uniform with the watch held in her folded hands, its chain hanging ("의상@A_8").</summary>
+    public static string WatchInHand { get; } = "A_8";
+
+    /// <summary>The costumes only the story puts on.</summary>
+    public static IReadOnlyList<string> StoryCostumes { get; } = [WatchOut, WatchInHand];
 
     public const int FacePieces = 4;
 
@@ -67,7 +73,7 @@ public static class Cast
         }
 
         var item = argument[(cut + 1)..];
-        return argument == WatchOut
+        return StoryCostumes.Contains(argument)
             || (item.Length == 1 && item[0] >= '0' && item[0] <= (char)('0' + Costumes));
     }
 

@@ -134,7 +134,7 @@ public static partial class ScriptChecks
                 case LineKind.Costume:
                     if (SlotItem(line.Argument) is null || !Cast.IsStoryCostume(line.Argument))
                     {
-                        Fault(line.Number, $"costume \"{line.Argument}\" is not a slot {Slots}, \"_\" and a costume 0-{Cast.Costumes} (or {Cast.WatchOut})");
+                        Fault(line.Number, $"costume \"{line.Argument}\" is not a slot {Slots}, \"_\" and a costume 0-{Cast.Costumes} (or {string.Join(", ", Cast.StoryCostumes)})");
                     }
 
                     break;

@@ -47,9 +47,9 @@ internal static class CharacterRig
             }
         }
 
-        if (Cast.WatchOut.StartsWith(l.Slot + "_", StringComparison.Ordinal))
+        foreach (var story in Cast.StoryCostumes.Where(id => id.StartsWith(l.Slot + "_", StringComparison.Ordinal)))
         {
-            m.Param(Cast.WatchOut + Cast.Suffix(PieceKind.Costume), 0, 1);
+            m.Param(story + Cast.Suffix(PieceKind.Costume), 0, 1);
         }
 
         m.Blink = ["EyeLOpen", "EyeROpen"];
@@ -119,7 +119,11 @@ internal static class CharacterRig
         m.Add(new PartDef { Id = "HairBack", Deformer = back, Box = Head(HairArt.BackBox(l)), Paint = InHead(c => HairArt.Back(c, l)) });
         m.Add(new PartDef { Id = "Neck", Deformer = neck, Box = Head(new SKRect(-80, 90, 80, 380)), Paint = InHead(c => HeadArt.Neck(c, l)) });
 
-        var others = Enumerable.Range(2, 5).Select(n => $"{l.Slot}_{n}_p").ToArray();
+        // The pieces that replace the base uniform: the other costumes, and for 윤슬 the story's uniform
+        // with the watch held in her hands.
+        var inHand = Cast.WatchInHand + Cast.Suffix(PieceKind.Costume);
+        var holdsWatch = OutfitArt.HasWatch(l, l.Outfits[0]);
+        var others = Enumerable.Range(2, 5).Select(n => $"{l.Slot}_{n}_p").Concat(holdsWatch ? [inHand] : []).ToArray();
         for (var n = 1; n <= 6; n++)
         {
             var outfit = l.Outfits[n - 1];
@@ -137,10 +141,11 @@ internal static class CharacterRig
             });
         }
 
-        if (OutfitArt.HasWatch(l, l.Outfits[0]))
+        if (holdsWatch)
         {
             // The watch rides on the uniform as a piece of its own, so the story can take it out of
-            // the pocket: it shows with the uniform unless the watch-out costume is on.
+            // the pocket: it shows with the uniform unless the watch-out costume is on, or the one that
+            // puts it in her hands.
             var uniform = l.Member.Parameter(1, PieceKind.Costume);
             var watchOut = Cast.WatchOut + Cast.Suffix(PieceKind.Costume);
             var wb = OutfitArt.WatchBox;
@@ -152,9 +157,20 @@ internal static class CharacterRig
                 Box = TurnedBox(l, watchBox),
                 Cell = 40,
                 Paint = Turned(l, neckY, watchBox, OutfitArt.Watch),
-                OpacityBindings = [new Binding(uniform, Unit2), new Binding(watchOut, Unit2)],
-                Opacity = p => p[uniform] * (1 - p[watchOut]),
+                OpacityBindings = [new Binding(uniform, Unit2), new Binding(watchOut, Unit2), new Binding(inHand, Unit2)],
+                Opacity = p => p[uniform] * (1 - Math.Max(p[watchOut], p[inHand])),
                 ShownUnless = [.. others, watchOut],
+            });
+            var outfitBox = OutfitArt.Box(l, neckY);
+            m.Add(new PartDef
+            {
+                Id = "WatchInHand",
+                Deformer = torso,
+                Box = TurnedBox(l, outfitBox),
+                Cell = 90,
+                Paint = Turned(l, neckY, outfitBox, c => OutfitArt.WatchInHands(c, l)),
+                OpacityBindings = [new Binding(inHand, Unit2)],
+                Opacity = p => p[inHand],
             });
         }
 

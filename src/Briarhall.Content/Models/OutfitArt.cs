@@ -542,6 +542,82 @@ internal static class OutfitArt
         }
     }
 
+    /// <summary>Both hands cupped palm up before the chest, as round something small held out to be looked at.</summary>
+    public static Stance Cupped(float sw) => new(
+        new ArmPose(new SKPoint(-(sw - 10), 420), new SKPoint(-118, 352), HandPose.Cup, Turn: 20, Palm: true),
+        new ArmPose(new SKPoint(sw - 10, 420), new SKPoint(118, 352), HandPose.Cup, Turn: -20, Palm: true));
+
+    /// <summary>
+    /// 윤슬 in her uniform holding the watch on her cupped palms before her chest, its lid open and its
+    /// chain slipping over her fingers.
+    /// </summary>
+    public static void WatchInHands(SKCanvas c, Look l)
+    {
+        var stance = Cupped(l.ShoulderWidth);
+        DrawLocal(c, l, l.Outfits[0], l.Turn > 0 ? stance with { Right = stance.Right with { Tucked = true } } : stance, watch: false);
+        c.Save();
+        c.Translate(-4, -200);
+        HeldWatch(c);
+        c.Restore();
+    }
+
+    private static void HeldWatch(SKCanvas c)
+    {
+        var silver = Hex(0xC9CED8);
+        var dark = Hex(0x6A7282);
+        using var rim = Stroke(dark, 2.6f);
+
+        // The chain first, falling from the crown between the fingers in a loose loop.
+        using var curve = Path(p =>
+        {
+            p.MoveTo(20, 520);
+            p.CubicTo(60, 560, 44, 640, 8, 672);
+            p.QuadTo(-20, 690, -34, 650);
+        });
+        Chain(c, curve);
+
+        // The open lid standing up behind the watch, then its face with the hands stopped at 3:17.
+        using var lid = Fill(Darker(silver, 0.15f));
+        c.DrawOval(new SKPoint(-6, 500), new SKSize(30, 14), lid);
+        c.DrawOval(new SKPoint(-6, 500), new SKSize(30, 14), rim);
+        using var body = Fill(silver);
+        c.DrawCircle(4, 532, 30, body);
+        c.DrawCircle(4, 532, 30, rim);
+        using var dial = Fill(Hex(0xFBF8F2));
+        c.DrawCircle(4, 532, 23, dial);
+        using var tick = Stroke(dark, 1.6f);
+        for (var k = 0; k < 12; k++)
+        {
+            var a = k * MathF.PI / 6;
+            c.DrawLine(4 + (MathF.Cos(a) * 19), 532 + (MathF.Sin(a) * 19), 4 + (MathF.Cos(a) * 22), 532 + (MathF.Sin(a) * 22), tick);
+        }
+
+        using var hand = Stroke(Hex(0x2A222C), 2.4f);
+        var hour = ((3 + (17 / 60f)) / 12 * 2 * MathF.PI) - (MathF.PI / 2);
+        var minute = (17 / 60f * 2 * MathF.PI) - (MathF.PI / 2);
+        c.DrawLine(4, 532, 4 + (MathF.Cos(hour) * 12), 532 + (MathF.Sin(hour) * 12), hand);
+        c.DrawLine(4, 532, 4 + (MathF.Cos(minute) * 18), 532 + (MathF.Sin(minute) * 18), hand);
+        using var shine = Fill(SKColors.White.WithAlpha(150));
+        c.DrawOval(new SKPoint(-8, 522), new SKSize(8, 4), shine);
+    }
+
+    /// <summary>The watch's silver chain along a curve, its links as short dashes.</summary>
+    private static void Chain(SKCanvas c, SKPath curve)
+    {
+        using var links = new SKPaint
+        {
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 4,
+            StrokeCap = SKStrokeCap.Round,
+            Color = Hex(0xC9CED8),
+            PathEffect = SKPathEffect.CreateDash([6, 4], 0),
+        };
+        using var under = Stroke(Hex(0x6A7282), 6.5f);
+        c.DrawPath(curve, under);
+        c.DrawPath(curve, links);
+    }
+
     /// <summary>The bib's little pocket the watch rides in.</summary>
     private static void WatchPocket(SKCanvas c)
     {
@@ -579,18 +655,7 @@ internal static class OutfitArt
             p.MoveTo(-62, 206);
             p.CubicTo(-40, 262, 40, 262, 64, 176);
         });
-        using var links = new SKPaint
-        {
-            IsAntialias = true,
-            Style = SKPaintStyle.Stroke,
-            StrokeWidth = 4,
-            StrokeCap = SKStrokeCap.Round,
-            Color = silver,
-            PathEffect = SKPathEffect.CreateDash([6, 4], 0),
-        };
-        using var under = Stroke(dark, 6.5f);
-        c.DrawPath(curve, under);
-        c.DrawPath(curve, links);
+        Chain(c, curve);
         using var pin = Fill(silver);
         c.DrawCircle(64, 176, 7, pin);
         c.DrawCircle(64, 176, 7, watchRim);

@@ -136,34 +136,40 @@ public sealed class BuiltModelTests(BuiltModels built) : IClassFixture<BuiltMode
         Assert.True(near > far + 30, $"near {near}, far {far}");
     }
 
-    [Fact]
-    public void WatchRidesOnTheUniformUntilTheStoryTakesItOut()
+    [Theory]
+    [InlineData(new string[0], 1f, 0f, 1f)]
+    [InlineData(new[] { "A_1_p" }, 1f, 0f, 1f)]
+
+    // Out of the pocket: the uniform stays on, whether the wardrobe chose it or not.
+    [InlineData(new[] { "A_7_p" }, 0f, 0f, 1f)]
+    [InlineData(new[] { "A_1_p", "A_7_p" }, 0f, 0f, 1f)]
+
+    // In her hands: the uniform drawn holding it takes the plain uniform's place.
+    [InlineData(new[] { "A_8_p" }, 0f, 1f, 0f)]
+
+    // Another costume carries no watch.
+    [InlineData(new[] { "A_4_p" }, 0f, 0f, 0f)]
+    public void WatchRidesOnTheUniformUntilTheStoryTakesItOut(string[] shown, float inPocket, float inHands, float uniform)
     {
         var model = built.Load("tarrowin");
-        var watch = model.Parts.Single(p => p.Id == "Watch");
-        var uniform = model.Parts.Single(p => p.Id == "Outfit1");
-        (float Watch, float Uniform) With(params string[] shown)
+        foreach (var id in shown)
         {
-            model.Reset();
-            foreach (var id in shown)
-            {
-                model.FindParameter(id)!.Value = 1;
-            }
-
-            model.Update();
-            return (watch.Opacity, uniform.Opacity);
+            model.FindParameter(id)!.Value = 1;
         }
 
-        Assert.Equal((1f, 1f), With());
-        Assert.Equal((1f, 1f), With("A_1_p"));
+        model.Update();
+        float Opacity(string part) => model.Parts.Single(p => p.Id == part).Opacity;
+        Assert.Equal((inPocket, inHands, uniform), (Opacity("Watch"), Opacity("WatchInHand"), Opacity("Outfit1")));
+    }
 
-        // Out of the pocket: the uniform stays on, whether the wardrobe chose it or not.
-        Assert.Equal((0f, 1f), With("A_7_p"));
-        Assert.Equal((0f, 1f), With("A_1_p", "A_7_p"));
-
-        // Another costume carries no watch.
-        Assert.Equal((0f, 0f), With("A_4_p"));
-        Assert.Null(built.Load("quillbeck").FindParameter("B_7_p"));
+    [Fact]
+    public void OnlyTheHeadMaidHasTheWatchPieces()
+    {
+        foreach (var (name, slot) in new[] { ("quillbeck", "B"), ("fenmarsh", "C") })
+        {
+            Assert.Null(built.Load(name).FindParameter(slot + "_7_p"));
+            Assert.Null(built.Load(name).FindParameter(slot + "_8_p"));
+        }
     }
 
     [Fact]
