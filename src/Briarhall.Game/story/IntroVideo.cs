@@ -16,7 +16,7 @@ public sealed class IntroVideo : Component
     public VideoPlayer Player = null!;
 
     /// <summary>Where the clip's bytes come from; the app's own intro unless a caller swaps it.</summary>
-    public Func<byte[]?> ClipBytes { get; set; } = () => Host.Resources.LoadBytes(ResourcePath);
+    public Func<byte[]?> ClipBytes { get; set; } = () => GameHost.Current.Resources.LoadBytes(ResourcePath);
 
     private bool leaving;
 

@@ -229,7 +229,7 @@ public partial class SelectMaid
     public void DeAcitveLoading() => LoadingObj.SetActive(false);
 
     /// <summary>A picture from the asset host, or null (logged) when it fails or is no picture.</summary>
-    private static async Task<Sprite?> Picture(string path, string name)
+    private async Task<Sprite?> Picture(string path, string name)
     {
         var result = await Host.Http.Get(InitManager.assetUrl + path);
         if (ServerCall.Failed(result))

@@ -27,11 +27,8 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>The host this component lives in.</summary>
-    protected static GameHost Host => GameHost.Current;
-
-    /// <summary>The host of this component's scene, whichever host is current.</summary>
-    internal GameHost OwnHost => GameObject.Scene.Host ?? GameHost.Current;
+    /// <summary>The host of this component's scene, whichever host is current (the current one while it is on no scene of a host).</summary>
+    protected internal GameHost Host => GameObject.Scene.Host ?? GameHost.Current;
 
     protected internal virtual void Awake()
     {

@@ -77,7 +77,7 @@ public sealed class InputField : Selectable, IDrawable
     /// <summary>A field for codes and addresses: the letter keys type themselves, with no composing mode to switch to.</summary>
     public bool LatinOnly { get; set; }
 
-    private bool Composes => !OwnHost.Events.SystemInputMethod && !LatinOnly;
+    private bool Composes => !Host.Events.SystemInputMethod && !LatinOnly;
 
     public void AddChangedListener(Action<string> action) => _changed.Add(action);
 
@@ -90,8 +90,8 @@ public sealed class InputField : Selectable, IDrawable
         IsFocused = true;
         Caret = _text.Length;
         _endInFrames = 0;
-        SetMode(Composes ? OwnHost.Events.DefaultInputMode() : InputMode.Latin);
-        OwnHost.Events.Focused = this;
+        SetMode(Composes ? Host.Events.DefaultInputMode() : InputMode.Latin);
+        Host.Events.Focused = this;
     }
 
     public void EndEdit()
@@ -104,9 +104,9 @@ public sealed class InputField : Selectable, IDrawable
         CommitComposition();
         IsFocused = false;
         _endInFrames = 0;
-        if (OwnHost.Events.Focused == this)
+        if (Host.Events.Focused == this)
         {
-            OwnHost.Events.Focused = null;
+            Host.Events.Focused = null;
         }
 
         using (EnterScope())
@@ -147,7 +147,7 @@ public sealed class InputField : Selectable, IDrawable
 
     internal override void PointerClick()
     {
-        OwnHost.Events.CurrentSelected = GameObject;
+        Host.Events.CurrentSelected = GameObject;
         if (!IsUsable)
         {
             return;
@@ -274,9 +274,9 @@ public sealed class InputField : Selectable, IDrawable
                 Caret = _text.Length;
                 break;
             case Key.Paste:
-                Insert(OwnHost.System.GetClipboard().Replace("\r", "", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal));
+                Insert(Host.System.GetClipboard().Replace("\r", "", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal));
                 break;
-            case Key.Submit when OwnHost.Events.SystemInputMethod:
+            case Key.Submit when Host.Events.SystemInputMethod:
                 _endInFrames = LateCommitFrames;
                 break;
             case Key.Submit or Key.Back:
@@ -366,7 +366,7 @@ public sealed class InputField : Selectable, IDrawable
             renderer.FillRect(new Rect(from, y + h - 1, x - from, 2), TextLabel.Color);
         }
 
-        if ((long)(OwnHost.Clock.Time * 2) % 2 == 0)
+        if ((long)(Host.Clock.Time * 2) % 2 == 0)
         {
             renderer.FillRect(new Rect(x, y, 2, h), TextLabel.Color);
         }

@@ -43,13 +43,13 @@ public sealed class Overlay : Component
     protected internal override void OnEnable()
     {
         IsOpen = true;
-        OwnHost.Overlays.Opened(this);
+        Host.Overlays.Opened(this);
     }
 
     protected internal override void OnDisable()
     {
         IsOpen = false;
-        OwnHost.Overlays.Closed(this);
+        Host.Overlays.Closed(this);
     }
 
     internal bool TryClose()
@@ -87,7 +87,7 @@ public sealed class Dimmer : Selectable
     {
         using (EnterScope())
         {
-            Notify(() => OwnHost.Overlays.CloseTop());
+            Notify(() => Host.Overlays.CloseTop());
         }
     }
 }

@@ -33,7 +33,7 @@ public abstract class Selectable : Component, IRaycastTarget
                 return SelectionState.Disabled;
             }
 
-            var events = OwnHost.Events;
+            var events = Host.Events;
             if (events.Pressed == this)
             {
                 return SelectionState.Pressed;
@@ -75,7 +75,7 @@ public abstract class Selectable : Component, IRaycastTarget
         }
         catch (Exception e)
         {
-            OwnHost.Fault(e);
+            Host.Fault(e);
         }
     }
 
@@ -112,7 +112,7 @@ public sealed class Button : Selectable, ICloneableComponent
     /// <summary>Calls the listeners as a press would, whatever the button's state.</summary>
     public void Invoke()
     {
-        OwnHost.Events.CurrentSelected = GameObject;
+        Host.Events.CurrentSelected = GameObject;
         using (EnterScope())
         {
             foreach (var l in _listeners.ToArray())
@@ -173,7 +173,7 @@ public sealed class Toggle : Selectable
 
     internal override void PointerClick()
     {
-        OwnHost.Events.CurrentSelected = GameObject;
+        Host.Events.CurrentSelected = GameObject;
         IsOn = !IsOn;
     }
 }

@@ -66,11 +66,26 @@ public sealed class CurrentHostTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_component_called_while_another_host_is_current_reaches_its_own_host()
+    {
+        var recorder = new Recorder { Tag = "a" };
+        _a.Host.RegisterScene("S", scene => scene.CreateRoot("R").AddComponent(recorder));
+        _a.Host.LoadScene("S");
+
+        using (_b.Host.MakeCurrent())
+        {
+            Assert.Same(_a.Host, recorder.HostNow);
+        }
+    }
+
     private sealed class Recorder : Component
     {
         public string Tag { get; init; } = "";
 
         public List<(string, GameHost)> Seen { get; init; } = [];
+
+        public GameHost HostNow => Host;
 
         protected internal override void Start() => Run(Go());
 

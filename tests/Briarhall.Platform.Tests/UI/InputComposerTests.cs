@@ -272,7 +272,7 @@ public sealed class InputComposerTests : IDisposable
 
         protected internal override void Update()
         {
-            if (OwnHost.Input.BackPressed)
+            if (Host.Input.BackPressed)
             {
                 Seen();
             }
