@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.Net;
 using Briarhall.Story;
 
 namespace Briarhall.Desktop;

@@ -5,6 +5,7 @@ using Briarhall.Game.Story;
 using Briarhall.Platform.Driving;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Storage;
+using Briarhall.Platform.UI;
 using Raylib_cs;
 
 namespace Briarhall.Desktop;

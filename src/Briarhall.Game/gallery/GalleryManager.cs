@@ -4,6 +4,7 @@ using Briarhall.Game.Startup;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
+using Briarhall.Platform.Net;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
 

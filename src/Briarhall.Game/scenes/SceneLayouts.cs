@@ -1,5 +1,6 @@
 using Briarhall.Game.Home;
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
 using Briarhall.Platform.UI.Composing;
 
 namespace Briarhall.Game.Scenes;

@@ -1,5 +1,6 @@
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.Net;
 using Briarhall.Platform.Push;
 using Briarhall.Platform.UI;
 using Briarhall.Story;

@@ -3,6 +3,7 @@ using Briarhall.Game.Progress;
 using Briarhall.Game.Story;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.Net;
 using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Startup;

@@ -5,6 +5,7 @@ using Briarhall.Game.Story;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
+using Briarhall.Platform.Net;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
 

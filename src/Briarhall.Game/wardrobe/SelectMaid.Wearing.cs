@@ -1,6 +1,7 @@
 using Briarhall.Game.Core;
 using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Wardrobe;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.Net;
 using Briarhall.Platform.UI;
 
 namespace Briarhall.Platform.Ads;

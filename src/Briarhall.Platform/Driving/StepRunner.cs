@@ -1,4 +1,5 @@
 using System.Globalization;
+using Briarhall.Platform.UI;
 
 namespace Briarhall.Platform.Driving;
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Services;
+using Briarhall.Platform.Storage;
 
 namespace Briarhall.Platform.Engine;
 
@@ -32,6 +33,7 @@ public sealed partial class GameHost : IDisposable
     private readonly List<IFrameSystem> _systems = [];
     private readonly List<(Type Type, string LogPrefix)> _expectedFaults = [];
     private readonly List<IDisposable> _owned = [];
+    private readonly Dictionary<Type, object> _services = [];
 
     // The components of this frame's phases, taken once after Start: a component that wakes during
     // the frame is not started yet and would be skipped by every later phase anyway.
@@ -41,11 +43,9 @@ public sealed partial class GameHost : IDisposable
     private bool _inFrame;
     private int _inFlight;
 
-    // The engine's own parts. The services are set by the public constructor (Hosting/), which
-    // chains to this one, so the compiler cannot see them set here.
-#pragma warning disable CS8618
-    private GameHost(IFrameClock clock, IBackend backend, DebugLog log)
-#pragma warning restore CS8618
+    // The engine's own parts first, then the services (Hosting/) that the frame loop sees only as
+    // frame systems and services by type.
+    private GameHost(HostOptions options, AppPaths paths, IFrameClock clock, IBackend backend, DebugLog log)
     {
         Clock = clock;
         Backend = backend;
@@ -70,6 +70,8 @@ public sealed partial class GameHost : IDisposable
         {
             Flow.Value = new FlowSlot { Host = this };
         }
+
+        WireServices(options, paths);
     }
 
     /// <summary>
@@ -123,6 +125,18 @@ public sealed partial class GameHost : IDisposable
     /// </summary>
     public void ExpectFault<TException>(string logPrefix)
         where TException : Exception => _expectedFaults.Add((typeof(TException), logPrefix));
+
+    /// <summary>
+    /// Makes <paramref name="service"/> this host's one service of its type; the layer that owns the
+    /// type shows it on the host (the UI's event system and overlays, the network's HTTP).
+    /// </summary>
+    public void AddService<T>(T service)
+        where T : class => _services.Add(typeof(T), service);
+
+    /// <summary>This host's service of type <typeparamref name="T"/>; a host made without one is a loud error.</summary>
+    public T Service<T>()
+        where T : class =>
+        _services.TryGetValue(typeof(T), out var service) ? (T)service : throw new InvalidOperationException("This game host has no " + typeof(T).Name);
 
     /// <summary>Disposed with the host, after its scenes.</summary>
     public void Own(IDisposable service) => _owned.Add(service);
@@ -591,7 +605,6 @@ public sealed partial class GameHost : IDisposable
         }
 
         PersistentScope.Close();
-        Log.Write(string.Create(global::System.Globalization.CultureInfo.InvariantCulture, $"network: {Http.BytesReceived} bytes received"));
         foreach (var service in _owned)
         {
             service.Dispose();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Json;
@@ -21,14 +22,20 @@ public sealed partial class GameHost
     }
 
     private GameHost(HostOptions options, AppPaths paths)
-        : this(options.Clock ?? new RealClock(), options.Backend ?? new HeadlessBackend(), new DebugLog(paths.StateFolder, options.Verbose))
+        : this(options, paths, options.Clock ?? new RealClock(), options.Backend ?? new HeadlessBackend(), new DebugLog(paths.StateFolder, options.Verbose))
+    {
+    }
+
+    [MemberNotNull(nameof(Paths), nameof(Prefs), nameof(DeviceId), nameof(Resources), nameof(System), nameof(Speech), nameof(Calendar))]
+    private void WireServices(HostOptions options, AppPaths paths)
     {
         Paths = paths;
         Prefs = new KeyValueStore(Path.Combine(Paths.DataFolder, "prefs.json"), Log);
         DeviceId = options.DeviceId ?? DeviceIdentity.Get(
             options.IdentityFolder ?? DeviceIdentity.DefaultFolder(), Log, options.DeviceIdSeed is { } seed ? () => seed(Paths.DataFolder) : null);
-        Http = new HttpService(this, options.HttpHandler, options.HttpDeadlines, new DownloadCache(Path.Combine(paths.CacheFolder, "downloads")));
-        Own(Http);
+        var http = new HttpService(this, options.HttpHandler, options.HttpDeadlines, new DownloadCache(Path.Combine(paths.CacheFolder, "downloads")));
+        AddService(http);
+        Own(http);
         Resources = new ResourceStore(options.ResourceFolder ?? Path.Combine(AppContext.BaseDirectory, "resources"), Log);
         System = new SystemServices(Backend.System, Log, PostToMain);
         Speech = new SpeechEngine(options.Speech ?? new SpeechOptions(), Log, PostToMain);
@@ -36,35 +43,30 @@ public sealed partial class GameHost
 #pragma warning disable RS0030 // the host's calendar is the one place that reads the date
         Calendar = options.Calendar ?? (() => global::System.DateTime.Now);
 #pragma warning restore RS0030
-        Events = new EventSystem(this);
-        AddFrameSystem(Events);
-        Overlays = new OverlayStack(this);
-        AddFrameSystem(Overlays);
+        var events = new EventSystem(this);
+        AddService(events);
+        AddFrameSystem(events);
+        var overlays = new OverlayStack(this);
+        AddService(overlays);
+        AddFrameSystem(overlays);
         AddFrameSystem(new SceneDrawing(this));
 
         // An answer of the wrong form stops its task where it was read; that is expected.
         ExpectFault<AnswerFormatException>("answer format: ");
     }
 
-    public AppPaths Paths { get; }
+    public AppPaths Paths { get; private set; }
 
-    public KeyValueStore Prefs { get; }
+    public KeyValueStore Prefs { get; private set; }
 
-    public string DeviceId { get; }
+    public string DeviceId { get; private set; }
 
-    public HttpService Http { get; }
+    public ResourceStore Resources { get; private set; }
 
-    public ResourceStore Resources { get; }
-
-    public SystemServices System { get; }
+    public SystemServices System { get; private set; }
 
     /// <summary>The desktop's speech engine, for reading lines aloud.</summary>
-    public SpeechEngine Speech { get; }
+    public SpeechEngine Speech { get; private set; }
 
-    public EventSystem Events { get; }
-
-    /// <summary>The overlays shown and the back key.</summary>
-    public OverlayStack Overlays { get; }
-
-    public Func<DateTime> Calendar { get; }
+    public Func<DateTime> Calendar { get; private set; }
 }

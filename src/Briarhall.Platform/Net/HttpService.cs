@@ -292,5 +292,9 @@ public sealed class HttpService : IDisposable
     private static string ReasonOf(HttpResponseMessage response) =>
         string.IsNullOrEmpty(response.ReasonPhrase) ? ((HttpStatusCode)response.StatusCode).ToString() : response.ReasonPhrase;
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        _host.Log.Write(string.Create(global::System.Globalization.CultureInfo.InvariantCulture, $"network: {BytesReceived} bytes received"));
+        _client.Dispose();
+    }
 }

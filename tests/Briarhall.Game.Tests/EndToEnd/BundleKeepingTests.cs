@@ -3,6 +3,7 @@ using Briarhall.Game.Progress;
 using Briarhall.Game.Startup;
 using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
+using Briarhall.Platform.Net;
 
 namespace Briarhall.Game.Tests.EndToEnd;
 

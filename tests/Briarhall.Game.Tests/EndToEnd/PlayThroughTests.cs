@@ -8,6 +8,7 @@ using Briarhall.Game.Progress;
 using Briarhall.Game.Startup;
 using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
+using Briarhall.Platform.Net;
 using Briarhall.Server;
 using Briarhall.Server.Storage;
 using Briarhall.Story;

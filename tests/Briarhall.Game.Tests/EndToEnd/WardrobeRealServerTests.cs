@@ -3,6 +3,7 @@ using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Game.Wardrobe;
 using Briarhall.Platform.Models;
+using Briarhall.Platform.Net;
 
 namespace Briarhall.Game.Tests.EndToEnd;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Briarhall.Game.Scenes;
 using Briarhall.Game.Tests.Harness;
+using Briarhall.Platform.Net;
 using Briarhall.Server;
 
 namespace Briarhall.Game.Tests.Services;

@@ -7,6 +7,7 @@ using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Platform.Audio;
 using Briarhall.Platform.Models;
+using Briarhall.Platform.Net;
 using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Tests.Stage;

@@ -2,6 +2,7 @@ using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Tests.Story;
 

@@ -1,6 +1,7 @@
 using Briarhall.Game.Startup;
 using Briarhall.Game.Story;
 using Briarhall.Game.Tests.Harness;
+using Briarhall.Platform.Net;
 using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Tests.Wardrobe;

@@ -1,5 +1,6 @@
 using Briarhall.Platform.Backend;
 using Briarhall.Platform.Engine;
+using Briarhall.Platform.UI;
 
 namespace Briarhall.Platform.Tests.Engine;
 
