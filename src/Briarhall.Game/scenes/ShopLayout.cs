@@ -28,10 +28,25 @@ public sealed class ShopLayout : ISceneLayout
         slotTab.GameObject.Name = "ShopTab";
         freeTab.GameObject.Name = "FreeTab";
 
-        shop.shop = SlotPanel(canvas, shop);
-        shop.free = FreePanel(canvas, shop);
-        MessagePopup(canvas, shop);
-        QuestionPopup(canvas, shop);
+        var slots = SlotPanel(canvas, shop);
+        var free = FreePanel(canvas, shop);
+        var message = MessagePopup(canvas, shop);
+        var question = QuestionPopup(canvas, shop);
+        shop.View = new ShopManagerView
+        {
+            shop = slots,
+            free = free.Panel,
+            FreeObj = free.Content,
+            PartnerEntries = free.Entries,
+            DisablePanel = free.Cover,
+            popup = message.Popup,
+            popup_title = message.Title,
+            popup_content = message.Content,
+            popup_ok = message.Ok,
+            popup2 = question.Popup,
+            popup2_title = question.Title,
+            popup2_content = question.Content,
+        };
     }
 
     private static SceneObject SlotPanel(SceneObject canvas, ShopManager shop)
@@ -48,11 +63,10 @@ public sealed class ShopLayout : ISceneLayout
         return panel;
     }
 
-    private static SceneObject FreePanel(SceneObject canvas, ShopManager shop)
+    private static (SceneObject Panel, SceneObject Content, List<SceneObject> Entries, SceneObject Cover) FreePanel(SceneObject canvas, ShopManager shop)
     {
         var panel = canvas.CreateChild("free", new Rect(0, 250, Canvas.Width, 1010));
         var content = panel.CreateChild("FreeObj", new Rect(0, 0, Canvas.Width, 1010));
-        shop.FreeObj = content;
         var list = Ui.Scroll(content, "List", new Rect(30, 0, 660, 1000));
         var config = GameConfig.Current;
 
@@ -66,14 +80,11 @@ public sealed class ShopLayout : ISceneLayout
             entries.Add(Entry(list.GameObject, "Entry" + entries.Count, y, partner.Name, "앱을 설치하면 코인을 드려요", id, () => shop.CheckInstalled(id)));
         }
 
-        shop.PartnerEntries = [.. entries];
-
         var cover = panel.CreateChild("DisablePanel", new Rect(0, 0, Canvas.Width, 1010));
         var dim = cover.AddComponent<Image>();
         dim.Color = Theme.Dim;
         Ui.Text(cover, "Checking", new Rect(0, 400, Canvas.Width, 80), "확인 중…", Theme.Body, Theme.Ivory, TextAlign.Center);
-        shop.DisablePanel = cover;
-        return panel;
+        return (panel, content, entries, cover);
     }
 
     private static SceneObject Entry(SceneObject list, string name, float y, string title, string about, string rewardId, Action onClick)
@@ -89,26 +100,25 @@ public sealed class ShopLayout : ISceneLayout
         return row;
     }
 
-    private static void MessagePopup(SceneObject canvas, ShopManager shop)
+    private static (SceneObject Popup, Label Title, Label Content, Label Ok) MessagePopup(SceneObject canvas, ShopManager shop)
     {
         var (popup, panel) = Ui.PopupCard(canvas, "popup", 620, 440);
-        shop.popup_title = CardPieces.Title(panel, "");
-        shop.popup_content = Ui.Text(panel, "Message", new Rect(40, 100, 540, 200), "", Theme.Body, Theme.Ink, TextAlign.Center);
-        shop.popup_content.LineSpacing = 1.2f;
+        var title = CardPieces.Title(panel, "");
+        var content = Ui.Text(panel, "Message", new Rect(40, 100, 540, 200), "", Theme.Body, Theme.Ink, TextAlign.Center);
+        content.LineSpacing = 1.2f;
         var ok = Ui.Button(panel, "OkBtn", new Rect(160, 324, 300, 84), "확인", shop.OpenUrl, SkinNames.ButtonPrimary);
-        shop.popup_ok = ok.GameObject.Find("Text")!.RequireComponent<Label>();
         Ui.Closes(popup, shop.HidePopup2);
-        shop.popup = popup;
+        return (popup, title, content, ok.GameObject.Find("Text")!.RequireComponent<Label>());
     }
 
-    private static void QuestionPopup(SceneObject canvas, ShopManager shop)
+    private static (SceneObject Popup, Label Title, Label Content) QuestionPopup(SceneObject canvas, ShopManager shop)
     {
         var (popup, panel) = Ui.PopupCard(canvas, "popup2", 620, 400);
-        shop.popup2_title = CardPieces.Title(panel, "");
-        shop.popup2_content = Ui.Text(panel, "Message", new Rect(40, 110, 540, 140), "", Theme.Body, Theme.Ink, TextAlign.Center);
+        var title = CardPieces.Title(panel, "");
+        var content = Ui.Text(panel, "Message", new Rect(40, 110, 540, 140), "", Theme.Body, Theme.Ink, TextAlign.Center);
         Ui.Button(panel, "Yes", new Rect(40, 284, 260, 84), "네", shop.OkPopup2, SkinNames.ButtonPrimary);
         Ui.Button(panel, "No", new Rect(320, 284, 260, 84), "아니오", shop.HidePopup2);
         Ui.Closes(popup, shop.HidePopup2);
-        shop.popup2 = popup;
+        return (popup, title, content);
     }
 }

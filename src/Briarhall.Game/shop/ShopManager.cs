@@ -9,25 +9,10 @@ namespace Briarhall.Game.Shop;
 /// The shop: one more save slot for coins on the slot tab, free coins for partner apps and the
 /// link on the free tab. The coin display is shown while the shop is open.
 /// </summary>
-public sealed class ShopManager : Component
+public sealed partial class ShopManager : ViewedComponent<ShopManagerView>
 {
     public const int SlotPrice = 12;
     public const int MostSlots = 15;
-
-    public SceneObject popup = null!;
-    public SceneObject popup2 = null!;
-    public SceneObject shop = null!;
-    public SceneObject free = null!;
-    public SceneObject DisablePanel = null!;
-    public SceneObject FreeObj = null!;
-
-    /// <summary>The partner entries, one per partner app, in the list's order.</summary>
-    public SceneObject[] PartnerEntries = [];
-    public Label popup_title = null!;
-    public Label popup_content = null!;
-    public Label popup_ok = null!;
-    public Label popup2_title = null!;
-    public Label popup2_content = null!;
 
     public string ClickItemName = "";
     public string PkgName = "";
@@ -38,7 +23,7 @@ public sealed class ShopManager : Component
     {
         SetCoinShown(true);
         FreeObj.SetActive(true);
-        if (PartnerEntries.Length >= 7)
+        if (PartnerEntries.Count >= 7)
         {
             PartnerEntries[6].SetActive(false);
         }
