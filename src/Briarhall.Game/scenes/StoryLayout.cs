@@ -41,7 +41,7 @@ public sealed class StoryLayout : ISceneLayout
         admin.GameObject.SetActive(false);
 
         // The menu comes last on the front canvas, over every other control of it.
-        var (menu, save) = StoryMenuLayout.Build(front, manager);
+        var (menu, menuPieces, save) = StoryMenuLayout.Build(front, manager);
 
         var fader = scene.CreateRoot("Fader", sortingOrder: 5);
         var fadeImage = fader.AddComponent<Image>();
@@ -50,9 +50,22 @@ public sealed class StoryLayout : ISceneLayout
         fadeImage.RaycastTarget = false;
         fader.SetActive(false);
 
-        var next = BuildNextStory(scene, manager, menu);
+        var next = BuildNextStory(scene, manager);
         BacklogLayout.Build(scene, front, script);
-        var popups = BuildPopups(scene, manager, menu);
+        var popups = BuildPopups(scene, manager);
+        menu.View = new MenuView
+        {
+            Menulist = menuPieces.List,
+            SideMenuList = menuPieces.SideList,
+            bg2 = menuPieces.Dimmer,
+            SettingUI = menuPieces.Settings,
+            SavePanel = menuPieces.SavePanel,
+            BackBtn = menuPieces.Back,
+            MenuBtn = menuPieces.MenuButton,
+            Preview = next.PreviewMenu,
+            Ok = popups.Ok,
+            Cancel = popups.Cancel,
+        };
         manager.View = new StoryManagerView
         {
             BackCanvas = back,
@@ -298,9 +311,9 @@ public sealed class StoryLayout : ISceneLayout
         return (box, buttons, labels);
     }
     // The next-story panel's pieces: its canvas, the two titles and the preview, the button, and the characters behind it.
-    private sealed record NextStory(SceneObject Canvas, Label Before, Label Next, Label Preview, Button Button, Label ButtonText, IReadOnlyList<SceneObject> Characters, SceneObject Model);
+    private sealed record NextStory(SceneObject Canvas, Label Before, Label Next, Label Preview, Button Button, Label ButtonText, IReadOnlyList<SceneObject> Characters, SceneObject Model, Menu_InPreview PreviewMenu);
 
-    private static NextStory BuildNextStory(Scene scene, StoryManager manager, Menu menu)
+    private static NextStory BuildNextStory(Scene scene, StoryManager manager)
     {
         var canvas = scene.CreateRoot("NextStoryCanvas", sortingOrder: 2);
         canvas.SetActive(false);
@@ -336,14 +349,14 @@ public sealed class StoryLayout : ISceneLayout
         preview.LineSpacing = 1.3f;
         preview.AutoShrink = true;
         var button = Ui.Button(panel, "NextBtn", new Rect((panel.Rect.Width - 420) / 2, 410, 420, 96), "스토리 진행", manager.ClickNextBtn, SkinNames.ButtonPrimary);
-        menu.Preview = StoryMenuLayout.BuildPreviewMenu(canvas, models);
-        return new NextStory(canvas, before, next, preview, button, button.GameObject.Find("Text")!.RequireComponent<Label>(), characters, model);
+        var previewMenu = StoryMenuLayout.BuildPreviewMenu(canvas, models);
+        return new NextStory(canvas, before, next, preview, button, button.GameObject.Find("Text")!.RequireComponent<Label>(), characters, model, previewMenu);
     }
 
     // The popup layer's pieces: the layer, the two-button question with its title, text and way home, and the one-button message.
-    private sealed record Popups(SceneObject Layer, SceneObject Question, Label Title, Label Content, SceneObject Leave, SceneObject Message);
+    private sealed record Popups(SceneObject Layer, SceneObject Question, Label Title, Label Content, SceneObject Leave, SceneObject Message, Label Ok, Label Cancel);
 
-    private static Popups BuildPopups(Scene scene, StoryManager manager, Menu menu)
+    private static Popups BuildPopups(Scene scene, StoryManager manager)
     {
         var layer = scene.CreateRoot("PopupCanvas", sortingOrder: 10);
         layer.SetActive(false);
@@ -358,8 +371,6 @@ public sealed class StoryLayout : ISceneLayout
         content.LineSpacing = 1.25f;
         var no = Ui.Button(panel, "NoBtn", new Rect(40, 300, 250, 84), "취소", manager.HidePopup);
         var ok = Ui.Button(panel, "OkBtn", new Rect(310, 300, 250, 84), "OK", manager.ClickedOk, SkinNames.ButtonPrimary);
-        menu.Ok = ok.GameObject.Find("Text")!.RequireComponent<Label>();
-        menu.Cancel = no.GameObject.Find("Text")!.RequireComponent<Label>();
         Ui.Button(panel, "CloseBtn", new Rect(536, 6, 54, 50), "✕", manager.x, SkinNames.ButtonSmall, Theme.Small);
 
         // Under the question asked before leaving: home without saving, apart from the cancel button.
@@ -374,6 +385,6 @@ public sealed class StoryLayout : ISceneLayout
         Ui.Text(one, "Message", new Rect(40, 80, 480, 120), "저장되었습니다.", Theme.Body, Theme.Ink, TextAlign.Center);
         Ui.Button(one, "OkBtn", new Rect(130, 226, 300, 84), "확인", manager.HidePopup, SkinNames.ButtonPrimary);
         Overlay.Declare(popup, manager.x, dim);
-        return new Popups(layer, popup2, title, content, leave.GameObject, popup);
+        return new Popups(layer, popup2, title, content, leave.GameObject, popup, ok.GameObject.Find("Text")!.RequireComponent<Label>(), no.GameObject.Find("Text")!.RequireComponent<Label>());
     }
 }

@@ -30,23 +30,26 @@ public static class StoryMenuLayout
     /// <summary>The save panel's pieces the progression controller drives: the slots, the lock picture and the confirmation.</summary>
     public sealed record SavePieces(IReadOnlyList<SceneObject> Slots, Sprite? Lock, SceneObject Popup, Label Name, Label Script, Button Save);
 
-    public static (Menu Menu, SavePieces Save) Build(SceneObject front, StoryManager manager)
+    /// <summary>The menu's own pieces; the story layout adds the next-story panel's menu and the popup's labels.</summary>
+    public sealed record MenuPieces(SceneObject List, SceneObject SideList, SceneObject Dimmer, SceneObject Settings, SceneObject SavePanel, Button Back, Button MenuButton);
+
+    public static (Menu Menu, MenuPieces Pieces, SavePieces Save) Build(SceneObject front, StoryManager manager)
     {
         var menu = front.CreateChild("Menu", new Rect(0, 0, Canvas.Width, Canvas.Height)).AddComponent<Menu>();
         var root = menu.GameObject;
-        menu.bg2 = Ui.Dimmer(root, "bg2");
+        var dim = Ui.Dimmer(root, "bg2");
 
-        menu.Menulist = List(root, "Menulist", "메뉴", menu);
-        menu.SideMenuList = List(root, "SideMenuList", "사이드 스토리", menu);
-        menu.bg2.SetActive(false);
+        var list = List(root, "Menulist", "메뉴", menu, dim);
+        var sideList = List(root, "SideMenuList", "사이드 스토리", menu, dim);
+        dim.SetActive(false);
 
-        var (slots, locked) = BuildSavePanel(root, manager, menu);
-        menu.SettingUI = GamePanels.StorySettings.Build(root, menu);
+        var (savePanel, slots, locked) = BuildSavePanel(root, manager, menu);
+        var settings = GamePanels.StorySettings.Build(root, menu);
         var (popup, name, script, save) = BuildSaveConfirmation(root, manager);
 
-        menu.BackBtn = Ui.Button(root, "BackBtn", new Rect((Canvas.Width - 300) / 2, 1184, 300, 80), "닫기", menu.ClickBack);
-        menu.MenuBtn = MenuButton(root, "MenuBtn", menu.ShowMenuList);
-        return (menu, new SavePieces(slots, locked, popup, name, script, save));
+        var back = Ui.Button(root, "BackBtn", new Rect((Canvas.Width - 300) / 2, 1184, 300, 80), "닫기", menu.ClickBack);
+        var menuButton = MenuButton(root, "MenuBtn", menu.ShowMenuList);
+        return (menu, new MenuPieces(list, sideList, dim, settings, savePanel, back, menuButton), new SavePieces(slots, locked, popup, name, script, save));
     }
 
     /// <summary>The round menu button at the top right.</summary>
@@ -61,7 +64,7 @@ public static class StoryMenuLayout
         return button;
     }
 
-    private static SceneObject List(SceneObject root, string name, string caption, Menu menu)
+    private static SceneObject List(SceneObject root, string name, string caption, Menu menu, SceneObject dim)
     {
         var card = Ui.Panel(root, name, new Rect(ListX, ListY, 340, 524), SkinNames.Popup);
         CardPieces.Title(card, caption);
@@ -69,14 +72,14 @@ public static class StoryMenuLayout
         Entry(card, 1, "설정", () => menu.ClickMenu("Setting"));
         Entry(card, 2, BacklogLayout.Title, menu.OpenBacklog);
         Entry(card, 3, "홈으로", () => menu.ClickMenu("Home"));
-        Overlay.Declare(card, menu.CloseMenuList, menu.bg2);
+        Overlay.Declare(card, menu.CloseMenuList, dim);
         return card;
     }
 
     private static void Entry(SceneObject card, int row, string text, Action onClick) =>
         Ui.Button(card, text, new Rect(30, 96 + (row * 104), card.Rect.Width - 60, 84), text, onClick, row == 0 ? SkinNames.ButtonPrimary : SkinNames.Button);
 
-    private static (SceneObject[] Slots, Sprite? Lock) BuildSavePanel(SceneObject root, StoryManager manager, Menu menu)
+    private static (SceneObject Panel, SceneObject[] Slots, Sprite? Lock) BuildSavePanel(SceneObject root, StoryManager manager, Menu menu)
     {
         var card = Ui.Panel(root, "SavePanel", new Rect(30, 110, 660, 1060), SkinNames.Popup);
         CardPieces.Title(card, "저장하기");
@@ -84,8 +87,7 @@ public static class StoryMenuLayout
         var locked = Ui.Skin(SkinNames.Lock);
         var slots = SlotListLayout.Build(card, new Rect(24, 120, 612, 920), manager.ShowSavePopup);
         Overlay.Declare(card, menu.ClickBack);
-        menu.SavePanel = card;
-        return (slots, locked);
+        return (card, slots, locked);
     }
 
     private static (SceneObject Popup, Label Name, Label Script, Button Save) BuildSaveConfirmation(SceneObject root, StoryManager manager)

@@ -1,7 +1,6 @@
 using Briarhall.Game.Core;
 using Briarhall.Game.Progress;
 using Briarhall.Platform.Engine;
-using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Story;
 
@@ -10,25 +9,9 @@ namespace Briarhall.Game.Story;
 /// auto-advance; the back key opens it when nothing is open over the story (<see cref="Back"/>), and
 /// closes it and what it opened as their own overlays.
 /// </summary>
-public sealed class Menu : Component
+public sealed partial class Menu : ViewedComponent<MenuView>
 {
     public static Menu? ins { get => Registry.Get<Menu>(); set => Registry.Set(value); }
-
-    // Scene references, wired by the menu layout.
-    public SceneObject Menulist = null!;
-    public SceneObject bg2 = null!;
-
-    /// <summary>The settings panel a part of the game plugs in (see <see cref="Scenes.IStoryPanel"/>).</summary>
-    public SceneObject? SettingUI;
-    public Button BackBtn = null!;
-    public Button MenuBtn = null!;
-    public SceneObject SavePanel = null!;
-    public SceneObject SideMenuList = null!;
-
-    /// <summary>The next-story panel's own menu, which takes the back key while that panel shows.</summary>
-    public Menu_InPreview? Preview;
-    public Label Ok = null!;
-    public Label Cancel = null!;
 
     public bool toggleShow;
 
