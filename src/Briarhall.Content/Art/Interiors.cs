@@ -74,9 +74,16 @@ internal static partial class Interiors
             case Place.Bedroom when s.Is("attic"): Attic(s); break;
             case Place.Bedroom: Bedroom(s); break;
             case Place.Kitchen: Kitchen(s); break;
-            case Place.Ballroom: Turned(s, 11, 520, () => Ballroom(s)); break;
+            case Place.Ballroom:
+                // Lit for the dance, unless it is still being got ready.
+                s.Lamplit = !s.Is("sheets");
+                Turned(s, 11, 520, () => Ballroom(s));
+                break;
             case Place.Corridor: Corridor(s); break;
-            case Place.Dining: Turned(s, 12, 560, () => Dining(s)); break;
+            case Place.Dining:
+                s.Lamplit = true;
+                Turned(s, 12, 560, () => Dining(s));
+                break;
             case Place.MusicRoom: Turned(s, -12, 560, () => MusicRoom(s)); break;
             case Place.MaidRoom: MaidRoom(s); break;
             default: ParlourCorner(s); break;

@@ -75,10 +75,14 @@ internal sealed class Stage
 
     public bool Lit => Hour != Hour.Day;
 
+    /// <summary>A room lit up at night (chandeliers, candles): its surfaces take the lamps' warm light, not the moon's.</summary>
+    public bool Lamplit { get; set; }
+
     private SKColor Ambient => Hour switch
     {
         Hour.Day => new SKColor(255, 250, 240),
         Hour.Dusk => new SKColor(232, 170, 160),
+        _ when Lamplit => new SKColor(190, 160, 160),
         _ => new SKColor(92, 100, 150),
     };
 
@@ -354,7 +358,7 @@ internal sealed class Stage
     {
         foreach (var (x, y, r, color) in lamps)
         {
-            var strength = Hour switch { Hour.Day => 0.15f, Hour.Dusk => 0.55f, _ => 0.85f };
+            var strength = Hour switch { Hour.Day => 0.15f, Hour.Dusk => 0.55f, _ when Lamplit => 0.5f, _ => 0.85f };
             using var p = new SKPaint
             {
                 IsAntialias = true,
