@@ -237,11 +237,33 @@ internal static class BodyArt
                     using var u = Limb(shoulder, end, 47, 37);
                     Cloth(u, cloth);
                     Folds(Lerp(shoulder, elbow, 0.35f), end, 2, cloth);
-                    using var roll = Limb(Lerp(shoulder, elbow, 0.76f), Lerp(shoulder, elbow, 0.92f), 39, 37);
-                    Shape(c, roll, cuff, Darker(cuff, 0.45f), 2.6f, Crescent(roll, 0, -7), Darker(cuff, 0.15f));
-                    using var turn = Stroke(Darker(cuff, 0.35f), 2);
-                    var mid = Lerp(shoulder, elbow, 0.84f);
-                    c.DrawLine(mid.X - 30, mid.Y + 2, mid.X + 30, mid.Y - 2, turn);
+                    // The roll: a band wrapped round the arm, a little wider than the sleeve, its edges
+                    // curving round the arm and a crease between its two turns.
+                    var len = MathF.Max(1, Distance(shoulder, elbow));
+                    var d = new SKPoint((elbow.X - shoulder.X) / len, (elbow.Y - shoulder.Y) / len);
+                    var n = new SKPoint(-d.Y, d.X);
+                    SKPoint On(float t, float across, float along = 0)
+                    {
+                        var p = Lerp(shoulder, elbow, t);
+                        return new SKPoint(p.X + (n.X * across) + (d.X * along), p.Y + (n.Y * across) + (d.Y * along));
+                    }
+
+                    using var roll = Path(p =>
+                    {
+                        p.MoveTo(On(0.74f, 42));
+                        p.QuadTo(On(0.74f, 0, 12), On(0.74f, -42));
+                        p.LineTo(On(0.9f, -40));
+                        p.QuadTo(On(0.9f, 0, 14), On(0.9f, 40));
+                        p.Close();
+                    });
+                    Shape(c, roll, cuff, Darker(cuff, 0.45f), 2.6f, Crescent(roll, 0, -8), Darker(cuff, 0.15f));
+                    using var turn = Stroke(Darker(cuff, 0.35f), 2.2f);
+                    using var crease = Path(p =>
+                    {
+                        p.MoveTo(On(0.82f, 40));
+                        p.QuadTo(On(0.82f, 0, 13), On(0.82f, -40));
+                    });
+                    c.DrawPath(crease, turn);
                     break;
                 }
 
