@@ -212,6 +212,11 @@ public static class GameLauncher
             host.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame {sinceStart.TotalSeconds:F2} s after start"));
             if (steps is not null)
             {
+                if (!options.RealTime)
+                {
+                    backend.WaitForDisplay(false);
+                }
+
                 var played = new ScriptedPlay(host, backend, steps, options.Shots ?? Path.Combine(dataFolder, "shots"), remote ? null : Path.Combine(dataFolder, "server"), server, options.Values).Run();
                 return played == 0 && options.RealTime ? RunFrames(host, backend) : played;
             }

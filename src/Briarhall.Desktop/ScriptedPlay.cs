@@ -45,7 +45,16 @@ internal sealed class ScriptedPlay(GameHost host, RaylibBackend backend, IReadOn
 
     public int Run()
     {
-        var runner = new StepRunner(new SceneDriver(host, GameDriving.Options), Console.Out)
+        var options = GameDriving.Options;
+        if (!backend.Window.Paced)
+        {
+#pragma warning disable RS0030 // the game's server and the operator's commands keep the wall clock's time, not the game's
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            options = options with { Wall = new WallPace(() => wall.Elapsed.TotalSeconds, backend.WaitForDisplay) };
+#pragma warning restore RS0030
+        }
+
+        var runner = new StepRunner(new SceneDriver(host, options), Console.Out)
         {
             Shoot = Shot,
             Operator = serverData is null ? null : words => OperatorCommand.Run(serverData, words),

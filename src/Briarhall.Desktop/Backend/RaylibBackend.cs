@@ -244,6 +244,13 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     public bool PaceIdleFrames { get; set; }
 
+    /// <summary>Whether frames wait for the display (60 a second); a step file playing on game time runs as fast as it draws.</summary>
+    public void WaitForDisplay(bool wait)
+    {
+        Raylib.SetTargetFPS(wait ? 60 : 0);
+        _renderer.Paced = wait;
+    }
+
     /// <summary>
     /// Seconds until the game has work due (a server answer waiting, a timer): a still screen sleeps
     /// no longer than that. Without it the still pace is not used.

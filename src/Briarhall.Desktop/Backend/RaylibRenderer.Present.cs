@@ -271,6 +271,12 @@ public sealed partial class RaylibRenderer
 
     private void WaitForNextFrame()
     {
+        if (!Paced)
+        {
+            _frameStart = Stopwatch.GetTimestamp();
+            return;
+        }
+
         var due = _frameStart + (Stopwatch.Frequency / 60);
         var left = (due - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency;
         if (left > 0)

@@ -52,6 +52,12 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>When the window is minimised nothing is drawn and the frame waits instead of presenting.</summary>
     public bool Skip { get; set; }
 
+    /// <summary>
+    /// Whether a frame waits for the display's next one (60 a second). Off while a step file plays on
+    /// game time: its frames follow one another as fast as they are drawn.
+    /// </summary>
+    public bool Paced { get; set; } = true;
+
     /// <summary>Set to have the next frame's pixels read back before they are presented.</summary>
     public Action<Image>? OnNextFrameCaptured { get; set; }
 

@@ -8,7 +8,7 @@ namespace Briarhall.Platform.Driving;
 public sealed class DriverException(string message) : Exception(message);
 
 /// <summary>What a driver must know of the game it drives.</summary>
-public sealed class SceneDriverOptions
+public sealed record SceneDriverOptions
 {
     /// <summary>The path of the control one press of which moves the story on (its touch area).</summary>
     public string? AdvanceControl { get; init; }
@@ -18,7 +18,18 @@ public sealed class SceneDriverOptions
 
     /// <summary>How long (wall time) to wait between frames for the answers of requests in flight.</summary>
     public TimeSpan SettleLimit { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// For a game whose frames do not wait for the display: the wall clock, and a switch that makes
+    /// them wait again. A wait whose game time is up then goes on at the display's pace until as many
+    /// seconds have passed on the wall clock too, so that what runs outside the game (its server, an
+    /// operator's command) has the time the wait gives it.
+    /// </summary>
+    public WallPace? Wall { get; init; }
 }
+
+/// <summary>The wall clock's seconds, and a switch for frames to wait for the display (true) or not.</summary>
+public sealed record WallPace(Func<double> Seconds, Action<bool> WaitForDisplay);
 
 /// <summary>
 /// Plays a running game as a player would: finds objects by path or by the text they show, presses
@@ -356,28 +367,42 @@ public sealed class SceneDriver(GameHost host, SceneDriverOptions? options = nul
     public bool WaitFor(Func<bool> condition, double seconds, TimeSpan? settle = null)
     {
         var end = host.Clock.Time + seconds - 1e-9;
-        while (true)
+        var wall = _options.Wall;
+        var wallEnd = wall is null ? 0 : wall.Seconds() + seconds;
+        try
         {
-            if (settle is { } limit)
+            while (true)
             {
-                host.Settle(limit);
-            }
-            else
-            {
-                Settle();
-            }
+                if (settle is { } limit)
+                {
+                    host.Settle(limit);
+                }
+                else
+                {
+                    Settle();
+                }
 
-            if (condition())
-            {
-                return true;
-            }
+                if (condition())
+                {
+                    return true;
+                }
 
-            if (host.Clock.Time >= end)
-            {
-                return false;
-            }
+                if (host.Clock.Time >= end)
+                {
+                    if (wall is null || wall.Seconds() >= wallEnd)
+                    {
+                        return false;
+                    }
 
-            host.RunFrame();
+                    wall.WaitForDisplay(true);
+                }
+
+                host.RunFrame();
+            }
+        }
+        finally
+        {
+            wall?.WaitForDisplay(false);
         }
     }
 

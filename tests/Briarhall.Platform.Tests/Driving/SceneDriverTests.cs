@@ -231,6 +231,39 @@ public sealed class SceneDriverTests : IDisposable
         Assert.Equal("this game has no touch area to go on with", Assert.Throws<DriverException>(() => new SceneDriver(_f.Host).Advance()).Message);
     }
 
+    [Fact]
+    public void With_the_wall_clock_a_wait_past_its_game_time_goes_on_at_the_display_pace_until_its_wall_time_is_up_too()
+    {
+        // Frames that do not wait for the display: each is a hundredth of a wall second here, or a sixtieth once they wait.
+        Load(_ => { });
+        var (wall, seen, paced, waiting) = (0.0, _f.Host.Clock.FrameCount, false, new List<bool>());
+        double Wall()
+        {
+            wall += (_f.Host.Clock.FrameCount - seen) * (paced ? 1 / 60.0 : 0.01);
+            seen = _f.Host.Clock.FrameCount;
+            return wall;
+        }
+
+        _driver = new SceneDriver(_f.Host, new SceneDriverOptions { Wall = new WallPace(Wall, w => { Wall(); paced = w; waiting.Add(w); }) });
+
+        // What comes from outside the game on the wall clock (a server's restart) still arrives in time.
+        var (start, wallStart) = (_f.Host.Clock.Time, Wall());
+        _driver.RunUntil(() => Wall() - wallStart >= 0.9, 1);
+        Assert.InRange(_f.Host.Clock.Time - start, 1, 1.4);
+        Assert.Equal([true, false], waiting.Distinct());
+
+        waiting.Clear();
+        wallStart = Wall();
+        Assert.Throws<DriverException>(() => _driver.RunUntil(() => false, 0.5));
+        Assert.InRange(Wall() - wallStart, 0.5, 0.6);
+        Assert.False(waiting.Last());
+
+        // A wait that holds at once leaves the frames unpaced.
+        waiting.Clear();
+        _driver.RunUntil(() => true, 5);
+        Assert.Equal([false], waiting);
+    }
+
     private void Load(Action<SceneObject> build)
     {
         _f.Host.RegisterScene("S", scene => build(scene.CreateRoot("Root", new Rect(0, 0, 720, 1280))));
