@@ -69,7 +69,11 @@ internal static partial class Interiors
         {
             case Place.Hall: Turned(s, -12, 520, () => Hall(s)); break;
             case Place.Library: LibraryCorner(s); break;
-            case Place.Study: Turned(s, 12, 520, () => Study(s)); break;
+            case Place.Study:
+                // Her desk lamp burns late: the shelves are seen in its light.
+                s.Lamplit = true;
+                Turned(s, 12, 520, () => Study(s));
+                break;
             case Place.Bedroom when s.Is("grandmother"): GrandmotherRoom(s); break;
             case Place.Bedroom when s.Is("attic"): Attic(s); break;
             case Place.Bedroom: Bedroom(s); break;
@@ -1171,6 +1175,50 @@ internal static partial class Interiors
         }
 
         s.Rect(Pal.Ink, 250, 700, 16, 18);
+
+        // A stack of manuscript at the desk's end, crumpled pages on the floor, the chair pushed back.
+        for (var i = 0; i < 7; i++)
+        {
+            s.Rect(Pal.Shade(Pal.Ivory, -0.04f * (i % 3)), 380 + (i % 2 * 3), 706 - (i * 4), 70, 4);
+        }
+
+        using (var crumple = s.Paint(Pal.Shade(Pal.Ivory, -0.08f)))
+        using (var crease = Fx.Stroke(s.L(Pal.A(Pal.Ink, 0.25f)), 1.2f))
+        {
+            foreach (var (x, y, r) in new[] { (160f, 1010f, 16f), (230f, 1080f, 13f), (540f, 1120f, 18f) })
+            {
+                s.C.DrawCircle(x, y, r, crumple);
+                s.C.DrawLine(x - (r * 0.6f), y - (r * 0.2f), x + (r * 0.3f), y + (r * 0.4f), crease);
+                s.C.DrawLine(x - (r * 0.1f), y - (r * 0.7f), x + (r * 0.5f), y - (r * 0.1f), crease);
+            }
+        }
+
+        var chairWood = new SKColor(0x6A, 0x40, 0x28);
+        using (var legs = Fx.Stroke(s.L(chairWood), 8))
+        {
+            s.C.DrawLine(520, 940, 514, 1060, legs);
+            s.C.DrawLine(620, 930, 628, 1050, legs);
+            s.C.DrawLine(540, 900, 536, 990, legs);
+            s.C.DrawLine(600, 895, 606, 985, legs);
+        }
+
+        using (var seat = s.Paint(Pal.Shade(chairWood, 0.1f)))
+        {
+            s.Poly(seat, new(510, 940), new(630, 930), new(610, 895), new(530, 900));
+        }
+
+        using (var back = s.Grad(0, 760, 0, 900, Pal.Shade(chairWood, 0.15f), chairWood))
+        {
+            using var backPath = Fx.RoundRect(new SKRect(528, 770, 612, 900), 18);
+            s.C.DrawPath(backPath, back);
+        }
+
+        using (var velvet = s.Paint(new SKColor(0x6A, 0x3A, 0x5C)))
+        {
+            s.C.DrawRoundRect(new SKRect(540, 784, 600, 880), 12, 12, velvet);
+        }
+
+        s.Shows("chair", "manuscript", "crumpled paper");
         using var shade = s.Grad(0, 600, 0, 640, new SKColor(0x4A, 0x8A, 0x5A), new SKColor(0x1E, 0x4A, 0x2A));
         s.Poly(shade, new(570, 640), new(640, 640), new(626, 606), new(584, 606));
         s.Rect(Pal.Gold, 602, 640, 6, 64);
