@@ -400,77 +400,22 @@ internal static class Stills
             c.DrawRect(inner.Left, inner.Top + 220, inner.Width, inner.Bottom - inner.Top - 220, lawn);
         }
 
-        // The old lady: grey hair in a bun, a shawl, a long skirt, a hand on the girl's shoulder.
-        var lx = cx - 50;
-        var ground = inner.Bottom - 14;
-        using (var skirt = s.Paint(Sepia(0.72f)))
+        // The two of them, softened as an old print is: drawn into a layer that is blurred a little.
+        using (var soft = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(1.1f, 1.1f) })
         {
-            s.Poly(skirt, new(lx - 34, ground - 150), new(lx + 34, ground - 150), new(lx + 56, ground), new(lx - 56, ground));
+            c.SaveLayer(soft);
+            PhotoFigures(c, cx, inner.Bottom - 14, Sepia);
+            c.Restore();
         }
 
-        using (var shawl = s.Paint(Sepia(0.5f)))
+        // Grain of the old print.
+        using (var grain = new SKPaint { IsAntialias = false })
         {
-            s.Poly(shawl, new(lx - 16, ground - 232), new(lx + 16, ground - 232), new(lx + 48, ground - 150), new(lx, ground - 128), new(lx - 48, ground - 150));
-        }
-
-        using (var skin = s.Paint(Sepia(0.18f)))
-        {
-            c.DrawOval(lx, ground - 256, 22, 26, skin);
-            c.DrawCircle(lx + 48, ground - 136, 7, skin);
-        }
-
-        using (var hair = s.Paint(Sepia(0.08f)))
-        {
-            c.DrawOval(lx, ground - 276, 24, 12, hair);
-            c.DrawCircle(lx, ground - 290, 11, hair);
-        }
-
-        using var eyes = s.Paint(Sepia(0.7f));
-        c.DrawCircle(lx - 8, ground - 258, 2.2f, eyes);
-        c.DrawCircle(lx + 8, ground - 258, 2.2f, eyes);
-
-        // The girl, her head at the lady's waist: a short dress, a ribbon in her hair.
-        var gx = cx + 40;
-        using (var dress = s.Paint(Sepia(0.28f)))
-        {
-            s.Poly(dress, new(gx - 18, ground - 104), new(gx + 18, ground - 104), new(gx + 34, ground - 44), new(gx - 34, ground - 44));
-        }
-
-        using (var legs = Fx.Stroke(s.L(Sepia(0.6f)), 6))
-        {
-            c.DrawLine(gx - 10, ground - 44, gx - 12, ground, legs);
-            c.DrawLine(gx + 10, ground - 44, gx + 12, ground, legs);
-            c.DrawLine(gx - 14, ground - 104, lx + 48, ground - 136, legs);
-        }
-
-        // The book she holds against her chest.
-        using (var book = s.Paint(Sepia(0.82f)))
-        {
-            s.Poly(book, new(gx - 16, ground - 98), new(gx + 20, ground - 102), new(gx + 22, ground - 62), new(gx - 14, ground - 58));
-        }
-
-        using (var skin2 = s.Paint(Sepia(0.16f)))
-        {
-            c.DrawCircle(gx, ground - 124, 18, skin2);
-        }
-
-        using (var hair2 = s.Paint(Sepia(0.78f)))
-        {
-            c.DrawOval(gx, ground - 136, 20, 10, hair2);
-            c.DrawOval(gx + 22, ground - 120, 7, 16, hair2);
-        }
-
-        using (var bow = s.Paint(Sepia(0.05f)))
-        {
-            c.DrawOval(gx + 12, ground - 146, 10, 6, bow);
-        }
-
-        c.DrawCircle(gx - 6, ground - 124, 1.8f, eyes);
-        c.DrawCircle(gx + 6, ground - 124, 1.8f, eyes);
-        using (var specs = Fx.Stroke(s.L(Sepia(0.75f)), 1.4f))
-        {
-            c.DrawCircle(gx - 6, ground - 124, 5, specs);
-            c.DrawCircle(gx + 6, ground - 124, 5, specs);
+            for (var i = 0; i < 900; i++)
+            {
+                grain.Color = Pal.A(s.R.Chance(0.5f) ? SKColors.White : new SKColor(0x3A, 0x28, 0x18), s.R.Range(0.04f, 0.12f));
+                c.DrawRect(s.R.Range(inner.Left, inner.Right), s.R.Range(inner.Top, inner.Bottom), 2, 2, grain);
+            }
         }
 
         c.Restore();
@@ -484,6 +429,176 @@ internal static class Stills
     }
 
     /// <summary>A closed wooden music box in three-quarter view: a rose carved on its lid, a brass lock at the front.</summary>
+    /// <summary>
+    /// The photograph's two figures standing on the path: the old lady in a long dress and a shawl, her
+    /// white hair in a bun, a hand on the shoulder of the little girl beside her, who hugs a book to her
+    /// chest and wears round glasses.
+    /// </summary>
+    private static void PhotoFigures(SKCanvas c, float cx, float ground, Func<float, SKColor> sepia)
+    {
+        SKPaint Tone(float t) => Fx.Fill(sepia(t));
+        var lx = cx - 46;
+
+        // Her long dress, flaring a little to the hem, folds falling from the waist.
+        using (var dress = Tone(0.7f))
+        {
+            using var path = new SKPath();
+            path.MoveTo(lx - 26, ground - 212);
+            path.LineTo(lx + 26, ground - 212);
+            path.CubicTo(lx + 30, ground - 170, lx + 34, ground - 150, lx + 30, ground - 140);
+            path.CubicTo(lx + 44, ground - 90, lx + 52, ground - 40, lx + 58, ground - 6);
+            path.QuadTo(lx, ground + 2, lx - 58, ground - 6);
+            path.CubicTo(lx - 52, ground - 40, lx - 44, ground - 90, lx - 30, ground - 140);
+            path.CubicTo(lx - 34, ground - 150, lx - 30, ground - 170, lx - 26, ground - 212);
+            path.Close();
+            c.DrawPath(path, dress);
+        }
+
+        using (var fold = Fx.Stroke(sepia(0.85f), 2))
+        {
+            c.DrawLine(lx - 12, ground - 130, lx - 22, ground - 8, fold);
+            c.DrawLine(lx + 10, ground - 130, lx + 18, ground - 8, fold);
+            c.DrawLine(lx - 1, ground - 124, lx - 2, ground - 4, fold);
+        }
+
+        using (var shoes = Tone(0.9f))
+        {
+            c.DrawOval(lx - 18, ground - 4, 11, 5, shoes);
+            c.DrawOval(lx + 16, ground - 4, 11, 5, shoes);
+        }
+
+        // A knitted shawl round her shoulders, knotted in front, its fringe hanging.
+        using (var shawl = Tone(0.45f))
+        {
+            using var path = new SKPath();
+            path.MoveTo(lx - 34, ground - 206);
+            path.QuadTo(lx, ground - 224, lx + 34, ground - 206);
+            path.LineTo(lx + 40, ground - 160);
+            path.QuadTo(lx + 10, ground - 150, lx, ground - 134);
+            path.QuadTo(lx - 10, ground - 150, lx - 40, ground - 160);
+            path.Close();
+            c.DrawPath(path, shawl);
+        }
+
+        using (var fringe = Fx.Stroke(sepia(0.55f), 1.4f))
+        {
+            for (var k = -4; k <= 4; k++)
+            {
+                c.DrawLine(lx + (k * 3), ground - 136, lx + (k * 3.5f), ground - 124, fringe);
+            }
+        }
+
+        // Her arm out to the girl's shoulder, the sleeve, then the hand resting there.
+        using (var sleeve = Fx.Stroke(sepia(0.5f), 13))
+        {
+            sleeve.StrokeCap = SKStrokeCap.Round;
+            using var arm = new SKPath();
+            arm.MoveTo(lx + 30, ground - 196);
+            arm.QuadTo(lx + 48, ground - 168, lx + 62, ground - 140);
+            c.DrawPath(arm, sleeve);
+        }
+
+        using (var skin = Tone(0.2f))
+        {
+            c.DrawOval(lx + 70, ground - 134, 8, 6, skin);
+
+            // The other hand at her waist, and the neck and face.
+            c.DrawOval(lx - 30, ground - 150, 6, 7, skin);
+            c.DrawRect(lx - 6, ground - 228, 12, 14, skin);
+            c.DrawOval(lx, ground - 244, 15, 18, skin);
+        }
+
+        // White hair drawn back into a bun, a soft smile, small kind eyes.
+        using (var hair = Tone(0.06f))
+        {
+            using var cap = new SKPath();
+            cap.AddArc(new SKRect(lx - 17, ground - 264, lx + 17, ground - 232), 180, 180);
+            cap.Close();
+            c.DrawPath(cap, hair);
+            c.DrawCircle(lx + 2, ground - 266, 9, hair);
+        }
+
+        using (var features = Fx.Stroke(sepia(0.75f), 1.5f))
+        {
+            c.DrawLine(lx - 8, ground - 246, lx - 4, ground - 246, features);
+            c.DrawLine(lx + 4, ground - 246, lx + 8, ground - 246, features);
+            c.DrawArc(new SKRect(lx - 5, ground - 242, lx + 5, ground - 234), 20, 140, false, features);
+        }
+
+        // The girl, her head at the lady's waist: a bob with a ribbon, round glasses, a pinafore dress.
+        var gx = cx + 44;
+        using (var legs = Fx.Stroke(sepia(0.35f), 6))
+        {
+            c.DrawLine(gx - 8, ground - 52, gx - 9, ground - 6, legs);
+            c.DrawLine(gx + 8, ground - 52, gx + 9, ground - 6, legs);
+        }
+
+        using (var shoes = Tone(0.9f))
+        {
+            c.DrawOval(gx - 10, ground - 4, 7, 4, shoes);
+            c.DrawOval(gx + 10, ground - 4, 7, 4, shoes);
+        }
+
+        using (var pinafore = Tone(0.3f))
+        {
+            using var path = new SKPath();
+            path.MoveTo(gx - 15, ground - 118);
+            path.LineTo(gx + 15, ground - 118);
+            path.LineTo(gx + 30, ground - 52);
+            path.QuadTo(gx, ground - 46, gx - 30, ground - 52);
+            path.Close();
+            c.DrawPath(path, pinafore);
+        }
+
+        // The book hugged to her chest, her arms across it.
+        using (var book = Tone(0.82f))
+        {
+            c.DrawRect(gx - 16, ground - 112, 30, 36, book);
+        }
+
+        using (var pages = Tone(0.15f))
+        {
+            c.DrawRect(gx + 14, ground - 110, 3, 32, pages);
+        }
+
+        using (var arms = Fx.Stroke(sepia(0.2f), 6))
+        {
+            arms.StrokeCap = SKStrokeCap.Round;
+            c.DrawLine(gx - 18, ground - 110, gx + 6, ground - 90, arms);
+            c.DrawLine(gx + 18, ground - 108, gx - 4, ground - 84, arms);
+        }
+
+        using (var face = Tone(0.16f))
+        {
+            c.DrawRect(gx - 4, ground - 126, 8, 10, face);
+            c.DrawOval(gx, ground - 138, 14, 15, face);
+        }
+
+        using (var bob = Tone(0.78f))
+        {
+            using var path = new SKPath();
+            path.MoveTo(gx - 16, ground - 128);
+            path.CubicTo(gx - 20, ground - 160, gx + 20, ground - 160, gx + 16, ground - 128);
+            path.LineTo(gx + 12, ground - 128);
+            path.QuadTo(gx + 8, ground - 146, gx - 8, ground - 146);
+            path.QuadTo(gx - 12, ground - 140, gx - 12, ground - 128);
+            path.Close();
+            c.DrawPath(path, bob);
+        }
+
+        using (var ribbon = Tone(0.05f))
+        {
+            c.DrawOval(gx + 10, ground - 152, 7, 4, ribbon);
+        }
+
+        using var specs = Fx.Stroke(sepia(0.8f), 1.3f);
+        c.DrawCircle(gx - 5, ground - 137, 4.2f, specs);
+        c.DrawCircle(gx + 5, ground - 137, 4.2f, specs);
+        c.DrawLine(gx - 1, ground - 137, gx + 1, ground - 137, specs);
+        using var mouth = Fx.Stroke(sepia(0.7f), 1.2f);
+        c.DrawArc(new SKRect(gx - 3, ground - 133, gx + 3, ground - 128), 20, 140, false, mouth);
+    }
+
     internal static void MusicBox(Stage s, float cx, float cy)
     {
         var c = s.C;
