@@ -949,10 +949,14 @@ internal static class Previews
 
     private static void ScatteredPages(SKCanvas c, Rng rng)
     {
-        Table(c, 0, new SKColor(0x6A, 0x48, 0x36));
-        using var ink = Fx.Stroke(new SKColor(0x2A, 0x24, 0x34, 0xC0), 2.2f);
-        using var paper = Fx.Fill(Pal.Ivory);
-        using var edge = Fx.Stroke(Pal.IvoryShade, 2);
+        // Sea's desk at night under her lamp: pages of her draft strewn across it, sentences struck out.
+        Table(c, 0, new SKColor(0x5A, 0x3C, 0x2E));
+        Fx.Glow(c, 200, 260, 760, Pal.Lamp, 0.45f);
+        using var ink = Fx.Stroke(new SKColor(0x2A, 0x24, 0x34, 0xD0), 1.9f);
+        using var strike = Fx.Stroke(new SKColor(0x1A, 0x16, 0x24, 0xE0), 2.6f);
+        using var paper = new SKPaint { IsAntialias = true, Shader = Fx.Linear(0, 0, W, H, [Pal.Ivory, Pal.IvoryShade]) };
+        using var edge = Fx.Stroke(new SKColor(0xC8, 0xBC, 0xA4), 2);
+        using var shadow = new SKPaint { IsAntialias = true, Color = Pal.A(Pal.Ink, 0.35f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 10) };
         for (var i = 0; i < 6; i++)
         {
             c.Save();
@@ -960,40 +964,83 @@ internal static class Previews
             var x = rng.Range(60, 360);
             var y = rng.Range(80, 760);
             var r = new SKRect(x, y, x + 300, y + 400);
+            c.DrawRect(r.Left + 8, r.Top + 10, r.Width, r.Height, shadow);
             c.DrawRect(r, paper);
             c.DrawRect(r, edge);
-            for (var ly = r.Top + 36; ly < r.Bottom - 20; ly += 26)
+            for (var ly = r.Top + 40; ly < r.Bottom - 20; ly += 24)
             {
-                c.DrawLine(r.Left + 24, ly, r.Right - rng.Range(24, 90), ly + rng.Range(-2, 2), ink);
+                var right = r.Right - rng.Range(24, 80);
+                Stills.Handwriting(c, rng, r.Left + 24, right, ly, ink);
+                if (rng.Chance(0.22f))
+                {
+                    // A sentence struck out with a quick stroke.
+                    c.DrawLine(r.Left + 20, ly - 4, right + 4, ly - 6 + rng.Range(-2, 2), strike);
+                }
             }
 
             c.Restore();
         }
 
-        // One page crumpled into a ball, and the pen that wrote them.
-        using var ball = new SKPath();
-        for (var k = 0; k < 14; k++)
+        // One page crumpled into a ball: facets round a pushed-in middle, lit from the lamp at the upper left.
+        var rim = new SKPoint[14];
+        for (var k = 0; k < rim.Length; k++)
         {
-            var a = k * MathF.PI * 2 / 14;
-            var rr = 90 + rng.Range(-18, 18);
-            var p = new SKPoint(520 + (MathF.Cos(a) * rr), 1060 + (MathF.Sin(a) * rr));
-            if (k == 0)
-            {
-                ball.MoveTo(p);
-            }
-            else
-            {
-                ball.LineTo(p);
-            }
+            var a = k * MathF.PI * 2 / rim.Length;
+            var rr = 90 + rng.Range(-16, 16);
+            rim[k] = new SKPoint(520 + (MathF.Cos(a) * rr), 1060 + (MathF.Sin(a) * rr * 0.85f));
         }
 
-        ball.Close();
-        using var crumpled = new SKPaint { IsAntialias = true, Shader = Fx.Radial(500, 1030, 120, [Pal.Ivory, Pal.IvoryShade, new SKColor(0xB8, 0xA8, 0x90)]) };
-        c.DrawPath(ball, crumpled);
-        using var crease = Fx.Stroke(new SKColor(0xA8, 0x98, 0x80), 2.5f);
-        for (var k = 0; k < 7; k++)
+        using (var ballShadow = new SKPaint { IsAntialias = true, Color = Pal.A(Pal.Ink, 0.45f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 14) })
         {
-            c.DrawLine(520 + rng.Range(-70, 70), 1060 + rng.Range(-70, 70), 520 + rng.Range(-70, 70), 1060 + rng.Range(-70, 70), crease);
+            c.DrawOval(536, 1138, 96, 26, ballShadow);
+        }
+
+        using (var outline = new SKPath())
+        {
+            outline.AddPoly(rim, true);
+            using var body = new SKPaint { IsAntialias = true, Shader = Fx.Radial(490, 1020, 130, [Pal.Ivory, Pal.IvoryShade, new SKColor(0xA8, 0x98, 0x80)]) };
+            c.DrawPath(outline, body);
+
+            // Facets of the crushed paper catching or turning from the light, and its creases.
+            c.Save();
+            c.ClipPath(outline, antialias: true);
+            for (var k = 0; k < 16; k++)
+            {
+                var fx = 520 + rng.Range(-80, 80);
+                var fy = 1060 + rng.Range(-70, 70);
+                using var facet = new SKPath();
+                facet.AddPoly([new(fx, fy), new(fx + rng.Range(20, 50), fy + rng.Range(-30, 10)), new(fx + rng.Range(0, 40), fy + rng.Range(20, 50)), new(fx + rng.Range(-40, -10), fy + rng.Range(5, 35))], true);
+                using var tone = Fx.Fill(rng.Chance(0.5f) ? Pal.A(SKColors.White, rng.Range(0.2f, 0.45f)) : Pal.A(new SKColor(0x6A, 0x5A, 0x48), rng.Range(0.15f, 0.35f)));
+                c.DrawPath(facet, tone);
+            }
+
+            using var crease = Fx.Stroke(new SKColor(0x8A, 0x7A, 0x64), 1.8f);
+            for (var k = 0; k < 8; k++)
+            {
+                using var zig = new SKPath();
+                var zx = 520 + rng.Range(-80, 60);
+                var zy = 1060 + rng.Range(-70, 60);
+                zig.MoveTo(zx, zy);
+                for (var j = 0; j < 3; j++)
+                {
+                    zx += rng.Range(12, 30);
+                    zy += rng.Range(-20, 20);
+                    zig.LineTo(zx, zy);
+                }
+
+                c.DrawPath(zig, crease);
+            }
+
+            c.Restore();
+            using var rimLine = Fx.Stroke(new SKColor(0x9A, 0x8C, 0x76), 1.5f);
+            c.DrawPath(outline, rimLine);
+        }
+
+        // Ink showing on the crumpled page.
+        using (var scrawl = Fx.Stroke(new SKColor(0x2A, 0x24, 0x34, 0x90), 1.6f))
+        {
+            Stills.Handwriting(c, rng, 470, 540, 1040, scrawl);
+            Stills.Handwriting(c, rng, 480, 560, 1072, scrawl);
         }
 
         using var pen = Fx.Stroke(new SKColor(0x1A, 0x16, 0x20), 14);

@@ -1200,7 +1200,7 @@ internal static class Stills
     }
 
     /// <summary>A line of joined-up writing from x0 to x1: words of small loops and humps, leaning right, with gaps between.</summary>
-    private static void Handwriting(SKCanvas c, Rng r, float x0, float x1, float y, SKPaint ink)
+    internal static void Handwriting(SKCanvas c, Rng r, float x0, float x1, float y, SKPaint ink)
     {
         var x = x0;
         while (x < x1 - 12)
