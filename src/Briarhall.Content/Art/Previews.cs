@@ -653,6 +653,61 @@ internal static class Previews
         {
             c.DrawCircle(rng.Range(0, W), rng.Range(0, H), rng.Range(1, 3.5f), drop);
         }
+
+        // The broken pane up in the corner: a jagged hole, cracks running out from it, rain pouring in.
+        var centre = new SKPoint(560, 190);
+        var hole = new SKPoint[11];
+        for (var k = 0; k < hole.Length; k++)
+        {
+            var a = k * MathF.Tau / hole.Length;
+            var r = (k % 2 == 0 ? 110 : 62) + rng.Range(-14, 14);
+            hole[k] = new SKPoint(centre.X + (MathF.Cos(a) * r), centre.Y + (MathF.Sin(a) * r * 0.85f));
+        }
+
+        using var holePath = new SKPath();
+        holePath.AddPoly(hole, true);
+        c.Save();
+        c.ClipRect(new SKRect(366, 0, W, 420));
+        using (var night = new SKPaint { IsAntialias = true, Shader = Fx.Radial(centre.X, centre.Y, 120, [new SKColor(0x0A, 0x10, 0x1C), new SKColor(0x16, 0x1E, 0x2C)]) })
+        {
+            c.DrawPath(holePath, night);
+        }
+
+        using (var pour = Fx.Stroke(Pal.A(new SKColor(0xE0, 0xEC, 0xFA), 0.5f), 2))
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                var x = centre.X + rng.Range(-80, 80);
+                var y = centre.Y + rng.Range(-70, 40);
+                c.DrawLine(x, y, x - 6, y + rng.Range(40, 110), pour);
+            }
+        }
+
+        using (var shard = Fx.Stroke(Pal.A(new SKColor(0xC8, 0xD8, 0xE8), 0.85f), 3))
+        {
+            c.DrawPath(holePath, shard);
+        }
+
+        using (var crack = Fx.Stroke(Pal.A(new SKColor(0xD8, 0xE4, 0xF0), 0.7f), 1.8f))
+        {
+            foreach (var p in hole)
+            {
+                using var line = new SKPath();
+                var dir = new SKPoint(p.X - centre.X, p.Y - centre.Y);
+                var len = MathF.Sqrt((dir.X * dir.X) + (dir.Y * dir.Y));
+                line.MoveTo(p);
+                var q = p;
+                for (var j = 0; j < 3; j++)
+                {
+                    q = new SKPoint(q.X + (dir.X / len * rng.Range(25, 50)) + rng.Range(-10, 10), q.Y + (dir.Y / len * rng.Range(25, 50)) + rng.Range(-10, 10));
+                    line.LineTo(q);
+                }
+
+                c.DrawPath(line, crack);
+            }
+        }
+
+        c.Restore();
     }
 
     private static void Picnic(SKCanvas c, Rng rng)
