@@ -720,22 +720,40 @@ internal static class Illustrations
         var arms = new Stance(ArmAt(-(sw + 90), 200, -(sw + 260), 80, HandPose.Reach, -10), ArmAt(sw + 80, 230, sw + 250, 150, HandPose.Reach, 10), Hem: 900);
         void Skirt(SKCanvas cc)
         {
+            // The hem flying out in deep waves (the skirt's gores opening like petals), swept round
+            // in the turn: each wave's crest nearer us, the folds between them curving with the spin.
+            var left = new SKPoint(-(sw + 470), 960);
+            var right = new SKPoint(sw + 440, 900);
+            const int waves = 9;
+            SKPoint Hem(float t, float depth)
+            {
+                var x = left.X + ((right.X - left.X) * t);
+                var y = left.Y + ((right.Y - left.Y) * t) + (MathF.Sin(t * MathF.PI) * 110) + depth;
+                return new SKPoint(x, y);
+            }
+
             using var skirt = new SKPath();
             skirt.MoveTo(-(sw - 116), 400);
-            skirt.CubicTo(-(sw + 40), 520, -(sw + 380), 720, -(sw + 470), 960);
-            skirt.QuadTo(-(sw + 250), 1010, -300, 1040);
-            skirt.QuadTo(-100, 1000, 0, 1060);
-            skirt.QuadTo(160, 1010, 330, 1050);
-            skirt.QuadTo(sw + 280, 1000, sw + 440, 900);
+            skirt.CubicTo(-(sw + 40), 520, -(sw + 380), 720, left.X, left.Y);
+            for (var k = 0; k < waves; k++)
+            {
+                var t0 = k / (float)waves;
+                var t1 = (k + 1) / (float)waves;
+                var crest = Hem((t0 + t1) / 2, 34);
+                skirt.CubicTo(Hem(t0 + 0.01f, 30), new SKPoint(crest.X - 30, crest.Y + 8), crest);
+                skirt.CubicTo(new SKPoint(crest.X + 30, crest.Y + 8), Hem(t1 - 0.01f, 30), Hem(t1, -6));
+            }
+
             skirt.CubicTo(sw + 360, 700, sw + 20, 520, sw - 116, 400);
             skirt.Close();
+
             // Her shoes on the floor under it, mid-turn, half hidden by the hem.
             using var shoe = Fx.Fill(new SKColor(0xF4, 0xEE, 0xF0));
             using var shoeLine = Fx.Stroke(new SKColor(0x8A, 0x70, 0x78), 3);
-            cc.DrawOval(-40, 1074, 46, 20, shoe);
-            cc.DrawOval(-40, 1074, 46, 20, shoeLine);
-            cc.DrawOval(70, 1068, 40, 18, shoe);
-            cc.DrawOval(70, 1068, 40, 18, shoeLine);
+            cc.DrawOval(-40, 1092, 46, 20, shoe);
+            cc.DrawOval(-40, 1092, 46, 20, shoeLine);
+            cc.DrawOval(70, 1086, 40, 18, shoe);
+            cc.DrawOval(70, 1086, 40, 18, shoeLine);
 
             // The petticoat's lace just showing under the flying hem.
             using var petticoat = Fx.Fill(gown.Trim);
@@ -747,20 +765,37 @@ internal static class Illustrations
                 cc.DrawPath(lace, petticoatLine);
             }
 
-            using var cloth = new SKPaint { IsAntialias = true, Shader = Fx.Radial(0, 420, 900, [Pal.Shade(gown.Main, 0.2f), gown.Main, Pal.Shade(gown.Main, -0.25f)], [0f, 0.5f, 1f]) };
+            using var cloth = new SKPaint { IsAntialias = true, Shader = Fx.Radial(0, 420, 900, [Pal.Shade(gown.Main, 0.2f), gown.Main, Pal.Shade(gown.Main, -0.2f)], [0f, 0.5f, 1f]) };
             cc.DrawPath(skirt, cloth);
-            using var line = Fx.Stroke(Pal.Shade(gown.Main, -0.5f), 3.4f);
-            cc.DrawPath(skirt, line);
-            using var fold = Fx.Stroke(Pal.Shade(gown.Main, -0.3f), 3);
-            for (var k = -5; k <= 5; k++)
+            cc.Save();
+            cc.ClipPath(skirt, SKClipOperation.Intersect, true);
+            using var valley = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 30, StrokeCap = SKStrokeCap.Round, Color = Pal.A(Pal.Shade(gown.Main, -0.4f), 0.5f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 12) };
+            using var crestLight = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 36, StrokeCap = SKStrokeCap.Round, Color = Pal.A(Pal.Shade(gown.Main, 0.45f), 0.45f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 14) };
+            using var fold = Fx.Stroke(Pal.Shade(gown.Main, -0.32f), 2.6f);
+            for (var k = 0; k <= waves; k++)
             {
+                var t = k / (float)waves;
+                var waist = new SKPoint((t - 0.5f) * 2 * (sw - 120), 420);
+                var end = Hem(t, -6);
+                var mid = (t + 0.5f / waves) % 1;
                 using var f = new SKPath();
-                f.MoveTo(k * 24, 430);
-                f.QuadTo(k * 60, 700, k * 120 * (1 + (Math.Abs(k) * 0.06f)), 990 + (Math.Abs(k) % 2 * 30));
+                f.MoveTo(waist);
+                f.QuadTo((waist.X * 0.4f) + (end.X * 0.6f) + 60, (waist.Y + end.Y) / 2, end.X, end.Y);
+                cc.DrawPath(f, valley);
                 cc.DrawPath(f, fold);
+                if (k < waves)
+                {
+                    var crest = Hem(mid, 20);
+                    using var g = new SKPath();
+                    g.MoveTo(waist.X + 20, 440);
+                    g.QuadTo((waist.X * 0.4f) + (crest.X * 0.6f) + 60, (440 + crest.Y) / 2, crest.X, crest.Y - 20);
+                    cc.DrawPath(g, crestLight);
+                }
             }
 
-
+            cc.Restore();
+            using var line = Fx.Stroke(Pal.Shade(gown.Main, -0.5f), 3.4f);
+            cc.DrawPath(skirt, line);
         }
 
         Person(c, "B", Wears("ill_daon_moon_ballroom", "B"), arms, Expr.Spin, new Spot(360, 470, 0.52f, Lean: -6, Tilt: -5), [Piece(Cast.B, 3, PieceKind.Hair)], Skirt);
