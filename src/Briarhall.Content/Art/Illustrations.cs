@@ -95,9 +95,9 @@ internal static class Illustrations
         c.DrawOval(360, floor + 10, 340, 40, floorShade);
         var bows = new (string Slot, float X, float Scale, float Bow, (string, float)[] Face)[]
         {
-            ("B", 128, 0.345f, 0.9f, [("AngleY", -30), ("EyeLOpen", 0), ("EyeROpen", 0), ("MouthOpenY", 0.5f), ("MouthForm", 1), ("Cheek", 1)]),
-            ("C", 594, 0.365f, 0.75f, [("AngleY", -26), ("EyeLOpen", 0.35f), ("EyeROpen", 0.35f), ("EyeBallY", -1), ("MouthForm", 0.2f), ("Cheek", 0.7f)]),
-            ("A", 360, 0.385f, 1f, Expr.Bow),
+            ("B", 128, 0.33f, 0.9f, [("AngleY", -30), ("EyeLOpen", 0), ("EyeROpen", 0), ("MouthOpenY", 0.5f), ("MouthForm", 1), ("Cheek", 1)]),
+            ("C", 594, 0.36f, 0.75f, [("AngleY", -26), ("EyeLOpen", 0.35f), ("EyeROpen", 0.35f), ("EyeBallY", -1), ("MouthForm", 0.2f), ("Cheek", 0.7f)]),
+            ("A", 360, 0.4f, 1f, Expr.Bow),
         };
         foreach (var (slot, x, scale, bow, face) in bows)
         {
