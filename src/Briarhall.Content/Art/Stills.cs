@@ -155,15 +155,16 @@ internal static class Stills
         }
 
         using var fold = Fx.Stroke(s.L(Pal.A(Pal.RoseGoldDark, 0.45f)), 2);
-        using var flap = new SKPath();
-        flap.MoveTo(r.Left, r.Top);
-        flap.LineTo(cx, cy + 20);
-        flap.LineTo(r.Right, r.Top);
-        c.DrawPath(flap, fold);
         c.DrawLine(r.Left, r.Bottom, cx - 40, cy, fold);
         c.DrawLine(r.Right, r.Bottom, cx + 40, cy, fold);
         if (s.Is("crest"))
         {
+            using var flap = new SKPath();
+            flap.MoveTo(r.Left, r.Top);
+            flap.LineTo(cx, cy + 20);
+            flap.LineTo(r.Right, r.Top);
+            c.DrawPath(flap, fold);
+
             // An official envelope: a gold crest of a wreath round a flower stamped where the flap meets.
             using var gold = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx - 10, cy + 10, 56, [s.L(Pal.Shade(Pal.Gold, 0.35f)), s.L(Pal.Shade(Pal.Gold, -0.3f))]) };
             c.DrawCircle(cx, cy + 20, 46, gold);
@@ -183,30 +184,69 @@ internal static class Stills
             return;
         }
 
-        // A wax seal pressed with a rose.
-        using var wax = new SKPaint { IsAntialias = true, Shader = Fx.Radial(cx - 10, cy + 10, 50, [s.L(new SKColor(0xC0, 0x30, 0x44)), s.L(new SKColor(0x7A, 0x10, 0x24))]) };
-        using var blob = new SKPath();
-        for (var i = 0; i < 14; i++)
+        // A letter read many times: the flap open, its rose seal broken in two, the sheet unfolded on top.
+        using (var inside = s.Grad(0, r.Top - 150, 0, r.Top, new SKColor(0xE8, 0xD8, 0xB8), new SKColor(0xD8, 0xC4, 0xA0)))
         {
-            var a = i / 14f * MathF.PI * 2;
-            var rr = 44 + (s.R.Range(-4, 4));
-            var p = new SKPoint(cx + (MathF.Cos(a) * rr), cy + 20 + (MathF.Sin(a) * rr));
-            if (i == 0)
-            {
-                blob.MoveTo(p);
-            }
-            else
-            {
-                blob.LineTo(p);
-            }
+            s.Poly(inside, new(r.Left, r.Top), new(cx, r.Top - 150), new(r.Right, r.Top));
         }
 
-        blob.Close();
-        c.DrawPath(blob, wax);
-        Fx.Rose(c, cx, cy + 20, 22, s.L(new SKColor(0x9A, 0x20, 0x34)), s.R);
+        c.DrawLine(r.Left, r.Top, r.Right, r.Top, fold);
+        BrokenSeal(s, cx - 16, r.Top - 34, -1);
+        BrokenSeal(s, cx + 16, r.Top + 8, 1);
         c.Restore();
-        Fx.Leaf(c, cx + 190, cy + 120, 60, -30, s.L(Pal.SageDeep));
-        Fx.Rose(c, cx + 180, cy + 110, 34, s.L(Pal.Rose), s.R);
+
+        c.Save();
+        c.RotateDegrees(6, cx, cy);
+        var sheet = new SKRect(cx - 150, cy - 150, cx + 170, cy + 230);
+        using (var shade = new SKPaint { IsAntialias = true, Color = Pal.A(Pal.Ink, 0.25f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 10) })
+        {
+            c.DrawRect(sheet.Left + 10, sheet.Top + 12, sheet.Width, sheet.Height, shade);
+        }
+
+        using (var page = s.Grad(0, sheet.Top, 0, sheet.Bottom, new SKColor(0xFE, 0xF8, 0xEA), new SKColor(0xEE, 0xE2, 0xC8)))
+        {
+            c.DrawRect(sheet, page);
+        }
+
+        // The creases it was folded along, worn soft.
+        using (var crease = Fx.Stroke(s.L(Pal.A(new SKColor(0xB8, 0xA4, 0x84), 0.7f)), 2))
+        {
+            c.DrawLine(sheet.Left, sheet.Top + (sheet.Height / 3), sheet.Right, sheet.Top + (sheet.Height / 3), crease);
+            c.DrawLine(sheet.Left, sheet.Top + (sheet.Height * 2 / 3), sheet.Right, sheet.Top + (sheet.Height * 2 / 3), crease);
+        }
+
+        using var ink = Fx.Stroke(s.L(new SKColor(0x3A, 0x2A, 0x3A)), 1.8f);
+        Handwriting(c, s.R, sheet.Left + 28, sheet.Left + 150, sheet.Top + 46, ink);
+        for (var i = 0; i < 12; i++)
+        {
+            var y = sheet.Top + 84 + (i * 24);
+            Handwriting(c, s.R, sheet.Left + 28, sheet.Right - 26 - s.R.Range(0, i == 11 ? 120 : 40), y, ink);
+        }
+
+        c.Restore();
+        Fx.Leaf(c, cx + 196, cy + 150, 60, -30, s.L(Pal.SageDeep));
+        Fx.Rose(c, cx + 186, cy + 140, 34, s.L(Pal.Rose), s.R);
+    }
+
+    /// <summary>One half of a broken rose seal in red wax, its break along the side <paramref name="side"/> faces.</summary>
+    private static void BrokenSeal(Stage s, float x, float y, float side)
+    {
+        var c = s.C;
+        using var wax = new SKPaint { IsAntialias = true, Shader = Fx.Radial(x - 10, y - 6, 40, [s.L(new SKColor(0xC0, 0x30, 0x44)), s.L(new SKColor(0x7A, 0x10, 0x24))]) };
+        using var half = new SKPath();
+        half.MoveTo(x, y - 34);
+        half.ArcTo(new SKRect(x - 34, y - 34, x + 34, y + 34), -90, side * -180, false);
+        for (var k = 0; k <= 6; k++)
+        {
+            half.LineTo(x + (side * (k % 2 == 0 ? 0 : 6)), y + 34 - (k * 68 / 6f));
+        }
+
+        half.Close();
+        c.DrawPath(half, wax);
+        c.Save();
+        c.ClipPath(half, antialias: true);
+        Fx.Rose(c, x, y, 18, s.L(new SKColor(0x9A, 0x20, 0x34)), s.R);
+        c.Restore();
     }
 
     internal static void Teacup(Stage s, float cx, float cy)
