@@ -824,7 +824,7 @@ internal static class Previews
     }
 
     /// <summary>A stem along a path, thick and woody at its foot and green and thin at its tip, lit along one side.</summary>
-    private static void Stem(SKCanvas c, SKPath path, float foot, float tip, SKColor wood, SKColor green)
+    internal static void Stem(SKCanvas c, SKPath path, float foot, float tip, SKColor wood, SKColor green)
     {
         using var measure = new SKPathMeasure(path);
         const int steps = 80;
@@ -871,7 +871,7 @@ internal static class Previews
         shine.Dispose();
     }
 
-    private static void Thorn(SKCanvas c, SKPoint at, SKPoint tangent, int side, float size)
+    internal static void Thorn(SKCanvas c, SKPoint at, SKPoint tangent, int side, float size)
     {
         var n = new SKPoint(-tangent.Y * side, tangent.X * side);
         using var thorn = new SKPath();
@@ -883,7 +883,7 @@ internal static class Previews
         c.DrawPath(thorn, fill);
     }
 
-    private static void CompoundLeaf(SKCanvas c, SKPoint at, float angleDeg, float length, Rng rng)
+    internal static void CompoundLeaf(SKCanvas c, SKPoint at, float angleDeg, float length, Rng rng)
     {
         c.Save();
         c.Translate(at.X, at.Y);

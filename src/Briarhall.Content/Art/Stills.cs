@@ -329,13 +329,46 @@ internal static class Stills
     {
         var c = s.C;
         Shadow(s, cx, cy + 200, 150, 30);
-        using var stem = Fx.Stroke(s.L(s.Is("cutting") ? new SKColor(0x6A, 0x5A, 0x3A) : Pal.SageDeep), s.Is("cutting") ? 6 : 9);
-        using var path = new SKPath();
-        path.MoveTo(cx, cy + 150);
-        path.CubicTo(cx - 30, cy + 60, cx + 30, cy - 20, cx + 10, cy - 90);
-        c.DrawPath(path, stem);
-        Fx.Leaf(c, cx - 4, cy + 70, 100, -160, s.L(Pal.SageDeep), 0.5f);
-        Fx.Leaf(c, cx + 8, cy + 10, 90, -20, s.L(Pal.Sage), 0.5f);
+        var cutting = s.Is("cutting");
+        if (cutting)
+        {
+            // A length of the old cane, cut square at its top, a young shoot already growing from its side.
+            using var cane = new SKPath();
+            cane.MoveTo(cx - 4, cy + 120);
+            cane.CubicTo(cx - 10, cy + 60, cx + 6, cy + 10, cx, cy - 50);
+            Previews.Stem(c, cane, 16, 12, new SKColor(0x6A, 0x56, 0x3A), new SKColor(0x6E, 0x6A, 0x42));
+            using (var cut = s.Paint(new SKColor(0xD8, 0xC8, 0x98)))
+            {
+                c.DrawOval(cx, cy - 50, 6, 3, cut);
+            }
+
+            using var measure = new SKPathMeasure(cane);
+            for (var d = 30f; d < measure.Length - 20; d += 38)
+            {
+                measure.GetPositionAndTangent(d, out var at, out var tangent);
+                Previews.Thorn(c, at, tangent, (int)(d / 38) % 2 == 0 ? 1 : -1, 9);
+            }
+
+            using var shoot = new SKPath();
+            shoot.MoveTo(cx + 2, cy + 10);
+            shoot.CubicTo(cx + 30, cy - 20, cx + 44, cy - 70, cx + 40, cy - 120);
+            Previews.Stem(c, shoot, 7, 3, new SKColor(0x7A, 0x5A, 0x3A), new SKColor(0x8A, 0x4A, 0x3A));
+
+            // Its first leaves, on the shoot and on the cane.
+            Previews.CompoundLeaf(c, new SKPoint(cx + 30, cy - 40), -150, 90, s.R);
+            Previews.CompoundLeaf(c, new SKPoint(cx + 40, cy - 100), -40, 70, s.R);
+            Previews.CompoundLeaf(c, new SKPoint(cx - 2, cy + 60), 200, 80, s.R);
+        }
+        else
+        {
+            using var stem = Fx.Stroke(s.L(Pal.SageDeep), 9);
+            using var path = new SKPath();
+            path.MoveTo(cx, cy + 150);
+            path.CubicTo(cx - 30, cy + 60, cx + 30, cy - 20, cx + 10, cy - 90);
+            c.DrawPath(path, stem);
+            Fx.Leaf(c, cx - 4, cy + 70, 100, -160, s.L(Pal.SageDeep), 0.5f);
+            Fx.Leaf(c, cx + 8, cy + 10, 90, -20, s.L(Pal.Sage), 0.5f);
+        }
 
         // The small clay pot, its rim catching the light.
         var clay = new SKColor(0xC0, 0x6A, 0x48);
@@ -347,16 +380,14 @@ internal static class Stills
 
         using var soil = s.Paint(new SKColor(0x3A, 0x26, 0x1C));
         c.DrawOval(cx, cy + 110, 104, 10, soil);
-        if (s.Is("cutting"))
+        if (cutting)
         {
-            // A cutting only just rooted: no flower yet, a little label stuck in the soil beside it.
+            // Only just rooted: no flower yet, a little label in 다온's hand stuck in the soil beside it.
             using var label = s.Paint(Pal.Ivory);
-            s.Poly(label, new SKPoint(cx + 50, cy + 112), new SKPoint(cx + 62, cy + 112), new SKPoint(cx + 66, cy + 40), new SKPoint(cx + 46, cy + 40));
-            using var writing = Fx.Stroke(s.L(Pal.A(Pal.Ink, 0.6f)), 2);
-            c.DrawLine(cx + 50, cy + 56, cx + 62, cy + 56, writing);
-            c.DrawLine(cx + 50, cy + 66, cx + 60, cy + 66, writing);
-            using var bud = s.Paint(new SKColor(0x7A, 0xB0, 0x50));
-            c.DrawOval(cx + 10, cy - 96, 7, 11, bud);
+            s.Poly(label, new SKPoint(cx + 62, cy + 112), new SKPoint(cx + 82, cy + 112), new SKPoint(cx + 88, cy + 30), new SKPoint(cx + 56, cy + 30));
+            using var writing = Fx.Stroke(s.L(Pal.A(Pal.Ink, 0.7f)), 1.6f);
+            Handwriting(c, s.R, cx + 60, cx + 84, cy + 50, writing);
+            Handwriting(c, s.R, cx + 61, cx + 82, cy + 66, writing);
             return;
         }
 
