@@ -1009,7 +1009,7 @@ internal static class Illustrations
         c.DrawRect(0, 1000, W, H - 1000, path);
 
         // The bench's back behind her, 세아 sitting on it with the old chart open beside her, looking up at the same stars.
-        var at = new Spot(290, 640, 0.52f);
+        var at = new Spot(290, 640, 0.52f, Tilt: -7);
         var seatY = at.Y + (at.Scale * 500);
         using var wood = Fx.Fill(new SKColor(0x5A, 0x3C, 0x2C));
         using var woodLight = Fx.Fill(new SKColor(0x7A, 0x56, 0x40));
@@ -1070,7 +1070,7 @@ internal static class Illustrations
         using var rimPaint = Fx.Stroke(new SKColor(0xE8, 0xD8, 0xA0), 3);
         c.DrawPath(chartPath, rimPaint);
         Chart(c, figure, stars, chart);
-        Person(c, "C", Wears("ill_sea_stars_garden", "C"), seated, [.. Expr.LookUp, ("AngleY", 26), ("MouthForm", 0.6f), ("MouthOpenY", 0.25f), ("AngleX", 12), ("EyeBallX", 0.7f)], at, null, cc =>
+        Person(c, "C", Wears("ill_sea_stars_garden", "C"), seated, [.. Expr.LookUp, ("AngleY", 30), ("MouthForm", 0.6f), ("MouthOpenY", 0.3f), ("AngleX", 14), ("EyeBallX", 0.8f), ("EyeBallY", 1)], at, null, cc =>
         {
             Lap(cc);
             Shawl(cc, LookOf("C").Outfits[Wears("ill_sea_stars_garden", "C") - 1]);
