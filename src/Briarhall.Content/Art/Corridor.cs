@@ -235,7 +235,7 @@ internal static partial class Interiors
     /// The gallery's balustrade along the floor at <paramref name="u"/>, from the near edge to the far
     /// wall: turned balusters under a handrail, a newel post at the near end.
     /// </summary>
-    private static void Balustrade(Stage s, Box box, float u)
+    private static void Balustrade(Stage s, Box box, float u, bool stone = false)
     {
         // A height on the rail at depth t, as a share of the wall's height there.
         SKPoint At(float t, float share)
@@ -247,19 +247,19 @@ internal static partial class Interiors
 
         const float Rail = 0.19f;
         using var baluster = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round };
-        using var bead = s.Paint(new SKColor(0x7A, 0x4E, 0x36));
+        using var bead = s.Paint(stone ? new SKColor(0xF0, 0xE8, 0xDA) : new SKColor(0x7A, 0x4E, 0x36));
         for (var i = 90; i >= 0; i--)
         {
             var t = Depth(i / 90f, 6f);
             var w = Lerp(12, 1.4f, t);
             baluster.StrokeWidth = w;
-            baluster.Color = s.L(i % 2 == 0 ? new SKColor(0x5A, 0x36, 0x26) : new SKColor(0x6E, 0x44, 0x30));
+            baluster.Color = s.L(stone ? (i % 2 == 0 ? new SKColor(0xD8, 0xCC, 0xB8) : new SKColor(0xE8, 0xDC, 0xC8)) : (i % 2 == 0 ? new SKColor(0x5A, 0x36, 0x26) : new SKColor(0x6E, 0x44, 0x30)));
             s.C.DrawLine(At(t, 0.01f), At(t, Rail - 0.01f), baluster);
             var bulge = At(t, Rail * 0.35f);
             s.C.DrawOval(bulge.X, bulge.Y, w * 0.9f, w * 2, bead);
         }
 
-        using (var handrail = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1, Color = s.L(new SKColor(0x6A, 0x40, 0x2A)) })
+        using (var handrail = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1, Color = s.L(stone ? new SKColor(0xC8, 0xBC, 0xA8) : new SKColor(0x6A, 0x40, 0x2A)) })
         {
             using var rail = new SKPath();
             rail.MoveTo(At(0, Rail + 0.04f));
@@ -288,7 +288,7 @@ internal static partial class Interiors
         var postFoot = At(t0, 0);
         var postTop = At(t0, Rail + 0.06f);
         var pw = Lerp(34, 6, t0);
-        using (var post = s.Grad(postFoot.X - pw, 0, postFoot.X + pw, 0, new SKColor(0x8A, 0x58, 0x3A), new SKColor(0x4A, 0x2A, 0x1C)))
+        using (var post = stone ? s.Grad(postFoot.X - pw, 0, postFoot.X + pw, 0, new SKColor(0xF0, 0xE6, 0xD4), new SKColor(0xB8, 0xAC, 0x98)) : s.Grad(postFoot.X - pw, 0, postFoot.X + pw, 0, new SKColor(0x8A, 0x58, 0x3A), new SKColor(0x4A, 0x2A, 0x1C)))
         {
             s.C.DrawRect(postFoot.X - (pw / 2), postTop.Y, pw, postFoot.Y - postTop.Y, post);
             s.C.DrawOval(postFoot.X, postTop.Y, pw * 0.7f, pw * 0.35f, post);

@@ -14,7 +14,7 @@ internal static class Exteriors
         {
             case Place.Garden: Garden(s, roses: false); break;
             case Place.RoseGarden: Garden(s, roses: true); break;
-            case Place.Terrace: Terrace(s); break;
+            case Place.Terrace: Interiors.Terrace(s); break;
             case Place.Gate: Gate(s); break;
             case Place.Greenhouse: Greenhouse(s); break;
             case Place.Lake: Lake(s); break;
@@ -578,132 +578,6 @@ internal static class Exteriors
         s.Rect(bench, cx + 34, ground + 8, 4, 14);
         s.Rect(bench, cx + 92, ground + 8, 4, 14);
         s.Shows("greenhouse", "greenhouse door", "bench before the greenhouse");
-    }
-
-    private static void Terrace(Stage s)
-    {
-        var horizon = 640f;
-        s.Sky(new SKRect(0, 0, s.W, horizon), horizon);
-        for (var i = 0; i < 9; i++)
-        {
-            Tree(s, (i * 90) + s.R.Range(-20, 20), horizon + 20, s.R.Range(60, 100), Pal.SageDeep, 0.55f);
-        }
-
-        Lawn(s, horizon, new SKColor(0x80, 0x9E, 0x60));
-        // Flagstones of the terrace in perspective.
-        var top = 820f;
-        using (var flag = s.Grad(0, top, 0, s.H, Pal.Shade(Stone, -0.1f), Stone, Pal.Shade(Stone, -0.25f)))
-        {
-            s.C.DrawRect(0, top, s.W, s.H - top, flag);
-        }
-
-        using (var seam = Fx.Stroke(s.L(Pal.A(Pal.Shade(Stone, -0.45f), 0.7f)), 1.5f))
-        {
-            for (var j = 0; j < 8; j++)
-            {
-                var t = j / 8f;
-                var y = top + (t * t * (s.H - top));
-                s.C.DrawLine(0, y, s.W, y, seam);
-            }
-
-            for (var i = -8; i <= 8; i++)
-            {
-                s.C.DrawLine(360 + (i * 60), top, 360 + (i * 200), s.H, seam);
-            }
-        }
-
-        // The balustrade: rail, urn-shaped balusters and a coping.
-        var railTop = 720f;
-        s.Rect(Stone, 0, railTop - 20, s.W, 24);
-        s.Rect(Pal.Shade(Stone, -0.3f), 0, railTop + 4, s.W, 4);
-        for (var x = 14f; x < s.W; x += 38)
-        {
-            using var b = s.Grad(x - 10, 0, x + 10, 0, Pal.Shade(Stone, -0.25f), Stone, Pal.Shade(Stone, -0.3f));
-            using var path = new SKPath();
-            path.MoveTo(x - 7, railTop + 8);
-            path.CubicTo(x - 16, railTop + 40, x - 16, railTop + 60, x - 5, railTop + 80);
-            path.LineTo(x - 9, railTop + 96);
-            path.LineTo(x + 9, railTop + 96);
-            path.LineTo(x + 5, railTop + 80);
-            path.CubicTo(x + 16, railTop + 60, x + 16, railTop + 40, x + 7, railTop + 8);
-            path.Close();
-            s.C.DrawPath(path, b);
-        }
-
-        s.Rect(Pal.Shade(Stone, -0.15f), 0, railTop + 96, s.W, 20);
-
-        // Stone urns on pedestals, clear of the curtains, with trailing ivy and roses.
-        foreach (var x in new[] { 150f, 570f })
-        {
-            using (var pedestal = s.Grad(x - 36, 0, x + 36, 0, Pal.Shade(Stone, -0.35f), Pal.Shade(Stone, 0.1f), Pal.Shade(Stone, -0.4f)))
-            {
-                s.C.DrawRect(x - 30, railTop - 96, 60, 78, pedestal);
-                s.C.DrawRect(x - 40, railTop - 104, 80, 12, pedestal);
-                s.C.DrawRect(x - 38, railTop - 26, 76, 10, pedestal);
-            }
-
-            using var urn = s.Grad(x - 60, 0, x + 60, 0, Pal.Shade(Stone, -0.3f), Stone, Pal.Shade(Stone, -0.35f));
-            using var bowl = new SKPath();
-            bowl.MoveTo(x - 58, railTop - 176);
-            bowl.CubicTo(x - 60, railTop - 130, x - 30, railTop - 112, x - 14, railTop - 104);
-            bowl.LineTo(x + 14, railTop - 104);
-            bowl.CubicTo(x + 30, railTop - 112, x + 60, railTop - 130, x + 58, railTop - 176);
-            bowl.Close();
-            s.C.DrawPath(bowl, urn);
-            s.C.DrawOval(x, railTop - 176, 60, 10, urn);
-            for (var i = 0; i < 6; i++)
-            {
-                Fx.IvyStrand(s.C, s.R, new SKPoint(x + s.R.Range(-40, 40), railTop - 180), new SKPoint(x + s.R.Range(-90, 90), railTop + s.R.Range(-40, 160)), 16, s.L(Pal.SageDeep), 9);
-            }
-
-            RoseBush(s, x, railTop - 195, 40, Pal.Rose);
-        }
-
-        foreach (var x in new[] { 250f, 470f })
-        {
-            s.Rect(new SKColor(0x2A, 0x2A, 0x2A), x - 4, railTop - 120, 8, 100);
-            using var glass = Fx.Fill(s.Lit ? new SKColor(0xFF, 0xD8, 0x90) : s.L(new SKColor(0xE8, 0xE8, 0xD8)));
-            s.C.DrawRect(x - 14, railTop - 160, 28, 40, glass);
-            s.Rect(new SKColor(0x2A, 0x2A, 0x2A), x - 18, railTop - 166, 36, 8);
-            if (s.Lit)
-            {
-                s.Lamp(x, railTop - 140, 200);
-            }
-        }
-
-        // Lanterns strung along the balustrade on a sagging cord.
-        s.Shows("lanterns along the balustrade", "balustrade");
-        using (var cord = Fx.Stroke(s.L(new SKColor(0x3A, 0x30, 0x2A)), 2))
-        {
-            for (var span = 0; span < 3; span++)
-            {
-                float x0 = 90 + (span * 180), x1 = x0 + 180, y0 = railTop - 190;
-                using var sag = new SKPath();
-                sag.MoveTo(x0, y0);
-                sag.QuadTo((x0 + x1) / 2, y0 + 70, x1, y0);
-                s.C.DrawPath(sag, cord);
-                for (var i = 1; i < 6; i++)
-                {
-                    var t = i / 6f;
-                    var x = x0 + ((x1 - x0) * t);
-                    var y = y0 + (4 * 35 * t * (1 - t));
-                    using var bulb = Fx.Fill(s.Lit ? new SKColor(0xFF, 0xD8, 0x90) : s.L(new SKColor(0xF0, 0xE8, 0xD0)));
-                    s.C.DrawOval(x, y + 8, 5, 7, bulb);
-                    if (s.Lit)
-                    {
-                        s.Lamp(x, y + 8, 60);
-                    }
-                }
-            }
-        }
-
-        // The curtains of the French doors behind us, hanging the whole height of the picture.
-        s.Curtain(-10, -10, 130, s.H + 20, false);
-        s.Curtain(600, -10, 130, s.H + 20, true);
-        if (s.Hour == Hour.Dusk)
-        {
-            Fx.Shafts(s.C, s.R, 360, horizon - 60, 900, 0, 5, new SKColor(0xFF, 0xC0, 0x90), 0.22f, 160);
-        }
     }
 
     private static void Gate(Stage s)
