@@ -14,31 +14,12 @@ namespace Briarhall.Game.Gallery;
 /// The gallery: the illustrations and the episode previews the player has unlocked, read from the
 /// server, fetched one after another into the tab's slots, and opened full size.
 /// </summary>
-public sealed class GalleryManager : Component
+public sealed partial class GalleryManager : ViewedComponent<GalleryManagerView>
 {
     /// <summary>How many slots a "noData" answer puts the placeholder back on.</summary>
     public const int ResetSlots = 6;
 
-    public SceneObject[] GalleryList_hq = [];
-    public SceneObject[] GalleryList_preview = [];
-    public Sprite? HQ_default;
-    public Sprite? Preview_default;
-    public Sprite? hq_btn_i;
-    public Sprite? hq_active_btn;
-    public Sprite? pre_btn_i;
-    public Sprite? pre_active_btn;
     public Sprite?[] ImageList = [];
-    public SceneObject OriginImage = null!;
-    public SceneObject OriginImage_pre = null!;
-    public SceneObject loading = null!;
-    public SceneObject hq_scroll = null!;
-    public SceneObject pre_scroll = null!;
-    public SceneObject hq_btn = null!;
-    public SceneObject pre_btn = null!;
-    public SceneObject Tab = null!;
-
-    /// <summary>The found-of-all count on each tab.</summary>
-    public GalleryCount? Count;
 
     private JsonTree? json;
     private JsonTree? json2;
@@ -140,13 +121,13 @@ public sealed class GalleryManager : Component
     public Task SetPreview(int param) => LoadPictures(json2, "preview/", GalleryList_preview, param);
 
     /// <summary>The list's names, or null after "noData" (the first slots get their placeholder back).</summary>
-    private JsonTree? ReadList(string parse, string tab, SceneObject[] slots, Sprite? placeholder)
+    private JsonTree? ReadList(string parse, string tab, IReadOnlyList<SceneObject> slots, Sprite? placeholder)
     {
         if (Answer.Status(parse) == ServerWords.NoData)
         {
             Count?.Read(tab, null);
             ImageList = [];
-            for (var i = 0; i < ResetSlots && i < slots.Length; i++)
+            for (var i = 0; i < ResetSlots && i < slots.Count; i++)
             {
                 SetPicture(slots[i], placeholder);
             }
@@ -162,14 +143,14 @@ public sealed class GalleryManager : Component
     }
 
     /// <summary>Strictly one picture after another, in list order, into the slots there are.</summary>
-    private async Task LoadPictures(JsonTree? names, string folder, SceneObject[] slots, int param)
+    private async Task LoadPictures(JsonTree? names, string folder, IReadOnlyList<SceneObject> slots, int param)
     {
         if (names is null)
         {
             return;
         }
 
-        for (var i = 0; i < param && i < slots.Length; i++)
+        for (var i = 0; i < param && i < slots.Count; i++)
         {
             var name = names[i].Text;
             var result = await Host.Http.Get(InitManager.assetUrl + folder + name + ".png");

@@ -36,31 +36,46 @@ public sealed class GalleryLayout : ISceneLayout
         var (pre, hq) = SceneChrome.Tabs(canvas, "미리보기", "일러스트", () => gallery.ClickBtn("preview"), () => gallery.ClickBtn("hq"), swapLooks: false);
         pre.GameObject.Name = "pre_btn";
         hq.GameObject.Name = "hq_btn";
-        gallery.pre_btn = pre.GameObject;
-        gallery.hq_btn = hq.GameObject;
-        gallery.Tab = canvas.Find("Tab")!;
-        gallery.pre_active_btn = gallery.hq_active_btn = Ui.Skin(SkinNames.TabOn);
-        gallery.pre_btn_i = gallery.hq_btn_i = Ui.Skin(SkinNames.TabOff);
-        gallery.HQ_default = gallery.Preview_default = Ui.Skin(SkinNames.SlotEmpty);
+        var tabOn = Ui.Skin(SkinNames.TabOn);
+        var tabOff = Ui.Skin(SkinNames.TabOff);
+        var empty = Ui.Skin(SkinNames.SlotEmpty);
 
-        (gallery.pre_scroll, gallery.GalleryList_preview) = Grid(canvas, "pre_scroll", gallery.Preview_default, gallery.ShowOriginImage_pre);
-        (gallery.hq_scroll, gallery.GalleryList_hq) = Grid(canvas, "hq_scroll", gallery.HQ_default, gallery.ShowOriginImage);
+        var (preScroll, preSlots) = Grid(canvas, "pre_scroll", empty, gallery.ShowOriginImage_pre);
+        var (hqScroll, hqSlots) = Grid(canvas, "hq_scroll", empty, gallery.ShowOriginImage);
 
         var loading = canvas.CreateChild("loading", new Rect(0, 560, Canvas.Width, 200));
         Ui.Picture(loading, "Spinner", new Rect(312, 0, 96, 96), Ui.Skin(SkinNames.Spinner), preserveAspect: true);
         Ui.Text(loading, "Caption", new Rect(0, 110, Canvas.Width, 60), "불러오는 중…", Theme.Body, Theme.Ivory, TextAlign.Center);
-        gallery.loading = loading;
 
         var count = gallery.GameObject.AddComponent<GalleryCount>();
         count.Labels["preview"] = CountLabel(pre.GameObject);
         count.Labels["hq"] = CountLabel(hq.GameObject);
-        gallery.Count = count;
 
         // Made after the viewers, so it lies over them and over the header.
         var fullScreen = FullScreen(canvas);
-        gallery.OriginImage = Viewer(canvas, "OriginImage", gallery.DeActiveImage, fullScreen);
-        gallery.OriginImage_pre = Viewer(canvas, "OriginImage_pre", gallery.DeActiveImage, fullScreen);
+        var viewer = Viewer(canvas, "OriginImage", gallery.DeActiveImage, fullScreen);
+        var previewViewer = Viewer(canvas, "OriginImage_pre", gallery.DeActiveImage, fullScreen);
         fullScreen.GameObject.SetAsLastSibling();
+        gallery.View = new GalleryManagerView
+        {
+            pre_scroll = preScroll,
+            GalleryList_preview = preSlots,
+            hq_scroll = hqScroll,
+            GalleryList_hq = hqSlots,
+            Tab = canvas.Find("Tab")!,
+            pre_btn = pre.GameObject,
+            hq_btn = hq.GameObject,
+            pre_active_btn = tabOn,
+            hq_active_btn = tabOn,
+            pre_btn_i = tabOff,
+            hq_btn_i = tabOff,
+            Preview_default = empty,
+            HQ_default = empty,
+            OriginImage = viewer,
+            OriginImage_pre = previewViewer,
+            loading = loading,
+            Count = count,
+        };
     }
 
     /// <summary>The tab's found-of-all count, at its right end clear of the centred name.</summary>
