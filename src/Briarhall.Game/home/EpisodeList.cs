@@ -15,7 +15,7 @@ namespace Briarhall.Game.Home;
 /// from its first line. Reading again asks for nothing and spends nothing: it sets the running story
 /// as entering an episode does and loads the story scene.
 /// </summary>
-public sealed class EpisodeList : Component
+public sealed partial class EpisodeList : ViewedComponent<EpisodeListView>
 {
     public const string Caption = "에피소드";
     public const string Loading = "불러오는 중…";
@@ -24,15 +24,6 @@ public sealed class EpisodeList : Component
     public const string PrologueHeading = "프롤로그";
     public const string CurrentRoute = "지금 읽는 이야기";
 
-    // Scene references, wired by the layout.
-    public SceneObject Panel = null!;
-    public ScrollView List = null!;
-    public Label Message = null!;
-    public SceneObject RetryBtn = null!;
-    public SceneObject HeadingObj = null!;
-    public SceneObject ItemObj = null!;
-    public SceneObject Confirm = null!;
-    public Label ConfirmEpisode = null!;
     public float HeadingPitch = 64;
     public float ItemPitch = 96;
 

@@ -25,16 +25,26 @@ public static class EpisodeListLayout
 
         var card = Ui.Panel(panel, "Card", new Rect(40, 130, 640, 1020), SkinNames.Popup);
         CardPieces.Title(card, EpisodeList.Caption).Bold = true;
-        list.List = Ui.Scroll(card, "List", new Rect(30, 96, 580, 784));
-        Ui.MoreBelow(card, list.List, new Rect(300, 878, 40, 24));
-        list.Message = Ui.Text(card, "Message", new Rect(30, 320, 580, 120), "", Theme.Body, Theme.Muted, TextAlign.Center);
-        list.RetryBtn = Ui.Button(card, "Retry", new Rect(190, 460, 260, 84), RetryText, list.Retry).GameObject;
+        var scroll = Ui.Scroll(card, "List", new Rect(30, 96, 580, 784));
+        Ui.MoreBelow(card, scroll, new Rect(300, 878, 40, 24));
+        var message = Ui.Text(card, "Message", new Rect(30, 320, 580, 120), "", Theme.Body, Theme.Muted, TextAlign.Center);
+        var retry = Ui.Button(card, "Retry", new Rect(190, 460, 260, 84), RetryText, list.Retry).GameObject;
         Ui.Button(card, "Close", new Rect(200, 904, 240, 84), "닫기", list.Close);
 
-        list.HeadingObj = Heading(card);
-        list.ItemObj = Item(card);
-        (list.Confirm, list.ConfirmEpisode) = Confirm(panel, list);
-        list.Panel = panel;
+        var heading = Heading(card);
+        var item = Item(card);
+        var (confirm, episode) = Confirm(panel, list);
+        list.View = new EpisodeListView
+        {
+            Panel = panel,
+            List = scroll,
+            Message = message,
+            RetryBtn = retry,
+            HeadingObj = heading,
+            ItemObj = item,
+            Confirm = confirm,
+            ConfirmEpisode = episode,
+        };
         return list;
     }
 
