@@ -1087,6 +1087,7 @@ internal static class Stills
         Shadow(s, cx, cy + 140, 260, 44);
         // Grandmother's diary is bound in worn green; the house's books in red.
         var diary = s.Is("diary");
+        var dedication = s.Is("dedication");
         var leather = diary ? new SKColor(0x3A, 0x4A, 0x3E) : new SKColor(0x6A, 0x1E, 0x34);
         using (var cover = s.Grad(0, cy - 140, 0, cy + 150, Pal.Shade(leather, 0.15f), Pal.Shade(leather, -0.3f)))
         {
@@ -1104,6 +1105,21 @@ internal static class Stills
             path.QuadTo(cx + (side * 110), cy - 160, cx, cy - 120);
             path.Close();
             c.DrawPath(path, page);
+            if (dedication)
+            {
+                // The new book's first leaves: a blank endpaper, and two short lines in Sea's neat hand.
+                if (side > 0)
+                {
+                    using var neat = Fx.Stroke(s.L(new SKColor(0x2A, 0x24, 0x40)), 1.8f);
+                    Handwriting(c, s.R, cx + 70, cx + 170, cy - 40, neat);
+                    Handwriting(c, s.R, cx + 80, cx + 160, cy - 10, neat);
+                    using var flourish = Fx.Stroke(s.L(Pal.A(new SKColor(0x2A, 0x24, 0x40), 0.7f)), 1.5f);
+                    c.DrawLine(cx + 96, cy + 16, cx + 144, cy + 16, flourish);
+                }
+
+                continue;
+            }
+
             if (diary)
             {
                 // Her slanting hand in brown ink, a date at the head of the page.
@@ -1125,6 +1141,14 @@ internal static class Stills
                 var y = cy - 100 + (i * 22);
                 c.DrawLine(cx + (side * 30), y, cx + (side * (200 - (s.R.Range(0, 40)))), y + 2, line);
             }
+        }
+
+        if (dedication)
+        {
+            // A gold ribbon to mark the place.
+            using var ribbonNew = s.Paint(Pal.Gold);
+            c.DrawRect(cx - 5, cy + 100, 10, 100, ribbonNew);
+            return;
         }
 
         if (diary)
