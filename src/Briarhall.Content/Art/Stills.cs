@@ -82,7 +82,7 @@ internal static class Stills
             case Thing.MusicBox: MusicBox(s, cx, cy); break;
             case Thing.Watch: Watch(s, cx, cy); break;
             case Thing.Book: Book(s, cx, cy); break;
-            case Thing.Lantern: Lantern(s, cx, cy); break;
+            case Thing.Lantern: Lantern(s, cx, cy + 36); break;
             case Thing.Ring: Ring(s, cx, cy); break;
             case Thing.Candle: Candle(s, cx, cy); break;
             case Thing.Necklace: Necklace(s, cx, cy); break;
@@ -1290,8 +1290,14 @@ internal static class Stills
 
         c.DrawRect(cx - 22, cy - 222, 44, 18, ironPaint);
         c.DrawCircle(cx - 2, cy - 230, 10, ironPaint);
+        // The hoop rises from both sides of the cap.
         using var hoop = Fx.Stroke(s.L(iron), 9);
-        c.DrawArc(new SKRect(cx - 42, cy - 300, cx + 38, cy - 220), 180, 180, false, hoop);
+        using var bail = new SKPath();
+        bail.MoveTo(cx - 42, cy - 214);
+        bail.LineTo(cx - 42, cy - 260);
+        bail.ArcTo(new SKRect(cx - 42, cy - 300, cx + 38, cy - 220), 180, 180, false);
+        bail.LineTo(cx + 38, cy - 214);
+        c.DrawPath(bail, hoop);
     }
 
     /// <summary>A line of joined-up writing from x0 to x1: words of small loops and humps, leaning right, with gaps between.</summary>
