@@ -1,6 +1,7 @@
 using Briarhall.Game.Home;
 using Briarhall.Game.Settings;
 using Briarhall.Game.Story;
+using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 using Briarhall.Story;
@@ -39,8 +40,8 @@ public static class SettingsPanel
         var top = CardPieces.BandHeight + 4;
         var rows = Ui.Scroll(card, "Rows", new Rect(0, top, CardWidth, CardHeight - top - ButtonsHeight)).GameObject;
         float y = 8;
-        y = Volumes(rows, setting, y);
-        y = Speed(rows, setting, y);
+        (y, var back, var effect) = Volumes(rows, setting, y);
+        (y, var speed) = Speed(rows, setting, y);
         y = Sample(rows, setting, y);
         y = TextSize(rows, setting, y);
         y = BoxOpacity(rows, setting, y);
@@ -49,8 +50,8 @@ public static class SettingsPanel
         Caption(rows, "ReadTintCaption", y, "읽은 대사");
         var readTint = ReadTintSetting.Build(rows, new Rect(ControlX, y + 6, ControlWidth, 48));
         y += 60 + RowGap;
-        y = NameChange(rows, setting, y);
-        Account(rows, setting, transfer, y);
+        (y, var first, var last) = NameChange(rows, setting, y);
+        var (uid, version) = Account(rows, setting, transfer, y);
         MoreBelow(card, rows.RequireComponent<ScrollView>());
 
         Ui.Button(card, "Close", new Rect(60, CardHeight - 112, 250, 90), "닫기", close);
@@ -61,38 +62,57 @@ public static class SettingsPanel
             close();
         }, SkinNames.ButtonPrimary);
 
-        setting.username_popup = Confirmation(panel, setting);
+        var question = Confirmation(panel, setting);
         TransferPopup(panel, transfer);
+        setting.View = new SettingManagerView
+        {
+            backvolslider = back,
+            effectvolslider = effect,
+            fastbtn = speed.Buttons[0],
+            normalbtn = speed.Buttons[1],
+            slowbtn = speed.Buttons[2],
+            fast_active = speed.Active,
+            normal_active = speed.Active,
+            slow_active = speed.Active,
+            fast_deactive = speed.Idle,
+            normal_deactive = speed.Idle,
+            slow_deactive = speed.Idle,
+            First_Username = first,
+            Last_Username = last,
+            placeholder = last.PlaceholderLabel!,
+            placeholder2 = first.PlaceholderLabel!,
+            username_popup = question,
+            uid = uid,
+            version = version,
+        };
         return panel;
     }
 
-    private static float Volumes(SceneObject card, SettingManager setting, float y)
+    private static (float Y, Slider Back, Slider Effect) Volumes(SceneObject card, SettingManager setting, float y)
     {
         Caption(card, "BgmCaption", y, "배경음");
-        setting.backvolslider = Ui.Slider(card, "backvolslider", new Rect(ControlX, y, ControlWidth, 60), 0, 1, 1);
-        setting.backvolslider.AddListener(_ => setting.BgmSlider(setting.backvolslider));
+        var back = Ui.Slider(card, "backvolslider", new Rect(ControlX, y, ControlWidth, 60), 0, 1, 1);
+        back.AddListener(_ => setting.BgmSlider(back));
         y += 60 + RowGap;
         Caption(card, "EffectCaption", y, "효과음");
-        setting.effectvolslider = Ui.Slider(card, "effectvolslider", new Rect(ControlX, y, ControlWidth, 60), 0, 1, 1);
-        setting.effectvolslider.AddListener(_ => setting.EffectSlider(setting.effectvolslider));
-        return y + 60 + RowGap;
+        var effect = Ui.Slider(card, "effectvolslider", new Rect(ControlX, y, ControlWidth, 60), 0, 1, 1);
+        effect.AddListener(_ => setting.EffectSlider(effect));
+        return (y + 60 + RowGap, back, effect);
     }
 
-    private static float Speed(SceneObject card, SettingManager setting, float y)
+    /// <summary>The fast, normal and slow buttons, with the pictures a chosen and an idle one show.</summary>
+    private static (float Y, (SceneObject[] Buttons, Sprite? Active, Sprite? Idle) Row) Speed(SceneObject card, SettingManager setting, float y)
     {
         Caption(card, "SpeedCaption", y, "글자 속도");
-        setting.fast_active = setting.normal_active = setting.slow_active = Ui.Skin(SkinNames.Button);
-        setting.fast_deactive = setting.normal_deactive = setting.slow_deactive = Ui.Skin(SkinNames.ButtonSmall);
+        var active = Ui.Skin(SkinNames.Button);
+        var idle = Ui.Skin(SkinNames.ButtonSmall);
         var buttons = ButtonRow(card, y, ["fastbtn", "normalbtn", "slowbtn"], ["빠르게", "보통", "느리게"], ["fast", "normal", "slow"]);
-        setting.fastbtn = buttons[0].Button;
-        setting.normalbtn = buttons[1].Button;
-        setting.slowbtn = buttons[2].Button;
         foreach (var (button, speed) in buttons)
         {
             button.RequireComponent<Button>().AddListener(() => setting.SetSpeed(speed));
         }
 
-        return y + 68 + RowGap;
+        return (y + 68 + RowGap, ([.. buttons.Select(b => b.Button)], active, idle));
     }
 
     /// <summary>A small text box that types a line at the chosen speed, size and opacity.</summary>
@@ -142,30 +162,28 @@ public static class SettingsPanel
         return y + 60 + RowGap;
     }
 
-    private static float NameChange(SceneObject card, SettingManager setting, float y)
+    private static (float Y, InputField First, InputField Last) NameChange(SceneObject card, SettingManager setting, float y)
     {
         Ui.Text(card, "NameCaption", new Rect(40, y, CardWidth - 80, 50), "이름 변경 (코인 " + SettingManager.NameChangePrice + "개)", Theme.Body, Theme.Plum, TextAlign.Left).Bold = true;
         y += 50 + 6;
-        setting.First_Username = Ui.Input(card, "First_Username", new Rect(40, y, 150, 80), "성", 6);
-        setting.Last_Username = Ui.Input(card, "Last_Username", new Rect(202, y, 210, 80), "이름", 8);
-        setting.placeholder2 = setting.First_Username.PlaceholderLabel!;
-        setting.placeholder = setting.Last_Username.PlaceholderLabel!;
+        var first = Ui.Input(card, "First_Username", new Rect(40, y, 150, 80), "성", 6);
+        var last = Ui.Input(card, "Last_Username", new Rect(202, y, 210, 80), "이름", 8);
 
-        // They show the player's current names.
-        setting.placeholder.Translate = setting.placeholder2.Translate = false;
+        // The placeholders show the player's current names.
+        last.PlaceholderLabel!.Translate = first.PlaceholderLabel!.Translate = false;
         Ui.Button(card, "ChangeName", new Rect(424, y, CardWidth - 40 - 424, 80), "이름 바꾸기", setting.ChangeName, SkinNames.ButtonPrimary, Theme.Small);
-        return y + 80 + RowGap;
+        return (y + 80 + RowGap, first, last);
     }
 
-    private static float Account(SceneObject card, SettingManager setting, AccountTransfer transfer, float y)
+    private static (Label Uid, Label Version) Account(SceneObject card, SettingManager setting, AccountTransfer transfer, float y)
     {
         // The id gets the card's whole width below its caption, so all of it shows.
         Caption(card, "UidCaption", y, "기기 아이디");
         Ui.Button(card, "Copy", new Rect(CardWidth - 40 - 126, y, 126, 60), "복사", setting.CopyText, SkinNames.ButtonSmall, Theme.Small);
-        setting.uid = Ui.Text(card, "uid", new Rect(40, y + 64, CardWidth - 80, 40), "", Theme.Small, Theme.Ink, TextAlign.Left);
-        setting.uid.Wrap = false;
-        setting.uid.AutoShrink = true;
-        setting.uid.RichText = false;
+        var uid = Ui.Text(card, "uid", new Rect(40, y + 64, CardWidth - 80, 40), "", Theme.Small, Theme.Ink, TextAlign.Left);
+        uid.Wrap = false;
+        uid.AutoShrink = true;
+        uid.RichText = false;
         y += 64 + 40 + RowGap;
 
         Caption(card, "TransferCaption", y, AccountTransfer.Caption);
@@ -173,8 +191,8 @@ public static class SettingsPanel
         y += 60 + RowGap;
 
         Caption(card, "VersionCaption", y, "버전");
-        setting.version = Ui.Text(card, "version", new Rect(ControlX, y, ControlWidth, 60), "", Theme.Small, Theme.Muted, TextAlign.Left);
-        return y + 60 + RowGap;
+        var version = Ui.Text(card, "version", new Rect(ControlX, y, ControlWidth, 60), "", Theme.Small, Theme.Muted, TextAlign.Left);
+        return (uid, version);
     }
 
     // At the list's foot in the gap between the two buttons: inside the rows' right edge it sat on the

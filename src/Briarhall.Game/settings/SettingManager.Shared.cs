@@ -4,7 +4,7 @@ using Briarhall.Platform.Engine;
 // What SettingManager keeps across scenes, per game (see GameState); Values holds a fresh launch's values.
 namespace Briarhall.Game.Settings;
 
-public partial class SettingManager : Component
+public partial class SettingManager : ViewedComponent<SettingManagerView>
 {
     public static float BackVolume { get => V.BackVolume; set => V.BackVolume = value; }
     public static float EffectVolume { get => V.EffectVolume; set => V.EffectVolume = value; }

@@ -17,25 +17,6 @@ public partial class SettingManager
 {
     public const int NameChangePrice = 12;
 
-    public SceneObject fastbtn = null!;
-    public SceneObject normalbtn = null!;
-    public SceneObject slowbtn = null!;
-    public SceneObject username_popup = null!;
-    public InputField First_Username = null!;
-    public InputField Last_Username = null!;
-    public Label uid = null!;
-    public Label placeholder = null!;
-    public Label placeholder2 = null!;
-    public Label version = null!;
-    public Slider backvolslider = null!;
-    public Slider effectvolslider = null!;
-    public Sprite? fast_active;
-    public Sprite? normal_active;
-    public Sprite? slow_active;
-    public Sprite? fast_deactive;
-    public Sprite? normal_deactive;
-    public Sprite? slow_deactive;
-
     private float backvol = 1.0f;
     private float effectvol = 1.0f;
     private string? s_speed;
