@@ -236,15 +236,29 @@ internal static class Previews
         c.DrawOval(470, 250, 260, 70, shadow);
 
         // Shoes first: black leather, toes towards us, a glint on each.
-        foreach (var (x, y, a) in new[] { (418f, 212f, -10f), (540f, 204f, 14f) })
+        foreach (var (x, y, a) in new[] { (420f, 208f, -10f), (540f, 200f, 14f) })
         {
             c.Save();
             c.Translate(x, y);
             c.RotateDegrees(a);
-            using var shoe = new SKPaint { IsAntialias = true, Shader = Fx.Radial(-8, -4, 44, [new SKColor(0x3A, 0x32, 0x3C), new SKColor(0x0C, 0x0A, 0x10)]) };
-            c.DrawOval(0, 0, 30, 24, shoe);
-            using var glint = Fx.Fill(Pal.A(SKColors.White, 0.4f));
-            c.DrawOval(-10, 4, 9, 4, glint);
+            // A rounded toe seen from above, its sole's edge showing round it, a strap across the instep.
+            using var toe = new SKPath();
+            toe.MoveTo(-26, -22);
+            toe.LineTo(-27, 2);
+            toe.CubicTo(-27, 22, -14, 30, 0, 30);
+            toe.CubicTo(14, 30, 27, 22, 27, 2);
+            toe.LineTo(26, -22);
+            toe.Close();
+            using var sole = Fx.Stroke(new SKColor(0x4A, 0x40, 0x44), 5);
+            c.DrawPath(toe, sole);
+            using var shoe = new SKPaint { IsAntialias = true, Shader = Fx.Radial(-8, 6, 40, [new SKColor(0x44, 0x3A, 0x46), new SKColor(0x0C, 0x0A, 0x10)]) };
+            c.DrawPath(toe, shoe);
+            using var strap = Fx.Stroke(new SKColor(0x24, 0x1E, 0x26), 6);
+            c.DrawLine(-26, -8, 26, -8, strap);
+            using var button = Fx.Fill(new SKColor(0x9A, 0x90, 0x98));
+            c.DrawCircle(18, -8, 3, button);
+            using var glint = Fx.Fill(Pal.A(SKColors.White, 0.45f));
+            c.DrawOval(-9, 14, 8, 4, glint);
             c.Restore();
         }
 
