@@ -28,12 +28,27 @@ public sealed class BootLayout : ISceneLayout
         var controllerObject = canvas.CreateChild("InitManager", new Rect(0, 0, 0, 0));
         var init = controllerObject.AddComponent<InitManager>();
 
-        init.loading = Loading(canvas);
-        init.signup1 = Agreements(canvas, init);
-        init.signup2 = Names(canvas, init);
-        Transfer(canvas, init.signup1);
-        BootPopup(canvas, init);
-        init.IntroMovie = Intro(canvas);
+        var loading = Loading(canvas);
+        var agreements = Agreements(canvas, init);
+        var names = Names(canvas, init);
+        Transfer(canvas, agreements);
+        var popup = BootPopup(canvas, init);
+        var intro = Intro(canvas);
+        init.View = new InitManagerView
+        {
+            loading = loading,
+            signup1 = agreements,
+            signup2 = names.Panel,
+            getFirstName = names.First,
+            getLastName = names.Last,
+            getHomeName = names.Home,
+            getGroupName = names.Group,
+            Submit = names.Submit,
+            Popup = popup.Popup,
+            popupTitleText = popup.Title,
+            popupContentText = popup.Content,
+            IntroMovie = intro,
+        };
     }
 
     private static void Backdrop(SceneObject canvas)
@@ -111,7 +126,7 @@ public sealed class BootLayout : ISceneLayout
         Ui.Checkbox(card, name + "Check", new Rect(40, top + 326, 560, 48), caption, _ => onChange());
     }
 
-    private static SceneObject Names(SceneObject canvas, InitManager init)
+    private static (SceneObject Panel, InputField First, InputField Last, InputField Home, InputField Group, Button Submit) Names(SceneObject canvas, InitManager init)
     {
         var panel = canvas.CreateChild("signup2", new Rect(0, 0, Canvas.Width, Canvas.Height));
         panel.SetActive(false);
@@ -121,13 +136,13 @@ public sealed class BootLayout : ISceneLayout
         title.Bold = true;
         Ui.Text(card, "Lead", new Rect(40, 104, 560, 70), "이야기 속에서 불릴 이름이에요.\n성과 이름은 붙여서 불려요.", Theme.Small, Theme.Muted, TextAlign.Center);
 
-        init.getFirstName = NameInput(card, "FirstName", 200, "성", "예) 한");
-        init.getLastName = NameInput(card, "LastName", 352, "이름", "예) 서윤");
-        init.getHomeName = NameInput(card, "HomeName", 504, "가문 이름", "예) 장미");
-        init.getGroupName = NameInput(card, "GroupName", 656, "친구 모임 이름", "예) 은방울");
+        var first = NameInput(card, "FirstName", 200, "성", "예) 한");
+        var last = NameInput(card, "LastName", 352, "이름", "예) 서윤");
+        var home = NameInput(card, "HomeName", 504, "가문 이름", "예) 장미");
+        var group = NameInput(card, "GroupName", 656, "친구 모임 이름", "예) 은방울");
 
-        init.Submit = Ui.Button(card, "Submit", new Rect(170, 800, 300, 90), "시작하기", init.SubmitBtn2, SkinNames.ButtonPrimary);
-        return panel;
+        var submit = Ui.Button(card, "Submit", new Rect(170, 800, 300, 90), "시작하기", init.SubmitBtn2, SkinNames.ButtonPrimary);
+        return (panel, first, last, home, group, submit);
     }
 
     private static InputField NameInput(SceneObject card, string name, float top, string caption, string placeholder)
@@ -136,18 +151,18 @@ public sealed class BootLayout : ISceneLayout
         return Ui.Input(card, name, new Rect(60, top + 44, 520, 84), placeholder);
     }
 
-    private static void BootPopup(SceneObject canvas, InitManager init)
+    private static (SceneObject Popup, Label Title, Label Content) BootPopup(SceneObject canvas, InitManager init)
     {
         var popup = canvas.CreateChild("Popup", new Rect(0, 0, Canvas.Width, Canvas.Height));
         popup.SetActive(false);
         Ui.Dimmer(popup);
         var panel = Ui.Panel(popup, "Panel", Rect.Centered(Canvas.Width / 2, Canvas.Height / 2, 600, 380), SkinNames.Popup);
-        init.Popup = popup;
-        init.popupTitleText = CardPieces.Title(panel, "");
-        init.popupTitleText.Bold = true;
-        init.popupContentText = Ui.Text(panel, "Message", new Rect(40, 110, 520, 130), "", Theme.Body, Theme.Ink, TextAlign.Center);
+        var title = CardPieces.Title(panel, "");
+        title.Bold = true;
+        var content = Ui.Text(panel, "Message", new Rect(40, 110, 520, 130), "", Theme.Body, Theme.Ink, TextAlign.Center);
         Ui.Button(panel, "OkBtn", new Rect(150, 264, 300, 84), "확인", init.HidePopup, SkinNames.ButtonPrimary);
         Ui.Closes(popup, init.HidePopup);
+        return (popup, title, content);
     }
 
     private static SceneObject Intro(SceneObject canvas)

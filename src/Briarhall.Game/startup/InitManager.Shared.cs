@@ -4,7 +4,7 @@ using Briarhall.Platform.Engine;
 // What InitManager keeps across scenes, per game (see GameState); Values holds a fresh launch's values.
 namespace Briarhall.Game.Startup;
 
-public partial class InitManager : Component
+public partial class InitManager : ViewedComponent<InitManagerView>
 {
     public static string userName { get => V.userName; set => V.userName = value; }
     public static string firstName { get => V.firstName; set => V.firstName = value; }

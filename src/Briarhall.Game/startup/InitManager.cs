@@ -1,5 +1,4 @@
 using Briarhall.Game.Core;
-using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
 using Briarhall.Platform.Net;
 using Briarhall.Story;
@@ -13,11 +12,6 @@ namespace Briarhall.Game.Startup;
 public partial class InitManager
 {
     public static InitManager? ins { get => Registry.Get<InitManager>(); set => Registry.Set(value); }
-
-    public SceneObject loading = null!;
-    public SceneObject IntroMovie = null!;
-    public SceneObject signup1 = null!;
-    public SceneObject signup2 = null!;
 
     public List<string> adminArr = [];
     public List<string> BlackUserArr = [];

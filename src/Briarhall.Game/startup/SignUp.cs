@@ -1,6 +1,4 @@
 using Briarhall.Game.Core;
-using Briarhall.Platform.Engine;
-using Briarhall.Platform.UI;
 using Briarhall.Story;
 
 namespace Briarhall.Game.Startup;
@@ -9,15 +7,6 @@ namespace Briarhall.Game.Startup;
 public partial class InitManager
 {
     public const int StartingCoins = 30;
-
-    public SceneObject Popup = null!;
-    public Label popupTitleText = null!;
-    public Label popupContentText = null!;
-    public InputField getFirstName = null!;
-    public InputField getLastName = null!;
-    public InputField getHomeName = null!;
-    public InputField getGroupName = null!;
-    public Button Submit = null!;
 
     public bool isCheck;
     public bool isCheck2;
