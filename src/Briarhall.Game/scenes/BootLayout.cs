@@ -100,15 +100,14 @@ public sealed class BootLayout : ISceneLayout
         var (panel, card) = Ui.PopupCard(canvas, "transfer", 640, 560);
         var entry = panel.AddComponent<TransferEntry>();
         Ui.Closes(panel, entry.Hide);
-        entry.Panel = panel;
-        entry.SignupPanel = signup;
         CardPieces.Title(card, TransferEntry.Title);
         Ui.Text(card, "Lead", new Rect(40, 90, 560, 100), "다른 기기의 설정에서 만든\n이전 코드를 입력해 주세요.", Theme.Body, Theme.Ink, TextAlign.Center);
-        entry.Code = Ui.Input(card, "Code", new Rect(60, 206, 520, 84), "ABCD-EFGH-JKMN", limit: 20);
-        entry.Code.LatinOnly = true;
-        entry.Message = Ui.Text(card, "Message", new Rect(40, 300, 560, 100), "", Theme.Small, Theme.Rose, TextAlign.Center);
+        var code = Ui.Input(card, "Code", new Rect(60, 206, 520, 84), "ABCD-EFGH-JKMN", limit: 20);
+        code.LatinOnly = true;
+        var message = Ui.Text(card, "Message", new Rect(40, 300, 560, 100), "", Theme.Small, Theme.Rose, TextAlign.Center);
         Ui.Button(card, "CancelBtn", new Rect(40, 440, 260, 84), "취소", entry.Hide, SkinNames.ButtonSmall);
-        entry.Continue = Ui.Button(card, "ContinueBtn", new Rect(340, 440, 260, 84), "이어하기", entry.ClickContinue, SkinNames.ButtonPrimary);
+        var next = Ui.Button(card, "ContinueBtn", new Rect(340, 440, 260, 84), "이어하기", entry.ClickContinue, SkinNames.ButtonPrimary);
+        entry.View = new TransferEntryView { Panel = panel, Code = code, Message = message, Continue = next, SignupPanel = signup };
 
         Ui.Button(signup, "TransferBtn", new Rect(170, 1200, 380, 64), TransferEntry.Title, entry.Show, SkinNames.ButtonSmall, Theme.Small);
     }

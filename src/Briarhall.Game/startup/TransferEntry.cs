@@ -1,7 +1,6 @@
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Json;
-using Briarhall.Platform.UI;
 using Briarhall.Story;
 
 namespace Briarhall.Game.Startup;
@@ -11,21 +10,13 @@ namespace Briarhall.Game.Startup;
 /// this device takes the account over: the server moves it to this device's own id and answers the
 /// user document, with which the player signs in as at any boot.
 /// </summary>
-public sealed class TransferEntry : Component
+public sealed partial class TransferEntry : ViewedComponent<TransferEntryView>
 {
     public const string Title = "이전 코드로 이어하기";
     public const string WrongCode = "코드가 맞지 않거나 기한이 지났어요.";
     public const string TooManyTries = "잘못된 코드를 여러 번 입력했어요.\n한 시간 뒤에 다시 시도해 주세요.";
     public const string MovedTitle = "계정 이전";
     public const string MovedMessage = "이 기기의 계정은 다른 기기로 옮겨졌어요.\n새로 시작하거나 이전 코드로 이어할 수 있어요.";
-
-    public SceneObject Panel = null!;
-    public InputField Code = null!;
-    public Label Message = null!;
-    public Button Continue = null!;
-
-    /// <summary>The agreements panel the entry is opened from, hidden once the account is taken over.</summary>
-    public SceneObject SignupPanel = null!;
 
     public void Show()
     {
