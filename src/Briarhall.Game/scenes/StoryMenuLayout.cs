@@ -115,18 +115,17 @@ public static class StoryMenuLayout
     {
         var preview = canvas.CreateChild("PreviewMenu", new Rect(0, 0, Canvas.Width, Canvas.Height)).AddComponent<Menu_InPreview>();
         var root = preview.GameObject;
-        preview.ModelBox = models;
-        preview.bg2 = Ui.Dimmer(root, "bg2");
+        var dim = Ui.Dimmer(root, "bg2");
         var list = Ui.Panel(root, "Menulist", new Rect(ListX, ListY, 340, 316), SkinNames.Popup);
         CardPieces.Title(list, "메뉴");
         Entry(list, 0, "저장하기", () => preview.ClickMenu("Save"));
         Entry(list, 1, "홈으로", () => preview.ClickMenu("Home"));
-        preview.Menulist = list;
         MenuButton(root, "MenuBtn", preview.ShowMenuList);
+        preview.View = new Menu_InPreviewView { Menulist = list, bg2 = dim, ModelBox = models };
 
         // Hidden from the start: the panel's controllers wake only when it first shows.
-        preview.bg2.SetActive(false);
-        Overlay.Declare(list, preview.CloseMenuList, preview.bg2);
+        dim.SetActive(false);
+        Overlay.Declare(list, preview.CloseMenuList, dim);
         return preview;
     }
 }

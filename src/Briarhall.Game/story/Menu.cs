@@ -177,11 +177,8 @@ public sealed partial class Menu : ViewedComponent<MenuView>
 }
 
 /// <summary>The next-story panel's menu: home (asking whether to save first) and the save panel.</summary>
-public sealed class Menu_InPreview : Component
+public sealed partial class Menu_InPreview : ViewedComponent<Menu_InPreviewView>
 {
-    public SceneObject Menulist = null!;
-    public SceneObject bg2 = null!;
-    public SceneObject ModelBox = null!;
     public bool toggleShow;
 
     // When the panel first shows, not in its first frame: a press may open the menu in between.
