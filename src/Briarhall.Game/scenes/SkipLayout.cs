@@ -39,9 +39,7 @@ public static class SkipLayout
 
         // On an object of its own: the switch is hidden while a choice waits.
         var skip = front.CreateChild("Skip").AddComponent<StorySkip>();
-        skip.Switch = toggle;
-        skip.Mark = mark;
-        skip.Catcher = button;
+        skip.View = new StorySkipView { Switch = toggle, Mark = mark, Catcher = button };
         skip.Follow(script);
     }
 }

@@ -13,19 +13,12 @@ namespace Briarhall.Game.Story;
 /// a change of background and before the episode's end (or a line that leaves for home), and turns off on any click or key, when
 /// auto-advance goes on and when the backlog, the menu or a popup opens.
 /// </summary>
-public sealed class StorySkip : Component
+public sealed partial class StorySkip : ViewedComponent<StorySkipView>
 {
     /// <summary>Seconds between two skipped lines.</summary>
     public const double Pace = 0.08;
 
     public static StorySkip? ins { get => Registry.Get<StorySkip>(); set => Registry.Set(value); }
-
-    // Scene references, wired by the story layout.
-    public Toggle Switch = null!;
-    public SceneObject Mark = null!;
-
-    /// <summary>Over the touch area while skipping: a click there (or Space, Enter) only stops skipping.</summary>
-    public Button Catcher = null!;
 
     private bool _byCtrl;
     private int _linesShown;
