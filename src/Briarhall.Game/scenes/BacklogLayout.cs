@@ -27,9 +27,9 @@ public static class BacklogLayout
 
         var card = Ui.Panel(panel, "Card", new Rect(24, 80, Canvas.Width - 48, Canvas.Height - 160), null, Theme.Plum.WithAlpha(0.94f));
         Ui.Text(card, "Title", new Rect(0, 18, card.Rect.Width, 48), Title, Theme.Body + 2, Theme.Ivory, TextAlign.Center).Bold = true;
-        backlog.List = Ui.Scroll(card, "Lines", new Rect(36, 84, card.Rect.Width - 72, card.Rect.Height - 196));
+        var lines = Ui.Scroll(card, "Lines", new Rect(36, 84, card.Rect.Width - 72, card.Rect.Height - 196));
         Ui.Button(card, "CloseBtn", new Rect((card.Rect.Width - 260) / 2, card.Rect.Height - 100, 260, 80), "닫기", backlog.Close);
-        backlog.Panel = panel;
+        backlog.View = new StoryBacklogView { Panel = panel, List = lines };
         Overlay.Declare(panel, backlog.Close, dim);
     }
 }

@@ -12,7 +12,7 @@ namespace Briarhall.Game.Story;
 /// Escape or a click beside the panel close it (Page Up and Page Down turn its pages). Opening it
 /// stops auto-advance.
 /// </summary>
-public sealed class StoryBacklog : Component
+public sealed partial class StoryBacklog : ViewedComponent<StoryBacklogView>
 {
     public const float EntryGap = 22;
 
@@ -20,9 +20,6 @@ public sealed class StoryBacklog : Component
 
     public static StoryBacklog? ins { get => Registry.Get<StoryBacklog>(); set => Registry.Set(value); }
 
-    // Scene references, wired by the backlog layout.
-    public SceneObject Panel = null!;
-    public ScrollView List = null!;
     public float TextSize = 28;
 
     private bool _atEnd;
