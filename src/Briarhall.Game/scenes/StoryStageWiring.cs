@@ -39,8 +39,7 @@ public static class StoryStageWiring
 
         var loading = FindByName(scene, "LoadingUI") ?? scene.CreateRoot("LoadingUI", sortingOrder: 10);
         var down = systems.AddComponent<Resource_Down>();
-        down.LoadingUI = loading;
-        BuildLoadingDisplay(loading, down);
+        down.View = BuildLoadingDisplay(loading, down);
     }
 
     /// <summary>A model slot named by its letter: the model, its visibility, motions, costume driver and stored costume.</summary>
@@ -67,7 +66,7 @@ public static class StoryStageWiring
         slot.AddComponent<InitCostume>();
     }
 
-    private static void BuildLoadingDisplay(SceneObject loading, Resource_Down down)
+    private static Resource_DownView BuildLoadingDisplay(SceneObject loading, Resource_Down down)
     {
         var size = loading.Rect;
         if (loading.GetComponent<Image>() is null)
@@ -81,17 +80,17 @@ public static class StoryStageWiring
         var cy = size.Height / 2;
         var logo = Ui.Logo(loading, "Logo", Rect.Centered(cx, cy - 220, 420, 200));
         logo.Color = Color.White.WithAlpha(0.9f);
-        down.LoadingTitle = Ui.Text(loading, "Title", new Rect(40, cy - 80, size.Width - 80, 60), "", Theme.Title, Theme.Ivory, TextAlign.Center);
-        down.LoadingTitle.Bold = true;
+        var title = Ui.Text(loading, "Title", new Rect(40, cy - 80, size.Width - 80, 60), "", Theme.Title, Theme.Ivory, TextAlign.Center);
+        title.Bold = true;
         var bar = Ui.Slider(loading, "Loading_progress", new Rect(110, cy + 20, size.Width - 220, 48), 0, 100, 0);
         bar.Interactable = false;
         bar.DisabledTint = Color.White;
         bar.Handle?.SetActive(false);
         bar.WholeNumbers = true;
-        down.Loading_progress = bar;
-        down.Spinner = Ui.Text(loading, "Spinner", new Rect(40, cy + 90, size.Width - 80, 50), "불러오는 중", Theme.Small, Theme.RoseGold, TextAlign.Center);
-        down.RetryButton = Ui.Button(loading, "Retry", Rect.Centered(cx, cy + 250, 300, 84), InitManager.RetryWord, down.ClickRetry, SkinNames.ButtonPrimary).GameObject;
-        down.RetryButton.SetActive(false);
+        var spinner = Ui.Text(loading, "Spinner", new Rect(40, cy + 90, size.Width - 80, 50), "불러오는 중", Theme.Small, Theme.RoseGold, TextAlign.Center);
+        var retry = Ui.Button(loading, "Retry", Rect.Centered(cx, cy + 250, 300, 84), InitManager.RetryWord, down.ClickRetry, SkinNames.ButtonPrimary).GameObject;
+        retry.SetActive(false);
+        return new Resource_DownView { LoadingUI = loading, Loading_progress = bar, LoadingTitle = title, Spinner = spinner, RetryButton = retry };
     }
 
     private static SceneObject? FindByName(Scene scene, string name) =>

@@ -4,7 +4,6 @@ using Briarhall.Game.Story;
 using Briarhall.Platform.Assets;
 using Briarhall.Platform.Engine;
 using Briarhall.Platform.Net;
-using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Startup;
 
@@ -12,7 +11,7 @@ namespace Briarhall.Game.Startup;
 /// Downloads the running episode's four asset bundles into the process-wide bundle cache while the
 /// loading display covers the stage, and hands over to the stage restore of a resumed story.
 /// </summary>
-public sealed class Resource_Down : Component
+public sealed partial class Resource_Down : ViewedComponent<Resource_DownView>
 {
     public const string NetworkTitle = "error";
     public const string NetworkMessage = "네트워크가 원할하지 않습니다.";
@@ -33,18 +32,6 @@ public sealed class Resource_Down : Component
     public AssetBundle? effectsoundbundle;
     public AssetBundle? backgroundbundle;
     public AssetBundle? subImgbundle;
-    public Slider Loading_progress = null!;
-    public SceneObject LoadingUI = null!;
-
-    /// <summary>The episode's title on the loading display, once the script has told it.</summary>
-    public Label? LoadingTitle;
-
-    /// <summary>A small animated mark on the loading display.</summary>
-    public Label? Spinner;
-
-    /// <summary>Shown on the loading display once a download failed: tries the missing ones again.</summary>
-    public SceneObject? RetryButton;
-
     /// <summary>A bundle of the cache by name, or null.</summary>
     public static AssetBundle? Lookup(string name) => values.GetValueOrDefault(name);
 
@@ -112,15 +99,12 @@ public sealed class Resource_Down : Component
             return;
         }
 
-        if (LoadingTitle is not null && StoryManager.title.Length > 0)
+        if (StoryManager.title.Length > 0)
         {
             LoadingTitle.Text = StoryManager.title;
         }
 
-        if (Spinner is not null)
-        {
-            Spinner.Text = Failed ? "불러오지 못했어요" : "불러오는 중" + new string('.', (int)(Host.Clock.Time * 3 % 4));
-        }
+        Spinner.Text = Failed ? "불러오지 못했어요" : "불러오는 중" + new string('.', (int)(Host.Clock.Time * 3 % 4));
     }
 
     private static string Describe(AssetBundle? bundle) => bundle?.Name ?? "none";
@@ -151,7 +135,7 @@ public sealed class Resource_Down : Component
         }
 
         Failed = false;
-        RetryButton?.SetActive(false);
+        RetryButton.SetActive(false);
         ServerCall.Log("download again");
         GetScript.ins?.RetryLostScript();
         if (backsoundbundle is null)
@@ -209,7 +193,7 @@ public sealed class Resource_Down : Component
             // Any kind that fails stops the loading: the bar would never reach 100. The popup tells
             // the player, the loading display offers to try again, and the story menu above it is the way home.
             Failed = true;
-            RetryButton?.SetActive(true);
+            RetryButton.SetActive(true);
             PopupManager.Show(NetworkTitle, NetworkMessage);
             return;
         }
