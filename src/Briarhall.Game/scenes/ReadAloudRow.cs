@@ -10,19 +10,21 @@ public static class ReadAloudRow
 {
     public const string ObjectName = "ReadAloud";
 
-    public static void Build(SceneObject rows, SettingManager setting, Rect caption, Rect control)
+    /// <summary>Builds the row; answers its switch and the switch's label.</summary>
+    public static (Toggle Toggle, Label? Caption) Build(SceneObject rows, SettingManager setting, Rect caption, Rect control)
     {
         var title = Ui.Text(rows, "ReadAloudCaption", caption, ReadAloud.Caption, Theme.Body, Theme.Plum, TextAlign.Left);
         title.Bold = true;
         title.AutoShrink = true;
         title.Wrap = false;
         var toggle = Ui.Checkbox(rows, ObjectName, control, ReadAloud.SwitchLabel, setting.ReadAloudToggle);
-        setting.readAloudToggle = toggle;
-        setting.readAloudCaption = toggle.GameObject.Find("Label")?.GetComponent<Label>();
-        if (setting.readAloudCaption is { } label)
+        var switchLabel = toggle.GameObject.Find("Label")?.GetComponent<Label>();
+        if (switchLabel is { } label)
         {
             label.Wrap = false;
             label.AutoShrink = true;
         }
+
+        return (toggle, switchLabel);
     }
 }

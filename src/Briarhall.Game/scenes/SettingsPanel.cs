@@ -42,10 +42,10 @@ public static class SettingsPanel
         float y = 8;
         (y, var back, var effect) = Volumes(rows, setting, y);
         (y, var speed) = Speed(rows, setting, y);
-        y = Sample(rows, setting, y);
-        y = TextSize(rows, setting, y);
-        y = BoxOpacity(rows, setting, y);
-        ReadAloudRow.Build(rows, setting, new Rect(40, y, CaptionWidth, 60), new Rect(ControlX, y + 6, ControlWidth, 48));
+        (y, var sample) = Sample(rows, setting, y);
+        (y, var size) = TextSize(rows, setting, y);
+        (y, var opacity) = BoxOpacity(rows, setting, y);
+        var readAloud = ReadAloudRow.Build(rows, setting, new Rect(40, y, CaptionWidth, 60), new Rect(ControlX, y + 6, ControlWidth, 48));
         y += 60 + RowGap;
         Caption(rows, "ReadTintCaption", y, "읽은 대사");
         var readTint = ReadTintSetting.Build(rows, new Rect(ControlX, y + 6, ControlWidth, 48));
@@ -84,6 +84,15 @@ public static class SettingsPanel
             username_popup = question,
             uid = uid,
             version = version,
+            sizeButtons = size.Buttons,
+            size_active = size.Active,
+            size_deactive = size.Idle,
+            boxOpacitySlider = opacity.Slider,
+            opacityValue = opacity.Value,
+            sampleText = sample.Text,
+            sampleBox = sample.Box,
+            readAloudToggle = readAloud.Toggle,
+            readAloudCaption = readAloud.Caption,
         };
         return panel;
     }
@@ -116,7 +125,7 @@ public static class SettingsPanel
     }
 
     /// <summary>A small text box that types a line at the chosen speed, size and opacity.</summary>
-    private static float Sample(SceneObject card, SettingManager setting, float y)
+    private static (float Y, (Label Text, Image Box) Pieces) Sample(SceneObject card, SettingManager setting, float y)
     {
         const float height = 150;
         var box = Ui.Panel(card, "SpeedSample", new Rect(40, y, CardWidth - 80, height), SkinNames.TextBox, null, raycast: false);
@@ -131,35 +140,32 @@ public static class SettingsPanel
         var sample = box.AddComponent<SpeedSample>();
         sample.Text = text;
         sample.Speed = () => setting.ChosenSpeed;
-        setting.sampleText = text;
-        setting.sampleBox = image;
-        return y + height + RowGap;
+        return (y + height + RowGap, (text, image));
     }
 
-    private static float TextSize(SceneObject card, SettingManager setting, float y)
+    /// <summary>The size buttons by step, with the pictures a chosen and an idle one show.</summary>
+    private static (float Y, (SceneObject[] Buttons, Sprite? Active, Sprite? Idle) Row) TextSize(SceneObject card, SettingManager setting, float y)
     {
         Caption(card, "SizeCaption", y, "글자 크기");
-        setting.size_active = Ui.Skin(SkinNames.Button);
-        setting.size_deactive = Ui.Skin(SkinNames.ButtonSmall);
+        var active = Ui.Skin(SkinNames.Button);
+        var idle = Ui.Skin(SkinNames.ButtonSmall);
         var names = ReadingComfort.SizeNames;
         var buttons = ButtonRow(card, y, [.. names.Select((_, i) => "sizebtn" + i)], names, [.. names.Select((_, i) => i)]);
         foreach (var (button, step) in buttons)
         {
             button.RequireComponent<Button>().AddListener(() => setting.SetTextSize(step));
-            setting.sizeButtons.Add(button);
         }
 
-        return y + 68 + RowGap;
+        return (y + 68 + RowGap, ([.. buttons.Select(b => b.Button)], active, idle));
     }
 
-    private static float BoxOpacity(SceneObject card, SettingManager setting, float y)
+    private static (float Y, (Slider Slider, Label Value) Pieces) BoxOpacity(SceneObject card, SettingManager setting, float y)
     {
         Caption(card, "OpacityCaption", y, "대사창");
         var slider = Ui.Slider(card, "boxOpacitySlider", new Rect(ControlX, y, ControlWidth - 100, 60), ReadingComfort.MinOpacity, 1, 1);
         slider.AddListener(_ => setting.BoxOpacitySlider(slider));
-        setting.boxOpacitySlider = slider;
-        setting.opacityValue = Ui.Text(card, "opacityValue", new Rect(CardWidth - 130, y, 90, 60), "100%", Theme.Small, Theme.Muted, TextAlign.Right);
-        return y + 60 + RowGap;
+        var value = Ui.Text(card, "opacityValue", new Rect(CardWidth - 130, y, 90, 60), "100%", Theme.Small, Theme.Muted, TextAlign.Right);
+        return (y + 60 + RowGap, (slider, value));
     }
 
     private static (float Y, InputField First, InputField Last) NameChange(SceneObject card, SettingManager setting, float y)

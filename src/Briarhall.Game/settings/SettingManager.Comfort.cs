@@ -1,5 +1,3 @@
-using Briarhall.Platform.Assets;
-using Briarhall.Platform.Engine;
 using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Settings;
@@ -10,21 +8,6 @@ namespace Briarhall.Game.Settings;
 /// </summary>
 public partial class SettingManager
 {
-    /// <summary>The size buttons, by step.</summary>
-    public List<SceneObject> sizeButtons = [];
-
-    public Sprite? size_active;
-    public Sprite? size_deactive;
-
-    public Slider? boxOpacitySlider;
-
-    /// <summary>The sample line and its box, showing the chosen size and opacity before they are saved.</summary>
-    public Label? sampleText;
-    public Image? sampleBox;
-
-    /// <summary>The percentage shown beside the opacity slider.</summary>
-    public Label? opacityValue;
-
     private int textSize = ReadingComfort.DefaultSize;
     private float boxOpacity = ReadingComfort.DefaultOpacity;
     private float sampleBaseAlpha = 1;

@@ -1,5 +1,4 @@
 using Briarhall.Game.Story;
-using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Settings;
 
@@ -7,12 +6,6 @@ namespace Briarhall.Game.Settings;
 // Where no speech engine is installed the row says so and cannot be turned on.
 public partial class SettingManager
 {
-    /// <summary>The row's switch; null on a panel built without it.</summary>
-    public Toggle? readAloudToggle;
-
-    /// <summary>The switch's label, which says when there is no engine.</summary>
-    public Label? readAloudCaption;
-
     private bool? readAloud;
 
     public void ReadAloudToggle(bool on) => readAloud = on;

@@ -31,6 +31,22 @@ public sealed class SettingManagerView
 
     public required Label uid { get; init; }
     public required Label version { get; init; }
+
+    // Reading comfort: the size buttons by step with their chosen and idle pictures, the opacity
+    // slider with its percentage, and the sample line and its box showing both before they are saved.
+    public required IReadOnlyList<SceneObject> sizeButtons { get; init; }
+    public required Sprite? size_active { get; init; }
+    public required Sprite? size_deactive { get; init; }
+    public required Slider? boxOpacitySlider { get; init; }
+    public required Label? opacityValue { get; init; }
+    public required Label? sampleText { get; init; }
+    public required Image? sampleBox { get; init; }
+
+    /// <summary>The read-aloud row's switch; null on a panel built without it.</summary>
+    public required Toggle? readAloudToggle { get; init; }
+
+    /// <summary>The switch's label, which says when there is no engine.</summary>
+    public required Label? readAloudCaption { get; init; }
 }
 
 // The pieces under the names the game reads them by.
@@ -54,4 +70,13 @@ public partial class SettingManager
     public SceneObject username_popup => View.username_popup;
     public Label uid => View.uid;
     public Label version => View.version;
+    public IReadOnlyList<SceneObject> sizeButtons => View.sizeButtons;
+    public Sprite? size_active => View.size_active;
+    public Sprite? size_deactive => View.size_deactive;
+    public Slider? boxOpacitySlider => View.boxOpacitySlider;
+    public Label? opacityValue => View.opacityValue;
+    public Label? sampleText => View.sampleText;
+    public Image? sampleBox => View.sampleBox;
+    public Toggle? readAloudToggle => View.readAloudToggle;
+    public Label? readAloudCaption => View.readAloudCaption;
 }
