@@ -51,7 +51,7 @@ public static class SettingsPanel
         var readTint = ReadTintSetting.Build(rows, new Rect(ControlX, y + 6, ControlWidth, 48));
         y += 60 + RowGap;
         (y, var first, var last) = NameChange(rows, setting, y);
-        var (uid, version) = Account(rows, setting, transfer, y);
+        var (uid, version, make) = Account(rows, setting, transfer, y);
         MoreBelow(card, rows.RequireComponent<ScrollView>());
 
         Ui.Button(card, "Close", new Rect(60, CardHeight - 112, 250, 90), "닫기", close);
@@ -63,7 +63,8 @@ public static class SettingsPanel
         }, SkinNames.ButtonPrimary);
 
         var question = Confirmation(panel, setting);
-        TransferPopup(panel, transfer);
+        var (transferPopup, code) = TransferPopup(panel, transfer);
+        transfer.View = new AccountTransferView { MakeBtn = make, Popup = transferPopup, CodeText = code };
         setting.View = new SettingManagerView
         {
             backvolslider = back,
@@ -181,7 +182,7 @@ public static class SettingsPanel
         return (y + 80 + RowGap, first, last);
     }
 
-    private static (Label Uid, Label Version) Account(SceneObject card, SettingManager setting, AccountTransfer transfer, float y)
+    private static (Label Uid, Label Version, Button Make) Account(SceneObject card, SettingManager setting, AccountTransfer transfer, float y)
     {
         // The id gets the card's whole width below its caption, so all of it shows.
         Caption(card, "UidCaption", y, "기기 아이디");
@@ -193,12 +194,12 @@ public static class SettingsPanel
         y += 64 + 40 + RowGap;
 
         Caption(card, "TransferCaption", y, AccountTransfer.Caption);
-        transfer.MakeBtn = Ui.Button(card, "MakeTransferCode", new Rect(ControlX, y, ControlWidth, 60), AccountTransfer.MakeWord, transfer.ClickMake, SkinNames.ButtonSmall, Theme.Small);
+        var make = Ui.Button(card, "MakeTransferCode", new Rect(ControlX, y, ControlWidth, 60), AccountTransfer.MakeWord, transfer.ClickMake, SkinNames.ButtonSmall, Theme.Small);
         y += 60 + RowGap;
 
         Caption(card, "VersionCaption", y, "버전");
         var version = Ui.Text(card, "version", new Rect(ControlX, y, ControlWidth, 60), "", Theme.Small, Theme.Muted, TextAlign.Left);
-        return (uid, version);
+        return (uid, version, make);
     }
 
     // At the list's foot in the gap between the two buttons: inside the rows' right edge it sat on the
@@ -230,19 +231,19 @@ public static class SettingsPanel
     }
 
     /// <summary>The code, shown once in large letters, and how to use it.</summary>
-    private static void TransferPopup(SceneObject panel, AccountTransfer transfer)
+    private static (SceneObject Popup, Label Code) TransferPopup(SceneObject panel, AccountTransfer transfer)
     {
         var (popup, card) = Ui.PopupCard(panel, "transfer_popup", 640, 560);
         Ui.Closes(popup, transfer.Close);
         CardPieces.Title(card, AccountTransfer.CodeTitle);
-        transfer.CodeText = Ui.Text(card, "Code", new Rect(40, 96, 560, 90), "", 52, Theme.Plum, TextAlign.Center);
-        transfer.CodeText.Bold = true;
-        transfer.CodeText.Translate = false;
-        transfer.CodeText.RichText = false;
+        var code = Ui.Text(card, "Code", new Rect(40, 96, 560, 90), "", 52, Theme.Plum, TextAlign.Center);
+        code.Bold = true;
+        code.Translate = false;
+        code.RichText = false;
         Ui.Text(card, "Note", new Rect(40, 200, 560, 200), AccountTransfer.Note, Theme.Small, Theme.Ink, TextAlign.Center).LineSpacing = 1.2f;
         Ui.Button(card, "Copy", new Rect(40, 440, 260, 84), "복사", transfer.ClickCopy, SkinNames.ButtonSmall);
         Ui.Button(card, "Close", new Rect(340, 440, 260, 84), "닫기", transfer.Close, SkinNames.ButtonPrimary);
-        transfer.Popup = popup;
+        return (popup, code);
     }
 
     private static SceneObject Confirmation(SceneObject panel, SettingManager setting)

@@ -1,6 +1,5 @@
 using Briarhall.Game.Core;
 using Briarhall.Platform.Engine;
-using Briarhall.Platform.UI;
 using Briarhall.Story;
 
 namespace Briarhall.Game.Settings;
@@ -9,17 +8,13 @@ namespace Briarhall.Game.Settings;
 /// The settings panel's "계정 이전": asks the server for a one-time code with which another device
 /// takes this account over, and shows it once, grouped for reading aloud or typing, with a copy button.
 /// </summary>
-public sealed class AccountTransfer : Component
+public sealed partial class AccountTransfer : ViewedComponent<AccountTransferView>
 {
     public const string Caption = "계정 이전";
     public const string MakeWord = "이전 코드 만들기";
     public const string CodeTitle = "이전 코드";
     public const string Note = "다른 기기의 첫 화면에서 \"이전 코드로 이어하기\"를 누르고 입력하세요. 하루 동안 한 번 쓸 수 있고, 새로 만들면 이 코드는 쓸 수 없어요.";
     public const string Failed = "이전 코드를 만들지 못했어요.\n잠시 후 다시 시도해 주세요.";
-
-    public SceneObject Popup = null!;
-    public Label CodeText = null!;
-    public Button MakeBtn = null!;
 
     private string _code = "";
 
