@@ -80,8 +80,9 @@ public sealed class BootLayout : ISceneLayout
         panel.SetActive(false);
         Ui.Dimmer(panel);
         var choice = panel.AddComponent<LanguageChoice>();
-        choice.koObj = MainLayout.LanguageButton(panel, "koObj", 40, SkinNames.LangKo, "한국어", () => choice.SelectLanguage(0), y: 14);
-        choice.jpObj = MainLayout.LanguageButton(panel, "jpObj", 200, SkinNames.LangJp, "日本語", () => choice.SelectLanguage(1), y: 14);
+        var ko = MainLayout.LanguageButton(panel, "koObj", 40, SkinNames.LangKo, "한국어", () => choice.SelectLanguage(0), y: 14);
+        var jp = MainLayout.LanguageButton(panel, "jpObj", 200, SkinNames.LangJp, "日本語", () => choice.SelectLanguage(1), y: 14);
+        choice.View = new LanguageChoiceView { koObj = ko, jpObj = jp };
         var card = Ui.Panel(panel, "Card", new Rect(40, 90, 640, 1100), SkinNames.Popup);
         var title = CardPieces.Title(card, "약관 동의");
         title.Bold = true;

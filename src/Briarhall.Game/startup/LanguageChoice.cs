@@ -8,11 +8,8 @@ namespace Briarhall.Game.Startup;
 /// The language buttons of the sign-up panel: the home screen's choice, offered before the first home
 /// screen so that a new player reads the agreements and names her heroine in her own language.
 /// </summary>
-public sealed class LanguageChoice : Component
+public sealed partial class LanguageChoice : ViewedComponent<LanguageChoiceView>
 {
-    public SceneObject koObj = null!;
-    public SceneObject jpObj = null!;
-
     protected override void OnEnable() => MainManager.TintLanguage(koObj, jpObj, MainManager.LangNum);
 
     public void SelectLanguage(int num)
