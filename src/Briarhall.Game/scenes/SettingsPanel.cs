@@ -139,7 +139,7 @@ public static class SettingsPanel
         text.AutoShrink = true;
         text.Shadow = Theme.DeepPlum.WithAlpha(0.5f);
         var sample = box.AddComponent<SpeedSample>();
-        sample.Text = text;
+        sample.View = new SpeedSampleView { Text = text };
         sample.Speed = () => setting.ChosenSpeed;
         return (y + height + RowGap, (text, image));
     }

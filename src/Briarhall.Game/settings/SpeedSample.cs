@@ -1,5 +1,4 @@
 using Briarhall.Platform.Engine;
-using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Settings;
 
@@ -8,7 +7,7 @@ namespace Briarhall.Game.Settings;
 /// story printer's letter delays, and starts again after a pause, for as long as the panel is shown.
 /// A new speed starts it over at once.
 /// </summary>
-public sealed class SpeedSample : Component
+public sealed partial class SpeedSample : ViewedComponent<SpeedSampleView>
 {
     public const string Line = "오늘도 좋은 하루 보내세요, 아가씨.";
 
@@ -17,7 +16,6 @@ public sealed class SpeedSample : Component
 
     public const double FastBlank = 0.4;
 
-    public Label Text = null!;
     public Func<string?> Speed = () => null;
 
     private int _run;
