@@ -1,7 +1,6 @@
 using Briarhall.Game.Scenes;
 using Briarhall.Game.Story;
 using Briarhall.Platform.Engine;
-using Briarhall.Platform.UI;
 
 namespace Briarhall.Game.Settings;
 
@@ -9,17 +8,15 @@ namespace Briarhall.Game.Settings;
 /// The settings panel's check box for the read-text tint: it shows the kept choice each time the
 /// panel opens and keeps a new one when the panel's save button is pressed, as the other settings do.
 /// </summary>
-public sealed class ReadTintSetting : Component
+public sealed partial class ReadTintSetting : ViewedComponent<ReadTintSettingView>
 {
     public const string Caption = "다른 색으로 보기";
-
-    public Toggle Box = null!;
 
     public static ReadTintSetting Build(SceneObject card, Rect rect)
     {
         var box = Ui.Checkbox(card, "ReadTint", rect, Caption);
         var setting = box.GameObject.AddComponent<ReadTintSetting>();
-        setting.Box = box;
+        setting.View = new ReadTintSettingView { Box = box };
         return setting;
     }
 
