@@ -235,7 +235,7 @@ public sealed class StoryLayout : ISceneLayout
         text.RichText = false;
         text.Translate = false;
         text.Shadow = Theme.DeepPlum.WithAlpha(0.5f);
-        box.AddComponent<TextBoxComfort>().Text = text;
+        box.AddComponent<TextBoxComfort>().View = new TextBoxComfortView { Text = text };
 
         // A new player is told how to begin; the hint goes with the first press.
         var hint = Ui.Text(box, "StartHint", new Rect(46, 62, BoxWidth - 92, BoxHeight - 96), "화면을 눌러 이야기를 시작하세요", Theme.Body, Theme.Ivory.WithAlpha(0.7f), TextAlign.Center);

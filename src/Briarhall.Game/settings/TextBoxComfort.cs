@@ -8,10 +8,8 @@ namespace Briarhall.Game.Settings;
 /// Puts the stored reading-comfort choices on a text box: its text's size and the box's opacity.
 /// Applied when the box starts and again whenever the settings are saved, to the line already shown.
 /// </summary>
-public sealed class TextBoxComfort : Component
+public sealed partial class TextBoxComfort : ViewedComponent<TextBoxComfortView>
 {
-    public Label Text = null!;
-
     private Image? _box;
     private float _baseAlpha = 1;
 
