@@ -76,6 +76,9 @@ public sealed class WriterPreviewTests : GameTest, IAsyncLifetime
 
     private string Shown()
     {
+        // The restored line starts printing once the reopened story's own loading has settled,
+        // which a loaded machine can put after the loading display goes.
+        _game.RunUntil(() => GetScript.ins is { } s && s.ScriptText.Text.Length > 0, seconds: 10, "the line printing");
         _game.StepSeconds(3);
         return GetScript.ins!.ScriptText.Text;
     }
