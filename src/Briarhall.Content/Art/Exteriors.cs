@@ -36,11 +36,14 @@ internal static class Exteriors
         using var roofPaint = Fx.Fill(Far(new SKColor(0x4A, 0x44, 0x50)));
         using var trim = Fx.Fill(Far(Stone));
 
-        // Chimneys and roof.
+        // Chimneys and roof: each stack runs down behind the roof's ridge (drawn over it next), with a
+        // stone cap on top, so none floats above the roof.
         for (var i = 0; i < 4; i++)
         {
             var x = left + (width * (0.12f + (i * 0.25f)));
-            s.C.DrawRect(x, ground - h - (width * 0.16f), width * 0.04f, width * 0.12f, wallPaint);
+            var top = ground - h - (width * 0.16f);
+            s.C.DrawRect(x, top, width * 0.04f, (width * 0.16f) + (h * 0.12f), wallPaint);
+            s.C.DrawRect(x - (width * 0.004f), top, width * 0.048f, width * 0.012f, trim);
         }
 
         using (var roof = new SKPath())
