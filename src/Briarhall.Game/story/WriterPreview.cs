@@ -177,7 +177,7 @@ public sealed class WriterPreview
                     break;
                 case LineKind.Character:
                     GetScript.curCh = argument;
-                    stillShown &= argument == "99";
+                    stillShown &= argument == ScriptLine.Nothing;
                     break;
                 case LineKind.Costume:
                     switch (ScriptLine.SplitSlot(argument).Slot)
@@ -199,7 +199,7 @@ public sealed class WriterPreview
 
         if (!stillShown && GetScript.curSub.Length > 0)
         {
-            GetScript.curSub = "99";
+            GetScript.curSub = ScriptLine.Nothing;
         }
 
         GetScript.touchCount = line + 1;
